@@ -1,0 +1,103 @@
+using System.Globalization;
+
+/// <summary>Starts the game in a window, or headless for tests, tools and bug reports.</summary>
+public static class Program
+{
+    public const string usage = """
+        Usage: Skyskipper [options]
+
+          --headless          run without a window (no display or sound needed)
+          --frames N          stop after N frames
+          --seed N            seed the random generator, so the same roads come again
+          --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
+          --help              show this text
+
+        The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(usage);
+            return 0;
+        }
+
+        var engineOptions = new EngineOptions { seed = options.seed };
+        if (options.headless)
+        {
+            var host = new HeadlessHost(engineOptions, StartupScene.Build);
+            int frames = options.frames ?? 600;
+            host.Frames(frames);
+            host.engine.Stop();
+            return Faults.Seen.Count == 0 ? 0 : 1;
+        }
+        var desktop = new DesktopHost(engineOptions, new DesktopSettings
+        {
+            frameLimit = options.frames ?? 0,
+            screenshotPath = options.screenshot,
+        }, StartupScene.Build);
+        return desktop.Run();
+    }
+}
+
+/// <summary>The command line, read strictly: an unknown option or a bad number is an error, not a guess.</summary>
+public sealed record CommandLine
+{
+    public bool headless { get; init; }
+    public bool help { get; init; }
+    public int? frames { get; init; }
+    public int? seed { get; init; }
+    public string? screenshot { get; init; }
+
+    public static bool TryParse(string[] args, out CommandLine result, out string error)
+    {
+        result = new CommandLine();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless": result = result with { headless = true }; break;
+                case "--help" or "-h": result = result with { help = true }; break;
+                case "--frames":
+                    if (!Number(args, ref i, min: 1, out int frames, ref error)) return false;
+                    result = result with { frames = frames };
+                    break;
+                case "--seed":
+                    if (!Number(args, ref i, min: int.MinValue, out int seed, ref error)) return false;
+                    result = result with { seed = seed };
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length) { error = "--screenshot needs a file name."; return false; }
+                    result = result with { screenshot = args[++i] };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return false;
+            }
+        }
+        if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
+        return true;
+    }
+
+    static bool Number(string[] args, ref int i, int min, out int value, ref string error)
+    {
+        value = 0;
+        string name = args[i];
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = $"{name} needs a whole number{(min > 0 ? $" of at least {min}" : "")}.";
+            return false;
+        }
+        i++;
+        return true;
+    }
+}

@@ -1,0 +1,26 @@
+/// <summary>
+/// The scene the game starts in. The services are added in the order their start steps must run:
+/// the area builder before the game flow (whose start builds the first area), the player last.
+/// </summary>
+public static class StartupScene
+{
+    public const int index = 0;
+
+    public static void Build()
+    {
+        var ui = Scene.Add(new SceneObject("UI"));
+        SceneObject.KeepAcrossLoads(ui);
+
+        Scene.Add(new SceneObject("AreaControl").With(new AreaControl()));
+        Scene.Add(new SceneObject("AudioControl").With(new AudioControl()));
+        Scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
+        Scene.Add(new SceneObject("SaveGame").With(new SaveGame()));
+        Scene.Add(new SceneObject("GameControl").With(new GameControl
+        {
+            UIParent = ui.transform,
+            screenPrefabs = ScreenTemplates.All(),
+        }));
+        Scene.Add(new SceneObject("Player").With(new PlayerControl()));
+        Scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
+    }
+}

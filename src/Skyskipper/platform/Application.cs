@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Skyskipper.Platform;
+
+public enum RuntimePlatform { Desktop, Android, IPhonePlayer, EditorWindows }
+
+/// <summary>What the game may ask of the program around it: the platform, quitting, web links.</summary>
+public static class Application
+{
+    public static RuntimePlatform platform { get; internal set; } = RuntimePlatform.Desktop;
+
+    public static bool isHeadless { get; internal set; }
+
+    public static bool isQuitting { get; internal set; }
+
+    /// <summary>Links asked for in a headless run, where nothing is opened; tests read them.</summary>
+    public static IReadOnlyList<string> openedLinks => links;
+
+    static readonly List<string> links = new();
+
+    /// <summary>
+    /// Opens a secure web link in the system's browser. Only https links are handed on, and as a
+    /// single argument to the system's opener, never through a shell that could read more into it.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Write($"Refused to open '{url}': only https links are opened.");
+            return;
+        }
+        if (isHeadless)
+        {
+            links.Add(uri.AbsoluteUri);
+            Log.Write($"Link (not opened, headless): {uri.AbsoluteUri}");
+            return;
+        }
+        try
+        {
+            var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Write($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+        }
+    }
+
+    static string Opener() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" :
+        OperatingSystem.IsMacOS() ? "open" :
+        "xdg-open";
+
+    internal static void Reset(bool headless)
+    {
+        isHeadless = headless;
+        isQuitting = false;
+        platform = RuntimePlatform.Desktop;
+        links.Clear();
+    }
+}

@@ -1,0 +1,48 @@
+namespace Skyskipper.Platform;
+
+/// <summary>A pressable element; each click calls every listener once, in the order they were added.</summary>
+public sealed class Button : Component
+{
+    readonly List<Action> listeners = new();
+
+    public bool interactable = true;
+
+    public int listenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Runs the listeners; a listener added during the click waits for the next one.</summary>
+    internal void Click()
+    {
+        if (!interactable || !Exists(this) || !gameObject.activeInHierarchy) return;
+        int n = listeners.Count;
+        for (int i = 0; i < n && i < listeners.Count; i++) listeners[i]();
+    }
+}
+
+/// <summary>
+/// The user interface's event pass: clicks found by the pointer (or asked for by a test, which
+/// clicks a button as a player would) reach their buttons at the start of a frame's steps.
+/// </summary>
+public static class UiEvents
+{
+    static readonly List<Button> queued = new();
+
+    public static void QueueClick(Button button) => queued.Add(button);
+
+    internal static void Dispatch()
+    {
+        if (queued.Count == 0) return;
+        var now = queued.ToArray();
+        queued.Clear();
+        foreach (var b in now)
+        {
+            try { b.Click(); }
+            catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
+        }
+    }
+
+    internal static void Reset() => queued.Clear();
+}

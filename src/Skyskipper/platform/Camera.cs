@@ -1,0 +1,30 @@
+namespace Skyskipper.Platform;
+
+/// <summary>A view into the scene; the main camera is the one the window draws through.</summary>
+public sealed class Camera : Component
+{
+    public const string mainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClip = 0.1f;
+    public float farClip = 600f;
+
+    public static Camera? main
+    {
+        get
+        {
+            if (Exists(cached) && cached!.tag == mainCameraTag && cached.gameObject.activeInHierarchy) return cached;
+            cached = null;
+            var found = new List<Camera>();
+            Scene.FindAll(found);
+            foreach (var c in found)
+                if (c.tag == mainCameraTag && c.gameObject.activeInHierarchy) return cached = c;
+            return null;
+        }
+    }
+
+    static Camera? cached;
+
+    internal static void Reset() => cached = null;
+}

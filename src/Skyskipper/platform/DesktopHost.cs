@@ -1,0 +1,160 @@
+using Raylib_cs;
+
+namespace Skyskipper.Platform;
+
+/// <summary>Settings of the desktop window that the command line can change.</summary>
+public sealed record DesktopSettings
+{
+    public int width { get; init; } = 540;
+    public int height { get; init; } = 960;
+    public string title { get; init; } = "Skyskipper";
+
+    /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
+    public int frameLimit { get; init; }
+
+    /// <summary>With <see cref="frameLimit"/>: save the last frame as a PNG here, then exit.</summary>
+    public string? screenshotPath { get; init; }
+}
+
+/// <summary>The game in a real window: input from the window, the scene and the interface drawn into it.</summary>
+public sealed class DesktopHost
+{
+    readonly EngineOptions options;
+    readonly DesktopSettings settings;
+    readonly Action buildStartupScene;
+
+    public DesktopHost(EngineOptions options, DesktopSettings settings, Action buildStartupScene)
+    {
+        this.options = options with { headless = false };
+        this.settings = settings;
+        this.buildStartupScene = buildStartupScene;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?). Try --headless.");
+            return 1;
+        }
+        // Esc belongs to the game (pause, back), never to the library's own quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(1, 1);
+
+        var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
+        var renderer = new Renderer();
+        var input = new DesktopInput();
+        buildStartupScene();
+        Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+
+        int frames = 0;
+        int appliedFps = int.MinValue;
+        while (!Raylib.WindowShouldClose() && !engine.quitting)
+        {
+            if (Time.targetFrameRate != appliedFps)
+            {
+                appliedFps = Time.targetFrameRate;
+                Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+            }
+            Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Update(Raylib.GetFrameTime(), input.Read());
+
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            frames++;
+            bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
+            if (last && settings.screenshotPath != null) SaveScreenshot(settings.screenshotPath);
+            Raylib.EndDrawing();
+
+            engine.EndOfFrame();
+            if (last) break;
+        }
+        engine.Stop();
+        renderer.Unload();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Saves what the window shows now as a PNG; a failure is one log line.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            bool ok = Raylib.ExportImage(image, path);
+            Log.Write(ok ? $"Screenshot saved: {path}" : $"Screenshot could not be written to {path}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Write($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>Turns the window's mouse, touch and keyboard state into the frame's input.</summary>
+sealed class DesktopInput
+{
+    static readonly (KeyboardKey raylib, Key game)[] keys =
+    {
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+    };
+
+    readonly List<Key> down = new();
+    readonly List<Key> held = new();
+    readonly List<Touch> touches = new();
+
+    public InputFrame Read()
+    {
+        down.Clear();
+        held.Clear();
+        foreach (var (raylib, game) in keys)
+        {
+            if (Raylib.IsKeyPressed(raylib)) down.Add(game);
+            if (Raylib.IsKeyDown(raylib)) held.Add(game);
+        }
+
+        int height = Raylib.GetScreenHeight();
+        touches.Clear();
+        int touchCount = Raylib.GetTouchPointCount();
+        // On a desktop the mouse reports itself as one touch point too; only a real touch screen has more.
+        if (touchCount > 1)
+            for (int i = 0; i < touchCount; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                touches.Add(new Touch { fingerId = Raylib.GetTouchPointId(i), position = new Vector2(p.X, height - p.Y), phase = TouchPhase.Moved });
+            }
+
+        var mouse = Raylib.GetMousePosition();
+        float stick = 0f;
+        if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        return new InputFrame
+        {
+            mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            mousePosition = new Vector2(mouse.X, height - mouse.Y),
+            touches = touches,
+            keysDown = down,
+            keysHeld = held,
+            gamepadStickX = stick,
+        };
+    }
+}

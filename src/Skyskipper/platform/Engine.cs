@@ -1,0 +1,100 @@
+namespace Skyskipper.Platform;
+
+/// <summary>How a host wants the engine set up.</summary>
+public sealed record EngineOptions
+{
+    public bool headless { get; init; }
+    public int? seed { get; init; }
+    public int screenWidth { get; init; } = 540;
+    public int screenHeight { get; init; } = 960;
+    public RuntimePlatform platform { get; init; } = RuntimePlatform.Desktop;
+}
+
+/// <summary>
+/// The frame loop shared by both hosts. One frame is, in this order: input, scene loads, start
+/// steps, physics, user-interface clicks, per-frame steps, routines, removal of destroyed objects;
+/// then the host draws; then the routines waiting for the end of the frame.
+/// </summary>
+public sealed class Engine
+{
+    public static Engine? current { get; private set; }
+
+    public EngineOptions options { get; }
+
+    /// <summary>Hooks for systems that live beside the scene (physics, audio), run in frame order.</summary>
+    public event Action? BeforeUpdates;
+    public event Action? AfterFrame;
+
+    bool quitRequested;
+
+    public bool quitting => quitRequested;
+
+    public Engine(EngineOptions options)
+    {
+        this.options = options;
+        current?.Shutdown();
+        current = this;
+        Time.Reset();
+        Scene.Reset();
+        Routines.Reset();
+        Faults.Reset();
+        UiEvents.Reset();
+        Camera.Reset();
+        SocialSdk.Reset();
+        Application.Reset(options.headless);
+        Application.platform = options.platform;
+        Input.Reset();
+        Screen.Set(options.screenWidth, options.screenHeight);
+        Rng.Seed(options.seed);
+        SessionReset?.Invoke();
+        Storage.Open();
+        Log.OpenFile(Storage.persistentDataPath + "/Skyskipper.log");
+    }
+
+    /// <summary>Raised when a new engine starts, so that statics of the game begin afresh (one game per process at a time).</summary>
+    public static event Action? SessionReset;
+
+    /// <summary>Everything of one frame up to drawing.</summary>
+    public void Update(float realDuration, in InputFrame input)
+    {
+        if (!float.IsFinite(realDuration) || realDuration < 0f) realDuration = 0f;
+        Time.BeginFrame(realDuration);
+        Input.Set(input);
+        Scene.LoadPending();
+        Scene.RunStarts();
+        BeforeUpdates?.Invoke();
+        UiEvents.Dispatch();
+        Scene.RunUpdates();
+        Routines.ResumeFramePass();
+        Scene.FlushDestroyed();
+    }
+
+    /// <summary>Everything of one frame after drawing.</summary>
+    public void EndOfFrame()
+    {
+        Routines.ResumeEndPass();
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>Asks the host to stop after this frame; components hear that the application is quitting.</summary>
+    public void Quit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        Application.isQuitting = true;
+        Scene.Quit();
+    }
+
+    void Shutdown()
+    {
+        if (!quitRequested) Quit();
+        Log.CloseFile();
+    }
+
+    /// <summary>Ends this engine's life: quitting steps run, the log file closes.</summary>
+    public void Stop()
+    {
+        Shutdown();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// Runs the frame loop with no window and no native library: a fixed frame duration and input
+/// that the caller scripts. Tests drive the game through it frame by frame, as a player would.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float defaultFrameDuration = 1f / 60f;
+
+    public Engine engine { get; }
+    public float frameDuration = defaultFrameDuration;
+
+    /// <summary>The input of the next frame; kept from frame to frame until changed.</summary>
+    public InputFrame input;
+
+    readonly List<Key> keysOnce = new();
+
+    public HeadlessHost(EngineOptions options, Action buildStartupScene)
+    {
+        engine = new Engine(options with { headless = true });
+        buildStartupScene();
+    }
+
+    /// <summary>Runs one whole frame.</summary>
+    public void Frame()
+    {
+        var frame = input;
+        if (keysOnce.Count > 0) frame.keysDown = keysOnce.ToArray();
+        keysOnce.Clear();
+        engine.Update(frameDuration, frame);
+        engine.EndOfFrame();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count && !engine.quitting; i++) Frame();
+    }
+
+    /// <summary>A key that goes down in the next frame only.</summary>
+    public void PressKey(Key key) => keysOnce.Add(key);
+
+    /// <summary>
+    /// Clicks the shown button of that name that lies on top (the one made last); it reaches the
+    /// button in the next frame's event pass. False when no such button is shown.
+    /// </summary>
+    public bool Click(string buttonName)
+    {
+        var button = FindShownButton(buttonName);
+        if (button == null) return false;
+        UiEvents.QueueClick(button);
+        return true;
+    }
+
+    public static Button? FindShownButton(string buttonName)
+    {
+        var buttons = new List<Button>();
+        Scene.FindAll(buttons);
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.name == buttonName && b.gameObject.activeInHierarchy) return b;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,98 @@
+namespace Skyskipper.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen; positions in pixels from the bottom-left corner.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public TouchPhase phase;
+}
+
+public enum Key
+{
+    None, Space, Escape, Enter, Backspace, Tab,
+    Left, Right, Up, Down,
+    A, D, W, S,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
+    LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>
+/// The input of the current frame as the game reads it. Hosts write it once at the start of every
+/// frame (the window from its events, the headless host from a script); components only read it.
+/// </summary>
+public static class Input
+{
+    static readonly List<Touch> touches = new();
+    static readonly HashSet<Key> held = new();
+    static readonly HashSet<Key> wentDown = new();
+
+    public static int touchCount => touches.Count;
+
+    public static Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Mouse position in pixels from the bottom-left corner of the screen.</summary>
+    public static Vector2 mousePosition { get; private set; }
+
+    public static bool GetMouseButton(int button) => button == 0 && primaryHeld;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && primaryWentDown;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && primaryWentUp;
+
+    public static bool GetKeyDown(Key key) => wentDown.Contains(key);
+
+    public static bool GetKey(Key key) => held.Contains(key);
+
+    /// <summary>A gamepad's left stick, x from −1 (left) to 1 (right); 0 with no pad.</summary>
+    public static float gamepadStickX { get; private set; }
+
+    static bool primaryHeld, primaryWentDown, primaryWentUp;
+
+    /// <summary>Replaces the frame's input; called by the host before every frame.</summary>
+    public static void Set(in InputFrame frame)
+    {
+        touches.Clear();
+        if (frame.touches != null) touches.AddRange(frame.touches);
+        primaryWentDown = frame.mouseHeld && !primaryHeld;
+        primaryWentUp = !frame.mouseHeld && primaryHeld;
+        primaryHeld = frame.mouseHeld;
+        mousePosition = frame.mousePosition;
+        wentDown.Clear();
+        if (frame.keysDown != null)
+            foreach (var k in frame.keysDown) { wentDown.Add(k); }
+        held.Clear();
+        if (frame.keysHeld != null)
+            foreach (var k in frame.keysHeld) held.Add(k);
+        foreach (var k in wentDown) held.Add(k);
+        gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
+    }
+
+    internal static void Reset() => Set(default);
+}
+
+/// <summary>Everything a host reports about one frame's input.</summary>
+public struct InputFrame
+{
+    public bool mouseHeld;
+    public Vector2 mousePosition;
+    public IReadOnlyList<Touch>? touches;
+    public IReadOnlyList<Key>? keysDown;
+    public IReadOnlyList<Key>? keysHeld;
+    public float gamepadStickX;
+}
+
+/// <summary>The size of the game's screen in pixels.</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 540;
+    public static int height { get; internal set; } = 960;
+
+    internal static void Set(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// The one random generator the whole game draws from. Seeded from the command line when a
+/// reproducible run is wanted, otherwise from the clock so that every road differs.
+/// </summary>
+public static class Rng
+{
+    static Random generator = new();
+
+    public static int? seed { get; private set; }
+
+    public static void Seed(int? value)
+    {
+        seed = value;
+        generator = value is int s ? new Random(s) : new Random();
+    }
+
+    /// <summary>A whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    public static int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : generator.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
+    public static float Range(float min, float max)
+    {
+        // 2^24 + 1 equally likely steps reach both ends exactly, as single precision can hold them.
+        const int steps = 1 << 24;
+        float t = generator.Next(steps + 1) / (float)steps;
+        return min + (max - min) * t;
+    }
+}

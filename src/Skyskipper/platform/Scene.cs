@@ -1,0 +1,239 @@
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// The objects in play. Adding an object runs the creation steps of its tree; destroying one marks
+/// it, and the engine removes it after the frame's per-frame steps, before drawing.
+/// </summary>
+public static class Scene
+{
+    static readonly List<SceneObject> roots = new();
+    static readonly List<Component> live = new();
+    static readonly List<Component> awaitingStart = new();
+    static readonly List<SceneObject> doomedObjects = new();
+    static readonly List<Component> doomedComponents = new();
+    static readonly Dictionary<int, Action> builds = new();
+    static int? pendingLoad;
+    static int objectCount;
+
+    public static IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Objects now in the scene, every level of the tree counted.</summary>
+    public static int ObjectCount => objectCount;
+
+    public static int ComponentCount => live.Count;
+
+    /// <summary>Puts a built object (and its whole tree) into the scene at the top level.</summary>
+    public static SceneObject Add(SceneObject root)
+    {
+        if (root.isDestroyed) throw new InvalidOperationException($"'{root.name}' was destroyed and cannot return.");
+        if (root.transform.parent != null) root.transform.SetParent(null);
+        if (!roots.Contains(root)) roots.Add(root);
+        if (!root.isLive) Admit(root);
+        return root;
+    }
+
+    /// <summary>Brings a tree into the scene: every object becomes live, then the creation steps run in tree order.</summary>
+    internal static void Admit(SceneObject top)
+    {
+        var fresh = new List<Component>();
+        Collect(top, fresh);
+        foreach (var c in fresh) Create(c);
+    }
+
+    static void Collect(SceneObject o, List<Component> fresh)
+    {
+        if (o.isLive || o.isDestroyed) return;
+        o.MarkLive();
+        objectCount++;
+        fresh.AddRange(o.ComponentList);
+        foreach (var child in o.transform.Children) Collect(child.gameObject, fresh);
+    }
+
+    internal static void Register(Component c) => Create(c);
+
+    static void Create(Component c)
+    {
+        if (c.created) return;
+        c.created = true;
+        live.Add(c);
+        awaitingStart.Add(c);
+        try { c.OnCreate(); }
+        catch (Exception e) { Faults.Report(e, $"the creation step of {c.GetType().Name} on '{c.name}'"); }
+    }
+
+    internal static void RootsChanged(SceneObject o)
+    {
+        if (!o.isLive) return;
+        if (o.transform.parent == null) { if (!roots.Contains(o)) roots.Add(o); }
+        else roots.Remove(o);
+    }
+
+    public static void Destroy(SceneObject? target)
+    {
+        if (target == null || target.isDestroyed || target.destroyPending) return;
+        target.destroyPending = true;
+        foreach (var c in target.ComponentList) c.destroyPending = true;
+        foreach (var child in target.transform.Children) Destroy(child.gameObject);
+        doomedObjects.Add(target);
+    }
+
+    public static void Destroy(Component? target)
+    {
+        if (target == null || target.isDestroyed || target.destroyPending) return;
+        target.destroyPending = true;
+        doomedComponents.Add(target);
+    }
+
+    /// <summary>The first active, enabled component of type T in the scene, or none.</summary>
+    public static T? FindActive<T>() where T : class
+    {
+        foreach (var c in live)
+            if (c is T t && c.enabled && !c.destroyPending && !c.isDestroyed && c.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var c in live)
+            if (c is T t && !c.destroyPending && !c.isDestroyed) into.Add(t);
+    }
+
+    /// <summary>Declares how scene <paramref name="index"/> is built, for <see cref="LoadScene"/>.</summary>
+    public static void Register(int index, Action build) => builds[index] = build;
+
+    /// <summary>
+    /// Replaces every object not kept across loads with scene <paramref name="index"/>, at the start
+    /// of the next frame. An index with no scene behind it costs a log line and nothing else.
+    /// </summary>
+    public static void LoadScene(int index)
+    {
+        if (!builds.ContainsKey(index))
+        {
+            Log.Write($"Scene {index} does not exist; staying in the current scene.");
+            return;
+        }
+        pendingLoad = index;
+    }
+
+    internal static void LoadPending()
+    {
+        if (pendingLoad is not int index) return;
+        pendingLoad = null;
+        foreach (var root in roots.ToArray())
+            if (!root.keepAcrossLoads) Destroy(root);
+        FlushDestroyed();
+        builds[index]();
+    }
+
+    internal static void RunStarts()
+    {
+        if (awaitingStart.Count == 0) return;
+        // A start step may add objects; those wait for the next frame, like anything made mid-frame.
+        int n = awaitingStart.Count;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = awaitingStart[i];
+            if (c.isDestroyed || c.destroyPending) continue;
+            if (!c.IsRunnable) { awaitingStart[kept++] = c; continue; }
+            c.started = true;
+            try { c.OnStart(); }
+            catch (Exception e) { Faults.Report(e, $"the start step of {c.GetType().Name} on '{c.name}'"); }
+        }
+        int added = awaitingStart.Count - n;
+        for (int i = 0; i < added; i++) awaitingStart[kept + i] = awaitingStart[n + i];
+        awaitingStart.RemoveRange(kept + added, awaitingStart.Count - kept - added);
+    }
+
+    internal static void RunUpdates()
+    {
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (!c.started || !c.IsRunnable) continue;
+            try { c.OnUpdate(); }
+            catch (Exception e) { Faults.Report(e, $"the per-frame step of {c.GetType().Name} on '{c.name}'"); }
+        }
+    }
+
+    /// <summary>Removes what was destroyed during the frame; their destroyed steps run now.</summary>
+    internal static void FlushDestroyed()
+    {
+        while (doomedObjects.Count > 0 || doomedComponents.Count > 0)
+        {
+            var objects = doomedObjects.ToArray();
+            var components = doomedComponents.ToArray();
+            doomedObjects.Clear();
+            doomedComponents.Clear();
+            foreach (var c in components) RemoveComponent(c);
+            foreach (var o in objects) RemoveTree(o, top: true);
+        }
+        if (removedSinceCompact > 0) Compact();
+    }
+
+    static int removedSinceCompact;
+
+    static void RemoveTree(SceneObject o, bool top)
+    {
+        if (o.isDestroyed) return;
+        if (top)
+        {
+            o.transform.DetachForDestruction();
+            roots.Remove(o);
+        }
+        foreach (var child in o.transform.Children.ToArray()) RemoveTree(child.gameObject, top: false);
+        foreach (var c in o.ComponentList) Retire(c);
+        if (o.isLive) objectCount--;
+        o.MarkDestroyed();
+    }
+
+    static void RemoveComponent(Component c)
+    {
+        if (c.isDestroyed) return;
+        Retire(c);
+        c.gameObject.ComponentList.Remove(c);
+    }
+
+    static void Retire(Component c)
+    {
+        if (c.isDestroyed) return;
+        c.destroyPending = true;
+        c.isDestroyed = true;
+        removedSinceCompact++;
+        Routines.StopAll(c);
+        if (!c.created) return;
+        try { c.OnDestroyed(); }
+        catch (Exception e) { Faults.Report(e, $"the destroyed step of {c.GetType().Name} on '{c.name}'"); }
+    }
+
+    static void Compact()
+    {
+        live.RemoveAll(c => c.isDestroyed);
+        awaitingStart.RemoveAll(c => c.isDestroyed);
+        removedSinceCompact = 0;
+    }
+
+    internal static void Quit()
+    {
+        foreach (var c in live.ToArray())
+        {
+            if (c.isDestroyed) continue;
+            try { c.OnQuitting(); }
+            catch (Exception e) { Faults.Report(e, $"the quitting step of {c.GetType().Name} on '{c.name}'"); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        roots.Clear();
+        live.Clear();
+        awaitingStart.Clear();
+        doomedObjects.Clear();
+        doomedComponents.Clear();
+        builds.Clear();
+        pendingLoad = null;
+        objectCount = 0;
+        removedSinceCompact = 0;
+    }
+}

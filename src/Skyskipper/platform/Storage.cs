@@ -1,0 +1,48 @@
+namespace Skyskipper.Platform;
+
+/// <summary>The per-app data directory: where the save file, the preferences, the log and screenshots live.</summary>
+public static class Storage
+{
+    public const string overrideVariable = "SKYSKIPPER_DATA_DIR";
+    const string folderName = "Skyskipper";
+
+    /// <summary>The directory's path with no trailing separator, so that callers can join "/name" to it.</summary>
+    public static string persistentDataPath { get; private set; } = "";
+
+    /// <summary>Finds the platform's usual place (or the override) and makes sure the folder exists.</summary>
+    public static void Open()
+    {
+        persistentDataPath = TrimEnd(Resolve());
+        try
+        {
+            Directory.CreateDirectory(persistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Write($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
+        }
+    }
+
+    static string Resolve()
+    {
+        var custom = Environment.GetEnvironmentVariable(overrideVariable);
+        if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
+
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", folderName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var dataHome = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, folderName);
+    }
+
+    static string TrimEnd(string path)
+    {
+        var root = Path.GetPathRoot(path) ?? "";
+        while (path.Length > root.Length && (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)))
+            path = path[..^1];
+        return path;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Skyskipper.Platform;
+
+/// <summary>A named factory for an object tree; each instance is a fresh copy built in code.</summary>
+public sealed class Template
+{
+    public string name { get; }
+    readonly Func<SceneObject> build;
+
+    public Template(string name, Func<SceneObject> build)
+    {
+        this.name = name;
+        this.build = build;
+    }
+
+    /// <summary>Builds a copy and puts it into the scene, under <paramref name="parent"/> when one is given.</summary>
+    public SceneObject Instantiate(Transform? parent = null, bool keepLocalLayout = true)
+    {
+        var copy = build();
+        if (parent == null) Scene.Add(copy);
+        else copy.transform.SetParent(parent, worldPositionStays: !keepLocalLayout);
+        return copy;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,104 @@
+namespace Skyskipper.Platform;
+
+/// <summary>Where an object stands: local position, rotation and scale relative to its parent.</summary>
+public sealed class Transform
+{
+    public SceneObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    readonly List<Transform> children = new();
+
+    public Vector3 localPosition;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => gameObject = owner;
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
+        set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotation.EulerAngles(rotation);
+        set => rotation = Rotation.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotation.EulerAngles(localRotation);
+        set => localRotation = Rotation.Euler(value);
+    }
+
+    /// <summary>Scale of this object in the world, as the product of the scales above it.</summary>
+    public Vector3 lossyScale => parent == null ? localScale : parent.lossyScale * localScale;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 local) =>
+        position + Vector3.Transform(local * lossyScale, rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = lossyScale;
+        var local = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
+        return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
+    }
+
+    /// <summary>Turns the object about its own vertical axis by <paramref name="degrees"/>.</summary>
+    public void RotateAboutUp(float degrees) =>
+        localRotation = Quaternion.Normalize(localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Rotation.toRadians));
+
+    public void LookAt(Vector3 target)
+    {
+        var direction = target - position;
+        if (direction.LengthSquared() > 0f) rotation = Rotation.LookRotation(direction);
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="newParent"/> (or to the top of the scene). With
+    /// <paramref name="worldPositionStays"/> it stays where it is in the world; otherwise it keeps its
+    /// local values, which then count from the new parent.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t != null; t = t.parent)
+            if (t == this) throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
+
+        Vector3 worldPosition = position;
+        Quaternion worldRotation = rotation;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPosition;
+            rotation = worldRotation;
+        }
+        gameObject.ParentChanged();
+    }
+
+    internal void DetachForDestruction()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+}
