@@ -12,8 +12,9 @@ public sealed record EngineOptions
 
 /// <summary>
 /// The frame loop shared by both hosts. One frame is, in this order: input, scene loads, start
-/// steps, physics, user-interface clicks, per-frame steps, routines, removal of destroyed objects;
-/// then the host draws; then the routines waiting for the end of the frame.
+/// steps, physics, per-frame steps, user-interface clicks, routines, removal of destroyed objects;
+/// then the host draws; then the routines waiting for the end of the frame. Clicks come after the
+/// per-frame steps so that what a click starts is first seen by the next frame's steps.
 /// </summary>
 public sealed class Engine
 {
@@ -63,8 +64,8 @@ public sealed class Engine
         Scene.LoadPending();
         Scene.RunStarts();
         BeforeUpdates?.Invoke();
-        UiEvents.Dispatch();
         Scene.RunUpdates();
+        UiEvents.Dispatch();
         Routines.ResumeFramePass();
         Scene.FlushDestroyed();
     }

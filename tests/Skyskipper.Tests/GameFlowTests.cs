@@ -1,0 +1,169 @@
+public class GameFlowTests
+{
+    static GameControl Flow => GameControl.Instance;
+
+    [Fact]
+    public void The_game_opens_on_the_main_menu_outside_a_run()
+    {
+        using var game = HeadlessGame.Start();
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.False(Flow.isGame);
+        Assert.True(Flow.isMenu);
+        Assert.False(Flow.isGameStarted);
+        Assert.Equal(1f, Flow.gameSpeed);
+        Assert.Equal(-5f, Flow.isMenuBacktimer);
+        Assert.Equal(0f, Flow.inGameTracker.secondsSurvived);
+        var camera = Camera.main!.transform;
+        Assert.Same(PlayerControl.Instance.transform, camera.parent);
+        Assert.Equal(new Vector3(0f, 1.741f, -1.751f), camera.localPosition);
+    }
+
+    [Fact]
+    public void Start_begins_the_run_and_the_run_moves_from_the_following_frame()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        Assert.True(Flow.isGame);
+        Assert.False(Flow.isMenu);
+        Assert.False(Flow.isGameStarted);
+        Assert.Equal("InGame", game.CurrentScreenName);
+
+        game.Frames(1);
+        Assert.True(Flow.isGameStarted);
+    }
+
+    [Fact]
+    public void The_pause_menu_holds_the_run_still_and_continue_lets_it_go_on()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Frames(2);
+        Log.Clear();
+
+        game.Click("pauseButton");
+        Assert.Equal("PauseMenu", game.CurrentScreenName);
+        Assert.Equal(1, Log.Count("is game"));
+        Assert.True(Flow.isMenu);
+        Assert.True(Flow.isGame);
+        Assert.Equal(0f, Time.timeScale);
+
+        game.Click("continueButton");
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Flow.isMenu);
+        Assert.True(Flow.isGameStarted);
+    }
+
+    [Theory]
+    [InlineData("menuButton")]
+    [InlineData("restartButton")]
+    public void Leaving_the_pause_menu_for_the_main_menu_resets_the_run_and_time(string button)
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Frames(2);
+        Flow.inGameTracker.secondsSurvived = 9f;
+        game.Click("pauseButton");
+
+        game.Click(button);
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.False(Flow.isGame);
+        Assert.True(Flow.isMenu);
+        Assert.False(Flow.isGameStarted);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0f, Flow.inGameTracker.secondsSurvived);
+    }
+
+    [Fact]
+    public void Opening_the_menu_outside_a_run_shows_the_main_menu()
+    {
+        using var game = HeadlessGame.Start();
+        Log.Clear();
+        Flow.OpenMenu();
+        game.Frames(1);
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.Equal(1, Log.Count("is not game"));
+        Assert.True(Flow.isMenu);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(true, "EndGameWon")]
+    [InlineData(false, "EndGameLost")]
+    public void The_end_of_a_run_shows_its_end_screen_and_restart_returns_to_the_menu(bool won, string screen)
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Frames(2);
+        Flow.isGameEnded = true;
+        Flow.isWin = won;
+        Flow.isDead = !won;
+        Flow.EndGame(won);
+        game.Frames(1);
+        Assert.Equal(screen, game.CurrentScreenName);
+        Assert.True(Flow.isGame);
+
+        game.Click("restartButton");
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.False(Flow.isDead);
+        Assert.False(Flow.isGameEnded);
+        Assert.Equal(won, Flow.isWin);
+    }
+
+    [Fact]
+    public void Changing_screen_draws_one_frame_with_no_screen_and_never_two_at_once()
+    {
+        using var game = HeadlessGame.Start();
+        var ui = Flow.UIParent;
+        Assert.Equal(1, ui.childCount);
+        Assert.True(game.host.Click("startButton"));
+
+        game.host.engine.Update(1f / 60f, default);
+        Assert.Equal(0, ui.childCount);
+        game.host.engine.EndOfFrame();
+        Assert.Equal(1, ui.childCount);
+        Assert.Equal("InGame", ui.GetChild(0).gameObject.name);
+    }
+
+    [Fact]
+    public void One_click_calls_its_operation_once()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Frames(1);
+        Log.Clear();
+        game.Click("pauseButton");
+        Assert.Equal(1, Log.Count("is game"));
+    }
+
+    [Fact]
+    public void The_social_links_are_secure_and_carry_the_makers_path()
+    {
+        using var game = HeadlessGame.Start();
+        Flow.OpenTwitter();
+        Flow.OpenInstagram();
+        Application.OpenURL("http://example.com/vantorplay");
+        Application.OpenURL("file:///etc/passwd");
+        Assert.Equal(new[] { "https://twitter.com/vantorplay", "https://www.instagram.com/vantorplay" }, Application.openedLinks);
+        Assert.Equal(2, Log.CountContaining("only https links are opened"));
+    }
+
+    [Fact]
+    public void A_social_sdk_that_fails_to_start_costs_one_log_line()
+    {
+        using var game = HeadlessGame.Start(beforeScene: () => SocialSdk.failInitialisation = true);
+        Assert.Equal(1, Log.Count("Failed to Initialize the Facebook SDK"));
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void The_sdk_covering_the_game_stops_game_time_until_it_is_shown_again()
+    {
+        using var game = HeadlessGame.Start();
+        Assert.Equal(1, Log.Count("Social SDK: app activation reported."));
+        SocialSdk.RaiseVisibility(false);
+        Assert.Equal(0f, Time.timeScale);
+        SocialSdk.RaiseVisibility(true);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

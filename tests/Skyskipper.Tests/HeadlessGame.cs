@@ -1,0 +1,97 @@
+using System.Runtime.CompilerServices;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+/// <summary>
+/// The game in the headless host, in a data folder of its own that is removed afterwards. Steps
+/// are frames of fixed length; a fault in any game step fails the test at the frame it happened.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public HeadlessHost host { get; }
+    public string dataDirectory { get; }
+
+    HeadlessGame(HeadlessHost host, string dataDirectory)
+    {
+        this.host = host;
+        this.dataDirectory = dataDirectory;
+    }
+
+    /// <summary>
+    /// Starts a game. <paramref name="scene"/> replaces the start-up scene (an empty scene for
+    /// engine tests); <paramref name="beforeScene"/> runs after the engine exists, before the scene
+    /// is built; <paramref name="dataDirectory"/> reuses a folder, as a restart of the game would.
+    /// </summary>
+    public static HeadlessGame Start(int? seed = 1, Action? scene = null, Action? beforeScene = null,
+        string? dataDirectory = null, int frames = 1)
+    {
+        Log.echoToConsole = false;
+        dataDirectory ??= Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDirectory);
+        Environment.SetEnvironmentVariable(Storage.overrideVariable, dataDirectory);
+        Log.Clear();
+        var build = scene ?? StartupScene.Build;
+        var host = new HeadlessHost(new EngineOptions { seed = seed }, () =>
+        {
+            beforeScene?.Invoke();
+            build();
+        });
+        var game = new HeadlessGame(host, dataDirectory);
+        Faults.ThrowIfAny();
+        game.Frames(frames);
+        return game;
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            host.Frame();
+            Faults.ThrowIfAny();
+        }
+    }
+
+    /// <summary>Runs as many frames as <paramref name="seconds"/> of real time take.</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / host.frameDuration - 1e-3f));
+
+    /// <summary>Clicks a shown button as a player would and lets the frame that handles it run.</summary>
+    public void Click(string buttonName)
+    {
+        Assert.True(host.Click(buttonName), $"No button '{buttonName}' is shown.");
+        Frames(1);
+    }
+
+    public bool IsShown(string buttonName) => HeadlessHost.FindShownButton(buttonName) != null;
+
+    public string? CurrentScreenName
+    {
+        get
+        {
+            var screen = GameControl.Instance.currentScreen;
+            return screen == null || screen.isDestroyed ? null : screen.name;
+        }
+    }
+
+    public void Dispose()
+    {
+        host.engine.Stop();
+        try { Directory.Delete(dataDirectory, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A component that records its steps, for tests of the engine itself.</summary>
+public sealed class Probe : Component
+{
+    public static readonly List<string> events = new();
+    public Action<Probe>? onUpdate;
+
+    public Probe() { }
+    public Probe(Action<Probe> onUpdate) => this.onUpdate = onUpdate;
+
+    protected internal override void OnCreate() => events.Add("create " + name);
+    protected internal override void OnStart() => events.Add("start " + name);
+    protected internal override void OnUpdate() => onUpdate?.Invoke(this);
+    protected internal override void OnDestroyed() => events.Add("destroyed " + name);
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+/// <summary>
+/// Starts the real game in a window on a virtual display (Xvfb) as a child process. Where no
+/// virtual display can be had the window tests have nothing to run on: in CI that is a failure.
+/// </summary>
+public static class WindowRun
+{
+    public static bool Available(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) { why = "window tests run on Linux under Xvfb"; return false; }
+        if (Which("xvfb-run") == null)
+        {
+            why = "xvfb-run is not installed";
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must have Xvfb: .ci/run installs it.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>; returns its exit code and everything it printed.</summary>
+    public static (int exitCode, string output) Game(string dataDirectory, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameAssembly() }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[Storage.overrideVariable] = dataDirectory;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static string GameAssembly() => typeof(GameControl).Assembly.Location;
+
+    /// <summary>How many distinct colours a PNG holds, counted on a coarse grid.</summary>
+    public static int DistinctColours(string pngPath)
+    {
+        var image = Raylib.LoadImage(pngPath);
+        try
+        {
+            Assert.True(image.Width > 0 && image.Height > 0, $"{pngPath} is not a readable PNG");
+            var seen = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 8)
+                for (int x = 0; x < image.Width; x += 8)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    static string? Which(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

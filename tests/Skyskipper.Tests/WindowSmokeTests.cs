@@ -1,0 +1,23 @@
+public class WindowSmokeTests
+{
+    [Fact]
+    public void The_real_window_opens_draws_and_saves_a_screenshot()
+    {
+        if (!WindowRun.Available(out _)) return;
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var shot = Path.Combine(folder, "window.png");
+            var (exitCode, output) = WindowRun.Game(folder, TimeSpan.FromMinutes(2), "--frames", "30", "--screenshot", shot);
+            Assert.True(exitCode == 0, output);
+            Assert.True(File.Exists(shot), output);
+            Assert.True(WindowRun.DistinctColours(shot) > 10, "the window shows hardly anything");
+            Assert.Contains("Window opened: 540x960.", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
