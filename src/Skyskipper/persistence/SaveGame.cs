@@ -1,9 +1,92 @@
-/// <summary>Owns the save record for the life of the game, loads it once and writes it on request.</summary>
+/// <summary>
+/// Owns the save record for the life of the game: loads it once, when the service is created, and
+/// writes the whole record whenever asked. A save never destroys the last good file: it writes a
+/// temporary file beside it and swaps it in with one rename.
+/// </summary>
 public sealed class SaveGame : Singleton<SaveGame>
 {
+    public const string version = "1";
+    public const string fileName = "gamesave.dat";
+
+    public SaveFile gameValues = null!;
+
+    /// <summary>How often the record has been written (or tried to be) in this session.</summary>
+    public int saveCount { get; private set; }
+
     protected internal override void OnCreate() => GameLoad();
 
-    public void GameLoad() { }
+    static string SavePath() => Storage.persistentDataPath + "/" + fileName;
 
-    public void GameSave() { }
+    public void GameLoad()
+    {
+        string path = SavePath();
+        if (!File.Exists(path))
+        {
+            gameValues = new SaveFile();
+            return;
+        }
+
+        FileStream? stream = null;
+        string? damage = null;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            gameValues = SaveFileFormat.Read(stream);
+            if (!string.Equals(version, gameValues.version, StringComparison.Ordinal))
+            {
+                stream.Dispose();
+                gameValues = new SaveFile();
+                GameSave();
+            }
+        }
+        catch (SaveFormatException e) { damage = e.Message; }
+        catch (IOException e) { damage = e.Message; }
+        catch (UnauthorizedAccessException e) { damage = e.Message; }
+        finally
+        {
+            stream?.Dispose();
+        }
+        if (damage != null) StartOverFrom(path, damage);
+    }
+
+    /// <summary>Keeps an unreadable file as a backup, then starts a fresh record on disk.</summary>
+    void StartOverFrom(string path, string damage)
+    {
+        gameValues = new SaveFile();
+        string backup = path + ".bak";
+        try
+        {
+            File.Move(path, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a backup the unreadable file stays where it is, untouched, until the next save.
+            Log.Write($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({e.Message}); starting a fresh record in memory.");
+            return;
+        }
+        Log.Write($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");
+        GameSave();
+    }
+
+    public void GameSave()
+    {
+        saveCount++;
+        string path = SavePath();
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 8192))
+            {
+                SaveFileFormat.Write(file, gameValues);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Write($"The game could not be saved to '{path}' ({e.Message}); the progress stays in memory and the next save tries again.");
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+        }
+    }
 }
