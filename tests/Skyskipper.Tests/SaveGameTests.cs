@@ -1,0 +1,192 @@
+public class SaveGameTests
+{
+    static string SavePath(HeadlessGame game) => Path.Combine(game.dataDirectory, "gamesave.dat");
+    static SaveFile Values => SaveGame.Instance.gameValues;
+
+    static HeadlessGame Restart(HeadlessGame previous)
+    {
+        var folder = previous.dataDirectory;
+        previous.host.engine.Stop();
+        return HeadlessGame.Start(dataDirectory: folder);
+    }
+
+    static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void A_first_launch_has_the_defaults_and_no_file_until_the_first_save()
+    {
+        using var game = HeadlessGame.Start();
+        Assert.False(File.Exists(SavePath(game)));
+        SaveFileFormatTests.AssertSameRecord(new SaveFile(), Values);
+
+        SaveGame.Instance.GameSave();
+        Assert.True(File.Exists(SavePath(game)));
+        Assert.False(File.Exists(SavePath(game) + ".tmp"));
+    }
+
+    [Fact]
+    public void A_saved_record_comes_back_whole_after_a_restart_sound_choices_included()
+    {
+        var expected = SaveFileFormatTests.Build("played");
+        var game = HeadlessGame.Start();
+        SaveGame.Instance.gameValues = SaveFileFormatTests.Build("played");
+        SaveGame.Instance.GameSave();
+
+        using var again = Restart(game);
+        SaveFileFormatTests.AssertSameRecord(expected, Values);
+        Assert.False(Values.musicVolume);
+        Assert.True(Values.soundFxVolume);
+    }
+
+    [Fact]
+    public void Two_saves_in_a_row_write_identical_files()
+    {
+        using var game = HeadlessGame.Start();
+        Values.money = 55;
+        SaveGame.Instance.GameSave();
+        var first = File.ReadAllBytes(SavePath(game));
+        SaveGame.Instance.GameSave();
+        Assert.Equal(first, File.ReadAllBytes(SavePath(game)));
+    }
+
+    [Fact]
+    public void A_record_of_another_version_is_replaced_on_disk_by_defaults()
+    {
+        var folder = NewFolder();
+        var old = new SaveFile { version = "0", money = 99 };
+        File.WriteAllBytes(Path.Combine(folder, "gamesave.dat"), SaveFileFormat.ToBytes(old));
+
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(0, Values.money);
+        Assert.Equal("1", Values.version);
+        SaveFileFormatTests.AssertSameRecord(new SaveFile(), SaveFileFormat.Read(File.OpenRead(SavePath(game))));
+    }
+
+    public static TheoryData<string> Damage => new() { "zero length", "truncated", "bit flipped", "not a save at all" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_kept_as_a_backup_and_a_fresh_record_is_written(string damage)
+    {
+        var folder = NewFolder();
+        var good = SaveFileFormat.ToBytes(new SaveFile { money = 70 });
+        byte[] bad = damage switch
+        {
+            "zero length" => Array.Empty<byte>(),
+            "truncated" => good[..(good.Length - 40)],
+            "bit flipped" => Flip(good, 0x5a),
+            _ => "hello, world"u8.ToArray(),
+        };
+        File.WriteAllBytes(Path.Combine(folder, "gamesave.dat"), bad);
+
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(0, Values.money);
+        Assert.Equal(bad, File.ReadAllBytes(SavePath(game) + ".bak"));
+        SaveFileFormatTests.AssertSameRecord(new SaveFile(), SaveFileFormat.Read(File.OpenRead(SavePath(game))));
+        Assert.Equal(1, Log.CountContaining("could not be read"));
+        Assert.Equal(1, Log.CountContaining("gamesave.dat.bak"));
+    }
+
+    static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x10;
+        return copy;
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_game_and_the_record_and_the_next_save_tries_again()
+    {
+        using var game = HeadlessGame.Start();
+        // A folder where the temporary file belongs makes the write fail, whoever runs the test.
+        Directory.CreateDirectory(SavePath(game) + ".tmp");
+        Values.money = 12;
+        SaveGame.Instance.GameSave();
+        Assert.False(File.Exists(SavePath(game)));
+        Assert.Equal(1, Log.CountContaining("could not be saved"));
+        Assert.Equal(12, Values.money);
+
+        Directory.Delete(SavePath(game) + ".tmp");
+        SaveGame.Instance.GameSave();
+        Assert.Equal(12, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
+    }
+
+    [Fact]
+    public void A_failed_save_leaves_the_last_good_file_in_place()
+    {
+        using var game = HeadlessGame.Start();
+        Values.money = 1;
+        SaveGame.Instance.GameSave();
+        Directory.CreateDirectory(SavePath(game) + ".tmp");
+        Values.money = 2;
+        SaveGame.Instance.GameSave();
+        Assert.Equal(1, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
+    }
+
+    [Fact]
+    public void Files_written_by_the_reference_serializer_load_in_the_game()
+    {
+        var folder = NewFolder();
+        var expected = SaveFileFormatTests.Build("played");
+        File.WriteAllBytes(Path.Combine(folder, "gamesave.dat"), ReferenceSerializer.Serialize(ReferenceSerializer.Mirror(expected)));
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        SaveFileFormatTests.AssertSameRecord(expected, Values);
+    }
+
+    [Fact]
+    public void Thousands_of_mutated_files_always_leave_a_usable_record_and_a_backup_of_what_could_not_be_read()
+    {
+        var random = new Random(20261223);
+        var good = SaveFileFormat.ToBytes(SaveFileFormatTests.Build("played"));
+        var folder = NewFolder();
+        var path = Path.Combine(folder, "gamesave.dat");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        for (int round = 0; round < 3000; round++)
+        {
+            var bytes = Mutate(good, random);
+            File.WriteAllBytes(path, bytes);
+            File.Delete(path + ".bak");
+            Log.Clear();
+
+            SaveGame.Instance.GameLoad();
+
+            var record = Values;
+            Assert.NotNull(record);
+            Assert.Equal(100, record.missionProgress.Count);
+            Assert.Equal(3, record.currentMissions.Length);
+            if (File.Exists(path + ".bak"))
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(path + ".bak"));
+                Assert.Equal(1, Log.CountContaining("could not be read"));
+            }
+            // Whatever happened, what is on disk now loads cleanly.
+            SaveFileFormat.Read(File.OpenRead(path));
+        }
+    }
+
+    static byte[] Mutate(byte[] source, Random random)
+    {
+        var bytes = source.ToList();
+        int edits = random.Next(1, 6);
+        for (int i = 0; i < edits; i++)
+        {
+            switch (random.Next(4))
+            {
+                case 0: bytes[random.Next(bytes.Count)] ^= (byte)(1 << random.Next(8)); break;
+                case 1: bytes[random.Next(bytes.Count)] = (byte)random.Next(256); break;
+                case 2: bytes.RemoveRange(random.Next(bytes.Count), 1); break;
+                default:
+                    int cut = random.Next(bytes.Count);
+                    bytes.RemoveRange(cut, bytes.Count - cut);
+                    break;
+            }
+            if (bytes.Count == 0) break;
+        }
+        return bytes.ToArray();
+    }
+}
