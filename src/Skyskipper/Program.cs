@@ -10,6 +10,7 @@ public static class Program
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
           --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
+          --dump-area FILE    with --headless: write the first area as JSON and exit
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -30,6 +31,7 @@ public static class Program
         }
 
         var engineOptions = new EngineOptions { seed = options.seed };
+        if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
         if (options.headless)
         {
             var host = new HeadlessHost(engineOptions, StartupScene.Build);
@@ -45,6 +47,25 @@ public static class Program
         }, StartupScene.Build);
         return desktop.Run();
     }
+
+    static int DumpArea(EngineOptions engineOptions, string path)
+    {
+        var host = new HeadlessHost(engineOptions, StartupScene.Build);
+        host.Frame();
+        int status = 0;
+        try
+        {
+            using (var file = File.Create(path)) AreaDump.Write(file, engineOptions.seed);
+            Console.WriteLine($"Area written to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The area could not be written to {path}: {e.Message}");
+            status = 1;
+        }
+        host.engine.Stop();
+        return Faults.Seen.Count == 0 ? status : 1;
+    }
 }
 
 /// <summary>The command line, read strictly: an unknown option or a bad number is an error, not a guess.</summary>
@@ -55,6 +76,7 @@ public sealed record CommandLine
     public int? frames { get; init; }
     public int? seed { get; init; }
     public string? screenshot { get; init; }
+    public string? dumpArea { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -79,12 +101,17 @@ public sealed record CommandLine
                     if (i + 1 >= args.Length) { error = "--screenshot needs a file name."; return false; }
                     result = result with { screenshot = args[++i] };
                     break;
+                case "--dump-area":
+                    if (i + 1 >= args.Length) { error = "--dump-area needs a file name."; return false; }
+                    result = result with { dumpArea = args[++i] };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return false;
             }
         }
         if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
+        if (result.dumpArea != null && !result.headless) { error = "--dump-area works with --headless only."; return false; }
         return true;
     }
 

@@ -18,8 +18,8 @@ public class EngineTests
         using var game = HeadlessGame.Start(frames: 0);
         var order = new List<Component>();
         Scene.FindAll(order);
-        var services = order.Select(c => c.GetType().Name)
-            .Where(n => n.EndsWith("Control", StringComparison.Ordinal) || n == nameof(SaveGame)).ToArray();
+        var services = order.Where(c => c.GetType().BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Singleton<>))
+            .Select(c => c.GetType().Name).ToArray();
         Assert.Equal(new[] { "AreaControl", "AudioControl", "MissionControl", "SaveGame", "GameControl", "PlayerControl" }, services);
     }
 

@@ -11,7 +11,21 @@ public static class StartupScene
         var ui = Scene.Add(new SceneObject("UI"));
         SceneObject.KeepAcrossLoads(ui);
 
-        Scene.Add(new SceneObject("AreaControl").With(new AreaControl()));
+        var finishLine = Scene.Add(LevelTemplates.FinishLine());
+        var finishDeco = Scene.Add(LevelTemplates.FinishDeco());
+        SceneObject.KeepAcrossLoads(finishLine);
+        SceneObject.KeepAcrossLoads(finishDeco);
+        Scene.Add(LevelTemplates.Ground());
+        Scene.Add(LevelTemplates.CloudLayer());
+
+        Scene.Add(new SceneObject("AreaControl").With(new AreaControl
+        {
+            balloonPrefab = LevelTemplates.balloonTemplate,
+            enemyPrefab = LevelTemplates.enemyTemplate,
+            finishLine = finishLine,
+            finishDeco = finishDeco,
+            roadMaterials = new[] { LevelTemplates.RoadMaterial() },
+        }));
         Scene.Add(new SceneObject("AudioControl").With(new AudioControl()));
         Scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
         Scene.Add(new SceneObject("SaveGame").With(new SaveGame()));

@@ -51,6 +51,7 @@ public sealed class DesktopHost
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
 
         int frames = 0;
+        var captures = new List<string>();
         int appliedFps = int.MinValue;
         while (!Raylib.WindowShouldClose() && !engine.quitting)
         {
@@ -67,6 +68,9 @@ public sealed class DesktopHost
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
             if (last && settings.screenshotPath != null) SaveScreenshot(settings.screenshotPath);
+            captures.Clear();
+            ScreenCapture.TakePending(captures);
+            foreach (var path in captures) SaveScreenshot(path);
             Raylib.EndDrawing();
 
             engine.EndOfFrame();
@@ -86,7 +90,12 @@ public sealed class DesktopHost
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            bool ok = Raylib.ExportImage(image, path);
+            // The library picks the format by the file's extension; a name without one is written
+            // through a temporary .png and then renamed.
+            bool png = string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase);
+            string target = png ? path : path + ".tmp.png";
+            bool ok = Raylib.ExportImage(image, target);
+            if (ok && !png) File.Move(target, path, overwrite: true);
             Log.Write(ok ? $"Screenshot saved: {path}" : $"Screenshot could not be written to {path}.");
             return ok;
         }

@@ -12,7 +12,7 @@ public sealed record EngineOptions
 
 /// <summary>
 /// The frame loop shared by both hosts. One frame is, in this order: input, scene loads, start
-/// steps, physics, per-frame steps, user-interface clicks, routines, removal of destroyed objects;
+/// steps, physics (fixed steps and their contact and trigger events), per-frame steps, user-interface clicks, routines, removal of destroyed objects;
 /// then the host draws; then the routines waiting for the end of the frame. Clicks come after the
 /// per-frame steps so that what a click starts is first seen by the next frame's steps.
 /// </summary>
@@ -45,6 +45,8 @@ public sealed class Engine
         Application.Reset(options.headless);
         Application.platform = options.platform;
         Input.Reset();
+        Physics.Reset();
+        ScreenCapture.Reset();
         Screen.Set(options.screenWidth, options.screenHeight);
         Rng.Seed(options.seed);
         SessionReset?.Invoke();
@@ -63,6 +65,7 @@ public sealed class Engine
         Input.Set(input);
         Scene.LoadPending();
         Scene.RunStarts();
+        Physics.Simulate(Time.deltaTime);
         BeforeUpdates?.Invoke();
         Scene.RunUpdates();
         UiEvents.Dispatch();

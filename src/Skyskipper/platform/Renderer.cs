@@ -1,18 +1,108 @@
 using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Skyskipper.Platform;
 
 /// <summary>
-/// Draws the scene through the main camera, then the interface. The game's frame is left-handed
-/// (z forward); the drawing library's is right-handed, so every point crosses over through
-/// <see cref="ToDraw"/>, which flips z: what is on the game's left stays on the left of the screen.
+/// Draws the scene through the main camera. The game's frame is left-handed (z forward); the
+/// drawing library's is right-handed. Everything crosses over here and only here: points and
+/// normals get their z flipped, triangles their winding reversed, and an object's matrix M
+/// becomes F·M·F with F the z flip. What is on the game's left stays on the left of the screen.
 /// </summary>
 sealed class Renderer
 {
     static readonly Color skyTop = new(74, 144, 226, 255);
     static readonly Color skyHorizon = new(190, 225, 250, 255);
+    static readonly Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    const float fogNear = 40f;
+    const float fogFar = 260f;
+
+    static readonly Matrix4x4 flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    const string vertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string fragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform vec4 stripeColour;
+        uniform float stripeEvery;
+        uniform vec4 edgeColour;
+        uniform float edgeWidth;
+        uniform vec3 sunDirection;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse;
+            if (stripeEvery > 0.0 && fract(fragTexCoord.y / stripeEvery) < 0.5) base.rgb = stripeColour.rgb;
+            if (edgeWidth > 0.0 && min(fragTexCoord.x - 1.0, 2.0 - fragTexCoord.x) < edgeWidth) base.rgb = edgeColour.rgb;
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = base.rgb * (0.35 + 0.25 * sky + 0.55 * sun);
+            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColour, fog), base.a);
+        }
+        """;
+
+    readonly Dictionary<Mesh, (RlMesh mesh, int version)> uploaded = new();
+    readonly Dictionary<Primitive, RlMesh> primitives = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<MeshRenderer> transparent = new();
+    readonly List<ParticleEffect> effects = new();
+    readonly HashSet<Mesh> seen = new();
+    readonly List<Mesh> gone = new();
+    Shader shader;
+    RlMaterial material;
+    int locStripeColour, locStripeEvery, locEdgeColour, locEdgeWidth, locSun, locView, locFogColour, locFogRange;
 
     public static System.Numerics.Vector3 ToDraw(Vector3 game) => new(game.X, game.Y, -game.Z);
+
+    public Renderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(vertexShader, fragmentShader);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locStripeColour = Raylib.GetShaderLocation(shader, "stripeColour");
+        locStripeEvery = Raylib.GetShaderLocation(shader, "stripeEvery");
+        locEdgeColour = Raylib.GetShaderLocation(shader, "edgeColour");
+        locEdgeWidth = Raylib.GetShaderLocation(shader, "edgeWidth");
+        locSun = Raylib.GetShaderLocation(shader, "sunDirection");
+        locView = Raylib.GetShaderLocation(shader, "viewPosition");
+        locFogColour = Raylib.GetShaderLocation(shader, "fogColour");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+
+        primitives[Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        primitives[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        primitives[Primitive.Capsule] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        primitives[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 16));
+        primitives[Primitive.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 16));
+        primitives[Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+    }
 
     public void Draw()
     {
@@ -31,9 +121,155 @@ sealed class Renderer
             FovY = camera.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
+
+        Raylib.SetShaderValue(shader, locSun, ToDraw(sunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColour, new System.Numerics.Vector3(skyHorizon.R / 255f, skyHorizon.G / 255f, skyHorizon.B / 255f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new System.Numerics.Vector2(fogNear, fogFar), ShaderUniformDataType.Vec2);
+
         Raylib.BeginMode3D(view);
+        renderers.Clear();
+        transparent.Clear();
+        Scene.FindAll(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.gameObject.activeInHierarchy || !r.enabled) continue;
+            if (r.material.colour.a < 255) transparent.Add(r);
+            else DrawRenderer(r);
+        }
+        // See-through things last, so that what stands behind them is already there.
+        foreach (var r in transparent) DrawRenderer(r);
+        DrawEffects();
         Raylib.EndMode3D();
+        ForgetUnusedMeshes();
     }
 
-    public void Unload() { }
+    void DrawRenderer(MeshRenderer r)
+    {
+        RlMesh mesh;
+        if (r.mesh != null) mesh = Upload(r.mesh);
+        else if (!primitives.TryGetValue(r.primitive, out mesh)) return;
+        var t = r.transform;
+        var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        DrawMesh(mesh, r.material, model);
+    }
+
+    void DrawMesh(RlMesh mesh, Material look, Matrix4x4 model)
+    {
+        SetMaterial(look);
+        // The library multiplies column vectors, System.Numerics row vectors: hand it the transpose.
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(flip * model * flip));
+    }
+
+    void SetMaterial(Material look)
+    {
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(look.colour.r, look.colour.g, look.colour.b, look.colour.a);
+        }
+        Raylib.SetShaderValue(shader, locStripeColour, ToVector(look.stripeColour), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locStripeEvery, look.stripeEvery, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locEdgeColour, ToVector(look.edgeColour), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locEdgeWidth, look.edgeWidth, ShaderUniformDataType.Float);
+    }
+
+    void DrawEffects()
+    {
+        effects.Clear();
+        Scene.FindAll(effects);
+        if (!primitives.TryGetValue(Primitive.Sphere, out var sphere)) return;
+        foreach (var e in effects)
+        {
+            if (!e.isPlaying) continue;
+            var b = e.burst;
+            float age = (float)(Time.time - e.playedAt);
+            float k = Math.Clamp(age / b.lifetime, 0f, 1f);
+            var look = new Material("Burst", Colour.Lerp(b.colour, b.fadeTo, k));
+            for (int i = 0; i < b.count; i++)
+            {
+                // Directions spread evenly over a sphere, the same for every burst.
+                float y = 1f - 2f * (i + 0.5f) / b.count;
+                float radius = MathF.Sqrt(1f - y * y);
+                float angle = i * 2.39996f;
+                var direction = new Vector3(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);
+                var position = e.playedFrom + direction * (b.speed * age) + new Vector3(0f, -2f * age * age, 0f);
+                float size = b.size * (1f - k);
+                DrawMesh(sphere, look, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(position));
+            }
+        }
+    }
+
+    RlMesh Upload(Mesh mesh)
+    {
+        seen.Add(mesh);
+        if (uploaded.TryGetValue(mesh, out var entry))
+        {
+            if (entry.version == mesh.version) return entry.mesh;
+            Raylib.UnloadMesh(entry.mesh);
+        }
+        var converted = Convert(mesh);
+        uploaded[mesh] = (converted, mesh.version);
+        return converted;
+    }
+
+    static unsafe RlMesh Convert(Mesh source)
+    {
+        int count = Math.Min(source.vertices.Length, ushort.MaxValue);
+        var mesh = new RlMesh(count, source.triangles.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<System.Numerics.Vector3>();
+        var normals = mesh.NormalsAs<System.Numerics.Vector3>();
+        var uv = mesh.TexCoordsAs<System.Numerics.Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < count; i++)
+        {
+            vertices[i] = ToDraw(source.vertices[i]);
+            normals[i] = i < source.normals.Length ? ToDraw(source.normals[i]) : System.Numerics.Vector3.UnitY;
+            uv[i] = i < source.uv.Length ? source.uv[i] : default;
+        }
+        for (int t = 0; t + 2 < source.triangles.Length; t += 3)
+        {
+            indices[t] = (ushort)source.triangles[t];
+            indices[t + 1] = (ushort)source.triangles[t + 2];
+            indices[t + 2] = (ushort)source.triangles[t + 1];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    void ForgetUnusedMeshes()
+    {
+        gone.Clear();
+        foreach (var mesh in uploaded.Keys)
+            if (!seen.Contains(mesh)) gone.Add(mesh);
+        foreach (var mesh in gone)
+        {
+            Raylib.UnloadMesh(uploaded[mesh].mesh);
+            uploaded.Remove(mesh);
+        }
+        seen.Clear();
+    }
+
+    static System.Numerics.Vector4 ToVector(Colour c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
+
+    // The library's cylinder and cone stand on y = 0; the game's primitives are centred like its cube.
+    static unsafe RlMesh Centred(RlMesh mesh)
+    {
+        var vertices = mesh.VerticesAs<System.Numerics.Vector3>();
+        for (int i = 0; i < vertices.Length; i++) vertices[i].Y -= 0.5f;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
+    }
+
+    public void Unload()
+    {
+        foreach (var (mesh, _) in uploaded.Values) Raylib.UnloadMesh(mesh);
+        uploaded.Clear();
+        foreach (var mesh in primitives.Values) Raylib.UnloadMesh(mesh);
+        primitives.Clear();
+        Raylib.UnloadShader(shader);
+    }
 }

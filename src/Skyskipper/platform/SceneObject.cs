@@ -24,6 +24,9 @@ public sealed class SceneObject
     public bool isLive { get; private set; }
 
     public bool isDestroyed { get; private set; }
+
+    /// <summary>Destroyed, or marked to go at the end of this frame.</summary>
+    public bool isGoing => isDestroyed || destroyPending;
     internal bool destroyPending;
     internal bool keepAcrossLoads;
 

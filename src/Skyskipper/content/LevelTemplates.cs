@@ -1,0 +1,93 @@
+/// <summary>The objects of a level, built in code: pickups, ghosts, the finish, the deadly ground and the cloud layer.</summary>
+public static class LevelTemplates
+{
+    public const string groundTag = "Ground";
+    public const string finishTag = "Finish";
+    public const string balloonTag = "Balloon";
+
+    /// <summary>
+    /// Top of the deadly ground: below the lowest corner (−120) by more than a glide loses on the
+    /// last stretch, so every part of the road can be reached from a higher one, and close enough
+    /// that a fall ends on it.
+    /// </summary>
+    public const float groundTop = -128f;
+    const float groundSize = 1400f;
+
+    public static readonly Burst popBurst = new(count: 14, speed: 3f, lifetime: 0.5f, size: 0.08f, Palette.popBurst, Palette.balloonRed);
+
+    public static Material RoadMaterial() =>
+        new("Road", Palette.road, Palette.roadStripe, stripeEvery: 2f) { edgeColour = Palette.roadEdge, edgeWidth = 0.07f };
+
+    // A balloon pickup: a trigger the player and the ghosts react to, a balloon that bobs, a burst for the pop.
+    public static SceneObject BalloonPickup()
+    {
+        var balloon = new SceneObject("Balloon")
+            .Child(new SceneObject("BalloonBody").Scaled(new Vector3(0.35f, 0.42f, 0.35f)).At(new Vector3(0f, 0.25f, 0f))
+                .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", Palette.balloonRed))))
+            .Child(new SceneObject("String").Scaled(new Vector3(0.01f, 0.35f, 0.01f)).At(new Vector3(0f, -0.15f, 0f))
+                .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+        var popFx = new SceneObject("PopFx").With(new ParticleEffect(popBurst));
+        var pickup = new SceneObject("BalloonPickup", balloonTag)
+            .With(new SphereCollider(radius: 0.6f) { isTrigger = true })
+            .Child(balloon)
+            .Child(popFx);
+        return pickup.With(new BalloonControl { balloon = balloon, popFx = popFx.GetComponent<ParticleEffect>()! });
+    }
+
+    // A ghost: a runner that only touches triggers, so it never shoves the player or the road.
+    public static SceneObject Ghost() =>
+        new SceneObject("Ghost")
+            .With(new Rigidbody { mass = 1f, useGravity = false, constraints = RigidbodyConstraints.FreezeAll })
+            .With(new CapsuleCollider(radius: 0.3f, height: 1.2f) { isTrigger = true, center = new Vector3(0f, 0.1f, 0f) })
+            .With(new EnemyControl())
+            .Child(new SceneObject("GhostBody").Scaled(new Vector3(0.5f, 0.9f, 0.5f))
+                .With(new MeshRenderer(Primitive.Capsule, new Material("Ghost", Palette.ghosts[0]))));
+
+    // The finish: a tall trigger across the road, and the spot on the road where the player stops.
+    public static SceneObject FinishLine()
+    {
+        var restingPlace = new SceneObject("PlayerFinishPosition");
+        return new SceneObject("FinishLine", finishTag)
+            .With(new BoxCollider(new Vector3(5f, 10f, 5f)) { isTrigger = true, center = new Vector3(0f, 3f, 0f) })
+            .With(new FinishArea { playerFinishPosition = restingPlace.transform })
+            .Child(restingPlace);
+    }
+
+    // An arch over the finish: two poles and a chequered banner.
+    public static SceneObject FinishDeco()
+    {
+        var pole = new Material("FinishPole", Palette.finishPole);
+        return new SceneObject("FinishDeco")
+            .Child(new SceneObject("LeftPole").At(new Vector3(-1.6f, 1.5f, 0f)).Scaled(new Vector3(0.15f, 3f, 0.15f)).With(new MeshRenderer(Primitive.Cylinder, pole)))
+            .Child(new SceneObject("RightPole").At(new Vector3(1.6f, 1.5f, 0f)).Scaled(new Vector3(0.15f, 3f, 0.15f)).With(new MeshRenderer(Primitive.Cylinder, pole)))
+            .Child(new SceneObject("Banner").At(new Vector3(0f, 2.8f, 0f)).Scaled(new Vector3(3.4f, 0.5f, 0.08f))
+                .With(new MeshRenderer(Primitive.Cube, new Material("FinishBanner", Palette.finishBanner, Palette.finishCheck, stripeEvery: 0.25f))));
+    }
+
+    // The deadly ground: one wide slab under the whole course.
+    public static SceneObject Ground() =>
+        new SceneObject("Ground", groundTag)
+            .At(new Vector3(0f, groundTop - 1f, 0f))
+            .With(new BoxCollider(new Vector3(groundSize, 2f, groundSize)))
+            .Child(new SceneObject("GroundSurface").Scaled(new Vector3(groundSize, 2f, groundSize))
+                .With(new MeshRenderer(Primitive.Cube, new Material("Ground", Palette.ground))));
+
+    // The cloud layer that stays a fixed depth below the character.
+    public static SceneObject CloudLayer() =>
+        new SceneObject("CloudLayer")
+            .With(new DecoControl())
+            .Child(new SceneObject("Clouds").Scaled(new Vector3(groundSize, 0.1f, groundSize))
+                .With(new MeshRenderer(Primitive.Plane, new Material("Clouds", Palette.cloud))));
+
+    // A loose balloon that drifts up on a steady push.
+    public static SceneObject FloatingBalloon() =>
+        new SceneObject("FloatingBalloon")
+            .With(new Rigidbody { mass = 0.1f, constraints = RigidbodyConstraints.FreezeRotation })
+            .With(new SphereCollider(radius: 0.3f))
+            .With(new BalloonForces { balloonAddForces = new Vector3(0.05f, 1.1f, 0f) })
+            .Child(new SceneObject("BalloonBody").Scaled(new Vector3(0.35f, 0.42f, 0.35f))
+                .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", Palette.balloonRed))));
+
+    public static Template balloonTemplate { get; } = new("BalloonPickup", BalloonPickup);
+    public static Template enemyTemplate { get; } = new("Ghost", Ghost);
+}

@@ -1,0 +1,23 @@
+/// <summary>The game's colours, in one place so that the world and the screens agree.</summary>
+public static class Palette
+{
+    public static readonly Colour road = Colour.Hex(0xF4EBDD);
+    public static readonly Colour roadStripe = Colour.Hex(0xE9B872);
+    public static readonly Colour roadEdge = Colour.Hex(0xE76F51);
+    public static readonly Colour ground = Colour.Hex(0x3B2F5C);
+    public static readonly Colour cloud = Colour.Hex(0xFFFFFF, 200);
+    public static readonly Colour balloonRed = Colour.Hex(0xFF5A5F);
+    public static readonly Colour balloonString = Colour.Hex(0x6B6B6B);
+    public static readonly Colour popBurst = Colour.Hex(0xFFD166);
+    public static readonly Colour finishPole = Colour.Hex(0xFFFFFF);
+    public static readonly Colour finishBanner = Colour.Hex(0x06D6A0);
+    public static readonly Colour finishCheck = Colour.Hex(0x073B4C);
+
+    public static readonly Colour[] ghosts =
+    {
+        Colour.Hex(0x4EA8FF, 150), // blue
+        Colour.Hex(0xFF7EB6, 150), // pink
+        Colour.Hex(0xFFD93D, 150), // yellow
+        Colour.Hex(0x6BCB77, 150), // green
+    };
+}

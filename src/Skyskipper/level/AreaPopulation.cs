@@ -1,0 +1,106 @@
+/// <summary>The population half of the area controller: clearing the old area, the finish, the ghosts and the pickups.</summary>
+public sealed partial class AreaControl
+{
+    public const int ghostCount = 8;
+    public const int pickupGroupCount = 17;
+    public const float pickupSpacing = 1.2f;
+    public const float pairStep = 1.8f;
+    public const float pairOffset = 0.006f;
+    public const float lateralScale = 90f;
+    static readonly Vector3 raise = new(0f, 0.5f, 0f);
+
+    /// <summary>Builds a whole area: a new road with its finish, eight ghosts and seventeen groups of pickups.</summary>
+    public void CreateArea(int _areaIndex)
+    {
+        SaveGame.Instance.gameValues.currentLevel = _areaIndex;
+        characterFinishStates = new[] { -1, -1, -1 };
+        currentAreaIndex = _areaIndex;
+
+        foreach (var ghost in currentEnemies) SceneObject.Destroy(ghost);
+        currentEnemies.Clear();
+
+        SceneObject.Destroy(currentRoad);
+        RoadCreator();
+        CreateRoad();
+
+        var finish = createdRoad[createdRoad.Count - 6];
+        finishDeco.transform.position = finish;
+        finishLine.transform.position = finish;
+
+        // Destruction waits for the end of the frame, so what is made below survives this sweep.
+        var children = transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) SceneObject.Destroy(children[i].gameObject);
+
+        CreateEnemies();
+        CreateBalloons();
+    }
+
+    void CreateEnemies()
+    {
+        var spline = currentRoad!.GetComponent<Spline>()!;
+        for (int g = 0; g < ghostCount; g++)
+        {
+            // The first two stand just ahead of the player's start; the others every 40 units after 50.
+            float distance;
+            int startIndex;
+            if (g < 2)
+            {
+                distance = 4f + g * 1.2f;
+                startIndex = (int)MathF.Ceiling(distance * 3.33333f);
+            }
+            else
+            {
+                distance = 50f + 40f * (g - 1);
+                startIndex = (int)MathF.Ceiling(distance * 3.3333f);
+            }
+            var ghost = enemyPrefab.Instantiate(transform);
+            ghost.transform.position = spline.LocationAtDistance(distance) + raise;
+            var control = ghost.GetComponent<EnemyControl>()!;
+            control.enemyCurrentPosition = startIndex;
+            control.colour = (GhostColour)(g % 4);
+            currentEnemies.Add(ghost);
+        }
+    }
+
+    void CreateBalloons()
+    {
+        var spline = currentRoad!.GetComponent<Spline>()!;
+        int unit = (int)MathF.Floor(spline.Length / 18f);
+        for (int k = 1; k <= pickupGroupCount; k++)
+        {
+            float groupStart = k * unit;
+            switch (Rng.Range(0, 3))
+            {
+                case 0:
+                    for (int j = 0; j < 5; j++) CreatePickup(spline.LocationAtDistance(groupStart + pickupSpacing * j) + raise);
+                    break;
+                case 1:
+                    for (int j = 0; j < 3; j++) CreatePair(spline, groupStart, j);
+                    break;
+                default:
+                    CreatePickup(spline.LocationAtDistance(groupStart) + raise);
+                    break;
+            }
+        }
+    }
+
+    // A pair stands across the road, one pickup each side of the centre line.
+    void CreatePair(Spline spline, float groupStart, int j)
+    {
+        var first = balloonPrefab.Instantiate(transform);
+        int q = spline.FindClosestPointIndexOfCurveSample(spline.LocationAtDistance(groupStart + pickupSpacing * j));
+        float s = Spline.closestSampleStep * q;
+        if (!(s > 0f)) return;
+        var along = Rotation.LookRotation(spline.LocationAtDistance(s + 0.6f) - spline.LocationAtDistance(s));
+        var centre = spline.LocationAtDistance(groupStart + pairStep * j) + raise;
+        var side = Vector3.Transform(new Vector3(lateralScale, 0f, 0f), along);
+        first.transform.position = centre - pairOffset * side;
+        CreatePickup(centre + pairOffset * side);
+    }
+
+    void CreatePickup(Vector3 position)
+    {
+        var pickup = balloonPrefab.Instantiate(transform);
+        pickup.transform.position = position;
+    }
+}

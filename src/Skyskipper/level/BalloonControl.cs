@@ -1,0 +1,53 @@
+/// <summary>A balloon pickup on the road: shown near the player, bobbing while out of view, used once.</summary>
+public sealed class BalloonControl : Component
+{
+    public const float visibleDistance = 40f;
+    const float bobHeight = 0.3f;
+    const float timerWrap = 100f;
+
+    public SceneObject balloon = null!;
+    float pingpongTimer;
+    public ParticleEffect popFx = null!;
+    bool balloonEnabled;
+
+    public bool BalloonEnabled
+    {
+        get => balloonEnabled;
+        set => balloonEnabled = value;
+    }
+
+    internal float PingpongTimer => pingpongTimer;
+
+    protected internal override void OnStart() => balloonEnabled = true;
+
+    protected internal override void OnUpdate()
+    {
+        float distance = Vector3.Distance(transform.position, PlayerControl.Instance.transform.position);
+        if (distance > visibleDistance)
+        {
+            balloon.SetActive(false);
+            balloon.transform.localPosition = new Vector3(0f, PingPong(pingpongTimer, bobHeight), 0f);
+            popFx.gameObject.SetActive(false);
+        }
+        else if (balloonEnabled)
+        {
+            popFx.gameObject.SetActive(true);
+            balloon.SetActive(true);
+        }
+
+        pingpongTimer += Time.deltaTime;
+        if (pingpongTimer > timerWrap) pingpongTimer = 0f;
+    }
+
+    /// <summary>Uses the pickup: one burst, the balloon gone for good.</summary>
+    public void PopBalloon()
+    {
+        if (!balloonEnabled) return;
+        balloonEnabled = false;
+        popFx.Play();
+        balloon.SetActive(false);
+    }
+
+    /// <summary>The triangle wave that rises from 0 to <paramref name="height"/> and back every 2·height seconds.</summary>
+    public static float PingPong(float t, float height) => height - MathF.Abs(t % (2f * height) - height);
+}

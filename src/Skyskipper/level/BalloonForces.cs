@@ -1,0 +1,7 @@
+/// <summary>Keeps pushing a floating balloon with a steady force, so it drifts instead of falling.</summary>
+public sealed class BalloonForces : Component
+{
+    public Vector3 balloonAddForces;
+
+    protected internal override void OnUpdate() => GetComponent<Rigidbody>()?.AddForce(balloonAddForces);
+}

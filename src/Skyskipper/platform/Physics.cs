@@ -1,0 +1,509 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Skyskipper.Platform;
+
+/// <summary>Which axes of a rigid body the simulation may not move or turn.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+/// <summary>
+/// Makes its object a body of the physics world: gravity, mass, velocity, forces and contacts with
+/// the colliders of other objects. Its colliders are the collider components on the same object.
+/// The game may move the object's transform at any time; the move reaches the simulation before
+/// its next step, and the simulation's result comes back to the transform after it.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public float mass = 1f;
+    public bool useGravity = true;
+
+    RigidbodyConstraints constraintsValue;
+    Vector3 velocityValue;
+    internal Vector3 pendingForce;
+    internal RigidBody? body;
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation;
+    internal readonly HashSet<SceneObject> touching = new();
+    internal readonly HashSet<SceneObject> touchingNow = new();
+
+    public RigidbodyConstraints constraints
+    {
+        get => constraintsValue;
+        set
+        {
+            if (constraintsValue == value) return;
+            constraintsValue = value;
+            if (body != null) Physics.ApplyConstraints(this);
+        }
+    }
+
+    public Vector3 velocity
+    {
+        get => body != null ? Physics.ToGame(body.Velocity) : velocityValue;
+        set
+        {
+            velocityValue = value;
+            if (body != null) body.Velocity = Physics.ToJitter(Physics.AllowedPart(this, value));
+        }
+    }
+
+    /// <summary>A continuous force for the next physics step, in addition to any added before it.</summary>
+    public void AddForce(Vector3 force) => pendingForce += force;
+
+    protected internal override void OnCreate() => Physics.Register(this);
+    protected internal override void OnDestroyed() => Physics.Unregister(this);
+}
+
+/// <summary>
+/// A collision shape on an object. On an object with a rigid body it moves with the body;
+/// otherwise it stands still where its object stands. A trigger makes no contact response and
+/// reports the objects that enter it.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    /// <summary>Offset of the shape from the object's origin, in the object's frame.</summary>
+    public Vector3 center;
+
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal int physicsId;
+    internal Rigidbody? attachedBody;
+    internal RigidBody? ownBody;
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation;
+
+    internal abstract void BuildShapes(List<RigidBodyShape> into);
+
+    protected internal override void OnCreate() => Physics.Register(this);
+    protected internal override void OnDestroyed() => Physics.Unregister(this);
+}
+
+public sealed class SphereCollider : Collider
+{
+    public float radius;
+    public SphereCollider(float radius) => this.radius = radius;
+
+    internal override void BuildShapes(List<RigidBodyShape> into) => into.Add(Physics.Offset(new SphereShape(radius), center));
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size;
+    public BoxCollider(Vector3 size) => this.size = size;
+
+    internal override void BuildShapes(List<RigidBodyShape> into) =>
+        into.Add(Physics.Offset(new BoxShape(size.X, size.Y, size.Z), center));
+}
+
+/// <summary>An upright capsule: <paramref name="height"/> from the bottom of its lower cap to the top of its upper one.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius;
+    public float height;
+
+    public CapsuleCollider(float radius, float height)
+    {
+        this.radius = radius;
+        this.height = height;
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> into) =>
+        into.Add(Physics.Offset(new CapsuleShape(radius, Math.Max(0f, height - 2f * radius)), center));
+}
+
+/// <summary>A surface of triangles in the object's frame; solid from the front of each triangle.</summary>
+public sealed class MeshCollider : Collider
+{
+    public Mesh mesh;
+    public MeshCollider(Mesh mesh) => this.mesh = mesh;
+
+    internal override void BuildShapes(List<RigidBodyShape> into)
+    {
+        var vertices = new JVector[mesh.vertices.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = Physics.ToJitter(mesh.vertices[i] + center);
+        var triangles = new TriangleMesh(vertices, mesh.triangles, true);
+        into.AddRange(TriangleShape.CreateAllShapes(triangles));
+    }
+}
+
+/// <summary>
+/// The physics world. It steps at a fixed rate from the frame's game time, before the per-frame
+/// steps, and then tells the objects' components what began touching, what kept touching and
+/// which triggers were entered.
+/// </summary>
+public static class Physics
+{
+    public const float fixedStep = 1f / 60f;
+    const int maxStepsPerFrame = 5;
+
+    static World world = NewWorld();
+    static float accumulator;
+    static readonly List<Rigidbody> bodies = new();
+    static readonly List<Collider> colliders = new();
+    static readonly List<Rigidbody> pendingBodies = new();
+    static readonly List<Collider> pendingColliders = new();
+    static readonly Dictionary<RigidBodyShape, Collider> owners = new();
+    static readonly Dictionary<RigidBody, Collider> meshOwners = new();
+    static readonly List<RigidBodyShape> shapeScratch = new();
+    static HashSet<(Collider, Collider)> triggerPairs = new();
+    static HashSet<(Collider, Collider)> triggerPairsNow = new();
+    static readonly TriggerFilter filter = new();
+
+    public static Vector3 gravity
+    {
+        get => ToGame(world.Gravity);
+        set => world.Gravity = ToJitter(value);
+    }
+
+    /// <summary>Bodies in the world: one per rigid body and one per collider that stands alone.</summary>
+    public static int BodyCount => world.RigidBodies.Count - 1;
+
+    public static int stepCount { get; private set; }
+
+    static World NewWorld()
+    {
+        var w = new World();
+        w.AllowDeactivation = false;
+        w.SolveMode = SolveMode.Deterministic;
+        w.BroadPhaseFilter = filter;
+        return w;
+    }
+
+    internal static void Reset()
+    {
+        world.Dispose();
+        world = NewWorld();
+        accumulator = 0f;
+        stepCount = 0;
+        bodies.Clear();
+        colliders.Clear();
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        owners.Clear();
+        meshOwners.Clear();
+        triggerPairs.Clear();
+        triggerPairsNow.Clear();
+    }
+
+    internal static void Register(Rigidbody b) => pendingBodies.Add(b);
+    internal static void Register(Collider c)
+    {
+        c.physicsId = ++nextColliderId;
+        pendingColliders.Add(c);
+    }
+
+    static int nextColliderId;
+
+    internal static void Unregister(Rigidbody b)
+    {
+        pendingBodies.Remove(b);
+        bodies.Remove(b);
+        if (b.body == null) return;
+        foreach (var c in colliders)
+            if (c.attachedBody == b) ForgetShapes(c);
+        world.Remove(b.body);
+        b.body = null;
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        pendingColliders.Remove(c);
+        if (!colliders.Remove(c)) return;
+        if (c.ownBody != null)
+        {
+            meshOwners.Remove(c.ownBody);
+            ForgetShapes(c);
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+        }
+        else if (c.attachedBody?.body is RigidBody body)
+        {
+            foreach (var s in c.shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            ForgetShapes(c);
+        }
+        c.attachedBody = null;
+    }
+
+    static void ForgetShapes(Collider c)
+    {
+        foreach (var s in c.shapes) owners.Remove(s);
+        c.shapes.Clear();
+    }
+
+    /// <summary>Runs as many fixed steps as the frame's game time holds.</summary>
+    internal static void Simulate(float deltaTime)
+    {
+        BuildPending();
+        accumulator += deltaTime;
+        int steps = 0;
+        // A little slack so that frames of exactly one step's length never drift into skipping one.
+        while (accumulator >= fixedStep - 1e-6f && steps < maxStepsPerFrame)
+        {
+            accumulator -= fixedStep;
+            steps++;
+            Step();
+        }
+        if (steps == maxStepsPerFrame) accumulator = 0f;
+    }
+
+    static void Step()
+    {
+        SyncToWorld();
+        triggerPairsNow.Clear();
+        world.Step(fixedStep, multiThread: false);
+        stepCount++;
+        SyncFromWorld();
+        ReportContacts();
+        ReportTriggers();
+    }
+
+    static void BuildPending()
+    {
+        if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
+        foreach (var b in pendingBodies)
+        {
+            if (b.isDestroyed || b.destroyPending) continue;
+            var body = world.CreateRigidBody();
+            body.Tag = b;
+            body.DeactivationTime = TimeSpan.MaxValue;
+            body.Friction = 0f;
+            body.AffectedByGravity = b.useGravity;
+            body.Position = ToJitter(b.transform.position);
+            body.Orientation = ToJitter(b.transform.rotation);
+            body.SetMassInertia(Math.Max(1e-4f, b.mass));
+            b.body = body;
+            b.syncedPosition = b.transform.position;
+            b.syncedRotation = b.transform.rotation;
+            ApplyConstraints(b);
+            bodies.Add(b);
+        }
+        pendingBodies.Clear();
+
+        foreach (var c in pendingColliders)
+        {
+            if (c.isDestroyed || c.destroyPending) continue;
+            shapeScratch.Clear();
+            c.BuildShapes(shapeScratch);
+            c.shapes.AddRange(shapeScratch);
+            var rigidbody = c.gameObject.GetComponent<Rigidbody>();
+            if (rigidbody?.body is RigidBody body)
+            {
+                c.attachedBody = rigidbody;
+                body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                var own = world.CreateRigidBody();
+                own.Tag = c;
+                own.Position = ToJitter(c.transform.position);
+                own.Orientation = ToJitter(c.transform.rotation);
+                own.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+                own.MotionType = MotionType.Static;
+                c.ownBody = own;
+                c.syncedPosition = c.transform.position;
+                c.syncedRotation = c.transform.rotation;
+                if (c is MeshCollider) meshOwners[own] = c;
+            }
+            if (c is not MeshCollider)
+                foreach (var s in c.shapes) owners[s] = c;
+            colliders.Add(c);
+        }
+        pendingColliders.Clear();
+    }
+
+    static void SyncToWorld()
+    {
+        foreach (var b in bodies)
+        {
+            var body = b.body!;
+            var t = b.transform;
+            var position = t.position;
+            var rotation = t.rotation;
+            if (position != b.syncedPosition) body.Position = ToJitter(position);
+            if (rotation != b.syncedRotation) body.Orientation = ToJitter(rotation);
+            body.AffectedByGravity = b.useGravity;
+            if (b.pendingForce != Vector3.Zero)
+            {
+                // A continuous force acts over one step: its velocity change is F·dt/m.
+                var change = AllowedPart(b, b.pendingForce * (fixedStep / Math.Max(1e-4f, b.mass)));
+                body.Velocity += ToJitter(change);
+                b.pendingForce = Vector3.Zero;
+            }
+        }
+        foreach (var c in colliders)
+        {
+            if (c.ownBody == null) continue;
+            var t = c.transform;
+            var position = t.position;
+            var rotation = t.rotation;
+            if (position == c.syncedPosition && rotation == c.syncedRotation) continue;
+            c.ownBody.Position = ToJitter(position);
+            c.ownBody.Orientation = ToJitter(rotation);
+            c.syncedPosition = position;
+            c.syncedRotation = rotation;
+        }
+    }
+
+    static void SyncFromWorld()
+    {
+        foreach (var b in bodies)
+        {
+            var body = b.body!;
+            var t = b.transform;
+            t.position = ToGame(body.Position);
+            if ((b.constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation)
+                t.rotation = ToGame(body.Orientation);
+            b.syncedPosition = t.position;
+            b.syncedRotation = t.rotation;
+        }
+    }
+
+    static void ReportContacts()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var body = b.body;
+            if (body == null) continue;
+            b.touchingNow.Clear();
+            foreach (var arbiter in body.Contacts)
+            {
+                if ((arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (ObjectOf(otherBody) is not SceneObject other || !other.activeInHierarchy) continue;
+                if (!b.touchingNow.Add(other)) continue;
+                var contact = new Contact(other, b.transform.position, Vector3.UnitY);
+                if (b.touching.Contains(other)) Deliver(b.gameObject, contact, begin: false);
+                else Deliver(b.gameObject, contact, begin: true);
+            }
+            b.touching.Clear();
+            foreach (var o in b.touchingNow) b.touching.Add(o);
+        }
+    }
+
+    static void Deliver(SceneObject target, in Contact contact, bool begin)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.isDestroyed || c.destroyPending || !c.enabled) continue;
+            try
+            {
+                if (begin) c.OnContactBegin(contact);
+                else c.OnContactStay(contact);
+            }
+            catch (Exception e) { Faults.Report(e, $"the contact step of {c.GetType().Name} on '{c.name}'"); }
+        }
+    }
+
+    static void ReportTriggers()
+    {
+        foreach (var pair in triggerPairsNow)
+        {
+            if (triggerPairs.Contains(pair)) continue;
+            var (a, b) = pair;
+            if (a.isDestroyed || b.isDestroyed) continue;
+            DeliverTrigger(a.gameObject, b.gameObject);
+            DeliverTrigger(b.gameObject, a.gameObject);
+        }
+        (triggerPairs, triggerPairsNow) = (triggerPairsNow, triggerPairs);
+    }
+
+    static void DeliverTrigger(SceneObject target, SceneObject other)
+    {
+        if (target.isDestroyed || other.isDestroyed) return;
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.isDestroyed || c.destroyPending || !c.enabled) continue;
+            try { c.OnTriggerEnter(other); }
+            catch (Exception e) { Faults.Report(e, $"the trigger step of {c.GetType().Name} on '{c.name}'"); }
+        }
+    }
+
+    static SceneObject? ObjectOf(RigidBody body) => body.Tag switch
+    {
+        Rigidbody r => r.gameObject,
+        Collider c => c.gameObject,
+        _ => null,
+    };
+
+    static Collider? OwnerOf(RigidBodyShape shape)
+    {
+        if (owners.TryGetValue(shape, out var c)) return c;
+        return shape.RigidBody is RigidBody body && meshOwners.TryGetValue(body, out var mesh) ? mesh : null;
+    }
+
+    // Triggers are pairs that the broad phase hands over and that overlap: they are recorded here
+    // and never become contacts, so nothing pushes back.
+    sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            var ca = OwnerOf(a);
+            var cb = OwnerOf(b);
+            if (ca == null || cb == null) return true;
+            if (!ca.gameObject.activeInHierarchy || !cb.gameObject.activeInHierarchy) return false;
+            if (!ca.isTrigger && !cb.isTrigger) return true;
+            if (ca.gameObject == cb.gameObject) return false;
+            var bodyA = a.RigidBody!;
+            var bodyB = b.RigidBody!;
+            if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+                triggerPairsNow.Add(Order(ca, cb));
+            return false;
+        }
+
+        static (Collider, Collider) Order(Collider x, Collider y) => x.physicsId <= y.physicsId ? (x, y) : (y, x);
+    }
+
+    internal static void ApplyConstraints(Rigidbody b)
+    {
+        var body = b.body!;
+        var axes = MotionAxes.None;
+        var c = b.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) == 0) axes |= MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) == 0) axes |= MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) == 0) axes |= MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) == 0) axes |= MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) == 0) axes |= MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) == 0) axes |= MotionAxes.AngularZ;
+        body.AllowedMotion = axes;
+    }
+
+    internal static Vector3 AllowedPart(Rigidbody b, Vector3 v)
+    {
+        var c = b.constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
+    }
+
+    internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 center) =>
+        center == Vector3.Zero ? shape : new TransformedShape(shape, ToJitter(center));
+
+    // The simulation has no handedness of its own: game coordinates go in and come out unchanged.
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToGame(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToGame(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
