@@ -313,8 +313,9 @@ public static class Physics
                 own.Tag = c;
                 own.Position = ToJitter(c.transform.position);
                 own.Orientation = ToJitter(c.transform.rotation);
-                own.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+                // Static before the shapes go in: the broad phase then files them as resting at once.
                 own.MotionType = MotionType.Static;
+                own.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
                 c.ownBody = own;
                 c.syncedPosition = c.transform.position;
                 c.syncedRotation = c.transform.rotation;

@@ -11,13 +11,21 @@ public readonly record struct ExtrusionVertex(Vector2 point, Vector2 normal, flo
 /// </summary>
 public sealed class SplineExtruder : Component
 {
-    /// <summary>Distance between cross-sections: fine enough that the curves look and feel smooth.</summary>
+    /// <summary>Distance between the drawn cross-sections: fine enough that the curves look smooth.</summary>
     public const float sectionSpacing = 0.5f;
+
+    /// <summary>
+    /// Distance between the cross-sections of the collider. Every triangle is an entry of the
+    /// physics world's broad phase, so the solid surface is coarser than the drawn one; on the
+    /// tightest bend (a radius of about 6 units) its chords stay within 0.05 units of the curve.
+    /// </summary>
+    public const float colliderSpacing = 1.5f;
 
     public Material material = new("Surface", new Colour(128, 128, 128));
     public readonly List<ExtrusionVertex> shapeVertices = new();
 
     public Mesh? mesh { get; private set; }
+    public Mesh? colliderMesh { get; private set; }
     int builtForVersion = -1;
 
     protected internal override void OnStart() => Generate();
@@ -30,7 +38,8 @@ public sealed class SplineExtruder : Component
         if (builtForVersion == spline.version && mesh != null) return;
         builtForVersion = spline.version;
 
-        mesh = BuildMesh(spline, shapeVertices);
+        mesh = BuildMesh(spline, shapeVertices, sectionSpacing);
+        colliderMesh = BuildMesh(spline, shapeVertices, colliderSpacing);
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null) gameObject.AddComponent(new MeshRenderer(mesh, material));
         else
@@ -40,13 +49,13 @@ public sealed class SplineExtruder : Component
         }
         var collider = GetComponent<MeshCollider>();
         if (collider != null) SceneObject.Destroy(collider);
-        gameObject.AddComponent(new MeshCollider(mesh));
+        gameObject.AddComponent(new MeshCollider(colliderMesh));
     }
 
-    public static Mesh BuildMesh(Spline spline, IReadOnlyList<ExtrusionVertex> shape)
+    public static Mesh BuildMesh(Spline spline, IReadOnlyList<ExtrusionVertex> shape, float spacing)
     {
         float length = spline.Length;
-        int sections = Math.Max(2, (int)MathF.Ceiling(length / sectionSpacing) + 1);
+        int sections = Math.Max(2, (int)MathF.Ceiling(length / spacing) + 1);
         int perSection = shape.Count;
         var vertices = new Vector3[sections * perSection];
         var normals = new Vector3[vertices.Length];
