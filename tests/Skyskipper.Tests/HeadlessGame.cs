@@ -23,7 +23,7 @@ public sealed class HeadlessGame : IDisposable
     /// is built; <paramref name="dataDirectory"/> reuses a folder, as a restart of the game would.
     /// </summary>
     public static HeadlessGame Start(int? seed = 1, Action? scene = null, Action? beforeScene = null,
-        string? dataDirectory = null, int frames = 1)
+        string? dataDirectory = null, int frames = 1, EngineOptions? options = null)
     {
         Log.echoToConsole = false;
         dataDirectory ??= Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +31,7 @@ public sealed class HeadlessGame : IDisposable
         Environment.SetEnvironmentVariable(Storage.overrideVariable, dataDirectory);
         Log.Clear();
         var build = scene ?? StartupScene.Build;
-        var host = new HeadlessHost(new EngineOptions { seed = seed }, () =>
+        var host = new HeadlessHost((options ?? new EngineOptions()) with { seed = seed }, () =>
         {
             beforeScene?.Invoke();
             build();
@@ -59,6 +59,22 @@ public sealed class HeadlessGame : IDisposable
     {
         Assert.True(host.Click(buttonName), $"No button '{buttonName}' is shown.");
         Frames(1);
+    }
+
+    /// <summary>Holds the mouse button and moves the mouse by <paramref name="dxPerFrame"/> pixels in each of <paramref name="frames"/> frames.</summary>
+    public void Drag(float dxPerFrame, int frames)
+    {
+        host.input.mouseHeld = true;
+        for (int i = 0; i < frames; i++)
+        {
+            host.input.mousePosition += new Vector2(dxPerFrame, 0f);
+            Frames(1);
+        }
+    }
+
+    public void Release()
+    {
+        host.input.mouseHeld = false;
     }
 
     public bool IsShown(string buttonName) => HeadlessHost.FindShownButton(buttonName) != null;

@@ -34,7 +34,7 @@ public static class StartupScene
             UIParent = ui.transform,
             screenPrefabs = ScreenTemplates.All(),
         }));
-        Scene.Add(new SceneObject("Player").With(new PlayerControl()));
+        Scene.Add(CharacterTemplate.Player());
         Scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
     }
 }

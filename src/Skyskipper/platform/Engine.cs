@@ -62,7 +62,7 @@ public sealed class Engine
     {
         if (!float.IsFinite(realDuration) || realDuration < 0f) realDuration = 0f;
         Time.BeginFrame(realDuration);
-        Input.Set(input);
+        Input.Apply(input);
         Scene.LoadPending();
         Scene.RunStarts();
         Physics.Simulate(Time.deltaTime);

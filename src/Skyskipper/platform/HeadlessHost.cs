@@ -52,15 +52,5 @@ public sealed class HeadlessHost
         return true;
     }
 
-    public static Button? FindShownButton(string buttonName)
-    {
-        var buttons = new List<Button>();
-        Scene.FindAll(buttons);
-        for (int i = buttons.Count - 1; i >= 0; i--)
-        {
-            var b = buttons[i];
-            if (b.name == buttonName && b.gameObject.activeInHierarchy) return b;
-        }
-        return null;
-    }
+    public static Button? FindShownButton(string buttonName) => Button.FindShown(buttonName);
 }

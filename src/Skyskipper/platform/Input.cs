@@ -70,7 +70,19 @@ public static class Input
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
     }
 
-    internal static void Reset() => Set(default);
+    /// <summary>
+    /// A stand-in for the player's hands (the autopilot): it sees each frame's input from the host
+    /// and returns what the game reads instead, so that it drives the game through the same path.
+    /// </summary>
+    public static Func<InputFrame, InputFrame>? pilot;
+
+    internal static void Apply(in InputFrame frame) => Set(pilot != null ? pilot(frame) : frame);
+
+    internal static void Reset()
+    {
+        pilot = null;
+        Set(default);
+    }
 }
 
 /// <summary>Everything a host reports about one frame's input.</summary>

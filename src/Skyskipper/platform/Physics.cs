@@ -39,7 +39,8 @@ public sealed class Rigidbody : Component
     internal RigidBody? body;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
-    internal readonly HashSet<SceneObject> touching = new();
+    // What the body touches, with the last step that saw it.
+    internal readonly Dictionary<SceneObject, int> touching = new();
     internal readonly HashSet<SceneObject> touchingNow = new();
 
     public RigidbodyConstraints constraints
@@ -375,6 +376,12 @@ public static class Physics
         }
     }
 
+    // A body sliding over a triangle surface can lose touch for a few steps where the surface
+    // turns from one triangle to the next, or where the solver's push-out lifts it a little; a
+    // touch that comes back within a tenth of a second is the same touch, not a new one.
+    const int contactGraceSteps = 6;
+    static readonly List<SceneObject> expired = new();
+
     static void ReportContacts()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -389,12 +396,14 @@ public static class Physics
                 var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
                 if (ObjectOf(otherBody) is not SceneObject other || !other.activeInHierarchy) continue;
                 if (!b.touchingNow.Add(other)) continue;
-                var contact = new Contact(other, b.transform.position, Vector3.UnitY);
-                if (b.touching.Contains(other)) Deliver(b.gameObject, contact, begin: false);
-                else Deliver(b.gameObject, contact, begin: true);
+                bool lasting = b.touching.TryGetValue(other, out int seen) && stepCount - seen <= contactGraceSteps;
+                b.touching[other] = stepCount;
+                Deliver(b.gameObject, new Contact(other, b.transform.position, Vector3.UnitY), begin: !lasting);
             }
-            b.touching.Clear();
-            foreach (var o in b.touchingNow) b.touching.Add(o);
+            expired.Clear();
+            foreach (var (other, seen) in b.touching)
+                if (stepCount - seen > contactGraceSteps || other.isDestroyed) expired.Add(other);
+            foreach (var other in expired) b.touching.Remove(other);
         }
     }
 

@@ -1,9 +1,170 @@
-/// <summary>Drives the player's character: road following, steering, balloons, flight, death and finish.</summary>
+/// <summary>
+/// Drives the player's character: road following and steering (here), the input that steers
+/// (player/PlayerInput.cs), balloons, flight, death and the finish (player/PlayerFlight.cs) and the
+/// animation states (player/PlayerAnimation.cs).
+/// </summary>
 public sealed partial class PlayerControl : Singleton<PlayerControl>
 {
-    protected internal override void OnCreate() => SceneObject.KeepAcrossLoads(gameObject);
+    public const int startPoint = 10;
+    public const int startFacing = 12;
+    public const int startBalloons = 6;
+    public const float runSpeed = 5f;
+    public const float steeringRate = -0.0018f;
+    public const float roadEdge = 0.02f;
+    public const float lateralScale = 90f;
+    const float reachDistance = 1f;
+    const float groundTimeoutLimit = 0.8f;
+    const float turnRate = 2f;
+    const float sharpTurnAngle = 30f;
+    const float repositionDelay = 0.2f;
+
+    public Transform playerModel = null!;
+    public Transform playerHand = null!;
+    public bool isFlying;
+    public float groundTimeout;
+    public float playerPositionBetweenLines;
+    public SceneObject balloonParent = null!;
+    public List<SceneObject> playerBalloons = new();
+    public int currentBalloonCount;
+    float balloonDeflateTimer;
+    public ParticleEffect balloonPop = null!;
+    public float deathTimer;
+    public bool playerFinishedGame;
+    Vector2 changeInLinePosition;
+    public bool lastFrameTouchExists;
+    public Touch lastFrameTouch;
+    public Vector2 lastFrameClick;
+    public int playerCurrentPosition;
+
+    /// <summary>How the last run was lost, for the end of a run's report; none while it goes on.</summary>
+    public RunLoss lastLoss;
+
+    /// <summary>Pickups taken in this run.</summary>
+    public int pickupsTaken;
+
+    Rigidbody body = null!;
+
+    internal Vector2 ChangeInLinePosition => changeInLinePosition;
+    internal float BalloonDeflateTimer => balloonDeflateTimer;
+
+    protected internal override void OnCreate()
+    {
+        SceneObject.KeepAcrossLoads(gameObject);
+        body = GetComponent<Rigidbody>()!;
+    }
 
     protected internal override void OnStart() => ResetPlayer();
 
-    public void ResetPlayer() { }
+    protected internal override void OnUpdate()
+    {
+        var game = GameControl.Instance;
+        if (game.isGame && game.isGameStarted && !game.isDead && !playerFinishedGame)
+        {
+            ReadInput();
+            ControlPlayer();
+            ControlBalloons();
+            CheckDeath();
+            body.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        ControlAnimations();
+        if (game.isDead && !game.isGameStarted && game.isGameEnded) body.velocity = Vector3.Zero;
+    }
+
+    /// <summary>Puts the character on road point 10, facing point 12, with 6 balloons, held still until the run begins.</summary>
+    public void ResetPlayer()
+    {
+        var road = AreaControl.Instance.createdRoad;
+        // Before the first area exists there is nowhere to stand; the game's own reset comes next.
+        if (road.Count <= startFacing) return;
+
+        playerCurrentPosition = startPoint;
+        transform.position = road[startPoint];
+        var euler = transform.eulerAngles;
+        float yaw = Rotation.Yaw(road[startFacing] - transform.position);
+        transform.rotation = Rotation.Euler(euler.X, yaw, euler.Z);
+
+        playerFinishedGame = false;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+
+        deathTimer = 0f;
+        currentBalloonCount = startBalloons;
+        balloonDeflateTimer = 0f;
+        isFlying = false;
+        groundTimeout = -1f;
+        playerPositionBetweenLines = 0f;
+        lastLoss = RunLoss.None;
+        pickupsTaken = 0;
+    }
+
+    void ControlPlayer()
+    {
+        float dt = Time.deltaTime;
+        groundTimeout += dt;
+        if (groundTimeout > groundTimeoutLimit) isFlying = true;
+        if (isFlying)
+        {
+            Fly();
+            return;
+        }
+
+        var position = transform.position;
+        if (Vector3.Distance(position, RoadPoint(playerCurrentPosition + 1)) < reachDistance) playerCurrentPosition++;
+
+        var next = RoadPoint(playerCurrentPosition + 1);
+        var target = next + Rotation.RightOf(next - position) * lateralScale * -playerPositionBetweenLines;
+        position = Rotation.MoveTowards(position, target, runSpeed * dt);
+        transform.position = position;
+
+        playerPositionBetweenLines += dt * steeringRate * changeInLinePosition.X;
+
+        var ahead = RoadPoint(playerCurrentPosition + 4);
+        var aim = ahead + Rotation.RightOf(ahead - position) * lateralScale * -playerPositionBetweenLines;
+        var current = transform.rotation;
+        var euler = Rotation.EulerAngles(current);
+        var wanted = Rotation.Euler(euler.X, Rotation.Yaw(aim - position), euler.Z);
+        float rate = turnRate * dt;
+        if (Rotation.Angle(current, wanted) > sharpTurnAngle) rate *= 4f;
+        transform.rotation = Rotation.Lerp(current, wanted, rate);
+
+        if (playerPositionBetweenLines > roadEdge || playerPositionBetweenLines < -roadEdge)
+        {
+            isFlying = true;
+            StartRoutine(RepositionPlayerToRoad());
+        }
+    }
+
+    // Near the end of the road the points ahead run out: the character keeps heading for the last one.
+    Vector3 RoadPoint(int index)
+    {
+        var road = AreaControl.Instance.createdRoad;
+        return road[Math.Clamp(index, 0, road.Count - 1)];
+    }
+
+    IEnumerator<Wait> RepositionPlayerToRoad()
+    {
+        yield return Wait.Seconds(repositionDelay);
+        playerPositionBetweenLines = 0f;
+    }
+
+    /// <summary>Jumps the road index to the point nearest the character; the first of equally near points wins.</summary>
+    void CalculatePlayerPosition()
+    {
+        var road = AreaControl.Instance.createdRoad;
+        var position = transform.position;
+        int best = 0;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < road.Count; i++)
+        {
+            float d = Vector3.Distance(position, road[i]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        playerCurrentPosition = best;
+    }
 }
+
+/// <summary>The three ways a run is lost.</summary>
+public enum RunLoss { None, Ground, Fall, Landing }

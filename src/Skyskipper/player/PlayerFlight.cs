@@ -1,0 +1,153 @@
+/// <summary>Balloons, the glide, the three ways to lose a run and the finish.</summary>
+public sealed partial class PlayerControl
+{
+    public const int maxBalloons = 11;
+    const float liftForce = 20f;
+    const float glideSpeed = 9f;
+    const float airTurnRate = 5f;
+    const float deflateInterval = 1.3f;
+    const float fallDeathAfter = 1.5f;
+    const float safeLandingWithin = 0.5f;
+    const float lowestHeight = -150f;
+    const float finishReach = 0.5f;
+    const float endScreenDelay = 1f;
+
+    void Fly()
+    {
+        float dt = Time.deltaTime;
+        body.AddForce(new Vector3(0f, liftForce, 0f));
+        var forward = transform.forward;
+        transform.RotateAboutUp(dt * airTurnRate * changeInLinePosition.X);
+
+        int fastestFall = 13 - Math.Clamp(currentBalloonCount, 0, 10) / 10;
+        float vy = Math.Clamp(body.velocity.Y, -fastestFall, 0f);
+        body.velocity = new Vector3(forward.X * glideSpeed, vy, forward.Z * glideSpeed);
+
+        balloonDeflateTimer += dt;
+        if (balloonDeflateTimer > deflateInterval)
+        {
+            balloonDeflateTimer = 0f;
+            if (currentBalloonCount >= 1) currentBalloonCount--;
+        }
+    }
+
+    void ControlBalloons()
+    {
+        var bunch = playerBalloons[0];
+        if (currentBalloonCount >= 1) bunch.SetActive(true);
+        else if (bunch.activeSelf)
+        {
+            bunch.SetActive(false);
+            balloonPop.Play();
+        }
+        float size = 5f + 1.4f * currentBalloonCount;
+        bunch.transform.GetChild(0).localScale = new Vector3(size, size, size);
+        balloonParent.transform.position = playerHand.position;
+        balloonParent.transform.rotation = transform.rotation;
+    }
+
+    void CheckDeath()
+    {
+        if (currentBalloonCount <= 0)
+        {
+            if (isFlying)
+            {
+                deathTimer += Time.deltaTime;
+                if (deathTimer > fallDeathAfter) Lose(RunLoss.Fall);
+            }
+            if (currentBalloonCount <= 0 && !isFlying)
+            {
+                if (deathTimer > safeLandingWithin) Lose(RunLoss.Landing);
+                else deathTimer = 0f;
+            }
+        }
+        if (transform.position.Y < lowestHeight) currentBalloonCount = 0;
+    }
+
+    void Lose(RunLoss how)
+    {
+        if (!GameControl.Instance.isDead) lastLoss = how;
+        PlayerDie(how == RunLoss.Fall);
+    }
+
+    /// <summary>Ends the run in a loss; <paramref name="_isFlyDeath"/> for a fall, which the camera watches from where it is.</summary>
+    public void PlayerDie(bool _isFlyDeath)
+    {
+        var game = GameControl.Instance;
+        if (game.isDead) return;
+        StartRoutine(PlayerDieLater(_isFlyDeath));
+        game.isDead = true;
+        game.isGameEnded = true;
+        game.isWin = false;
+    }
+
+    IEnumerator<Wait> PlayerDieLater(bool _isFallDeath)
+    {
+        if (_isFallDeath) Camera.main!.transform.SetParent(AreaControl.Instance.transform);
+        yield return Wait.Seconds(endScreenDelay);
+        GameControl.Instance.isGameStarted = false;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        GameControl.Instance.EndGame(false);
+    }
+
+    void PlayerFinish()
+    {
+        if (playerFinishedGame) return;
+        playerFinishedGame = true;
+        StartRoutine(playerFinish());
+    }
+
+    IEnumerator<Wait> playerFinish()
+    {
+        var camera = Camera.main!.transform;
+        camera.SetParent(AreaControl.Instance.transform);
+        var finish = AreaControl.Instance.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
+        while (true)
+        {
+            camera.LookAt(transform.position);
+            transform.position = Rotation.MoveTowards(transform.position, finish, runSpeed * Time.deltaTime);
+            if (Vector3.Distance(finish, transform.position) < finishReach)
+            {
+                GameControl.Instance.isGameEnded = true;
+                GameControl.Instance.isWin = true;
+                yield return Wait.Seconds(endScreenDelay);
+                GameControl.Instance.EndGame(true);
+                yield break;
+            }
+            yield return Wait.Seconds(Time.deltaTime);
+        }
+    }
+
+    protected internal override void OnContactBegin(Contact contact)
+    {
+        isFlying = false;
+        groundTimeout = 0f;
+        body.velocity = Vector3.Zero;
+        CalculatePlayerPosition();
+        if (contact.other.tag == LevelTemplates.groundTag)
+        {
+            currentBalloonCount = 0;
+            playerBalloons[0].SetActive(false);
+            balloonPop.Play();
+            if (!GameControl.Instance.isDead) lastLoss = RunLoss.Ground;
+            PlayerDie(false);
+        }
+    }
+
+    protected internal override void OnContactStay(Contact contact)
+    {
+        isFlying = false;
+        groundTimeout = 0f;
+    }
+
+    protected internal override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.tag == LevelTemplates.finishTag) PlayerFinish();
+        if (other.tag == LevelTemplates.balloonTag && other.GetComponent<BalloonControl>() is { BalloonEnabled: true } pickup)
+        {
+            pickup.PopBalloon();
+            pickupsTaken++;
+            if (currentBalloonCount <= 10) currentBalloonCount++;
+        }
+    }
+}

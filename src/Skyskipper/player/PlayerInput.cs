@@ -1,0 +1,61 @@
+/// <summary>The steering input: only the movement of one held finger or of the held mouse between two frames counts.</summary>
+public sealed partial class PlayerControl
+{
+    const float referenceWidth = 1080f;
+    const float touchScale = 1.4f;
+
+    void ReadInput()
+    {
+        switch (Application.platform)
+        {
+            case RuntimePlatform.Android:
+            case RuntimePlatform.IPhonePlayer:
+                MobileInputControl();
+                break;
+            case RuntimePlatform.EditorWindows:
+                EditorInputControl();
+                break;
+            default:
+                // On the desktop the mouse steers, and a touch screen's fingers steer through the touch path.
+                if (Input.touchCount > 0) MobileInputControl();
+                else EditorInputControl();
+                break;
+        }
+    }
+
+    void MobileInputControl()
+    {
+        if (Input.touchCount == 1)
+        {
+            var touch = Input.GetTouch(0);
+            if (lastFrameTouchExists)
+            {
+                float s = Screen.width * touchScale / referenceWidth;
+                changeInLinePosition = new Vector2((touch.position.X - lastFrameTouch.position.X) * s, (touch.position.Y - lastFrameTouch.position.Y) * s);
+            }
+            lastFrameTouch = touch;
+            lastFrameTouchExists = true;
+        }
+        else
+        {
+            changeInLinePosition = Vector2.Zero;
+            lastFrameTouchExists = false;
+        }
+    }
+
+    void EditorInputControl()
+    {
+        if (Input.GetMouseButton(0))
+        {
+            var m = Input.mousePosition;
+            if (lastFrameTouchExists) changeInLinePosition = new Vector2(m.X - lastFrameClick.X, m.Y - lastFrameClick.Y);
+            lastFrameClick = m;
+            lastFrameTouchExists = true;
+        }
+        else
+        {
+            changeInLinePosition = Vector2.Zero;
+            lastFrameTouchExists = false;
+        }
+    }
+}
