@@ -11,6 +11,8 @@ public static class Program
           --seed N            seed the random generator, so the same roads come again
           --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
           --dump-area FILE    with --headless: write the first area as JSON and exit
+          --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
+          --runs N            with --autoplay: stop after N ended runs
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -32,11 +34,25 @@ public static class Program
 
         var engineOptions = new EngineOptions { seed = options.seed };
         if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
+        Action build = StartupScene.Build;
+        if (options.autoplay)
+            build = () =>
+            {
+                StartupScene.Build();
+                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed) { runsWanted = options.runs ?? 0 }));
+            };
         if (options.headless)
         {
-            var host = new HeadlessHost(engineOptions, StartupScene.Build);
-            int frames = options.frames ?? 600;
+            var host = new HeadlessHost(engineOptions, build);
+            // A run lasts a few minutes at the very most; this only guards against a pilot that never ends one.
+            int frames = options.frames ?? (options.runs is int runs ? runs * 60 * 60 * 5 : 600);
             host.Frames(frames);
+            if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
+            {
+                Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");
+                host.engine.Stop();
+                return 1;
+            }
             host.engine.Stop();
             return Faults.Seen.Count == 0 ? 0 : 1;
         }
@@ -44,7 +60,7 @@ public static class Program
         {
             frameLimit = options.frames ?? 0,
             screenshotPath = options.screenshot,
-        }, StartupScene.Build);
+        }, build);
         return desktop.Run();
     }
 
@@ -77,6 +93,8 @@ public sealed record CommandLine
     public int? seed { get; init; }
     public string? screenshot { get; init; }
     public string? dumpArea { get; init; }
+    public bool autoplay { get; init; }
+    public int? runs { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -101,6 +119,11 @@ public sealed record CommandLine
                     if (i + 1 >= args.Length) { error = "--screenshot needs a file name."; return false; }
                     result = result with { screenshot = args[++i] };
                     break;
+                case "--autoplay": result = result with { autoplay = true }; break;
+                case "--runs":
+                    if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
+                    result = result with { runs = runs };
+                    break;
                 case "--dump-area":
                     if (i + 1 >= args.Length) { error = "--dump-area needs a file name."; return false; }
                     result = result with { dumpArea = args[++i] };
@@ -112,6 +135,7 @@ public sealed record CommandLine
         }
         if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
         if (result.dumpArea != null && !result.headless) { error = "--dump-area works with --headless only."; return false; }
+        if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
         return true;
     }
 

@@ -33,6 +33,7 @@ public class SingletonTests
         using var game = HeadlessGame.Start(scene: EmptyScene);
         _ = MissionControl.Instance;
         game.host.engine.Quit();
+        game.host.engine.Stop(); // the host stops after the frame in which quitting was asked for
 
         Assert.Null(MissionControl.Instance);
         Assert.Null(MissionControl.Instance);

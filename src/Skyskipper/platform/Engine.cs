@@ -80,18 +80,18 @@ public sealed class Engine
         AfterFrame?.Invoke();
     }
 
-    /// <summary>Asks the host to stop after this frame; components hear that the application is quitting.</summary>
-    public void Quit()
-    {
-        if (quitRequested) return;
-        quitRequested = true;
-        Application.isQuitting = true;
-        Scene.Quit();
-    }
+    /// <summary>Asks the host to stop after this frame; components hear that the application is quitting when it stops.</summary>
+    public void Quit() => quitRequested = true;
+
+    bool shutDown;
 
     void Shutdown()
     {
-        if (!quitRequested) Quit();
+        if (shutDown) return;
+        shutDown = true;
+        quitRequested = true;
+        Application.isQuitting = true;
+        Scene.Quit();
         Log.CloseFile();
     }
 

@@ -180,10 +180,25 @@ public static class Physics
     static World NewWorld()
     {
         var w = new World();
-        w.AllowDeactivation = false;
+        // Sleeping is what takes resting things out of the broad phase; the game's moving bodies
+        // are kept awake one by one instead (their deactivation time never runs out).
         w.SolveMode = SolveMode.Deterministic;
+        w.DynamicTree.Filter = KeepPair;
         w.BroadPhaseFilter = filter;
         return w;
+    }
+
+    // The broad phase keeps every pair of overlapping boxes it is allowed to; pairs of things that
+    // both stand still (pickups and the road, the finish and the road) can never touch, so they are
+    // never kept. Each body's own shapes never meet either.
+    static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return true;
+        if (ba == bb) return false;
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
     internal static void Reset()
@@ -380,6 +395,10 @@ public static class Physics
     // turns from one triangle to the next, or where the solver's push-out lifts it a little; a
     // touch that comes back within a tenth of a second is the same touch, not a new one.
     const int contactGraceSteps = 6;
+
+    // A contact counts when it holds now or when the solver pushed on it in this step: a body that
+    // comes down on a surface is stopped by a contact that then lets go as it settles.
+    const uint touchedMask = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
     static readonly List<SceneObject> expired = new();
 
     static void ReportContacts()
@@ -392,7 +411,7 @@ public static class Physics
             b.touchingNow.Clear();
             foreach (var arbiter in body.Contacts)
             {
-                if ((arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if ((arbiter.Handle.Data.UsageMask & touchedMask) == 0) continue;
                 var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
                 if (ObjectOf(otherBody) is not SceneObject other || !other.activeInHierarchy) continue;
                 if (!b.touchingNow.Add(other)) continue;
@@ -475,6 +494,9 @@ public static class Physics
             if (!ca.gameObject.activeInHierarchy || !cb.gameObject.activeInHierarchy) return false;
             if (!ca.isTrigger && !cb.isTrigger) return true;
             if (ca.gameObject == cb.gameObject) return false;
+            // A surface of triangles (a road) is ground that things move over, not something that
+            // enters a trigger; leaving it out spares a shape test per triangle under every ghost.
+            if (ca is MeshCollider || cb is MeshCollider) return false;
             var bodyA = a.RigidBody!;
             var bodyB = b.RigidBody!;
             if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))

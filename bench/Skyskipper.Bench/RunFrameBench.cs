@@ -1,0 +1,44 @@
+using BenchmarkDotNet.Attributes;
+
+/// <summary>
+/// One whole headless frame in the middle of a run: input, physics, the player, the ghosts, the
+/// pickups, routines. Each iteration starts a fresh run and plays ten seconds of it.
+/// </summary>
+[MemoryDiagnoser]
+public class RunFrameBench
+{
+    const int framesPerRun = 600;
+    HeadlessHost host = null!;
+    string folder = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.echoToConsole = false;
+        folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
+        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+        host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
+        host.Frames(3);
+    }
+
+    [IterationSetup]
+    public void StartRun()
+    {
+        GameControl.Instance.ResetGame(true);
+        // Past the frames that bring the new area into play, so only steady running is measured.
+        host.Frames(5);
+    }
+
+    [Benchmark(OperationsPerInvoke = framesPerRun)]
+    public void RunFrame()
+    {
+        for (int i = 0; i < framesPerRun; i++) host.Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.engine.Stop();
+        Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,265 @@
+using System.Globalization;
+
+/// <summary>
+/// A built-in pilot for soak runs, benchmarks and demos. It plays as a person would: it presses
+/// the start and restart buttons, and steers by dragging the mouse through the same input path.
+/// It keeps to the road, takes the pickups it can reach, and now and then cuts a sharp bend by
+/// gliding to the road below. Every ended run is reported in one line on standard output.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Stop the game after this many ended runs; 0 plays on.</summary>
+    public int runsWanted;
+    public int runsEnded { get; private set; }
+    public readonly List<string> reports = new();
+
+    /// <summary>Chance of cutting a sharp bend by gliding when one comes and enough balloons are held.</summary>
+    public float glideChance = 0.35f;
+
+    const float maxLateral = 0.012f;
+    const float lateralStep = 0.0015f;
+    const int clickPause = 5;
+    const float mouseMargin = 40f;
+
+    readonly Random random;
+    readonly Func<InputFrame, InputFrame> steer;
+    Vector2 mouse;
+    bool holding;
+    bool releaseNextFrame;
+    int framesSinceClick = clickPause;
+    float runSeconds;
+    bool reported;
+    int glideTarget = -1;
+    int tracking = -1;
+    int bendDecidedAt = -1000;
+    readonly List<BalloonControl> pickups = new();
+
+    public Autopilot(int? seed = null)
+    {
+        random = seed is int s ? new Random(s) : new Random();
+        steer = Steer;
+    }
+
+    protected internal override void OnCreate()
+    {
+        Input.pilot = steer;
+        mouse = new Vector2(Screen.width / 2f, Screen.height / 2f);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (Input.pilot == steer) Input.pilot = null;
+    }
+
+    // The pilot's hand on the mouse: held while steering, moved by this frame's decision.
+    InputFrame Steer(InputFrame frame)
+    {
+        frame.mouseHeld = holding && !releaseNextFrame;
+        frame.mousePosition = mouse;
+        releaseNextFrame = false;
+        return frame;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        framesSinceClick++;
+        var game = GameControl.Instance;
+        if (!game.isGame)
+        {
+            runSeconds = 0f;
+            reported = false;
+            glideTarget = -1;
+            tracking = -1;
+            bendDecidedAt = -1000;
+            holding = false;
+            Press("startButton");
+            return;
+        }
+        if (game.isGameEnded)
+        {
+            holding = false;
+            if (!reported && (game.isDead || game.isWin) && IsEndScreenShown()) Report(game);
+            if (reported && (runsWanted == 0 || runsEnded < runsWanted)) Press("restartButton");
+            return;
+        }
+        if (!game.isGameStarted) return;
+
+        runSeconds += Time.deltaTime;
+        var player = PlayerControl.Instance;
+        if (player.isFlying) SteerInTheAir(player);
+        else
+        {
+            if (tracking >= 0) glideTarget = -1;
+            tracking = -1;
+            SteerOnTheRoad(player);
+        }
+    }
+
+    static bool IsEndScreenShown()
+    {
+        var screen = GameControl.Instance.currentScreen;
+        return screen != null && !screen.isGoing && (screen.GetComponent<EndGameScreen>() != null);
+    }
+
+    void Press(string buttonName)
+    {
+        if (framesSinceClick < clickPause) return;
+        var button = Button.FindShown(buttonName);
+        if (button == null) return;
+        UiEvents.QueueClick(button);
+        framesSinceClick = 0;
+    }
+
+    void Report(GameControl game)
+    {
+        reported = true;
+        runsEnded++;
+        var player = PlayerControl.Instance;
+        string outcome = game.isWin && !game.isDead ? "won" : "lost (" + player.lastLoss.ToString().ToLowerInvariant() + ")";
+        int ghostsFinished = AreaControl.ghostCount - AreaControl.Instance.currentEnemies.Count;
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {ghostsFinished}");
+        reports.Add(line);
+        Console.WriteLine(line);
+        if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();
+    }
+
+    void SteerOnTheRoad(PlayerControl player)
+    {
+        var road = AreaControl.Instance.createdRoad;
+        int here = player.playerCurrentPosition;
+        float wanted = 0f;
+
+        if (glideTarget < 0 && here - bendDecidedAt > 60 && player.currentBalloonCount >= 5 && SharpBendAhead(road, here))
+        {
+            bendDecidedAt = here;
+            if (random.NextDouble() < glideChance) glideTarget = FindLowerRoad(road, here, player.transform.position);
+        }
+        if (glideTarget >= 0)
+        {
+            // Leave the road on the side of the stretch below.
+            var position = player.transform.position;
+            var right = Rotation.RightOf(Point(road, here + 2) - position);
+            wanted = Vector3.Dot(road[glideTarget] - position, right) > 0f ? -0.03f : 0.03f;
+        }
+        else if (NearestPickupAhead(player, road) is float lateral) wanted = lateral;
+
+        float change = Math.Clamp(wanted - player.playerPositionBetweenLines, -lateralStep, lateralStep);
+        float dt = Math.Max(Time.deltaTime, 1e-4f);
+        Drag(-change / (-PlayerControl.steeringRate * dt));
+    }
+
+    // In the air the pilot follows the road from above: it finds the stretch below it (past the
+    // bend it is cutting, if any) and aims a little further along, so that the glide settles onto
+    // the strip instead of circling over it.
+    void SteerInTheAir(PlayerControl player)
+    {
+        var road = AreaControl.Instance.createdRoad;
+        var position = player.transform.position;
+        if (tracking < 0) tracking = glideTarget >= 0 ? glideTarget : player.playerCurrentPosition;
+        int best = tracking;
+        float bestDistance = float.PositiveInfinity;
+        for (int j = Math.Max(0, tracking - 20); j < Math.Min(road.Count, tracking + 80); j++)
+        {
+            if (road[j].Y > position.Y + 0.3f) continue;
+            var offset = road[j] - position;
+            float across = offset.X * offset.X + offset.Z * offset.Z;
+            if (across < bestDistance)
+            {
+                bestDistance = across;
+                best = j;
+            }
+        }
+        tracking = best;
+        var toAim = Point(road, tracking + 14) - position;
+        float error = DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toAim));
+        float dt = Math.Max(Time.deltaTime, 1e-4f);
+        Drag(Math.Clamp(error * 0.25f / (5f * dt), -80f, 80f));
+    }
+
+    void Drag(float dx)
+    {
+        if (!holding)
+        {
+            holding = true;
+            mouse = new Vector2(Screen.width / 2f, Screen.height / 2f);
+            return;
+        }
+        mouse.X += dx;
+        if (mouse.X < mouseMargin || mouse.X > Screen.width - mouseMargin)
+        {
+            // Out of room: lift the hand and put it down in the middle again, as a person would.
+            releaseNextFrame = true;
+            holding = false;
+        }
+    }
+
+    float? NearestPickupAhead(PlayerControl player, List<Vector3> road)
+    {
+        pickups.Clear();
+        Scene.FindAll(pickups);
+        var position = player.transform.position;
+        var forward = player.transform.forward;
+        float best = float.PositiveInfinity;
+        float? lateral = null;
+        foreach (var p in pickups)
+        {
+            if (!p.BalloonEnabled) continue;
+            var offset = p.transform.position - position;
+            float distance = offset.Length();
+            if (distance > 9f || distance >= best || Vector3.Dot(offset, forward) < 1f) continue;
+            int j = NearestRoadIndex(road, p.transform.position, player.playerCurrentPosition, 40);
+            var right = Rotation.RightOf(Point(road, j + 1) - road[j]);
+            float l = -Vector3.Dot(p.transform.position - road[j], right) / PlayerControl.lateralScale;
+            best = distance;
+            lateral = Math.Clamp(l, -maxLateral, maxLateral);
+        }
+        return lateral;
+    }
+
+    static bool SharpBendAhead(List<Vector3> road, int here)
+    {
+        var a = Point(road, here + 4) - Point(road, here);
+        var b = Point(road, here + 24) - Point(road, here + 12);
+        return MathF.Abs(DeltaAngle(Rotation.Yaw(a), Rotation.Yaw(b))) > 60f;
+    }
+
+    // A stretch of road well past the bend that lies close by and a little below: a glide reaches it.
+    static int FindLowerRoad(List<Vector3> road, int here, Vector3 position)
+    {
+        for (int k = here + 40; k < Math.Min(road.Count - 20, here + 160); k++)
+        {
+            var offset = road[k] - position;
+            float drop = -offset.Y;
+            float across = new Vector2(offset.X, offset.Z).Length();
+            if (drop > 1.5f && drop < 6f && across < 12f && across > 4f) return k;
+        }
+        return -1;
+    }
+
+    static int NearestRoadIndex(List<Vector3> road, Vector3 point, int from, int span)
+    {
+        int best = Math.Clamp(from, 0, road.Count - 1);
+        float bestDistance = float.PositiveInfinity;
+        for (int i = Math.Max(0, from); i < Math.Min(road.Count, from + span); i++)
+        {
+            float d = Vector3.DistanceSquared(point, road[i]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    static Vector3 Point(List<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Count - 1)];
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text.RegularExpressions;
+
+/// <summary>The built-in pilot plays whole runs through the real buttons and reports each one.</summary>
+public class AutopilotTests
+{
+    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d$");
+
+    [Fact]
+    public void The_pilot_plays_runs_to_their_end_and_reports_each_in_one_line()
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 1);
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(2) { runsWanted = 3 });
+        for (int frame = 0; frame < 3 * 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
+
+        Assert.True(game.host.engine.quitting, "the pilot asks the game to stop after its runs");
+        Assert.Equal(3, pilot.reports.Count);
+        for (int i = 0; i < 3; i++)
+        {
+            var match = report.Match(pilot.reports[i]);
+            Assert.True(match.Success, pilot.reports[i]);
+            Assert.Equal((i + 1).ToString(), match.Groups[1].Value);
+        }
+        Assert.Empty(Faults.Seen);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--runs", "3" }, "--runs works with --autoplay only.")]
+    [InlineData(new[] { "--autoplay", "--runs", "0" }, "--runs needs a whole number of at least 1.")]
+    public void The_pilot_options_are_read_strictly(string[] args, string error)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var message));
+        Assert.Equal(error, message);
+    }
+}
