@@ -26,7 +26,7 @@ public static class CharacterTemplate
     {
         var model = RunnerModel(suit, skin, trousers, out var hand);
         var bunch = BalloonBunch(Palette.balloonRed);
-        var balloons = new SceneObject("Balloons").Scaled(new Vector3(0.025f, 0.025f, 0.025f)).Child(bunch);
+        var balloons = new SceneObject("Balloons").Scaled(new Vector3(0.016f, 0.016f, 0.016f)).Child(bunch);
         var balloonParent = new SceneObject("BalloonParent").Child(balloons);
         var popFx = new SceneObject("BalloonPop").With(new ParticleEffect(pop));
         var player = new SceneObject("Player")
