@@ -34,14 +34,39 @@ public static class LevelTemplates
         return pickup.With(new BalloonControl { balloon = balloon, popFx = popFx.GetComponent<ParticleEffect>()! });
     }
 
-    // A ghost: a runner that only touches triggers, so it never shoves the player or the road.
-    public static SceneObject Ghost() =>
-        new SceneObject("Ghost")
+    // A ghost: a pale see-through runner with a balloon, that only touches triggers, so it never
+    // shoves the player or the road. Its colour is given when area creation makes it.
+    public static SceneObject Ghost()
+    {
+        var look = Palette.ghosts[0];
+        var model = CharacterTemplate.RunnerModel(look, look, look, out var hand);
+        var balloonParent = new SceneObject("BalloonParent");
+        var balloons = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * 60f * Rotation.toRadians;
+            var offset = i == 0 ? new Vector3(0f, 0.75f, 0f) : new Vector3(MathF.Sin(angle) * 0.18f, 0.62f, MathF.Cos(angle) * 0.18f);
+            var balloon = new SceneObject("GhostBalloon" + i)
+                .Child(new SceneObject("Body").At(offset).Scaled(new Vector3(0.2f, 0.24f, 0.2f))
+                    .With(new MeshRenderer(Primitive.Sphere, new Material("GhostBalloon", Palette.ghostBalloon))))
+                .Child(new SceneObject("String").At(offset * 0.5f).Scaled(new Vector3(0.01f, offset.Length(), 0.01f))
+                    .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+            balloonParent.Child(balloon);
+            balloons.Add(balloon);
+        }
+        var ghost = new SceneObject("Ghost")
             .With(new Rigidbody { mass = 1f, useGravity = false, constraints = RigidbodyConstraints.FreezeAll })
             .With(new CapsuleCollider(radius: 0.3f, height: 1.2f) { isTrigger = true, center = new Vector3(0f, 0.1f, 0f) })
-            .With(new EnemyControl())
-            .Child(new SceneObject("GhostBody").Scaled(new Vector3(0.5f, 0.9f, 0.5f))
-                .With(new MeshRenderer(Primitive.Capsule, new Material("Ghost", Palette.ghosts[0]))));
+            .Child(model)
+            .Child(balloonParent);
+        return ghost.With(new EnemyControl
+        {
+            enemyBalloons = balloons,
+            enemyHand = hand,
+            balloonParent = balloonParent,
+            enemyModel = model,
+        });
+    }
 
     // The finish: a tall trigger across the road, and the spot on the road where the player stops.
     public static SceneObject FinishLine()

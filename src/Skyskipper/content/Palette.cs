@@ -13,6 +13,8 @@ public static class Palette
     public static readonly Colour finishBanner = Colour.Hex(0x06D6A0);
     public static readonly Colour finishCheck = Colour.Hex(0x073B4C);
 
+    public static readonly Colour ghostBalloon = Colour.Hex(0xFFFFFF, 170);
+
     public static readonly Colour[] ghosts =
     {
         Colour.Hex(0x4EA8FF, 150), // blue

@@ -1,9 +1,141 @@
 /// <summary>The ghosts' colours, given round in creation order so that every area has all four.</summary>
 public enum GhostColour { Blue, Pink, Yellow, Green }
 
-/// <summary>A ghost runner on the road.</summary>
+/// <summary>
+/// A ghost runner: it runs the road at the player's speed, drifts from side to side at random
+/// moments, shows its balloon and uses up the pickups it touches. It stands frozen outside a run.
+/// </summary>
 public sealed class EnemyControl : Component
 {
+    public const float runSpeed = 5f;
+    const float reachDistance = 0.6f;
+    const float driftLimit = 0.0105f;
+    const float turnRate = 2f;
+    const float sharpTurnAngle = 30f;
+    public static readonly string[] animationParameters = { "isRun", "isFall", "isBalloonFall", "isBalloonRun" };
+
+    float lineSwitchTimer;
+    float enemyPositionBetweenLines;
+    float lineSwitchValue;
+    public List<SceneObject> enemyBalloons = new();
+    public Transform enemyHand = null!;
+    public SceneObject balloonParent = null!;
+    public int currentBalloonCount;
+    public SceneObject enemyModel = null!;
+    Vector3[] vertices = Array.Empty<Vector3>();
     public int enemyCurrentPosition;
+
+    /// <summary>Given by area creation; the look follows it.</summary>
     public GhostColour colour;
+
+    Rigidbody body = null!;
+
+    // Tests hold a ghost on one line to measure its running.
+    internal float LateralValue { get => enemyPositionBetweenLines; set => enemyPositionBetweenLines = value; }
+    internal void HoldLateral(float value, float seconds)
+    {
+        enemyPositionBetweenLines = value;
+        lineSwitchValue = value;
+        lineSwitchTimer = seconds;
+    }
+
+    protected internal override void OnCreate() => body = GetComponent<Rigidbody>()!;
+
+    protected internal override void OnStart()
+    {
+        currentBalloonCount = 1;
+        lineSwitchValue = 0f;
+        _ = vertices;
+        var tint = Palette.ghosts[(int)colour];
+        var renderers = new List<MeshRenderer>();
+        enemyModel.GetComponentsInChildren(renderers);
+        foreach (var r in renderers) r.material.colour = tint;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        var game = GameControl.Instance;
+        if (game.isGame && game.isGameStarted)
+        {
+            ControlEnemy();
+            ControlBalloons();
+            ControlAnimations();
+            body.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+        else
+        {
+            body.constraints = RigidbodyConstraints.FreezeAll;
+        }
+    }
+
+    void ControlEnemy()
+    {
+        float dt = Time.deltaTime;
+        var position = transform.position;
+        if (Vector3.Distance(position, RoadPoint(enemyCurrentPosition + 1)) < reachDistance) enemyCurrentPosition++;
+
+        var along = Rotation.LookRotation(RoadPoint(enemyCurrentPosition + 2) - position);
+        var target = RoadPoint(enemyCurrentPosition + 1) - enemyPositionBetweenLines * Vector3.Transform(new Vector3(AreaControl.lateralScale, 0f, 0f), along);
+        transform.position = Rotation.MoveTowards(position, target, runSpeed * dt);
+
+        lineSwitchTimer -= dt;
+        if (lineSwitchTimer < 0f)
+        {
+            lineSwitchTimer = Rng.Range(2, 6);
+            lineSwitchValue = Rng.Range(-driftLimit, driftLimit);
+        }
+        enemyPositionBetweenLines += (lineSwitchValue - enemyPositionBetweenLines) * MathF.Min(dt, 1f);
+
+        var current = transform.rotation;
+        var euler = Rotation.EulerAngles(current);
+        var wanted = Rotation.Euler(euler.X, Rotation.EulerAngles(along).Y, euler.Z);
+        float rate = turnRate * dt;
+        if (Rotation.Angle(current, wanted) > sharpTurnAngle) rate *= 4f;
+        transform.rotation = Rotation.Lerp(current, wanted, rate);
+    }
+
+    // A ghost that runs past the end without meeting the finish stops at the last point.
+    Vector3 RoadPoint(int index)
+    {
+        var road = AreaControl.Instance.createdRoad;
+        return road[Math.Clamp(index, 0, road.Count - 1)];
+    }
+
+    /// <summary>How many of its balloons a ghost with <paramref name="count"/> shows.</summary>
+    public static int BalloonsShown(int count) => count switch
+    {
+        <= 0 => 0,
+        1 => 1,
+        2 => 2,
+        <= 5 => 3,
+        <= 15 => 4,
+        <= 35 => 5,
+        _ => 6,
+    };
+
+    void ControlBalloons()
+    {
+        int shown = BalloonsShown(currentBalloonCount);
+        for (int k = 0; k < enemyBalloons.Count; k++) enemyBalloons[k].SetActive(k < shown);
+        balloonParent.transform.position = enemyHand.position;
+        balloonParent.transform.rotation = transform.rotation;
+    }
+
+    void ControlAnimations() => AnimationSetter(currentBalloonCount >= 1 ? 3 : 0);
+
+    void AnimationSetter(int _animIndex)
+    {
+        var animator = enemyModel.GetComponent<Animator>()!;
+        for (int i = 0; i < animationParameters.Length; i++) animator.SetBool(animationParameters[i], i == _animIndex);
+    }
+
+    protected internal override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.tag == LevelTemplates.finishTag)
+        {
+            AreaControl.Instance.currentEnemies.Remove(gameObject);
+            SceneObject.Destroy(gameObject);
+        }
+        if (other.tag == LevelTemplates.balloonTag) other.GetComponent<BalloonControl>()?.PopBalloon();
+    }
 }
