@@ -197,6 +197,7 @@ public class PlayerTests
     public void A_pickup_adds_a_balloon_up_to_eleven_and_pops_even_then()
     {
         using var game = StartRun();
+        foreach (var ghost in AreaControl.Instance.currentEnemies) ghost.SetActive(false); // none takes it first
         foreach (var (held, after) in new[] { (10, 11), (11, 11) })
         {
             Player.currentBalloonCount = held;

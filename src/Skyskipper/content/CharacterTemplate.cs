@@ -27,7 +27,9 @@ public static class CharacterTemplate
         var model = RunnerModel(suit, skin, trousers, out var hand);
         var bunch = BalloonBunch(Palette.balloonRed);
         var balloons = new SceneObject("Balloons").Scaled(new Vector3(0.016f, 0.016f, 0.016f)).Child(bunch);
-        var balloonParent = new SceneObject("BalloonParent").Child(balloons);
+        // Until the first frame of a run moves it to the hand, the bunch waits where the hand hangs.
+        bunch.Scaled(new Vector3(13.4f, 13.4f, 13.4f));
+        var balloonParent = new SceneObject("BalloonParent").At(new Vector3(0.17f, 0.29f, 0f)).Child(balloons);
         var popFx = new SceneObject("BalloonPop").With(new ParticleEffect(pop));
         var player = new SceneObject("Player")
             .With(new Rigidbody { mass = mass, constraints = RigidbodyConstraints.FreezeAll })

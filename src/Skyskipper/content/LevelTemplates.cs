@@ -40,7 +40,7 @@ public static class LevelTemplates
     {
         var look = Palette.ghosts[0];
         var model = CharacterTemplate.RunnerModel(look, look, look, out var hand);
-        var balloonParent = new SceneObject("BalloonParent");
+        var balloonParent = new SceneObject("BalloonParent").At(new Vector3(0.17f, 0.29f, 0f));
         var balloons = new List<SceneObject>();
         for (int i = 0; i < 6; i++)
         {
@@ -51,6 +51,8 @@ public static class LevelTemplates
                     .With(new MeshRenderer(Primitive.Sphere, new Material("GhostBalloon", Palette.ghostBalloon))))
                 .Child(new SceneObject("String").At(offset * 0.5f).Scaled(new Vector3(0.01f, offset.Length(), 0.01f))
                     .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+            // One shows until the run begins and the balloon table takes over.
+            if (i > 0) balloon.SetActive(false);
             balloonParent.Child(balloon);
             balloons.Add(balloon);
         }

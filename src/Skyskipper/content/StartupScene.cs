@@ -8,7 +8,7 @@ public static class StartupScene
 
     public static void Build()
     {
-        var ui = Scene.Add(new SceneObject("UI"));
+        var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
         SceneObject.KeepAcrossLoads(ui);
 
         var finishLine = Scene.Add(LevelTemplates.FinishLine());

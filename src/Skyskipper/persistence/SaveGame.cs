@@ -89,4 +89,79 @@ public sealed class SaveGame : Singleton<SaveGame>
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    // The sound switches of the settings window: each pair shows the button of the current state.
+
+    public void MusicOn(SceneObject _settingsScreen)
+    {
+        var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
+        screen.musicOn.gameObject.SetActive(true);
+        screen.musicOff.gameObject.SetActive(false);
+        gameValues.musicVolume = true;
+        AudioControl.Instance.PlayMusic(!GameControl.Instance.isGame);
+        UpdateMasterPair(screen);
+        GameSave();
+    }
+
+    public void MusicOff(SceneObject _settingsScreen)
+    {
+        var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
+        screen.musicOff.gameObject.SetActive(true);
+        screen.musicOn.gameObject.SetActive(false);
+        gameValues.musicVolume = false;
+        AudioControl.Instance.StopMusic();
+        UpdateMasterPair(screen);
+        GameSave();
+    }
+
+    public void SoundFxOn(SceneObject _settingsScreen)
+    {
+        var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
+        screen.soundFxOn.gameObject.SetActive(true);
+        screen.soundFxOff.gameObject.SetActive(false);
+        gameValues.soundFxVolume = true;
+        UpdateMasterPair(screen);
+        GameSave();
+    }
+
+    public void SoundFxOff(SceneObject _settingsScreen)
+    {
+        var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
+        screen.soundFxOff.gameObject.SetActive(true);
+        screen.soundFxOn.gameObject.SetActive(false);
+        gameValues.soundFxVolume = false;
+        UpdateMasterPair(screen);
+        GameSave();
+    }
+
+    public void MasterSoundOn(SceneObject _settingsScreen)
+    {
+        MusicOn(_settingsScreen);
+        SoundFxOn(_settingsScreen);
+        GameSave();
+    }
+
+    public void MasterSoundOff(SceneObject _settingsScreen)
+    {
+        MusicOff(_settingsScreen);
+        SoundFxOff(_settingsScreen);
+        GameSave();
+    }
+
+    static void UpdateMasterPair(SettingsScreen screen)
+    {
+        bool anyOn = screen.musicOn.gameObject.activeSelf || screen.soundFxOn.gameObject.activeSelf;
+        screen.masterOn.gameObject.SetActive(anyOn);
+        screen.masterOff.gameObject.SetActive(!anyOn);
+    }
+
+    /// <summary>Shows the button of each pair that matches the settings, as the window opens.</summary>
+    public static void ShowSoundState(SettingsScreen screen, bool music, bool soundFx)
+    {
+        screen.musicOn.gameObject.SetActive(music);
+        screen.musicOff.gameObject.SetActive(!music);
+        screen.soundFxOn.gameObject.SetActive(soundFx);
+        screen.soundFxOff.gameObject.SetActive(!soundFx);
+        UpdateMasterPair(screen);
+    }
 }

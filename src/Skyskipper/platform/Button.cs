@@ -7,6 +7,12 @@ public sealed class Button : Component
 
     public bool interactable = true;
 
+    /// <summary>The pointer rests on it (the window reports it; nothing in the game reads it).</summary>
+    public bool isHovered { get; internal set; }
+
+    /// <summary>The pointer went down on it and has not let go.</summary>
+    public bool isPressed { get; internal set; }
+
     public int listenerCount => listeners.Count;
 
     public void AddListener(Action listener) => listeners.Add(listener);

@@ -46,6 +46,7 @@ public sealed class DesktopHost
 
         var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
         var renderer = new Renderer();
+        var ui = new UiRenderer();
         var input = new DesktopInput();
         buildStartupScene();
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
@@ -61,10 +62,13 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.Update(Raylib.GetFrameTime(), input.Read());
+            var frame = input.Read();
+            input.Point(UiFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            engine.Update(Raylib.GetFrameTime(), frame);
 
             Raylib.BeginDrawing();
             renderer.Draw();
+            ui.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
             if (last && settings.screenshotPath != null) SaveScreenshot(settings.screenshotPath);
@@ -77,6 +81,7 @@ public sealed class DesktopHost
             if (last) break;
         }
         engine.Stop();
+        ui.Unload();
         renderer.Unload();
         Raylib.CloseWindow();
         return 0;
@@ -85,6 +90,8 @@ public sealed class DesktopHost
     /// <summary>Saves what the window shows now as a PNG; a failure is one log line.</summary>
     public static bool SaveScreenshot(string path)
     {
+        // Shapes wait in the library's batch until the frame ends; flush them so the picture has them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -129,6 +136,39 @@ sealed class DesktopInput
     };
 
     readonly List<Key> down = new();
+    Button? hovered;
+    Button? pressed;
+
+    /// <summary>
+    /// The pointer in the interface: hovering, pressing and letting go. A click is a press and a
+    /// release on the same button, which then hears it in this frame's event pass.
+    /// </summary>
+    public void Point(UiFit fit)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var over = Ui.HitTest(fit.ToReference(new Vector2(mouse.X, mouse.Y)));
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.isHovered = false;
+            hovered = over;
+            if (over != null) over.isHovered = true;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pressed = over;
+            if (over != null) over.isPressed = true;
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            if (pressed != null)
+            {
+                pressed.isPressed = false;
+                if (pressed == over && Component.Exists(over)) UiEvents.QueueClick(over);
+            }
+            pressed = null;
+        }
+    }
+
     readonly List<Key> held = new();
     readonly List<Touch> touches = new();
 

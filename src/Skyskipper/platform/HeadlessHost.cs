@@ -52,5 +52,17 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <summary>
+    /// Clicks whatever lies on top at <paramref name="referencePoint"/> of the 1080×1920 layout, as
+    /// the pointer would; false when no button is there (or something covers it).
+    /// </summary>
+    public bool ClickAt(Vector2 referencePoint)
+    {
+        var button = Ui.HitTest(referencePoint);
+        if (button == null) return false;
+        UiEvents.QueueClick(button);
+        return true;
+    }
+
     public static Button? FindShownButton(string buttonName) => Button.FindShown(buttonName);
 }

@@ -164,6 +164,8 @@ public static class Physics
     static readonly List<RigidBodyShape> shapeScratch = new();
     static HashSet<(Collider, Collider)> triggerPairs = new();
     static HashSet<(Collider, Collider)> triggerPairsNow = new();
+    // The same pairs in the order the step found them, so that events come in a repeatable order.
+    static readonly List<(Collider, Collider)> triggerOrder = new();
     static readonly TriggerFilter filter = new();
 
     public static Vector3 gravity
@@ -215,6 +217,8 @@ public static class Physics
         meshOwners.Clear();
         triggerPairs.Clear();
         triggerPairsNow.Clear();
+        triggerOrder.Clear();
+        nextColliderId = 0;
     }
 
     internal static void Register(Rigidbody b) => pendingBodies.Add(b);
@@ -282,6 +286,7 @@ public static class Physics
     {
         SyncToWorld();
         triggerPairsNow.Clear();
+        triggerOrder.Clear();
         world.Step(fixedStep, multiThread: false);
         stepCount++;
         SyncFromWorld();
@@ -444,7 +449,7 @@ public static class Physics
 
     static void ReportTriggers()
     {
-        foreach (var pair in triggerPairsNow)
+        foreach (var pair in triggerOrder)
         {
             if (triggerPairs.Contains(pair)) continue;
             var (a, b) = pair;
@@ -500,7 +505,10 @@ public static class Physics
             var bodyA = a.RigidBody!;
             var bodyB = b.RigidBody!;
             if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
-                triggerPairsNow.Add(Order(ca, cb));
+            {
+                var pair = Order(ca, cb);
+                if (triggerPairsNow.Add(pair)) triggerOrder.Add(pair);
+            }
             return false;
         }
 

@@ -65,3 +65,8 @@ public sealed class MissionsScreen : Component
 {
     public Button closeButton = null!;
 }
+
+public sealed class CostumesScreen : Component
+{
+    public Button closeButton = null!;
+}

@@ -1,6 +1,9 @@
 /// <summary>The screen manager: one full screen at a time under the user-interface root.</summary>
 public sealed partial class GameControl
 {
+    /// <summary>The costumes screen's place in the table, after the eight screens the flow knows by number.</summary>
+    public const int costumesScreenIndex = 8;
+
     public Transform UIParent = null!;
     public SceneObject? currentScreen;
     public Template[] screenPrefabs = Array.Empty<Template>();
@@ -15,12 +18,13 @@ public sealed partial class GameControl
         yield return Wait.EndOfFrame;
 
         currentScreen = screenPrefabs[_screenIndex].Instantiate(UIParent, keepLocalLayout: true);
+        Log.Write("Screen: " + currentScreen.name);
         switch (_screenIndex)
         {
             case 0:
                 var mainMenu = currentScreen.GetComponent<MainMenuScreen>()!;
                 mainMenu.startButton.AddListener(StartGame);
-                mainMenu.costumesButton.AddListener(() => StartRoutine(ToggleUIScreen(4)));
+                mainMenu.costumesButton.AddListener(OpenCostumes);
                 break;
             case 1:
                 currentScreen.GetComponent<InGameScreen>()!.pauseButton.AddListener(OpenMenu);
@@ -55,7 +59,8 @@ public sealed partial class GameControl
 
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);
 
-    public void OpenCostumes() => StartRoutine(ToggleUIScreen(4));
+    /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays at index 4).</summary>
+    public void OpenCostumes() => StartRoutine(ToggleUIScreen(costumesScreenIndex));
 
     public void CloseCostumes(SceneObject _costumesWindow)
     {
@@ -67,7 +72,18 @@ public sealed partial class GameControl
     {
         var settings = screenPrefabs[5].Instantiate(UIParent);
         var screen = settings.GetComponent<SettingsScreen>()!;
+        var save = SaveGame.Instance;
         screen.closeButton.AddListener(() => CloseWindow(settings));
+        screen.masterOn.AddListener(() => SaveGame.Instance.MasterSoundOff(settings));
+        screen.masterOff.AddListener(() => SaveGame.Instance.MasterSoundOn(settings));
+        screen.musicOn.AddListener(() => SaveGame.Instance.MusicOff(settings));
+        screen.musicOff.AddListener(() => SaveGame.Instance.MusicOn(settings));
+        screen.soundFxOn.AddListener(() => SaveGame.Instance.SoundFxOff(settings));
+        screen.soundFxOff.AddListener(() => SaveGame.Instance.SoundFxOn(settings));
+        screen.twitter.AddListener(OpenTwitter);
+        screen.instagram.AddListener(OpenInstagram);
+        // The window opens showing the sound settings as they are, whatever its template held.
+        SaveGame.ShowSoundState(screen, save.gameValues.musicVolume, save.gameValues.soundFxVolume);
         yield return Wait.NextFrame;
     }
 

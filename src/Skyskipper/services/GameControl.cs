@@ -42,6 +42,8 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         if (!isGame) return;
         if (!isGameStarted) isGameStarted = true;
+        // The run's seconds, for the end screen and the missions: only while it is being played.
+        else if (!isGameEnded) inGameTracker.secondsSurvived += Time.deltaTime;
     }
 
     /// <summary>Prepares a new run on a new area; shows the main menu unless <paramref name="_startGame"/>.</summary>

@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+/// <summary>
+/// The player's records and choices that the save format has no field for (the best winning time,
+/// the frame-rate counter, the graphics quality), in a small JSON file beside the save file, so that
+/// the save format stays as it is. A file that cannot be read is kept as a backup and replaced.
+/// </summary>
+public sealed class Preferences
+{
+    public const string fileName = "preferences.json";
+
+    public float? bestWinSeconds;
+    public bool showFrameRate;
+    public bool highGraphics = true;
+
+    static Preferences? instance;
+
+    public static Preferences Instance => instance ??= Load();
+
+    static Preferences() => Engine.SessionReset += () => instance = null;
+
+    static string PathOf() => Path.Combine(Storage.persistentDataPath, fileName);
+
+    static Preferences Load()
+    {
+        string path = PathOf();
+        var preferences = new Preferences();
+        if (!File.Exists(path)) return preferences;
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
+            if (root.TryGetProperty("bestWinSeconds", out var best) && best.ValueKind == JsonValueKind.Number)
+            {
+                float seconds = best.GetSingle();
+                if (float.IsFinite(seconds) && seconds > 0f) preferences.bestWinSeconds = seconds;
+            }
+            if (root.TryGetProperty("showFrameRate", out var fps) && fps.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                preferences.showFrameRate = fps.GetBoolean();
+            if (root.TryGetProperty("graphics", out var graphics) && graphics.ValueKind == JsonValueKind.String)
+                preferences.highGraphics = graphics.GetString() != "low";
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            string backup = path + ".bak";
+            try
+            {
+                File.Move(path, backup, overwrite: true);
+                Log.Write($"Preferences '{path}' could not be read ({e.Message}); kept as '{backup}', starting from defaults.");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"Preferences '{path}' could not be read ({e.Message}); starting from defaults.");
+            }
+        }
+        return preferences;
+    }
+
+    public void Save()
+    {
+        string path = PathOf();
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                if (bestWinSeconds is float best) json.WriteNumber("bestWinSeconds", best);
+                json.WriteBoolean("showFrameRate", showFrameRate);
+                json.WriteString("graphics", highGraphics ? "high" : "low");
+                json.WriteEndObject();
+                json.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Preferences could not be saved to '{path}' ({e.Message}); they stay in memory.");
+        }
+    }
+}

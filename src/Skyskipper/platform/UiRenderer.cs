@@ -1,0 +1,284 @@
+using Raylib_cs;
+using V2 = System.Numerics.Vector2;
+
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// Draws the interface over the scene: every shown element under the scene's roots, in tree order,
+/// scaled from the reference layout into the window. Text is drawn with a font loaded at the pixel
+/// size it is shown at, so it stays crisp however the window is sized.
+/// </summary>
+sealed class UiRenderer
+{
+    public const string fontResource = "Fonts/DejaVuSans-Bold.ttf";
+
+    readonly Dictionary<int, Font> fonts = new();
+    readonly string? fontPath = Resources.PathOf(fontResource);
+    bool reportedMissingFont;
+    UiFit fit;
+
+    public void Draw(int windowWidth, int windowHeight)
+    {
+        fit = UiFit.For(windowWidth, windowHeight);
+        foreach (var root in Scene.Roots)
+            if (root.GetComponent<Canvas>() != null) DrawTree(root);
+    }
+
+    void DrawTree(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return;
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            var (left, top, width, height) = fit.ToWindow(rt.rect);
+            var button = o.GetComponent<Button>();
+            if (o.GetComponent<Image>() is { } image) DrawImage(image, left, top, width, height, button);
+            if (o.GetComponent<Slider>() is { } slider) DrawSlider(slider, left, top, width, height);
+            if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height);
+            if (o.GetComponent<Label>() is { } label) DrawLabel(label, left, top, width, height);
+        }
+        foreach (var child in o.transform.Children) DrawTree(child.gameObject);
+    }
+
+    static Color ToColor(Colour c) => new(c.r, c.g, c.b, c.a);
+
+    // Pressed buttons darken and hovered ones lighten a little, so the pointer always gets an answer.
+    static Colour Tint(Colour c, Button? button)
+    {
+        if (button == null || !button.interactable) return c;
+        if (button.isPressed) return Colour.Lerp(c, new Colour(0, 0, 0, c.a), 0.18f);
+        if (button.isHovered) return Colour.Lerp(c, new Colour(255, 255, 255, c.a), 0.12f);
+        return c;
+    }
+
+    void DrawImage(Image image, float left, float top, float width, float height, Button? button)
+    {
+        float radius = image.cornerRadius * fit.scale;
+        float roundness = Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(width, height)), 0f, 1f);
+        float lift = button is { isPressed: true } ? image.shadow * fit.scale * 0.5f : 0f;
+        if (image.shadow > 0f)
+        {
+            var shadowRect = new Rectangle(left, top + image.shadow * fit.scale, width, height);
+            Raylib.DrawRectangleRounded(shadowRect, roundness, 12, new Color(0, 0, 0, (int)(70 * image.colour.a / 255)));
+        }
+        var rect = new Rectangle(left, top + lift, width, height);
+        Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(Tint(image.colour, button)));
+        if (image.outlineWidth > 0f)
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, image.outlineWidth * fit.scale), ToColor(image.outlineColour));
+    }
+
+    static void DrawSlider(Slider slider, float left, float top, float width, float height)
+    {
+        var back = new Rectangle(left, top, width, height);
+        Raylib.DrawRectangleRounded(back, 1f, 12, ToColor(slider.backColour));
+        if (slider.value <= 0f) return;
+        var fill = new Rectangle(left, top, MathF.Max(height, width * slider.value), height);
+        Raylib.DrawRectangleRounded(fill, 1f, 12, ToColor(slider.fillColour));
+    }
+
+    void DrawLabel(Label label, float left, float top, float width, float height)
+    {
+        if (string.IsNullOrEmpty(label.text)) return;
+        int pixels = Math.Max(6, (int)MathF.Round(label.fontSize * fit.scale));
+        var font = FontAt(pixels);
+        float spacing = pixels * 0.02f;
+        IReadOnlyList<string> lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : label.text.Split('\n');
+        float lineHeight = pixels * 1.2f;
+        float y = top + (height - lineHeight * lines.Count) / 2f + (lineHeight - pixels) / 2f;
+        foreach (var line in lines)
+        {
+            var size = Raylib.MeasureTextEx(font, line, pixels, spacing);
+            float x = label.align switch
+            {
+                TextAlign.Left => left,
+                TextAlign.Right => left + width - size.X,
+                _ => left + (width - size.X) / 2f,
+            };
+            Raylib.DrawTextEx(font, line, new V2(MathF.Round(x), MathF.Round(y)), pixels, spacing, ToColor(label.colour));
+            y += lineHeight;
+        }
+    }
+
+    static List<string> Wrap(Font font, string text, int pixels, float spacing, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, pixels, spacing).X > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+
+    Font FontAt(int pixels)
+    {
+        // Sizes are kept in steps of two pixels: enough fonts for crisp text, few enough to load.
+        int key = pixels + (pixels & 1);
+        if (fonts.TryGetValue(key, out var font)) return font;
+        if (fontPath == null)
+        {
+            if (!reportedMissingFont) Log.Write($"The font '{fontResource}' is missing from the resources; text uses the built-in font.");
+            reportedMissingFont = true;
+            font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            font = Raylib.LoadFontEx(fontPath, key, null, 0);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        fonts[key] = font;
+        return font;
+    }
+
+    static void DrawIcon(IconShape shape, Colour colour, float left, float top, float width, float height)
+    {
+        var c = ToColor(colour);
+        float s = MathF.Min(width, height);
+        var centre = new V2(left + width / 2f, top + height / 2f);
+        float u = s / 10f; // the icon's own unit: icons are drawn on a 10×10 grid
+        V2 P(float x, float y) => new(centre.X + x * u, centre.Y + y * u);
+        float line = MathF.Max(1.5f, u * 0.9f);
+        switch (shape)
+        {
+            case IconShape.Play:
+                Tri(P(-2.5f, -4f), P(-2.5f, 4f), P(4f, 0f), c);
+                break;
+            case IconShape.Pause:
+                Raylib.DrawRectangleRounded(new Rectangle(P(-3.5f, -4f), 2.4f * u, 8f * u), 0.4f, 6, c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(1.1f, -4f), 2.4f * u, 8f * u), 0.4f, 6, c);
+                break;
+            case IconShape.Gear:
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    var d = new V2(MathF.Cos(a), MathF.Sin(a));
+                    Raylib.DrawLineEx(centre + d * 2.5f * u, centre + d * 4.4f * u, 1.8f * u, c);
+                }
+                Raylib.DrawCircleV(centre, 3.2f * u, c);
+                break;
+            case IconShape.Question:
+                Raylib.DrawRing(P(0f, -1.6f), 1.4f * u, 1.4f * u + line, 180f, 450f, 16, c);
+                Raylib.DrawLineEx(P(0f, 1.2f), P(0f, 2.3f), line, c);
+                Raylib.DrawCircleV(P(0f, 3.8f), line * 0.75f, c);
+                break;
+            case IconShape.Close:
+                Raylib.DrawLineEx(P(-3f, -3f), P(3f, 3f), line * 1.3f, c);
+                Raylib.DrawLineEx(P(-3f, 3f), P(3f, -3f), line * 1.3f, c);
+                break;
+            case IconShape.Home:
+                Tri(P(0f, -4.5f), P(-4.5f, -0.5f), P(4.5f, -0.5f), c);
+                Raylib.DrawRectangleV(P(-3f, -0.6f), new V2(6f * u, 4.6f * u), c);
+                break;
+            case IconShape.Restart:
+                Raylib.DrawRing(centre, 2.8f * u, 2.8f * u + line, 40f, 330f, 24, c);
+                Tri(P(2.2f, -4.6f), P(1.2f, -0.8f), P(5.0f, -1.6f), c);
+                break;
+            case IconShape.Note:
+                Raylib.DrawCircleV(P(-1.6f, 2.8f), 1.6f * u, c);
+                Raylib.DrawLineEx(P(-0.2f, 2.8f), P(-0.2f, -3.8f), line, c);
+                Raylib.DrawLineEx(P(-0.2f, -3.8f), P(2.8f, -2.6f), line * 1.2f, c);
+                break;
+            case IconShape.Speaker:
+                Raylib.DrawRectangleV(P(-4f, -1.4f), new V2(2.4f * u, 2.8f * u), c);
+                Tri(P(-1.8f, -1.4f), P(-1.8f, 1.4f), P(1.2f, 3.8f), c);
+                Tri(P(-1.8f, -1.4f), P(1.2f, 3.8f), P(1.2f, -3.8f), c);
+                Raylib.DrawRing(P(1.2f, 0f), 2f * u, 2f * u + line * 0.7f, -50f, 50f, 10, c);
+                break;
+            case IconShape.Star:
+                DrawStar(centre, 4.6f * u, 1.9f * u, c);
+                break;
+            case IconShape.Trophy:
+                Raylib.DrawRectangleRounded(new Rectangle(P(-3f, -4f), 6f * u, 4.4f * u), 0.5f, 8, c);
+                Raylib.DrawRing(P(-3f, -2.2f), 1.1f * u, 1.1f * u + line * 0.7f, 90f, 270f, 10, c);
+                Raylib.DrawRing(P(3f, -2.2f), 1.1f * u, 1.1f * u + line * 0.7f, -90f, 90f, 10, c);
+                Raylib.DrawRectangleV(P(-0.6f, 0.2f), new V2(1.2f * u, 2.4f * u), c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(-2.6f, 2.6f), 5.2f * u, 1.4f * u), 0.4f, 6, c);
+                break;
+            case IconShape.Bird:
+                Raylib.DrawCircleV(P(0.6f, 0.2f), 2.8f * u, c);
+                Raylib.DrawCircleV(P(2.8f, -2.2f), 1.5f * u, c);
+                Tri(P(3.8f, -2.8f), P(3.6f, -1.6f), P(5.2f, -2.4f), c);
+                Tri(P(-2.4f, -0.6f), P(-4.8f, -3.4f), P(-1.0f, -2.2f), c);
+                Tri(P(-1.4f, 2.2f), P(-4.8f, 3.2f), P(-1.6f, 0.6f), c);
+                break;
+            case IconShape.Camera:
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(P(-4.2f, -4.2f), 8.4f * u, 8.4f * u), 0.5f, 10, line, c);
+                Raylib.DrawRing(centre, 1.8f * u, 1.8f * u + line, 0f, 360f, 24, c);
+                Raylib.DrawCircleV(P(2.5f, -2.5f), line * 0.7f, c);
+                break;
+            case IconShape.ArrowLeft:
+                Tri(P(-4f, 0f), P(2.5f, 4.5f), P(2.5f, -4.5f), c);
+                break;
+            case IconShape.ArrowRight:
+                Tri(P(4f, 0f), P(-2.5f, -4.5f), P(-2.5f, 4.5f), c);
+                break;
+            case IconShape.Shirt:
+                Raylib.DrawRectangleV(P(-2.6f, -3f), new V2(5.2f * u, 7f * u), c);
+                Tri(P(-2.6f, -3.6f), P(-5f, -1f), P(-2.6f, 0.4f), c);
+                Tri(P(2.6f, -3.6f), P(2.6f, 0.4f), P(5f, -1f), c);
+                Raylib.DrawRectangleV(P(-2.6f, -3.8f), new V2(5.2f * u, 1.2f * u), c);
+                break;
+            case IconShape.Coin:
+                Raylib.DrawCircleV(centre, 4.5f * u, c);
+                Raylib.DrawRing(centre, 3.0f * u, 3.0f * u + line * 0.6f, 0f, 360f, 24, new Color(0, 0, 0, 60));
+                break;
+            case IconShape.Lock:
+                Raylib.DrawRing(P(0f, -1.2f), 2f * u, 2f * u + line, 180f, 360f, 12, c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(-3.2f, -1.2f), 6.4f * u, 5.2f * u), 0.3f, 6, c);
+                break;
+            case IconShape.Balloon:
+                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y - 1f * u), 3.2f * u, 3.9f * u, c);
+                Tri(P(0f, 2.8f), P(-0.8f, 3.8f), P(0.8f, 3.8f), c);
+                Raylib.DrawLineEx(P(0f, 3.8f), P(0.6f, 5f), MathF.Max(1f, line * 0.4f), c);
+                break;
+            case IconShape.Hand:
+                Raylib.DrawRectangleRounded(new Rectangle(P(-2.6f, -0.5f), 5.4f * u, 5f * u), 0.5f, 8, c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(-0.9f, -4.8f), 1.8f * u, 5f * u), 1f, 8, c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(1.1f, -2.4f), 1.6f * u, 3f * u), 1f, 8, c);
+                break;
+            case IconShape.Check:
+                Raylib.DrawLineEx(P(-3.8f, 0.2f), P(-1f, 3f), line * 1.4f, c);
+                Raylib.DrawLineEx(P(-1f, 3f), P(4f, -3f), line * 1.4f, c);
+                break;
+        }
+    }
+
+    // The library fills a triangle only when its corners run one way round; the icons are drawn
+    // from either winding, so both are handed over and the wrong one is culled.
+    static void Tri(V2 a, V2 b, V2 c, Color colour)
+    {
+        Raylib.DrawTriangle(a, b, c, colour);
+        Raylib.DrawTriangle(a, c, b, colour);
+    }
+
+    static void DrawStar(V2 centre, float outer, float inner, Color c)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = -MathF.PI / 2f + i * 2f * MathF.PI / 5f;
+            float a1 = a0 + MathF.PI / 5f;
+            float a2 = a0 - MathF.PI / 5f;
+            var tip = centre + new V2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
+            var right = centre + new V2(MathF.Cos(a1), MathF.Sin(a1)) * inner;
+            var left = centre + new V2(MathF.Cos(a2), MathF.Sin(a2)) * inner;
+            Tri(tip, left, centre, c);
+            Tri(tip, centre, right, c);
+        }
+    }
+
+    public void Unload()
+    {
+        foreach (var font in fonts.Values)
+            if (fontPath != null) Raylib.UnloadFont(font);
+        fonts.Clear();
+    }
+}
