@@ -13,6 +13,7 @@ public static class Program
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
           --runs N            with --autoplay: stop after N ended runs
+          --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -41,6 +42,15 @@ public static class Program
                 StartupScene.Build();
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed) { runsWanted = options.runs ?? 0 }));
             };
+        if (options.screenshots is string folder)
+        {
+            var inner = build;
+            build = () =>
+            {
+                inner();
+                Scene.Add(new SceneObject("ScreenshotTour").With(new ScreenshotTour { folder = folder }));
+            };
+        }
         if (options.headless)
         {
             var host = new HeadlessHost(engineOptions, build);
@@ -94,6 +104,7 @@ public sealed record CommandLine
     public string? screenshot { get; init; }
     public string? dumpArea { get; init; }
     public bool autoplay { get; init; }
+    public string? screenshots { get; init; }
     public int? runs { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -124,6 +135,10 @@ public sealed record CommandLine
                     if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
                     result = result with { runs = runs };
                     break;
+                case "--screenshots":
+                    if (i + 1 >= args.Length) { error = "--screenshots needs a folder."; return false; }
+                    result = result with { screenshots = args[++i] };
+                    break;
                 case "--dump-area":
                     if (i + 1 >= args.Length) { error = "--dump-area needs a file name."; return false; }
                     result = result with { dumpArea = args[++i] };
@@ -135,6 +150,7 @@ public sealed record CommandLine
         }
         if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
         if (result.dumpArea != null && !result.headless) { error = "--dump-area works with --headless only."; return false; }
+        if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }
         if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
         return true;
     }

@@ -21,7 +21,11 @@ public static class WindowRun
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; returns its exit code and everything it printed.</summary>
-    public static (int exitCode, string output) Game(string dataDirectory, TimeSpan timeout, params string[] args)
+    public static (int exitCode, string output) Game(string dataDirectory, TimeSpan timeout, params string[] args) =>
+        Run(dataDirectory, timeout, "-screen 0 1280x1024x24", new[] { "dotnet", GameAssembly() }.Concat(args).ToArray());
+
+    /// <summary>Runs a command on a virtual display of the given screen; returns its exit code and everything it printed.</summary>
+    public static (int exitCode, string output) Run(string dataDirectory, TimeSpan timeout, string screen, params string[] command)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -29,8 +33,7 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", GameAssembly() }) start.ArgumentList.Add(a);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", screen }.Concat(command)) start.ArgumentList.Add(a);
         start.Environment[Storage.overrideVariable] = dataDirectory;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -65,6 +68,13 @@ public static class WindowRun
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    public static bool Has(string program)
+    {
+        if (Which(program) != null) return true;
+        Assert.True(Environment.GetEnvironmentVariable("CI") == null, $"CI must have {program}: .ci/run installs it.");
+        return false;
     }
 
     static string? Which(string program)

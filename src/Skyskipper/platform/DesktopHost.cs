@@ -176,9 +176,13 @@ sealed class DesktopInput
     {
         down.Clear();
         held.Clear();
+        // The library's queue keeps taps shorter than a frame, which its key state alone would miss.
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+            foreach (var (raylib, game) in keys)
+                if ((int)raylib == queued && !down.Contains(game)) down.Add(game);
         foreach (var (raylib, game) in keys)
         {
-            if (Raylib.IsKeyPressed(raylib)) down.Add(game);
+            if (Raylib.IsKeyPressed(raylib) && !down.Contains(game)) down.Add(game);
             if (Raylib.IsKeyDown(raylib)) held.Add(game);
         }
 

@@ -27,6 +27,17 @@ public static class ScreenCapture
         pending.Add(PathFor(fileName));
     }
 
+    /// <summary>A screenshot of this frame written to <paramref name="path"/>, for tools that name their own files.</summary>
+    public static void CaptureTo(string path)
+    {
+        if (Application.isHeadless)
+        {
+            Log.Write($"Screenshot '{path}' skipped: there is no window to capture.");
+            return;
+        }
+        pending.Add(Path.GetFullPath(path));
+    }
+
     /// <summary>Hands the window the requests of this frame.</summary>
     internal static void TakePending(List<string> into)
     {

@@ -71,6 +71,7 @@ public sealed partial class GameControl
     IEnumerator<Wait> SettingsOpener()
     {
         var settings = screenPrefabs[5].Instantiate(UIParent);
+        Log.Write("Window: " + settings.name);
         var screen = settings.GetComponent<SettingsScreen>()!;
         var save = SaveGame.Instance;
         screen.closeButton.AddListener(() => CloseWindow(settings));
@@ -90,6 +91,7 @@ public sealed partial class GameControl
     IEnumerator<Wait> HowToPlayOpener()
     {
         var howToPlay = screenPrefabs[7].Instantiate(UIParent);
+        Log.Write("Window: " + howToPlay.name);
         howToPlay.GetComponent<HowToPlayScreen>()!.closeButton.AddListener(() => CloseWindow(howToPlay));
         yield return Wait.NextFrame;
     }
@@ -97,6 +99,7 @@ public sealed partial class GameControl
     IEnumerator<Wait> MissionsOpener()
     {
         var window = screenPrefabs[6].Instantiate(UIParent);
+        Log.Write("Window: " + window.name);
         window.GetComponent<MissionsScreen>()!.closeButton.AddListener(() => CloseWindow(window));
         yield return Wait.NextFrame;
     }

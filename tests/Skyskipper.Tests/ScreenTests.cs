@@ -1,0 +1,227 @@
+/// <summary>The windows, the sound switches and the pointer, clicked as a player would.</summary>
+public class ScreenTests
+{
+    static GameControl Flow => GameControl.Instance;
+    static SaveFile Values => SaveGame.Instance.gameValues;
+
+    static List<SceneObject> Windows(string name) =>
+        Flow.UIParent.Children.Select(c => c.gameObject).Where(o => o.name == name && !o.isGoing).ToList();
+
+    static bool Shown(Button b) => b.gameObject.activeSelf;
+
+    static SettingsScreen OpenSettings(HeadlessGame game)
+    {
+        game.Click("settingsButton");
+        return Windows("Settings").Last().GetComponent<SettingsScreen>()!;
+    }
+
+    [Fact]
+    public void The_main_menu_opens_each_window_over_itself_and_close_takes_only_that_window_away()
+    {
+        using var game = HeadlessGame.Start();
+        foreach (var (button, window) in new[] { ("settingsButton", "Settings"), ("howToPlayButton", "HowToPlay"), ("missionsButton", "Missions") })
+        {
+            game.Click(button);
+            Assert.Single(Windows(window));
+            Assert.Equal("MainMenu", game.CurrentScreenName);
+            game.Click("closeButton");
+            Assert.Empty(Windows(window));
+            Assert.Equal("MainMenu", game.CurrentScreenName);
+        }
+    }
+
+    [Fact]
+    public void Two_settings_windows_close_one_at_a_time_and_the_screen_below_keeps_working()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Click("pauseButton");
+        Flow.OpenScreen(0);
+        Flow.OpenScreen(0);
+        game.Frames(1);
+        var first = Windows("Settings")[0];
+        Assert.Equal(2, Windows("Settings").Count);
+        game.Click("closeButton"); // the one on top
+        Assert.Equal(new[] { first }, Windows("Settings"));
+        game.Click("closeButton");
+        Assert.Empty(Windows("Settings"));
+        game.Click("continueButton");
+        Assert.Equal("InGame", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void A_window_over_the_pause_menu_outlives_the_change_of_screen()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("startButton");
+        game.Click("pauseButton");
+        game.Click("settingsButton");
+        var window = Windows("Settings").Single();
+        Flow.StartGame();
+        game.Frames(2);
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.False(window.isGoing);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    [InlineData(99)]
+    public void Opening_a_window_that_does_not_exist_does_nothing(int id)
+    {
+        using var game = HeadlessGame.Start(frames: 2);
+        int children = Flow.UIParent.childCount;
+        Flow.OpenScreen(id);
+        game.Frames(2);
+        Assert.Equal(children, Flow.UIParent.childCount);
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void The_costumes_button_opens_a_costumes_screen_and_its_close_returns_to_the_menu()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("costumesButton");
+        Assert.Equal("Costumes", game.CurrentScreenName);
+        Assert.NotNull(Flow.currentScreen!.GetComponent<CostumesScreen>());
+        game.Click("closeButton");
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.Equal("EndGameLost", Flow.screenPrefabs[4].name);
+    }
+
+    [Fact]
+    public void The_settings_window_opens_showing_the_sound_settings_as_they_are()
+    {
+        using var game = HeadlessGame.Start();
+        Values.musicVolume = false;
+        Values.soundFxVolume = true;
+        var screen = OpenSettings(game);
+        Assert.False(Shown(screen.musicOn));
+        Assert.True(Shown(screen.musicOff));
+        Assert.True(Shown(screen.soundFxOn));
+        Assert.False(Shown(screen.soundFxOff));
+        Assert.True(Shown(screen.masterOn));
+        Assert.False(Shown(screen.masterOff));
+    }
+
+    [Fact]
+    public void The_master_switch_turns_both_sounds_off_and_saves_three_times()
+    {
+        using var game = HeadlessGame.Start();
+        Values.musicVolume = true;
+        Values.soundFxVolume = true;
+        var screen = OpenSettings(game);
+        int saves = SaveGame.Instance.saveCount;
+        game.Click("masterOn");
+        Assert.False(Values.musicVolume);
+        Assert.False(Values.soundFxVolume);
+        Assert.True(Shown(screen.musicOff) && Shown(screen.soundFxOff) && Shown(screen.masterOff));
+        Assert.False(Shown(screen.musicOn) || Shown(screen.soundFxOn) || Shown(screen.masterOn));
+        Assert.Equal(saves + 3, SaveGame.Instance.saveCount);
+        Assert.False(SaveFileFormat.Read(File.OpenRead(Path.Combine(game.dataDirectory, "gamesave.dat"))).musicVolume);
+
+        game.Click("masterOff");
+        Assert.True(Values.musicVolume && Values.soundFxVolume);
+        Assert.True(Shown(screen.masterOn));
+        Assert.Equal(saves + 6, SaveGame.Instance.saveCount);
+    }
+
+    [Theory]
+    [InlineData(false, "masterOff")] // music off with effects off: nothing left on
+    [InlineData(true, "masterOn")]   // effects still on: the master stays on
+    public void Turning_music_off_leaves_the_master_pair_following_the_effects(bool effects, string shownMaster)
+    {
+        using var game = HeadlessGame.Start();
+        Values.musicVolume = true;
+        Values.soundFxVolume = effects;
+        var screen = OpenSettings(game);
+        game.Click("musicOn");
+        Assert.False(Values.musicVolume);
+        Assert.Equal(shownMaster == "masterOn", Shown(screen.masterOn));
+        Assert.Equal(shownMaster == "masterOff", Shown(screen.masterOff));
+    }
+
+    [Fact]
+    public void Switching_effects_on_twice_changes_nothing_more_but_saves_again()
+    {
+        using var game = HeadlessGame.Start();
+        Values.soundFxVolume = false;
+        var screen = OpenSettings(game);
+        var settings = Windows("Settings").Single();
+        int saves = SaveGame.Instance.saveCount;
+        SaveGame.Instance.SoundFxOn(settings);
+        var once = (Shown(screen.soundFxOn), Shown(screen.soundFxOff), Shown(screen.masterOn), Values.soundFxVolume);
+        SaveGame.Instance.SoundFxOn(settings);
+        Assert.Equal(once, (Shown(screen.soundFxOn), Shown(screen.soundFxOff), Shown(screen.masterOn), Values.soundFxVolume));
+        Assert.Equal(saves + 2, SaveGame.Instance.saveCount);
+    }
+
+    [Fact]
+    public void The_graphics_buttons_and_links_of_the_settings_window_do_what_they_should()
+    {
+        using var game = HeadlessGame.Start();
+        var screen = OpenSettings(game);
+        game.Click("twitter");
+        game.Click("instagram");
+        Assert.Equal(new[] { GameControl.twitterProfile, GameControl.instagramProfile }, Application.openedLinks);
+    }
+
+    [Fact]
+    public void A_window_covers_the_buttons_below_it_from_the_pointer()
+    {
+        using var game = HeadlessGame.Start();
+        var start = Button.FindShown("startButton")!.GetComponent<RectTransform>()!.rect;
+        var centre = new Vector2(start.x + start.width / 2f, start.y + start.height / 2f);
+        game.Click("settingsButton");
+        Assert.False(game.host.ClickAt(centre)); // the window's backdrop is in the way
+        game.Frames(1);
+        Assert.False(Flow.isGame);
+
+        var close = Button.FindShown("closeButton")!.GetComponent<RectTransform>()!.rect;
+        Assert.True(game.host.ClickAt(new Vector2(close.x + close.width / 2f, close.y + close.height / 2f)));
+        game.Frames(1);
+        Assert.True(game.host.ClickAt(centre));
+        game.Frames(1);
+        Assert.True(Flow.isGame);
+    }
+
+    [Fact]
+    public void The_end_screen_tells_the_run_and_keeps_the_best_winning_time()
+    {
+        using var game = HeadlessGame.Start(seed: 7);
+        string WinOnce(float runFirst)
+        {
+            game.Click("startButton");
+            game.Seconds(runFirst);
+            var road = AreaControl.Instance.createdRoad;
+            PlayerControl.Instance.transform.position = road[road.Count - 16];
+            PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+            game.Seconds(4f);
+            Assert.Equal("EndGameWon", game.CurrentScreenName);
+            var screen = Flow.currentScreen!.GetComponent<EndGameScreen>()!;
+            Assert.StartsWith("Time ", screen.scoreText.text);
+            Assert.Contains("Pickups", screen.scoreText.text);
+            string best = screen.highScoreText.text;
+            game.Click("restartButton");
+            return best;
+        }
+        Assert.Equal("New best time!", WinOnce(runFirst: 1f));
+        float best = Preferences.Instance.bestWinSeconds!.Value;
+        Assert.Contains("bestWinSeconds", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
+        game.Frames(2);
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Best time {best:F1} s"), WinOnce(runFirst: 3f));
+        Assert.Equal(best, Preferences.Instance.bestWinSeconds);
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_is_kept_aside_and_the_game_starts_from_defaults()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{ not json");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Null(Preferences.Instance.bestWinSeconds);
+        Assert.True(File.Exists(Path.Combine(folder, Preferences.fileName + ".bak")));
+        Assert.Equal(1, Log.CountContaining("Preferences"));
+    }
+}
