@@ -14,6 +14,7 @@ public static class Program
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
           --runs N            with --autoplay: stop after N ended runs
           --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
+          --record-audio FILE write everything the game plays to a 16-bit WAV file
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -42,6 +43,15 @@ public static class Program
                 StartupScene.Build();
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed) { runsWanted = options.runs ?? 0 }));
             };
+        if (options.recordAudio is string recording)
+        {
+            var before = build;
+            build = () =>
+            {
+                Mixer.RecordTo(recording);
+                before();
+            };
+        }
         if (options.screenshots is string folder)
         {
             var inner = build;
@@ -105,6 +115,7 @@ public sealed record CommandLine
     public string? dumpArea { get; init; }
     public bool autoplay { get; init; }
     public string? screenshots { get; init; }
+    public string? recordAudio { get; init; }
     public int? runs { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -134,6 +145,10 @@ public sealed record CommandLine
                 case "--runs":
                     if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
                     result = result with { runs = runs };
+                    break;
+                case "--record-audio":
+                    if (i + 1 >= args.Length) { error = "--record-audio needs a file name."; return false; }
+                    result = result with { recordAudio = args[++i] };
                     break;
                 case "--screenshots":
                     if (i + 1 >= args.Length) { error = "--screenshots needs a folder."; return false; }

@@ -6,13 +6,13 @@ public class SingletonTests
     public void A_missing_service_is_made_once_on_an_object_of_its_own_that_survives_scene_loads()
     {
         using var game = HeadlessGame.Start(scene: EmptyScene);
-        int before = Scene.ObjectCount;
+        int before = Scene.Roots.Count;
 
         var audio = AudioControl.Instance;
         Assert.NotNull(audio);
         Assert.Equal("AudioControl (Singleton)", audio.gameObject.name);
         Assert.Same(audio, AudioControl.Instance);
-        Assert.Equal(before + 1, Scene.ObjectCount);
+        Assert.Equal(before + 1, Scene.Roots.Count); // its own sources stand under it
 
         Scene.LoadScene(1);
         game.Frames(1);

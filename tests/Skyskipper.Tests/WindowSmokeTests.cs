@@ -14,6 +14,9 @@ public class WindowSmokeTests
             Assert.True(File.Exists(shot), output);
             Assert.True(WindowRun.DistinctColours(shot) > 10, "the window shows hardly anything");
             Assert.Contains("Window opened: 540x960.", output);
+            // No sound card here: the game says so once and plays on (or names the backend that opened).
+            int said = output.Split('\n').Count(l => l.StartsWith("Audio: ", StringComparison.Ordinal));
+            Assert.Equal(1, said);
         }
         finally
         {

@@ -37,10 +37,10 @@ public static class ScreenTemplates
         root.Child(purse);
 
         var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 200f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
-        var missionsButton = Widgets.RoundButton(root, "missionsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -330f, y: 380f), IconShape.Trophy, UiPalette.white, UiPalette.secondary, "Missions");
-        var costumesButton = Widgets.RoundButton(root, "costumesButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -110f, y: 380f), IconShape.Shirt, UiPalette.white, UiPalette.secondary, "Costumes");
-        var settingsButton = Widgets.RoundButton(root, "settingsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 110f, y: 380f), IconShape.Gear, UiPalette.white, UiPalette.secondary, "Settings");
-        var helpButton = Widgets.RoundButton(root, "howToPlayButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 330f, y: 380f), IconShape.Question, UiPalette.white, UiPalette.secondary, "How to play");
+        var missionsButton = Widgets.RoundButton(root, "missionsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -330f, y: 380f), IconShape.Trophy, UiPalette.white, UiPalette.secondary, "Missions", sound: Widgets.Sounds.open);
+        var costumesButton = Widgets.RoundButton(root, "costumesButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -110f, y: 380f), IconShape.Shirt, UiPalette.white, UiPalette.secondary, "Costumes", sound: Widgets.Sounds.open);
+        var settingsButton = Widgets.RoundButton(root, "settingsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 110f, y: 380f), IconShape.Gear, UiPalette.white, UiPalette.secondary, "Settings", sound: Widgets.Sounds.open);
+        var helpButton = Widgets.RoundButton(root, "howToPlayButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 330f, y: 380f), IconShape.Question, UiPalette.white, UiPalette.secondary, "How to play", sound: Widgets.Sounds.open);
         var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 130f), IconShape.Camera, UiPalette.glass, UiPalette.white);
         var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
@@ -62,7 +62,7 @@ public static class ScreenTemplates
     static SceneObject InGame()
     {
         var root = Screen("InGame");
-        var pause = Widgets.RoundButton(root, "pauseButton", RectTransform.At(1f, 1f, 150f, 150f, x: -110f, y: -110f), IconShape.Pause, UiPalette.glass, UiPalette.white);
+        var pause = Widgets.RoundButton(root, "pauseButton", RectTransform.At(1f, 1f, 150f, 150f, x: -110f, y: -110f), IconShape.Pause, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.open);
         var counter = Widgets.Panel("Balloons", RectTransform.At(0f, 1f, 250f, 110f, x: 165f, y: -110f), UiPalette.glass, radius: 55f, blocksPointer: false);
         counter.Child(Widgets.Element("BalloonIcon", RectTransform.At(0f, 0.5f, 86f, 86f, x: 62f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
         var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 140f, 100f, x: 40f), "6", 60f, UiPalette.white);
@@ -77,8 +77,8 @@ public static class ScreenTemplates
     {
         var colour = UiPalette.secondary;
         return (
-            Widgets.RoundButton(panel, "settingsButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: -270f, y: y), IconShape.Gear, colour, UiPalette.white),
-            Widgets.RoundButton(panel, "howToPlayButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: y), IconShape.Question, colour, UiPalette.white),
+            Widgets.RoundButton(panel, "settingsButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: -270f, y: y), IconShape.Gear, colour, UiPalette.white, sound: Widgets.Sounds.open),
+            Widgets.RoundButton(panel, "howToPlayButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: y), IconShape.Question, colour, UiPalette.white, sound: Widgets.Sounds.open),
             Widgets.RoundButton(panel, "instagramButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: y), IconShape.Camera, UiPalette.quiet, UiPalette.white),
             Widgets.RoundButton(panel, "twitterButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: 270f, y: y), IconShape.Bird, UiPalette.quiet, UiPalette.white));
     }
@@ -191,7 +191,7 @@ public static class ScreenTemplates
     {
         var root = Screen("Costumes");
         Widgets.Title(root, RectTransform.At(0.5f, 1f, 1000f, 160f, y: -200f), "COSTUMES", 110f, UiPalette.white);
-        var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white);
+        var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.close);
         back.AddListener(() => Flow.CloseCostumes(root));
         return root.With(new CostumesScreen { closeButton = back });
     }

@@ -26,7 +26,14 @@ public static class StartupScene
             finishDeco = finishDeco,
             roadMaterials = new[] { LevelTemplates.RoadMaterial() },
         }));
-        Scene.Add(new SceneObject("AudioControl").With(new AudioControl()));
+        var music = new AudioSource();
+        var effects = new AudioSource();
+        var clicks = new AudioSource();
+        Scene.Add(new SceneObject("AudioControl")
+            .Child(new SceneObject("Music").With(music))
+            .Child(new SceneObject("SoundFx").With(effects))
+            .Child(new SceneObject("ButtonClicks").With(clicks))
+            .With(new AudioControl { musicSource = music, soundFxSource = effects, buttonClickSource = clicks }));
         Scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
         Scene.Add(new SceneObject("SaveGame").With(new SaveGame()));
         Scene.Add(new SceneObject("GameControl").With(new GameControl

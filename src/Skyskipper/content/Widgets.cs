@@ -30,9 +30,9 @@ public static class Widgets
     }
 
     /// <summary>A wide pill-shaped button with a caption and, if given, an icon before it.</summary>
-    public static Button WideButton(SceneObject parent, string name, RectTransform rect, string caption, Colour colour, IconShape icon = IconShape.None, float textSize = 64f)
+    public static Button WideButton(SceneObject parent, string name, RectTransform rect, string caption, Colour colour, IconShape icon = IconShape.None, float textSize = 64f, int sound = Sounds.menu)
     {
-        var button = new Button();
+        var button = Clicking(sound);
         var root = Panel(name, rect, colour, radius: rect.sizeDelta.Y / 2f, shadow: 12f).With(button);
         float iconWidth = icon == IconShape.None ? 0f : rect.sizeDelta.Y * 0.5f;
         if (icon != IconShape.None)
@@ -45,9 +45,9 @@ public static class Widgets
     }
 
     /// <summary>A round button with an icon, and a caption under it when one is given.</summary>
-    public static Button RoundButton(SceneObject parent, string name, RectTransform rect, IconShape icon, Colour colour, Colour iconColour, string? caption = null, Colour? captionColour = null)
+    public static Button RoundButton(SceneObject parent, string name, RectTransform rect, IconShape icon, Colour colour, Colour iconColour, string? caption = null, Colour? captionColour = null, int sound = Sounds.menu)
     {
-        var button = new Button();
+        var button = Clicking(sound);
         var root = Panel(name, rect, colour, radius: rect.sizeDelta.X / 2f, shadow: 10f).With(button);
         root.Child(Element("Icon", RectTransform.Fill(rect.sizeDelta.X * 0.24f)).With(new Icon(icon, iconColour)));
         if (caption != null)
@@ -60,13 +60,27 @@ public static class Widgets
     /// <summary>A small pill that toggles between two buttons of one setting.</summary>
     public static Button Switch(SceneObject parent, string name, RectTransform rect, bool on)
     {
-        var button = new Button();
+        var button = Clicking(Sounds.menu);
         var root = Panel(name, rect, on ? UiPalette.good : UiPalette.off, radius: rect.sizeDelta.Y / 2f, shadow: 6f).With(button);
         float knob = rect.sizeDelta.Y - 20f;
         root.Child(Panel("Knob", RectTransform.At(on ? 1f : 0f, 0.5f, knob, knob, x: on ? -knob / 2f - 10f : knob / 2f + 10f), UiPalette.white, radius: knob / 2f, blocksPointer: false));
         Label(root, "Caption", RectTransform.At(on ? 0f : 1f, 0.5f, rect.sizeDelta.X - knob - 10f, rect.sizeDelta.Y, x: on ? (rect.sizeDelta.X - knob) / 2f : -(rect.sizeDelta.X - knob) / 2f),
             on ? "ON" : "OFF", 42f, on ? UiPalette.white : UiPalette.inkSoft);
         parent.Child(root);
+        return button;
+    }
+
+    /// <summary>The button sounds, by their index in the audio controller's table.</summary>
+    public static class Sounds
+    {
+        public const int menu = 0, open = 1, close = 2, equip = 3, purchase = 4, stars = 5, leftRight = 6;
+    }
+
+    // Every button answers with its sound first, before whatever else the click does.
+    static Button Clicking(int sound)
+    {
+        var button = new Button();
+        button.AddListener(() => AudioControl.Instance.PlayButtonSound(sound));
         return button;
     }
 
@@ -79,7 +93,7 @@ public static class Widgets
         var root = Element(name, RectTransform.Fill()).Child(Backdrop());
         panel = Panel("Panel", RectTransform.At(0.5f, 0.5f, width, height), UiPalette.panel, radius: 56f, shadow: 18f);
         Label(panel, "Title", RectTransform.At(0.5f, 1f, width - 260f, 140f, y: -110f), title, 78f, UiPalette.ink);
-        closeButton = RoundButton(panel, "closeButton", RectTransform.At(1f, 1f, 120f, 120f, x: -90f, y: -90f), IconShape.Close, UiPalette.quiet, UiPalette.white);
+        closeButton = RoundButton(panel, "closeButton", RectTransform.At(1f, 1f, 120f, 120f, x: -90f, y: -90f), IconShape.Close, UiPalette.quiet, UiPalette.white, sound: Sounds.close);
         root.Child(panel);
         return root;
     }

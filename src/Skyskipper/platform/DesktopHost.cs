@@ -48,6 +48,7 @@ public sealed class DesktopHost
         var renderer = new Renderer();
         var ui = new UiRenderer();
         var input = new DesktopInput();
+        AudioDevice.Open();
         buildStartupScene();
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
 
@@ -78,9 +79,11 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             engine.EndOfFrame();
+            AudioDevice.Pump(Raylib.GetFrameTime());
             if (last) break;
         }
         engine.Stop();
+        AudioDevice.Close();
         ui.Unload();
         renderer.Unload();
         Raylib.CloseWindow();

@@ -47,6 +47,8 @@ public sealed class Engine
         Input.Reset();
         Physics.Reset();
         ScreenCapture.Reset();
+        Mixer.Reset();
+        AudioListener.Reset();
         Screen.Set(options.screenWidth, options.screenHeight);
         Rng.Seed(options.seed);
         SessionReset?.Invoke();
@@ -92,6 +94,7 @@ public sealed class Engine
         quitRequested = true;
         Application.isQuitting = true;
         Scene.Quit();
+        Mixer.StopRecording();
         Log.CloseFile();
     }
 

@@ -30,6 +30,7 @@ public sealed class HeadlessHost
         keysOnce.Clear();
         engine.Update(frameDuration, frame);
         engine.EndOfFrame();
+        Mixer.AdvanceBy(frameDuration);
     }
 
     public void Frames(int count)
