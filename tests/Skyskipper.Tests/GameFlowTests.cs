@@ -114,15 +114,16 @@ public class GameFlowTests
     public void Changing_screen_draws_one_frame_with_no_screen_and_never_two_at_once()
     {
         using var game = HeadlessGame.Start();
+        // The frame-rate overlay stands under the interface root too; only screens count here.
         var ui = Flow.UIParent;
-        Assert.Equal(1, ui.childCount);
+        List<string> Screens() => ui.Children.Select(c => c.gameObject.name).Where(n => n != "FrameRate").ToList();
+        Assert.Single(Screens());
         Assert.True(game.host.Click("startButton"));
 
         game.host.engine.Update(1f / 60f, default);
-        Assert.Equal(0, ui.childCount);
+        Assert.Empty(Screens());
         game.host.engine.EndOfFrame();
-        Assert.Equal(1, ui.childCount);
-        Assert.Equal("InGame", ui.GetChild(0).gameObject.name);
+        Assert.Equal(new[] { "InGame" }, Screens());
     }
 
     [Fact]

@@ -22,7 +22,10 @@ public class SaveGameTests
     {
         using var game = HeadlessGame.Start();
         Assert.False(File.Exists(SavePath(game)));
-        SaveFileFormatTests.AssertSameRecord(new SaveFile(), Values);
+        var defaults = new SaveFile();
+        CostumeCatalogue.Complete(defaults); // the catalogue adds the rows the defaults lack
+        SaveFileFormatTests.AssertSameRecord(defaults, Values);
+        Assert.Equal(2, new SaveFile().inventoryItems0.Length);
 
         SaveGame.Instance.GameSave();
         Assert.True(File.Exists(SavePath(game)));
@@ -40,6 +43,7 @@ public class SaveGameTests
         using var again = Restart(game);
         // Every launch builds its first area, which puts the record on level 0.
         expected.currentLevel = 0;
+        CostumeCatalogue.Complete(expected);
         SaveFileFormatTests.AssertSameRecord(expected, Values);
         Assert.False(Values.musicVolume);
         Assert.True(Values.soundFxVolume);
@@ -138,6 +142,7 @@ public class SaveGameTests
         File.WriteAllBytes(Path.Combine(folder, "gamesave.dat"), ReferenceSerializer.Serialize(ReferenceSerializer.Mirror(expected)));
         using var game = HeadlessGame.Start(dataDirectory: folder);
         expected.currentLevel = 0;
+        CostumeCatalogue.Complete(expected);
         SaveFileFormatTests.AssertSameRecord(expected, Values);
     }
 

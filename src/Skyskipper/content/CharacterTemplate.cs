@@ -37,6 +37,13 @@ public static class CharacterTemplate
             .Child(model)
             .Child(balloonParent)
             .Child(popFx);
+        var look = new CostumeLook { head = model.Find("Head")!.transform, balloonShades = BunchShades };
+        model.Find("Torso")!.GetComponentsInChildren(look.suit);
+        model.Find("LeftArm")!.GetComponentsInChildren(look.suit);
+        model.Find("RightArm")!.GetComponentsInChildren(look.suit);
+        bunch.GetComponentsInChildren(look.balloons);
+        look.balloons.RemoveAll(r => r.material.name != "Balloon");
+        player.With(look);
         return player.With(new PlayerControl
         {
             playerModel = model.transform,
@@ -80,12 +87,14 @@ public static class CharacterTemplate
         return model;
     }
 
+    public static readonly Colour[] BunchShades = { Palette.balloonRed, Colour.Hex(0xFFD166), Colour.Hex(0x06D6A0), Colour.Hex(0x118AB2), Colour.Hex(0xEF476F) };
+
     /// <summary>A bunch of balloons on strings, in units of its own (the holder scales it down to size).</summary>
     public static SceneObject BalloonBunch(Colour colour)
     {
         var bunch = new SceneObject("Bunch");
         var offsets = new[] { new Vector3(0f, 2.6f, 0f), new Vector3(-0.7f, 2.2f, 0.2f), new Vector3(0.7f, 2.25f, -0.15f), new Vector3(0.1f, 2.1f, 0.7f), new Vector3(-0.2f, 2.2f, -0.7f) };
-        var shades = new[] { colour, Colour.Hex(0xFFD166), Colour.Hex(0x06D6A0), Colour.Hex(0x118AB2), Colour.Hex(0xEF476F) };
+        var shades = BunchShades;
         for (int i = 0; i < offsets.Length; i++)
         {
             var o = offsets[i];

@@ -63,12 +63,15 @@ public static class ScreenTemplates
     {
         var root = Screen("InGame");
         var pause = Widgets.RoundButton(root, "pauseButton", RectTransform.At(1f, 1f, 150f, 150f, x: -110f, y: -110f), IconShape.Pause, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.open);
-        var counter = Widgets.Panel("Balloons", RectTransform.At(0f, 1f, 250f, 110f, x: 165f, y: -110f), UiPalette.glass, radius: 55f, blocksPointer: false);
+        // The counter slides in from the left when the run begins.
+        var slot = Widgets.Element("BalloonSlot", RectTransform.At(0f, 1f, 250f, 110f, x: 165f, y: -110f));
+        var counter = Widgets.Panel("Balloons", new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(-420f, 0f) },
+            UiPalette.glass, radius: 55f, blocksPointer: false).With(new InGameTask());
         counter.Child(Widgets.Element("BalloonIcon", RectTransform.At(0f, 0.5f, 86f, 86f, x: 62f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
         var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 140f, 100f, x: 40f), "6", 60f, UiPalette.white);
-        root.Child(counter);
+        root.Child(slot.Child(counter));
         var hint = Widgets.Label(root, "Hint", RectTransform.At(0.5f, 0f, 1000f, 100f, y: 260f), "Drag left and right to steer", 54f, UiPalette.white);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint });
+        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint }).With(new MissionWatcher { makeBanner = MissionBanner });
         return root.With(new InGameScreen { pauseButton = pause });
     }
 
@@ -104,10 +107,25 @@ public static class ScreenTemplates
     {
         var root = Screen(name).Child(Widgets.Backdrop());
         var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1300f), UiPalette.panel, radius: 56f, shadow: 18f);
-        panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 180f, 180f, y: -150f)).With(new Icon(won ? IconShape.Trophy : IconShape.Balloon, won ? UiPalette.gold : Palette.balloonRed)));
+        var stars = new SceneObject[3];
+        for (int k = 0; k < 3; k++)
+        {
+            panel.Child(Widgets.Element("StarSlot" + k, RectTransform.At(0.5f, 1f, 150f, 150f, x: (k - 1) * 170f, y: -150f)).With(new Icon(IconShape.Star, new Colour(0, 0, 0, 30))));
+            stars[k] = Widgets.Element("Star" + k, RectTransform.At(0.5f, 1f, 150f, 150f, x: (k - 1) * 170f, y: -150f)).With(new Icon(IconShape.Star, UiPalette.gold))
+                .Child(Widgets.Element("Burst", RectTransform.Fill()).With(new ParticleEffect(new Burst(24, 2.5f, 0.6f, 0.07f, UiPalette.gold, UiPalette.white))))
+                .Hidden();
+            panel.Child(stars[k]);
+        }
+        if (!won) panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 150f, 150f, y: -150f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
         Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : "YOU FELL!", 88f, won ? UiPalette.good : UiPalette.primary);
         var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 760f, 200f, y: -480f), "", 52f, UiPalette.ink);
         var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 760f, 80f, y: -610f), "", 44f, UiPalette.inkSoft);
+        var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 360f, 90f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
+        coins.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 64f, 64f, x: 55f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
+        var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 260f, 80f, x: 30f), "", 46f, UiPalette.ink);
+        panel.Child(coins);
+        var starsControl = new ScoreStarsControl { stars = stars };
+        panel.With(starsControl);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 520f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
@@ -121,7 +139,7 @@ public static class ScreenTemplates
         help.AddListener(() => Flow.OpenScreen(1));
         instagram.AddListener(() => Flow.OpenInstagram());
         twitter.AddListener(() => Flow.OpenTwitter());
-        root.With(new RunResultView { won = won });
+        root.With(new RunResultView { won = won, stars = starsControl, coins = earned });
 
         return root.With(new EndGameScreen
         {
@@ -159,9 +177,30 @@ public static class ScreenTemplates
 
     static SceneObject Missions()
     {
-        var root = Widgets.Window("Missions", 900f, 1400f, "MISSIONS", out var panel, out var close);
-        Widgets.Label(panel, "Empty", RectTransform.At(0.5f, 0.5f, 760f, 200f), "Your missions appear here.", 48f, UiPalette.inkSoft);
-        return root.With(new MissionsScreen { closeButton = close });
+        var root = Widgets.Window("Missions", 920f, 1420f, "MISSIONS", out var panel, out var close);
+        var finished = Widgets.Label(panel, "finishedMissionsText", RectTransform.At(0.5f, 1f, 800f, 70f, y: -220f), "", 44f, UiPalette.inkSoft);
+        var rows = new (Button button, Text text, Text progress, Slider bar, ParticleEffect burst)[3];
+        for (int k = 0; k < 3; k++)
+        {
+            float y = -430f - k * 300f;
+            var card = Widgets.Panel("Mission" + k, RectTransform.At(0.5f, 1f, 800f, 260f, y: y), UiPalette.secondary.WithAlpha(28), radius: 40f, blocksPointer: false);
+            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 520f, 80f, x: 300f, y: -55f), "", 46f, UiPalette.ink, TextAlign.Left);
+            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 520f, 60f, x: 300f, y: -125f), "", 38f, UiPalette.inkSoft, TextAlign.Left);
+            var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
+            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 520f, 34f, x: 300f, y: 50f)).With(bar));
+            var button = Widgets.RoundButton(card, "finishMissionButton" + k, RectTransform.At(1f, 0.5f, 150f, 150f, x: -105f), IconShape.Check, UiPalette.good, UiPalette.white, sound: Widgets.Sounds.menu);
+            var burst = new ParticleEffect(new Burst(count: 20, speed: 2f, lifetime: 0.7f, size: 0.08f, UiPalette.gold, UiPalette.good));
+            card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
+            panel.Child(card);
+            rows[k] = (button, text, progress, bar, burst);
+        }
+        return root.With(new MissionsScreen
+        {
+            closeButton = close, finishedMissionsText = finished,
+            finishMissionButton0 = rows[0].button, missionText0 = rows[0].text, missionProgressText0 = rows[0].progress, missionProgressSlider0 = rows[0].bar, missionFinishParticle0 = rows[0].burst,
+            finishMissionButton1 = rows[1].button, missionText1 = rows[1].text, missionProgressText1 = rows[1].progress, missionProgressSlider1 = rows[1].bar, missionFinishParticle1 = rows[1].burst,
+            finishMissionButton2 = rows[2].button, missionText2 = rows[2].text, missionProgressText2 = rows[2].progress, missionProgressSlider2 = rows[2].bar, missionFinishParticle2 = rows[2].burst,
+        });
     }
 
     static SceneObject HowToPlay()
@@ -192,7 +231,72 @@ public static class ScreenTemplates
         var root = Screen("Costumes");
         Widgets.Title(root, RectTransform.At(0.5f, 1f, 1000f, 160f, y: -200f), "COSTUMES", 110f, UiPalette.white);
         var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.close);
-        back.AddListener(() => Flow.CloseCostumes(root));
-        return root.With(new CostumesScreen { closeButton = back });
+
+        var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
+        purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
+        Widgets.Label<TextMeshLabel>(purse, "moneyBox", RectTransform.At(0.5f, 0.5f, 180f, 100f, x: 40f), "0", 56f, UiPalette.white, TextAlign.Right);
+        root.Child(purse);
+
+        var tabs = new SceneObject[3];
+        var tabButtons = new Button[3];
+        for (int k = 0; k < 3; k++)
+        {
+            tabButtons[k] = Widgets.WideButton(root, "tab" + k, RectTransform.At(0.5f, 1f, 300f, 110f, x: (k - 1) * 320f, y: -360f), CostumeCatalogue.categoryNames[k], CostumesScreen.plainColour, textSize: 46f);
+            tabs[k] = tabButtons[k].gameObject;
+        }
+
+        var card = Widgets.Panel("Card", RectTransform.At(0.5f, 0f, 900f, 560f, y: 420f), UiPalette.panel, radius: 56f, shadow: 18f);
+        var name = Widgets.Label(card, "ItemName", RectTransform.At(0.5f, 1f, 600f, 100f, y: -90f), "", 60f, UiPalette.ink);
+        var left = Widgets.RoundButton(card, "leftArrow", RectTransform.At(0f, 1f, 130f, 130f, x: 110f, y: -90f), IconShape.ArrowLeft, UiPalette.secondary, UiPalette.white, sound: Widgets.Sounds.leftRight);
+        var right = Widgets.RoundButton(card, "rightArrow", RectTransform.At(1f, 1f, 130f, 130f, x: -110f, y: -90f), IconShape.ArrowRight, UiPalette.secondary, UiPalette.white, sound: Widgets.Sounds.leftRight);
+        var lockPanel = Widgets.Panel("LockPanel", RectTransform.At(0.5f, 0.5f, 260f, 90f, y: 20f), UiPalette.dim, radius: 45f, blocksPointer: false);
+        lockPanel.Child(Widgets.Element("LockIcon", RectTransform.At(0f, 0.5f, 60f, 60f, x: 50f)).With(new Icon(IconShape.Lock, UiPalette.white)));
+        var lockText = Widgets.Label(lockPanel, "LockText", RectTransform.At(0.5f, 0.5f, 160f, 80f, x: 30f), "", 44f, UiPalette.white);
+        card.Child(lockPanel);
+        var action = Widgets.WideButton(card, "equipButton", RectTransform.At(0.5f, 0f, 620f, 160f, y: 130f), "Equip", CostumesScreen.plainColour, textSize: 58f, sound: Widgets.Sounds.equip);
+        var caption = action.gameObject.Find("Caption")!;
+        caption.GetComponent<Label>()!.colour = UiPalette.ink;
+        root.Child(card);
+
+        var screen = new CostumesScreen
+        {
+            closeButton = back, EquipButtonText = caption, moneyBox = purse.Find("moneyBox")!, LockPanel = lockPanel,
+            LockText = lockText.gameObject, menuSelectionButtons = tabs, itemName = name,
+        };
+        back.AddListener(() => { screen.CloseButton(); Flow.CloseCostumes(root); });
+        left.AddListener(() => screen.SelectionArrow(true));
+        right.AddListener(() => screen.SelectionArrow(false));
+        action.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.purchase));
+        action.AddListener(screen.EquipOrBuy);
+        for (int k = 0; k < 3; k++)
+        {
+            int category = k;
+            tabButtons[k].AddListener(() => { screen.MenuSwitchButtons(category); screen.InventoryPageSetup(); });
+        }
+        return root.With(screen);
+    }
+
+    // The frame-rate counter: on top of everything, shown during a run while F3 has it on.
+    public static SceneObject FrameRateOverlay()
+    {
+        var label = Widgets.Element("Counter", RectTransform.At(0f, 1f, 200f, 70f, x: 140f, y: -230f))
+            .With(new Text { text = "60", fontSize = 44f, colour = UiPalette.white, align = TextAlign.Left });
+        return Widgets.Element("FrameRate", RectTransform.Fill())
+            .Child(label)
+            .With(new FPSCounter { Counter = label })
+            .With(new FrameRateToggle { counter = label });
+    }
+
+    // The banner that announces a mission this run completes: two parts that slide together.
+    static SceneObject MissionBanner(string missionText)
+    {
+        var top = Widgets.Panel("Top", new RectTransform { anchoredPosition = new Vector2(-1300f, 0f), sizeDelta = new Vector2(700f, 90f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 0f) },
+            UiPalette.gold, radius: 30f, blocksPointer: false);
+        Widgets.Label(top, "Heading", RectTransform.Fill(), "MISSION COMPLETE!", 48f, UiPalette.ink);
+        var bottom = Widgets.Panel("Bottom", new RectTransform { anchoredPosition = new Vector2(1300f, 0f), sizeDelta = new Vector2(820f, 110f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 1f) },
+            UiPalette.panel, radius: 30f, blocksPointer: false);
+        Widgets.Label(bottom, "Mission", RectTransform.Fill(), missionText, 50f, UiPalette.ink);
+        return Widgets.Element("MissionBanner", RectTransform.At(0.5f, 0.5f, 900f, 220f, y: 420f))
+            .Child(top).Child(bottom).With(new TaskText());
     }
 }

@@ -10,6 +10,7 @@ public static class StartupScene
     {
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
         SceneObject.KeepAcrossLoads(ui);
+        ui.Child(ScreenTemplates.FrameRateOverlay());
 
         var finishLine = Scene.Add(LevelTemplates.FinishLine());
         var finishDeco = Scene.Add(LevelTemplates.FinishDeco());

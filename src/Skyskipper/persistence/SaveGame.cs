@@ -13,7 +13,12 @@ public sealed class SaveGame : Singleton<SaveGame>
     /// <summary>How often the record has been written (or tried to be) in this session.</summary>
     public int saveCount { get; private set; }
 
-    protected internal override void OnCreate() => GameLoad();
+    protected internal override void OnCreate()
+    {
+        GameLoad();
+        // The record's costume rows are kept as they are; the catalogue adds the ones it lacks.
+        CostumeCatalogue.Complete(gameValues);
+    }
 
     static string SavePath() => Storage.persistentDataPath + "/" + fileName;
 

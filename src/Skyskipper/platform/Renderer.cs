@@ -180,7 +180,7 @@ sealed class Renderer
         if (!primitives.TryGetValue(Primitive.Sphere, out var sphere)) return;
         foreach (var e in effects)
         {
-            if (!e.isPlaying) continue;
+            if (!e.isPlaying || e.GetComponent<RectTransform>() != null) continue;
             var b = e.burst;
             float age = (float)(Time.time - e.playedAt);
             float k = Math.Clamp(age / b.lifetime, 0f, 1f);

@@ -35,6 +35,7 @@ sealed class UiRenderer
             if (o.GetComponent<Slider>() is { } slider) DrawSlider(slider, left, top, width, height);
             if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height);
             if (o.GetComponent<Label>() is { } label) DrawLabel(label, left, top, width, height);
+            if (o.GetComponent<ParticleEffect>() is { isPlaying: true } burst) DrawBurst(burst, left + width / 2f, top + height / 2f);
         }
         foreach (var child in o.transform.Children) DrawTree(child.gameObject);
     }
@@ -95,6 +96,23 @@ sealed class UiRenderer
             };
             Raylib.DrawTextEx(font, line, new V2(MathF.Round(x), MathF.Round(y)), pixels, spacing, ToColor(label.colour));
             y += lineHeight;
+        }
+    }
+
+    // A burst of the interface: dots flying out from the element's centre and fading.
+    void DrawBurst(ParticleEffect effect, float x, float y)
+    {
+        var b = effect.burst;
+        float age = (float)(Time.time - effect.playedAt);
+        float k = Math.Clamp(age / b.lifetime, 0f, 1f);
+        var colour = ToColor(Colour.Lerp(b.colour, b.fadeTo, k).WithAlpha((byte)(255 * (1f - k))));
+        float reach = b.speed * 120f * fit.scale * age;
+        float size = MathF.Max(1f, b.size * 160f * fit.scale * (1f - k * 0.7f));
+        for (int i = 0; i < b.count; i++)
+        {
+            float angle = i * (MathF.PI * 2f / b.count) + i * 0.37f;
+            float spread = 0.6f + 0.4f * ((i * 7919) % 11) / 10f;
+            Raylib.DrawCircleV(new V2(x + MathF.Cos(angle) * reach * spread, y + MathF.Sin(angle) * reach * spread), size, colour);
         }
     }
 

@@ -96,11 +96,4 @@ public sealed partial class GameControl
         yield return Wait.NextFrame;
     }
 
-    IEnumerator<Wait> MissionsOpener()
-    {
-        var window = screenPrefabs[6].Instantiate(UIParent);
-        Log.Write("Window: " + window.name);
-        window.GetComponent<MissionsScreen>()!.closeButton.AddListener(() => CloseWindow(window));
-        yield return Wait.NextFrame;
-    }
 }

@@ -50,9 +50,11 @@ public sealed class HintFader : Component
 }
 
 /// <summary>The end screen's account of the run: its time, balloons and pickups, and the best winning time.</summary>
-public sealed class RunResultView : Component
+public sealed partial class RunResultView : Component
 {
     public bool won;
+    public ScoreStarsControl? stars;
+    public Label? coins;
 
     protected internal override void OnStart()
     {
@@ -64,7 +66,10 @@ public sealed class RunResultView : Component
 
         var preferences = Preferences.Instance;
         float? best = preferences.bestWinSeconds;
-        if (won && (best == null || seconds < best))
+        bool newBest = won && (best == null || seconds < best);
+        StartRoutine(LightStars(Rewards.StarsFor(won, player.currentBalloonCount, newBest)));
+        if (coins != null) coins.text = "+" + GameControl.Instance.lastRunCoins.ToString(CultureInfo.InvariantCulture);
+        if (newBest)
         {
             preferences.bestWinSeconds = seconds;
             preferences.Save();
@@ -78,5 +83,34 @@ public sealed class RunResultView : Component
         {
             screen.highScoreText.text = "No winning time yet";
         }
+    }
+}
+
+public sealed partial class RunResultView
+{
+    // The stars start their own count in their start step; the rating is given once they have.
+    IEnumerator<Wait> LightStars(int count)
+    {
+        yield return Wait.NextFrame;
+        stars?.ChangeState(count);
+    }
+}
+
+/// <summary>F3 turns the frame-rate counter on and off (kept in the preferences); it shows during a run only.</summary>
+public sealed class FrameRateToggle : Component
+{
+    public SceneObject counter = null!;
+
+    protected internal override void OnUpdate()
+    {
+        var preferences = Preferences.Instance;
+        if (Input.GetKeyDown(Key.F3))
+        {
+            preferences.showFrameRate = !preferences.showFrameRate;
+            preferences.Save();
+        }
+        var screen = GameControl.Instance.currentScreen;
+        bool inRun = screen != null && !screen.isGoing && screen.GetComponent<InGameScreen>() != null;
+        counter.SetActive(preferences.showFrameRate && inRun);
     }
 }

@@ -96,11 +96,20 @@ public sealed partial class GameControl : Singleton<GameControl>
         AudioControl.Instance.PlayMusic(false);
     }
 
-    /// <summary>Shows the end screen for the outcome and saves. The caller has set the flags already.</summary>
+    /// <summary>Coins of the last ended run, for its end screen.</summary>
+    public int lastRunCoins;
+
+    /// <summary>
+    /// Shows the end screen for the outcome and saves. The caller has set the flags already. The
+    /// run counts towards the missions and pays its coins before the save.
+    /// </summary>
     public void EndGame(bool isWin)
     {
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? 3 : 4));
+        MissionControl.Instance.IncreaseProgressOfMissions(inGameTracker);
+        lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
+        SaveGame.Instance.gameValues.money += lastRunCoins;
         SaveGame.Instance.GameSave();
     }
 
@@ -134,7 +143,8 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void SaveGameButton() => SaveGame.Instance.GameSave();
 
     /// <summary>Called by the costumes screen when an item is shown or chosen.</summary>
-    public void LoadMenuItems(int _itemIndex, int _menuIndex) { }
+    public void LoadMenuItems(int _itemIndex, int _menuIndex) =>
+        PlayerControl.Instance.GetComponent<CostumeLook>()?.Show(_menuIndex, _itemIndex);
 
     void PlayButton() { }
 

@@ -1,0 +1,110 @@
+/// <summary>Slides its element into its home position (0, 0), then removes itself.</summary>
+public sealed class InGameTask : Component
+{
+    const float rate = 4f;
+
+    protected internal override void OnUpdate()
+    {
+        var rect = GetComponent<RectTransform>()!;
+        rect.anchoredPosition = TaskText.Ease(rect.anchoredPosition, Vector2.Zero, rate);
+        if (rect.anchoredPosition.Length() < 1f) SceneObject.Destroy(this);
+    }
+}
+
+/// <summary>
+/// A two-part banner: its top and bottom parts slide together into the centre, stay, and on
+/// <see cref="CloseText"/> slide apart off to the left and right; then the banner is gone.
+/// </summary>
+public sealed class TaskText : Component
+{
+    const float rate = 4.5f;
+    const float awayWidths = 2.1f;
+
+    bool isCentered;
+    bool isClosing;
+    RectTransform topRect = null!;
+    RectTransform botRect = null!;
+
+    internal bool IsCentered => isCentered;
+
+    protected internal override void OnCreate()
+    {
+        isCentered = false;
+        topRect = transform.GetChild(0).gameObject.GetComponent<RectTransform>()!;
+        botRect = transform.GetChild(1).gameObject.GetComponent<RectTransform>()!;
+    }
+
+    public void CloseText() => isClosing = true;
+
+    protected internal override void OnUpdate()
+    {
+        if (!isCentered)
+        {
+            topRect.anchoredPosition = Ease(topRect.anchoredPosition, Vector2.Zero, rate);
+            botRect.anchoredPosition = Ease(botRect.anchoredPosition, Vector2.Zero, rate);
+            if (topRect.anchoredPosition.Length() < 1f && botRect.anchoredPosition.Length() < 1f) isCentered = true;
+        }
+        if (isClosing)
+        {
+            isCentered = true;
+            var topTarget = new Vector2(-awayWidths * topRect.rect.width, 0f);
+            var botTarget = new Vector2(awayWidths * botRect.rect.width, 0f);
+            topRect.anchoredPosition = Ease(topRect.anchoredPosition, topTarget, rate);
+            botRect.anchoredPosition = Ease(botRect.anchoredPosition, botTarget, rate);
+            if (Vector2.Distance(topRect.anchoredPosition, topTarget) < 1f && Vector2.Distance(botRect.anchoredPosition, botTarget) < 1f)
+            {
+                isClosing = false;
+                SceneObject.Destroy(gameObject);
+            }
+        }
+    }
+
+    /// <summary>One easing step: the fraction dt·rate (at most all) of the way to the target.</summary>
+    internal static Vector2 Ease(Vector2 from, Vector2 to, float rate) =>
+        from + (to - from) * Math.Clamp(Time.deltaTime * rate, 0f, 1f);
+}
+
+/// <summary>
+/// Watches the active missions during a run and, when this run completes one, shows a banner with
+/// its text that slides away again after a few seconds. It only looks: the run is counted at its end.
+/// </summary>
+public sealed class MissionWatcher : Component
+{
+    public float showFor = 3f;
+    public Func<string, SceneObject> makeBanner = null!;
+    readonly bool[] shown = new bool[3];
+    TaskText? open;
+    float openFor;
+
+    protected internal override void OnUpdate()
+    {
+        var game = GameControl.Instance;
+        if (open != null)
+        {
+            openFor += Time.deltaTime;
+            if (openFor > showFor && Component.Exists(open)) open.CloseText();
+            if (!Component.Exists(open)) open = null;
+        }
+        if (!game.isGame || !game.isGameStarted || game.isGameEnded || open != null) return;
+
+        var record = SaveGame.Instance.gameValues;
+        var missions = MissionControl.Instance;
+        for (int s = 0; s < 3; s++)
+        {
+            int id = record.currentMissions[s];
+            if (id < 0 || shown[s]) continue;
+            var mission = record.missionProgress[id];
+            if (mission.isCompleted) { shown[s] = true; continue; }
+            // What the mission will hold once this run is counted: one more run, or these seconds more.
+            float after = mission.progress + (id % 2 == 0 ? 1f : game.inGameTracker.secondsSurvived);
+            if (after < missions.GetMissionMaxProgress(id)) continue;
+            shown[s] = true;
+            var banner = makeBanner(missions.GetMissionText(id));
+            banner.transform.SetParent(transform, worldPositionStays: false);
+            open = banner.GetComponent<TaskText>();
+            openFor = 0f;
+            AudioControl.Instance.PlayButtonSound(5);
+            return;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+
+/// <summary>
+/// The costumes screen: three categories of items, one shown at a time, to equip, buy with coins or
+/// unlock by following or rating. Every change is saved at once.
+/// </summary>
+public sealed class CostumesScreen : Component
+{
+    public const string storePage = "https://play.google.com/store/apps/details?id=com.Vantor.Skyskipper";
+    public static readonly Colour markedColour = new(100, 183, 111);
+    public static readonly Colour plainColour = new(136, 255, 152);
+
+    public Button closeButton = null!;
+    public int panelState;
+    public int[] currentItemIndex = new int[3];
+    public int[] maxItemIndex = new int[3];
+    public SceneObject EquipButtonText = null!;
+    public SceneObject moneyBox = null!;
+    public SceneObject LockPanel = null!;
+    public SceneObject LockText = null!;
+    public SceneObject[] menuSelectionButtons = new SceneObject[3];
+
+    /// <summary>The item's name, for the player; not part of the save record.</summary>
+    public Text? itemName;
+
+    static SaveFile Record => SaveGame.Instance.gameValues;
+
+    protected internal override void OnStart()
+    {
+        currentItemIndex = (int[])Record.equippedItemIndex.Clone();
+        maxItemIndex = new[] { 12, 6, 6 };
+        EquipButtonText.GetComponent<Label>()!.text = "equipped";
+        panelState = 0;
+        OpenCurrentState();
+    }
+
+    public void SelectionArrow(bool isLeft)
+    {
+        currentItemIndex[panelState] += isLeft ? -1 : 1;
+        currentItemIndex[panelState] = Math.Clamp(currentItemIndex[panelState], 0, maxItemIndex[panelState]);
+        OpenCurrentState();
+    }
+
+    public void MenuSwitchButtons(int _state)
+    {
+        panelState = _state switch { 0 => 0, 1 => 1, _ => 2 };
+        for (int k = 0; k < 3; k++)
+            menuSelectionButtons[k].GetComponent<Image>()!.colour = k == panelState ? markedColour : plainColour;
+    }
+
+    public void InventoryPageSetup() => OpenCurrentState();
+
+    public void OpenCurrentState()
+    {
+        int i = currentItemIndex[panelState];
+        int c = panelState;
+        var caption = EquipButtonText.GetComponent<Label>()!;
+        var actionImage = EquipButtonText.transform.parent!.gameObject.GetComponent<Image>()!;
+        if (GetIfItemUnlocked(i, c))
+        {
+            bool equipped = Record.equippedItemIndex[c] == i;
+            caption.text = equipped ? "Equipped" : "Equip";
+            actionImage.colour = equipped ? markedColour : plainColour;
+            LockPanel.SetActive(false);
+        }
+        else
+        {
+            LockPanel.SetActive(false);
+            LockText.GetComponent<Label>()!.text = GetLockText(i, c);
+            actionImage.colour = plainColour;
+            caption.text = GetItemUnlockType(i, c) switch
+            {
+                ItemInfo.UnlockType.Follow => "Follow Us",
+                ItemInfo.UnlockType.Rate => "Rate Us",
+                _ => "Buy for " + GetItemValue(i, c).ToString(CultureInfo.InvariantCulture) + " Coins",
+            };
+        }
+        MenuSwitchButtons(panelState);
+        moneyBox.GetComponent<Label>()!.text = Record.money.ToString(CultureInfo.InvariantCulture);
+        if (itemName != null) itemName.text = CostumeCatalogue.ItemAt(c, i).name;
+        GameControl.Instance.LoadMenuItems(i, c);
+    }
+
+    public void EquipOrBuy()
+    {
+        int i = currentItemIndex[panelState];
+        int c = panelState;
+        if (GetIfItemUnlocked(i, c))
+        {
+            if (Record.equippedItemIndex[c] == i) return;
+            Record.equippedItemIndex[c] = i;
+            SaveGame.Instance.GameSave();
+            OpenCurrentState();
+            return;
+        }
+        var item = Items(c)[i];
+        switch (item.unlockType)
+        {
+            case ItemInfo.UnlockType.Rate:
+                Application.OpenURL(storePage);
+                break;
+            case ItemInfo.UnlockType.Follow:
+                Application.OpenURL(GameControl.twitterProfile);
+                break;
+            case ItemInfo.UnlockType.Money:
+                if (Record.money < item.requiredMoney) return;
+                Record.money -= item.requiredMoney;
+                moneyBox.GetComponent<Label>()!.text = Record.money.ToString(CultureInfo.InvariantCulture);
+                break;
+            default:
+                return;
+        }
+        item.isBought = true;
+        OpenCurrentState();
+        SaveGame.Instance.GameSave();
+    }
+
+    public void CloseButton()
+    {
+        for (int k = 0; k < 3; k++) GameControl.Instance.LoadMenuItems(Record.equippedItemIndex[k], k);
+    }
+
+    static ItemInfo[] Items(int category) => category switch
+    {
+        0 => Record.inventoryItems0,
+        1 => Record.inventoryItems1,
+        _ => Record.inventoryItems2,
+    };
+
+    public bool GetIfItemUnlocked(int _currentItemIndex, int _currentPanelState) =>
+        _currentPanelState is >= 0 and <= 2 && Items(_currentPanelState)[_currentItemIndex].isBought;
+
+    public ItemInfo.UnlockType GetItemUnlockType(int _currentItemIndex, int _currentPanelState) => Items(_currentPanelState)[_currentItemIndex].unlockType;
+
+    public int GetItemValue(int _currentItemIndex, int _currentPanelState) => Items(_currentPanelState)[_currentItemIndex].requiredMoney;
+
+    public string GetLockText(int _currentItemIndex, int _currentPanelState) =>
+        _currentPanelState is >= 0 and <= 2 ? Items(_currentPanelState)[_currentItemIndex].requiredMoney.ToString(CultureInfo.InvariantCulture) : "";
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+
+/// <summary>The missions window: the three active missions with their progress, and collecting the completed ones.</summary>
+public sealed partial class GameControl
+{
+    public const string completedMissionsPrefix = "Completed Missions ";
+    public const string collectPrompt = "Click To Complete Mission";
+
+    IEnumerator<Wait> MissionsOpener()
+    {
+        var window = screenPrefabs[6].Instantiate(UIParent);
+        Log.Write("Window: " + window.name);
+        var screen = window.GetComponent<MissionsScreen>()!;
+        screen.closeButton.AddListener(() => CloseWindow(window));
+        FillMissions(screen, window);
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Fills an open missions window again, after a mission was collected.</summary>
+    public void UpdateMissionsScreen(SceneObject _missionsScreen) =>
+        FillMissions(_missionsScreen.GetComponent<MissionsScreen>()!, null);
+
+    // With a window, the rows that hold a mission also get their collect handlers (only once, at opening).
+    void FillMissions(MissionsScreen screen, SceneObject? wireFor)
+    {
+        var missions = MissionControl.Instance;
+        var record = SaveGame.Instance.gameValues;
+        missions.CheckCompletedMissions();
+        screen.finishedMissionsText.text = completedMissionsPrefix + missions.GetTotalCompletedMissionsCount().ToString(CultureInfo.InvariantCulture);
+        for (int k = 0; k < 3; k++)
+        {
+            var (button, text, progress, bar, burst) = screen.Row(k);
+            int id = record.currentMissions[k];
+            if (id < 0)
+            {
+                text.text = missions.GetMissionText(-1);
+                progress.text = "-";
+                bar.value = 1f;
+                continue;
+            }
+            var mission = record.missionProgress[id];
+            float target = missions.GetMissionMaxProgress(id);
+            text.text = missions.GetMissionText(id);
+            progress.text = mission.isCompleted ? collectPrompt : "Progress " + Number(mission.progress) + "/" + Number(target);
+            bar.value = mission.progress / target;
+            if (wireFor != null)
+            {
+                int slot = k;
+                var window = wireFor;
+                button.AddListener(() => MissionControl.Instance.CompleteMission(slot, burst));
+                button.AddListener(() => UpdateMissionsScreen(window));
+            }
+        }
+    }
+
+    /// <summary>Whole numbers without a decimal point, others with one decimal at most: 0, 2, 12.5.</summary>
+    public static string Number(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+}
