@@ -1,0 +1,172 @@
+/// <summary>The mission banner's slides, the score stars and the frame-rate counter.</summary>
+public class DisplayTests
+{
+    static (SceneObject banner, TaskText text, RectTransform top, RectTransform bottom) Banner(Vector2 topStart, Vector2 bottomStart, float width = 400f)
+    {
+        RectTransform Part(Vector2 start) => new() { anchoredPosition = start, sizeDelta = new Vector2(width, 80f) };
+        var top = Part(topStart);
+        var bottom = Part(bottomStart);
+        var text = new TaskText();
+        var banner = Scene.Add(new SceneObject("Banner").With(new RectTransform())
+            .Child(new SceneObject("Top").With(top))
+            .Child(new SceneObject("Bottom").With(bottom))
+            .With(text));
+        return (banner, text, top, bottom);
+    }
+
+    [Fact]
+    public void A_quarter_second_frame_brings_a_task_home_at_once()
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        game.host.frameDuration = 0.25f;
+        var task = new InGameTask();
+        var rect = new RectTransform { anchoredPosition = new Vector2(-500f, 300f) };
+        Scene.Add(new SceneObject("Task").With(rect).With(task));
+        game.Frames(1);
+        Assert.Equal(Vector2.Zero, rect.anchoredPosition);
+        Assert.True(task.isDestroyed);
+    }
+
+    [Fact]
+    public void The_banner_slides_in_rests_and_slides_its_parts_out_by_2_1_times_their_width()
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        game.host.frameDuration = 0.25f;
+        var (banner, text, top, bottom) = Banner(new Vector2(-900f, 0f), new Vector2(900f, 0f));
+        game.Frames(1);
+        Assert.True(text.IsCentered);
+        Assert.Equal(Vector2.Zero, top.anchoredPosition);
+        text.CloseText();
+        game.Frames(1);
+        Assert.Equal(-840f, top.anchoredPosition.X, 0.001f); // 2.1 × 400 in single precision
+        Assert.Equal(840f, bottom.anchoredPosition.X, 0.001f);
+        Assert.True(banner.isDestroyed);
+    }
+
+    [Fact]
+    public void Closing_while_sliding_in_slides_out_from_where_the_parts_are()
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        game.host.frameDuration = 1f / 60f;
+        var (banner, text, top, _) = Banner(new Vector2(-900f, 0f), new Vector2(900f, 0f));
+        game.Frames(5);
+        Assert.False(text.IsCentered);
+        float before = top.anchoredPosition.X;
+        text.CloseText();
+        game.Frames(1);
+        Assert.True(text.IsCentered);
+        Assert.True(top.anchoredPosition.X < before + 200f);
+        game.Seconds(3f);
+        Assert.True(banner.isDestroyed);
+
+        var (second, secondText, _, _) = Banner(Vector2.Zero, Vector2.Zero);
+        game.Frames(1);
+        Assert.True(secondText.IsCentered); // a part that starts at home has arrived
+    }
+
+    static (ScoreStarsControl control, SceneObject[] stars, ParticleEffect[] bursts) Stars()
+    {
+        var stars = new SceneObject[3];
+        var bursts = new ParticleEffect[3];
+        var root = new SceneObject("Stars");
+        for (int k = 0; k < 3; k++)
+        {
+            bursts[k] = new ParticleEffect(LevelTemplates.popBurst);
+            stars[k] = new SceneObject("Star" + k).Child(new SceneObject("Burst").With(bursts[k])).Hidden();
+            root.Child(stars[k]);
+        }
+        var control = new ScoreStarsControl { stars = stars };
+        Scene.Add(root.With(control));
+        return (control, stars, bursts);
+    }
+
+    static bool[] Lit(SceneObject[] stars) => stars.Select(s => s.activeSelf).ToArray();
+
+    [Fact]
+    public void Raising_the_stars_lights_them_one_by_one_and_lowering_is_at_once()
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        var (control, stars, bursts) = Stars();
+        game.Frames(1);
+        control.ChangeState(3);
+        Assert.Equal(1, Log.Count("cur state : 0 state to go : 3"));
+        game.Seconds(0.35f);
+        Assert.Equal(new[] { true, false, false }, Lit(stars));
+        game.Seconds(0.35f);
+        Assert.Equal(new[] { true, true, false }, Lit(stars));
+        game.Seconds(0.35f);
+        Assert.Equal(new[] { true, true, true }, Lit(stars));
+        Assert.Equal(new[] { 1, 1, 1 }, bursts.Select(b => b.playCount));
+        Assert.Equal(1, Log.Count("increased state to 3"));
+
+        control.ChangeState(1);
+        Assert.Equal(new[] { true, false, false }, Lit(stars));
+        Assert.Equal(new[] { 1, 1, 1 }, bursts.Select(b => b.playCount));
+
+        control.SetState(5);
+        Assert.Equal(new[] { false, false, false }, Lit(stars));
+        control.ChangeState(3); // lowers from 5: all three at once, no bursts
+        Assert.Equal(new[] { true, true, true }, Lit(stars));
+        Assert.Equal(new[] { 1, 1, 1 }, bursts.Select(b => b.playCount));
+    }
+
+    [Fact]
+    public void The_frame_rate_averages_the_last_sixty_frames_and_survives_a_frame_of_no_time()
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        var label = new Text();
+        var counterObject = Scene.Add(new SceneObject("Counter").With(label));
+        var counter = new FPSCounter { Counter = counterObject };
+        Scene.Add(new SceneObject("FPS").With(counter));
+        Assert.Equal(60, Time.targetFrameRate);
+        Assert.Equal(60 * 60, counter.fps.Sum());
+
+        foreach (var (duration, rate) in new[] { (0.02f, 50), (0.025f, 40), (0.016f, 62) })
+        {
+            game.host.frameDuration = duration;
+            game.Frames(60);
+            Assert.All(counter.fps, f => Assert.Equal(rate, f));
+            Assert.Equal(rate.ToString(), label.text);
+        }
+        game.host.frameDuration = 0f;
+        game.Frames(3);
+        Assert.Equal("62", label.text);
+    }
+
+    [Fact]
+    public void F3_shows_the_frame_rate_during_a_run_and_remembers_the_choice()
+    {
+        using var game = HeadlessGame.Start();
+        var counter = Flow().UIParent.gameObject.Find("Counter")!;
+        game.Click("startButton");
+        game.Frames(1);
+        Assert.False(counter.activeSelf);
+        game.host.PressKey(Key.F3);
+        game.Frames(1);
+        Assert.True(counter.activeSelf);
+        Assert.True(Preferences.Instance.showFrameRate);
+        Assert.Contains("\"showFrameRate\": true", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
+    }
+
+    static GameControl Flow() => GameControl.Instance;
+
+    [Fact]
+    public void A_run_that_completes_a_mission_shows_its_banner_and_the_end_screen_pays_coins_and_stars()
+    {
+        using var game = HeadlessGame.Start(seed: 3);
+        SaveGame.Instance.gameValues.missionProgress[1].progress = 39f; // "Destroy 40 Ghosts" counts seconds
+        game.Click("startButton");
+        game.Seconds(1.5f);
+        Assert.NotNull(Scene.FindActive<TaskText>());
+        var road = AreaControl.Instance.createdRoad;
+        PlayerControl.Instance.transform.position = road[road.Count - 16];
+        PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+        game.Seconds(5f);
+        Assert.Equal("EndGameWon", game.CurrentScreenName);
+        Assert.Equal(Rewards.winBonus + PlayerControl.Instance.pickupsTaken, GameControl.Instance.lastRunCoins);
+        Assert.Equal(GameControl.Instance.lastRunCoins, SaveGame.Instance.gameValues.money);
+        Assert.True(SaveGame.Instance.gameValues.missionProgress[1].progress >= 40f);
+        var stars = Scene.FindActive<ScoreStarsControl>()!;
+        Assert.Equal(3, stars.State); // a win, six balloons, and the first winning time is the best
+    }
+}

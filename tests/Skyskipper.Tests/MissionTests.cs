@@ -1,0 +1,166 @@
+/// <summary>The mission catalogue and rules, the missions window, and a long autoplayed session.</summary>
+public class MissionTests
+{
+    static MissionControl Missions => MissionControl.Instance;
+    static SaveFile Values => SaveGame.Instance.gameValues;
+
+    [Theory]
+    [InlineData(-1, "No mission available.", 0f)]
+    [InlineData(0, "Play 2 Games", 2f)]
+    [InlineData(99, "Destroy 2500 Ghosts", 2500f)]
+    [InlineData(100, "No mission available.", 0f)]
+    [InlineData(int.MinValue, "No mission available.", 0f)]
+    public void The_catalogue_answers_for_its_hundred_ids_and_nothing_else(int id, string text, float target)
+    {
+        using var game = HeadlessGame.Start(scene: () => { });
+        Assert.Equal(text, Missions.GetMissionText(id));
+        Assert.Equal(target, Missions.GetMissionMaxProgress(id));
+    }
+
+    [Fact]
+    public void The_kind_of_a_slot_follows_the_parity_of_its_mission()
+    {
+        using var game = HeadlessGame.Start();
+        Values.currentMissions = new[] { 0, 29, 2 };
+        Assert.Equal(MissionControl.MissionType.MissionType0, Missions.GetMissionType(0));
+        Assert.Equal(MissionControl.MissionType.MissionType1, Missions.GetMissionType(1));
+    }
+
+    [Fact]
+    public void A_run_adds_one_to_even_missions_and_its_seconds_to_odd_ones_and_completion_waits_for_the_check()
+    {
+        using var game = HeadlessGame.Start();
+        var run = new InGameMissionTracker { secondsSurvived = 12.5f };
+        Missions.IncreaseProgressOfMissions(run);
+        Assert.Equal(new[] { 1f, 12.5f, 1f }, Values.currentMissions.Select(id => Values.missionProgress[id].progress));
+
+        Missions.IncreaseProgressOfMissions(run); // mission 0 now stands at exactly its target of 2
+        Assert.False(Values.missionProgress[0].isCompleted);
+        Missions.CheckCompletedMissions();
+        Assert.True(Values.missionProgress[0].isCompleted);
+        Assert.False(Values.missionProgress[1].isCompleted);
+    }
+
+    [Fact]
+    public void Collecting_takes_the_first_waiting_mission_and_thirty_collections_empty_every_slot()
+    {
+        using var game = HeadlessGame.Start();
+        int saves = SaveGame.Instance.saveCount;
+        Missions.CompleteMission(0, null); // nothing is completed yet
+        Assert.Equal(saves, SaveGame.Instance.saveCount);
+        Assert.Equal(new[] { 0, 1, 2 }, Values.currentMissions);
+
+        void CompleteAndCollect(int slot)
+        {
+            Values.missionProgress[Values.currentMissions[slot]].isCompleted = true;
+            Missions.CompleteMission(slot, null);
+        }
+        CompleteAndCollect(0);
+        Assert.Equal(3, Values.currentMissions[0]);
+        CompleteAndCollect(1);
+        Assert.Equal(4, Values.currentMissions[1]);
+        Assert.Equal(saves + 2, SaveGame.Instance.saveCount);
+
+        for (int i = 0; i < 40; i++)
+            for (int slot = 0; slot < 3; slot++)
+                if (Values.currentMissions[slot] >= 0) CompleteAndCollect(slot);
+        Assert.Equal(new[] { -1, -1, -1 }, Values.currentMissions);
+        Assert.Equal(30, Missions.GetTotalCompletedMissionsCount());
+        Missions.IncreaseProgressOfMissions(new InGameMissionTracker { secondsSurvived = 5f });
+        Missions.CheckCompletedMissions();
+        Missions.CompleteMission(2, null);
+        Assert.Equal(30, Missions.GetTotalCompletedMissionsCount());
+    }
+
+    [Fact]
+    public void The_missions_window_shows_the_slots_and_collects_a_completed_mission_in_one_press()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("missionsButton");
+        var screen = Scene.FindActive<MissionsScreen>()!;
+        Assert.Equal("Completed Missions 0", screen.finishedMissionsText.text);
+        Assert.Equal(new[] { "Play 2 Games", "Destroy 40 Ghosts", "Survive 25 Seconds" }, new[] { screen.missionText0.text, screen.missionText1.text, screen.missionText2.text });
+        Assert.Equal(new[] { "Progress 0/2", "Progress 0/40", "Progress 0/25" }, new[] { screen.missionProgressText0.text, screen.missionProgressText1.text, screen.missionProgressText2.text });
+        Assert.Equal(0f, screen.missionProgressSlider0.value);
+        game.Click("closeButton");
+
+        Values.missionProgress[0].progress = 2f;
+        Values.missionProgress[1].progress = 12.5f;
+        game.Click("missionsButton");
+        screen = Scene.FindActive<MissionsScreen>()!;
+        Assert.Equal("Click To Complete Mission", screen.missionProgressText0.text);
+        Assert.Equal(1f, screen.missionProgressSlider0.value);
+        Assert.Equal("Progress 12.5/40", screen.missionProgressText1.text);
+
+        game.Click("finishMissionButton0");
+        Assert.Equal("Completed Missions 1", screen.finishedMissionsText.text);
+        Assert.Equal("Destroy 10 Blue Ghosts", screen.missionText0.text);
+        Assert.Equal(1, screen.missionFinishParticle0.playCount);
+    }
+
+    [Fact]
+    public void When_every_reachable_mission_is_collected_the_rows_say_so()
+    {
+        using var game = HeadlessGame.Start();
+        for (int i = 0; i < 30; i++) Values.missionProgress[i].isCollected = true;
+        Values.currentMissions = new[] { -1, -1, -1 };
+        game.Click("missionsButton");
+        var screen = Scene.FindActive<MissionsScreen>()!;
+        Assert.Equal("Completed Missions 30", screen.finishedMissionsText.text);
+        Assert.All(new[] { screen.missionText0, screen.missionText1, screen.missionText2 }, t => Assert.Equal("No mission available.", t.text));
+        Assert.All(new[] { screen.missionProgressText0, screen.missionProgressText1, screen.missionProgressText2 }, t => Assert.Equal("-", t.text));
+        Assert.Equal(1f, screen.missionProgressSlider2.value);
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(2f, "2")]
+    [InlineData(12.5f, "12.5")]
+    [InlineData(40.04f, "40")]
+    public void Progress_numbers_are_whole_or_carry_one_decimal(float value, string text) => Assert.Equal(text, GameControl.Number(value));
+
+    [Fact]
+    public void Thirty_autoplayed_runs_complete_missions_earn_coins_and_buy_a_costume_that_survive_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        int collected, money, bought;
+        var game = HeadlessGame.Start(seed: 5, dataDirectory: folder);
+        {
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(5) { runsWanted = 30 });
+            for (int frame = 0; frame < 30 * 130 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
+            Assert.Equal(30, pilot.runsEnded);
+            SceneObject.Destroy(pilot.gameObject);
+            game.Seconds(3f);
+            game.Click("restartButton");
+            Assert.True(Values.money > 30, $"{Values.money} coins after 30 runs");
+
+            game.Click("missionsButton");
+            for (int slot = 0; slot < 3; slot++) game.Click("finishMissionButton" + slot);
+            collected = MissionControl.Instance.GetTotalCompletedMissionsCount();
+            Assert.True(collected >= 2, $"{collected} missions collected");
+            game.Click("closeButton");
+
+            game.Click("costumesButton");
+            var screen = Scene.FindActive<CostumesScreen>()!;
+            game.Click("rightArrow");
+            game.Click("rightArrow"); // "Blue cap", 40 coins
+            int before = Values.money;
+            game.Click("equipButton");
+            Assert.Equal(before - 40, Values.money);
+            game.Click("equipButton");
+            Assert.Equal(2, Values.equippedItemIndex[0]);
+            Assert.Equal(2, PlayerControl.Instance.GetComponent<CostumeLook>()!.shown[0]);
+            game.Click("closeButton");
+            money = Values.money;
+            bought = Values.inventoryItems0.Count(i => i.isBought);
+        }
+        game.host.engine.Stop(); // the game closes; its folder stays for the next launch
+        using var again = HeadlessGame.Start(seed: 6, dataDirectory: folder);
+        Assert.Equal(collected, MissionControl.Instance.GetTotalCompletedMissionsCount());
+        Assert.Equal(money, Values.money);
+        Assert.Equal(bought, Values.inventoryItems0.Count(i => i.isBought));
+        Assert.Equal(2, Values.equippedItemIndex[0]);
+        again.Frames(1);
+        Assert.Equal(2, PlayerControl.Instance.GetComponent<CostumeLook>()!.shown[0]);
+    }
+}
