@@ -34,6 +34,7 @@ public static class CharacterTemplate
         var player = new SceneObject("Player")
             .With(new Rigidbody { mass = mass, constraints = RigidbodyConstraints.FreezeAll })
             .With(new CapsuleCollider(colliderRadius, colliderHeight) { center = new Vector3(0f, colliderHeight / 2f - footDepth, 0f) })
+            .With(new ShadowCaster { radius = 0.2f, reach = 60f })
             .Child(model)
             .Child(balloonParent)
             .Child(popFx);

@@ -29,6 +29,7 @@ public static class LevelTemplates
         var popFx = new SceneObject("PopFx").With(new ParticleEffect(popBurst));
         var pickup = new SceneObject("BalloonPickup", balloonTag)
             .With(new SphereCollider(radius: 0.6f) { isTrigger = true })
+            .With(new ShadowCaster { radius = 0.16f, reach = 3f })
             .Child(balloon)
             .Child(popFx);
         return pickup.With(new BalloonControl { balloon = balloon, popFx = popFx.GetComponent<ParticleEffect>()! });
@@ -59,6 +60,7 @@ public static class LevelTemplates
         var ghost = new SceneObject("Ghost")
             .With(new Rigidbody { mass = 1f, useGravity = false, constraints = RigidbodyConstraints.FreezeAll })
             .With(new CapsuleCollider(radius: 0.3f, height: 1.2f) { isTrigger = true, center = new Vector3(0f, 0.1f, 0f) })
+            .With(new ShadowCaster { radius = 0.22f, reach = 4f })
             .Child(model)
             .Child(balloonParent);
         return ghost.With(new EnemyControl
@@ -91,20 +93,30 @@ public static class LevelTemplates
                 .With(new MeshRenderer(Primitive.Cube, new Material("FinishBanner", Palette.finishBanner, Palette.finishCheck, stripeEvery: 0.25f))));
     }
 
-    // The deadly ground: one wide slab under the whole course.
+    // The deadly ground: one wide slab of glowing lava under the whole course, deadly from far above.
     public static SceneObject Ground() =>
         new SceneObject("Ground", groundTag)
             .At(new Vector3(0f, groundTop - 1f, 0f))
             .With(new BoxCollider(new Vector3(groundSize, 2f, groundSize)))
             .Child(new SceneObject("GroundSurface").Scaled(new Vector3(groundSize, 2f, groundSize))
-                .With(new MeshRenderer(Primitive.Cube, new Material("Ground", Palette.ground))));
+                .With(new MeshRenderer(Primitive.Cube, new Material("Lava", Palette.ground, Palette.groundGlow, stripeEvery: 0.03f))));
 
-    // The cloud layer that stays a fixed depth below the character.
-    public static SceneObject CloudLayer() =>
-        new SceneObject("CloudLayer")
-            .With(new DecoControl())
-            .Child(new SceneObject("Clouds").Scaled(new Vector3(groundSize, 0.1f, groundSize))
-                .With(new MeshRenderer(Primitive.Plane, new Material("Clouds", Palette.cloud))));
+    // The sea of clouds that stays a fixed depth below the character, so the drop always looks deep.
+    public static SceneObject CloudLayer()
+    {
+        var layer = new SceneObject("CloudLayer").With(new DecoControl());
+        var random = new Random(17);
+        for (int i = 0; i < 140; i++)
+        {
+            float angle = (float)(random.NextDouble() * Math.PI * 2);
+            float distance = 20f + (float)Math.Sqrt(random.NextDouble()) * 420f;
+            float size = 14f + (float)random.NextDouble() * 26f;
+            var at = new Vector3(MathF.Cos(angle) * distance, (float)random.NextDouble() * 4f - 2f, MathF.Sin(angle) * distance);
+            layer.Child(new SceneObject("Cloud" + i).At(at).Scaled(new Vector3(size, size * 0.28f, size * 0.8f))
+                .With(new MeshRenderer(Primitive.Sphere, new Material("Cloud", Palette.cloud))));
+        }
+        return layer;
+    }
 
     // A loose balloon that drifts up on a steady push.
     public static SceneObject FloatingBalloon() =>

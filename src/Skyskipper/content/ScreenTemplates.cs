@@ -165,8 +165,14 @@ public static class ScreenTemplates
         Widgets.Label(panel, "GraphicsLabel", RectTransform.At(0f, 1f, 360f, 110f, x: 250f, y: -710f), "Graphics", 56f, UiPalette.ink, TextAlign.Left);
         var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 100f, x: -330f, y: -710f), "LOW", UiPalette.quiet, textSize: 42f);
         var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 100f, x: -145f, y: -710f), "HIGH", UiPalette.secondary, textSize: 42f);
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 150f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 150f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 230f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 230f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 760f, 110f, y: 90f),
+            "Your progress is saved in " + Path.Combine(Storage.persistentDataPath, SaveGame.fileName), 30f, UiPalette.inkSoft);
+        where.wrap = true;
+        low.AddListener(() => GraphicsChoice.Choose(high: false));
+        high.AddListener(() => GraphicsChoice.Choose(high: true));
+        root.With(new GraphicsChoice { low = low.gameObject.GetComponent<Image>()!, high = high.gameObject.GetComponent<Image>()! });
         return root.With(new SettingsScreen
         {
             closeButton = close, masterOn = masterOn, masterOff = masterOff, musicOn = musicOn, musicOff = musicOff,
@@ -205,7 +211,7 @@ public static class ScreenTemplates
 
     static SceneObject HowToPlay()
     {
-        var root = Widgets.Window("HowToPlay", 920f, 1500f, "HOW TO PLAY", out var panel, out var close);
+        var root = Widgets.Window("HowToPlay", 920f, 1720f, "HOW TO PLAY", out var panel, out var close);
         var steps = new (IconShape icon, Colour colour, string text)[]
         {
             (IconShape.Hand, UiPalette.secondary, "Drag left and right to steer your runner down the road."),
@@ -213,10 +219,11 @@ public static class ScreenTemplates
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road. The ghosts take them if they get there first!"),
             (IconShape.Close, UiPalette.primary, "Touch the ground far below, or fly too long without balloons, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish line to win."),
+            (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };
         for (int i = 0; i < steps.Length; i++)
         {
-            float y = -290f - i * 230f;
+            float y = -280f - i * 225f;
             var (icon, colour, text) = steps[i];
             panel.Child(Widgets.Panel("StepIcon" + i, RectTransform.At(0f, 1f, 150f, 150f, x: 140f, y: y), colour.WithAlpha(40), radius: 75f, blocksPointer: false)
                 .Child(Widgets.Element("Icon", RectTransform.Fill(30f)).With(new Icon(icon, colour))));

@@ -8,6 +8,7 @@ public static class StartupScene
 
     public static void Build()
     {
+        Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
         SceneObject.KeepAcrossLoads(ui);
         ui.Child(ScreenTemplates.FrameRateOverlay());
@@ -43,6 +44,7 @@ public static class StartupScene
             screenPrefabs = ScreenTemplates.All(),
         }));
         Scene.Add(CharacterTemplate.Player());
+        Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));
         Scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
     }
 }

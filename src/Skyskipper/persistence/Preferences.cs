@@ -17,6 +17,9 @@ public sealed class Preferences
 
     public static Preferences Instance => instance ??= Load();
 
+    /// <summary>Brings the saved choices into force: the graphics quality.</summary>
+    public static void Apply() => Graphics.highQuality = Instance.highGraphics;
+
     static Preferences() => Engine.SessionReset += () => instance = null;
 
     static string PathOf() => Path.Combine(Storage.persistentDataPath, fileName);

@@ -9,6 +9,9 @@ public static class Application
 {
     public static RuntimePlatform platform { get; internal set; } = RuntimePlatform.Desktop;
 
+    /// <summary>The game's window has the keyboard; always true without a window.</summary>
+    public static bool isFocused { get; internal set; } = true;
+
     public static bool isHeadless { get; internal set; }
 
     public static bool isQuitting { get; internal set; }
@@ -55,6 +58,7 @@ public static class Application
     internal static void Reset(bool headless)
     {
         isHeadless = headless;
+        isFocused = true;
         isQuitting = false;
         platform = RuntimePlatform.Desktop;
         links.Clear();

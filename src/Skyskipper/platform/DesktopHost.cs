@@ -33,7 +33,7 @@ public sealed class DesktopHost
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,6 +62,7 @@ public sealed class DesktopHost
                 appliedFps = Time.targetFrameRate;
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
+            if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var frame = input.Read();
             input.Point(UiFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
@@ -211,6 +212,7 @@ sealed class DesktopInput
             keysDown = down,
             keysHeld = held,
             gamepadStickX = stick,
+            unfocused = !Raylib.IsWindowFocused(),
         };
     }
 }

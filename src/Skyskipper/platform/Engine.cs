@@ -45,6 +45,8 @@ public sealed class Engine
         Application.Reset(options.headless);
         Application.platform = options.platform;
         Input.Reset();
+        Screen.fullScreen = false;
+        Graphics.Reset();
         Physics.Reset();
         ScreenCapture.Reset();
         Mixer.Reset();

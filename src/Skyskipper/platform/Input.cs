@@ -68,6 +68,7 @@ public static class Input
             foreach (var k in frame.keysHeld) held.Add(k);
         foreach (var k in wentDown) held.Add(k);
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
+        Application.isFocused = !frame.unfocused;
     }
 
     /// <summary>
@@ -94,6 +95,8 @@ public struct InputFrame
     public IReadOnlyList<Key>? keysDown;
     public IReadOnlyList<Key>? keysHeld;
     public float gamepadStickX;
+    /// <summary>The window has lost the keyboard (another window is in front).</summary>
+    public bool unfocused;
 }
 
 /// <summary>The size of the game's screen in pixels.</summary>
@@ -101,6 +104,9 @@ public static class Screen
 {
     public static int width { get; internal set; } = 540;
     public static int height { get; internal set; } = 960;
+
+    /// <summary>Borderless full screen; the window follows a change before its next frame.</summary>
+    public static bool fullScreen;
 
     internal static void Set(int w, int h)
     {

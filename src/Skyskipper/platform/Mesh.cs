@@ -78,3 +78,11 @@ public sealed class MeshRenderer : Component
         this.material = material;
     }
 }
+
+/// <summary>A soft round shadow on the surface below the object, drawn by the renderer.</summary>
+public sealed class ShadowCaster : Component
+{
+    public float radius = 0.3f;
+    /// <summary>Farthest a shadow falls; above that height the object casts none.</summary>
+    public float reach = 30f;
+}

@@ -515,6 +515,26 @@ public static class Physics
         static (Collider, Collider) Order(Collider x, Collider y) => x.physicsId <= y.physicsId ? (x, y) : (y, x);
     }
 
+    /// <summary>
+    /// The first solid surface that stands still (the road, the ground) along a ray, within
+    /// <paramref name="maxDistance"/>; bodies and triggers are looked through.
+    /// </summary>
+    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out SceneObject? hit)
+    {
+        point = default;
+        hit = null;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        var dir = Vector3.Normalize(direction) * maxDistance;
+        bool found = world.DynamicTree.RayCast(ToJitter(origin), ToJitter(dir), surfaceOnly, null, out var proxy, out _, out float lambda);
+        if (!found || lambda > 1f || proxy is not RigidBodyShape shape) return false;
+        point = origin + dir * lambda;
+        hit = shape.RigidBody is RigidBody body ? ObjectOf(body) : null;
+        return true;
+    }
+
+    static readonly DynamicTree.RayCastFilterPre surfaceOnly = proxy =>
+        proxy is RigidBodyShape s && s.RigidBody is { MotionType: MotionType.Static } && OwnerOf(s) is { isTrigger: false };
+
     internal static void ApplyConstraints(Rigidbody b)
     {
         var body = b.body!;

@@ -137,6 +137,7 @@ sealed class Renderer
             if (r.material.colour.a < 255) transparent.Add(r);
             else DrawRenderer(r);
         }
+        if (Graphics.highQuality) DrawShadows();
         // See-through things last, so that what stands behind them is already there.
         foreach (var r in transparent) DrawRenderer(r);
         DrawEffects();
@@ -173,6 +174,30 @@ sealed class Renderer
         Raylib.SetShaderValue(shader, locEdgeWidth, look.edgeWidth, ShaderUniformDataType.Float);
     }
 
+    readonly List<ShadowCaster> casters = new();
+    static readonly Material burstLook = new("Burst", new Colour(255, 255, 255));
+    static readonly Material shadowLook = new("Shadow", new Colour(20, 20, 40, 90));
+
+    // Each caster's shadow lies where a ray straight down meets the road or the ground, fading with height.
+    void DrawShadows()
+    {
+        casters.Clear();
+        Scene.FindAll(casters);
+        if (!primitives.TryGetValue(Primitive.Cylinder, out var disc)) return;
+        foreach (var c in casters)
+        {
+            if (!c.gameObject.activeInHierarchy) continue;
+            var origin = c.transform.position + new Vector3(0f, 0.3f, 0f);
+            if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out _)) continue;
+            float height = origin.Y - ground.Y;
+            float fade = Math.Clamp(1f - height / c.reach, 0.15f, 1f);
+            float size = c.radius * 2f * (1f + height * 0.03f);
+            var look = shadowLook;
+            look.colour = new Colour(20, 20, 40, (byte)(100 * fade));
+            DrawMesh(disc, look, Matrix4x4.CreateScale(size, 0.01f, size) * Matrix4x4.CreateTranslation(ground + new Vector3(0f, 0.03f, 0f)));
+        }
+    }
+
     void DrawEffects()
     {
         effects.Clear();
@@ -184,8 +209,10 @@ sealed class Renderer
             var b = e.burst;
             float age = (float)(Time.time - e.playedAt);
             float k = Math.Clamp(age / b.lifetime, 0f, 1f);
-            var look = new Material("Burst", Colour.Lerp(b.colour, b.fadeTo, k));
-            for (int i = 0; i < b.count; i++)
+            burstLook.colour = Colour.Lerp(b.colour, b.fadeTo, k);
+            var look = burstLook;
+            int count = Graphics.highQuality ? b.count : (b.count + 1) / 2;
+            for (int i = 0; i < count; i++)
             {
                 // Directions spread evenly over a sphere, the same for every burst.
                 float y = 1f - 2f * (i + 0.5f) / b.count;

@@ -19,8 +19,24 @@ public sealed partial class PlayerControl
                 // On the desktop the mouse steers, and a touch screen's fingers steer through the touch path.
                 if (Input.touchCount > 0) MobileInputControl();
                 else EditorInputControl();
+                if (!lastFrameTouchExists) KeyboardAndPadInput();
                 break;
         }
+    }
+
+    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per frame at 60 frames a second.</summary>
+    public const float keySteerPixels = 9f;
+
+    // The arrow keys (and A and D) and a gamepad's stick steer through the same input as a drag, as
+    // if the pointer moved a steady few pixels each frame; the pace follows the frame's length.
+    void KeyboardAndPadInput()
+    {
+        float direction = Input.gamepadStickX;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) direction -= 1f;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) direction += 1f;
+        direction = Math.Clamp(direction, -1f, 1f);
+        if (MathF.Abs(direction) < 0.15f) return; // a resting stick drifts a little
+        changeInLinePosition = new Vector2(direction * keySteerPixels * Time.unscaledDeltaTime * 60f, 0f);
     }
 
     void MobileInputControl()

@@ -114,3 +114,25 @@ public sealed class FrameRateToggle : Component
         counter.SetActive(preferences.showFrameRate && inRun);
     }
 }
+
+/// <summary>The settings window's graphics choice: low or high quality, kept in the preferences, the chosen one marked.</summary>
+public sealed class GraphicsChoice : Component
+{
+    public Image low = null!;
+    public Image high = null!;
+
+    public static void Choose(bool high)
+    {
+        var preferences = Preferences.Instance;
+        preferences.highGraphics = high;
+        preferences.Save();
+        Graphics.highQuality = high;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        bool isHigh = Preferences.Instance.highGraphics;
+        high.colour = isHigh ? UiPalette.secondary : UiPalette.off;
+        low.colour = isHigh ? UiPalette.off : UiPalette.secondary;
+    }
+}

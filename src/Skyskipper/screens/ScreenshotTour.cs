@@ -36,6 +36,21 @@ public sealed class ScreenshotTour : Component
         Then(10, () => Press("startButton"));
         Then(60, DropToGround);
         Then(150, () => Shoot("end-lost"));
+        // The run itself: its start, a bend, a glide, a pickup, the finish and a loss.
+        Then(10, () => Press("restartButton"));
+        Then(10, () => Press("startButton"));
+        Then(60, () => Shoot("run-start"));
+        Then(200, () => Shoot("run-bend"));
+        Then(2, () => PlayerControl.Instance.playerPositionBetweenLines = 0.03f);
+        Then(50, () => Shoot("run-gliding"));
+        Then(120, ToNextPickup);
+        Then(12, () => Shoot("run-pickup"));
+        Then(30, JumpToFinish);
+        Then(40, () => Shoot("run-finish"));
+        Then(220, () => Press("restartButton"));
+        Then(10, () => Press("startButton"));
+        Then(60, DropToGround);
+        Then(8, () => Shoot("run-loss"));
         Then(5, () => Engine.current?.Quit());
     }
 
@@ -64,6 +79,26 @@ public sealed class ScreenshotTour : Component
         var player = PlayerControl.Instance;
         player.transform.position = road[road.Count - 20];
         player.playerCurrentPosition = road.Count - 20;
+    }
+
+    // Puts the character just before the next pickup still there, on the road.
+    static void ToNextPickup()
+    {
+        var player = PlayerControl.Instance;
+        var road = AreaControl.Instance.createdRoad;
+        var pickups = new List<BalloonControl>();
+        Scene.FindAll(pickups);
+        for (int i = player.playerCurrentPosition + 20; i < road.Count - 10; i++)
+        {
+            foreach (var p in pickups)
+            {
+                if (!p.BalloonEnabled || Vector3.Distance(p.transform.position, road[i]) > 0.8f) continue;
+                player.transform.position = road[i - 4];
+                player.playerCurrentPosition = i - 4;
+                player.playerPositionBetweenLines = 0f;
+                return;
+            }
+        }
     }
 
     static void DropToGround()

@@ -1,0 +1,9 @@
+namespace Skyskipper.Platform;
+
+/// <summary>How much the renderer draws: high quality adds shadows and fuller bursts.</summary>
+public static class Graphics
+{
+    public static bool highQuality = true;
+
+    internal static void Reset() => highQuality = true;
+}

@@ -1,0 +1,51 @@
+/// <summary>
+/// The desktop's conventions: Esc pauses a run, closes the top window or goes back, and never quits
+/// by itself; F11 and Alt+Enter switch full screen; a run pauses when the window loses the keyboard.
+/// Each works by pressing the same buttons a player would.
+/// </summary>
+public sealed class DesktopKeys : Component
+{
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions" };
+    bool wasFocused = true;
+
+    protected internal override void OnUpdate()
+    {
+        bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
+
+        if (Input.GetKeyDown(Key.Escape)) Back();
+
+        bool focused = Application.isFocused;
+        if (wasFocused && !focused && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
+        wasFocused = focused;
+    }
+
+    void Back()
+    {
+        var ui = GameControl.Instance.UIParent;
+        for (int i = ui.childCount - 1; i >= 0; i--)
+        {
+            var o = ui.GetChild(i).gameObject;
+            if (o.isGoing || !o.activeSelf || Array.IndexOf(windows, o.name) < 0) continue;
+            Press(o, "closeButton");
+            return;
+        }
+        var screen = GameControl.Instance.currentScreen;
+        if (screen == null || screen.isGoing) return;
+        if (screen.GetComponent<InGameScreen>() != null) Press(screen, "pauseButton");
+        else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
+        else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
+        else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
+    }
+
+    static bool IsShown<T>() where T : class
+    {
+        var screen = GameControl.Instance.currentScreen;
+        return screen != null && !screen.isGoing && screen.GetComponent<T>() != null;
+    }
+
+    static void Press(SceneObject within, string buttonName)
+    {
+        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button);
+    }
+}
