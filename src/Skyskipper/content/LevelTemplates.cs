@@ -101,21 +101,21 @@ public static class LevelTemplates
             .Child(new SceneObject("GroundSurface").Scaled(new Vector3(groundSize, 2f, groundSize))
                 .With(new MeshRenderer(Primitive.Cube, new Material("Lava", Palette.ground, Palette.groundGlow, stripeEvery: 0.03f))));
 
-    // The sea of clouds that stays a fixed depth below the character, so the drop always looks deep.
+    // The sea of clouds that stays a fixed depth below the character, so the drop always looks deep:
+    // many flattened puffs made into one mesh, so the whole layer is one thing to draw.
     public static SceneObject CloudLayer()
     {
-        var layer = new SceneObject("CloudLayer").With(new DecoControl());
         var random = new Random(17);
-        for (int i = 0; i < 140; i++)
+        var puffs = new List<(Vector3 at, Vector3 size)>();
+        for (int i = 0; i < 90; i++)
         {
             float angle = (float)(random.NextDouble() * Math.PI * 2);
-            float distance = 20f + (float)Math.Sqrt(random.NextDouble()) * 420f;
+            float distance = 20f + (float)Math.Sqrt(random.NextDouble()) * 260f;
             float size = 14f + (float)random.NextDouble() * 26f;
-            var at = new Vector3(MathF.Cos(angle) * distance, (float)random.NextDouble() * 4f - 2f, MathF.Sin(angle) * distance);
-            layer.Child(new SceneObject("Cloud" + i).At(at).Scaled(new Vector3(size, size * 0.28f, size * 0.8f))
-                .With(new MeshRenderer(Primitive.Sphere, new Material("Cloud", Palette.cloud))));
+            puffs.Add((new Vector3(MathF.Cos(angle) * distance, (float)random.NextDouble() * 4f - 2f, MathF.Sin(angle) * distance), new Vector3(size, size * 0.28f, size * 0.8f)));
         }
-        return layer;
+        return new SceneObject("CloudLayer").With(new DecoControl())
+            .With(new MeshRenderer(Shapes.Ellipsoids(puffs), new Material("Cloud", Palette.cloud)));
     }
 
     // A loose balloon that drifts up on a steady push.

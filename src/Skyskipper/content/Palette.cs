@@ -6,7 +6,7 @@ public static class Palette
     public static readonly Colour roadEdge = Colour.Hex(0xE76F51);
     public static readonly Colour ground = Colour.Hex(0xB3261E);
     public static readonly Colour groundGlow = Colour.Hex(0xC93A22);
-    public static readonly Colour cloud = Colour.Hex(0xFFFFFF, 150);
+    public static readonly Colour cloud = Colour.Hex(0xF4F7FF);
     public static readonly Colour balloonRed = Colour.Hex(0xFF5A5F);
     public static readonly Colour balloonString = Colour.Hex(0x6B6B6B);
     public static readonly Colour popBurst = Colour.Hex(0xFFD166);

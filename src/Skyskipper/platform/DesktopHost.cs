@@ -14,6 +14,12 @@ public sealed record DesktopSettings
 
     /// <summary>With <see cref="frameLimit"/>: save the last frame as a PNG here, then exit.</summary>
     public string? screenshotPath { get; init; }
+
+    /// <summary>Draw as fast as the machine allows, whatever frame rate the game asks for (benchmarks).</summary>
+    public bool uncapped { get; init; }
+
+    /// <summary>Stop after this many seconds of real time (0 for no limit).</summary>
+    public double secondsLimit { get; init; }
 }
 
 /// <summary>The game in a real window: input from the window, the scene and the interface drawn into it.</summary>
@@ -29,6 +35,10 @@ public sealed class DesktopHost
         this.settings = settings;
         this.buildStartupScene = buildStartupScene;
     }
+
+    /// <summary>Frames drawn and the real seconds they took, after <see cref="Run"/> (the first second left out).</summary>
+    public int measuredFrames { get; private set; }
+    public double measuredSeconds { get; private set; }
 
     public int Run()
     {
@@ -55,13 +65,23 @@ public sealed class DesktopHost
         int frames = 0;
         var captures = new List<string>();
         int appliedFps = int.MinValue;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double measureFrom = -1;
+        int framesAtStart = 0;
         while (!Raylib.WindowShouldClose() && !engine.quitting)
         {
-            if (Time.targetFrameRate != appliedFps)
+            int wantedFps = settings.uncapped ? 0 : Time.targetFrameRate;
+            if (wantedFps != appliedFps)
             {
-                appliedFps = Time.targetFrameRate;
+                appliedFps = wantedFps;
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
+            if (measureFrom < 0 && clock.Elapsed.TotalSeconds >= 1.0)
+            {
+                measureFrom = clock.Elapsed.TotalSeconds;
+                framesAtStart = frames;
+            }
+            if (settings.secondsLimit > 0 && clock.Elapsed.TotalSeconds >= settings.secondsLimit) break;
             if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var frame = input.Read();
@@ -82,6 +102,11 @@ public sealed class DesktopHost
             engine.EndOfFrame();
             AudioDevice.Pump(Raylib.GetFrameTime());
             if (last) break;
+        }
+        if (measureFrom >= 0)
+        {
+            measuredFrames = frames - framesAtStart;
+            measuredSeconds = clock.Elapsed.TotalSeconds - measureFrom;
         }
         engine.Stop();
         AudioDevice.Close();

@@ -97,9 +97,10 @@ sealed class Renderer
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
 
         primitives[Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        primitives[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
-        primitives[Primitive.Capsule] = Raylib.GenMeshSphere(0.5f, 16, 20);
-        primitives[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 16));
+        // Coarse enough that a software renderer keeps up, round enough under smooth lighting.
+        primitives[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        primitives[Primitive.Capsule] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        primitives[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 10));
         primitives[Primitive.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 16));
         primitives[Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
     }
@@ -122,12 +123,16 @@ sealed class Renderer
             Projection = CameraProjection.Perspective,
         };
 
+        lastStripeEvery = -1f;
+        lastEdgeWidth = -1f;
         Raylib.SetShaderValue(shader, locSun, ToDraw(sunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColour, new System.Numerics.Vector3(skyHorizon.R / 255f, skyHorizon.G / 255f, skyHorizon.B / 255f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogRange, new System.Numerics.Vector2(fogNear, fogFar), ShaderUniformDataType.Vec2);
 
         Raylib.BeginMode3D(view);
+        eye = t.position;
+        look = t.forward;
         renderers.Clear();
         transparent.Clear();
         Scene.FindAll(renderers);
@@ -145,12 +150,32 @@ sealed class Renderer
         ForgetUnusedMeshes();
     }
 
+    Vector3 eye, look;
+
+    // Beyond the fog or behind the eye nothing shows: such objects are not handed to the library.
+    // Small parts (limbs, balloons, strings) are a few pixels this far off; they are left out.
+    const float smallPartDistance = 35f;
+
+    bool Visible(Vector3 position, float radius)
+    {
+        var offset = position - eye;
+        float distance = offset.Length();
+        if (distance - radius > fogFar) return false;
+        if (radius < 2f && distance > smallPartDistance) return false;
+        return Vector3.Dot(offset, look) > -radius;
+    }
+
     void DrawRenderer(MeshRenderer r)
     {
         RlMesh mesh;
-        if (r.mesh != null) mesh = Upload(r.mesh);
-        else if (!primitives.TryGetValue(r.primitive, out mesh)) return;
         var t = r.transform;
+        if (r.mesh != null) mesh = Upload(r.mesh);
+        else
+        {
+            if (!primitives.TryGetValue(r.primitive, out mesh)) return;
+            var scale = t.lossyScale;
+            if (!Visible(t.position, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))) return;
+        }
         var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
         DrawMesh(mesh, r.material, model);
     }
@@ -162,16 +187,32 @@ sealed class Renderer
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(flip * model * flip));
     }
 
+    Material? lastLook;
+    Colour lastStripe, lastEdge;
+    float lastStripeEvery = -1f, lastEdgeWidth = -1f;
+
     void SetMaterial(Material look)
     {
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(look.colour.r, look.colour.g, look.colour.b, look.colour.a);
         }
-        Raylib.SetShaderValue(shader, locStripeColour, ToVector(look.stripeColour), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locStripeEvery, look.stripeEvery, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locEdgeColour, ToVector(look.edgeColour), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, locEdgeWidth, look.edgeWidth, ShaderUniformDataType.Float);
+        // Most things have no stripes or edges; the uniforms change only when a surface needs it.
+        if (look.stripeEvery != lastStripeEvery || look.stripeColour != lastStripe)
+        {
+            Raylib.SetShaderValue(shader, locStripeColour, ToVector(look.stripeColour), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, locStripeEvery, look.stripeEvery, ShaderUniformDataType.Float);
+            lastStripeEvery = look.stripeEvery;
+            lastStripe = look.stripeColour;
+        }
+        if (look.edgeWidth != lastEdgeWidth || look.edgeColour != lastEdge)
+        {
+            Raylib.SetShaderValue(shader, locEdgeColour, ToVector(look.edgeColour), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(shader, locEdgeWidth, look.edgeWidth, ShaderUniformDataType.Float);
+            lastEdgeWidth = look.edgeWidth;
+            lastEdge = look.edgeColour;
+        }
+        lastLook = look;
     }
 
     readonly List<ShadowCaster> casters = new();
@@ -239,7 +280,7 @@ sealed class Renderer
         return converted;
     }
 
-    static unsafe RlMesh Convert(Mesh source)
+    internal static unsafe RlMesh Convert(Mesh source)
     {
         int count = Math.Min(source.vertices.Length, ushort.MaxValue);
         var mesh = new RlMesh(count, source.triangles.Length / 3);
