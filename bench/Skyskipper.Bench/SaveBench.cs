@@ -46,6 +46,10 @@ public class SaveBench
     [Benchmark]
     public object GameLoad() => SaveFileFormat.Read(new MemoryStream(gameBytes));
 
+    // The safe decoder's own share of a load, which the mapping onto the save classes adds to.
+    [Benchmark]
+    public object DecodeOnly() => System.Formats.Nrbf.NrbfDecoder.DecodeClassRecord(new MemoryStream(gameBytes));
+
     byte[] SerializeReference()
     {
         var memory = new MemoryStream(8192);

@@ -15,6 +15,12 @@ public static class WindowBench
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
 
         double bare = BareLoop(seconds);
+
+        // Start-up: from making the window to the first frame on screen, in this process.
+        var first = System.Diagnostics.Stopwatch.StartNew();
+        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { frameLimit = 1 }, StartupScene.Build).Run();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up to the first drawn frame: {first.Elapsed.TotalMilliseconds:F0} ms"));
+
         var desktop = new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { uncapped = true, secondsLimit = seconds + 1 }, () =>
         {
             StartupScene.Build();

@@ -15,6 +15,7 @@ public static class Program
           --runs N            with --autoplay: stop after N ended runs
           --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
           --record-audio FILE write everything the game plays to a 16-bit WAV file
+          --save-loop         with --headless: save again and again, one coin more each time (crash tests)
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -36,6 +37,7 @@ public static class Program
 
         var engineOptions = new EngineOptions { seed = options.seed };
         if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
+        if (options.saveLoop) return SaveLoop(engineOptions);
         Action build = StartupScene.Build;
         if (options.autoplay)
             build = () =>
@@ -84,6 +86,20 @@ public static class Program
         return desktop.Run();
     }
 
+    // Saves without end until the process is stopped, so that a test can kill it at any moment.
+    static int SaveLoop(EngineOptions engineOptions)
+    {
+        var host = new HeadlessHost(engineOptions, StartupScene.Build);
+        host.Frame();
+        var save = SaveGame.Instance;
+        for (long n = 1; ; n++)
+        {
+            save.gameValues.money++;
+            save.GameSave();
+            if (n % 20 == 1) Console.WriteLine($"saved {save.gameValues.money}");
+        }
+    }
+
     static int DumpArea(EngineOptions engineOptions, string path)
     {
         var host = new HeadlessHost(engineOptions, StartupScene.Build);
@@ -116,6 +132,7 @@ public sealed record CommandLine
     public bool autoplay { get; init; }
     public string? screenshots { get; init; }
     public string? recordAudio { get; init; }
+    public bool saveLoop { get; init; }
     public int? runs { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -146,6 +163,7 @@ public sealed record CommandLine
                     if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
                     result = result with { runs = runs };
                     break;
+                case "--save-loop": result = result with { saveLoop = true }; break;
                 case "--record-audio":
                     if (i + 1 >= args.Length) { error = "--record-audio needs a file name."; return false; }
                     result = result with { recordAudio = args[++i] };
@@ -166,6 +184,7 @@ public sealed record CommandLine
         if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
         if (result.dumpArea != null && !result.headless) { error = "--dump-area works with --headless only."; return false; }
         if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }
+        if (result.saveLoop && !result.headless) { error = "--save-loop works with --headless only."; return false; }
         if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
         return true;
     }

@@ -23,12 +23,13 @@ public sealed class HeadlessGame : IDisposable
     /// is built; <paramref name="dataDirectory"/> reuses a folder, as a restart of the game would.
     /// </summary>
     public static HeadlessGame Start(int? seed = 1, Action? scene = null, Action? beforeScene = null,
-        string? dataDirectory = null, int frames = 1, EngineOptions? options = null)
+        string? dataDirectory = null, int frames = 1, EngineOptions? options = null, string? folder = null)
     {
         Log.echoToConsole = false;
         dataDirectory ??= Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDirectory);
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, dataDirectory);
+        // A given folder is used as it is, even one that cannot be made (for tests of hostile places).
+        if (folder == null) Directory.CreateDirectory(dataDirectory);
+        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder ?? dataDirectory);
         Log.Clear();
         var build = scene ?? StartupScene.Build;
         var host = new HeadlessHost((options ?? new EngineOptions()) with { seed = seed }, () =>

@@ -38,13 +38,14 @@ public class WindowClickTests
                 click {{settingsButton.x}} {{settingsButton.y}}; shot
                 click {{closeButton.x}} {{closeButton.y}}; shot
                 click {{continueButton.x}} {{continueButton.y}}; shot
+                xdotool windowsize "$win" 1 1; sleep 1; xdotool windowsize "$win" 540 960; sleep 1; shot
                 kill $game
                 wait $game || true
                 """);
             var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
             Assert.True(exitCode == 0, output);
             var shots = Directory.GetFiles(Path.Combine(folder, "screenshots")).OrderBy(File.GetLastWriteTimeUtc).ToArray();
-            Assert.True(shots.Length == 6, $"{shots.Length} screenshots\n{output}");
+            Assert.True(shots.Length == 7, $"{shots.Length} screenshots\n{output}");
 
             bool Coral((int x, int y) p, string shot) => Near(Pixel(shot, p), UiPalette.primary);
             Assert.True(Coral(playButton, shots[0]), $"main menu: {Pixel(shots[0], playButton)} in {Size(shots[0])}");
@@ -53,6 +54,7 @@ public class WindowClickTests
             Assert.True(Near(Pixel(shots[3], soundSwitch), UiPalette.good), "settings window");
             Assert.True(Coral(continueButton, shots[4]), "back on the pause menu");
             Assert.False(Coral(continueButton, shots[5]), "the run goes on");
+            Assert.Equal("540x960", Size(shots[6])); // a window of one pixel and back again: still drawing whole
         }
         finally
         {
