@@ -7,17 +7,13 @@ using BenchmarkDotNet.Attributes;
 [MemoryDiagnoser, MedianColumn]
 public class AreaBench
 {
-    HeadlessHost host = null!;
-    string folder = "";
+    BenchGame game = null!;
+    HeadlessHost host => game.host;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.echoToConsole = false;
-        folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
-        host.Frames(3);
+        game = new BenchGame(frames: 3);
     }
 
     [Benchmark]
@@ -30,7 +26,6 @@ public class AreaBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.engine.Stop();
-        Directory.Delete(folder, recursive: true);
+        game.Stop();
     }
 }

@@ -4,17 +4,13 @@ using BenchmarkDotNet.Attributes;
 [MemoryDiagnoser]
 public class GameFrameBench
 {
-    HeadlessHost host = null!;
-    string folder = "";
+    BenchGame game = null!;
+    HeadlessHost host => game.host;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.echoToConsole = false;
-        folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
-        host.Frames(10);
+        game = new BenchGame(frames: 10);
     }
 
     [Benchmark]
@@ -23,7 +19,6 @@ public class GameFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.engine.Stop();
-        Directory.Delete(folder, recursive: true);
+        game.Stop();
     }
 }

@@ -8,17 +8,13 @@ using BenchmarkDotNet.Attributes;
 public class RunFrameBench
 {
     const int framesPerRun = 600;
-    HeadlessHost host = null!;
-    string folder = "";
+    BenchGame game = null!;
+    HeadlessHost host => game.host;
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.echoToConsole = false;
-        folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
-        host.Frames(3);
+        game = new BenchGame(frames: 3);
     }
 
     [IterationSetup]
@@ -38,7 +34,6 @@ public class RunFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.engine.Stop();
-        Directory.Delete(folder, recursive: true);
+        game.Stop();
     }
 }
