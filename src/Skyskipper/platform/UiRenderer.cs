@@ -82,7 +82,7 @@ sealed class UiRenderer
         int pixels = Math.Max(6, (int)MathF.Round(label.fontSize * fit.scale));
         var font = FontAt(pixels);
         float spacing = pixels * 0.02f;
-        IReadOnlyList<string> lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : label.text.Split('\n');
+        var lines = LinesOf(label, font, pixels, spacing, width);
         float lineHeight = pixels * 1.2f;
         float y = top + (height - lineHeight * lines.Count) / 2f + (lineHeight - pixels) / 2f;
         foreach (var line in lines)
@@ -114,6 +114,19 @@ sealed class UiRenderer
             float spread = 0.6f + 0.4f * ((i * 7919) % 11) / 10f;
             Raylib.DrawCircleV(new V2(x + MathF.Cos(angle) * reach * spread, y + MathF.Sin(angle) * reach * spread), size, colour);
         }
+    }
+
+    // A label's lines are worked out again only when its text, size or width changes, not every frame.
+    readonly Dictionary<Label, (string text, int pixels, float width, List<string> lines)> lineCache = new();
+
+    List<string> LinesOf(Label label, Font font, int pixels, float spacing, float width)
+    {
+        if (lineCache.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, label.text) && cached.pixels == pixels && cached.width == width)
+            return cached.lines;
+        var lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : new List<string>(label.text.Split('\n'));
+        if (lineCache.Count > 512) lineCache.Clear(); // labels of screens long gone
+        lineCache[label] = (label.text, pixels, width, lines);
+        return lines;
     }
 
     static List<string> Wrap(Font font, string text, int pixels, float spacing, float width)
