@@ -100,8 +100,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     public void MusicOn(SceneObject _settingsScreen)
     {
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
-        screen.musicOn.gameObject.SetActive(true);
-        screen.musicOff.gameObject.SetActive(false);
+        ShowPair(screen.musicOn, screen.musicOff, on: true);
         gameValues.musicVolume = true;
         AudioControl.Instance.PlayMusic(!GameControl.Instance.isGame);
         UpdateMasterPair(screen);
@@ -111,8 +110,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     public void MusicOff(SceneObject _settingsScreen)
     {
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
-        screen.musicOff.gameObject.SetActive(true);
-        screen.musicOn.gameObject.SetActive(false);
+        ShowPair(screen.musicOn, screen.musicOff, on: false);
         gameValues.musicVolume = false;
         AudioControl.Instance.StopMusic();
         UpdateMasterPair(screen);
@@ -122,8 +120,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     public void SoundFxOn(SceneObject _settingsScreen)
     {
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
-        screen.soundFxOn.gameObject.SetActive(true);
-        screen.soundFxOff.gameObject.SetActive(false);
+        ShowPair(screen.soundFxOn, screen.soundFxOff, on: true);
         gameValues.soundFxVolume = true;
         UpdateMasterPair(screen);
         GameSave();
@@ -132,8 +129,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     public void SoundFxOff(SceneObject _settingsScreen)
     {
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
-        screen.soundFxOff.gameObject.SetActive(true);
-        screen.soundFxOn.gameObject.SetActive(false);
+        ShowPair(screen.soundFxOn, screen.soundFxOff, on: false);
         gameValues.soundFxVolume = false;
         UpdateMasterPair(screen);
         GameSave();
@@ -153,20 +149,21 @@ public sealed class SaveGame : Singleton<SaveGame>
         GameSave();
     }
 
-    static void UpdateMasterPair(SettingsScreen screen)
+    // One button of a pair is shown: the "on" one while the setting is on.
+    static void ShowPair(Button onButton, Button offButton, bool on)
     {
-        bool anyOn = screen.musicOn.gameObject.activeSelf || screen.soundFxOn.gameObject.activeSelf;
-        screen.masterOn.gameObject.SetActive(anyOn);
-        screen.masterOff.gameObject.SetActive(!anyOn);
+        onButton.gameObject.SetActive(on);
+        offButton.gameObject.SetActive(!on);
     }
+
+    static void UpdateMasterPair(SettingsScreen screen) =>
+        ShowPair(screen.masterOn, screen.masterOff, screen.musicOn.gameObject.activeSelf || screen.soundFxOn.gameObject.activeSelf);
 
     /// <summary>Shows the button of each pair that matches the settings, as the window opens.</summary>
     public static void ShowSoundState(SettingsScreen screen, bool music, bool soundFx)
     {
-        screen.musicOn.gameObject.SetActive(music);
-        screen.musicOff.gameObject.SetActive(!music);
-        screen.soundFxOn.gameObject.SetActive(soundFx);
-        screen.soundFxOff.gameObject.SetActive(!soundFx);
+        ShowPair(screen.musicOn, screen.musicOff, music);
+        ShowPair(screen.soundFxOn, screen.soundFxOff, soundFx);
         UpdateMasterPair(screen);
     }
 }
