@@ -17,9 +17,12 @@ sealed class UiRenderer
     bool reportedMissingFont;
     UiFit fit;
 
+    float dpiScale = 1f;
+
     public void Draw(int windowWidth, int windowHeight)
     {
         fit = UiFit.For(windowWidth, windowHeight);
+        dpiScale = Math.Clamp(Raylib.GetWindowScaleDPI().X, 1f, 4f);
         foreach (var root in Scene.Roots)
             if (root.GetComponent<Canvas>() != null) DrawTree(root);
     }
@@ -80,7 +83,8 @@ sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(label.text)) return;
         int pixels = Math.Max(6, (int)MathF.Round(label.fontSize * fit.scale));
-        var font = FontAt(pixels);
+        // On a HiDPI screen the font is made at the screen's real pixel size and drawn at the logical one.
+        var font = FontAt((int)MathF.Round(pixels * dpiScale));
         float spacing = pixels * 0.02f;
         var lines = LinesOf(label, font, pixels, spacing, width);
         float lineHeight = pixels * 1.2f;
