@@ -171,6 +171,63 @@ public class HardeningTests
         }
     }
 
+    /// <summary>A stream that fills up after a few bytes, as a full disk does.</summary>
+    sealed class FullDisk : Stream
+    {
+        readonly Stream inner;
+        long room;
+        public FullDisk(Stream inner, long room) { this.inner = inner; this.room = room; }
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (count > room) throw new IOException("No space left on device");
+            room -= count;
+            inner.Write(buffer, offset, count);
+        }
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (buffer.Length > room) throw new IOException("No space left on device");
+            room -= buffer.Length;
+            inner.Write(buffer);
+        }
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_full_disk_fails_the_save_with_a_log_line_and_keeps_the_last_good_file()
+    {
+        using var game = HeadlessGame.Start();
+        var save = Path.Combine(game.dataDirectory, SaveGame.fileName);
+        SaveGame.Instance.gameValues.money = 5;
+        SaveGame.Instance.GameSave();
+        try
+        {
+            Storage.wrapWrites = stream => new FullDisk(stream, room: 40);
+            SaveGame.Instance.gameValues.money = 6;
+            SaveGame.Instance.GameSave();
+            Preferences.Instance.Save();
+        }
+        finally
+        {
+            Storage.wrapWrites = null;
+        }
+        Assert.Equal(1, Log.CountContaining("The game could not be saved"));
+        Assert.Equal(1, Log.CountContaining("Preferences could not be saved"));
+        Assert.False(File.Exists(save + ".tmp"));
+        using (var file = File.OpenRead(save)) Assert.Equal(5, SaveFileFormat.Read(file).money);
+        Assert.Equal(6, SaveGame.Instance.gameValues.money); // kept in memory
+
+        SaveGame.Instance.GameSave(); // room again: the next save goes through
+        using (var file = File.OpenRead(save)) Assert.Equal(6, SaveFileFormat.Read(file).money);
+    }
+
     [Fact]
     public void A_window_of_one_pixel_keeps_the_layout_and_the_pointer_working()
     {

@@ -63,25 +63,15 @@ public sealed class Preferences
     public void Save()
     {
         string path = PathOf();
-        string temporary = path + ".tmp";
-        try
+        bool saved = Storage.WriteAtomically(path, stream =>
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
-            {
-                json.WriteStartObject();
-                if (bestWinSeconds is float best) json.WriteNumber("bestWinSeconds", best);
-                json.WriteBoolean("showFrameRate", showFrameRate);
-                json.WriteString("graphics", highGraphics ? "high" : "low");
-                json.WriteEndObject();
-                json.Flush();
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"Preferences could not be saved to '{path}' ({e.Message}); they stay in memory.");
-        }
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            json.WriteStartObject();
+            if (bestWinSeconds is float best) json.WriteNumber("bestWinSeconds", best);
+            json.WriteBoolean("showFrameRate", showFrameRate);
+            json.WriteString("graphics", highGraphics ? "high" : "low");
+            json.WriteEndObject();
+        }, out var error);
+        if (!saved) Log.Write($"Preferences could not be saved to '{path}' ({error}); they stay in memory.");
     }
 }

@@ -77,22 +77,8 @@ public sealed class SaveGame : Singleton<SaveGame>
     {
         saveCount++;
         string path = SavePath();
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 8192))
-            {
-                SaveFileFormat.Write(file, gameValues);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Write($"The game could not be saved to '{path}' ({e.Message}); the progress stays in memory and the next save tries again.");
-            try { File.Delete(temporary); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
-        }
+        if (!Storage.WriteAtomically(path, stream => SaveFileFormat.Write(stream, gameValues), out var error))
+            Log.Write($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");
     }
 
     // The sound switches of the settings window: each pair shows the button of the current state.

@@ -45,4 +45,37 @@ public static class Storage
             path = path[..^1];
         return path;
     }
+
+    /// <summary>
+    /// Writes a file so that a crash at any moment leaves the old file or the new one, never a torn
+    /// one: a temporary file beside it, flushed to the disk, then renamed over it. A failure (a full
+    /// disk, a folder that cannot be written) leaves the old file as it was and says why.
+    /// </summary>
+    public static bool WriteAtomically(string path, Action<Stream> write, out string? error)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 8192))
+            {
+                var stream = wrapWrites?.Invoke(file) ?? file;
+                write(stream);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Every write goes through this stream when set: tests use it to play a full disk.</summary>
+    internal static Func<Stream, Stream>? wrapWrites;
 }
