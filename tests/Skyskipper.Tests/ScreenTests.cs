@@ -157,10 +157,10 @@ public class ScreenTests
     }
 
     [Fact]
-    public void The_graphics_buttons_and_links_of_the_settings_window_do_what_they_should()
+    public void The_links_of_the_settings_window_open_the_makers_profiles()
     {
         using var game = HeadlessGame.Start();
-        var screen = OpenSettings(game);
+        OpenSettings(game);
         game.Click("twitter");
         game.Click("instagram");
         Assert.Equal(new[] { GameControl.twitterProfile, GameControl.instagramProfile }, Application.openedLinks);

@@ -95,11 +95,7 @@ public sealed class EnemyControl : Component
     }
 
     // A ghost that runs past the end without meeting the finish stops at the last point.
-    Vector3 RoadPoint(int index)
-    {
-        var road = AreaControl.Instance.createdRoad;
-        return road[Math.Clamp(index, 0, road.Count - 1)];
-    }
+    static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
 
     /// <summary>How many of its balloons a ghost with <paramref name="count"/> shows.</summary>
     public static int BalloonsShown(int count) => count switch

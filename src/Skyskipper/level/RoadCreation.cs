@@ -58,6 +58,12 @@ public sealed partial class AreaControl
         createdRoad = road;
     }
 
+    /// <summary>
+    /// Point <paramref name="index"/> of <see cref="createdRoad"/>, held to the list's ends: a
+    /// walker near the end of the road keeps heading for the last point, and nothing reads past it.
+    /// </summary>
+    public Vector3 RoadPoint(int index) => createdRoad[Math.Clamp(index, 0, createdRoad.Count - 1)];
+
     /// <summary>The road's own tag: anything but the deadly ground's.</summary>
     public const string RoadTag = "Road";
 }

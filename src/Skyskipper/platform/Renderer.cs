@@ -187,7 +187,6 @@ sealed class Renderer
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(flip * model * flip));
     }
 
-    Material? lastLook;
     Colour lastStripe, lastEdge;
     float lastStripeEvery = -1f, lastEdgeWidth = -1f;
 
@@ -212,7 +211,6 @@ sealed class Renderer
             lastEdgeWidth = look.edgeWidth;
             lastEdge = look.edgeColour;
         }
-        lastLook = look;
     }
 
     readonly List<ShadowCaster> casters = new();

@@ -253,7 +253,7 @@ public sealed class Autopilot : Component
         return best;
     }
 
-    static Vector3 Point(List<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Count - 1)];
+    static Vector3 Point(List<Vector3> road, int i) => AreaControl.Instance.RoadPoint(i);
 
     static float DeltaAngle(float from, float to)
     {

@@ -133,12 +133,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         }
     }
 
-    // Near the end of the road the points ahead run out: the character keeps heading for the last one.
-    Vector3 RoadPoint(int index)
-    {
-        var road = AreaControl.Instance.createdRoad;
-        return road[Math.Clamp(index, 0, road.Count - 1)];
-    }
+    static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
 
     IEnumerator<Wait> RepositionPlayerToRoad()
     {
