@@ -97,13 +97,16 @@ sealed class Renderer
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
 
         primitives[Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        // Coarse enough that a software renderer keeps up, round enough under smooth lighting.
-        primitives[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        primitives[Primitive.Capsule] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        primitives[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 10));
-        primitives[Primitive.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 16));
+        // Round enough under smooth lighting up close; far off a coarser one looks the same.
+        primitives[Primitive.Sphere] = Convert(PrimitiveMeshes.Sphere(10, 14));
+        primitives[Primitive.Capsule] = primitives[Primitive.Sphere];
+        primitives[Primitive.Cylinder] = Convert(PrimitiveMeshes.Cylinder(10));
+        primitives[Primitive.Cone] = Convert(PrimitiveMeshes.Cone(16));
         primitives[Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        farSphere = Convert(PrimitiveMeshes.Sphere(6, 8));
     }
+
+    RlMesh farSphere;
 
     public void Draw()
     {
@@ -156,10 +159,13 @@ sealed class Renderer
     // Small parts (limbs, balloons, strings) are a few pixels this far off; they are left out.
     const float smallPartDistance = 35f;
 
-    bool Visible(Vector3 position, float radius)
+    // Past this a round part is a few dozen pixels across and takes the coarse sphere.
+    const float farPartDistance = 12f;
+
+    bool Visible(Vector3 position, float radius, out float distance)
     {
         var offset = position - eye;
-        float distance = offset.Length();
+        distance = offset.Length();
         if (distance - radius > fogFar) return false;
         if (radius < 2f && distance > smallPartDistance) return false;
         return Vector3.Dot(offset, look) > -radius;
@@ -174,7 +180,8 @@ sealed class Renderer
         {
             if (!primitives.TryGetValue(r.primitive, out mesh)) return;
             var scale = t.lossyScale;
-            if (!Visible(t.position, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)))) return;
+            if (!Visible(t.position, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), out float distance)) return;
+            if (distance > farPartDistance && r.primitive is Primitive.Sphere or Primitive.Capsule) mesh = farSphere;
         }
         var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
         DrawMesh(mesh, r.material, model);
@@ -225,7 +232,7 @@ sealed class Renderer
         if (!primitives.TryGetValue(Primitive.Cylinder, out var disc)) return;
         foreach (var c in casters)
         {
-            if (!c.gameObject.activeInHierarchy) continue;
+            if (!c.gameObject.activeInHierarchy || !Visible(c.transform.position, c.radius, out _)) continue;
             var origin = c.transform.position + new Vector3(0f, 0.3f, 0f);
             if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out _)) continue;
             float height = origin.Y - ground.Y;
@@ -241,7 +248,8 @@ sealed class Renderer
     {
         effects.Clear();
         Scene.FindAll(effects);
-        if (!primitives.TryGetValue(Primitive.Sphere, out var sphere)) return;
+        // The burst's bits are small and quick: the coarse sphere is round enough for them.
+        var sphere = farSphere;
         foreach (var e in effects)
         {
             if (!e.isPlaying || e.GetComponent<RectTransform>() != null) continue;
@@ -321,21 +329,14 @@ sealed class Renderer
 
     static System.Numerics.Vector4 ToVector(Colour c) => new(c.r / 255f, c.g / 255f, c.b / 255f, c.a / 255f);
 
-    // The library's cylinder and cone stand on y = 0; the game's primitives are centred like its cube.
-    static unsafe RlMesh Centred(RlMesh mesh)
-    {
-        var vertices = mesh.VerticesAs<System.Numerics.Vector3>();
-        for (int i = 0; i < vertices.Length; i++) vertices[i].Y -= 0.5f;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
-    }
-
     public void Unload()
     {
         foreach (var (mesh, _) in uploaded.Values) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
+        primitives.Remove(Primitive.Capsule);
         foreach (var mesh in primitives.Values) Raylib.UnloadMesh(mesh);
         primitives.Clear();
+        Raylib.UnloadMesh(farSphere);
         Raylib.UnloadShader(shader);
     }
 }
