@@ -1,9 +1,15 @@
+using System.Buffers.Binary;
 using System.Text;
 
 namespace Skyskipper.Platform;
 
 /// <summary>An object of a graph that <see cref="NrbfWriter"/> writes as an [MS-NRBF] stream.</summary>
-public abstract class NrbfObject { }
+public abstract class NrbfObject
+{
+    // Set by the writer that is writing the object now.
+    internal object? session;
+    internal int id;
+}
 
 /// <summary>The declared type of a member that refers to another object.</summary>
 public readonly struct NrbfType
@@ -130,41 +136,85 @@ public static class NrbfWriter
 
     public static void Write(Stream stream, NrbfClass root)
     {
-        using var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
-        new Session(writer).Run(root);
+        var session = new Session();
+        session.Run(root);
+        // One write of the whole stream: a record is dozens of small values, and handing each to
+        // the stream on its own cost more than laying them out.
+        stream.Write(session.output.written);
+    }
+
+    /// <summary>The stream's bytes as they are laid out, little-endian as the format wants.</summary>
+    sealed class Output
+    {
+        byte[] buffer = new byte[4096];
+        int length;
+
+        public ReadOnlySpan<byte> written => buffer.AsSpan(0, length);
+
+        Span<byte> Take(int count)
+        {
+            if (length + count > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
+            var span = buffer.AsSpan(length, count);
+            length += count;
+            return span;
+        }
+
+        public void Byte(byte value) => Take(1)[0] = value;
+        public void Int32(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
+        public void Single(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+
+        // A length in 7-bit groups, then the UTF-8 bytes, as the formatter writes a string.
+        public void String(string value)
+        {
+            int count = Encoding.UTF8.GetByteCount(value);
+            for (uint rest = (uint)count; ; rest >>= 7)
+            {
+                if (rest < 0x80) { Byte((byte)rest); break; }
+                Byte((byte)(rest | 0x80));
+            }
+            Encoding.UTF8.GetBytes(value, Take(count));
+        }
     }
 
     sealed class Session
     {
-        readonly BinaryWriter w;
-        readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+        public readonly Output output = new();
+        readonly Output w;
+        // By identity, as the formatter tells objects apart: two equal strings are two objects to it.
+        readonly Dictionary<string, int> strings = new(ReferenceEqualityComparer.Instance);
         readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);
         readonly Dictionary<(string, string?), int> classMetadata = new();
         readonly Queue<NrbfObject> pending = new();
         int lastId;
 
-        public Session(BinaryWriter writer) => w = writer;
+        public Session() => w = output;
 
         public void Run(NrbfClass root)
         {
             int rootId = IdOf(root, out _);
-            w.Write((byte)Record.Header);
-            w.Write(rootId);
-            w.Write(-1);
-            w.Write(1);
-            w.Write(0);
+            w.Byte((byte)Record.Header);
+            w.Int32(rootId);
+            w.Int32(-1);
+            w.Int32(1);
+            w.Int32(0);
             pending.Enqueue(root);
             while (pending.Count > 0) WriteObject(pending.Dequeue());
-            w.Write((byte)Record.MessageEnd);
+            w.Byte((byte)Record.MessageEnd);
         }
 
         int NextId() => ++lastId;
 
-        int IdOf(object o, out bool isNew)
+        // An object carries the id this session gave it, so that a graph of hundreds of objects
+        // needs no lookup table; a graph written again gets fresh ids.
+        int IdOf(NrbfObject o, out bool isNew)
         {
-            isNew = !ids.TryGetValue(o, out int id);
-            if (isNew) ids[o] = id = NextId();
-            return id;
+            isNew = o.session != this;
+            if (isNew)
+            {
+                o.session = this;
+                o.id = NextId();
+            }
+            return o.id;
         }
 
         int LibraryId(string library)
@@ -172,43 +222,42 @@ public static class NrbfWriter
             if (libraries.TryGetValue(library, out int id)) return id;
             id = NextId();
             libraries[library] = id;
-            w.Write((byte)Record.BinaryLibrary);
-            w.Write(id);
-            w.Write(library);
+            w.Byte((byte)Record.BinaryLibrary);
+            w.Int32(id);
+            w.String(library);
             return id;
         }
 
         void WriteObject(NrbfObject o)
         {
-            int id = ids[o];
             switch (o)
             {
-                case NrbfClass c: WriteClass(c, id); break;
-                case NrbfInt32Array a: WriteInt32Array(a, id); break;
-                case NrbfClassArray a: WriteClassArray(a, id); break;
+                case NrbfClass c: WriteClass(c, o.id); break;
+                case NrbfInt32Array a: WriteInt32Array(a, o.id); break;
+                case NrbfClassArray a: WriteClassArray(a, o.id); break;
             }
         }
 
         void WriteInt32Array(NrbfInt32Array a, int id)
         {
-            w.Write((byte)Record.ArraySinglePrimitive);
-            w.Write(id);
-            w.Write(a.values.Length);
-            w.Write((byte)PrimitiveType.Int32);
-            foreach (int v in a.values) w.Write(v);
+            w.Byte((byte)Record.ArraySinglePrimitive);
+            w.Int32(id);
+            w.Int32(a.values.Length);
+            w.Byte((byte)PrimitiveType.Int32);
+            foreach (int v in a.values) w.Int32(v);
         }
 
         void WriteClassArray(NrbfClassArray a, int id)
         {
             int libraryId = LibraryId(a.library);
-            w.Write((byte)Record.BinaryArray);
-            w.Write(id);
-            w.Write((byte)0); // a single-dimension array
-            w.Write(1);
-            w.Write(a.items.Length);
-            w.Write((byte)BinaryType.Class);
-            w.Write(a.elementTypeName);
-            w.Write(libraryId);
+            w.Byte((byte)Record.BinaryArray);
+            w.Int32(id);
+            w.Byte(0); // a single-dimension array
+            w.Int32(1);
+            w.Int32(a.items.Length);
+            w.Byte((byte)BinaryType.Class);
+            w.String(a.elementTypeName);
+            w.Int32(libraryId);
 
             int nulls = 0;
             foreach (var item in a.items)
@@ -225,17 +274,17 @@ public static class NrbfWriter
             if (count == 0) return;
             if (count == 1)
             {
-                w.Write((byte)Record.ObjectNull);
+                w.Byte((byte)Record.ObjectNull);
             }
             else if (count < 256)
             {
-                w.Write((byte)Record.ObjectNullMultiple256);
-                w.Write((byte)count);
+                w.Byte((byte)Record.ObjectNullMultiple256);
+                w.Byte((byte)count);
             }
             else
             {
-                w.Write((byte)Record.ObjectNullMultiple);
-                w.Write(count);
+                w.Byte((byte)Record.ObjectNullMultiple);
+                w.Int32(count);
             }
             count = 0;
         }
@@ -244,8 +293,8 @@ public static class NrbfWriter
         {
             int id = IdOf(target, out bool isNew);
             if (isNew) pending.Enqueue(target);
-            w.Write((byte)Record.MemberReference);
-            w.Write(id);
+            w.Byte((byte)Record.MemberReference);
+            w.Int32(id);
         }
 
         void WriteClass(NrbfClass c, int id)
@@ -254,41 +303,41 @@ public static class NrbfWriter
             var key = (c.typeName, c.library);
             if (classMetadata.TryGetValue(key, out int metadataId))
             {
-                w.Write((byte)Record.ClassWithId);
-                w.Write(id);
-                w.Write(metadataId);
+                w.Byte((byte)Record.ClassWithId);
+                w.Int32(id);
+                w.Int32(metadataId);
             }
             else
             {
                 classMetadata[key] = id;
-                var memberLibraries = new int[c.members.Count];
+                Span<int> memberLibraries = stackalloc int[c.members.Count];
                 for (int i = 0; i < c.members.Count; i++)
                 {
                     var m = c.members[i];
                     if (m.kind is NrbfClass.MemberKind.Reference or NrbfClass.MemberKind.Inline && m.declared.kind == NrbfType.Kind.Class)
                         memberLibraries[i] = LibraryId(m.declared.library!);
                 }
-                w.Write((byte)(c.library != null ? Record.ClassWithMembersAndTypes : Record.SystemClassWithMembersAndTypes));
-                w.Write(id);
-                w.Write(c.typeName);
-                w.Write(c.members.Count);
-                foreach (var m in c.members) w.Write(m.name);
-                foreach (var m in c.members) w.Write((byte)BinaryTypeOf(m));
+                w.Byte((byte)(c.library != null ? Record.ClassWithMembersAndTypes : Record.SystemClassWithMembersAndTypes));
+                w.Int32(id);
+                w.String(c.typeName);
+                w.Int32(c.members.Count);
+                foreach (var m in c.members) w.String(m.name);
+                foreach (var m in c.members) w.Byte((byte)BinaryTypeOf(m));
                 for (int i = 0; i < c.members.Count; i++) WriteTypeInfo(c.members[i], memberLibraries[i]);
-                if (c.library != null) w.Write(libraryId);
+                if (c.library != null) w.Int32(libraryId);
             }
 
             foreach (var m in c.members)
             {
                 switch (m.kind)
                 {
-                    case NrbfClass.MemberKind.Int32: w.Write(m.int32); break;
-                    case NrbfClass.MemberKind.Boolean: w.Write((byte)m.int32); break;
-                    case NrbfClass.MemberKind.Single: w.Write(m.single); break;
+                    case NrbfClass.MemberKind.Int32: w.Int32(m.int32); break;
+                    case NrbfClass.MemberKind.Boolean: w.Byte((byte)m.int32); break;
+                    case NrbfClass.MemberKind.Single: w.Single(m.single); break;
                     case NrbfClass.MemberKind.String: WriteString((string?)m.value); break;
                     case NrbfClass.MemberKind.Reference:
                         if (m.value is NrbfObject target) WriteReference(target);
-                        else w.Write((byte)Record.ObjectNull);
+                        else w.Byte((byte)Record.ObjectNull);
                         break;
                     case NrbfClass.MemberKind.Inline:
                         WriteClass((NrbfClass)m.value!, -NextId());
@@ -297,23 +346,24 @@ public static class NrbfWriter
             }
         }
 
+        // The formatter writes a string object once and refers back to it after that.
         void WriteString(string? value)
         {
             if (value == null)
             {
-                w.Write((byte)Record.ObjectNull);
+                w.Byte((byte)Record.ObjectNull);
                 return;
             }
-            int id = IdOf(value, out bool isNew);
-            if (!isNew)
+            if (strings.TryGetValue(value, out int id))
             {
-                w.Write((byte)Record.MemberReference);
-                w.Write(id);
+                w.Byte((byte)Record.MemberReference);
+                w.Int32(id);
                 return;
             }
-            w.Write((byte)Record.BinaryObjectString);
-            w.Write(id);
-            w.Write(value);
+            strings[value] = id = NextId();
+            w.Byte((byte)Record.BinaryObjectString);
+            w.Int32(id);
+            w.String(value);
         }
 
         static BinaryType BinaryTypeOf(in NrbfClass.Member m) => m.kind switch
@@ -332,18 +382,18 @@ public static class NrbfWriter
         {
             switch (m.kind)
             {
-                case NrbfClass.MemberKind.Int32: w.Write((byte)PrimitiveType.Int32); return;
-                case NrbfClass.MemberKind.Boolean: w.Write((byte)PrimitiveType.Boolean); return;
-                case NrbfClass.MemberKind.Single: w.Write((byte)PrimitiveType.Single); return;
+                case NrbfClass.MemberKind.Int32: w.Byte((byte)PrimitiveType.Int32); return;
+                case NrbfClass.MemberKind.Boolean: w.Byte((byte)PrimitiveType.Boolean); return;
+                case NrbfClass.MemberKind.Single: w.Byte((byte)PrimitiveType.Single); return;
                 case NrbfClass.MemberKind.String: return;
             }
             switch (m.declared.kind)
             {
-                case NrbfType.Kind.SystemClass: w.Write(m.declared.typeName); break;
-                case NrbfType.Kind.Int32Array: w.Write((byte)PrimitiveType.Int32); break;
+                case NrbfType.Kind.SystemClass: w.String(m.declared.typeName); break;
+                case NrbfType.Kind.Int32Array: w.Byte((byte)PrimitiveType.Int32); break;
                 default:
-                    w.Write(m.declared.typeName);
-                    w.Write(libraryId);
+                    w.String(m.declared.typeName);
+                    w.Int32(libraryId);
                     break;
             }
         }
