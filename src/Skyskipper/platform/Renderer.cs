@@ -117,7 +117,7 @@ sealed class Renderer
         var camera = Camera.main;
         if (camera == null) return;
         var t = camera.transform;
-        var view = new Camera3D
+        var drawCamera = new Camera3D
         {
             Position = ToDraw(t.position),
             Target = ToDraw(t.position + t.forward),
@@ -129,13 +129,12 @@ sealed class Renderer
         lastStripeEvery = -1f;
         lastEdgeWidth = -1f;
         Raylib.SetShaderValue(shader, locSun, ToDraw(sunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locView, drawCamera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColour, new System.Numerics.Vector3(skyHorizon.R / 255f, skyHorizon.G / 255f, skyHorizon.B / 255f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogRange, new System.Numerics.Vector2(fogNear, fogFar), ShaderUniformDataType.Vec2);
 
-        Raylib.BeginMode3D(view);
-        eye = t.position;
-        look = t.forward;
+        Raylib.BeginMode3D(drawCamera);
+        view = ViewVolume.For(t.position, t.forward, camera.fieldOfView, w, h, fogFar);
         renderers.Clear();
         transparent.Clear();
         Scene.FindAll(renderers);
@@ -153,23 +152,16 @@ sealed class Renderer
         ForgetUnusedMeshes();
     }
 
-    Vector3 eye, look;
+    ViewVolume view;
 
-    // Beyond the fog or behind the eye nothing shows: such objects are not handed to the library.
     // Small parts (limbs, balloons, strings) are a few pixels this far off; they are left out.
     const float smallPartDistance = 35f;
 
     // Past this a round part is a few dozen pixels across and takes the coarse sphere.
     const float farPartDistance = 12f;
 
-    bool Visible(Vector3 position, float radius, out float distance)
-    {
-        var offset = position - eye;
-        distance = offset.Length();
-        if (distance - radius > fogFar) return false;
-        if (radius < 2f && distance > smallPartDistance) return false;
-        return Vector3.Dot(offset, look) > -radius;
-    }
+    bool Visible(Vector3 position, float radius, out float distance) =>
+        view.Sees(position, radius, out distance) && (radius >= 2f || distance <= smallPartDistance);
 
     void DrawRenderer(MeshRenderer r)
     {
