@@ -1,6 +1,6 @@
 namespace Skyskipper.Platform;
 
-/// <summary>How much the renderer draws: high quality adds shadows and fuller bursts.</summary>
+/// <summary>How much the renderer draws: high quality adds shadows, smooth round parts up close and fuller bursts.</summary>
 public static class Graphics
 {
     public static bool highQuality = true;

@@ -173,7 +173,8 @@ sealed class Renderer
             if (!primitives.TryGetValue(r.primitive, out mesh)) return;
             var scale = t.lossyScale;
             if (!Visible(t.position, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), out float distance)) return;
-            if (distance > farPartDistance && r.primitive is Primitive.Sphere or Primitive.Capsule) mesh = farSphere;
+            // Low quality draws every round part coarse, near ones too.
+            if ((distance > farPartDistance || !Graphics.highQuality) && r.primitive is Primitive.Sphere or Primitive.Capsule) mesh = farSphere;
         }
         var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
         DrawMesh(mesh, r.material, model);
