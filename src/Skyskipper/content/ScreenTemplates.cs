@@ -70,8 +70,11 @@ public static class ScreenTemplates
         counter.Child(Widgets.Element("BalloonIcon", RectTransform.At(0f, 0.5f, 86f, 86f, x: 62f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
         var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 140f, 100f, x: 40f), "6", 60f, UiPalette.white);
         root.Child(slot.Child(counter));
-        var hint = Widgets.Label(root, "Hint", RectTransform.At(0.5f, 0f, 1000f, 100f, y: 260f), "Drag left and right to steer", 54f, UiPalette.white);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint }).With(new MissionWatcher { makeBanner = MissionBanner });
+        // On a dark pill so that it reads over the pale road as well as over the sky.
+        var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
+        root.Child(hintPill);
+        var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
+        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! }).With(new MissionWatcher { makeBanner = MissionBanner });
         return root.With(new InGameScreen { pauseButton = pause });
     }
 

@@ -2,7 +2,7 @@
 public static class Shapes
 {
     /// <summary>Low, round ellipsoids (centre and full size each) joined into one mesh.</summary>
-    public static Mesh Ellipsoids(IReadOnlyList<(Vector3 at, Vector3 size)> items, int rings = 6, int slices = 10)
+    public static Mesh Ellipsoids(IReadOnlyList<(Vector3 at, Vector3 size)> items, int rings = 6, int slices = 14)
     {
         var unit = PrimitiveMeshes.Sphere(rings, slices);
         int perItem = unit.vertices.Length;

@@ -519,15 +519,22 @@ public static class Physics
     /// The first solid surface that stands still (the road, the ground) along a ray, within
     /// <paramref name="maxDistance"/>; bodies and triggers are looked through.
     /// </summary>
-    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out SceneObject? hit)
+    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out SceneObject? hit) =>
+        RaycastSurface(origin, direction, maxDistance, out point, out _, out hit);
+
+    /// <summary>As above, with the surface's normal where the ray meets it.</summary>
+    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal, out SceneObject? hit)
     {
         point = default;
+        normal = Vector3.UnitY;
         hit = null;
         if (direction.LengthSquared() < 1e-12f) return false;
         var dir = Vector3.Normalize(direction) * maxDistance;
-        bool found = world.DynamicTree.RayCast(ToJitter(origin), ToJitter(dir), surfaceOnly, null, out var proxy, out _, out float lambda);
+        bool found = world.DynamicTree.RayCast(ToJitter(origin), ToJitter(dir), surfaceOnly, null, out var proxy, out var jitterNormal, out float lambda);
         if (!found || lambda > 1f || proxy is not RigidBodyShape shape) return false;
         point = origin + dir * lambda;
+        var n = ToGame(jitterNormal);
+        if (n.LengthSquared() > 1e-12f) normal = Vector3.Normalize(n);
         hit = shape.RigidBody is RigidBody body ? ObjectOf(body) : null;
         return true;
     }

@@ -104,15 +104,15 @@ sealed class Renderer
         primitives[Primitive.Cone] = Convert(PrimitiveMeshes.Cone(16));
         primitives[Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         farSphere = Convert(PrimitiveMeshes.Sphere(6, 8));
+        shadowDisc = Convert(PrimitiveMeshes.Cylinder(24));
     }
 
-    RlMesh farSphere;
+    RlMesh farSphere, shadowDisc;
 
     public void Draw()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(skyHorizon);
-        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, skyTop, skyHorizon);
 
         var camera = Camera.main;
         if (camera == null) return;
@@ -144,7 +144,14 @@ sealed class Renderer
             if (r.material.colour.a < 255) transparent.Add(r);
             else DrawRenderer(r);
         }
-        if (Graphics.highQuality) DrawShadows();
+        DrawSky(t, camera.fieldOfView, (float)w / Math.Max(h, 1));
+        if (Graphics.highQuality)
+        {
+            // Overlapping blobs blend instead of fighting over the depth buffer.
+            Rlgl.DisableDepthMask();
+            DrawShadows();
+            Rlgl.EnableDepthMask();
+        }
         // See-through things last, so that what stands behind them is already there.
         foreach (var r in transparent) DrawRenderer(r);
         DrawEffects();
@@ -213,6 +220,40 @@ sealed class Renderer
         }
     }
 
+    // The gradient is a screen-filling card far behind everything, drawn after the solid parts so
+    // that the depth test skips every pixel they already cover.
+    void DrawSky(Transform eye, float fovY, float aspect)
+    {
+        const float distance = 900f;
+        float halfHeight = distance * MathF.Tan(fovY * MathF.PI / 360f);
+        float halfWidth = halfHeight * aspect;
+        var centre = eye.position + eye.forward * distance;
+        var up = eye.up * halfHeight;
+        var right = eye.right * halfWidth;
+        // Top of the screen in the sky's deep blue, fading to the horizon colour two thirds down.
+        var top = centre + up;
+        var low = centre - up / 3f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
+        Vertex(top - right);
+        Rlgl.Color4ub(skyHorizon.R, skyHorizon.G, skyHorizon.B, 255);
+        Vertex(low - right);
+        Vertex(low + right);
+        Rlgl.Color4ub(skyTop.R, skyTop.G, skyTop.B, 255);
+        Vertex(top + right);
+        Rlgl.End();
+        Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+
+        static void Vertex(Vector3 p)
+        {
+            var d = ToDraw(p);
+            Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        }
+    }
+
     readonly List<ShadowCaster> casters = new();
     static readonly Material burstLook = new("Burst", new Colour(255, 255, 255));
     static readonly Material shadowLook = new("Shadow", new Colour(20, 20, 40, 90));
@@ -222,18 +263,26 @@ sealed class Renderer
     {
         casters.Clear();
         Scene.FindAll(casters);
-        if (!primitives.TryGetValue(Primitive.Cylinder, out var disc)) return;
         foreach (var c in casters)
         {
             if (!c.gameObject.activeInHierarchy || !Visible(c.transform.position, c.radius, out _)) continue;
             var origin = c.transform.position + new Vector3(0f, 0.3f, 0f);
-            if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out _)) continue;
+            if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out var normal, out _)) continue;
+            // Lying in the surface, so that a slope does not cut the blob off on its uphill side.
+            if (normal.Y < 0f) normal = -normal;
+            var axis = Vector3.Cross(Vector3.UnitY, normal);
+            var tilt = axis.LengthSquared() > 1e-8f
+                ? Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)))
+                : Matrix4x4.Identity;
             float height = origin.Y - ground.Y;
             float fade = Math.Clamp(1f - height / c.reach, 0.15f, 1f);
             float size = c.radius * 2f * (1f + height * 0.03f);
+            // A wide faint disc under a smaller one gives the blob a soft rim.
             var look = shadowLook;
-            look.colour = new Colour(20, 20, 40, (byte)(100 * fade));
-            DrawMesh(disc, look, Matrix4x4.CreateScale(size, 0.01f, size) * Matrix4x4.CreateTranslation(ground + new Vector3(0f, 0.03f, 0f)));
+            look.colour = new Colour(20, 20, 40, (byte)(55 * fade));
+            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 1.2f, 0.01f, size * 1.2f) * tilt * Matrix4x4.CreateTranslation(ground + normal * 0.03f));
+            look.colour = new Colour(20, 20, 40, (byte)(60 * fade));
+            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 0.8f, 0.01f, size * 0.8f) * tilt * Matrix4x4.CreateTranslation(ground + normal * 0.04f));
         }
     }
 
@@ -330,6 +379,7 @@ sealed class Renderer
         foreach (var mesh in primitives.Values) Raylib.UnloadMesh(mesh);
         primitives.Clear();
         Raylib.UnloadMesh(farSphere);
+        Raylib.UnloadMesh(shadowDisc);
         Raylib.UnloadShader(shader);
     }
 }

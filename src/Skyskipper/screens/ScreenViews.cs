@@ -36,6 +36,7 @@ public sealed class BalloonCounter : Component
 public sealed class HintFader : Component
 {
     public Label label = null!;
+    public Image? pill;
     public float showFor = 2.5f;
     public float fadeFor = 0.8f;
     float shownFor;
@@ -45,7 +46,8 @@ public sealed class HintFader : Component
         shownFor += Time.deltaTime;
         float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
         label.colour = label.colour.WithAlpha((byte)(255 * alpha));
-        if (alpha <= 0f) label.gameObject.SetActive(false);
+        if (pill != null) pill.colour = pill.colour.WithAlpha((byte)(UiPalette.glass.a * alpha));
+        if (alpha <= 0f) (pill?.gameObject ?? label.gameObject).SetActive(false);
     }
 }
 
