@@ -215,6 +215,25 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_ray_straight_down_meets_the_road_and_reports_its_slope()
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 2);
+        var at = Area.createdRoad[200];
+        Assert.True(Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var point, out var normal, out var hit));
+        Assert.Equal(Area.currentRoad, hit);
+        Assert.InRange(point.Y - at.Y, -0.05f, 0.05f);
+        // The road runs downhill: its normal leans, stays unit length, points up and lies across the way ahead.
+        var along = Vector3.Normalize(Area.createdRoad[201] - Area.createdRoad[199]);
+        Assert.InRange(normal.Length(), 0.999f, 1.001f);
+        Assert.InRange(normal.Y, 0.5f, 0.9999f);
+        Assert.InRange(Vector3.Dot(normal, along), -0.05f, 0.05f);
+
+        // Nothing within reach below: no hit, and the normal is left pointing up.
+        Assert.False(Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), Vector3.UnitY, 10f, out _, out normal, out _));
+        Assert.Equal(Vector3.UnitY, normal);
+    }
+
+    [Fact]
     public void A_pickup_shows_within_forty_units_and_pops_once()
     {
         using var game = HeadlessGame.Start(seed: 4);
