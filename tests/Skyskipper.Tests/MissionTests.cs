@@ -91,10 +91,15 @@ public class MissionTests
         Assert.Equal("Click To Complete Mission", screen.missionProgressText0.text);
         Assert.Equal(1f, screen.missionProgressSlider0.value);
         Assert.Equal("Progress 12.5/40", screen.missionProgressText1.text);
+        // Only the row with something to collect shows its button lit.
+        Colour ButtonColour(Button b) => b.GetComponent<Image>()!.colour;
+        Assert.Equal(UiPalette.good, ButtonColour(screen.finishMissionButton0));
+        Assert.Equal(UiPalette.off, ButtonColour(screen.finishMissionButton1));
 
         game.Click("finishMissionButton0");
         Assert.Equal("Completed Missions 1", screen.finishedMissionsText.text);
         Assert.Equal("Destroy 10 Blue Ghosts", screen.missionText0.text);
+        Assert.Equal(UiPalette.off, ButtonColour(screen.finishMissionButton0));
         Assert.Equal(1, screen.missionFinishParticle0.playCount);
     }
 

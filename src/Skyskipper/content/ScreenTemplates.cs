@@ -109,11 +109,12 @@ public static class ScreenTemplates
     static SceneObject EndGame(string name, bool won)
     {
         var root = Screen(name).Child(Widgets.Backdrop());
-        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1300f), UiPalette.panel, radius: 56f, shadow: 18f);
+        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1400f), UiPalette.panel, radius: 56f, shadow: 18f);
         var stars = new SceneObject[3];
         for (int k = 0; k < 3; k++)
         {
-            panel.Child(Widgets.Element("StarSlot" + k, RectTransform.At(0.5f, 1f, 150f, 150f, x: (k - 1) * 170f, y: -150f)).With(new Icon(IconShape.Star, new Colour(0, 0, 0, 30))));
+            // A lost run never earns a star: its badge stands alone instead of over empty slots.
+            if (won) panel.Child(Widgets.Element("StarSlot" + k, RectTransform.At(0.5f, 1f, 150f, 150f, x: (k - 1) * 170f, y: -150f)).With(new Icon(IconShape.Star, new Colour(0, 0, 0, 30))));
             stars[k] = Widgets.Element("Star" + k, RectTransform.At(0.5f, 1f, 150f, 150f, x: (k - 1) * 170f, y: -150f)).With(new Icon(IconShape.Star, UiPalette.gold))
                 .Child(Widgets.Element("Burst", RectTransform.Fill()).With(new ParticleEffect(new Burst(24, 2.5f, 0.6f, 0.07f, UiPalette.gold, UiPalette.white))))
                 .Hidden();

@@ -31,6 +31,10 @@ public sealed partial class GameControl
         {
             var (button, text, progress, bar, burst) = screen.Row(k);
             int id = record.currentMissions[k];
+            // The collect button shows green only when there is something to collect; pressing it
+            // otherwise still refills the window.
+            if (button.GetComponent<Image>() is { } look)
+                look.colour = id >= 0 && record.missionProgress[id].isCompleted ? UiPalette.good : UiPalette.off;
             if (id < 0)
             {
                 text.text = missions.GetMissionText(-1);
