@@ -172,7 +172,7 @@ public static class ScreenTemplates
         var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 230f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
         var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 230f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
         var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 760f, 110f, y: 90f),
-            "Your progress is saved in " + Path.Combine(Storage.persistentDataPath, SaveGame.fileName), 30f, UiPalette.inkSoft);
+            "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 30f, UiPalette.inkSoft);
         where.wrap = true;
         low.AddListener(() => GraphicsChoice.Choose(high: false));
         high.AddListener(() => GraphicsChoice.Choose(high: true));

@@ -22,16 +22,16 @@ public sealed class Preferences
 
     static Preferences() => Engine.SessionReset += () => instance = null;
 
-    static string PathOf() => Path.Combine(Storage.persistentDataPath, fileName);
+    static string PathOf() => Storage.PathTo(fileName);
 
     static Preferences Load()
     {
         string path = PathOf();
         var preferences = new Preferences();
-        if (!File.Exists(path)) return preferences;
+        if (!Storage.Exists(path)) return preferences;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(Storage.ReadAll(path));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
             if (root.TryGetProperty("bestWinSeconds", out var best) && best.ValueKind == JsonValueKind.Number)
@@ -46,16 +46,10 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
-            string backup = path + ".bak";
-            try
-            {
-                File.Move(path, backup, overwrite: true);
+            if (Storage.KeepAside(path, out var backup, out _))
                 Log.Write($"Preferences '{path}' could not be read ({e.Message}); kept as '{backup}', starting from defaults.");
-            }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
-            {
+            else
                 Log.Write($"Preferences '{path}' could not be read ({e.Message}); starting from defaults.");
-            }
         }
         return preferences;
     }

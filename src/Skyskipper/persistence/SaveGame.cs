@@ -20,22 +20,22 @@ public sealed class SaveGame : Singleton<SaveGame>
         CostumeCatalogue.Complete(gameValues);
     }
 
-    static string SavePath() => Storage.persistentDataPath + "/" + fileName;
+    static string SavePath() => Storage.PathTo(fileName);
 
     public void GameLoad()
     {
         string path = SavePath();
-        if (!File.Exists(path))
+        if (!Storage.Exists(path))
         {
             gameValues = new SaveFile();
             return;
         }
 
-        FileStream? stream = null;
+        Stream? stream = null;
         string? damage = null;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            stream = Storage.OpenRead(path);
             gameValues = SaveFileFormat.Read(stream);
             if (!string.Equals(version, gameValues.version, StringComparison.Ordinal))
             {
@@ -58,15 +58,10 @@ public sealed class SaveGame : Singleton<SaveGame>
     void StartOverFrom(string path, string damage)
     {
         gameValues = new SaveFile();
-        string backup = path + ".bak";
-        try
-        {
-            File.Move(path, backup, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!Storage.KeepAside(path, out var backup, out var error))
         {
             // Without a backup the unreadable file stays where it is, untouched, until the next save.
-            Log.Write($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({e.Message}); starting a fresh record in memory.");
+            Log.Write($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
             return;
         }
         Log.Write($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");

@@ -55,7 +55,7 @@ public sealed class Engine
         Rng.Seed(options.seed);
         SessionReset?.Invoke();
         Storage.Open();
-        Log.OpenFile(Storage.persistentDataPath + "/Skyskipper.log");
+        Log.OpenFile(Storage.PathTo("Skyskipper.log"));
     }
 
     /// <summary>Raised when a new engine starts, so that statics of the game begin afresh (one game per process at a time).</summary>

@@ -23,6 +23,36 @@ public static class Storage
         }
     }
 
+    /// <summary>The full path of a file of that name in the data directory.</summary>
+    public static string PathTo(string fileName) => Path.Combine(persistentDataPath, fileName);
+
+    public static bool Exists(string path) => File.Exists(path);
+
+    /// <summary>Opens a file for reading; others may read it meanwhile, nobody may write it.</summary>
+    public static Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+
+    public static byte[] ReadAll(string path) => File.ReadAllBytes(path);
+
+    /// <summary>
+    /// Moves a file that cannot be read out of the way, as "name.bak" beside it (replacing an older
+    /// one), so that it can still be looked at while a fresh one takes its place.
+    /// </summary>
+    public static bool KeepAside(string path, out string backup, out string? error)
+    {
+        backup = path + ".bak";
+        try
+        {
+            File.Move(path, backup, overwrite: true);
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     static string Resolve()
     {
         var custom = Environment.GetEnvironmentVariable(overrideVariable);

@@ -11,7 +11,7 @@ public sealed class ScreenshotTour : Component
 
     protected internal override void OnStart()
     {
-        Directory.CreateDirectory(folder);
+        // The window makes the folder when it writes the first picture, and logs it if it cannot.
         Then(30, () => Shoot("main-menu"));
         Then(2, () => Press("settingsButton"));
         Then(20, () => Shoot("settings"));
