@@ -40,13 +40,21 @@ public sealed class HintFader : Component
     public float showFor = 2.5f;
     public float fadeFor = 0.8f;
     float shownFor;
+    byte labelAlpha, pillAlpha;
+
+    // Both fade from the see-through-ness the template gave them.
+    protected internal override void OnStart()
+    {
+        labelAlpha = label.colour.a;
+        pillAlpha = pill?.colour.a ?? 0;
+    }
 
     protected internal override void OnUpdate()
     {
         shownFor += Time.deltaTime;
         float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
-        label.colour = label.colour.WithAlpha((byte)(255 * alpha));
-        if (pill != null) pill.colour = pill.colour.WithAlpha((byte)(UiPalette.glass.a * alpha));
+        label.colour = label.colour.WithAlpha((byte)(labelAlpha * alpha));
+        if (pill != null) pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));
         if (alpha <= 0f) (pill?.gameObject ?? label.gameObject).SetActive(false);
     }
 }
