@@ -54,10 +54,8 @@ public class GameFlowTests
         Assert.True(Flow.isGameStarted);
     }
 
-    [Theory]
-    [InlineData("menuButton")]
-    [InlineData("restartButton")]
-    public void Leaving_the_pause_menu_for_the_main_menu_resets_the_run_and_time(string button)
+    [Fact]
+    public void The_pause_menus_main_menu_button_resets_the_run_and_time()
     {
         using var game = HeadlessGame.Start();
         game.Click("startButton");
@@ -65,13 +63,33 @@ public class GameFlowTests
         Flow.inGameTracker.secondsSurvived = 9f;
         game.Click("pauseButton");
 
-        game.Click(button);
+        game.Click("menuButton");
         Assert.Equal("MainMenu", game.CurrentScreenName);
         Assert.False(Flow.isGame);
         Assert.True(Flow.isMenu);
         Assert.False(Flow.isGameStarted);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(0f, Flow.inGameTracker.secondsSurvived);
+    }
+
+    [Fact]
+    public void The_pause_menus_restart_button_starts_a_new_run_on_a_new_road_at_once()
+    {
+        using var game = HeadlessGame.Start();
+        var oldRoad = AreaControl.Instance.createdRoad;
+        game.Click("startButton");
+        game.Seconds(2f);
+        game.Click("pauseButton");
+
+        game.Click("restartButton");
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.True(Flow.isGame);
+        Assert.NotSame(oldRoad, AreaControl.Instance.createdRoad);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(PlayerControl.startPoint, PlayerControl.Instance.playerCurrentPosition);
+        game.Seconds(1f);
+        Assert.True(Flow.isGameStarted);
+        Assert.True(PlayerControl.Instance.playerCurrentPosition > PlayerControl.startPoint + 5);
     }
 
     [Fact]
@@ -90,7 +108,7 @@ public class GameFlowTests
     [Theory]
     [InlineData(true, "EndGameWon")]
     [InlineData(false, "EndGameLost")]
-    public void The_end_of_a_run_shows_its_end_screen_and_restart_returns_to_the_menu(bool won, string screen)
+    public void The_end_of_a_run_shows_its_end_screen_where_play_again_starts_a_run_and_menu_returns(bool won, string screen)
     {
         using var game = HeadlessGame.Start();
         game.Click("startButton");
@@ -103,11 +121,22 @@ public class GameFlowTests
         Assert.Equal(screen, game.CurrentScreenName);
         Assert.True(Flow.isGame);
 
-        game.Click("restartButton");
+        game.Click("menuButton");
         Assert.Equal("MainMenu", game.CurrentScreenName);
         Assert.False(Flow.isDead);
         Assert.False(Flow.isGameEnded);
         Assert.Equal(won, Flow.isWin);
+
+        game.Click("startButton");
+        game.Frames(2);
+        Flow.isGameEnded = true;
+        Flow.isDead = true;
+        Flow.EndGame(false);
+        game.Frames(1);
+        game.Click("restartButton");
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.True(Flow.isGame);
+        Assert.False(Flow.isGameEnded);
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public class MissionTests
             Assert.Equal(30, pilot.runsEnded);
             SceneObject.Destroy(pilot.gameObject);
             game.Seconds(3f);
-            game.Click("restartButton");
+            game.Click("menuButton");
             Assert.True(Values.money > 30, $"{Values.money} coins after 30 runs");
 
             game.Click("missionsButton");

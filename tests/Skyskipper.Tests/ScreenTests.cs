@@ -202,7 +202,7 @@ public class ScreenTests
             Assert.StartsWith("Time ", screen.scoreText.text);
             Assert.Contains("Pickups", screen.scoreText.text);
             string best = screen.highScoreText.text;
-            game.Click("restartButton");
+            game.Click("menuButton");
             return best;
         }
         Assert.Equal("New best time!", WinOnce(runFirst: 1f));

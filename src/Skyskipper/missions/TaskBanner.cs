@@ -65,14 +65,15 @@ public sealed class TaskText : Component
 }
 
 /// <summary>
-/// Watches the active missions during a run and, when this run completes one, shows a banner with
-/// its text that slides away again after a few seconds. It only looks: the run is counted at its end.
+/// Watches the active missions during a run and, in the run in which one first reaches its target,
+/// shows a banner with its text that slides away again after a few seconds. Each mission is
+/// announced once: what the run has announced is kept by the run, so a pause and a return to the
+/// run announce nothing again. It only looks: the run is counted at its end.
 /// </summary>
 public sealed class MissionWatcher : Component
 {
     public float showFor = 3f;
     public Func<string, SceneObject> makeBanner = null!;
-    readonly bool[] shown = new bool[3];
     TaskText? open;
     float openFor;
 
@@ -92,14 +93,16 @@ public sealed class MissionWatcher : Component
         for (int s = 0; s < 3; s++)
         {
             int id = record.currentMissions[s];
-            if (id < 0 || shown[s]) continue;
+            if (id < 0 || game.missionsAnnounced.Contains(id)) continue;
             var mission = record.missionProgress[id];
-            if (mission.isCompleted) { shown[s] = true; continue; }
+            float target = missions.GetMissionMaxProgress(id);
+            // Reached in an earlier run (collected or not): that run announced it.
+            if (mission.isCompleted || mission.progress >= target) continue;
             // What the mission will hold once this run is counted: one more run, or these seconds more.
             float after = mission.progress + (id % 2 == 0 ? 1f : game.inGameTracker.secondsSurvived);
-            if (after < missions.GetMissionMaxProgress(id)) continue;
-            shown[s] = true;
-            var banner = makeBanner(missions.GetMissionText(id));
+            if (after < target) continue;
+            game.missionsAnnounced.Add(id);
+            var banner = game.run.Own(makeBanner(missions.GetMissionText(id)));
             banner.transform.SetParent(transform, worldPositionStays: false);
             open = banner.GetComponent<TaskText>();
             openFor = 0f;

@@ -26,5 +26,8 @@ public sealed class ParticleEffect : Component
         playedFrom = transform.position;
     }
 
+    /// <summary>Ends a burst in flight at once: its bits are gone from the next drawing on.</summary>
+    public void Stop() => playedAt = double.NegativeInfinity;
+
     public bool isPlaying => Time.time - playedAt < burst.lifetime;
 }

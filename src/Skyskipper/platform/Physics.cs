@@ -64,7 +64,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A continuous force for the next physics step, in addition to any added before it.</summary>
+    /// <summary>
+    /// A continuous force, in addition to any added before it, that acts on the physics steps up to
+    /// the next frame's per-frame steps. A frame that has no step (game time held still) drops it,
+    /// so forces never pile up behind a pause.
+    /// </summary>
     public void AddForce(Vector3 force) => pendingForce += force;
 
     protected internal override void OnCreate() => Physics.Register(this);
@@ -280,6 +284,7 @@ public static class Physics
             Step();
         }
         if (steps == maxStepsPerFrame) accumulator = 0f;
+        foreach (var b in bodies) b.pendingForce = Vector3.Zero;
     }
 
     static void Step()
@@ -365,7 +370,6 @@ public static class Physics
                 // A continuous force acts over one step: its velocity change is F·dt/m.
                 var change = AllowedPart(b, b.pendingForce * (fixedStep / Math.Max(1e-4f, b.mass)));
                 body.Velocity += ToJitter(change);
-                b.pendingForce = Vector3.Zero;
             }
         }
         foreach (var c in colliders)

@@ -66,12 +66,7 @@ public sealed class Autopilot : Component
         var game = GameControl.Instance;
         if (!game.isGame)
         {
-            runSeconds = 0f;
-            reported = false;
-            glideTarget = -1;
-            tracking = -1;
-            bendDecidedAt = -1000;
-            holding = false;
+            BeginRun();
             Press("startButton");
             return;
         }
@@ -79,7 +74,8 @@ public sealed class Autopilot : Component
         {
             holding = false;
             if (!reported && (game.isDead || game.isWin) && IsEndScreenShown()) Report(game);
-            if (reported && (runsWanted == 0 || runsEnded < runsWanted)) Press("restartButton");
+            // Play again starts the next run straight away.
+            if (reported && (runsWanted == 0 || runsEnded < runsWanted) && Press("restartButton")) BeginRun();
             return;
         }
         if (!game.isGameStarted) return;
@@ -95,19 +91,30 @@ public sealed class Autopilot : Component
         }
     }
 
+    void BeginRun()
+    {
+        runSeconds = 0f;
+        reported = false;
+        glideTarget = -1;
+        tracking = -1;
+        bendDecidedAt = -1000;
+        holding = false;
+    }
+
     static bool IsEndScreenShown()
     {
         var screen = GameControl.Instance.currentScreen;
         return screen != null && !screen.isGoing && (screen.GetComponent<EndGameScreen>() != null);
     }
 
-    void Press(string buttonName)
+    bool Press(string buttonName)
     {
-        if (framesSinceClick < clickPause) return;
+        if (framesSinceClick < clickPause) return false;
         var button = Button.FindShown(buttonName);
-        if (button == null) return;
+        if (button == null) return false;
         UiEvents.QueueClick(button);
         framesSinceClick = 0;
+        return true;
     }
 
     void Report(GameControl game)

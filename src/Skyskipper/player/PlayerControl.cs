@@ -66,6 +66,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
             CheckDeath();
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
+        else HoldBalloons();
         ControlAnimations();
         if (game.isDead && !game.isGameStarted && game.isGameEnded) body.velocity = Vector3.Zero;
     }
@@ -94,6 +95,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         playerPositionBetweenLines = 0f;
         lastLoss = RunLoss.None;
         pickupsTaken = 0;
+        ShowBalloons();
     }
 
     void ControlPlayer()
@@ -129,7 +131,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         if (playerPositionBetweenLines > roadEdge || playerPositionBetweenLines < -roadEdge)
         {
             isFlying = true;
-            StartRoutine(RepositionPlayerToRoad());
+            GameControl.Instance.run.StartRoutine(this, RepositionPlayerToRoad());
         }
     }
 

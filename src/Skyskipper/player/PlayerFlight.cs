@@ -38,12 +38,29 @@ public sealed partial class PlayerControl
         else if (bunch.activeSelf)
         {
             bunch.SetActive(false);
-            balloonPop.Play();
+            GameControl.Instance.run.Play(balloonPop);
         }
         float size = 5f + 1.4f * currentBalloonCount;
         bunch.transform.GetChild(0).localScale = new Vector3(size, size, size);
+        HoldBalloons();
+    }
+
+    // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch
+    // stays in the hand, whatever pose the character takes.
+    void HoldBalloons()
+    {
         balloonParent.transform.position = playerHand.position;
         balloonParent.transform.rotation = transform.rotation;
+    }
+
+    // A fresh run's bunch, shown at its size before the first frame of the run.
+    void ShowBalloons()
+    {
+        var bunch = playerBalloons[0];
+        bunch.SetActive(currentBalloonCount >= 1);
+        float size = 5f + 1.4f * currentBalloonCount;
+        bunch.transform.GetChild(0).localScale = new Vector3(size, size, size);
+        HoldBalloons();
     }
 
     void CheckDeath()
@@ -74,8 +91,9 @@ public sealed partial class PlayerControl
     public void PlayerDie(bool _isFlyDeath)
     {
         var game = GameControl.Instance;
-        if (game.isDead) return;
-        StartRoutine(PlayerDieLater(_isFlyDeath));
+        // Touching the finish has won the run already; the glide to the finish position is a lap of honour.
+        if (game.isDead || playerFinishedGame) return;
+        game.run.StartRoutine(this, PlayerDieLater(_isFlyDeath));
         game.isDead = true;
         game.isGameEnded = true;
         game.isWin = false;
@@ -92,9 +110,14 @@ public sealed partial class PlayerControl
 
     void PlayerFinish()
     {
-        if (playerFinishedGame) return;
+        // A run that is being lost cannot be won in its dying second.
+        if (playerFinishedGame || GameControl.Instance.isDead) return;
         playerFinishedGame = true;
-        StartRoutine(playerFinish());
+        // The glide to the finish position is the routine's alone: a glide's speed or gravity
+        // carrying the character past it (and down to the lava) would bend the straight line.
+        body.velocity = Vector3.Zero;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        GameControl.Instance.run.StartRoutine(this, playerFinish());
     }
 
     IEnumerator<Wait> playerFinish()
@@ -128,7 +151,7 @@ public sealed partial class PlayerControl
         {
             currentBalloonCount = 0;
             playerBalloons[0].SetActive(false);
-            balloonPop.Play();
+            GameControl.Instance.run.Play(balloonPop);
             if (!GameControl.Instance.isDead) lastLoss = RunLoss.Ground;
             PlayerDie(false);
         }

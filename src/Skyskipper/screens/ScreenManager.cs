@@ -33,7 +33,8 @@ public sealed partial class GameControl
                 var pause = currentScreen.GetComponent<PauseMenuScreen>()!;
                 pause.continueButton.AddListener(StartGame);
                 pause.menuButton.AddListener(() => ResetGame(false));
-                pause.restartButton.AddListener(() => ResetGame(false));
+                // A button that says it restarts starts the next run at once, on a new road.
+                pause.restartButton.AddListener(() => ResetGame(true));
                 pause.settingsButton.AddListener(() => StartRoutine(SettingsOpener()));
                 pause.howToPlayButton.AddListener(() => StartRoutine(HowToPlayOpener()));
                 pause.instagramButton.AddListener(OpenInstagram);
@@ -41,7 +42,7 @@ public sealed partial class GameControl
                 break;
             case 3:
             case 4:
-                currentScreen.GetComponent<EndGameScreen>()!.restartButton.AddListener(() => ResetGame(false));
+                currentScreen.GetComponent<EndGameScreen>()!.restartButton.AddListener(() => ResetGame(true));
                 break;
         }
     }

@@ -32,14 +32,16 @@ public sealed class BalloonCounter : Component
     }
 }
 
-/// <summary>A hint that stays for the first seconds of a run and then fades away.</summary>
+/// <summary>
+/// A hint that stays for the first seconds of a run and then fades away. It goes by the run's own
+/// seconds, so coming back from the pause menu does not bring it back.
+/// </summary>
 public sealed class HintFader : Component
 {
     public Label label = null!;
     public Image? pill;
     public float showFor = 2.5f;
     public float fadeFor = 0.8f;
-    float shownFor;
     byte labelAlpha, pillAlpha;
 
     // Both fade from the see-through-ness the template gave them.
@@ -51,7 +53,7 @@ public sealed class HintFader : Component
 
     protected internal override void OnUpdate()
     {
-        shownFor += Time.deltaTime;
+        float shownFor = GameControl.Instance.inGameTracker.secondsSurvived;
         float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
         label.colour = label.colour.WithAlpha((byte)(labelAlpha * alpha));
         if (pill != null) pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));

@@ -20,6 +20,19 @@ public sealed partial class GameControl : Singleton<GameControl>
     public float isMenuBacktimer;
     public InGameMissionTracker inGameTracker = new();
 
+    /// <summary>
+    /// What the current run owns (the dying and finishing routines, recentring, pops, banners):
+    /// every reset ends all of it before the next run is built.
+    /// </summary>
+    public readonly Scope run = new();
+
+    /// <summary>The missions this run has announced already, so that each is announced once.</summary>
+    public readonly List<int> missionsAnnounced = new();
+
+    // The first ending of a run is its outcome; a second one (a death during the finish glide, a
+    // finish touched while dying) changes nothing.
+    bool runOutcomeGiven;
+
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
@@ -51,6 +64,8 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         // The pause menu stops game time; whatever leads out of it through a reset must restart it.
         Time.timeScale = 1f;
+        run.End();
+        runOutcomeGiven = false;
 
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
@@ -84,6 +99,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         isMenuBacktimer = -5f;
         isCostume = false;
         inGameTracker = new InGameMissionTracker();
+        missionsAnnounced.Clear();
     }
 
     /// <summary>Begins a run from the main menu, or resumes it from the pause menu.</summary>
@@ -101,10 +117,17 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     /// <summary>
     /// Shows the end screen for the outcome and saves. The caller has set the flags already. The
-    /// run counts towards the missions and pays its coins before the save.
+    /// run counts towards the missions and pays its coins before the save. Only the first call of
+    /// a run does anything.
     /// </summary>
     public void EndGame(bool isWin)
     {
+        if (runOutcomeGiven)
+        {
+            Log.Write("The run has ended already; a later " + (isWin ? "finish" : "loss") + " changes nothing.");
+            return;
+        }
+        runOutcomeGiven = true;
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? 3 : 4));
         MissionControl.Instance.IncreaseProgressOfMissions(inGameTracker);
