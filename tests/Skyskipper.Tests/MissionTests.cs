@@ -3,6 +3,7 @@ public class MissionTests
 {
     static MissionControl Missions => MissionControl.Instance;
     static SaveFile Values => SaveGame.Instance.gameValues;
+    static GameControl Flow => GameControl.Instance;
 
     [Theory]
     [InlineData(-1, "No mission available.", 0f)]
@@ -122,7 +123,64 @@ public class MissionTests
     [InlineData(2f, "2")]
     [InlineData(12.5f, "12.5")]
     [InlineData(40.04f, "40")]
-    public void Progress_numbers_are_whole_or_carry_one_decimal(float value, string text) => Assert.Equal(text, GameControl.Number(value));
+    [InlineData(39.96f, "39.9")] // short of a target of 40: never shown as reached
+    [InlineData(2.3f, "2.3")]
+    public void Progress_numbers_are_whole_or_carry_one_decimal_rounded_down(float value, string text) => Assert.Equal(text, GameControl.Number(value));
+
+    [Fact]
+    public void Mission_texts_wrap_and_shrink_inside_their_row_clear_of_the_collect_button()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("missionsButton");
+        var screen = Scene.FindActive<MissionsScreen>()!;
+        for (int k = 0; k < 3; k++)
+        {
+            var (button, text, progress, _, _) = screen.Row(k);
+            var buttonRect = button.GetComponent<RectTransform>()!.rect;
+            foreach (var label in new[] { text, progress })
+            {
+                var rect = label.GetComponent<RectTransform>()!.rect;
+                Assert.True(rect.x + rect.width < buttonRect.x, $"{label.name} reaches under the collect button");
+                Assert.True(label.shrinkToFit);
+            }
+            Assert.True(text.wrap);
+            Assert.True(text.GetComponent<RectTransform>()!.rect.height >= 2 * 1.2f * 36f, "room for two lines");
+        }
+    }
+
+    static bool BannerShown() => Scene.FindActive<TaskText>() != null;
+
+    [Fact]
+    public void A_mission_is_announced_once_in_the_run_that_reaches_it_and_never_again()
+    {
+        using var game = HeadlessGame.Start(seed: 3);
+        Values.missionProgress[0].progress = 1f; // "Play 2 Games": this run is the second
+        game.Click("startButton");
+        game.Frames(3);
+        Assert.True(BannerShown());
+        game.Seconds(6f);
+        Assert.False(BannerShown());
+        Assert.False(Scene.FindActive<HintFader>()!.label.gameObject.activeInHierarchy);
+
+        // Back from the pause menu: the banner and the steering hint stay gone.
+        game.Click("pauseButton");
+        game.Click("continueButton");
+        game.Frames(5);
+        Assert.False(BannerShown());
+        var hint = Scene.FindActive<HintFader>()!;
+        Assert.False(hint.label.gameObject.activeInHierarchy && hint.label.colour.a > 0);
+
+        Flow.isGameEnded = true;
+        Flow.isDead = true;
+        Flow.EndGame(false);
+        game.Frames(2);
+        Assert.Equal(2f, Values.missionProgress[0].progress);
+        Assert.False(Values.missionProgress[0].isCompleted); // complete, not yet looked at in the window
+
+        game.Click("restartButton");
+        game.Frames(3);
+        Assert.False(BannerShown());
+    }
 
     [Fact]
     public void Thirty_autoplayed_runs_complete_missions_earn_coins_and_buy_a_costume_that_survive_a_restart()

@@ -15,6 +15,8 @@ public class PlayerTests
         return game;
     }
 
+    static string EndTitle() => Flow.currentScreen!.Find("Title")!.GetComponent<Label>()!.text;
+
     static string[] TrueParameters()
     {
         var animator = Player.playerModel.gameObject.GetComponent<Animator>()!;
@@ -231,6 +233,7 @@ public class PlayerTests
         Assert.Equal("InGame", game.CurrentScreenName);
         game.Seconds(0.2f);
         Assert.Equal("EndGameLost", game.CurrentScreenName);
+        Assert.Equal("INTO THE LAVA!", EndTitle());
         Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
         game.Seconds(2f);
         Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
@@ -252,6 +255,7 @@ public class PlayerTests
         Assert.Equal(new[] { "isFall" }, TrueParameters()); // dying in the air keeps the air state
         game.Seconds(1.1f);
         Assert.Equal("EndGameLost", game.CurrentScreenName);
+        Assert.Equal("OUT OF BALLOONS!", EndTitle());
     }
 
     [Theory]
@@ -270,6 +274,8 @@ public class PlayerTests
         {
             Assert.Equal(RunLoss.Landing, Player.lastLoss);
             Assert.Same(Player.transform, CameraTransform.parent);
+            game.Seconds(1.2f);
+            Assert.Equal("HARD LANDING!", EndTitle());
         }
         else
         {

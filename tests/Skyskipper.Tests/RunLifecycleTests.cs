@@ -155,4 +155,29 @@ public class RunLifecycleTests
         Assert.Equal(runs, Values.missionProgress[0].progress);
         Assert.Equal(1, Log.CountContaining("has ended already"));
     }
+
+    static float BalloonsFromHand() => Vector3.Distance(Player.balloonParent.transform.position, Player.playerHand.position);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_on_the_main_menu_the_character_holds_its_balloons_as_at_launch(bool won)
+    {
+        using var game = StartRun(seed: 7);
+        if (won) RunToTheFinish(game);
+        else TouchTheLava(game);
+        game.Seconds(4f);
+        game.Click("menuButton");
+        game.Seconds(1f);
+        Assert.Equal(6, Player.currentBalloonCount);
+        Assert.True(Player.playerBalloons[0].activeSelf);
+        Assert.True(BalloonsFromHand() < 0.02f, $"{BalloonsFromHand()} from the hand");
+
+        game.Click("costumesButton");
+        game.Seconds(1f);
+        Assert.True(BalloonsFromHand() < 0.02f, $"{BalloonsFromHand()} from the hand on the costumes screen");
+        game.Click("closeButton");
+        game.Seconds(1f);
+        Assert.True(BalloonsFromHand() < 0.02f, $"{BalloonsFromHand()} from the hand after the costumes screen");
+    }
 }

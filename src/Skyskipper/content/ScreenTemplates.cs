@@ -121,7 +121,7 @@ public static class ScreenTemplates
             panel.Child(stars[k]);
         }
         if (!won) panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 150f, 150f, y: -150f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
-        Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : "YOU FELL!", 88f, won ? UiPalette.good : UiPalette.primary);
+        var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
         var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 760f, 200f, y: -480f), "", 52f, UiPalette.ink);
         var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 760f, 80f, y: -610f), "", 44f, UiPalette.inkSoft);
         var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 360f, 90f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
@@ -143,7 +143,7 @@ public static class ScreenTemplates
         help.AddListener(() => Flow.OpenScreen(1));
         instagram.AddListener(() => Flow.OpenInstagram());
         twitter.AddListener(() => Flow.OpenTwitter());
-        root.With(new RunResultView { won = won, stars = starsControl, coins = earned });
+        root.With(new RunResultView { won = won, stars = starsControl, coins = earned, title = title });
 
         return root.With(new EndGameScreen
         {
@@ -194,10 +194,15 @@ public static class ScreenTemplates
         {
             float y = -430f - k * 300f;
             var card = Widgets.Panel("Mission" + k, RectTransform.At(0.5f, 1f, 800f, 260f, y: y), UiPalette.secondary.WithAlpha(28), radius: 40f, blocksPointer: false);
-            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 520f, 80f, x: 300f, y: -55f), "", 46f, UiPalette.ink, TextAlign.Left);
-            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 520f, 60f, x: 300f, y: -125f), "", 38f, UiPalette.inkSoft, TextAlign.Left);
+            // Long texts ("Survive 10 Seconds in single run") take two lines, smaller if need be, and
+            // stay clear of the collect button.
+            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 540f, 112f, x: 310f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
+            text.wrap = true;
+            text.shrinkToFit = true;
+            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 540f, 56f, x: 310f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
+            progress.shrinkToFit = true;
             var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
-            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 520f, 34f, x: 300f, y: 50f)).With(bar));
+            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 540f, 30f, x: 310f, y: 40f)).With(bar));
             var button = Widgets.RoundButton(card, "finishMissionButton" + k, RectTransform.At(1f, 0.5f, 150f, 150f, x: -105f), IconShape.Check, UiPalette.good, UiPalette.white, sound: Widgets.Sounds.menu);
             var burst = new ParticleEffect(new Burst(count: 20, speed: 2f, lifetime: 0.7f, size: 0.08f, UiPalette.gold, UiPalette.good));
             card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
@@ -221,7 +226,7 @@ public static class ScreenTemplates
             (IconShape.Hand, UiPalette.secondary, "Drag left and right to steer your runner down the road."),
             (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road. The ghosts take them if they get there first!"),
-            (IconShape.Close, UiPalette.primary, "Touch the ground far below, or fly too long without balloons, and the run is over."),
+            (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish line to win."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };

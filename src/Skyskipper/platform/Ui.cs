@@ -124,6 +124,8 @@ public abstract class Label : Component
     public TextAlign align = TextAlign.Centre;
     /// <summary>Break lines at spaces so that they fit the element's width.</summary>
     public bool wrap;
+    /// <summary>Draw smaller, where need be, so that every line fits inside the element's box.</summary>
+    public bool shrinkToFit;
 }
 
 /// <summary>A text label of the user interface.</summary>

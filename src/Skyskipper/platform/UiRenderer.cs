@@ -83,10 +83,10 @@ sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(label.text)) return;
         int pixels = Math.Max(6, (int)MathF.Round(label.fontSize * fit.scale));
+        var lines = LinesOf(label, ref pixels, width, height);
         // On a HiDPI screen the font is made at the screen's real pixel size and drawn at the logical one.
         var font = FontAt((int)MathF.Round(pixels * dpiScale));
         float spacing = pixels * 0.02f;
-        var lines = LinesOf(label, font, pixels, spacing, width);
         float lineHeight = pixels * 1.2f;
         float y = top + (height - lineHeight * lines.Count) / 2f + (lineHeight - pixels) / 2f;
         foreach (var line in lines)
@@ -120,17 +120,39 @@ sealed class UiRenderer
         }
     }
 
-    // A label's lines are worked out again only when its text, size or width changes, not every frame.
-    readonly Dictionary<Label, (string text, int pixels, float width, List<string> lines)> lineCache = new();
+    // A label's lines are worked out again only when its text, size or box changes, not every frame.
+    readonly Dictionary<Label, (string text, int pixels, float width, float height, int drawnAt, List<string> lines)> lineCache = new();
 
-    List<string> LinesOf(Label label, Font font, int pixels, float spacing, float width)
+    // The lines of a label at its size, or, for one that shrinks to fit, at the largest size (in
+    // steps of two pixels) at which they fit its box; that size comes back in pixels.
+    List<string> LinesOf(Label label, ref int pixels, float width, float height)
     {
-        if (lineCache.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, label.text) && cached.pixels == pixels && cached.width == width)
+        if (lineCache.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, label.text) && cached.pixels == pixels && cached.width == width && cached.height == height)
+        {
+            pixels = cached.drawnAt;
             return cached.lines;
-        var lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : new List<string>(label.text.Split('\n'));
+        }
+        int wanted = pixels;
+        List<string> lines;
+        while (true)
+        {
+            var font = FontAt((int)MathF.Round(pixels * dpiScale));
+            float spacing = pixels * 0.02f;
+            lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : new List<string>(label.text.Split('\n'));
+            if (!label.shrinkToFit || pixels <= 8 || Fits(font, lines, pixels, spacing, width, height)) break;
+            pixels -= 2;
+        }
         if (lineCache.Count > 512) lineCache.Clear(); // labels of screens long gone
-        lineCache[label] = (label.text, pixels, width, lines);
+        lineCache[label] = (label.text, wanted, width, height, pixels, lines);
         return lines;
+    }
+
+    static bool Fits(Font font, List<string> lines, int pixels, float spacing, float width, float height)
+    {
+        if (lines.Count * pixels * 1.2f > height + 0.5f) return false;
+        foreach (var line in lines)
+            if (Raylib.MeasureTextEx(font, line, pixels, spacing).X > width + 0.5f) return false;
+        return true;
     }
 
     static List<string> Wrap(Font font, string text, int pixels, float spacing, float width)

@@ -57,6 +57,11 @@ public sealed partial class GameControl
         }
     }
 
-    /// <summary>Whole numbers without a decimal point, others with one decimal at most: 0, 2, 12.5.</summary>
-    public static string Number(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Whole numbers without a decimal point, others with one decimal at most: 0, 2, 12.5. Rounded
+    /// down, so that a progress short of its target never reads as reached (39.96 of 40 is 39.9);
+    /// the hair added first keeps single-precision values such as 2.3 from reading 2.2.
+    /// </summary>
+    public static string Number(float value) =>
+        (MathF.Floor(value * 10f + 1e-3f) / 10f).ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -67,11 +67,22 @@ public sealed partial class RunResultView : Component
     public bool won;
     public ScoreStarsControl? stars;
     public Label? coins;
+    public Label? title;
+
+    /// <summary>The lost run's title names how it was lost.</summary>
+    public static string LossTitle(RunLoss how) => how switch
+    {
+        RunLoss.Ground => "INTO THE LAVA!",
+        RunLoss.Fall => "OUT OF BALLOONS!",
+        RunLoss.Landing => "HARD LANDING!",
+        _ => "RUN OVER",
+    };
 
     protected internal override void OnStart()
     {
         var screen = GetComponent<EndGameScreen>()!;
         var player = PlayerControl.Instance;
+        if (!won && title != null) title.text = LossTitle(player.lastLoss);
         float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
         screen.scoreText.text = string.Create(CultureInfo.InvariantCulture,
             $"Time {seconds:F1} s\nBalloons {player.currentBalloonCount}   Pickups {player.pickupsTaken}");
