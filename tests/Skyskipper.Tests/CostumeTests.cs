@@ -58,10 +58,113 @@ public class CostumeTests
         game.Click("rightArrow");
         game.Click("rightArrow");
         int saves = SaveGame.Instance.saveCount;
+        var notice = Scene.FindActive<CoinsShortNotice>()!;
+        var purse = notice.purse.anchoredPosition;
         game.Click("equipButton");
         Assert.Equal(39, Values.money);
         Assert.False(Values.inventoryItems0[2].isBought);
         Assert.Equal(saves, SaveGame.Instance.saveCount);
+
+        // ...but the screen says why: a short line, and the coin counter shakes and flashes.
+        Assert.True(notice.label.gameObject.activeInHierarchy);
+        Assert.Equal("Not enough coins", notice.label.text);
+        game.Frames(2);
+        Assert.NotEqual(purse, notice.purse.anchoredPosition);
+        Assert.Equal(UiPalette.primary, notice.purseImage.colour);
+        game.Seconds(2f);
+        Assert.False(notice.label.gameObject.activeInHierarchy);
+        Assert.Equal(purse, notice.purse.anchoredPosition);
+    }
+
+    [Fact]
+    public void A_fresh_save_shows_the_worn_and_the_free_items_as_the_players_own()
+    {
+        using var game = HeadlessGame.Start();
+        var screen = Open(game);
+        for (int category = 0; category < 3; category++)
+        {
+            game.Click("tab" + category);
+            Assert.Equal("Equipped", Caption(screen));
+            game.Click("rightArrow");
+            Assert.Equal("Equip", Caption(screen)); // free, so never "Buy for 0 Coins"
+            game.Click("leftArrow");
+        }
+        Assert.False(Values.inventoryItems0[1].isBought); // the record's own rows stay as they were
+    }
+
+    [Theory]
+    [InlineData(1, 0, "Audio/ButtonSounds/Equip")]      // an owned item, not worn
+    [InlineData(2, 40, "Audio/ButtonSounds/Purchase")]  // bought with enough coins
+    [InlineData(2, 39, "Audio/ButtonSounds/MenuButton")] // too few coins: nothing happens
+    [InlineData(0, 0, "Audio/ButtonSounds/MenuButton")]  // the worn item: nothing happens
+    [InlineData(5, 0, "Audio/ButtonSounds/Purchase")]   // unlocked by following
+    public void One_press_of_the_action_button_plays_one_sound_for_what_it_does(int item, int coins, string sound)
+    {
+        using var game = HeadlessGame.Start();
+        Values.soundFxVolume = true;
+        Values.money = coins;
+        var screen = Open(game);
+        for (int i = 0; i < item; i++) game.Click("rightArrow");
+        game.Seconds(3f); // the arrows' own sounds are over
+        var source = AudioControl.Instance.buttonClickSource;
+        Assert.Equal(0, source.oneShotsPlaying);
+        game.Click("equipButton");
+        Assert.Equal(1, source.oneShotsPlaying);
+        Assert.Equal(sound, source.clip!.name);
+    }
+
+    [Fact]
+    public void Changing_tab_takes_off_the_preview_and_closing_dresses_in_the_equipped_items()
+    {
+        using var game = HeadlessGame.Start();
+        var look = PlayerControl.Instance.GetComponent<CostumeLook>()!;
+        Open(game);
+        for (int i = 0; i < 3; i++) game.Click("rightArrow");
+        Assert.Equal(3, look.shown[0]); // an unowned hat, tried on
+        game.Click("tab2");
+        game.Click("rightArrow");
+        Assert.Equal(new[] { 0, 0, 1 }, look.shown);
+        game.Click("closeButton");
+        Assert.Equal(new[] { 0, 0, 0 }, look.shown);
+    }
+
+    [Fact]
+    public void The_character_and_its_balloons_are_framed_between_the_tabs_and_the_item_card()
+    {
+        using var game = HeadlessGame.Start();
+        Open(game);
+        game.Click("tab2");
+        game.Frames(3);
+        var camera = Camera.main!;
+        var eye = camera.transform.position;
+        float tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        // Height on the screen, 0 at the bottom and 1 at the top (the layout and the view share the window).
+        float Height(Vector3 p)
+        {
+            var d = p - eye;
+            return 0.5f + Vector3.Dot(d, camera.transform.up) / Vector3.Dot(d, camera.transform.forward) / (2f * tanHalf);
+        }
+        float cardTop = (420f + 280f) / 1920f, tabsBottom = (1920f - 360f - 55f) / 1920f;
+        var player = PlayerControl.Instance;
+        var balloons = new List<MeshRenderer>();
+        player.playerBalloons[0].GetComponentsInChildren(balloons);
+        Assert.NotEmpty(balloons);
+        foreach (var part in balloons.Append(player.playerModel.gameObject.GetComponentInChildren<MeshRenderer>()!))
+            Assert.InRange(Height(part.transform.position), cardTop + 0.02f, tabsBottom - 0.02f);
+        Assert.InRange(Height(player.transform.position), cardTop, tabsBottom);
+    }
+
+    [Fact]
+    public void Every_costume_item_looks_different_from_every_other_of_its_category()
+    {
+        foreach (var category in CostumeCatalogue.items)
+            for (int a = 0; a < category.Length; a++)
+                for (int b = a + 1; b < category.Length; b++)
+                {
+                    var (x, y) = (category[a], category[b]);
+                    float shade = MathF.Abs(x.colour.r - y.colour.r) + MathF.Abs(x.colour.g - y.colour.g) + MathF.Abs(x.colour.b - y.colour.b);
+                    Assert.True(x.hat != y.hat || shade > 120f, $"{x.name} looks like {y.name}");
+                }
     }
 
     [Theory]

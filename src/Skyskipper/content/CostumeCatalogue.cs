@@ -7,7 +7,7 @@ public static class CostumeCatalogue
 {
     public readonly record struct Item(string name, int price, ItemInfo.UnlockType unlock, Colour colour, Hat hat = Hat.None);
 
-    public enum Hat { None, Cap, TopHat, Crown, Beanie, Cone, Halo, Bow }
+    public enum Hat { None, Cap, TopHat, Crown, Beanie, Cone, Halo, Bow, Bird, Propeller }
 
     public static readonly string[] categoryNames = { "Hats", "Suits", "Balloons" };
 
@@ -20,11 +20,11 @@ public static class CostumeCatalogue
             new("Blue cap", 40, ItemInfo.UnlockType.Money, Colour.Hex(0x3A86FF), Hat.Cap),
             new("Beanie", 60, ItemInfo.UnlockType.Money, Colour.Hex(0xFFB703), Hat.Beanie),
             new("Party cone", 80, ItemInfo.UnlockType.Money, Colour.Hex(0xFF7EB6), Hat.Cone),
-            new("Bird friend", 0, ItemInfo.UnlockType.Follow, Colour.Hex(0x1DA1F2), Hat.Cap),
+            new("Bird friend", 0, ItemInfo.UnlockType.Follow, Colour.Hex(0x1DA1F2), Hat.Bird),
             new("Top hat", 120, ItemInfo.UnlockType.Money, Colour.Hex(0x2B2D42), Hat.TopHat),
             new("Green beanie", 140, ItemInfo.UnlockType.Money, Colour.Hex(0x06D6A0), Hat.Beanie),
             new("Bow", 160, ItemInfo.UnlockType.Money, Colour.Hex(0xEF476F), Hat.Bow),
-            new("Star rater", 0, ItemInfo.UnlockType.Rate, Colour.Hex(0xFFD166), Hat.Halo),
+            new("Star rater", 0, ItemInfo.UnlockType.Rate, Colour.Hex(0xFFD166), Hat.Propeller),
             new("Golden cone", 220, ItemInfo.UnlockType.Money, Colour.Hex(0xFFC300), Hat.Cone),
             new("Halo", 300, ItemInfo.UnlockType.Money, Colour.Hex(0xFFF3B0), Hat.Halo),
             new("Crown", 500, ItemInfo.UnlockType.Money, Colour.Hex(0xFFD700), Hat.Crown),
@@ -45,7 +45,7 @@ public static class CostumeCatalogue
             new("Rainbow", 0, ItemInfo.UnlockType.Money, default),
             new("Gold", 60, ItemInfo.UnlockType.Money, Colour.Hex(0xFFD166)),
             new("Ocean", 90, ItemInfo.UnlockType.Money, Colour.Hex(0x118AB2)),
-            new("Rated green", 0, ItemInfo.UnlockType.Rate, Colour.Hex(0x06D6A0)),
+            new("Rated green", 0, ItemInfo.UnlockType.Rate, Colour.Hex(0x7AC74F)),
             new("Violet", 140, ItemInfo.UnlockType.Money, Colour.Hex(0x8338EC)),
             new("Snow", 200, ItemInfo.UnlockType.Money, Colour.Hex(0xF1FAEE)),
         },

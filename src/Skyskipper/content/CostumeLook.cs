@@ -67,6 +67,16 @@ public sealed class CostumeLook : Component
                 .Child(Part("Left", Primitive.Sphere, new Vector3(-0.06f, 0.12f, 0f), new Vector3(0.09f, 0.06f, 0.04f), look))
                 .Child(Part("Right", Primitive.Sphere, new Vector3(0.06f, 0.12f, 0f), new Vector3(0.09f, 0.06f, 0.04f), look))
                 .Child(Part("Knot", Primitive.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.04f, 0.04f, 0.04f), trim)),
+            // A little bird sitting on the head, looking ahead.
+            CostumeCatalogue.Hat.Bird => new SceneObject("Hat")
+                .Child(Part("BirdBody", Primitive.Sphere, new Vector3(0f, 0.15f, -0.02f), new Vector3(0.13f, 0.1f, 0.16f), look))
+                .Child(Part("BirdHead", Primitive.Sphere, new Vector3(0f, 0.23f, 0.06f), new Vector3(0.08f, 0.08f, 0.08f), look))
+                .Child(Part("Beak", Primitive.Cone, new Vector3(0f, 0.23f, 0.11f), new Vector3(0.03f, 0.03f, 0.05f), new Material("Beak", Colour.Hex(0xFFB703))).Turned(new Vector3(90f, 0f, 0f)))
+                .Child(Part("Tail", Primitive.Cube, new Vector3(0f, 0.17f, -0.12f), new Vector3(0.06f, 0.015f, 0.08f), trim)),
+            CostumeCatalogue.Hat.Propeller => new SceneObject("Hat")
+                .Child(Part("Crown", Primitive.Sphere, new Vector3(0f, 0.08f, 0f), new Vector3(0.25f, 0.14f, 0.25f), look))
+                .Child(Part("Stalk", Primitive.Cylinder, new Vector3(0f, 0.17f, 0f), new Vector3(0.015f, 0.06f, 0.015f), trim))
+                .Child(Part("Blades", Primitive.Cube, new Vector3(0f, 0.2f, 0f), new Vector3(0.3f, 0.01f, 0.05f), new Material("Blades", Colour.Hex(0xE63946)))),
             _ => null,
         };
     }

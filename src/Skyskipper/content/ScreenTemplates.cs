@@ -269,7 +269,8 @@ public static class ScreenTemplates
         lockPanel.Child(Widgets.Element("LockIcon", RectTransform.At(0f, 0.5f, 60f, 60f, x: 50f)).With(new Icon(IconShape.Lock, UiPalette.white)));
         var lockText = Widgets.Label(lockPanel, "LockText", RectTransform.At(0.5f, 0.5f, 160f, 80f, x: 30f), "", 44f, UiPalette.white);
         card.Child(lockPanel);
-        var action = Widgets.WideButton(card, "equipButton", RectTransform.At(0.5f, 0f, 620f, 160f, y: 130f), "Equip", CostumesScreen.plainColour, textSize: 58f, sound: Widgets.Sounds.equip);
+        var action = Widgets.WideButton(card, "equipButton", RectTransform.At(0.5f, 0f, 620f, 160f, y: 130f), "Equip", CostumesScreen.plainColour, textSize: 58f, sound: Widgets.Sounds.none);
+        var short_ = Widgets.Label(card, "NotEnoughCoins", RectTransform.At(0.5f, 0f, 700f, 70f, y: 255f), "Not enough coins", 46f, UiPalette.primary);
         var caption = action.gameObject.Find("Caption")!;
         caption.GetComponent<Label>()!.colour = UiPalette.ink;
         root.Child(card);
@@ -279,10 +280,15 @@ public static class ScreenTemplates
             closeButton = back, EquipButtonText = caption, moneyBox = purse.Find("moneyBox")!, LockPanel = lockPanel,
             LockText = lockText.gameObject, menuSelectionButtons = tabs, itemName = name,
         };
+        var notice = new CoinsShortNotice { label = short_, purse = purse.GetComponent<RectTransform>()!, purseImage = purse.GetComponent<Image>()! };
+        short_.gameObject.SetActive(false);
+        screen.tooFewCoins = notice.Show;
+        root.With(notice).With(new CostumePreview());
         back.AddListener(() => { screen.CloseButton(); Flow.CloseCostumes(root); });
         left.AddListener(() => screen.SelectionArrow(true));
         right.AddListener(() => screen.SelectionArrow(false));
-        action.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.purchase));
+        // One press, one sound: the one for what this press does.
+        action.AddListener(() => AudioControl.Instance.PlayButtonSound(screen.ActionSound()));
         action.AddListener(screen.EquipOrBuy);
         for (int k = 0; k < 3; k++)
         {

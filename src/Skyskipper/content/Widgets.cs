@@ -74,13 +74,15 @@ public static class Widgets
     public static class Sounds
     {
         public const int menu = 0, open = 1, close = 2, equip = 3, purchase = 4, stars = 5, leftRight = 6;
+        /// <summary>For a button whose sound depends on what its press does, and is played by that.</summary>
+        public const int none = -1;
     }
 
     // Every button answers with its sound first, before whatever else the click does.
     static Button Clicking(int sound)
     {
         var button = new Button();
-        button.AddListener(() => AudioControl.Instance.PlayButtonSound(sound));
+        if (sound != Sounds.none) button.AddListener(() => AudioControl.Instance.PlayButtonSound(sound));
         return button;
     }
 

@@ -23,6 +23,9 @@ public sealed class CostumesScreen : Component
     /// <summary>The item's name, for the player; not part of the save record.</summary>
     public Text? itemName;
 
+    /// <summary>Told when Buy is pressed with too few coins, so that the screen can say so.</summary>
+    public Action? tooFewCoins;
+
     static SaveFile Record => SaveGame.Instance.gameValues;
 
     protected internal override void OnStart()
@@ -78,7 +81,29 @@ public sealed class CostumesScreen : Component
         MenuSwitchButtons(panelState);
         moneyBox.GetComponent<Label>()!.text = Record.money.ToString(CultureInfo.InvariantCulture);
         if (itemName != null) itemName.text = CostumeCatalogue.ItemAt(c, i).name;
+        // Only the category on show previews its item; the others show what is worn, so a
+        // preview never stays on when the tab changes.
+        for (int k = 0; k < 3; k++)
+            if (k != c) GameControl.Instance.LoadMenuItems(Record.equippedItemIndex[k], k);
         GameControl.Instance.LoadMenuItems(i, c);
+    }
+
+    /// <summary>
+    /// The sound of a press of the action button, for what the press does now: the equip sound for
+    /// equipping, the purchase sound for buying or unlocking, the plain button sound for nothing.
+    /// </summary>
+    public int ActionSound()
+    {
+        int i = currentItemIndex[panelState];
+        int c = panelState;
+        if (GetIfItemUnlocked(i, c)) return Record.equippedItemIndex[c] == i ? Widgets.Sounds.menu : Widgets.Sounds.equip;
+        var item = Items(c)[i];
+        return item.unlockType switch
+        {
+            ItemInfo.UnlockType.Rate or ItemInfo.UnlockType.Follow => Widgets.Sounds.purchase,
+            ItemInfo.UnlockType.Money when Record.money >= item.requiredMoney => Widgets.Sounds.purchase,
+            _ => Widgets.Sounds.menu,
+        };
     }
 
     public void EquipOrBuy()
@@ -103,7 +128,11 @@ public sealed class CostumesScreen : Component
                 Application.OpenURL(GameControl.twitterProfile);
                 break;
             case ItemInfo.UnlockType.Money:
-                if (Record.money < item.requiredMoney) return;
+                if (Record.money < item.requiredMoney)
+                {
+                    tooFewCoins?.Invoke();
+                    return;
+                }
                 Record.money -= item.requiredMoney;
                 moneyBox.GetComponent<Label>()!.text = Record.money.ToString(CultureInfo.InvariantCulture);
                 break;
@@ -127,8 +156,18 @@ public sealed class CostumesScreen : Component
         _ => Record.inventoryItems2,
     };
 
-    public bool GetIfItemUnlocked(int _currentItemIndex, int _currentPanelState) =>
-        _currentPanelState is >= 0 and <= 2 && Items(_currentPanelState)[_currentItemIndex].isBought;
+    /// <summary>
+    /// Whether the item is the player's: bought, worn, or free. A worn item or one that costs no
+    /// coins is never offered for sale; the record's own rows (free, not bought) stay as they are.
+    /// </summary>
+    public bool GetIfItemUnlocked(int _currentItemIndex, int _currentPanelState)
+    {
+        if (_currentPanelState is < 0 or > 2) return false;
+        var item = Items(_currentPanelState)[_currentItemIndex];
+        return item.isBought
+            || Record.equippedItemIndex[_currentPanelState] == _currentItemIndex
+            || (item.unlockType == ItemInfo.UnlockType.Money && item.requiredMoney <= 0);
+    }
 
     public ItemInfo.UnlockType GetItemUnlockType(int _currentItemIndex, int _currentPanelState) => Items(_currentPanelState)[_currentItemIndex].unlockType;
 

@@ -24,6 +24,8 @@ public sealed class ScreenshotTour : Component
         Then(2, () => Press("closeButton"));
         Then(4, () => Press("costumesButton"));
         Then(20, () => Shoot("costumes"));
+        Then(2, () => Press("tab2"));
+        Then(20, () => Shoot("costumes-balloons"));
         Then(2, () => Press("closeButton"));
         Then(10, () => Press("startButton"));
         Then(90, () => Shoot("in-game"));
@@ -33,13 +35,11 @@ public sealed class ScreenshotTour : Component
         Then(10, JumpToFinish);
         Then(260, () => Shoot("end-won"));
         Then(2, () => Press("restartButton"));
-        Then(10, () => Press("startButton"));
-        Then(60, DropToGround);
+        Then(70, DropToGround);
         Then(150, () => Shoot("end-lost"));
         // The run itself: its start, a bend, a glide, a pickup, the finish and a loss.
         Then(10, () => Press("restartButton"));
-        Then(10, () => Press("startButton"));
-        Then(60, () => Shoot("run-start"));
+        Then(70, () => Shoot("run-start"));
         Then(200, () => Shoot("run-bend"));
         Then(2, () => PlayerControl.Instance.playerPositionBetweenLines = 0.03f);
         Then(50, () => Shoot("run-gliding"));
@@ -48,8 +48,7 @@ public sealed class ScreenshotTour : Component
         Then(30, JumpToFinish);
         Then(40, () => Shoot("run-finish"));
         Then(220, () => Press("restartButton"));
-        Then(10, () => Press("startButton"));
-        Then(60, DropToGround);
+        Then(70, DropToGround);
         Then(8, () => Shoot("run-loss"));
         Then(5, () => Engine.current?.Quit());
     }
