@@ -134,18 +134,23 @@ public class DisplayTests
     }
 
     [Fact]
-    public void F3_shows_the_frame_rate_during_a_run_and_remembers_the_choice()
+    public void F3_shows_the_frame_rate_at_once_on_any_screen_and_remembers_the_choice()
     {
         using var game = HeadlessGame.Start();
         var counter = Flow().UIParent.gameObject.Find("Counter")!;
-        game.Click("startButton");
-        game.Frames(1);
         Assert.False(counter.activeSelf);
+        // Right after start-up, on the main menu: the counter shows there and then, not later in a run.
         game.host.PressKey(Key.F3);
         game.Frames(1);
         Assert.True(counter.activeSelf);
         Assert.True(Preferences.Instance.showFrameRate);
         Assert.Contains("\"showFrameRate\": true", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
+        game.Click("startButton");
+        game.Frames(1);
+        Assert.True(counter.activeSelf);
+        game.host.PressKey(Key.F3);
+        game.Frames(1);
+        Assert.False(counter.activeSelf);
     }
 
     static GameControl Flow() => GameControl.Instance;

@@ -62,6 +62,43 @@ public class WindowClickTests
         }
     }
 
+    static readonly (int x, int y) howToPlayButton = (435, 770); // main menu: the round how-to-play button
+    static readonly (int x, int y) windowClose = (455, 95);      // how-to-play: the close button
+
+    [Fact]
+    public void Quick_clicks_whose_press_and_release_come_between_two_frames_press_the_button()
+    {
+        if (!WindowRun.Available(out _) || !WindowRun.Has("xdotool")) return;
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var script = Path.Combine(folder, "clicks.sh");
+            // xdotool click sends the press and the release back to back, as a quick touchpad tap does.
+            File.WriteAllText(script, $$"""
+                set -e
+                dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 3000 &
+                game=$!
+                for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
+                sleep 2
+                for i in 1 2 3 4 5; do
+                  xdotool mousemove --window "$win" {{howToPlayButton.x}} {{howToPlayButton.y}}; sleep 0.3; xdotool click 1; sleep 0.6
+                  xdotool mousemove --window "$win" {{windowClose.x}} {{windowClose.y}}; sleep 0.3; xdotool click 1; sleep 0.6
+                done
+                kill $game
+                wait $game || true
+                """);
+            var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
+            Assert.True(exitCode == 0, output);
+            var log = File.ReadAllLines(Path.Combine(folder, "Skyskipper.log"));
+            Assert.True(log.Count(l => l == "Window: HowToPlay") == 5, string.Join('\n', log));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The game's screenshots have no extension (their names are the clock's); the loader wants one.
     static Raylib_cs.Image Load(string file)
     {

@@ -298,7 +298,7 @@ public static class ScreenTemplates
         return root.With(screen);
     }
 
-    // The frame-rate counter: on top of everything, shown during a run while F3 has it on.
+    // The frame-rate counter: on top of everything, shown on every screen while F3 has it on.
     public static SceneObject FrameRateOverlay()
     {
         var label = Widgets.Element("Counter", RectTransform.At(0f, 1f, 200f, 70f, x: 140f, y: -230f))

@@ -53,6 +53,7 @@ public sealed class DesktopHost
         // Esc belongs to the game (pause, back), never to the library's own quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(1, 1);
+        RawTaps.Open();
 
         var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
         var renderer = new Renderer();
@@ -64,29 +65,31 @@ public sealed class DesktopHost
 
         int frames = 0;
         var captures = new List<string>();
-        int appliedFps = int.MinValue;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double measureFrom = -1;
         int framesAtStart = 0;
+        double frameStart = 0;
+        // The window paces itself (the library's own wait would hold input back): between frames it
+        // keeps reading the input every millisecond, so that a press and a release closer together
+        // than a frame (a quick tap on a touchpad) still come as two events.
+        Raylib.SetTargetFPS(0);
+        input.Collect();
         while (!Raylib.WindowShouldClose() && !engine.quitting)
         {
-            int wantedFps = settings.uncapped ? 0 : Time.targetFrameRate;
-            if (wantedFps != appliedFps)
+            double now = clock.Elapsed.TotalSeconds;
+            float duration = (float)(now - frameStart);
+            frameStart = now;
+            if (measureFrom < 0 && now >= 1.0)
             {
-                appliedFps = wantedFps;
-                Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
-            }
-            if (measureFrom < 0 && clock.Elapsed.TotalSeconds >= 1.0)
-            {
-                measureFrom = clock.Elapsed.TotalSeconds;
+                measureFrom = now;
                 framesAtStart = frames;
             }
-            if (settings.secondsLimit > 0 && clock.Elapsed.TotalSeconds >= settings.secondsLimit) break;
+            if (settings.secondsLimit > 0 && now >= settings.secondsLimit) break;
             if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var frame = input.Read();
             input.Point(UiFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            engine.Update(Raylib.GetFrameTime(), frame);
+            engine.Update(frames == 0 ? 0f : duration, frame);
 
             Raylib.BeginDrawing();
             renderer.Draw();
@@ -98,10 +101,14 @@ public sealed class DesktopHost
             ScreenCapture.TakePending(captures);
             foreach (var path in captures) SaveScreenshot(path);
             Raylib.EndDrawing();
+            input.Collect();
 
             engine.EndOfFrame();
-            AudioDevice.Pump(Raylib.GetFrameTime());
+            AudioDevice.Pump(duration);
             if (last) break;
+
+            int wantedFps = settings.uncapped ? 0 : Time.targetFrameRate;
+            if (wantedFps > 0) WaitForNextFrame(clock, frameStart + 1.0 / wantedFps, input);
         }
         if (measureFrom >= 0)
         {
@@ -109,11 +116,26 @@ public sealed class DesktopHost
             measuredSeconds = clock.Elapsed.TotalSeconds - measureFrom;
         }
         engine.Stop();
+        RawTaps.Close();
         AudioDevice.Close();
         ui.Unload();
         renderer.Unload();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    // Sleeps in short steps until the deadline, reading the input after each.
+    static void WaitForNextFrame(System.Diagnostics.Stopwatch clock, double deadline, DesktopInput input)
+    {
+        while (true)
+        {
+            double left = deadline - clock.Elapsed.TotalSeconds;
+            if (left <= 0.0002) return;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            input.Collect();
+        }
     }
 
     /// <summary>Saves what the window shows now as a PNG; a failure is one log line.</summary>
@@ -168,12 +190,70 @@ sealed class DesktopInput
     Button? hovered;
     Button? pressed;
 
+    // Presses and releases of the left button since the last frame, in order, where they happened.
+    readonly List<(bool press, Vector2 at)> clicks = new();
+    bool pressedSinceRead;
+
+    /// <summary>
+    /// Reads what the library has seen since its last look at the input: keys that went down and
+    /// presses and releases of the mouse button, kept until the next frame takes them.
+    /// </summary>
+    public void Collect()
+    {
+        // The library's queue keeps taps shorter than a look, which its key state alone would miss.
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+            foreach (var (raylib, game) in keys)
+                if ((int)raylib == queued && !down.Contains(game)) down.Add(game);
+        foreach (var (raylib, game) in keys)
+            if (Raylib.IsKeyPressed(raylib) && !down.Contains(game)) down.Add(game);
+        var mouse = Raylib.GetMousePosition();
+        var at = new Vector2(mouse.X, mouse.Y);
+        bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (press)
+        {
+            clicks.Add((true, at));
+            pressedSinceRead = true;
+        }
+        if (release) clicks.Add((false, at));
+        // Whole taps that came and went between two looks: the library saw neither half.
+        RawTaps.Take(out int rawPresses, out int rawReleases);
+        int missed = Math.Min(rawPresses - (press ? 1 : 0), rawReleases - (release ? 1 : 0));
+        if (missed > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsCursorOnScreen())
+            for (int i = 0; i < missed; i++)
+            {
+                clicks.Add((true, at));
+                clicks.Add((false, at));
+                pressedSinceRead = true;
+            }
+    }
+
     /// <summary>
     /// The pointer in the interface: hovering, pressing and letting go. A click is a press and a
-    /// release on the same button, which then hears it in this frame's event pass.
+    /// release on the same button, which then hears it in this frame's event pass; a press and a
+    /// release that came between two frames are both seen, in their order.
     /// </summary>
     public void Point(UiFit fit)
     {
+        foreach (var (press, at) in clicks)
+        {
+            var under = Ui.HitTest(fit.ToReference(at));
+            if (press)
+            {
+                pressed = under;
+                if (under != null) under.isPressed = true;
+            }
+            else
+            {
+                if (pressed != null)
+                {
+                    pressed.isPressed = false;
+                    if (pressed == under && Component.Exists(under)) UiEvents.QueueClick(under);
+                }
+                pressed = null;
+            }
+        }
+        clicks.Clear();
         var mouse = Raylib.GetMousePosition();
         var over = Ui.HitTest(fit.ToReference(new Vector2(mouse.X, mouse.Y)));
         if (hovered != over)
@@ -182,38 +262,21 @@ sealed class DesktopInput
             hovered = over;
             if (over != null) over.isHovered = true;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            pressed = over;
-            if (over != null) over.isPressed = true;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            if (pressed != null)
-            {
-                pressed.isPressed = false;
-                if (pressed == over && Component.Exists(over)) UiEvents.QueueClick(over);
-            }
-            pressed = null;
-        }
     }
 
     readonly List<Key> held = new();
     readonly List<Touch> touches = new();
+    readonly List<Key> downThisFrame = new();
 
+    /// <summary>The frame's input: what was collected since the last frame, and what is held now.</summary>
     public InputFrame Read()
     {
+        downThisFrame.Clear();
+        downThisFrame.AddRange(down);
         down.Clear();
         held.Clear();
-        // The library's queue keeps taps shorter than a frame, which its key state alone would miss.
-        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
-            foreach (var (raylib, game) in keys)
-                if ((int)raylib == queued && !down.Contains(game)) down.Add(game);
         foreach (var (raylib, game) in keys)
-        {
-            if (Raylib.IsKeyPressed(raylib) && !down.Contains(game)) down.Add(game);
             if (Raylib.IsKeyDown(raylib)) held.Add(game);
-        }
 
         int height = Raylib.GetScreenHeight();
         touches.Clear();
@@ -229,12 +292,15 @@ sealed class DesktopInput
         var mouse = Raylib.GetMousePosition();
         float stick = 0f;
         if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        // A press let go of before this frame still holds the button for the frame.
+        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || pressedSinceRead;
+        pressedSinceRead = false;
         return new InputFrame
         {
-            mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            mouseHeld = mouseHeld,
             mousePosition = new Vector2(mouse.X, height - mouse.Y),
             touches = touches,
-            keysDown = down,
+            keysDown = downThisFrame,
             keysHeld = held,
             gamepadStickX = stick,
             unfocused = !Raylib.IsWindowFocused(),

@@ -119,7 +119,10 @@ public sealed partial class RunResultView
     }
 }
 
-/// <summary>F3 turns the frame-rate counter on and off (kept in the preferences); it shows during a run only.</summary>
+/// <summary>
+/// F3 turns the frame-rate counter on and off (kept in the preferences). It shows on every screen,
+/// so that the key is answered at once wherever it is pressed.
+/// </summary>
 public sealed class FrameRateToggle : Component
 {
     public SceneObject counter = null!;
@@ -132,9 +135,7 @@ public sealed class FrameRateToggle : Component
             preferences.showFrameRate = !preferences.showFrameRate;
             preferences.Save();
         }
-        var screen = GameControl.Instance.currentScreen;
-        bool inRun = screen != null && !screen.isGoing && screen.GetComponent<InGameScreen>() != null;
-        counter.SetActive(preferences.showFrameRate && inRun);
+        counter.SetActive(preferences.showFrameRate);
     }
 }
 
