@@ -25,8 +25,7 @@ public static class Program
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(usage);
+            Console.Error.WriteLine(error + " (--help lists the options)");
             return 2;
         }
         if (options.help)
@@ -35,6 +34,34 @@ public static class Program
             return 0;
         }
 
+        if (options.recordAudio is string wav && !CanWrite(wav, out string why))
+        {
+            Console.Error.WriteLine($"--record-audio: '{wav}' cannot be written ({why}).");
+            return 2;
+        }
+        // The tour presses the game's own buttons, which win runs and pay coins: unless a data
+        // folder is given it plays in a fresh one of its own, so the player's save is never touched.
+        string? tourData = null;
+        if (options.screenshots != null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Storage.overrideVariable)))
+        {
+            tourData = Path.Combine(Path.GetTempPath(), "skyskipper-tour-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tourData);
+            Environment.SetEnvironmentVariable(Storage.overrideVariable, tourData);
+        }
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            if (tourData != null)
+                try { Directory.Delete(tourData, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static int Run(CommandLine options)
+    {
         var engineOptions = new EngineOptions { seed = options.seed };
         if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
@@ -84,6 +111,24 @@ public static class Program
             screenshotPath = options.screenshot,
         }, build);
         return desktop.Run();
+    }
+
+    // Opening the file for writing is the test: what cannot be opened now could not be recorded later.
+    static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 
     // Saves without end until the process is stopped, so that a test can kill it at any moment.
@@ -181,6 +226,7 @@ public sealed record CommandLine
                     return false;
             }
         }
+        if (result.screenshot != null && result.headless) { error = "--screenshot works in the window, without --headless."; return false; }
         if (result.screenshot != null && result.frames == null) result = result with { frames = 3 };
         if (result.dumpArea != null && !result.headless) { error = "--dump-area works with --headless only."; return false; }
         if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }

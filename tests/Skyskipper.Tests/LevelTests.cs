@@ -308,6 +308,15 @@ public class LevelTests
         game.Frames(1);
         Assert.Equal(1, Log.CountContaining("Screenshot 'ScreenShot-"));
         Assert.Empty(ScreenCapture.Pending);
+
+        // In the window a screenshot is a .png, and a second one in the same second takes a number.
+        var folder = Path.Combine(game.dataDirectory, ScreenCapture.folderName);
+        Directory.CreateDirectory(folder);
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7.png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
+        File.WriteAllText(Path.Combine(folder, "ScreenShot-9 - 5 - 7.png"), "");
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (2).png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
+        File.WriteAllText(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (2).png"), "");
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (3).png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
     }
 
     [Fact]

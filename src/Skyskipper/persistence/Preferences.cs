@@ -47,9 +47,9 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
             if (Storage.KeepAside(path, out var backup, out _))
-                Log.Write($"Preferences '{path}' could not be read ({e.Message}); kept as '{backup}', starting from defaults.");
+                Log.Warning($"Preferences '{path}' could not be read ({e.Message}); kept as '{backup}', starting from defaults.");
             else
-                Log.Write($"Preferences '{path}' could not be read ({e.Message}); starting from defaults.");
+                Log.Warning($"Preferences '{path}' could not be read ({e.Message}); starting from defaults.");
         }
         return preferences;
     }
@@ -66,6 +66,6 @@ public sealed class Preferences
             json.WriteString("graphics", highGraphics ? "high" : "low");
             json.WriteEndObject();
         }, out var error);
-        if (!saved) Log.Write($"Preferences could not be saved to '{path}' ({error}); they stay in memory.");
+        if (!saved) Log.Warning($"Preferences could not be saved to '{path}' ({error}); they stay in memory.");
     }
 }

@@ -61,10 +61,10 @@ public sealed class SaveGame : Singleton<SaveGame>
         if (!Storage.KeepAside(path, out var backup, out var error))
         {
             // Without a backup the unreadable file stays where it is, untouched, until the next save.
-            Log.Write($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
+            Log.Warning($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
             return;
         }
-        Log.Write($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");
+        Log.Warning($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");
         GameSave();
     }
 
@@ -73,7 +73,7 @@ public sealed class SaveGame : Singleton<SaveGame>
         saveCount++;
         string path = SavePath();
         if (!Storage.WriteAtomically(path, stream => SaveFileFormat.Write(stream, gameValues), out var error))
-            Log.Write($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");
+            Log.Warning($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");
     }
 
     // The sound switches of the settings window: each pair shows the button of the current state.

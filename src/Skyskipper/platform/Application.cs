@@ -29,7 +29,7 @@ public static class Application
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            Log.Write($"Refused to open '{url}': only https links are opened.");
+            Log.Warning($"Refused to open '{url}': only https links are opened.");
             return;
         }
         if (isHeadless)
@@ -46,7 +46,7 @@ public static class Application
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Write($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
         }
     }
 

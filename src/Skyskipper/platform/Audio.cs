@@ -72,7 +72,7 @@ public static class AudioClips
         var file = Resources.PathOf(resourcePath + ".wav");
         if (file == null)
         {
-            Log.Write($"Sound '{resourcePath}' is missing from the resources; it stays silent.");
+            Log.Warning($"Sound '{resourcePath}' is missing from the resources; it stays silent.");
             return AudioClip.Create(resourcePath, 0, 1, Mixer.outputRate, false);
         }
         byte[]? bytes = null;
@@ -87,7 +87,7 @@ public static class AudioClips
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
         {
-            Log.Write($"Sound '{resourcePath}' could not be read ({e.Message}); it stays silent.");
+            Log.Warning($"Sound '{resourcePath}' could not be read ({e.Message}); it stays silent.");
             return AudioClip.Create(resourcePath, 0, 1, Mixer.outputRate, false);
         }
         finally
@@ -208,7 +208,7 @@ public static class Mixer
         try { recorder = new WaveRecorder(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Write($"Sound could not be recorded to '{path}' ({e.Message}).");
+            Log.Warning($"Sound could not be recorded to '{path}' ({e.Message}).");
             recorder = null;
         }
     }

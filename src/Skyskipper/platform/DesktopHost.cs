@@ -42,6 +42,13 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The window library takes the process down with it when there is no display at all.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, or with --headless to play without a window.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
@@ -154,12 +161,13 @@ public sealed class DesktopHost
             string target = png ? path : path + ".tmp.png";
             bool ok = Raylib.ExportImage(image, target);
             if (ok && !png) File.Move(target, path, overwrite: true);
-            Log.Write(ok ? $"Screenshot saved: {path}" : $"Screenshot could not be written to {path}.");
+            if (ok) Log.Notice($"Screenshot saved: {path}");
+            else Log.Warning($"Screenshot could not be written to {path}.");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Write($"Screenshot could not be written to {path}: {e.Message}");
+            Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
         finally

@@ -13,7 +13,7 @@ public static class Faults
     public static void Report(Exception e, string where)
     {
         seen.Add(e);
-        Log.Write($"Error in {where}: {e}");
+        Log.Warning($"Error in {where}: {e}");
     }
 
     /// <summary>Hands the first fault since the last call to the caller, as tests want it.</summary>

@@ -1,8 +1,10 @@
 namespace Skyskipper.Platform;
 
 /// <summary>
-/// The engine's diagnostic log: every line goes to standard error, to the log file in the data
-/// directory (once one is opened) and to a short in-memory history that tests and bug reports read.
+/// The engine's diagnostic log: every line goes to the log file in the data directory (once one is
+/// opened) and to a short in-memory history that tests and bug reports read. Only what the person
+/// at the console needs (warnings, errors, a screenshot saved) goes to standard error as well; the
+/// game's own chatter stays in the file.
 /// </summary>
 public static class Log
 {
@@ -14,13 +16,22 @@ public static class Log
     /// <summary>False while tests run: they read the history instead of a noisy console.</summary>
     public static bool echoToConsole = true;
 
-    public static void Write(string line)
+    /// <summary>A diagnostic line, for the log file only.</summary>
+    public static void Write(string line) => Write(line, console: false);
+
+    /// <summary>Something went wrong that the person at the console may want to know.</summary>
+    public static void Warning(string line) => Write(line, console: true);
+
+    /// <summary>A line the person at the console asked for (a screenshot saved).</summary>
+    public static void Notice(string line) => Write(line, console: true);
+
+    static void Write(string line, bool console)
     {
         lock (gate)
         {
             history.Enqueue(line);
             if (history.Count > historyLimit) history.Dequeue();
-            if (echoToConsole) Console.Error.WriteLine(line);
+            if (console && echoToConsole) Console.Error.WriteLine(line);
             if (file == null) return;
             try
             {
@@ -33,8 +44,6 @@ public static class Log
             }
         }
     }
-
-    public static void Warning(string line) => Write(line);
 
     /// <summary>The lines written since the last <see cref="Clear"/>, oldest first.</summary>
     public static string[] Lines()
@@ -83,7 +92,7 @@ public static class Log
                 failure = e.Message;
             }
         }
-        if (failure != null) Write($"Log file '{path}' cannot be written ({failure}); logging to the console only.");
+        if (failure != null) Warning($"Log file '{path}' cannot be written ({failure}); warnings go to the console only.");
     }
 
     public static void CloseFile()

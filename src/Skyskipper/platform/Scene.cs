@@ -109,7 +109,7 @@ public static class Scene
     {
         if (!builds.ContainsKey(index))
         {
-            Log.Write($"Scene {index} does not exist; staying in the current scene.");
+            Log.Warning($"Scene {index} does not exist; staying in the current scene.");
             return;
         }
         pendingLoad = index;

@@ -17,6 +17,7 @@ public static class ScreenCapture
 
     public static IReadOnlyList<string> Pending => pending;
 
+    /// <summary>A screenshot into the screenshots folder, as a .png that takes no earlier one's place.</summary>
     public static void CaptureScreenshot(string fileName)
     {
         if (Application.isHeadless)
@@ -24,7 +25,21 @@ public static class ScreenCapture
             Log.Write($"Screenshot '{Path.GetFileName(fileName)}' skipped: there is no window to capture.");
             return;
         }
-        pending.Add(PathFor(fileName));
+        pending.Add(NewPathFor(fileName));
+    }
+
+    /// <summary>
+    /// Where a new screenshot of that name goes: with the .png extension, and with a counter
+    /// (" (2)", " (3)", …) when a file of that name is there already or asked for in this frame.
+    /// </summary>
+    public static string NewPathFor(string fileName)
+    {
+        var path = PathFor(fileName);
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
+        var stem = path[..^4];
+        for (int n = 2; File.Exists(path) || Directory.Exists(path) || pending.Contains(path); n++)
+            path = stem + " (" + n + ").png";
+        return path;
     }
 
     /// <summary>A screenshot of this frame written to <paramref name="path"/>, for tools that name their own files.</summary>

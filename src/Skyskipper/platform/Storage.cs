@@ -19,7 +19,7 @@ public static class Storage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Write($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
+            Log.Warning($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
         }
     }
 

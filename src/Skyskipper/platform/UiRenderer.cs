@@ -183,7 +183,7 @@ sealed class UiRenderer
         if (fonts.TryGetValue(key, out var font)) return font;
         if (fontPath == null)
         {
-            if (!reportedMissingFont) Log.Write($"The font '{fontResource}' is missing from the resources; text uses the built-in font.");
+            if (!reportedMissingFont) Log.Warning($"The font '{fontResource}' is missing from the resources; text uses the built-in font.");
             reportedMissingFont = true;
             font = Raylib.GetFontDefault();
         }

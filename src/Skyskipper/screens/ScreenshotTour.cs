@@ -68,7 +68,7 @@ public sealed class ScreenshotTour : Component
     static void Press(string buttonName)
     {
         var button = Button.FindShown(buttonName);
-        if (button == null) Log.Write($"Screenshot tour: no button '{buttonName}' is shown.");
+        if (button == null) Log.Warning($"Screenshot tour: no button '{buttonName}' is shown.");
         else UiEvents.QueueClick(button);
     }
 
