@@ -5,14 +5,16 @@ public class HardeningTests
 {
     static GameControl Flow => GameControl.Instance;
 
-    // What stands in the scene apart from the area of the moment (its ghosts, pickups and road).
+    // What stands in the scene apart from the area of the moment (its ghosts, pickups and road) and
+    // the interface of the moment (the screen, and a mission banner if this run has one).
     static (int objects, int bodies, int routines) Baseline()
     {
         var area = AreaControl.Instance;
         int areaObjects = area.transform.Children.Sum(c => Subtree(c));
         int road = area.currentRoad != null ? Subtree(area.currentRoad.transform) : 0;
+        int ui = Subtree(Flow.UIParent);
         int areaBodies = area.transform.childCount + (area.currentRoad?.GetComponent<MeshCollider>() != null ? 1 : 0);
-        return (Scene.ObjectCount - areaObjects - road, Physics.BodyCount - areaBodies, Routines.Count);
+        return (Scene.ObjectCount - areaObjects - road - ui, Physics.BodyCount - areaBodies, Routines.Count);
     }
 
     static int Subtree(Transform t) => 1 + t.Children.Sum(Subtree);
@@ -24,20 +26,21 @@ public class HardeningTests
         var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed) { runsWanted = runs });
         var baselines = new List<(int objects, int bodies, int routines)>();
         var memory = new List<long>();
-        // Measured two frames after every reset shows the main menu, before the pilot starts the next run.
-        int sinceMenu = -1;
+        // Measured two frames into every run, once its reset has made it afresh (play again goes
+        // from the end screen straight into the next run).
+        int sinceStart = -1;
         string? last = null;
         for (long frame = 0; frame < (long)runs * 150 * 60 && !game.host.engine.quitting; frame++)
         {
             game.Frames(1);
             var screen = game.CurrentScreenName;
-            if (screen == "MainMenu" && last != "MainMenu") sinceMenu = 0;
-            else if (sinceMenu >= 0) sinceMenu++;
-            if (sinceMenu == 2 && screen == "MainMenu")
+            if (screen == "InGame" && last != "InGame") sinceStart = 0;
+            else if (sinceStart >= 0) sinceStart++;
+            if (sinceStart == 2 && screen == "InGame")
             {
                 baselines.Add(Baseline());
                 memory.Add(GC.GetTotalMemory(forceFullCollection: runs <= 100 || baselines.Count % 10 == 0));
-                sinceMenu = -1;
+                sinceStart = -1;
             }
             last = screen;
         }

@@ -25,7 +25,7 @@ public class ReleaseBuildTests
             var (exit, printed) = WindowRun.Run(output, TimeSpan.FromMinutes(2), "-screen 0 1280x1024x24", game, "--frames", "30", "--screenshot", shot);
             Assert.True(exit == 0, printed);
             Assert.True(WindowRun.DistinctColours(shot) > 10, printed);
-            Assert.Contains("Screen: MainMenu", printed);
+            Assert.Contains("Screen: MainMenu", File.ReadAllText(Path.Combine(output, "Skyskipper.log")));
         }
         finally
         {

@@ -13,9 +13,10 @@ public class WindowSmokeTests
             Assert.True(exitCode == 0, output);
             Assert.True(File.Exists(shot), output);
             Assert.True(WindowRun.DistinctColours(shot) > 10, "the window shows hardly anything");
-            Assert.Contains("Window opened: 540x960.", output);
-            // No sound card here: the game says so once and plays on (or names the backend that opened).
-            int said = output.Split('\n').Count(l => l.StartsWith("Audio: ", StringComparison.Ordinal));
+            var log = File.ReadAllText(Path.Combine(folder, "Skyskipper.log"));
+            Assert.Contains("Window opened: 540x960.", log);
+            // No sound card here: the game says so once in its log and plays on (or names the backend that opened).
+            int said = log.Split('\n').Count(l => l.StartsWith("Audio: ", StringComparison.Ordinal));
             Assert.Equal(1, said);
         }
         finally

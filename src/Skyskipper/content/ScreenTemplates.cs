@@ -238,6 +238,7 @@ public static class ScreenTemplates
                 .Child(Widgets.Element("Icon", RectTransform.Fill(30f)).With(new Icon(icon, colour))));
             var label = Widgets.Label(panel, "Step" + i, RectTransform.At(0f, 1f, 640f, 200f, x: 560f, y: y), text, 42f, UiPalette.ink, TextAlign.Left);
             label.wrap = true;
+            label.shrinkToFit = true;
         }
         return root.With(new HowToPlayScreen { closeButton = close });
     }

@@ -40,8 +40,13 @@ public sealed partial class PlayerControl
             bunch.SetActive(false);
             GameControl.Instance.run.Play(balloonPop);
         }
+        SizeAndHoldBalloons();
+    }
+
+    void SizeAndHoldBalloons()
+    {
         float size = 5f + 1.4f * currentBalloonCount;
-        bunch.transform.GetChild(0).localScale = new Vector3(size, size, size);
+        playerBalloons[0].transform.GetChild(0).localScale = new Vector3(size, size, size);
         HoldBalloons();
     }
 
@@ -56,11 +61,8 @@ public sealed partial class PlayerControl
     // A fresh run's bunch, shown at its size before the first frame of the run.
     void ShowBalloons()
     {
-        var bunch = playerBalloons[0];
-        bunch.SetActive(currentBalloonCount >= 1);
-        float size = 5f + 1.4f * currentBalloonCount;
-        bunch.transform.GetChild(0).localScale = new Vector3(size, size, size);
-        HoldBalloons();
+        playerBalloons[0].SetActive(currentBalloonCount >= 1);
+        SizeAndHoldBalloons();
     }
 
     void CheckDeath()
@@ -147,7 +149,8 @@ public sealed partial class PlayerControl
         groundTimeout = 0f;
         body.velocity = Vector3.Zero;
         CalculatePlayerPosition();
-        if (contact.other.tag == LevelTemplates.groundTag)
+        // Once the finish is touched the run is won: the lava can no longer take the balloons.
+        if (contact.other.tag == LevelTemplates.groundTag && !playerFinishedGame)
         {
             currentBalloonCount = 0;
             playerBalloons[0].SetActive(false);
