@@ -4,14 +4,6 @@ public class GhostTests
     static AreaControl Area => AreaControl.Instance;
     static List<SceneObject> Ghosts => Area.currentEnemies;
 
-    static HeadlessGame StartRun(int seed = 4)
-    {
-        var game = HeadlessGame.Start(seed: seed, frames: 3);
-        game.Click("startButton");
-        game.Frames(1);
-        return game;
-    }
-
     // A straight level road along +z far from the generated one, points 0.3 apart, and a ghost at its start.
     static EnemyControl GhostOnStraightRoad(float lateral)
     {
@@ -39,7 +31,7 @@ public class GhostTests
     [Fact]
     public void On_a_straight_road_a_ghost_passes_one_point_every_six_hundredths_of_a_second()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0f);
         game.Frames(30);
         int from = ghost.enemyCurrentPosition;
@@ -54,7 +46,7 @@ public class GhostTests
         // Its sideways direction is taken looking from where it stands towards the point after next,
         // so the offset point swings ahead of it: instead of halting it settles where the points
         // ahead still come within 0.6 units, and runs on there at full speed.
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0.0105f); // asks for 0.945 units, the farthest a ghost drifts
         game.Seconds(1f);
         int from = ghost.enemyCurrentPosition;
@@ -66,7 +58,7 @@ public class GhostTests
     [Fact]
     public void A_ghost_facing_more_than_thirty_degrees_away_turns_four_times_as_fast()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0f);
         game.Frames(30);
         float Turned(float offset)
@@ -84,7 +76,7 @@ public class GhostTests
     [Fact]
     public void A_ghost_uses_up_the_pickups_it_touches_and_leaves_used_ones_alone()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0f);
         var pickup = LevelTemplates.balloonTemplate.Instantiate();
         pickup.transform.position = Area.createdRoad[20] + new Vector3(0f, 0.5f, 0f);
@@ -113,7 +105,7 @@ public class GhostTests
     [Fact]
     public void A_ghost_that_reaches_the_finish_leaves_the_area()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = Ghosts[3];
         var road = Area.createdRoad;
         var control = ghost.GetComponent<EnemyControl>()!;
@@ -128,7 +120,7 @@ public class GhostTests
     [Fact]
     public void A_ghost_past_the_end_of_the_road_stops_at_its_last_point()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0f);
         ghost.enemyCurrentPosition = 396;
         ghost.transform.position = Area.createdRoad[396];
@@ -144,7 +136,7 @@ public class GhostTests
     [Fact]
     public void In_a_run_every_ghost_shows_one_balloon_runs_with_it_and_carries_its_colour()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         game.Frames(10);
         for (int i = 0; i < Ghosts.Count; i++)
         {

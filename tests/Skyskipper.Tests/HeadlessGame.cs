@@ -43,6 +43,15 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
+    /// <summary>A game on the main menu whose start button has been pressed: the run is moving.</summary>
+    public static HeadlessGame StartRun(int seed = 4, EngineOptions? options = null)
+    {
+        var game = Start(seed: seed, frames: 3, options: options);
+        game.Click("startButton");
+        game.Frames(1);
+        return game;
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++)

@@ -7,14 +7,6 @@ public class PlayerTests
     static Rigidbody Body => Player.GetComponent<Rigidbody>()!;
     static Transform CameraTransform => Camera.main!.transform;
 
-    static HeadlessGame StartRun(int seed = 4, EngineOptions? options = null)
-    {
-        var game = HeadlessGame.Start(seed: seed, frames: 3, options: options);
-        game.Click("startButton");
-        game.Frames(1);
-        return game;
-    }
-
     static string EndTitle() => Flow.currentScreen!.Find("Title")!.GetComponent<Label>()!.text;
 
     static string[] TrueParameters()
@@ -45,7 +37,7 @@ public class PlayerTests
     [Fact]
     public void With_no_input_the_character_runs_the_centre_line_at_five_units_a_second()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         int lastIndex = Player.playerCurrentPosition;
         for (int frame = 0; frame < 600; frame++)
         {
@@ -66,7 +58,7 @@ public class PlayerTests
     [Fact]
     public void Steering_past_the_edge_lifts_the_character_and_recentres_it_after_a_fifth_of_a_second()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         game.Drag(dxPerFrame: 100, frames: 6); // the first frame of a hold only records where it is
         Assert.Equal(-0.015f, Player.playerPositionBetweenLines, 0.0001f);
         Assert.False(Player.isFlying);
@@ -82,7 +74,7 @@ public class PlayerTests
     [Fact]
     public void A_heading_error_past_thirty_degrees_turns_four_times_as_fast()
     {
-        using var game = StartRun(seed: 9);
+        using var game = HeadlessGame.StartRun(seed: 9);
         game.Frames(30);
         float Turned(float offset)
         {
@@ -103,7 +95,7 @@ public class PlayerTests
     [Fact]
     public void Touch_and_mouse_input_count_only_movement_between_frames_of_one_hold()
     {
-        using var game = StartRun(options: new EngineOptions { platform = RuntimePlatform.Android, screenWidth = 1080, screenHeight = 1920 });
+        using var game = HeadlessGame.StartRun(options: new EngineOptions { platform = RuntimePlatform.Android, screenWidth = 1080, screenHeight = 1920 });
         var input = game.host;
         Touch Finger(int id, float x) => new() { fingerId = id, position = new Vector2(x, 500f), phase = TouchPhase.Moved };
 
@@ -128,7 +120,7 @@ public class PlayerTests
     [Fact]
     public void On_the_desktop_the_mouse_steers_unscaled()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         game.host.input.mousePosition = new Vector2(100f, 300f);
         game.host.input.mouseHeld = true;
         game.Frames(1);
@@ -157,7 +149,7 @@ public class PlayerTests
     [Fact]
     public void In_the_air_the_character_never_rises_and_falls_no_faster_than_its_balloons_allow()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         LaunchHigh(40f);
         for (int i = 0; i < 60; i++)
         {
@@ -177,7 +169,7 @@ public class PlayerTests
     [Fact]
     public void A_balloon_goes_every_one_point_three_seconds_of_flight_with_the_timer_carried_over()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         LaunchHigh();
         game.Seconds(1.25f);
         Assert.Equal(6, Player.currentBalloonCount);
@@ -198,7 +190,7 @@ public class PlayerTests
     [Fact]
     public void A_pickup_adds_a_balloon_up_to_eleven_and_pops_even_then()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         foreach (var ghost in AreaControl.Instance.currentEnemies) ghost.SetActive(false); // none takes it first
         foreach (var (held, after) in new[] { (10, 11), (11, 11) })
         {
@@ -217,7 +209,7 @@ public class PlayerTests
     [Fact]
     public void Touching_the_ground_loses_at_once_and_the_lost_screen_follows_a_second_later()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         int saves = SaveGame.Instance.saveCount;
         Player.transform.position = new Vector3(Player.transform.position.X, LevelTemplates.groundTop + 0.01f, Player.transform.position.Z);
         game.Frames(2);
@@ -242,7 +234,7 @@ public class PlayerTests
     [Fact]
     public void A_balloonless_flight_over_one_and_a_half_seconds_is_a_fall_that_the_camera_watches()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         Player.currentBalloonCount = 0;
         LaunchHigh(60f);
         game.Seconds(1.45f);
@@ -263,7 +255,7 @@ public class PlayerTests
     [InlineData(0.6f, true)]
     public void Landing_after_a_balloonless_flight_is_safe_only_within_half_a_second(float seconds, bool loses)
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         Player.currentBalloonCount = 0;
         LaunchHigh();
         game.Seconds(seconds);
@@ -287,7 +279,7 @@ public class PlayerTests
     [Fact]
     public void The_finish_glides_the_character_to_its_resting_place_and_wins_once()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         int saves = SaveGame.Instance.saveCount;
         Player.transform.position = Road[Road.Count - 16];
         Player.playerCurrentPosition = Road.Count - 16;

@@ -9,14 +9,6 @@ public class RunLifecycleTests
     static List<Vector3> Road => AreaControl.Instance.createdRoad;
     static SaveFile Values => SaveGame.Instance.gameValues;
 
-    static HeadlessGame StartRun(int seed = 4)
-    {
-        var game = HeadlessGame.Start(seed: seed, frames: 3);
-        game.Click("startButton");
-        game.Frames(1);
-        return game;
-    }
-
     static void GlideOffTheRoad(HeadlessGame game)
     {
         game.Drag(dxPerFrame: 100, frames: 9);
@@ -54,7 +46,7 @@ public class RunLifecycleTests
     [InlineData(60f)]
     public void A_paused_glide_goes_on_from_where_it_was(float pauseSeconds)
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         GlideOffTheRoad(game);
         game.Frames(10);
         game.Click("pauseButton");
@@ -75,7 +67,7 @@ public class RunLifecycleTests
     [Fact]
     public void Leaving_through_the_pause_menu_in_the_dying_second_ends_that_run_for_good()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         int coins = Values.money;
         float progress = Values.missionProgress[0].progress;
         DieByFalling(game);
@@ -94,7 +86,7 @@ public class RunLifecycleTests
     [Fact]
     public void Restarting_in_the_finish_glide_leaves_the_new_runner_on_its_own_road()
     {
-        using var game = StartRun(seed: 7);
+        using var game = HeadlessGame.StartRun(seed: 7);
         RunToTheFinish(game);
         game.Click("pauseButton");
         game.Click("restartButton");
@@ -114,7 +106,7 @@ public class RunLifecycleTests
     [InlineData(false)] // the lava first, then the finish touched in the dying second
     public void The_first_ending_of_a_run_is_its_outcome_and_is_paid_and_counted_once(bool finishFirst)
     {
-        using var game = StartRun(seed: 7);
+        using var game = HeadlessGame.StartRun(seed: 7);
         int coins = Values.money;
         float runs = Values.missionProgress[0].progress;
         if (finishFirst)
@@ -142,7 +134,7 @@ public class RunLifecycleTests
     [Fact]
     public void A_second_call_to_end_the_same_run_changes_nothing()
     {
-        using var game = StartRun();
+        using var game = HeadlessGame.StartRun();
         Flow.isGameEnded = true;
         Flow.isDead = true;
         Flow.EndGame(false);
@@ -163,7 +155,7 @@ public class RunLifecycleTests
     [InlineData(false)]
     public void Back_on_the_main_menu_the_character_holds_its_balloons_as_at_launch(bool won)
     {
-        using var game = StartRun(seed: 7);
+        using var game = HeadlessGame.StartRun(seed: 7);
         if (won) RunToTheFinish(game);
         else TouchTheLava(game);
         game.Seconds(4f);

@@ -14,8 +14,11 @@ public class WindowClickTests
     static readonly (int x, int y) soundSwitch = (345, 315);     // settings: the green ON switch, above its caption
     static readonly (int x, int y) closeButton = (440, 235);     // settings: the close button
 
-    [Fact]
-    public void Clicks_from_outside_walk_through_menu_run_pause_and_settings()
+    /// <summary>
+    /// Starts the game in a 540×960 window, runs <paramref name="steps"/> (a shell script with
+    /// <c>$win</c> set to the window) and stops it; then <paramref name="check"/> looks at the data folder.
+    /// </summary>
+    static void Play(string steps, Action<string, string> check)
     {
         if (!WindowRun.Available(out _) || !WindowRun.Has("xdotool")) return;
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +32,22 @@ public class WindowClickTests
                 game=$!
                 for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
                 sleep 2
+                {{steps}}
+                kill $game
+                wait $game || true
+                """);
+            var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
+            Assert.True(exitCode == 0, output);
+            check(folder, output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Clicks_from_outside_walk_through_menu_run_pause_and_settings() => Play($$"""
                 shot() { xdotool key space; sleep 1.2; }
                 click() { xdotool mousemove --window "$win" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 1; }
                 click 30 420  # an empty spot: with no window manager, a click is what gives the window the keyboard
@@ -39,11 +58,9 @@ public class WindowClickTests
                 click {{closeButton.x}} {{closeButton.y}}; shot
                 click {{continueButton.x}} {{continueButton.y}}; shot
                 xdotool windowsize "$win" 1 1; sleep 1; xdotool windowsize "$win" 540 960; sleep 1; shot
-                kill $game
-                wait $game || true
-                """);
-            var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
-            Assert.True(exitCode == 0, output);
+                """,
+        (folder, output) =>
+        {
             var shots = Directory.GetFiles(Path.Combine(folder, "screenshots")).OrderBy(File.GetLastWriteTimeUtc).ToArray();
             Assert.True(shots.Length == 7, $"{shots.Length} screenshots\n{output}");
 
@@ -55,57 +72,29 @@ public class WindowClickTests
             Assert.True(Coral(continueButton, shots[4]), "back on the pause menu");
             Assert.False(Coral(continueButton, shots[5]), "the run goes on");
             Assert.Equal("540x960", Size(shots[6])); // a window of one pixel and back again: still drawing whole
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+        });
 
     static readonly (int x, int y) howToPlayButton = (435, 770); // main menu: the round how-to-play button
     static readonly (int x, int y) windowClose = (455, 95);      // how-to-play: the close button
 
+    // xdotool click sends the press and the release back to back, as a quick touchpad tap does.
     [Fact]
-    public void Quick_clicks_whose_press_and_release_come_between_two_frames_press_the_button()
-    {
-        if (!WindowRun.Available(out _) || !WindowRun.Has("xdotool")) return;
-        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var script = Path.Combine(folder, "clicks.sh");
-            // xdotool click sends the press and the release back to back, as a quick touchpad tap does.
-            File.WriteAllText(script, $$"""
-                set -e
-                dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 3000 &
-                game=$!
-                for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
-                sleep 2
+    public void Quick_clicks_whose_press_and_release_come_between_two_frames_press_the_button() => Play($$"""
                 for i in 1 2 3 4 5; do
                   xdotool mousemove --window "$win" {{howToPlayButton.x}} {{howToPlayButton.y}}; sleep 0.3; xdotool click 1; sleep 0.6
                   xdotool mousemove --window "$win" {{windowClose.x}} {{windowClose.y}}; sleep 0.3; xdotool click 1; sleep 0.6
                 done
-                kill $game
-                wait $game || true
-                """);
-            var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
-            Assert.True(exitCode == 0, output);
+                """,
+        (folder, _) =>
+        {
             var log = File.ReadAllLines(Path.Combine(folder, "Skyskipper.log"));
             Assert.True(log.Count(l => l == "Window: HowToPlay") == 5, string.Join('\n', log));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+        });
 
-    // The game's screenshots have no extension (their names are the clock's); the loader wants one.
     static Raylib_cs.Image Load(string file)
     {
-        var png = Path.ChangeExtension(Path.GetTempFileName(), ".png");
-        File.Copy(file, png, overwrite: true);
-        try { return Raylib.LoadImage(png); }
-        finally { File.Delete(png); }
+        Assert.EndsWith(".png", file);
+        return Raylib.LoadImage(file);
     }
 
     static Color Pixel(string file, (int x, int y) p)
