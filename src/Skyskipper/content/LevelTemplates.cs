@@ -72,6 +72,10 @@ public static class LevelTemplates
         });
     }
 
+    /// <summary>The burst of a ghost that the character destroyed, in the ghost's colour.</summary>
+    public static SceneObject GhostBurst(Colour colour) =>
+        new SceneObject("GhostBurst").With(new ParticleEffect(new Burst(count: 32, speed: 3.5f, lifetime: 0.8f, size: 0.12f, colour, new Colour(255, 255, 255))));
+
     // The finish: a tall trigger across the road, and the spot on the road where the player stops.
     public static SceneObject FinishLine()
     {

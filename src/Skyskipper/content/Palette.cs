@@ -23,6 +23,12 @@ public static class Palette
         Colour.Hex(0xFFD93D, 150), // yellow
         Colour.Hex(0x6BCB77, 150), // green
     };
+
+    /// <summary>The ghosts' colours at full strength, for the burst of a ghost destroyed.</summary>
+    public static readonly Colour[] ghostSolid =
+    {
+        Colour.Hex(0x4EA8FF), Colour.Hex(0xFF7EB6), Colour.Hex(0xFFD93D), Colour.Hex(0x6BCB77),
+    };
 }
 
 /// <summary>The interface's colours.</summary>

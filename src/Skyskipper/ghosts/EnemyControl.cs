@@ -94,6 +94,39 @@ public sealed class EnemyControl : Component
         transform.rotation = Rotation.Lerp(current, wanted, rate);
     }
 
+    // The character destroys a ghost it touches while a run is being played, not once it is lost.
+    static bool TouchCounts()
+    {
+        var game = GameControl.Instance;
+        return game.isGame && game.isGameStarted && !game.isDead;
+    }
+
+    /// <summary>
+    /// Touched by the character: the ghost bursts in its colour, leaves the run at once (it takes
+    /// no more pickups and never reaches the finish) and counts for the missions by its colour.
+    /// </summary>
+    void DestroyByPlayer()
+    {
+        var game = GameControl.Instance;
+        var run = game.inGameTracker;
+        switch (colour)
+        {
+            case GhostColour.Blue: run.blueKilled++; break;
+            case GhostColour.Pink: run.pinkKilled++; break;
+            case GhostColour.Yellow: run.yellowKilled++; break;
+            default: run.greenKilled++; break;
+        }
+        var area = AreaControl.Instance;
+        area.currentEnemies.Remove(gameObject);
+        // The burst stays where the ghost was; it goes with the run, or with the area at the latest.
+        var burst = game.run.Own(Scene.Add(LevelTemplates.GhostBurst(Palette.ghostSolid[(int)colour])));
+        burst.transform.SetParent(area.transform);
+        burst.transform.position = transform.position + new Vector3(0f, 0.5f, 0f);
+        game.run.Play(burst.GetComponent<ParticleEffect>()!);
+        AudioControl.Instance.PlayButtonSound(Widgets.Sounds.stars);
+        SceneObject.Destroy(gameObject);
+    }
+
     // A ghost that runs past the end without meeting the finish stops at the last point.
     static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
 
@@ -127,9 +160,16 @@ public sealed class EnemyControl : Component
 
     protected internal override void OnTriggerEnter(SceneObject other)
     {
+        if (gameObject.isGoing) return;
+        if (other.GetComponent<PlayerControl>() != null && TouchCounts())
+        {
+            DestroyByPlayer();
+            return;
+        }
         if (other.tag == LevelTemplates.finishTag)
         {
             AreaControl.Instance.currentEnemies.Remove(gameObject);
+            AreaControl.Instance.ghostsFinished++;
             SceneObject.Destroy(gameObject);
         }
         if (other.tag == LevelTemplates.balloonTag) other.GetComponent<BalloonControl>()?.PopBalloon();

@@ -2,6 +2,9 @@
 public sealed partial class AreaControl
 {
     public const int ghostCount = 8;
+
+    /// <summary>Ghosts of this area that reached the finish (those the character destroyed left the area too).</summary>
+    public int ghostsFinished;
     public const int pickupGroupCount = 17;
     public const float pickupSpacing = 1.2f;
     public const float pairStep = 1.8f;
@@ -14,6 +17,7 @@ public sealed partial class AreaControl
     {
         SaveGame.Instance.gameValues.currentLevel = _areaIndex;
         characterFinishStates = new[] { -1, -1, -1 };
+        ghostsFinished = 0;
         currentAreaIndex = _areaIndex;
 
         foreach (var ghost in currentEnemies) SceneObject.Destroy(ghost);

@@ -1,10 +1,14 @@
 /// <summary>
-/// The missions: a fixed catalogue of 100 (texts and targets by id, kinds by parity of the id) and
+/// The missions: a fixed catalogue of 100 (texts, targets and the kinds the texts name, by id) and
 /// the rules of progress, completion and collection over the three slots of the save record.
 /// </summary>
 public sealed class MissionControl : Singleton<MissionControl>
 {
-    public enum MissionType { None = 0, MissionType0 = 1, MissionType1 = 2 }
+    /// <summary>
+    /// What a mission's progress counts: runs, seconds survived, ghosts destroyed (of any colour,
+    /// or of one).
+    /// </summary>
+    public enum MissionType { None = 0, MissionType0 = 1, MissionType1 = 2, Ghosts = 3, BlueGhosts = 4, PinkGhosts = 5, YellowGhosts = 6, GreenGhosts = 7 }
 
     public const int catalogueSize = 100;
     /// <summary>Only these ids are ever offered for a slot.</summary>
@@ -40,6 +44,33 @@ public sealed class MissionControl : Singleton<MissionControl>
         "Play 4 Games", "Destroy 200 Ghosts", "Survive 150 Seconds", "Destroy 2500 Ghosts",
     };
 
+    // What each text says it counts: "Play" counts runs, "Survive" seconds, "Destroy" ghosts, of the
+    // colour it names if it names one. Progress adds up over runs for every kind, also for the
+    // texts that say "in single run" (an area holds 8 ghosts: 20 in one run could never be met).
+    static readonly MissionType[] missionKinds =
+    {
+        MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1,
+        MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts,
+        MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1,
+        MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts,
+        MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0,
+        MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts,
+        MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts,
+        MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts,
+        MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts,
+        MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts,
+        MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0,
+        MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1,
+        MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1,
+        MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts,
+        MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1,
+        MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts,
+        MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0,
+        MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts,
+        MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts,
+        MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.Ghosts,
+    };
+
     static readonly float[] missionTargets =
     {
         2f, 40f, 25f, 10f, 10f, 10f, 2f, 10f, 20f, 10f,
@@ -60,31 +91,37 @@ public sealed class MissionControl : Singleton<MissionControl>
 
     public float GetMissionMaxProgress(int _missionId) => (uint)_missionId <= 99u ? missionTargets[_missionId] : 0f;
 
-    /// <summary>The kind of the mission in slot <paramref name="_currentMissionIndex"/>: even ids count runs, odd ids seconds.</summary>
+    /// <summary>The kind of a mission by its id; <see cref="MissionType.None"/> for an id outside the catalogue.</summary>
+    public static MissionType KindOf(int _missionId) => (uint)_missionId <= 99u ? missionKinds[_missionId] : MissionType.None;
+
+    /// <summary>The kind of the mission in slot <paramref name="_currentMissionIndex"/>, as its text says.</summary>
     public MissionType GetMissionType(int _currentMissionIndex)
     {
         int id = Record.currentMissions[_currentMissionIndex];
-        int missionId = Record.missionProgress[id].missionId;
-        return (missionId % 2) switch
-        {
-            0 => MissionType.MissionType0,
-            1 => MissionType.MissionType1,
-            _ => MissionType.None,
-        };
+        return (uint)id <= 99u ? KindOf(Record.missionProgress[id].missionId) : MissionType.None;
     }
 
-    /// <summary>Folds one run into the active missions: a run for even ids, its seconds for odd ones.</summary>
+    /// <summary>What one run adds to a mission of that kind.</summary>
+    public static float GainOf(MissionType kind, InGameMissionTracker run) => kind switch
+    {
+        MissionType.MissionType0 => 1f,
+        MissionType.MissionType1 => run.secondsSurvived,
+        MissionType.Ghosts => run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled,
+        MissionType.BlueGhosts => run.blueKilled,
+        MissionType.PinkGhosts => run.pinkKilled,
+        MissionType.YellowGhosts => run.yellowKilled,
+        MissionType.GreenGhosts => run.greenKilled,
+        _ => 0f,
+    };
+
+    /// <summary>Folds one run into the active missions, each by what its text counts.</summary>
     public void IncreaseProgressOfMissions(InGameMissionTracker _endGameStats)
     {
         for (int s = 0; s < 3; s++)
         {
             int id = Record.currentMissions[s];
             if (id == -1) continue;
-            switch (GetMissionType(s))
-            {
-                case MissionType.MissionType1: Record.missionProgress[id].progress += _endGameStats.secondsSurvived; break;
-                case MissionType.MissionType0: Record.missionProgress[id].progress += 1f; break;
-            }
+            Record.missionProgress[id].progress += GainOf(GetMissionType(s), _endGameStats);
         }
     }
 

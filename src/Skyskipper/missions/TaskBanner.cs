@@ -98,8 +98,8 @@ public sealed class MissionWatcher : Component
             float target = missions.GetMissionMaxProgress(id);
             // Reached in an earlier run (collected or not): that run announced it.
             if (mission.isCompleted || mission.progress >= target) continue;
-            // What the mission will hold once this run is counted: one more run, or these seconds more.
-            float after = mission.progress + (id % 2 == 0 ? 1f : game.inGameTracker.secondsSurvived);
+            // What the mission will hold once this run is counted so far.
+            float after = mission.progress + MissionControl.GainOf(MissionControl.KindOf(id), game.inGameTracker);
             if (after < target) continue;
             game.missionsAnnounced.Add(id);
             var banner = game.run.Own(makeBanner(missions.GetMissionText(id)));

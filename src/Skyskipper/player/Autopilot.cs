@@ -16,6 +16,9 @@ public sealed class Autopilot : Component
     /// <summary>Chance of cutting a sharp bend by gliding when one comes and enough balloons are held.</summary>
     public float glideChance = 0.35f;
 
+    /// <summary>Chance of gliding after a ghost that runs within reach ahead.</summary>
+    public float chaseChance = 0.6f;
+
     const float maxLateral = 0.012f;
     const float lateralStep = 0.0015f;
     const int clickPause = 5;
@@ -32,6 +35,10 @@ public sealed class Autopilot : Component
     int glideTarget = -1;
     int tracking = -1;
     int bendDecidedAt = -1000;
+    SceneObject? chase;
+    SceneObject? passedUp;
+    float chaseSeconds;
+    const float chaseFor = 1.4f;
     readonly List<BalloonControl> pickups = new();
 
     public Autopilot(int? seed = null)
@@ -82,10 +89,20 @@ public sealed class Autopilot : Component
 
         runSeconds += Time.deltaTime;
         var player = PlayerControl.Instance;
+        if (chase != null && chase.isGoing)
+        {
+            // Caught: back to the road below, from where the glide has got to.
+            chase = null;
+            if (player.isFlying) tracking = NearestRoadIndex(AreaControl.Instance.createdRoad, player.transform.position, player.playerCurrentPosition - 10, 120);
+        }
         if (player.isFlying) SteerInTheAir(player);
         else
         {
-            if (tracking >= 0) glideTarget = -1;
+            if (tracking >= 0)
+            {
+                glideTarget = -1;
+                chase = null;
+            }
             tracking = -1;
             SteerOnTheRoad(player);
         }
@@ -98,6 +115,8 @@ public sealed class Autopilot : Component
         glideTarget = -1;
         tracking = -1;
         bendDecidedAt = -1000;
+        chase = null;
+        passedUp = null;
         holding = false;
     }
 
@@ -123,9 +142,10 @@ public sealed class Autopilot : Component
         runsEnded++;
         var player = PlayerControl.Instance;
         string outcome = game.isWin && !game.isDead ? "won" : "lost (" + player.lastLoss.ToString().ToLowerInvariant() + ")";
-        int ghostsFinished = AreaControl.ghostCount - AreaControl.Instance.currentEnemies.Count;
+        var run = game.inGameTracker;
+        int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {ghostsFinished}");
+            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}");
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();
@@ -142,7 +162,25 @@ public sealed class Autopilot : Component
             bendDecidedAt = here;
             if (random.NextDouble() < glideChance) glideTarget = FindLowerRoad(road, here, player.transform.position);
         }
-        if (glideTarget >= 0)
+        if (glideTarget < 0 && chase == null && player.currentBalloonCount >= 3 && !SharpBendAhead(road, here)
+            && GhostInReach(player) is { } ghost && ghost != passedUp)
+        {
+            // Decided once per ghost: go for it, or let it run.
+            if (random.NextDouble() < chaseChance)
+            {
+                chase = ghost;
+                chaseSeconds = 0f;
+            }
+            else passedUp = ghost;
+        }
+        if (chase != null)
+        {
+            // Off the road on the ghost's side, then the glide aims at it.
+            var position = player.transform.position;
+            var right = Rotation.RightOf(Point(road, here + 2) - position);
+            wanted = Vector3.Dot(chase.transform.position - position, right) > 0f ? -0.03f : 0.03f;
+        }
+        else if (glideTarget >= 0)
         {
             // Leave the road on the side of the stretch below.
             var position = player.transform.position;
@@ -163,6 +201,23 @@ public sealed class Autopilot : Component
     {
         var road = AreaControl.Instance.createdRoad;
         var position = player.transform.position;
+        if (chase != null && (chaseSeconds += Time.deltaTime) > chaseFor)
+        {
+            // Missed: back to the road below, from where the glide has got to.
+            chase = null;
+            tracking = NearestRoadIndex(road, position, player.playerCurrentPosition - 10, 120);
+        }
+        if (chase != null)
+        {
+            // Where the ghost will be when the glide (9 units a second to its 5) gets there.
+            var ghost = chase.transform;
+            float reach = Vector3.Distance(ghost.position, position) / 4f;
+            var toGhost = ghost.position + ghost.forward * (EnemyControl.runSpeed * Math.Min(reach, 1.5f)) - position;
+            float turn = DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toGhost));
+            float step = Math.Max(Time.deltaTime, 1e-4f);
+            Drag(Math.Clamp(turn * 0.5f / (5f * step), -80f, 80f));
+            return;
+        }
         if (tracking < 0) tracking = glideTarget >= 0 ? glideTarget : player.playerCurrentPosition;
         int best = tracking;
         float bestDistance = float.PositiveInfinity;
@@ -199,6 +254,23 @@ public sealed class Autopilot : Component
             releaseNextFrame = true;
             holding = false;
         }
+    }
+
+    // A ghost a glide can reach: a few units ahead, close to the heading, about level with the runner.
+    static SceneObject? GhostInReach(PlayerControl player)
+    {
+        var position = player.transform.position;
+        var forward = player.transform.forward;
+        foreach (var ghost in AreaControl.Instance.currentEnemies)
+        {
+            if (ghost.isGoing) continue;
+            var offset = ghost.transform.position - position;
+            float ahead = Vector3.Dot(offset, forward);
+            float level = MathF.Abs(offset.Y);
+            float across = MathF.Sqrt(MathF.Max(0f, new Vector2(offset.X, offset.Z).LengthSquared() - ahead * ahead));
+            if (ahead > 1.2f && ahead < 7f && across < ahead * 0.5f && level < 0.8f) return ghost;
+        }
+        return null;
     }
 
     float? NearestPickupAhead(PlayerControl player, List<Vector3> road)
