@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 /// <summary>The built-in pilot plays whole runs through the real buttons and reports each one.</summary>
 public class AutopilotTests
 {
-    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d$");
+    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d)$");
 
     [Fact]
     public void The_pilot_plays_runs_to_their_end_and_reports_each_in_one_line()
@@ -21,6 +21,20 @@ public class AutopilotTests
             Assert.Equal((i + 1).ToString(), match.Groups[1].Value);
         }
         Assert.Empty(Faults.Seen);
+    }
+
+    [Fact]
+    public void The_pilot_glides_after_ghosts_and_destroys_some_over_a_few_seeds()
+    {
+        int destroyed = 0;
+        foreach (int seed in new[] { 1, 2 })
+        {
+            using var game = HeadlessGame.Start(seed: seed, frames: 1);
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed) { runsWanted = 3 });
+            for (int frame = 0; frame < 3 * 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
+            foreach (var line in pilot.reports) destroyed += int.Parse(report.Match(line).Groups[4].Value);
+        }
+        Assert.True(destroyed >= 1, "no ghost destroyed in six runs");
     }
 
     [Theory]

@@ -159,7 +159,7 @@ public class DisplayTests
     public void A_run_that_completes_a_mission_shows_its_banner_and_the_end_screen_pays_coins_and_stars()
     {
         using var game = HeadlessGame.Start(seed: 3);
-        SaveGame.Instance.gameValues.missionProgress[1].progress = 39f; // "Destroy 40 Ghosts" counts seconds
+        SaveGame.Instance.gameValues.missionProgress[2].progress = 24f; // "Survive 25 Seconds": this run's second second does it
         game.Click("startButton");
         game.Seconds(1.5f);
         Assert.NotNull(Scene.FindActive<TaskText>());
@@ -170,7 +170,7 @@ public class DisplayTests
         Assert.Equal("EndGameWon", game.CurrentScreenName);
         Assert.Equal(Rewards.winBonus + PlayerControl.Instance.pickupsTaken, GameControl.Instance.lastRunCoins);
         Assert.Equal(GameControl.Instance.lastRunCoins, SaveGame.Instance.gameValues.money);
-        Assert.True(SaveGame.Instance.gameValues.missionProgress[1].progress >= 40f);
+        Assert.True(SaveGame.Instance.gameValues.missionProgress[2].progress >= 25f);
         var stars = Scene.FindActive<ScoreStarsControl>()!;
         Assert.Equal(3, stars.State); // a win, six balloons, and the first winning time is the best
     }

@@ -163,4 +163,56 @@ public class GhostTests
         Assert.Contains(ghosts, g => g.isDestroyed);
         Assert.True(Ghosts.Count < 8);
     }
+
+    // The character put right behind the first ghost ahead: the next physics step finds the touch.
+    static EnemyControl TouchNearestGhost()
+    {
+        var player = PlayerControl.Instance.transform;
+        var ghost = AreaControl.Instance.currentEnemies.Select(g => g.GetComponent<EnemyControl>()!)
+            .OrderBy(g => Vector3.Distance(g.transform.position, player.position)).First();
+        player.position = ghost.transform.position - ghost.transform.forward * 0.2f;
+        return ghost;
+    }
+
+    [Fact]
+    public void A_ghost_the_character_touches_bursts_leaves_the_run_and_counts_by_its_colour()
+    {
+        using var game = HeadlessGame.StartRun();
+        game.Seconds(0.5f);
+        int balloons = PlayerControl.Instance.currentBalloonCount;
+        var ghost = TouchNearestGhost();
+        var colour = ghost.colour;
+        game.Frames(2);
+
+        Assert.True(ghost.isDestroyed);
+        Assert.DoesNotContain(ghost.gameObject, AreaControl.Instance.currentEnemies);
+        var run = GameControl.Instance.inGameTracker;
+        int[] counted = { run.blueKilled, run.pinkKilled, run.yellowKilled, run.greenKilled };
+        Assert.Equal(1, counted[(int)colour]);
+        Assert.Equal(1, counted.Sum());
+        Assert.Equal(balloons, PlayerControl.Instance.currentBalloonCount);
+        var effects = new List<ParticleEffect>();
+        Scene.FindAll(effects);
+        var burst = Assert.Single(effects, e => e.name == "GhostBurst");
+        Assert.True(burst.isPlaying);
+        Assert.Equal(Palette.ghostSolid[(int)colour], burst.burst.colour);
+        Assert.Equal(0, AreaControl.Instance.ghostsFinished);
+    }
+
+    [Fact]
+    public void Outside_a_run_or_once_it_is_lost_a_touch_destroys_no_ghost()
+    {
+        using var game = HeadlessGame.Start(seed: 4, frames: 3);
+        var ghost = TouchNearestGhost();
+        game.Frames(2);
+        Assert.False(ghost.isDestroyed);
+
+        game.Click("startButton");
+        game.Frames(2);
+        GameControl.Instance.isDead = true;
+        ghost = TouchNearestGhost();
+        game.Frames(2);
+        Assert.False(ghost.isDestroyed);
+        Assert.Equal(0, GameControl.Instance.inGameTracker.blueKilled + GameControl.Instance.inGameTracker.pinkKilled);
+    }
 }

@@ -19,21 +19,61 @@ public class MissionTests
     }
 
     [Fact]
-    public void The_kind_of_a_slot_follows_the_parity_of_its_mission()
+    public void Every_missions_kind_is_what_its_text_says_it_counts()
     {
         using var game = HeadlessGame.Start();
-        Values.currentMissions = new[] { 0, 29, 2 };
-        Assert.Equal(MissionControl.MissionType.MissionType0, Missions.GetMissionType(0));
-        Assert.Equal(MissionControl.MissionType.MissionType1, Missions.GetMissionType(1));
+        for (int id = 0; id < 100; id++)
+        {
+            var text = Missions.GetMissionText(id);
+            var words = text.Split(' ');
+            var expected = words[0] switch
+            {
+                "Play" => MissionControl.MissionType.MissionType0,
+                "Survive" => MissionControl.MissionType.MissionType1,
+                "Destroy" => words[2] switch
+                {
+                    "Blue" => MissionControl.MissionType.BlueGhosts,
+                    "Pink" => MissionControl.MissionType.PinkGhosts,
+                    "Yellow" => MissionControl.MissionType.YellowGhosts,
+                    "Green" => MissionControl.MissionType.GreenGhosts,
+                    _ => MissionControl.MissionType.Ghosts,
+                },
+                _ => MissionControl.MissionType.None,
+            };
+            Assert.True(expected == MissionControl.KindOf(id), $"{id} \"{text}\" is {MissionControl.KindOf(id)}");
+            Values.currentMissions = new[] { id, -1, -1 };
+            Assert.Equal(expected, Missions.GetMissionType(0));
+        }
+        Assert.Equal(MissionControl.MissionType.None, MissionControl.KindOf(100));
+    }
+
+    // One run of 12.5 seconds in which 2 blue, 1 pink and 4 green ghosts were destroyed.
+    [Theory]
+    [InlineData(0, 1f)]     // "Play 2 Games"
+    [InlineData(2, 12.5f)]  // "Survive 25 Seconds"
+    [InlineData(4, 12.5f)]  // "Survive 10 Seconds in single run": adds up over runs like the others
+    [InlineData(1, 7f)]     // "Destroy 40 Ghosts"
+    [InlineData(8, 7f)]     // "Destroy 20 Ghosts in single run"
+    [InlineData(3, 2f)]     // "Destroy 10 Blue Ghosts"
+    [InlineData(9, 1f)]     // "Destroy 10 Pink Ghosts"
+    [InlineData(7, 0f)]     // "Destroy 10 Yellow Ghosts"
+    [InlineData(5, 4f)]     // "Destroy 10 Green Ghosts"
+    public void A_run_adds_to_each_mission_what_its_text_counts(int id, float growth)
+    {
+        using var game = HeadlessGame.Start();
+        Values.currentMissions = new[] { id, -1, -1 };
+        Values.missionProgress[id].progress = 0.5f;
+        Missions.IncreaseProgressOfMissions(new InGameMissionTracker { secondsSurvived = 12.5f, blueKilled = 2, pinkKilled = 1, greenKilled = 4 });
+        Assert.Equal(0.5f + growth, Values.missionProgress[id].progress);
     }
 
     [Fact]
-    public void A_run_adds_one_to_even_missions_and_its_seconds_to_odd_ones_and_completion_waits_for_the_check()
+    public void Completion_waits_for_the_check_after_a_run_reaches_the_target()
     {
         using var game = HeadlessGame.Start();
         var run = new InGameMissionTracker { secondsSurvived = 12.5f };
         Missions.IncreaseProgressOfMissions(run);
-        Assert.Equal(new[] { 1f, 12.5f, 1f }, Values.currentMissions.Select(id => Values.missionProgress[id].progress));
+        Assert.Equal(new[] { 1f, 0f, 12.5f }, Values.currentMissions.Select(id => Values.missionProgress[id].progress));
 
         Missions.IncreaseProgressOfMissions(run); // mission 0 now stands at exactly its target of 2
         Assert.False(Values.missionProgress[0].isCompleted);

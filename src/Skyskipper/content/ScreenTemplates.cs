@@ -225,7 +225,7 @@ public static class ScreenTemplates
         {
             (IconShape.Hand, UiPalette.secondary, "Drag left and right to steer your runner down the road."),
             (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
-            (IconShape.Star, UiPalette.gold, "Grab the balloons along the road. The ghosts take them if they get there first!"),
+            (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish line to win."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
