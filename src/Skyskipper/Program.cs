@@ -7,6 +7,7 @@ public static class Program
         Usage: Skyskipper [options]
 
           --headless          run without a window (no display or sound needed)
+          --fps N             with --headless: frames of 1/N s each (default 60), to try another frame rate
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
           --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
@@ -92,9 +93,10 @@ public static class Program
         }
         if (options.headless)
         {
-            var host = new HeadlessHost(engineOptions, build);
+            var host = new HeadlessHost(engineOptions, build) { frameDuration = 1f / (options.fps ?? 60) };
             // A run lasts a few minutes at the very most; this only guards against a pilot that never ends one.
-            int frames = options.frames ?? (options.runs is int runs ? runs * 60 * 60 * 5 : 600);
+            int fps = options.fps ?? 60;
+            int frames = options.frames ?? (options.runs is int runs ? runs * fps * 60 * 5 : 600);
             host.Frames(frames);
             if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
@@ -179,6 +181,7 @@ public sealed record CommandLine
     public string? recordAudio { get; init; }
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
+    public int? fps { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -209,6 +212,11 @@ public sealed record CommandLine
                     result = result with { runs = runs };
                     break;
                 case "--save-loop": result = result with { saveLoop = true }; break;
+                case "--fps":
+                    if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;
+                    if (fps > 1000) { error = "--fps needs a whole number from 1 to 1000."; return false; }
+                    result = result with { fps = fps };
+                    break;
                 case "--record-audio":
                     if (i + 1 >= args.Length) { error = "--record-audio needs a file name."; return false; }
                     result = result with { recordAudio = args[++i] };
@@ -232,6 +240,7 @@ public sealed record CommandLine
         if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }
         if (result.saveLoop && !result.headless) { error = "--save-loop works with --headless only."; return false; }
         if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
+        if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
         return true;
     }
 

@@ -189,9 +189,10 @@ public sealed class Autopilot : Component
         }
         else if (NearestPickupAhead(player, road) is float lateral) wanted = lateral;
 
-        float change = Math.Clamp(wanted - player.playerPositionBetweenLines, -lateralStep, lateralStep);
-        float dt = Math.Max(Time.deltaTime, 1e-4f);
-        Drag(-change / (-PlayerControl.steeringRate * dt));
+        // At most lateralStep each 1/60 s, in the drag pixels that make that change.
+        float step = lateralStep * Math.Min(Time.deltaTime / PlayerControl.steeringFrame, 4f);
+        float change = Math.Clamp(wanted - player.playerPositionBetweenLines, -step, step);
+        Drag(change / (PlayerControl.steeringRate * PlayerControl.steeringFrame));
     }
 
     // In the air the pilot follows the road from above: it finds the stretch below it (past the
@@ -213,9 +214,7 @@ public sealed class Autopilot : Component
             var ghost = chase.transform;
             float reach = Vector3.Distance(ghost.position, position) / 4f;
             var toGhost = ghost.position + ghost.forward * (EnemyControl.runSpeed * Math.Min(reach, 1.5f)) - position;
-            float turn = DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toGhost));
-            float step = Math.Max(Time.deltaTime, 1e-4f);
-            Drag(Math.Clamp(turn * 0.5f / (5f * step), -80f, 80f));
+            TurnBy(DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toGhost)), 0.5f);
             return;
         }
         if (tracking < 0) tracking = glideTarget >= 0 ? glideTarget : player.playerCurrentPosition;
@@ -235,8 +234,17 @@ public sealed class Autopilot : Component
         tracking = best;
         var toAim = Point(road, tracking + 14) - position;
         float error = DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toAim));
-        float dt = Math.Max(Time.deltaTime, 1e-4f);
-        Drag(Math.Clamp(error * 0.25f / (5f * dt), -80f, 80f));
+        TurnBy(error, 0.25f);
+    }
+
+    // Closes the share of a heading error that 1/60 s would, in the drag that turns a glide that far
+    // (5 degrees per pixel and 1/60 s), at most 80 pixels' worth per 1/60 s.
+    void TurnBy(float error, float sharePerSixtieth)
+    {
+        float sixtieths = Math.Min(Time.deltaTime / PlayerControl.steeringFrame, 4f);
+        float share = 1f - MathF.Pow(1f - sharePerSixtieth, sixtieths);
+        float limit = 80f * sixtieths;
+        Drag(Math.Clamp(error * share / (5f * PlayerControl.steeringFrame), -limit, limit));
     }
 
     void Drag(float dx)
@@ -303,7 +311,9 @@ public sealed class Autopilot : Component
         return MathF.Abs(DeltaAngle(Rotation.Yaw(a), Rotation.Yaw(b))) > 60f;
     }
 
-    // A stretch of road well past the bend that lies close by and a little below: a glide reaches it.
+    // A stretch of road well past the bend that lies close by and only a little below. A glide sinks
+    // slowly at first (about a unit in the first two seconds) while the road it follows falls away as
+    // fast, so a deeper stretch is flown over, never landed on.
     static int FindLowerRoad(List<Vector3> road, int here, Vector3 position)
     {
         for (int k = here + 40; k < Math.Min(road.Count - 20, here + 160); k++)
@@ -311,7 +321,7 @@ public sealed class Autopilot : Component
             var offset = road[k] - position;
             float drop = -offset.Y;
             float across = new Vector2(offset.X, offset.Z).Length();
-            if (drop > 1.5f && drop < 6f && across < 12f && across > 4f) return k;
+            if (drop > 0.5f && drop < 2.5f && across < 12f && across > 4f) return k;
         }
         return -1;
     }

@@ -10,6 +10,13 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     public const int startBalloons = 6;
     public const float runSpeed = 5f;
     public const float steeringRate = -0.0018f;
+
+    /// <summary>
+    /// The frame that the steering rules were tuned at: a drag moves the character by the pixels
+    /// dragged times this, whatever the frame rate, so the same drag over the same time ends at the
+    /// same place at 30 frames a second as at 240 (at 60 it is the frame's own length).
+    /// </summary>
+    public const float steeringFrame = 1f / 60f;
     public const float roadEdge = 0.02f;
     public const float lateralScale = 90f;
     const float reachDistance = 1f;
@@ -117,7 +124,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         position = Rotation.MoveTowards(position, target, runSpeed * dt);
         transform.position = position;
 
-        playerPositionBetweenLines += dt * steeringRate * changeInLinePosition.X;
+        playerPositionBetweenLines += Steered(dt) * steeringRate * changeInLinePosition.X;
 
         var ahead = RoadPoint(playerCurrentPosition + 4);
         var aim = ahead + Rotation.RightOf(ahead - position) * lateralScale * -playerPositionBetweenLines;
@@ -131,11 +138,17 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         if (playerPositionBetweenLines > roadEdge || playerPositionBetweenLines < -roadEdge)
         {
             isFlying = true;
+            // The glide's lift holds from the first physics step in the air, however many steps
+            // come before the next frame's flight step (two at 30 frames a second).
+            Lift();
             GameControl.Instance.run.StartRoutine(this, RepositionPlayerToRoad());
         }
     }
 
     static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
+
+    // While game time stands still (the pause menu) a drag steers nothing.
+    static float Steered(float dt) => dt > 0f ? steeringFrame : 0f;
 
     IEnumerator<Wait> RepositionPlayerToRoad()
     {

@@ -15,9 +15,9 @@ public sealed partial class PlayerControl
     void Fly()
     {
         float dt = Time.deltaTime;
-        body.AddForce(new Vector3(0f, liftForce, 0f));
+        Lift();
         var forward = transform.forward;
-        transform.RotateAboutUp(dt * airTurnRate * changeInLinePosition.X);
+        transform.RotateAboutUp(Steered(dt) * airTurnRate * changeInLinePosition.X);
 
         int fastestFall = 13 - Math.Clamp(currentBalloonCount, 0, 10) / 10;
         float vy = Math.Clamp(body.velocity.Y, -fastestFall, 0f);
@@ -30,6 +30,8 @@ public sealed partial class PlayerControl
             if (currentBalloonCount >= 1) currentBalloonCount--;
         }
     }
+
+    void Lift() => body.AddForce(new Vector3(0f, liftForce, 0f));
 
     void ControlBalloons()
     {

@@ -24,11 +24,11 @@ public sealed partial class PlayerControl
         }
     }
 
-    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per frame at 60 frames a second.</summary>
+    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per 1/60 s.</summary>
     public const float keySteerPixels = 9f;
 
     // The arrow keys (and A and D) and a gamepad's stick steer through the same input as a drag, as
-    // if the pointer moved a steady few pixels each frame; the pace follows the frame's length.
+    // if the pointer moved at a steady pace: 540 pixels a second, in whatever frames there are.
     void KeyboardAndPadInput()
     {
         float direction = Input.gamepadStickX;
