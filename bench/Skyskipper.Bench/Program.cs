@@ -8,7 +8,7 @@ public static class BenchProgram
         // The window's frame rate is measured by its own loop, not by the micro-benchmark runner.
         if (args.Length > 0 && args[0] == "window")
         {
-            WindowBench.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
+            WindowBench.Run(args);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

@@ -8,6 +8,7 @@ public static class Program
 
           --headless          run without a window (no display or sound needed)
           --fps N             with --headless: frames of 1/N s each (default 60), to try another frame rate
+          --size WxH          the window's size in pixels, for example 1920x1080 (default 540x960)
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
           --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
@@ -111,6 +112,8 @@ public static class Program
         {
             frameLimit = options.frames ?? 0,
             screenshotPath = options.screenshot,
+            width = options.size?.width ?? 540,
+            height = options.size?.height ?? 960,
         }, build);
         return desktop.Run();
     }
@@ -182,6 +185,7 @@ public sealed record CommandLine
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
     public int? fps { get; init; }
+    public (int width, int height)? size { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -212,6 +216,15 @@ public sealed record CommandLine
                     result = result with { runs = runs };
                     break;
                 case "--save-loop": result = result with { saveLoop = true }; break;
+                case "--size":
+                    if (i + 1 >= args.Length || !TryParseSize(args[i + 1], out var size))
+                    {
+                        error = "--size needs a width and a height in pixels, as in 1920x1080 (each from 100 to 16384).";
+                        return false;
+                    }
+                    i++;
+                    result = result with { size = size };
+                    break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;
                     if (fps > 1000) { error = "--fps needs a whole number from 1 to 1000."; return false; }
@@ -240,7 +253,20 @@ public sealed record CommandLine
         if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }
         if (result.saveLoop && !result.headless) { error = "--save-loop works with --headless only."; return false; }
         if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
+        if (result.size != null && result.headless) { error = "--size is for the window, not with --headless."; return false; }
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
+        return true;
+    }
+
+    static bool TryParseSize(string text, out (int width, int height) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width is < 100 or > 16384 || height is < 100 or > 16384) return false;
+        size = (width, height);
         return true;
     }
 

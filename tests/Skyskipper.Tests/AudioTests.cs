@@ -81,6 +81,24 @@ public class AudioTests
         Assert.True(Audio.musicSource.clip!.samples < AudioClips.Load(AudioControl.menuMusic).samples, "the lead-in and tail are trimmed");
     }
 
+    [Fact]
+    public void A_loop_is_loaded_and_trimmed_once_and_later_starts_reuse_it()
+    {
+        using var game = HeadlessGame.Start();
+        Values.musicVolume = true;
+        Audio.PlayMusic(true);
+        var menu = Audio.musicSource.clip;
+        Audio.PlayMusic(false);
+        var run = Audio.musicSource.clip;
+        Audio.PlayMusic(true);
+        Assert.Same(menu, Audio.musicSource.clip);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Audio.PlayMusic(false);
+        // Starting a loop once allocated megabytes (the whole clip read out again).
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 * 1024);
+        Assert.Same(run, Audio.musicSource.clip);
+    }
+
     static AudioClip Clip(int channels, params float[] samples)
     {
         var clip = AudioClip.Create("hand-made", samples.Length / channels, channels, 48000, false);

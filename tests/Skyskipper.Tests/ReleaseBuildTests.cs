@@ -1,25 +1,33 @@
 using System.Diagnostics;
 
-/// <summary>The self-contained single-file game for Linux, built as the README says and started in a window.</summary>
+/// <summary>The native (ahead-of-time compiled) game for Linux, built as the README says and started headless and in a window.</summary>
 public class ReleaseBuildTests
 {
     [Fact]
-    public void The_linux_release_build_starts_and_draws_in_a_window()
+    public void The_linux_native_release_starts_headless_and_draws_in_a_window()
     {
-        if (!WindowRun.Available(out _)) return;
+        // The native compiler links with the system's C toolchain.
+        if (!WindowRun.Available(out _) || !WindowRun.Has("clang")) return;
         var repository = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repository, "Skyskipper.sln"))) repository = Path.GetDirectoryName(repository)!;
         var output = Path.Combine(Path.GetTempPath(), "skyskipper-release-" + Guid.NewGuid().ToString("N"));
         try
         {
             var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = repository };
-            foreach (var a in new[] { "publish", "src/Skyskipper", "-c", "Release", "-r", "linux-x64", "--self-contained",
-                         "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-p:IncludeAllContentForSelfExtract=true", "-o", output })
+            foreach (var a in new[] { "publish", "src/Skyskipper", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output })
                 publish.ArgumentList.Add(a);
             var (code, log) = Wait(publish, TimeSpan.FromMinutes(8));
             Assert.True(code == 0, log);
             var game = Path.Combine(output, "Skyskipper");
             Assert.True(File.Exists(game), log);
+            Assert.True(File.Exists(Path.Combine(output, "libraylib.so")), "the drawing library ships beside the game");
+
+            var headless = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = output };
+            foreach (var a in new[] { "--headless", "--autoplay", "--runs", "1", "--seed", "1" }) headless.ArgumentList.Add(a);
+            headless.Environment["SKYSKIPPER_DATA_DIR"] = output;
+            var (ran, report) = Wait(headless, TimeSpan.FromMinutes(2));
+            Assert.True(ran == 0, report);
+            Assert.Matches(@"run 1: (won|lost)", report);
 
             var shot = Path.Combine(output, "shot.png");
             var (exit, printed) = WindowRun.Run(output, TimeSpan.FromMinutes(2), "-screen 0 1280x1024x24", game, "--frames", "30", "--screenshot", shot);

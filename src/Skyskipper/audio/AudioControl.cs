@@ -1,7 +1,8 @@
 /// <summary>
 /// The one service that makes sound: the music loop, button sounds and end-of-run effects, each on
 /// a source of its own, obeying the two sound switches of the save record. Clips are loaded by path
-/// whenever they are needed; music is trimmed of its near-silent lead-in and tail first.
+/// whenever they are needed, except the music loops, loaded and trimmed of their near-silent lead-in
+/// and tail once.
 /// </summary>
 public sealed class AudioControl : Singleton<AudioControl>
 {
@@ -23,6 +24,8 @@ public sealed class AudioControl : Singleton<AudioControl>
     public AudioSource buttonClickSource = null!;
 
     static SaveFile Settings => SaveGame.Instance.gameValues;
+
+    readonly Dictionary<string, AudioClip> trimmedMusic = new();
 
     // A controller made on demand, without the scene's sources, brings its own.
     protected internal override void OnCreate()
@@ -48,8 +51,11 @@ public sealed class AudioControl : Singleton<AudioControl>
     public void PlayMusic(bool _isMenu)
     {
         musicSource.loop = true;
-        var clip = AudioClips.Load(_isMenu ? menuMusic : gameMusic);
-        musicSource.clip = trimSilence(clip, silenceThreshold);
+        string path = _isMenu ? menuMusic : gameMusic;
+        // Loading and trimming read the whole clip: they are done once per loop, and every later
+        // start takes the trimmed clip as it is, allocating nothing.
+        if (!trimmedMusic.TryGetValue(path, out var loop)) trimmedMusic[path] = loop = trimSilence(AudioClips.Load(path), silenceThreshold);
+        musicSource.clip = loop;
         if (Settings.musicVolume) musicSource.Play();
     }
 

@@ -20,6 +20,9 @@ public sealed record DesktopSettings
 
     /// <summary>Stop after this many seconds of real time (0 for no limit).</summary>
     public double secondsLimit { get; init; }
+
+    /// <summary>Count a frame in the measured figures only while this says so (benchmarks: only while a run is under way).</summary>
+    public Func<bool>? measuring { get; init; }
 }
 
 /// <summary>The game in a real window: input from the window, the scene and the interface drawn into it.</summary>
@@ -36,7 +39,7 @@ public sealed class DesktopHost
         this.buildStartupScene = buildStartupScene;
     }
 
-    /// <summary>Frames drawn and the real seconds they took, after <see cref="Run"/> (the first second left out).</summary>
+    /// <summary>Frames drawn and the real seconds they took, after <see cref="Run"/> (the first second left out, and frames that <see cref="DesktopSettings.measuring"/> declines).</summary>
     public int measuredFrames { get; private set; }
     public double measuredSeconds { get; private set; }
 
@@ -50,7 +53,9 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No multisampling for the window itself: the scene is antialiased in its own picture, as the
+        // quality and the frame time allow, and the interface's shapes are smooth without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(settings.width, settings.height, settings.title);
         if (!Raylib.IsWindowReady())
         {
@@ -64,6 +69,7 @@ public sealed class DesktopHost
 
         var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
         var renderer = new Renderer();
+        var scene = new SceneTarget();
         var ui = new UiRenderer();
         var input = new DesktopInput();
         AudioDevice.Open();
@@ -73,9 +79,10 @@ public sealed class DesktopHost
         int frames = 0;
         var captures = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double measureFrom = -1;
-        int framesAtStart = 0;
         double frameStart = 0;
+        var cpuBefore = Environment.CpuUsage.TotalTime;
+        measuredFrames = 0;
+        measuredSeconds = 0;
         // The window paces itself (the library's own wait would hold input back): between frames it
         // keeps reading the input every millisecond, so that a press and a release closer together
         // than a frame (a quick tap on a touchpad) still come as two events.
@@ -86,10 +93,10 @@ public sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             float duration = (float)(now - frameStart);
             frameStart = now;
-            if (measureFrom < 0 && now >= 1.0)
+            if (now >= 1.0 + duration && (settings.measuring?.Invoke() ?? true))
             {
-                measureFrom = now;
-                framesAtStart = frames;
+                measuredFrames++;
+                measuredSeconds += duration;
             }
             if (settings.secondsLimit > 0 && now >= settings.secondsLimit) break;
             if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -99,8 +106,9 @@ public sealed class DesktopHost
             engine.Update(frames == 0 ? 0f : duration, frame);
 
             Raylib.BeginDrawing();
-            renderer.Draw();
-            ui.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+            scene.Draw(renderer, windowWidth, windowHeight);
+            ui.Draw(windowWidth, windowHeight);
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
             if (last && settings.screenshotPath != null) SaveScreenshot(settings.screenshotPath);
@@ -113,19 +121,18 @@ public sealed class DesktopHost
             engine.EndOfFrame();
             AudioDevice.Pump(duration);
             if (last) break;
+            var cpuNow = Environment.CpuUsage.TotalTime;
+            scene.Measured(clock.Elapsed.TotalSeconds - frameStart, (cpuNow - cpuBefore).TotalSeconds, duration);
+            cpuBefore = cpuNow;
 
             int wantedFps = settings.uncapped ? 0 : Time.targetFrameRate;
             if (wantedFps > 0) WaitForNextFrame(clock, frameStart + 1.0 / wantedFps, input);
-        }
-        if (measureFrom >= 0)
-        {
-            measuredFrames = frames - framesAtStart;
-            measuredSeconds = clock.Elapsed.TotalSeconds - measureFrom;
         }
         engine.Stop();
         RawTaps.Close();
         AudioDevice.Close();
         ui.Unload();
+        scene.Unload();
         renderer.Unload();
         Raylib.CloseWindow();
         return 0;

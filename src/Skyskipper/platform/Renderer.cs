@@ -20,6 +20,8 @@ sealed class Renderer
 
     static readonly Matrix4x4 flip = Matrix4x4.CreateScale(1f, 1f, -1f);
 
+    // Light and fog change slowly across a surface: they are worked out per corner and blended, and
+    // only the stripes and edges, which need sharp borders, are decided per pixel.
     const string vertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -28,13 +30,20 @@ sealed class Renderer
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec3 sunDirection;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
+        out float fragLight;
+        out float fragFog;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            fragLight = 0.35 + 0.25 * sky + 0.55 * sun;
+            fragFog = clamp((length(viewPosition - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -42,30 +51,22 @@ sealed class Renderer
 
     const string fragmentShader = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in float fragLight;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec4 stripeColour;
         uniform float stripeEvery;
         uniform vec4 edgeColour;
         uniform float edgeWidth;
-        uniform vec3 sunDirection;
-        uniform vec3 viewPosition;
         uniform vec3 fogColour;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse;
-            if (stripeEvery > 0.0 && fract(fragTexCoord.y / stripeEvery) < 0.5) base.rgb = stripeColour.rgb;
-            if (edgeWidth > 0.0 && min(fragTexCoord.x - 1.0, 2.0 - fragTexCoord.x) < edgeWidth) base.rgb = edgeColour.rgb;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = base.rgb * (0.35 + 0.25 * sky + 0.55 * sun);
-            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColour, fog), base.a);
+            vec3 base = colDiffuse.rgb;
+            if (stripeEvery > 0.0 && fract(fragTexCoord.y / stripeEvery) < 0.5) base = stripeColour.rgb;
+            if (edgeWidth > 0.0 && min(fragTexCoord.x - 1.0, 2.0 - fragTexCoord.x) < edgeWidth) base = edgeColour.rgb;
+            finalColor = vec4(mix(base * fragLight, fogColour, fragFog), colDiffuse.a);
         }
         """;
 
@@ -73,6 +74,7 @@ sealed class Renderer
     readonly Dictionary<Primitive, RlMesh> primitives = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<MeshRenderer> transparent = new();
+    readonly List<(float distance, MeshRenderer renderer)> solid = new();
     readonly List<ParticleEffect> effects = new();
     readonly HashSet<Mesh> seen = new();
     readonly List<Mesh> gone = new();
@@ -109,9 +111,9 @@ sealed class Renderer
 
     RlMesh farSphere, shadowDisc;
 
-    public void Draw()
+    /// <summary>Draws the scene into the bound target of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
+    public void Draw(int w, int h)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.ClearBackground(skyHorizon);
 
         var camera = Camera.main;
@@ -138,12 +140,21 @@ sealed class Renderer
         renderers.Clear();
         transparent.Clear();
         Scene.FindAll(renderers);
+        solid.Clear();
         foreach (var r in renderers)
         {
             if (!r.gameObject.activeInHierarchy || !r.enabled) continue;
             if (r.material.colour.a < 255) transparent.Add(r);
-            else DrawRenderer(r);
+            else solid.Add((Vector3.DistanceSquared(r.transform.position, t.position), r));
         }
+        // Solid parts nearest first, without blending: the depth test then skips the pixels of
+        // whatever stands behind them, and no pixel is read back to be mixed.
+        solid.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var (_, r) in solid) DrawRenderer(r);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawSky(t, camera.fieldOfView, (float)w / Math.Max(h, 1));
         if (Graphics.highQuality)
         {

@@ -1,0 +1,187 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// The 3D scene is drawn into a picture of its own, smaller than the window when the machine needs
+/// it to be, and then stretched over the window; the interface is drawn after it at the window's
+/// full size, so text stays sharp whatever the scene costs. The size follows a pixel budget and the
+/// time and the processor the frames actually take (see <see cref="SceneBudget"/>).
+/// </summary>
+sealed class SceneTarget
+{
+    readonly SceneBudget budget = new();
+    readonly Gl? gl = Gl.TryLoad();
+    uint multisampleFramebuffer;
+    RenderTexture2D picture;
+    int pictureWidth, pictureHeight, pictureSamples;
+
+    public SceneBudget.Level current => budget.current;
+
+    /// <summary>Draws the scene for a window of the given size.</summary>
+    public void Draw(Renderer renderer, int windowWidth, int windowHeight)
+    {
+        budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
+        var current = budget.current;
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * current.scale));
+        int height = Math.Max(1, (int)MathF.Round(windowHeight * current.scale));
+        if (width == windowWidth && height == windowHeight && current.samples <= 1 || gl == null)
+        {
+            // At the window's own size the scene goes straight into the window: no copy to pay for.
+            renderer.Draw(windowWidth, windowHeight);
+            return;
+        }
+        Prepare(width, height, current.samples);
+        // On a high-density screen the window has more pixels than its size says.
+        int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
+        bool full = width == outWidth && height == outHeight;
+
+        Raylib.BeginTextureMode(picture);
+        if (pictureSamples > 1) gl.Bind(multisampleFramebuffer);
+        renderer.Draw(width, height);
+        Rlgl.DrawRenderBatchActive();
+        if (pictureSamples > 1)
+        {
+            // Resolved straight into the window when it is the window's size, into the picture otherwise.
+            if (full) gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
+            else gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
+        }
+        Raylib.EndTextureMode();
+        // The copy's own filter stretches the picture over the window, cheaper than drawing it as a texture.
+        if (!full) gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+    }
+
+    /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>
+    public void Measured(double workSeconds, double cpuSeconds, double frameSeconds) => budget.Measured(workSeconds, cpuSeconds, frameSeconds);
+
+    void Prepare(int width, int height, int samples)
+    {
+        if (width == pictureWidth && height == pictureHeight && samples == pictureSamples && picture.Id != 0) return;
+        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
+        picture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        pictureWidth = width;
+        pictureHeight = height;
+        gl!.Release(ref multisampleFramebuffer);
+        if (samples > 1) multisampleFramebuffer = gl.Multisampled(width, height, samples);
+        pictureSamples = multisampleFramebuffer != 0 ? samples : 1;
+    }
+
+    public void Unload()
+    {
+        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
+        picture = default;
+        gl?.Release(ref multisampleFramebuffer);
+    }
+
+    /// <summary>
+    /// The few OpenGL calls the drawing library has no wrapper for: a multisampled colour and depth
+    /// buffer, and copying (resolving, stretching) one framebuffer into another. They are borrowed
+    /// from the library's own loader, which has them once the window is open.
+    /// </summary>
+    sealed unsafe class Gl
+    {
+        const uint glFramebuffer = 0x8D40, glReadFramebuffer = 0x8CA8, glDrawFramebuffer = 0x8CA9, glRenderbuffer = 0x8D41;
+        const uint glColourAttachment0 = 0x8CE0, glDepthAttachment = 0x8D00, glRgba8 = 0x8058, glDepth24 = 0x81A6;
+        const uint glFramebufferComplete = 0x8CD5, glColourBufferBit = 0x4000, glNearest = 0x2600, glLinear = 0x2601;
+
+        readonly delegate* unmanaged<int, uint*, void> genFramebuffers, genRenderbuffers, deleteFramebuffers, deleteRenderbuffers;
+        readonly delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer;
+        readonly delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
+        readonly delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+        readonly delegate* unmanaged<uint, uint> checkFramebufferStatus;
+        readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+        readonly Dictionary<uint, (uint colour, uint depth)> buffers = new();
+
+        Gl(Dictionary<string, IntPtr> find)
+        {
+            genFramebuffers = (delegate* unmanaged<int, uint*, void>)find["glGenFramebuffers"];
+            genRenderbuffers = (delegate* unmanaged<int, uint*, void>)find["glGenRenderbuffers"];
+            deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)find["glDeleteFramebuffers"];
+            deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)find["glDeleteRenderbuffers"];
+            bindFramebuffer = (delegate* unmanaged<uint, uint, void>)find["glBindFramebuffer"];
+            bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)find["glBindRenderbuffer"];
+            renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)find["glRenderbufferStorageMultisample"];
+            framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)find["glFramebufferRenderbuffer"];
+            checkFramebufferStatus = (delegate* unmanaged<uint, uint>)find["glCheckFramebufferStatus"];
+            blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)find["glBlitFramebuffer"];
+        }
+
+        static readonly string[] needed =
+        {
+            "glGenFramebuffers", "glGenRenderbuffers", "glDeleteFramebuffers", "glDeleteRenderbuffers", "glBindFramebuffer",
+            "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer", "glCheckFramebufferStatus", "glBlitFramebuffer",
+        };
+
+        /// <summary>The calls, or null (and one log line: the scene is then drawn at the window's size, without antialiasing).</summary>
+        public static Gl? TryLoad()
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+            {
+                Log.Write("The scene is drawn at the window's size without antialiasing: the drawing library could not be looked into.");
+                return null;
+            }
+            var found = new Dictionary<string, IntPtr>();
+            foreach (var name in needed)
+            {
+                // The loader keeps each call's address in a variable of its own name.
+                if (!NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) || Marshal.ReadIntPtr(slot) == IntPtr.Zero)
+                {
+                    Log.Write($"The scene is drawn at the window's size without antialiasing: the drawing library does not lend {name}.");
+                    return null;
+                }
+                found[name] = Marshal.ReadIntPtr(slot);
+            }
+            return new Gl(found);
+        }
+
+        /// <summary>A framebuffer with multisampled colour and depth, or 0 (and one log line) where it cannot be made.</summary>
+        public uint Multisampled(int width, int height, int samples)
+        {
+            uint framebuffer, colour, depth;
+            genFramebuffers(1, &framebuffer);
+            genRenderbuffers(1, &colour);
+            genRenderbuffers(1, &depth);
+            bindRenderbuffer(glRenderbuffer, colour);
+            renderbufferStorageMultisample(glRenderbuffer, samples, glRgba8, width, height);
+            bindRenderbuffer(glRenderbuffer, depth);
+            renderbufferStorageMultisample(glRenderbuffer, samples, glDepth24, width, height);
+            bindRenderbuffer(glRenderbuffer, 0);
+            bindFramebuffer(glFramebuffer, framebuffer);
+            framebufferRenderbuffer(glFramebuffer, glColourAttachment0, glRenderbuffer, colour);
+            framebufferRenderbuffer(glFramebuffer, glDepthAttachment, glRenderbuffer, depth);
+            bool complete = checkFramebufferStatus(glFramebuffer) == glFramebufferComplete;
+            bindFramebuffer(glFramebuffer, 0);
+            buffers[framebuffer] = (colour, depth);
+            if (complete) return framebuffer;
+            Log.Write($"No antialiasing: a {samples}x buffer of {width}x{height} could not be made.");
+            Release(ref framebuffer);
+            return 0;
+        }
+
+        public void Bind(uint framebuffer) => bindFramebuffer(glFramebuffer, framebuffer);
+
+        /// <summary>Copies one framebuffer's colour into another, stretched to the target's size; leaves the source's target bound.</summary>
+        public void Copy(uint from, uint to, int fromWidth, int fromHeight, int toWidth, int toHeight, bool smooth)
+        {
+            bindFramebuffer(glReadFramebuffer, from);
+            bindFramebuffer(glDrawFramebuffer, to);
+            blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, glColourBufferBit, smooth ? glLinear : glNearest);
+            bindFramebuffer(glFramebuffer, 0);
+        }
+
+        public void Release(ref uint framebuffer)
+        {
+            if (framebuffer == 0) return;
+            uint id = framebuffer;
+            if (buffers.Remove(framebuffer, out var parts))
+            {
+                deleteRenderbuffers(1, &parts.colour);
+                deleteRenderbuffers(1, &parts.depth);
+            }
+            deleteFramebuffers(1, &id);
+            framebuffer = 0;
+        }
+    }
+}
