@@ -19,6 +19,15 @@ Write("ButtonSounds/StarsCount", Notes(new[] { (1568f, 0f), (2093f, 0.05f) }, 0.
 Write("ButtonSounds/LeftRight", Blip(1200, 1000, 0.04f, Wave.Square, 0.25f));
 Write("SoundFx/Win", Notes(new[] { (523f, 0f), (659f, 0.12f), (784f, 0.24f), (1047f, 0.36f), (784f, 0.52f), (1047f, 0.62f) }, 1.3f, Wave.Triangle, 0.5f));
 Write("SoundFx/Lose", Slide(392, 196, 0.9f, 0.5f));
+Write("SoundFx/Pickup", Notes(new[] { (1319f, 0f), (1760f, 0.05f) }, 0.18f, Wave.Sine, 0.5f));
+Write("SoundFx/Deflate", Deflate());
+Write("SoundFx/LiftOff", Whoosh(0.45f, 0.4f));
+Write("SoundFx/WindLow", Wind(0.08f, 0.35f));
+Write("SoundFx/WindHigh", Wind(0.4f, 0.25f));
+Write("SoundFx/Land", Thud());
+Write("SoundFx/GhostPop", GhostPop());
+Write("SoundFx/FinishChime", Chime());
+Write("SoundFx/LastBalloon", Notes(new[] { (659f, 0f), (523f, 0.14f) }, 0.32f, Wave.Square, 0.35f));
 Console.WriteLine($"Sounds written to {Path.GetFullPath(root)}.");
 
 void Write(string name, float[][] channels)
@@ -223,6 +232,126 @@ static float[] Soften(float[] mono)
     float gain = peak > 0.85f ? 0.85f / peak : 1f;
     for (int i = 0; i < mono.Length; i++) mono[i] *= gain;
     return mono;
+}
+
+// Air out of a balloon: a falling, wobbling buzz that fades.
+static float[][] Deflate()
+{
+    float seconds = 0.3f;
+    var mono = new float[(int)(seconds * rate)];
+    double phase = 0;
+    var random = new Random(3);
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float t = i / (float)rate;
+        float k = t / seconds;
+        float f = 520f * MathF.Pow(0.35f, k) * (1f + 0.08f * MathF.Sin(t * 2f * MathF.PI * 28f));
+        phase += f / rate;
+        float hiss = (float)(random.NextDouble() * 2 - 1) * 0.15f;
+        float envelope = MathF.Min(1f, t / 0.01f) * (1f - k);
+        mono[i] = (Osc(Wave.Saw, phase) * 0.6f + hiss) * envelope * 0.35f;
+    }
+    return Stereo(Soften(mono), 0.2f);
+}
+
+// Noise that swells and fades, its brightness rising with it.
+static float[][] Whoosh(float seconds, float level)
+{
+    var mono = new float[(int)(seconds * rate)];
+    var random = new Random(5);
+    float low = 0;
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float k = i / (float)mono.Length;
+        float swell = MathF.Sin(MathF.PI * k);
+        float noise = (float)(random.NextDouble() * 2 - 1);
+        low += (noise - low) * (0.04f + 0.25f * swell);
+        mono[i] = low * swell * swell * level * 2.2f;
+    }
+    return Stereo(mono, 0.4f);
+}
+
+// A loop of wind: noise through a low-pass of the given openness, its two ends blended so it loops without a click.
+static float[][] Wind(float openness, float level)
+{
+    float seconds = 2f, blend = 0.25f;
+    int length = (int)(seconds * rate), overlap = (int)(blend * rate);
+    var raw = new float[length + overlap];
+    var random = new Random(9);
+    float low = 0, slow = 0;
+    for (int i = 0; i < raw.Length; i++)
+    {
+        float noise = (float)(random.NextDouble() * 2 - 1);
+        low += (noise - low) * openness;
+        slow += ((float)random.NextDouble() - slow) * 0.0004f;
+        raw[i] = low * (0.7f + 0.6f * slow);
+    }
+    var mono = new float[length];
+    for (int i = 0; i < length; i++)
+    {
+        float v = raw[i];
+        if (i < overlap)
+        {
+            float k = i / (float)overlap;
+            v = raw[i] * k + raw[length + i] * (1f - k);
+        }
+        mono[i] = v;
+    }
+    float peak = 0;
+    foreach (var v in mono) peak = MathF.Max(peak, MathF.Abs(v));
+    for (int i = 0; i < length; i++) mono[i] *= level / MathF.Max(peak, 1e-3f);
+    return Stereo(mono, 0.3f);
+}
+
+// Feet back on the road: a short low knock with a breath of noise.
+static float[][] Thud()
+{
+    float seconds = 0.22f;
+    var mono = new float[(int)(seconds * rate)];
+    double phase = 0;
+    var random = new Random(13);
+    float low = 0;
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float t = i / (float)rate;
+        phase += (55f + 90f * MathF.Exp(-t * 40f)) / rate;
+        low += ((float)(random.NextDouble() * 2 - 1) - low) * 0.1f;
+        mono[i] = ((float)Math.Sin(2 * Math.PI * phase) * 0.8f + low * 0.5f) * MathF.Exp(-t * 22f) * 0.6f;
+    }
+    return Stereo(mono);
+}
+
+// A ghost bursting: a bright pop of noise over a quick falling tone (the game pitches it by colour).
+static float[][] GhostPop()
+{
+    float seconds = 0.35f;
+    var mono = new float[(int)(seconds * rate)];
+    double phase = 0;
+    var random = new Random(17);
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float t = i / (float)rate;
+        phase += (900f * MathF.Exp(-t * 6f) + 300f) / rate;
+        float noise = (float)(random.NextDouble() * 2 - 1) * MathF.Exp(-t * 45f);
+        mono[i] = (noise * 0.6f + Osc(Wave.Triangle, phase) * 0.45f * MathF.Exp(-t * 9f)) * 0.55f;
+    }
+    return Stereo(Soften(mono), 0.3f);
+}
+
+// A bell over the finish line: two high partials and a fifth, ringing out.
+static float[][] Chime()
+{
+    float seconds = 0.9f;
+    var mono = new float[(int)(seconds * rate)];
+    (float f, float level, float decay)[] partials = { (1568f, 0.3f, 4f), (2349f, 0.18f, 5f), (3136f, 0.1f, 7f), (784f, 0.12f, 3f) };
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float t = i / (float)rate;
+        float v = 0;
+        foreach (var (f, level, decay) in partials) v += MathF.Sin(2f * MathF.PI * f * t) * level * MathF.Exp(-t * decay);
+        mono[i] = v * MathF.Min(1f, t / 0.003f);
+    }
+    return Stereo(mono, 0.35f);
 }
 
 enum Wave { Sine, Triangle, Square, Saw }
