@@ -144,7 +144,8 @@ public class GhostTests
             Assert.Equal(new[] { true, false, false, false, false, false }, control.enemyBalloons.Select(b => b.activeSelf));
             var animator = control.enemyModel.GetComponent<Animator>()!;
             Assert.Equal(new[] { "isBalloonRun" }, EnemyControl.animationParameters.Where(animator.GetBool));
-            Assert.Equal(Palette.ghosts[i % 4], control.enemyModel.GetComponentInChildren<MeshRenderer>()!.material.colour);
+            // The colour's own; how see-through it is depends on where the camera is.
+            Assert.Equal(Palette.ghosts[i % 4].WithAlpha(255), control.enemyModel.GetComponentInChildren<MeshRenderer>()!.material.colour.WithAlpha(255));
         }
     }
 
@@ -214,5 +215,30 @@ public class GhostTests
         game.Frames(2);
         Assert.False(ghost.isDestroyed);
         Assert.Equal(0, GameControl.Instance.inGameTracker.blueKilled + GameControl.Instance.inGameTracker.pinkKilled);
+    }
+
+    [Theory]
+    [InlineData(3f, 5f, 0.06f, 0.06f)]    // between the camera and the runner: nearly invisible
+    [InlineData(5f, 5f, 0.06f, 0.06f)]    // level with the runner: still hidden
+    [InlineData(5.75f, 5f, 0.45f, 0.6f)]  // just behind: fading in
+    [InlineData(9f, 5f, 1f, 1f)]          // well behind the runner: its own see-through colour
+    public void A_ghost_nearer_the_camera_than_the_runner_fades_out(float ghost, float runner, float low, float high)
+    {
+        Assert.InRange(EnemyControl.FadeFor(ghost, runner), low, high);
+    }
+
+    [Fact]
+    public void In_the_game_a_ghost_between_the_camera_and_the_runner_is_drawn_nearly_invisible()
+    {
+        using var game = HeadlessGame.StartRun(seed: 3);
+        var ghost = AreaControl.Instance.currentEnemies[0];
+        var eye = Camera.main!.transform.position;
+        var runner = PlayerControl.Instance.transform.position;
+        ghost.transform.position = Vector3.Lerp(eye, runner, 0.5f) - new Vector3(0f, 0.5f, 0f);
+        game.Frames(1);
+        ghost.transform.position = Vector3.Lerp(Camera.main!.transform.position, PlayerControl.Instance.transform.position, 0.5f) - new Vector3(0f, 0.5f, 0f);
+        game.Frames(1);
+        var body = ghost.GetComponent<EnemyControl>()!.enemyModel.GetComponentInChildren<MeshRenderer>()!;
+        Assert.InRange(body.material.colour.a, 0, 150 / 10);
     }
 }

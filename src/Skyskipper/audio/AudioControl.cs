@@ -1,8 +1,9 @@
 /// <summary>
-/// The one service that makes sound: the music loop, button sounds and end-of-run effects, each on
-/// a source of its own, obeying the two sound switches of the save record. Clips are loaded by path
-/// whenever they are needed, except the music loops, loaded and trimmed of their near-silent lead-in
-/// and tail once.
+/// The one service that makes sound: the music loop, button sounds, end-of-run effects, the run's
+/// own effects (pickups, balloons lost, lift-off, landing, ghosts, the finish) and the wind of a
+/// glide, each on a source of its own, obeying the two sound switches of the save record. The
+/// button and end-of-run clips are loaded by path whenever needed; the music loops are loaded and trimmed
+/// of their near-silent lead-in and tail once, and the run's effects loaded once.
 /// </summary>
 public sealed class AudioControl : Singleton<AudioControl>
 {
@@ -19,9 +20,24 @@ public sealed class AudioControl : Singleton<AudioControl>
     public const string winSound = "Audio/SoundFx/Win";
     public const string loseSound = "Audio/SoundFx/Lose";
 
+    /// <summary>The effects of what happens in a run, by <see cref="RunSound"/>.</summary>
+    public static readonly string[] runSounds =
+    {
+        "Audio/SoundFx/Pickup", "Audio/SoundFx/Deflate", "Audio/SoundFx/LiftOff", "Audio/SoundFx/Land",
+        "Audio/SoundFx/GhostPop", "Audio/SoundFx/FinishChime", "Audio/SoundFx/LastBalloon",
+    };
+    public const string windLowSound = "Audio/SoundFx/WindLow";
+    public const string windHighSound = "Audio/SoundFx/WindHigh";
+
     public AudioSource musicSource = null!;
     public AudioSource soundFxSource = null!;
     public AudioSource buttonClickSource = null!;
+    public AudioSource runSoundSource = null!;
+    public AudioSource windLowSource = null!;
+    public AudioSource windHighSource = null!;
+
+    /// <summary>How loud the wind is now, 0..1: it follows the glide's speed, fading in and out.</summary>
+    public float windLevel { get; private set; }
 
     static SaveFile Settings => SaveGame.Instance.gameValues;
 
@@ -33,6 +49,9 @@ public sealed class AudioControl : Singleton<AudioControl>
         musicSource ??= Source("Music");
         soundFxSource ??= Source("SoundFx");
         buttonClickSource ??= Source("ButtonClicks");
+        runSoundSource ??= Source("RunSounds");
+        windLowSource ??= Source("WindLow");
+        windHighSource ??= Source("WindHigh");
     }
 
     AudioSource Source(string name)
@@ -78,6 +97,64 @@ public sealed class AudioControl : Singleton<AudioControl>
         soundFxSource.PlayOneShot(clip);
     }
 
+    readonly Dictionary<string, AudioClip> runClips = new();
+
+    AudioClip RunClip(string path)
+    {
+        if (!runClips.TryGetValue(path, out var clip)) runClips[path] = clip = AudioClips.Load(path);
+        return clip;
+    }
+
+    /// <summary>One of the run's effects, under the effects switch like every effect; a pitch above 1 plays it higher.</summary>
+    public void PlayRunSound(RunSound sound, float pitch = 1f)
+    {
+        if (!Settings.soundFxVolume) return;
+        runSoundSource.PlayOneShot(RunClip(runSounds[(int)sound]), RunVolume(sound), pitch);
+    }
+
+    static float RunVolume(RunSound sound) => sound switch
+    {
+        RunSound.BalloonLost => 0.55f,
+        RunSound.Landing => 0.8f,
+        RunSound.LiftOff => 0.7f,
+        _ => 1f,
+    };
+
+    PlayerControl? player;
+    const float windFadeIn = 0.35f;
+    const float windFadeOut = 0.7f;
+
+    // The wind of a glide: two loops, a dark one and a bright one, mixed by the glide's speed. It
+    // fades in and out, never cut, and fades out when the glide ends, the run pauses or effects go off.
+    protected internal override void OnUpdate()
+    {
+        // Found, not asked for: asking would make a character where a scene has none.
+        if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
+        var game = GameControl.Instance;
+        bool gliding = player != null && game != null && player.isFlying && game.isGame && game.isGameStarted && !game.isGameEnded
+            && Time.timeScale > 0f && Settings.soundFxVolume;
+        float speed = gliding ? player!.GetComponent<Rigidbody>()!.velocity.Length() : 0f;
+        float target = gliding ? Math.Clamp((speed - 3f) / 9f, 0.3f, 1f) : 0f;
+        // Real time: a pause stops game time, and the wind must still die away.
+        float dt = Math.Min(Time.unscaledDeltaTime, 0.1f);
+        windLevel = target > windLevel ? MathF.Min(target, windLevel + dt / windFadeIn) : MathF.Max(target, windLevel - dt / windFadeOut);
+        float bright = Math.Clamp((speed - 6f) / 8f, 0f, 1f);
+        Wind(windLowSource, windLowSound, windLevel * (1f - 0.5f * bright));
+        Wind(windHighSource, windHighSound, windLevel * bright);
+    }
+
+    void Wind(AudioSource source, string path, float volume)
+    {
+        source.volume = volume;
+        if (volume > 0f && !source.isPlaying)
+        {
+            source.clip = RunClip(path);
+            source.loop = true;
+            source.Play();
+        }
+        else if (volume <= 0f && source.isPlaying) source.Stop();
+    }
+
     /// <summary>
     /// The part of the clip from its first sample above the threshold up to (not including) its
     /// last one, counted in the interleaved array. Negative samples never count. A clip with fewer
@@ -112,3 +189,6 @@ public sealed class AudioControl : Singleton<AudioControl>
         }
     }
 }
+
+/// <summary>What happens in a run that has a sound of its own.</summary>
+public enum RunSound { Pickup, BalloonLost, LiftOff, Landing, GhostBurst, Finish, LastBalloon }

@@ -21,6 +21,9 @@ public static class CharacterTemplate
     public static readonly Colour suit = Colour.Hex(0x3A86FF);
     public static readonly Colour trousers = Colour.Hex(0x22315F);
     static readonly Burst pop = new(count: 24, speed: 4f, lifetime: 0.6f, size: 0.1f, Palette.popBurst, Palette.balloonRed);
+    // One balloon of the bunch gone in the air: a small pop in its colour (the costume's shade).
+    static readonly Burst balloonLoss = new(count: 10, speed: 2.2f, lifetime: 0.4f, size: 0.05f, Palette.balloonRed, new Colour(255, 255, 255));
+    static readonly Burst landingDust = new(count: 14, speed: 1.4f, lifetime: 0.5f, size: 0.06f, Colour.Hex(0xE9DCC0), new Colour(255, 255, 255));
 
     public static SceneObject Player()
     {
@@ -31,13 +34,20 @@ public static class CharacterTemplate
         bunch.Scaled(new Vector3(13.4f, 13.4f, 13.4f));
         var balloonParent = new SceneObject("BalloonParent").At(new Vector3(0.17f, 0.29f, 0f)).Child(balloons);
         var popFx = new SceneObject("BalloonPop").With(new ParticleEffect(pop));
+        var lossFx = new SceneObject("BalloonLoss").At(new Vector3(0f, 0.5f, 0f)).With(new ParticleEffect(balloonLoss));
+        balloonParent.Child(lossFx);
+        var dustFx = new SceneObject("LandingDust").At(new Vector3(0f, 0.03f, 0f)).With(new ParticleEffect(landingDust));
+        // Two speed lines beside the shoulders while a glide goes fast.
+        var trail = new LineTrail { offsets = new[] { new Vector3(-0.22f, 0.45f, 0f), new Vector3(0.22f, 0.45f, 0f) } };
         var player = new SceneObject("Player")
             .With(new Rigidbody { mass = mass, constraints = RigidbodyConstraints.FreezeAll })
             .With(new CapsuleCollider(colliderRadius, colliderHeight) { center = new Vector3(0f, colliderHeight / 2f - footDepth, 0f) })
             .With(new ShadowCaster { radius = 0.2f, reach = 60f })
             .Child(model)
             .Child(balloonParent)
-            .Child(popFx);
+            .Child(popFx)
+            .Child(dustFx)
+            .With(trail);
         var look = new CostumeLook { head = model.Find("Head")!.transform, balloonShades = BunchShades };
         model.Find("Torso")!.GetComponentsInChildren(look.suit);
         model.Find("LeftArm")!.GetComponentsInChildren(look.suit);
@@ -52,6 +62,9 @@ public static class CharacterTemplate
             balloonParent = balloonParent,
             playerBalloons = new List<SceneObject> { balloons },
             balloonPop = popFx.GetComponent<ParticleEffect>()!,
+            balloonLossPop = lossFx.GetComponent<ParticleEffect>()!,
+            landingDust = dustFx.GetComponent<ParticleEffect>()!,
+            glideTrail = trail,
         });
     }
 
@@ -103,7 +116,7 @@ public static class CharacterTemplate
                 .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", shades[i]))));
             bunch.Child(new SceneObject("String" + i).At(o * 0.5f).Scaled(new Vector3(0.03f, o.Length(), 0.03f))
                 .Turned(new Vector3(MathF.Atan2(o.Z, o.Y) * Rotation.toDegrees, 0f, -MathF.Atan2(o.X, o.Y) * Rotation.toDegrees))
-                .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+                .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }));
         }
         return bunch;
     }

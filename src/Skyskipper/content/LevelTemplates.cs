@@ -25,7 +25,7 @@ public static class LevelTemplates
             .Child(new SceneObject("BalloonBody").Scaled(new Vector3(0.35f, 0.42f, 0.35f)).At(new Vector3(0f, 0.25f, 0f))
                 .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", Palette.balloonRed))))
             .Child(new SceneObject("String").Scaled(new Vector3(0.01f, 0.35f, 0.01f)).At(new Vector3(0f, -0.15f, 0f))
-                .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+                .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }));
         var popFx = new SceneObject("PopFx").With(new ParticleEffect(popBurst));
         var pickup = new SceneObject("BalloonPickup", balloonTag)
             .With(new SphereCollider(radius: 0.6f) { isTrigger = true })
@@ -51,7 +51,7 @@ public static class LevelTemplates
                 .Child(new SceneObject("Body").At(offset).Scaled(new Vector3(0.2f, 0.24f, 0.2f))
                     .With(new MeshRenderer(Primitive.Sphere, new Material("GhostBalloon", Palette.ghostBalloon))))
                 .Child(new SceneObject("String").At(offset * 0.5f).Scaled(new Vector3(0.01f, offset.Length(), 0.01f))
-                    .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString))));
+                    .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }));
             // One shows until the run begins and the balloon table takes over.
             if (i > 0) balloon.SetActive(false);
             balloonParent.Child(balloon);

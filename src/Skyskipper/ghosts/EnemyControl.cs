@@ -50,10 +50,38 @@ public sealed class EnemyControl : Component
         var renderers = new List<MeshRenderer>();
         enemyModel.GetComponentsInChildren(renderers);
         foreach (var r in renderers) r.material.colour = tint;
+        faded.Clear();
+        gameObject.GetComponentsInChildren(renderers);
+        foreach (var r in renderers) faded.Add((r, r.material.colour.a));
     }
+
+    readonly List<(MeshRenderer renderer, byte alpha)> faded = new();
+
+    /// <summary>How much of its own see-through colour a ghost shows: nearly nothing while it is nearer the camera than the runner.</summary>
+    public static float FadeFor(float ghostToCamera, float runnerToCamera)
+    {
+        const float hidden = 0.06f, fadeOver = 1.5f;
+        float k = Math.Clamp((ghostToCamera - runnerToCamera) / fadeOver, 0f, 1f);
+        return hidden + (1f - hidden) * k * k * (3f - 2f * k);
+    }
+
+    // A ghost between the camera and the runner would cover the one thing the player watches.
+    void FadeNearCamera()
+    {
+        var camera = Camera.main;
+        if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
+        if (camera == null || player == null) return;
+        var eye = camera.transform.position;
+        float fade = FadeFor(Vector3.Distance(eye, transform.position + ghostMiddle), Vector3.Distance(eye, player.transform.position + ghostMiddle));
+        foreach (var (r, alpha) in faded) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
+    }
+
+    static readonly Vector3 ghostMiddle = new(0f, 0.5f, 0f);
+    PlayerControl? player;
 
     protected internal override void OnUpdate()
     {
+        FadeNearCamera();
         var game = GameControl.Instance;
         if (game.isGame && game.isGameStarted)
         {
@@ -101,6 +129,9 @@ public sealed class EnemyControl : Component
         return game.isGame && game.isGameStarted && !game.isDead;
     }
 
+    // Each colour bursts on a note of its own: blue, pink, yellow and green on C, E, G and a low A.
+    static readonly float[] burstPitch = { 1f, 1.26f, 1.5f, 0.84f };
+
     /// <summary>
     /// Touched by the character: the ghost bursts in its colour, leaves the run at once (it takes
     /// no more pickups and never reaches the finish) and counts for the missions by its colour.
@@ -123,7 +154,7 @@ public sealed class EnemyControl : Component
         burst.transform.SetParent(area.transform);
         burst.transform.position = transform.position + new Vector3(0f, 0.5f, 0f);
         game.run.Play(burst.GetComponent<ParticleEffect>()!);
-        AudioControl.Instance.PlayButtonSound(Widgets.Sounds.stars);
+        AudioControl.Instance.PlayRunSound(RunSound.GhostBurst, burstPitch[(int)colour]);
         SceneObject.Destroy(gameObject);
     }
 

@@ -144,6 +144,7 @@ public sealed class AudioSource : Component
         public AudioClip clip = null!;
         public double position;
         public float volume;
+        public float pitch = 1f;
     }
 
     public bool isPlaying => playing || oneShots.Count > 0;
@@ -166,10 +167,11 @@ public sealed class AudioSource : Component
         oneShots.Clear();
     }
 
-    public void PlayOneShot(AudioClip shot, float volumeScale = 1f)
+    /// <summary>Lays the clip over whatever plays; <paramref name="pitch"/> above 1 plays it higher and shorter.</summary>
+    public void PlayOneShot(AudioClip shot, float volumeScale = 1f, float pitch = 1f)
     {
         if (shot.samples == 0) return;
-        oneShots.Add(new Voice { clip = shot, volume = volumeScale });
+        oneShots.Add(new Voice { clip = shot, volume = volumeScale, pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f });
     }
 
     protected internal override void OnCreate() => Mixer.Add(this);
@@ -178,7 +180,7 @@ public sealed class AudioSource : Component
 
 /// <summary>
 /// The software mixer: every source's clip and one-shots, resampled to one output rate, summed,
-/// scaled by the listener volume, limited to −1..1, in interleaved stereo.
+/// scaled by the listener volume, held under the ceiling by a limiter, in interleaved stereo.
 /// </summary>
 public static class Mixer
 {
@@ -199,6 +201,7 @@ public static class Mixer
         recorder?.Close();
         recorder = null;
         pendingFrames = 0;
+        limiterGain = 1f;
     }
 
     /// <summary>Writes everything the mixer plays from now on to a 16-bit WAV file.</summary>
@@ -230,25 +233,45 @@ public static class Mixer
             if (s.isDestroyed || !s.gameObject.activeInHierarchy) continue;
             if (s.playing && s.clip != null)
             {
-                bool more = MixClip(into, frames, s.clip, ref s.position, s.volume, s.loop);
+                bool more = MixClip(into, frames, s.clip, ref s.position, s.volume, s.loop, 1f);
                 if (!more) s.playing = false;
             }
             for (int v = s.oneShots.Count - 1; v >= 0; v--)
             {
                 var voice = s.oneShots[v];
-                if (!MixClip(into, frames, voice.clip, ref voice.position, s.volume * voice.volume, loop: false)) s.oneShots.RemoveAt(v);
+                if (!MixClip(into, frames, voice.clip, ref voice.position, s.volume * voice.volume, loop: false, voice.pitch)) s.oneShots.RemoveAt(v);
             }
         }
-        float gain = AudioListener.volume;
-        for (int i = 0; i < into.Length; i++) into[i] = Math.Clamp(into[i] * gain, -1f, 1f);
+        Limit(into, frames, AudioListener.volume);
         recorder?.Write(into);
     }
 
+    /// <summary>The loudest the mix may reach: a little under full scale, so that nothing ever clips.</summary>
+    public const float ceiling = 0.95f;
+    const float limiterRelease = 0.9995f;
+    static float limiterGain = 1f;
+
+    // Many sounds at once would sum past full scale and crack. The limiter turns the whole mix down
+    // at once where it would pass the ceiling and lets it back up over a fraction of a second, so
+    // a busy moment gets quieter instead of distorted.
+    static void Limit(Span<float> mix, int frames, float volume)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            float left = mix[f * 2] * volume, right = mix[f * 2 + 1] * volume;
+            float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            limiterGain = 1f - (1f - limiterGain) * limiterRelease;
+            if (peak * limiterGain > ceiling) limiterGain = ceiling / peak;
+            mix[f * 2] = left * limiterGain;
+            mix[f * 2 + 1] = right * limiterGain;
+        }
+    }
+
     // Adds one clip into the buffer from its position, resampling linearly; false when it has ended.
-    static bool MixClip(Span<float> into, int frames, AudioClip clip, ref double position, float volume, bool loop)
+    static bool MixClip(Span<float> into, int frames, AudioClip clip, ref double position, float volume, bool loop, float pitch)
     {
         if (clip.samples == 0) return false;
-        double step = clip.frequency / (double)outputRate;
+        double step = clip.frequency * (double)pitch / outputRate;
         var data = clip.data;
         int channels = clip.channels;
         for (int f = 0; f < frames; f++)

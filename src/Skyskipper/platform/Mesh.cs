@@ -66,6 +66,12 @@ public sealed class MeshRenderer : Component
     public Primitive primitive;
     public Material material;
 
+    /// <summary>
+    /// Drawn as a line a pixel wide along the part's own height instead of as a solid: a string that
+    /// passes the camera stays a thread instead of filling the screen.
+    /// </summary>
+    public bool asLine;
+
     public MeshRenderer(Primitive primitive, Material material)
     {
         this.primitive = primitive;

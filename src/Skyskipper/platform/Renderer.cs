@@ -166,6 +166,7 @@ sealed class Renderer
         // See-through things last, so that what stands behind them is already there.
         foreach (var r in transparent) DrawRenderer(r);
         DrawEffects();
+        DrawTrails();
         Raylib.EndMode3D();
         ForgetUnusedMeshes();
     }
@@ -185,6 +186,11 @@ sealed class Renderer
     {
         RlMesh mesh;
         var t = r.transform;
+        if (r.asLine)
+        {
+            DrawThread(t, r.material.colour);
+            return;
+        }
         if (r.mesh != null) mesh = Upload(r.mesh);
         else
         {
@@ -203,6 +209,38 @@ sealed class Renderer
         SetMaterial(look);
         // The library multiplies column vectors, System.Numerics row vectors: hand it the transpose.
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(flip * model * flip));
+    }
+
+    void DrawThread(Transform t, Colour colour)
+    {
+        var half = t.up * (t.lossyScale.Y * 0.5f);
+        if (!Visible(t.position, half.Length(), out _)) return;
+        Raylib.DrawLine3D(ToDraw(t.position - half), ToDraw(t.position + half), new Color(colour.r, colour.g, colour.b, colour.a));
+    }
+
+    readonly List<LineTrail> trails = new();
+
+    // Speed lines: each trail's points joined, fading from the newest to the oldest.
+    void DrawTrails()
+    {
+        trails.Clear();
+        Scene.FindAll(trails);
+        foreach (var trail in trails)
+        {
+            if (!trail.gameObject.activeInHierarchy || trail.pointCount < 2) continue;
+            var c = trail.colour;
+            for (int o = 0; o < trail.offsets.Length; o++)
+            {
+                var from = trail.Point(0, o, out _);
+                for (int i = 1; i < trail.pointCount; i++)
+                {
+                    var to = trail.Point(i, o, out float age);
+                    byte alpha = (byte)(c.a * (1f - age));
+                    Raylib.DrawLine3D(ToDraw(from), ToDraw(to), new Color(c.r, c.g, c.b, alpha));
+                    from = to;
+                }
+            }
+        }
     }
 
     Colour lastStripe, lastEdge;

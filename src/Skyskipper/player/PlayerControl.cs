@@ -35,6 +35,11 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     public int currentBalloonCount;
     float balloonDeflateTimer;
     public ParticleEffect balloonPop = null!;
+    public ParticleEffect balloonLossPop = null!;
+    public ParticleEffect landingDust = null!;
+    public LineTrail glideTrail = null!;
+    int pickupStreak;
+    double lastPickupAt = double.NegativeInfinity;
     public float deathTimer;
     public bool playerFinishedGame;
     Vector2 changeInLinePosition;
@@ -102,6 +107,9 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         playerPositionBetweenLines = 0f;
         lastLoss = RunLoss.None;
         pickupsTaken = 0;
+        pickupStreak = 0;
+        lastPickupAt = double.NegativeInfinity;
+        glideTrail.Clear();
         ShowBalloons();
     }
 
@@ -109,7 +117,8 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     {
         float dt = Time.deltaTime;
         groundTimeout += dt;
-        if (groundTimeout > groundTimeoutLimit) isFlying = true;
+        // Run off an edge: the road is gone from under the feet, and the glide begins.
+        if (groundTimeout > groundTimeoutLimit && !isFlying) TakeOff();
         if (isFlying)
         {
             Fly();
@@ -137,7 +146,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
         if (playerPositionBetweenLines > roadEdge || playerPositionBetweenLines < -roadEdge)
         {
-            isFlying = true;
+            TakeOff();
             // The glide's lift holds from the first physics step in the air, however many steps
             // come before the next frame's flight step (two at 30 frames a second).
             Lift();

@@ -11,6 +11,7 @@ public sealed partial class PlayerControl
     const float lowestHeight = -150f;
     const float finishReach = 0.5f;
     const float endScreenDelay = 1f;
+    const double pickupSeries = 1.5;
 
     void Fly()
     {
@@ -27,14 +28,49 @@ public sealed partial class PlayerControl
         if (balloonDeflateTimer > deflateInterval)
         {
             balloonDeflateTimer = 0f;
-            if (currentBalloonCount >= 1) currentBalloonCount--;
+            if (currentBalloonCount >= 1) LoseBalloon();
         }
+        if (body.velocity.Length() > trailSpeed) glideTrail.Follow(transform.position, transform.rotation);
+    }
+
+    // Speed lines show only on a fast glide, which is every glide at full speed.
+    const float trailSpeed = 7f;
+
+    void TakeOff()
+    {
+        isFlying = true;
+        AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
+    }
+
+    void LoseBalloon()
+    {
+        currentBalloonCount--;
+        var run = GameControl.Instance.run;
+        AudioControl.Instance.PlayRunSound(RunSound.BalloonLost);
+        balloonLossPop.burst = balloonLossPop.burst with { colour = BalloonShade() };
+        run.Play(balloonLossPop);
+        // The last one gone: a short warning, for a fall is coming.
+        if (currentBalloonCount == 0) AudioControl.Instance.PlayRunSound(RunSound.LastBalloon);
+    }
+
+    // The colour the costume gives the bunch's first balloon.
+    Colour BalloonShade()
+    {
+        var shades = GetComponent<CostumeLook>()?.balloons;
+        return shades is { Count: > 0 } ? shades[0].material.colour : Palette.balloonRed;
+    }
+
+    void Landed()
+    {
+        AudioControl.Instance.PlayRunSound(RunSound.Landing);
+        GameControl.Instance.run.Play(landingDust);
     }
 
     void Lift() => body.AddForce(new Vector3(0f, liftForce, 0f));
 
     void ControlBalloons()
     {
+        glideTrail.Prune();
         var bunch = playerBalloons[0];
         if (currentBalloonCount >= 1) bunch.SetActive(true);
         else if (bunch.activeSelf)
@@ -43,13 +79,28 @@ public sealed partial class PlayerControl
             GameControl.Instance.run.Play(balloonPop);
         }
         SizeAndHoldBalloons();
+        PullCameraBack();
     }
 
+    // The bunch grows with the count, but past the six of the start it grows mostly sideways, and
+    // the camera backs off a little, so that a full bunch never covers the top of the view.
     void SizeAndHoldBalloons()
     {
         float size = 5f + 1.4f * currentBalloonCount;
-        playerBalloons[0].transform.GetChild(0).localScale = new Vector3(size, size, size);
+        float height = 5f + 1.4f * Math.Min(currentBalloonCount, startBalloons) + 0.5f * Math.Max(0, currentBalloonCount - startBalloons);
+        playerBalloons[0].transform.GetChild(0).localScale = new Vector3(size, height, size);
         HoldBalloons();
+    }
+
+    void PullCameraBack()
+    {
+        var camera = Camera.main?.transform;
+        if (camera == null || camera.parent != transform) return;
+        float wanted = 1f + 0.04f * Math.Max(0, currentBalloonCount - startBalloons);
+        float now = camera.localPosition.Length() / GameControl.cameraOffset.Length();
+        float step = Time.deltaTime * 0.5f;
+        float next = now < wanted ? MathF.Min(wanted, now + step) : MathF.Max(wanted, now - step);
+        camera.localPosition = GameControl.cameraOffset * next;
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch
@@ -117,6 +168,7 @@ public sealed partial class PlayerControl
         // A run that is being lost cannot be won in its dying second.
         if (playerFinishedGame || GameControl.Instance.isDead) return;
         playerFinishedGame = true;
+        AudioControl.Instance.PlayRunSound(RunSound.Finish);
         // The glide to the finish position is the routine's alone: a glide's speed or gravity
         // carrying the character past it (and down to the lava) would bend the straight line.
         body.velocity = Vector3.Zero;
@@ -147,7 +199,10 @@ public sealed partial class PlayerControl
 
     protected internal override void OnContactBegin(Contact contact)
     {
+        var game = GameControl.Instance;
+        bool landing = isFlying && game.isGameStarted && !game.isDead && !playerFinishedGame && contact.other.tag != LevelTemplates.groundTag;
         isFlying = false;
+        if (landing) Landed();
         groundTimeout = 0f;
         body.velocity = Vector3.Zero;
         CalculatePlayerPosition();
@@ -176,6 +231,10 @@ public sealed partial class PlayerControl
             pickup.PopBalloon();
             pickupsTaken++;
             if (currentBalloonCount <= 10) currentBalloonCount++;
+            // A quick series of pickups climbs in pitch, two semitones a pickup, up to an octave.
+            pickupStreak = Time.time - lastPickupAt < pickupSeries ? Math.Min(pickupStreak + 1, 6) : 0;
+            lastPickupAt = Time.time;
+            AudioControl.Instance.PlayRunSound(RunSound.Pickup, MathF.Pow(2f, pickupStreak / 6f));
         }
     }
 }

@@ -59,6 +59,9 @@ public sealed partial class GameControl : Singleton<GameControl>
         else if (!isGameEnded) inGameTracker.secondsSurvived += Time.deltaTime;
     }
 
+    /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>
+    public static readonly Vector3 cameraOffset = new(0f, 1.741f, -1.751f);
+
     /// <summary>Prepares a new run on a new area; shows the main menu unless <paramref name="_startGame"/>.</summary>
     public void ResetGame(bool _startGame)
     {
@@ -69,7 +72,7 @@ public sealed partial class GameControl : Singleton<GameControl>
 
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
-        camera.localPosition = new Vector3(0f, 1.741f, -1.751f);
+        camera.localPosition = cameraOffset;
         camera.localRotation = Rotation.Euler(35.781f, 0f, 0f);
 
         AreaControl.Instance.CreateArea(0);
