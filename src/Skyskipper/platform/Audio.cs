@@ -154,6 +154,10 @@ public sealed class AudioSource : Component
 
     public int oneShotsPlaying => oneShots.Count;
 
+    /// <summary>One-shots started since the source was made, and the latest one's clip.</summary>
+    public int oneShotsStarted { get; private set; }
+    public AudioClip? lastOneShot { get; private set; }
+
     public void Play()
     {
         position = 0;
@@ -172,6 +176,8 @@ public sealed class AudioSource : Component
     {
         if (shot.samples == 0) return;
         oneShots.Add(new Voice { clip = shot, volume = volumeScale, pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f });
+        oneShotsStarted++;
+        lastOneShot = shot;
     }
 
     protected internal override void OnCreate() => Mixer.Add(this);
@@ -262,8 +268,9 @@ public static class Mixer
             float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
             limiterGain = 1f - (1f - limiterGain) * limiterRelease;
             if (peak * limiterGain > ceiling) limiterGain = ceiling / peak;
-            mix[f * 2] = left * limiterGain;
-            mix[f * 2 + 1] = right * limiterGain;
+            // The clamp only mops up the rounding of the division above.
+            mix[f * 2] = Math.Clamp(left * limiterGain, -ceiling, ceiling);
+            mix[f * 2 + 1] = Math.Clamp(right * limiterGain, -ceiling, ceiling);
         }
     }
 

@@ -28,6 +28,9 @@ public sealed record DesktopSettings
 /// <summary>The game in a real window: input from the window, the scene and the interface drawn into it.</summary>
 public sealed class DesktopHost
 {
+    /// <summary>The smallest window the game allows.</summary>
+    public const int minimumWidth = 360, minimumHeight = 640;
+
     readonly EngineOptions options;
     readonly DesktopSettings settings;
     readonly Action buildStartupScene;
@@ -64,7 +67,8 @@ public sealed class DesktopHost
         }
         // Esc belongs to the game (pause, back), never to the library's own quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(1, 1);
+        // Below this the interface's smallest text would no longer be readable.
+        Raylib.SetWindowMinSize(minimumWidth, minimumHeight);
         RawTaps.Open();
 
         var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });

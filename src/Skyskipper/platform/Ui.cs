@@ -3,7 +3,8 @@ namespace Skyskipper.Platform;
 /// <summary>
 /// Where an interface element sits: anchors in its parent's rectangle (0..1), a pivot, a size and an
 /// anchored position, in the reference layout of 1080×1920 with y pointing up. The layout is scaled
-/// to the window whole (letterboxed), so a resized window never crops or stretches it.
+/// to fit the window whole, so a resized window never crops or stretches it; the top of the tree
+/// is the whole window, so backdrops and corners reach its edges (see <see cref="UiRect.Reference"/>).
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -57,7 +58,20 @@ public readonly record struct UiRect(float x, float y, float width, float height
 {
     public const float referenceWidth = 1080f;
     public const float referenceHeight = 1920f;
-    public static UiRect Reference => new(0f, 0f, referenceWidth, referenceHeight);
+
+    /// <summary>
+    /// The whole window in reference units: the 1080×1920 column, widened on both sides in a wide
+    /// window and lengthened in a tall one, so that what fills its parent at the top (backdrops,
+    /// the pause dimming) fills the window and what sits in a corner sits in the window's corner,
+    /// while what is centred stays in the column.
+    /// </summary>
+    public static UiRect Reference => Window(Screen.width, Screen.height);
+
+    public static UiRect Window(int windowWidth, int windowHeight)
+    {
+        var fit = UiFit.For(windowWidth, windowHeight);
+        return new UiRect(-fit.offsetX / fit.scale, -fit.offsetY / fit.scale, windowWidth / fit.scale, windowHeight / fit.scale);
+    }
 
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
 }
