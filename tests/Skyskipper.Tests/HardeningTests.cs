@@ -137,14 +137,15 @@ public class HardeningTests
     }
 
     [Fact]
-    public void A_save_file_that_is_a_folder_costs_a_log_line_and_the_game_plays_on()
+    public void A_save_file_that_is_a_folder_costs_a_log_line_is_left_alone_and_the_game_plays_on()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, SaveGame.fileName));
         using var game = HeadlessGame.Start(dataDirectory: folder);
         SaveGame.Instance.gameValues.money = 7;
         SaveGame.Instance.GameSave();
-        Assert.Equal(1, Log.CountContaining("could not be saved"));
+        Assert.Equal(1, Log.CountContaining("cannot be used (it is a folder)"));
+        Assert.True(Directory.Exists(Path.Combine(folder, SaveGame.fileName)));
         Assert.Equal(7, SaveGame.Instance.gameValues.money);
         game.Click("startButton");
         game.Seconds(2f);
@@ -175,7 +176,7 @@ public class HardeningTests
     }
 
     /// <summary>A stream that fills up after a few bytes, as a full disk does.</summary>
-    sealed class FullDisk : Stream
+    internal sealed class FullDisk : Stream
     {
         readonly Stream inner;
         long room;

@@ -61,16 +61,21 @@ public class SaveGameTests
     }
 
     [Fact]
-    public void A_record_of_another_version_is_replaced_on_disk_by_defaults()
+    public void A_record_of_another_version_with_every_field_is_kept_said_so_and_saved_as_this_version()
     {
         var folder = NewFolder();
-        var old = new SaveFile { version = "0", money = 99 };
+        var old = new SaveFile { version = "0", money = 500 };
+        old.inventoryItems0[1].isBought = true;
         File.WriteAllBytes(Path.Combine(folder, "gamesave.dat"), SaveFileFormat.ToBytes(old));
 
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Equal(0, Values.money);
+        Assert.Equal(500, Values.money);
+        Assert.True(Values.inventoryItems0[1].isBought);
         Assert.Equal("1", Values.version);
-        SaveFileFormatTests.AssertSameRecord(new SaveFile(), SaveFileFormat.Read(File.OpenRead(SavePath(game))));
+        Assert.Equal(1, Log.CountContaining("says it is of version \"0\""));
+        SaveGame.Instance.GameSave();
+        var saved = SaveFileFormat.Read(File.OpenRead(SavePath(game)));
+        Assert.Equal(("1", 500), (saved.version, saved.money));
     }
 
     public static TheoryData<string> Damage => new() { "zero length", "truncated", "bit flipped", "not a save at all" };
@@ -109,15 +114,16 @@ public class SaveGameTests
     public void A_save_that_cannot_be_written_keeps_the_game_and_the_record_and_the_next_save_tries_again()
     {
         using var game = HeadlessGame.Start();
-        // A folder where the temporary file belongs makes the write fail, whoever runs the test.
-        Directory.CreateDirectory(SavePath(game) + ".tmp");
+        // A disk with no room left makes the write fail, whoever runs the test.
+        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
         Values.money = 12;
-        SaveGame.Instance.GameSave();
+        try { SaveGame.Instance.GameSave(); }
+        finally { Storage.wrapWrites = null; }
         Assert.False(File.Exists(SavePath(game)));
         Assert.Equal(1, Log.CountContaining("could not be saved"));
         Assert.Equal(12, Values.money);
+        Assert.Empty(Directory.GetFiles(game.dataDirectory, "*.tmp"));
 
-        Directory.Delete(SavePath(game) + ".tmp");
         SaveGame.Instance.GameSave();
         Assert.Equal(12, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
     }
@@ -128,9 +134,10 @@ public class SaveGameTests
         using var game = HeadlessGame.Start();
         Values.money = 1;
         SaveGame.Instance.GameSave();
-        Directory.CreateDirectory(SavePath(game) + ".tmp");
+        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 100);
         Values.money = 2;
-        SaveGame.Instance.GameSave();
+        try { SaveGame.Instance.GameSave(); }
+        finally { Storage.wrapWrites = null; }
         Assert.Equal(1, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
     }
 

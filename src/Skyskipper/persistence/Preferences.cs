@@ -14,13 +14,21 @@ public sealed class Preferences
     public bool highGraphics = true;
 
     static Preferences? instance;
+    const long maxFileBytes = 64 * 1024;
+    static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
+    // False while the file at the preferences' place must be left as it is.
+    static bool mayWrite = true;
 
     public static Preferences Instance => instance ??= Load();
 
     /// <summary>Brings the saved choices into force: the graphics quality.</summary>
     public static void Apply() => Graphics.highQuality = Instance.highGraphics;
 
-    static Preferences() => Engine.SessionReset += () => instance = null;
+    static Preferences() => Engine.SessionReset += () =>
+    {
+        instance = null;
+        mayWrite = true;
+    };
 
     static string PathOf() => Storage.PathTo(fileName);
 
@@ -28,10 +36,26 @@ public sealed class Preferences
     {
         string path = PathOf();
         var preferences = new Preferences();
-        if (!Storage.Exists(path)) return preferences;
+        switch (Storage.ReadRegular(path, maxFileBytes, out var bytes, out var why))
+        {
+            case Storage.ReadOutcome.Missing:
+                return preferences;
+            case Storage.ReadOutcome.NotRegular:
+            case Storage.ReadOutcome.InUse:
+                mayWrite = false;
+                Log.Warning($"Preferences '{path}' cannot be used ({Log.Untrusted(why)}); they are left as they are, and this session keeps its choices in memory.");
+                return preferences;
+            case Storage.ReadOutcome.TooLarge:
+                bytes = Array.Empty<byte>();
+                break;
+        }
         try
         {
-            using var document = JsonDocument.Parse(Storage.ReadAll(path));
+            if (bytes.Length == 0) throw new JsonException(why.Length > 0 ? why : "the file is empty");
+            // Editors on some systems start a text file with a byte-order mark.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(utf8Mark)) text = text[utf8Mark.Length..];
+            using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
             if (root.TryGetProperty("bestWinSeconds", out var best) && best.ValueKind == JsonValueKind.Number)
@@ -46,16 +70,21 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
         {
+            string damage = Log.Untrusted(e.Message, 200);
             if (Storage.KeepAside(path, out var backup, out _))
-                Log.Warning($"Preferences '{path}' could not be read ({e.Message}); kept as '{backup}', starting from defaults.");
+                Log.Warning($"Preferences '{path}' could not be read ({damage}); kept as '{backup}', starting from defaults.");
             else
-                Log.Warning($"Preferences '{path}' could not be read ({e.Message}); starting from defaults.");
+            {
+                mayWrite = false;
+                Log.Warning($"Preferences '{path}' could not be read ({damage}); starting from defaults.");
+            }
         }
         return preferences;
     }
 
     public void Save()
     {
+        if (!mayWrite || Storage.readOnly) return;
         string path = PathOf();
         bool saved = Storage.WriteAtomically(path, stream =>
         {

@@ -2,6 +2,12 @@
 
 public sealed class SaveFile
 {
+    /// <summary>
+    /// A counter plus an amount that stops at the type's ends instead of wrapping round: a record
+    /// near the largest number of coins must not turn negative with a run's pay.
+    /// </summary>
+    public static int Saturating(int counter, long amount) => (int)Math.Clamp(counter + amount, int.MinValue, int.MaxValue);
+
     public string version;
     public int money;
     public bool musicVolume;

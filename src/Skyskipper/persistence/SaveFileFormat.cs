@@ -83,17 +83,33 @@ public static class SaveFileFormat
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     static extern ref int ListVersion(List<MissionProgress> list);
 
+    /// <summary>
+    /// What a save file may declare, with a wide margin: the mission list holds 100 entries, each
+    /// inventory a few dozen, the longest string is a type name of about 150 characters.
+    /// </summary>
+    public static readonly NrbfLimits limits = new(maxArrayLength: 1024, maxStringBytes: 1024, maxRecords: 20_000, maxDepth: 16);
+
     /// <summary>Reads a save record; anything that is not exactly this game's record is a <see cref="SaveFormatException"/>.</summary>
     public static SaveFile Read(Stream stream)
     {
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        return Read(memory.GetBuffer().AsSpan(0, (int)memory.Length).ToArray());
+    }
+
+    /// <summary>Reads a save record from the file's bytes; the declared sizes are checked before anything is decoded.</summary>
+    public static SaveFile Read(byte[] bytes)
+    {
+        if (NrbfBounds.Check(bytes, limits) is string refused) throw new SaveFormatException($"not a save record ({refused})");
         try
         {
+            using var stream = new MemoryStream(bytes, writable: false);
             var root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
             return ReadSaveFile(root);
         }
-        catch (Exception e) when (e is SerializationException or InvalidOperationException or KeyNotFoundException
-            or InvalidCastException or ArgumentException or FormatException or OverflowException
-            or EndOfStreamException or NotSupportedException or TypeLoadException)
+        catch (SaveFormatException) { throw; }
+        // Whatever the decoder throws, the file is not a record this game can use.
+        catch (Exception e)
         {
             throw new SaveFormatException($"not a save record ({e.GetType().Name}: {e.Message})", e);
         }

@@ -22,45 +22,61 @@ public sealed class SaveGame : Singleton<SaveGame>
 
     static string SavePath() => Storage.PathTo(fileName);
 
+    /// <summary>The largest save file there can be: the record is a few kilobytes.</summary>
+    public const long maxFileBytes = 256 * 1024;
+
+    // False while the file at the save's place must be left as it is (in use, not ours, not a plain
+    // file): the session plays on from a fresh record and saves nothing over it.
+    bool mayWrite = true;
+
     public void GameLoad()
     {
         string path = SavePath();
-        if (!Storage.Exists(path))
+        mayWrite = true;
+        gameValues = new SaveFile();
+        var outcome = Storage.ReadRegular(path, maxFileBytes, out var bytes, out var why);
+        switch (outcome)
         {
-            gameValues = new SaveFile();
-            return;
+            case Storage.ReadOutcome.Missing:
+                return;
+            case Storage.ReadOutcome.NotRegular:
+            case Storage.ReadOutcome.InUse:
+                mayWrite = false;
+                Log.Warning($"Save file '{path}' cannot be used ({Log.Untrusted(why)}); it is left as it is, and this session starts from a fresh record and saves nothing.");
+                return;
+            case Storage.ReadOutcome.TooLarge:
+                StartOverFrom(path, why);
+                return;
         }
 
-        Stream? stream = null;
-        string? damage = null;
+        SaveFile record;
         try
         {
-            stream = Storage.OpenRead(path);
-            gameValues = SaveFileFormat.Read(stream);
-            if (!string.Equals(version, gameValues.version, StringComparison.Ordinal))
-            {
-                stream.Dispose();
-                gameValues = new SaveFile();
-                GameSave();
-            }
+            record = SaveFileFormat.Read(bytes);
         }
-        catch (SaveFormatException e) { damage = e.Message; }
-        catch (IOException e) { damage = e.Message; }
-        catch (UnauthorizedAccessException e) { damage = e.Message; }
-        finally
+        catch (SaveFormatException e)
         {
-            stream?.Dispose();
+            StartOverFrom(path, e.Message);
+            return;
         }
-        if (damage != null) StartOverFrom(path, damage);
+        if (!string.Equals(version, record.version, StringComparison.Ordinal))
+        {
+            // Every field is there, so nothing is lost by reading it: the next save writes it as this version.
+            Log.Warning($"Save file '{path}' says it is of version \"{Log.Untrusted(record.version, 40)}\", not \"{version}\"; its fields are all there, so it is kept and will be saved as version {version}.");
+            record.version = version;
+        }
+        gameValues = record;
     }
 
     /// <summary>Keeps an unreadable file as a backup, then starts a fresh record on disk.</summary>
     void StartOverFrom(string path, string damage)
     {
         gameValues = new SaveFile();
+        damage = Log.Untrusted(damage, 200);
         if (!Storage.KeepAside(path, out var backup, out var error))
         {
-            // Without a backup the unreadable file stays where it is, untouched, until the next save.
+            // Without a backup the unreadable file stays where it is, untouched, for this session.
+            mayWrite = false;
             Log.Warning($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
             return;
         }
@@ -71,6 +87,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     public void GameSave()
     {
         saveCount++;
+        if (!mayWrite || Storage.readOnly) return;
         string path = SavePath();
         if (!Storage.WriteAtomically(path, stream => SaveFileFormat.Write(stream, gameValues), out var error))
             Log.Warning($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");

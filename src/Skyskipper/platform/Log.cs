@@ -25,8 +25,32 @@ public static class Log
     /// <summary>A line the person at the console asked for (a screenshot saved).</summary>
     public static void Notice(string line) => Write(line, console: true);
 
+    /// <summary>
+    /// Text that came from outside (a file's contents, a name in it) made fit for one log line: cut
+    /// to <paramref name="limit"/> characters and with every control character written as an escape,
+    /// so that it can neither forge lines nor flood the log.
+    /// </summary>
+    public static string Untrusted(string? text, int limit = 120)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var b = new System.Text.StringBuilder(Math.Min(text.Length, limit) + 8);
+        foreach (char c in text)
+        {
+            if (b.Length >= limit)
+            {
+                b.Append('…');
+                break;
+            }
+            if (char.IsControl(c) || c is '\u2028' or '\u2029') b.Append("\\u").Append(((int)c).ToString("x4"));
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
     static void Write(string line, bool console)
     {
+        // A log line is one line, whatever it carries.
+        if (line.AsSpan().IndexOfAny('\r', '\n') >= 0) line = line.Replace("\r", "\\r").Replace("\n", "\\n");
         lock (gate)
         {
             history.Enqueue(line);

@@ -13,6 +13,7 @@ public static class Storage
     public static void Open()
     {
         persistentDataPath = TrimEnd(Resolve());
+        readOnly = false;
         try
         {
             Directory.CreateDirectory(persistentDataPath);
@@ -20,30 +21,131 @@ public static class Storage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
+            return;
         }
+        TakeLock();
+    }
+
+    public const string lockFileName = "skyskipper.lock";
+    static FileStream? lockFile;
+
+    /// <summary>
+    /// True when another copy of the game holds the data folder: this one plays on, reading what is
+    /// there, but writes nothing, so that two copies never tear each other's files.
+    /// </summary>
+    public static bool readOnly { get; private set; }
+
+    // The lock is a file held open without sharing; the system lets go of it when the process ends,
+    // however it ends, so a crashed copy never locks the folder for good.
+    static void TakeLock()
+    {
+        if (lockFile != null && lockFile.Name == PathTo(lockFileName)) return;
+        ReleaseLock();
+        try
+        {
+            lockFile = new FileStream(PathTo(lockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            readOnly = true;
+            Log.Warning($"Another copy of the game is using the data folder '{persistentDataPath}'; this one plays on without saving anything.");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            // A folder that cannot be written is reported by the first save that tries.
+            Log.Write($"The data folder's lock file cannot be made ({e.Message}).");
+        }
+    }
+
+    /// <summary>Lets go of the data folder (the end of a session in a process that hosts another after it).</summary>
+    public static void ReleaseLock()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
     }
 
     /// <summary>The full path of a file of that name in the data directory.</summary>
     public static string PathTo(string fileName) => Path.Combine(persistentDataPath, fileName);
 
-    public static bool Exists(string path) => File.Exists(path);
+    /// <summary>True when something of that name is there, of whatever kind (a broken link too).</summary>
+    public static bool Exists(string path) => new FileInfo(path) is var f && (f.Exists || f.LinkTarget != null || Directory.Exists(path));
 
-    /// <summary>Opens a file for reading; others may read it meanwhile, nobody may write it.</summary>
-    public static Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-
-    public static byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    /// <summary>How a file of the data folder may be read.</summary>
+    public enum ReadOutcome { Read, Missing, NotRegular, TooLarge, InUse }
 
     /// <summary>
-    /// Moves a file that cannot be read out of the way, as "name.bak" beside it (replacing an older
-    /// one), so that it can still be looked at while a fresh one takes its place.
+    /// Reads a whole file of at most <paramref name="limit"/> bytes, only if it is a plain file: a
+    /// link is never followed, and a folder, a pipe or a device is never opened for reading (a pipe
+    /// would hold the game until something wrote to it). <paramref name="why"/> says what was found.
+    /// </summary>
+    public static ReadOutcome ReadRegular(string path, long limit, out byte[] bytes, out string why)
+    {
+        bytes = Array.Empty<byte>();
+        why = "";
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) { why = "it is a link"; return ReadOutcome.NotRegular; }
+        if (Directory.Exists(path)) { why = "it is a folder"; return ReadOutcome.NotRegular; }
+        if (!info.Exists) return ReadOutcome.Missing;
+        try
+        {
+            using var stream = OpenPlain(path);
+            if (stream == null) { why = "it is not a plain file (a pipe, a socket or a device)"; return ReadOutcome.NotRegular; }
+            long length = stream.Length;
+            if (length > limit) { why = $"it holds {length} bytes, more than such a file ever does ({limit})"; return ReadOutcome.TooLarge; }
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            return ReadOutcome.Read;
+        }
+        catch (FileNotFoundException) { return ReadOutcome.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // In use by another program, or not ours to read: not damaged, and not to be touched.
+            why = e.Message;
+            return ReadOutcome.InUse;
+        }
+    }
+
+    // A read-only stream of a plain file, or null for anything else. On Unix the file is opened
+    // without blocking and without following a link, then asked whether it can seek: plain files
+    // can, pipes and devices cannot.
+    static FileStream? OpenPlain(string path)
+    {
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var handle = Posix.OpenForReading(path);
+        FileStream stream;
+        try { stream = new FileStream(handle, FileAccess.Read); }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            handle.Dispose();
+            return null;
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            return null;
+        }
+        return stream;
+    }
+
+    const int backupsKept = 10;
+
+    /// <summary>
+    /// Moves a file that cannot be read out of the way, beside it, so that it can still be looked at
+    /// while a fresh one takes its place. The first goes to "name.bak", later ones to "name.bak.2",
+    /// "name.bak.3" and so on: the first damaged file is never overwritten. Past ten, the newest
+    /// numbered one is replaced, so the oldest and the newest stay.
     /// </summary>
     public static bool KeepAside(string path, out string backup, out string? error)
     {
         backup = path + ".bak";
+        for (int n = 2; Exists(backup) && n <= backupsKept; n++) backup = $"{path}.bak.{n}";
+        error = null;
+        if (readOnly) { error = "another copy of the game holds the data folder"; return false; }
         try
         {
-            File.Move(path, backup, overwrite: true);
-            error = null;
+            if (Exists(backup) && new FileInfo(backup).LinkTarget == null && !Directory.Exists(backup)) File.Delete(backup);
+            File.Move(path, backup, overwrite: false);
+            SyncFolder(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -60,12 +162,23 @@ public static class Storage
 
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Home();
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", folderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var dataHome = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(dataHome, folderName);
+    }
+
+    // HOME, unless it is unset or relative (which would put the data wherever the game was started):
+    // then the home folder the user database gives.
+    static string Home()
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
+        var fromDatabase = Posix.HomeOfUser();
+        if (!string.IsNullOrEmpty(fromDatabase) && Path.IsPathRooted(fromDatabase)) return fromDatabase;
+        return Path.GetTempPath();
     }
 
     static string TrimEnd(string path)
@@ -83,27 +196,71 @@ public static class Storage
     /// </summary>
     public static bool WriteAtomically(string path, Action<Stream> write, out string? error)
     {
-        string temporary = path + ".tmp";
+        error = null;
+        if (readOnly) { error = "another copy of the game holds the data folder"; return false; }
+        // Whatever stands at the file's place that is not a plain file (a link, a folder, a pipe) is
+        // left as it is: it is never written through, nor replaced.
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null || Directory.Exists(path) || (info.Exists && !IsPlain(path)))
+        {
+            error = "it is not a plain file (a link, a folder, a pipe or a device), so it is left alone";
+            return false;
+        }
+        string? temporary = null;
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 8192))
+            // A name of this write's own, made new: never a file or link that is there already.
+            FileStream? file = null;
+            for (int attempt = 0; file == null; attempt++)
+            {
+                temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+                try { file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 8192); }
+                catch (IOException) when (attempt < 3 && Exists(temporary)) { }
+            }
+            using (file)
             {
                 var stream = wrapWrites?.Invoke(file) ?? file;
                 write(stream);
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
-            error = null;
+            File.Move(temporary!, path, overwrite: true);
+            temporary = null;
+            SyncFolder(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             error = e.Message;
-            try { File.Delete(temporary); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            if (temporary != null)
+            {
+                try { File.Delete(temporary); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            }
             return false;
         }
+    }
+
+    static bool IsPlain(string path)
+    {
+        try
+        {
+            using var stream = OpenPlain(path);
+            return stream != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // there, and plain as far as can be told; the rename decides
+        }
+    }
+
+    // After a rename the folder's own entry must reach the disk too, or a power cut could bring the
+    // old file back. Where the system cannot do this (Windows, some file systems) the rename stands as it is.
+    static void SyncFolder(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Posix.SyncFolder(folder);
     }
 
     /// <summary>Every write goes through this stream when set: tests use it to play a full disk.</summary>

@@ -133,7 +133,7 @@ public sealed class CostumesScreen : Component
                     tooFewCoins?.Invoke();
                     return;
                 }
-                Record.money -= item.requiredMoney;
+                Record.money = SaveFile.Saturating(Record.money, -(long)item.requiredMoney);
                 moneyBox.GetComponent<Label>()!.text = Record.money.ToString(CultureInfo.InvariantCulture);
                 break;
             default:

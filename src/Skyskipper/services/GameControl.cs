@@ -135,7 +135,8 @@ public sealed partial class GameControl : Singleton<GameControl>
         StartRoutine(ToggleUIScreen(isWin ? 3 : 4));
         MissionControl.Instance.IncreaseProgressOfMissions(inGameTracker);
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
-        SaveGame.Instance.gameValues.money += lastRunCoins;
+        var record = SaveGame.Instance.gameValues;
+        record.money = SaveFile.Saturating(record.money, lastRunCoins);
         SaveGame.Instance.GameSave();
     }
 
