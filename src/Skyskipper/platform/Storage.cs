@@ -44,6 +44,7 @@ public static class Storage
         try
         {
             lockFile = new FileStream(PathTo(lockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            RemoveLeftovers();
         }
         catch (IOException)
         {
@@ -55,6 +56,24 @@ public static class Storage
             // A folder that cannot be written is reported by the first save that tries.
             Log.Write($"The data folder's lock file cannot be made ({e.Message}).");
         }
+    }
+
+    // Temporary files that a copy killed in the middle of a write left behind. Only the copy that
+    // holds the lock is here, so none of them is being written.
+    static void RemoveLeftovers()
+    {
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFiles(persistentDataPath, "*.tmp"))
+            {
+                // Ours are named after the file they stand in for: "name.pid.guid.tmp".
+                var parts = Path.GetFileName(leftover).Split('.');
+                if (parts.Length < 5 || !int.TryParse(parts[^3], out _) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
+                try { File.Delete(leftover); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Lets go of the data folder (the end of a session in a process that hosts another after it).</summary>
@@ -155,7 +174,7 @@ public static class Storage
         }
     }
 
-    static string Resolve()
+    internal static string Resolve()
     {
         var custom = Environment.GetEnvironmentVariable(overrideVariable);
         if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
