@@ -11,6 +11,7 @@ public static class Program
           --size WxH          the window's size in pixels, for example 1920x1080 (default 540x960)
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
+          --road CODE         start on the road of that code (six letters and digits), or --road today
           --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
@@ -65,6 +66,7 @@ public static class Program
     static int Run(CommandLine options)
     {
         var engineOptions = new EngineOptions { seed = options.seed };
+        AreaControl.firstRoadSeed = options.road;
         if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
         Action build = StartupScene.Build;
@@ -185,6 +187,7 @@ public sealed record CommandLine
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
     public int? fps { get; init; }
+    public int? road { get; init; }
     public (int width, int height)? size { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -224,6 +227,18 @@ public sealed record CommandLine
                     }
                     i++;
                     result = result with { size = size };
+                    break;
+                case "--road":
+                    if (i + 1 >= args.Length) { error = "--road needs a road code (six letters and digits, as in K7QM2X) or today."; return false; }
+                    string code = args[++i];
+                    int roadSeed;
+                    if (string.Equals(code, "today", StringComparison.OrdinalIgnoreCase)) roadSeed = RoadCode.OfTheDay(DateTime.UtcNow);
+                    else if (!RoadCode.TryParse(code, out roadSeed))
+                    {
+                        error = $"--road {Log.Untrusted(code, 20)} is not a road code: six letters and digits (no I, L, O or U), as in K7QM2X, or today.";
+                        return false;
+                    }
+                    result = result with { road = roadSeed };
                     break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;

@@ -64,7 +64,7 @@ public class ScreenTests
     }
 
     [Theory]
-    [InlineData(3)]
+    [InlineData(4)]
     [InlineData(-1)]
     [InlineData(99)]
     public void Opening_a_window_that_does_not_exist_does_nothing(int id)

@@ -72,6 +72,15 @@ public static class LevelTemplates
         });
     }
 
+    /// <summary>The road's best run raced again: a see-through golden runner with a trail of its own, and no body.</summary>
+    public static SceneObject BestRunGhost()
+    {
+        var gold = Colour.Hex(0xFFC94A, 120);
+        var model = CharacterTemplate.RunnerModel(gold, gold, gold, out _);
+        var trail = new LineTrail { colour = Colour.Hex(0xFFD970, 200), lifetime = 0.6f, offsets = new[] { new Vector3(0f, 0.5f, 0f) } };
+        return new SceneObject("BestRun").Child(model).With(trail).With(new BestRunGhost { model = model.transform, trail = trail });
+    }
+
     /// <summary>The burst of a ghost that the character destroyed, in the ghost's colour.</summary>
     public static SceneObject GhostBurst(Colour colour) =>
         new SceneObject("GhostBurst").With(new ParticleEffect(new Burst(count: 32, speed: 3.5f, lifetime: 0.8f, size: 0.12f, colour, new Colour(255, 255, 255))));

@@ -17,6 +17,7 @@ public static class ScreenTemplates
         new Template("Missions", Missions),
         new Template("HowToPlay", HowToPlay),
         new Template("Costumes", Costumes),
+        new Template("Roads", Roads),
     };
 
     static GameControl Flow => GameControl.Instance;
@@ -37,14 +38,20 @@ public static class ScreenTemplates
         root.Child(purse);
 
         var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 200f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
-        var missionsButton = Widgets.RoundButton(root, "missionsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -330f, y: 380f), IconShape.Trophy, UiPalette.white, UiPalette.secondary, "Missions", sound: Widgets.Sounds.open);
-        var costumesButton = Widgets.RoundButton(root, "costumesButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: -110f, y: 380f), IconShape.Shirt, UiPalette.white, UiPalette.secondary, "Costumes", sound: Widgets.Sounds.open);
-        var settingsButton = Widgets.RoundButton(root, "settingsButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 110f, y: 380f), IconShape.Gear, UiPalette.white, UiPalette.secondary, "Settings", sound: Widgets.Sounds.open);
-        var helpButton = Widgets.RoundButton(root, "howToPlayButton", RectTransform.At(0.5f, 0f, 170f, 170f, x: 330f, y: 380f), IconShape.Question, UiPalette.white, UiPalette.secondary, "How to play", sound: Widgets.Sounds.open);
+        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 830f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        Button Round(string name, float x, IconShape icon, string caption) =>
+            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 380f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
+        var missionsButton = Round("missionsButton", -400f, IconShape.Trophy, "Missions");
+        var costumesButton = Round("costumesButton", -200f, IconShape.Shirt, "Costumes");
+        var roadsButton = Round("roadsButton", 0f, IconShape.Flag, "Roads");
+        var settingsButton = Round("settingsButton", 200f, IconShape.Gear, "Settings");
+        var helpButton = Round("howToPlayButton", 400f, IconShape.Question, "How to play");
         var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 130f), IconShape.Camera, UiPalette.glass, UiPalette.white);
         var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
         missionsButton.AddListener(() => Flow.OpenScreen(2));
+        roadsButton.AddListener(() => Flow.OpenScreen(3));
+        day.AddListener(() => Flow.RaceRoad(RoadCode.OfTheDay(DateTime.UtcNow)));
         settingsButton.AddListener(() => Flow.OpenScreen(0));
         helpButton.AddListener(() => Flow.OpenScreen(1));
         instagram.AddListener(() => Flow.OpenInstagram());
@@ -97,6 +104,7 @@ public static class ScreenTemplates
         var resume = Widgets.WideButton(panel, "continueButton", RectTransform.At(0.5f, 1f, 640f, 170f, y: -330f), "CONTINUE", UiPalette.primary, IconShape.Play, 70f);
         var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
+        RoadCodeButton(panel, -870f);
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
         return root.With(new PauseMenuScreen
@@ -106,10 +114,18 @@ public static class ScreenTemplates
         });
     }
 
+    // A pill with the road's code; pressing it copies the code.
+    static Button RoadCodeButton(SceneObject panel, float y)
+    {
+        var button = Widgets.WideButton(panel, "roadCodeButton", RectTransform.At(0.5f, 1f, 480f, 90f, y: y), "ROAD", UiPalette.quiet, IconShape.None, 42f, sound: Widgets.Sounds.none);
+        button.gameObject.With(new RoadCodeButton { button = button, label = button.gameObject.GetComponentInChildren<Label>()! });
+        return button;
+    }
+
     static SceneObject EndGame(string name, bool won)
     {
         var root = Screen(name).Child(Widgets.Backdrop());
-        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1400f), UiPalette.panel, radius: 56f, shadow: 18f);
+        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1760f), UiPalette.panel, radius: 56f, shadow: 18f);
         var stars = new SceneObject[3];
         for (int k = 0; k < 3; k++)
         {
@@ -128,9 +144,17 @@ public static class ScreenTemplates
         coins.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 64f, 64f, x: 55f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 260f, 80f, x: 30f), "", 46f, UiPalette.ink);
         panel.Child(coins);
+        var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
+        RoadCodeButton(panel, -900f);
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
-        var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 520f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
+        var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
+        var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
+        sameRoad.AddListener(() =>
+        {
+            AreaControl.Instance.nextRoadSeed = AreaControl.Instance.roadSeed;
+            Flow.ResetGame(true);
+        });
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 0f, 300f, 100f, y: 250f), "SHARE", UiPalette.quiet);
@@ -144,6 +168,7 @@ public static class ScreenTemplates
         instagram.AddListener(() => Flow.OpenInstagram());
         twitter.AddListener(() => Flow.OpenTwitter());
         root.With(new RunResultView { won = won, stars = starsControl, coins = earned, title = title });
+        root.With(new RoadResultView { won = won, line = roadLine });
 
         return root.With(new EndGameScreen
         {
@@ -216,6 +241,29 @@ public static class ScreenTemplates
             finishMissionButton1 = rows[1].button, missionText1 = rows[1].text, missionProgressText1 = rows[1].progress, missionProgressSlider1 = rows[1].bar, missionFinishParticle1 = rows[1].burst,
             finishMissionButton2 = rows[2].button, missionText2 = rows[2].text, missionProgressText2 = rows[2].progress, missionProgressSlider2 = rows[2].bar, missionFinishParticle2 = rows[2].burst,
         });
+    }
+
+    static SceneObject Roads()
+    {
+        var root = Widgets.Window("Roads", 920f, 1560f, "ROADS", out var panel, out var close);
+        var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), UiPalette.white, radius: 30f, blocksPointer: false);
+        var typed = Widgets.Label(field, "codeText", RectTransform.Fill(20f), "", 64f, UiPalette.ink);
+        panel.Child(field);
+        var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
+        var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 800f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
+        var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
+        var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
+        Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 60f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        var rows = new List<(Button button, Label label)>();
+        for (int k = 0; k < RoadsWindow.rowsShown; k++)
+        {
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 760f, 96f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            var label = row.gameObject.GetComponentInChildren<Label>()!;
+            label.colour = UiPalette.ink;
+            rows.Add((row, label));
+        }
+        close.AddListener(() => SceneObject.Destroy(root));
+        return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, rows = rows });
     }
 
     static SceneObject HowToPlay()

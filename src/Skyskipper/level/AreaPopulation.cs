@@ -13,8 +13,26 @@ public sealed partial class AreaControl
     static readonly Vector3 raise = new(0f, 0.5f, 0f);
 
     /// <summary>Builds a whole area: a new road with its finish, eight ghosts and seventeen groups of pickups.</summary>
+    /// <summary>The road the area is built from; <see cref="roadCode"/> is how a player names it.</summary>
+    public int roadSeed { get; private set; }
+    public string roadCode => RoadCode.From(roadSeed);
+
+    /// <summary>The road the next area is to be built from (a code raced again, the road of the day); a new one is drawn otherwise.</summary>
+    public int? nextRoadSeed;
+
+    /// <summary>The first area's road, as the command line asks for it.</summary>
+    public static int? firstRoadSeed;
+
+    RoadRandom roadRandom = new(0);
+
     public void CreateArea(int _areaIndex)
     {
+        // A road's seed comes from the game's generator, so a seeded game still builds the same roads;
+        // everything of the road then comes from that seed alone.
+        roadSeed = nextRoadSeed ?? firstRoadSeed ?? Rng.Range(0, RoadCode.seeds);
+        nextRoadSeed = null;
+        firstRoadSeed = null;
+        roadRandom = new RoadRandom(roadSeed);
         SaveGame.Instance.gameValues.currentLevel = _areaIndex;
         characterFinishStates = new[] { -1, -1, -1 };
         ghostsFinished = 0;
@@ -73,7 +91,7 @@ public sealed partial class AreaControl
         for (int k = 1; k <= pickupGroupCount; k++)
         {
             float groupStart = k * unit;
-            switch (Rng.Range(0, 3))
+            switch (roadRandom.Range(0, 3))
             {
                 case 0:
                     for (int j = 0; j < 5; j++) CreatePickup(spline.LocationAtDistance(groupStart + pickupSpacing * j) + raise);

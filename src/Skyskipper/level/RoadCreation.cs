@@ -18,9 +18,9 @@ public sealed partial class AreaControl
         bool turn = false;
         for (int i = 0; i < cornerCount - 1; i++)
         {
-            if (Rng.Range(0, 4) == 0) turn = !turn;
+            if (roadRandom.Range(0, 4) == 0) turn = !turn;
             // Gentle and sharp turns alternate.
-            float angle = i % 2 == 0 ? Rng.Range(15f, 25f) : Rng.Range(75f, 105f);
+            float angle = i % 2 == 0 ? roadRandom.Range(15f, 25f) : roadRandom.Range(75f, 105f);
             heading = turn ? heading + angle : heading - angle;
             heading %= 360f;
 

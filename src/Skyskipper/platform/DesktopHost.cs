@@ -70,6 +70,7 @@ public sealed class DesktopHost
         // Below this the interface's smallest text would no longer be readable.
         Raylib.SetWindowMinSize(minimumWidth, minimumHeight);
         RawTaps.Open();
+        Clipboard.Use(() => Raylib.GetClipboardText_(), text => Raylib.SetClipboardText(text));
 
         var engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
         var renderer = new Renderer();
@@ -134,6 +135,7 @@ public sealed class DesktopHost
         }
         engine.Stop();
         RawTaps.Close();
+        Clipboard.Use(null, null);
         AudioDevice.Close();
         ui.Unload();
         scene.Unload();
@@ -202,7 +204,7 @@ sealed class DesktopInput
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.V, Key.V),
     };
 
     readonly List<Key> down = new();
@@ -219,6 +221,8 @@ sealed class DesktopInput
     /// </summary>
     public void Collect()
     {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (typed.Length < 256 && c is > 31 and < 0xD800) typed.Append((char)c);
         // The library's queue keeps taps shorter than a look, which its key state alone would miss.
         for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
             foreach (var (raylib, game) in keys)
@@ -287,6 +291,16 @@ sealed class DesktopInput
     readonly List<Touch> touches = new();
     readonly List<Key> downThisFrame = new();
 
+    readonly System.Text.StringBuilder typed = new();
+
+    string? TakeTyped()
+    {
+        if (typed.Length == 0) return null;
+        var text = typed.ToString();
+        typed.Clear();
+        return text;
+    }
+
     /// <summary>The frame's input: what was collected since the last frame, and what is held now.</summary>
     public InputFrame Read()
     {
@@ -322,6 +336,7 @@ sealed class DesktopInput
             keysDown = downThisFrame,
             keysHeld = held,
             gamepadStickX = stick,
+            typed = TakeTyped(),
             unfocused = !Raylib.IsWindowFocused(),
         };
     }

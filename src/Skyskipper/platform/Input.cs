@@ -17,6 +17,7 @@ public enum Key
     A, D, W, S,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+    V,
 }
 
 /// <summary>
@@ -44,6 +45,9 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => wentDown.Contains(key);
 
+    /// <summary>The characters typed this frame, in order (what the keyboard layout made of the keys).</summary>
+    public static string typed { get; private set; } = "";
+
     public static bool GetKey(Key key) => held.Contains(key);
 
     /// <summary>A gamepad's left stick, x from −1 (left) to 1 (right); 0 with no pad.</summary>
@@ -68,6 +72,8 @@ public static class Input
             foreach (var k in frame.keysHeld) held.Add(k);
         foreach (var k in wentDown) held.Add(k);
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
+        // A frame's typing is a few characters; more is a stuck key or a flood, cut short.
+        typed = frame.typed is { Length: > 0 } t ? (t.Length > 64 ? t[..64] : t) : "";
         Application.isFocused = !frame.unfocused;
     }
 
@@ -95,6 +101,8 @@ public struct InputFrame
     public IReadOnlyList<Key>? keysDown;
     public IReadOnlyList<Key>? keysHeld;
     public float gamepadStickX;
+    /// <summary>Characters typed since the last frame.</summary>
+    public string? typed;
     /// <summary>The window has lost the keyboard (another window is in front).</summary>
     public bool unfocused;
 }

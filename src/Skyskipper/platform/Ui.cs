@@ -111,7 +111,7 @@ public sealed class Image : Component
 public enum IconShape
 {
     None, Play, Pause, Gear, Question, Close, Home, Restart, Note, Speaker, Star, Trophy, Bird, Camera,
-    ArrowLeft, ArrowRight, Shirt, Coin, Lock, Balloon, Hand, Check,
+    ArrowLeft, ArrowRight, Shirt, Coin, Lock, Balloon, Hand, Check, Flag,
 }
 
 /// <summary>A picture drawn in code inside the element's rectangle.</summary>

@@ -306,6 +306,10 @@ sealed class UiRenderer
                 Raylib.DrawLineEx(P(-3.8f, 0.2f), P(-1f, 3f), line * 1.4f, c);
                 Raylib.DrawLineEx(P(-1f, 3f), P(4f, -3f), line * 1.4f, c);
                 break;
+            case IconShape.Flag:
+                Raylib.DrawLineEx(P(-3f, -4.6f), P(-3f, 4.6f), line, c);
+                Raylib.DrawRectangleV(P(-3f, -4.4f), new V2(6.4f * u, 4.2f * u), c);
+                break;
         }
     }
 

@@ -55,7 +55,24 @@ public sealed partial class GameControl
             case 0: StartRoutine(SettingsOpener()); break;
             case 1: StartRoutine(HowToPlayOpener()); break;
             case 2: StartRoutine(MissionsOpener()); break;
+            case 3: OpenRoads(); break;
         }
+    }
+
+    /// <summary>The roads window's place in the table.</summary>
+    public const int roadsScreenIndex = 9;
+
+    void OpenRoads()
+    {
+        var window = screenPrefabs[roadsScreenIndex].Instantiate(UIParent);
+        Log.Write("Window: " + window.name);
+    }
+
+    /// <summary>Starts a run at once on the road of that seed (a code typed or pasted, the road of the day, a road from the list).</summary>
+    public void RaceRoad(int seed)
+    {
+        AreaControl.Instance.nextRoadSeed = seed;
+        ResetGame(true);
     }
 
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);

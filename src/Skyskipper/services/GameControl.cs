@@ -54,9 +54,17 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnUpdate()
     {
         if (!isGame) return;
-        if (!isGameStarted) isGameStarted = true;
+        if (!isGameStarted)
+        {
+            isGameStarted = true;
+            // The dying second clears the flag too; only a run that has not ended begins.
+            if (!isGameEnded) BeginRoadRun();
+        }
         // The run's seconds, for the end screen and the missions: only while it is being played.
-        else if (!isGameEnded) inGameTracker.secondsSurvived += Time.deltaTime;
+        else if (!isGameEnded)
+        {
+            inGameTracker.secondsSurvived += Time.deltaTime;
+        }
     }
 
     /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>
@@ -131,6 +139,7 @@ public sealed partial class GameControl : Singleton<GameControl>
             return;
         }
         runOutcomeGiven = true;
+        EndRoadRun(isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? 3 : 4));
         MissionControl.Instance.IncreaseProgressOfMissions(inGameTracker);

@@ -1,0 +1,52 @@
+/// <summary>
+/// The road's best run, raced again: a see-through golden runner that follows the kept samples at
+/// the run's own seconds. It has no body: it takes no pickups, cannot be destroyed and touches
+/// nothing; it is only there to be beaten.
+/// </summary>
+public sealed class BestRunGhost : Component
+{
+    public Transform model = null!;
+    public LineTrail trail = null!;
+    IReadOnlyList<RunSample> samples = Array.Empty<RunSample>();
+
+    static readonly string[] poseParameters = { "isBalloonRun", "isBalloonFall", "isFall", "isWin" };
+
+    readonly List<(MeshRenderer renderer, byte alpha)> faded = new();
+
+    public void Race(IReadOnlyList<RunSample> run)
+    {
+        samples = run;
+        var renderers = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(renderers);
+        faded.Clear();
+        foreach (var r in renderers) faded.Add((r, r.material.colour.a));
+        Follow();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (samples.Count == 0) return;
+        var game = GameControl.Instance;
+        if (game.isGame && !game.isGameEnded) Follow();
+    }
+
+    void Follow()
+    {
+        var at = RoadRecords.SampleAt(samples, GameControl.Instance.inGameTracker.secondsSurvived);
+        transform.position = at.position;
+        transform.rotation = at.rotation;
+        if (at.pose is RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
+        else trail.Prune();
+        // Like the ghost runners, it never covers the runner from the camera.
+        if (Camera.main is { } camera && Scene.FindActive<PlayerControl>() is { } player)
+        {
+            var eye = camera.transform.position;
+            float fade = EnemyControl.FadeFor(Vector3.Distance(eye, at.position), Vector3.Distance(eye, player.transform.position));
+            foreach (var (r, alpha) in faded) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
+        }
+        var animator = model.gameObject.GetComponent<Animator>();
+        if (animator == null) return;
+        int pose = at.pose switch { RunPose.Running => 0, RunPose.Gliding => 1, RunPose.Falling => 2, _ => 3 };
+        for (int i = 0; i < poseParameters.Length; i++) animator.SetBool(poseParameters[i], i == pose);
+    }
+}

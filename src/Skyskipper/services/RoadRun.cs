@@ -1,0 +1,86 @@
+/// <summary>
+/// The run on its road: it is noted among the roads raced when it begins, its path is kept at
+/// twenty samples a second, a win that beats the road's best keeps that path as the road's best
+/// run, and a kept best run races along as a ghost of its own.
+/// </summary>
+public sealed partial class GameControl
+{
+    /// <summary>The path of the run under way (or the last one), sampled at <see cref="RoadRecords.sampleRate"/>.</summary>
+    public readonly List<RunSample> runSamples = new();
+
+    /// <summary>The road's best winning time before this run, if it had one.</summary>
+    public float? roadBestBefore { get; private set; }
+
+    /// <summary>The last run beat the road's best (or won it first).</summary>
+    public bool roadNewBest { get; private set; }
+
+    /// <summary>The kept best run raced against, if the road has one.</summary>
+    public List<RunSample>? bestRun { get; private set; }
+
+    void BeginRoadRun()
+    {
+        runSamples.Clear();
+        roadNewBest = false;
+        var area = AreaControl.Instance;
+        roadBestBefore = RoadRecords.Instance.Raced(area.roadCode);
+        bestRun = RoadRecords.ReadRun(area.roadCode);
+        TakeSample();
+        // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
+        run.StartRoutine(this, SampleEveryFrame());
+        if (bestRun != null)
+        {
+            var ghost = run.Own(Scene.Add(LevelTemplates.BestRunGhost()));
+            ghost.transform.SetParent(area.transform);
+            ghost.GetComponent<BestRunGhost>()!.Race(bestRun);
+        }
+    }
+
+    IEnumerator<Wait> SampleEveryFrame()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (isGameEnded) yield break;
+            SampleRun();
+        }
+    }
+
+    RunSample lastFrame;
+    float lastFrameAt;
+
+    // Samples fall on whole twentieths of the run's seconds, however long the frames are: each is
+    // blended between the two frames around its moment.
+    void SampleRun()
+    {
+        var now = Now();
+        float at = inGameTracker.secondsSurvived;
+        for (float due = runSamples.Count / RoadRecords.sampleRate; at >= due - 1e-4f && runSamples.Count < RoadRecords.maxSamples; due = runSamples.Count / RoadRecords.sampleRate)
+        {
+            float k = at > lastFrameAt ? Math.Clamp((due - lastFrameAt) / (at - lastFrameAt), 0f, 1f) : 1f;
+            runSamples.Add(new RunSample(Vector3.Lerp(lastFrame.position, now.position, k), Quaternion.Slerp(lastFrame.rotation, now.rotation, k),
+                k < 0.5f ? lastFrame.pose : now.pose, k < 0.5f ? lastFrame.balloons : now.balloons));
+        }
+        lastFrame = now;
+        lastFrameAt = at;
+    }
+
+    static RunSample Now()
+    {
+        var player = PlayerControl.Instance;
+        var pose = player.playerFinishedGame ? RunPose.Finished : player.isFlying ? (player.currentBalloonCount > 0 ? RunPose.Gliding : RunPose.Falling) : RunPose.Running;
+        return new RunSample(player.transform.position, player.transform.rotation, pose, player.currentBalloonCount);
+    }
+
+    void TakeSample()
+    {
+        lastFrame = Now();
+        lastFrameAt = inGameTracker.secondsSurvived;
+        runSamples.Add(lastFrame);
+    }
+
+    void EndRoadRun(bool isWin)
+    {
+        SampleRun();
+        roadNewBest = isWin && RoadRecords.Instance.Won(AreaControl.Instance.roadCode, inGameTracker.secondsSurvived, runSamples);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+
+/// <summary>Road codes, the road of the day, best times per road and the best run raced again.</summary>
+public class RoadTests
+{
+    static (int code, string output) Game(string folder, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(WindowRun.GameAssembly());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[Storage.overrideVariable] = folder;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-roads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    [Fact]
+    public void The_same_code_builds_the_same_area_in_two_launches_and_another_code_another_one()
+    {
+        var folder = NewFolder();
+        string Dump(string name, params string[] extra)
+        {
+            var path = Path.Combine(folder, name);
+            var (code, output) = Game(folder, new[] { "--headless", "--dump-area", path }.Concat(extra).ToArray());
+            Assert.True(code == 0, output);
+            // The game's own seed is written in the dump; the area is everything else.
+            return string.Join('\n', File.ReadAllLines(path).Where(l => !l.Contains("\"seed\"")));
+        }
+        var first = Dump("a.json", "--road", "K7QM2X");
+        var again = Dump("b.json", "--road", "k7qm2x", "--seed", "77");
+        var other = Dump("c.json", "--road", "K7QM2Y");
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        Assert.Contains("\"roadCode\": \"K7QM2X\"", first);
+    }
+
+    [Theory]
+    [InlineData("IIIIII")]
+    [InlineData("K7QM2")]
+    [InlineData("K7QM2XX")]
+    [InlineData("K7-M2X")]
+    public void A_code_that_is_not_one_is_refused_with_one_line(string code)
+    {
+        var (exit, output) = Game(NewFolder(), "--headless", "--road", code);
+        Assert.Equal(2, exit);
+        Assert.Single(output.Trim().Split('\n'));
+        Assert.Contains("is not a road code", output);
+    }
+
+    [Fact]
+    public void Codes_read_back_to_their_seed_and_the_day_gives_the_same_road_to_everyone()
+    {
+        foreach (int seed in new[] { 0, 1, 31, 32, 123456789, RoadCode.seeds - 1 })
+        {
+            var code = RoadCode.From(seed);
+            Assert.Equal(RoadCode.length, code.Length);
+            Assert.DoesNotContain(code, c => "ILOU".Contains(c));
+            Assert.True(RoadCode.TryParse(code.ToLowerInvariant(), out int back));
+            Assert.Equal(seed, back);
+        }
+        var day = new DateTime(2026, 12, 23, 0, 5, 0, DateTimeKind.Utc);
+        Assert.Equal(RoadCode.OfTheDay(day), RoadCode.OfTheDay(day.AddHours(23)));
+        Assert.NotEqual(RoadCode.OfTheDay(day), RoadCode.OfTheDay(day.AddDays(1)));
+    }
+
+    // Wins the run under way: the character put through the finish line.
+    static void Win(HeadlessGame game)
+    {
+        var player = PlayerControl.Instance;
+        player.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
+        for (int i = 0; i < 600 && !GameControl.Instance.isWin; i++) game.Frames(1);
+        game.Seconds(2.5f);
+    }
+
+    [Fact]
+    public void A_won_run_keeps_its_best_run_a_slower_one_does_not_replace_it_and_the_ghost_races_only_where_one_is_kept()
+    {
+        using var game = HeadlessGame.StartRun(seed: 6);
+        string code = AreaControl.Instance.roadCode;
+        Assert.Null(Scene.FindActive<BestRunGhost>());
+        game.Seconds(3f);
+        Win(game);
+        Assert.True(GameControl.Instance.roadNewBest);
+        var kept = RoadRecords.ReadRun(code)!;
+        float best = RoadRecords.Instance.BestOf(code)!.Value;
+        Assert.True(kept.Count > 40, $"{kept.Count} samples");
+
+        // The same road again: the best run races along; a slower win leaves it as it was.
+        game.Click("raceAgainButton");
+        game.Frames(3);
+        Assert.Equal(code, AreaControl.Instance.roadCode);
+        var ghost = Scene.FindActive<BestRunGhost>();
+        Assert.NotNull(ghost);
+        Assert.Null(ghost!.GetComponent<Rigidbody>());
+        game.Seconds(best + 2f);
+        Win(game);
+        Assert.False(GameControl.Instance.roadNewBest);
+        Assert.Equal(best, RoadRecords.Instance.BestOf(code));
+        Assert.Equal(kept.Count, RoadRecords.ReadRun(code)!.Count);
+
+        // A new road has no best run to race.
+        game.Click("restartButton");
+        game.Frames(3);
+        Assert.NotEqual(code, AreaControl.Instance.roadCode);
+        Assert.Null(Scene.FindActive<BestRunGhost>());
+    }
+
+    [Fact]
+    public void A_kept_run_played_back_stays_within_five_hundredths_of_a_unit_of_what_was_recorded()
+    {
+        using var game = HeadlessGame.StartRun(seed: 8);
+        var recorded = new List<(float seconds, Vector3 position)>();
+        for (int i = 0; i < 300; i++)
+        {
+            game.Frames(1);
+            recorded.Add((GameControl.Instance.inGameTracker.secondsSurvived, PlayerControl.Instance.transform.position));
+        }
+        var samples = GameControl.Instance.runSamples;
+        foreach (var (seconds, position) in recorded.Skip(2).SkipLast(2))
+            Assert.True(Vector3.Distance(RoadRecords.SampleAt(samples, seconds).position, position) < 0.05f, $"at {seconds:F2} s");
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("random")]
+    [InlineData("another road")]
+    public void A_best_run_file_that_cannot_be_used_is_ignored_with_one_line(string damage)
+    {
+        using var game = HeadlessGame.StartRun(seed: 6);
+        game.Seconds(2f);
+        Win(game);
+        string code = AreaControl.Instance.roadCode;
+        var path = Path.Combine(game.dataDirectory, RoadRecords.runsFolder, code + ".run");
+        var bytes = File.ReadAllBytes(path);
+        bytes = damage switch
+        {
+            "truncated" => bytes[..(bytes.Length / 2)],
+            "random" => Enumerable.Range(0, bytes.Length).Select(i => (byte)(i * 37 + 11)).ToArray(),
+            _ => bytes.Select((b, i) => i == 8 ? (byte)(b == (byte)'A' ? 'B' : 'A') : b).ToArray(),
+        };
+        File.WriteAllBytes(path, bytes);
+        Log.Clear();
+        Assert.Null(RoadRecords.ReadRun(code));
+        Assert.Equal(1, Log.CountContaining("cannot be used"));
+        game.Click("raceAgainButton");
+        game.Frames(3);
+        Assert.Null(Scene.FindActive<BestRunGhost>());
+    }
+
+    [Fact]
+    public void The_end_screen_says_how_the_run_stands_against_the_road()
+    {
+        Assert.Equal("New best on this road!", RoadResultView.Describe(won: true, newBest: true, bestBefore: 90f, seconds: 88f));
+        Assert.Equal("+3.4 s behind this road's best", RoadResultView.Describe(won: true, newBest: false, bestBefore: 90f, seconds: 93.45f));
+        Assert.Equal("No win on this road yet", RoadResultView.Describe(won: false, newBest: false, bestBefore: null, seconds: 20f));
+    }
+
+    [Fact]
+    public void The_roads_window_races_a_code_typed_with_junk_around_it()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("roadsButton");
+        game.Frames(2);
+        game.host.input.typed = "k7-qm 2x!";
+        game.Frames(1);
+        game.host.input.typed = null;
+        game.Click("raceCodeButton");
+        game.Frames(3);
+        Assert.Equal("K7QM2X", AreaControl.Instance.roadCode);
+        Assert.True(GameControl.Instance.isGame);
+    }
+
+    [Fact]
+    public void Pressing_the_road_code_copies_it()
+    {
+        using var game = HeadlessGame.StartRun(seed: 3);
+        game.Click("pauseButton");
+        game.Frames(2);
+        game.Click("roadCodeButton");
+        game.Frames(1);
+        Assert.Equal(AreaControl.Instance.roadCode, Clipboard.text);
+    }
+}
