@@ -193,4 +193,20 @@ public class RoadTests
         game.Frames(1);
         Assert.Equal(AreaControl.Instance.roadCode, Clipboard.text);
     }
+
+    [Fact]
+    public void The_end_screen_maps_the_road_and_the_run_inside_its_square()
+    {
+        using var game = HeadlessGame.StartRun(seed: 6);
+        PlayerControl.Instance.transform.position += new Vector3(0f, 5f, 0f);
+        PlayerControl.Instance.playerPositionBetweenLines = 0.03f;
+        game.Seconds(2f);
+        Win(game);
+        var chart = Scene.FindActive<RunMapView>()!.chart;
+        Assert.True(chart.lines.Count > 100, $"{chart.lines.Count} lines");
+        // The glide shows in its own colour; start, finish and the end are marked.
+        Assert.Contains(chart.lines, l => l.colour == Colour.Hex(0x06D6A0));
+        Assert.True(chart.dots.Count >= 3);
+        Assert.All(chart.lines, l => Assert.True(l.from.X is >= 0f and <= 1f && l.from.Y is >= 0f and <= 1f && l.to.X is >= 0f and <= 1f && l.to.Y is >= 0f and <= 1f, $"{l.from} {l.to}"));
+    }
 }

@@ -138,9 +138,15 @@ public static class ScreenTemplates
         }
         if (!won) panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 150f, 150f, y: -150f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
         var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
-        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 760f, 200f, y: -480f), "", 52f, UiPalette.ink);
-        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 760f, 80f, y: -610f), "", 44f, UiPalette.inkSoft);
-        var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 360f, 90f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
+        // The map of the run on the left, its figures on the right.
+        var map = new LineChart();
+        panel.Child(Widgets.Panel("RunMap", RectTransform.At(0.5f, 1f, 320f, 320f, x: -240f, y: -560f), new Colour(0, 0, 0, 14), radius: 24f, blocksPointer: false)
+            .Child(Widgets.Element("Map", RectTransform.Fill(10f)).With(map)));
+        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 460f, 200f, x: 170f, y: -480f), "", 46f, UiPalette.ink);
+        score.shrinkToFit = true;
+        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 460f, 80f, x: 170f, y: -610f), "", 40f, UiPalette.inkSoft);
+        best.shrinkToFit = true;
+        var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 320f, 90f, x: 170f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
         coins.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 64f, 64f, x: 55f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 260f, 80f, x: 30f), "", 46f, UiPalette.ink);
         panel.Child(coins);
@@ -169,6 +175,7 @@ public static class ScreenTemplates
         twitter.AddListener(() => Flow.OpenTwitter());
         root.With(new RunResultView { won = won, stars = starsControl, coins = earned, title = title });
         root.With(new RoadResultView { won = won, line = roadLine });
+        root.With(new RunMapView { chart = map });
 
         return root.With(new EndGameScreen
         {
@@ -253,7 +260,8 @@ public static class ScreenTemplates
         var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 800f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
         var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
         var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
-        Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 60f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 60f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        listTitle.shrinkToFit = true;
         var rows = new List<(Button button, Label label)>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
@@ -263,7 +271,7 @@ public static class ScreenTemplates
             rows.Add((row, label));
         }
         close.AddListener(() => SceneObject.Destroy(root));
-        return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, rows = rows });
+        return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
     }
 
     static SceneObject HowToPlay()

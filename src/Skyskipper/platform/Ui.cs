@@ -148,6 +148,14 @@ public sealed class Text : Label { }
 /// <summary>The text-mesh label kind; drawn like <see cref="Text"/>.</summary>
 public sealed class TextMeshLabel : Label { }
 
+/// <summary>Lines and dots in the element's rectangle, in its own units from 0 to 1 (x right, y up): a small map.</summary>
+public sealed class LineChart : Component
+{
+    /// <summary>Line widths and dot radii are in reference units.</summary>
+    public readonly List<(Vector2 from, Vector2 to, Colour colour, float width)> lines = new();
+    public readonly List<(Vector2 at, Colour colour, float radius)> dots = new();
+}
+
 /// <summary>A bar that shows a value from 0 to 1.</summary>
 public sealed class Slider : Component
 {

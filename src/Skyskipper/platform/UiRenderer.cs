@@ -36,6 +36,7 @@ sealed class UiRenderer
             var button = o.GetComponent<Button>();
             if (o.GetComponent<Image>() is { } image) DrawImage(image, left, top, width, height, button);
             if (o.GetComponent<Slider>() is { } slider) DrawSlider(slider, left, top, width, height);
+            if (o.GetComponent<LineChart>() is { } chart) DrawChart(chart, left, top, width, height);
             if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height);
             if (o.GetComponent<Label>() is { } label) DrawLabel(label, left, top, width, height);
             if (o.GetComponent<ParticleEffect>() is { isPlaying: true } burst) DrawBurst(burst, left + width / 2f, top + height / 2f);
@@ -68,6 +69,13 @@ sealed class UiRenderer
         Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(Tint(image.colour, button)));
         if (image.outlineWidth > 0f)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, image.outlineWidth * fit.scale), ToColor(image.outlineColour));
+    }
+
+    void DrawChart(LineChart chart, float left, float top, float width, float height)
+    {
+        V2 P(Vector2 v) => new(left + v.X * width, top + (1f - v.Y) * height);
+        foreach (var (from, to, colour, w) in chart.lines) Raylib.DrawLineEx(P(from), P(to), MathF.Max(1f, w * fit.scale), ToColor(colour));
+        foreach (var (at, colour, r) in chart.dots) Raylib.DrawCircleV(P(at), MathF.Max(1.5f, r * fit.scale), ToColor(colour));
     }
 
     static void DrawSlider(Slider slider, float left, float top, float width, float height)

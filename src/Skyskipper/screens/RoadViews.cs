@@ -60,12 +60,14 @@ public sealed class RoadsWindow : Component
     public Button raceButton = null!;
     public Button pasteButton = null!;
     public Button dayButton = null!;
+    public Label listTitle = null!;
     public List<(Button button, Label label)> rows = new();
     string code = "";
 
     protected internal override void OnStart()
     {
         var entries = RoadRecords.Instance.entries;
+        if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
         for (int k = 0; k < rows.Count; k++)
         {
             var (button, label) = rows[k];
@@ -114,7 +116,7 @@ public sealed class RoadsWindow : Component
 
     void Show()
     {
-        typedText.text = code.Length > 0 ? code : "······";
+        typedText.text = code.Length > 0 ? code.PadRight(RoadCode.length, '_') : "______";
         hint.text = code.Length == 0 ? "Type or paste a road code" : RoadCode.TryParse(code, out _) ? "Press RACE, or Enter" : $"{RoadCode.length - code.Length} more";
     }
 
@@ -133,5 +135,59 @@ public sealed class RoadsWindow : Component
     {
         SceneObject.Destroy(gameObject);
         GameControl.Instance.RaceRoad(seed);
+    }
+}
+
+/// <summary>
+/// The end screen's map: the road from above (north up, start and finish marked), this run's line
+/// on it coloured by what the runner did, a dot where each balloon was lost and a mark where the run
+/// ended, and the best run's line beside it where one is kept.
+/// </summary>
+public sealed class RunMapView : Component
+{
+    public LineChart chart = null!;
+
+    static readonly Colour road = new(205, 210, 222);
+    static readonly Colour running = Colour.Hex(0x3A86FF);
+    static readonly Colour gliding = Colour.Hex(0x06D6A0);
+    static readonly Colour falling = Colour.Hex(0xEF476F);
+    static readonly Colour best = Colour.Hex(0xFFC94A, 200);
+
+    protected internal override void OnStart()
+    {
+        var game = GameControl.Instance;
+        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart);
+    }
+
+    /// <summary>Fills the chart; the map keeps the road's proportions, centred in the square.</summary>
+    public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart)
+    {
+        chart.lines.Clear();
+        chart.dots.Clear();
+        if (roadPoints.Count < 2) return;
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in roadPoints)
+        {
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        float span = MathF.Max(1f, MathF.Max(maxX - minX, maxZ - minZ)) * 1.08f;
+        var middle = new Vector2((minX + maxX) / 2f, (minZ + maxZ) / 2f);
+        // A glide far off the road still lands on the map's edge.
+        Vector2 Map(Vector3 p) => Vector2.Clamp(new Vector2(0.5f + (p.X - middle.X) / span, 0.5f + (p.Z - middle.Y) / span), Vector2.Zero, Vector2.One);
+
+        const int every = 6;
+        for (int i = every; i < roadPoints.Count; i += every) chart.lines.Add((Map(roadPoints[i - every]), Map(roadPoints[i]), road, 14f));
+        if (bestRun is { Count: > 1 })
+            for (int i = 2; i < bestRun.Count; i += 2) chart.lines.Add((Map(bestRun[i - 2].position), Map(bestRun[i].position), best, 3f));
+        for (int i = 1; i < run.Count; i++)
+        {
+            var colour = run[i].pose switch { RunPose.Gliding => gliding, RunPose.Falling => falling, _ => running };
+            chart.lines.Add((Map(run[i - 1].position), Map(run[i].position), colour, 5f));
+            if (run[i].balloons < run[i - 1].balloons) chart.dots.Add((Map(run[i].position), falling, 7f));
+        }
+        chart.dots.Add((Map(roadPoints[0]), gliding, 11f));
+        chart.dots.Add((Map(roadPoints[^6]), new Colour(30, 30, 40), 11f));
+        if (run.Count > 0) chart.dots.Add((Map(run[^1].position), won ? UiPalette.gold : falling, 12f));
     }
 }

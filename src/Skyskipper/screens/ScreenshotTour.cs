@@ -22,6 +22,9 @@ public sealed class ScreenshotTour : Component
         Then(4, () => Press("missionsButton"));
         Then(20, () => Shoot("missions"));
         Then(2, () => Press("closeButton"));
+        Then(4, () => Press("roadsButton"));
+        Then(20, () => Shoot("roads"));
+        Then(2, () => Press("closeButton"));
         Then(4, () => Press("costumesButton"));
         Then(20, () => Shoot("costumes"));
         Then(2, () => Press("tab2"));
@@ -34,8 +37,11 @@ public sealed class ScreenshotTour : Component
         Then(2, () => Press("continueButton"));
         Then(10, JumpToFinish);
         Then(260, () => Shoot("end-won"));
-        Then(2, () => Press("restartButton"));
-        Then(70, DropToGround);
+        // The won road again: its best run races along, a little ahead.
+        Then(2, () => Press("raceAgainButton"));
+        Then(40, HoldBack);
+        Then(60, () => Shoot("race-best-run"));
+        Then(2, DropToGround);
         Then(150, () => Shoot("end-lost"));
         // The run itself: its start, a bend, a glide, a pickup, the finish and a loss.
         Then(10, () => Press("restartButton"));
@@ -70,6 +76,15 @@ public sealed class ScreenshotTour : Component
         var button = Button.FindShown(buttonName);
         if (button == null) Log.Warning($"Screenshot tour: no button '{buttonName}' is shown.");
         else UiEvents.QueueClick(button);
+    }
+
+    static void HoldBack()
+    {
+        var road = AreaControl.Instance.createdRoad;
+        var player = PlayerControl.Instance;
+        int back = Math.Max(0, player.playerCurrentPosition - 12);
+        player.transform.position = road[back];
+        player.playerCurrentPosition = back;
     }
 
     static void JumpToFinish()
