@@ -74,7 +74,13 @@ sealed class UiRenderer
     void DrawChart(LineChart chart, float left, float top, float width, float height)
     {
         V2 P(Vector2 v) => new(left + v.X * width, top + (1f - v.Y) * height);
-        foreach (var (from, to, colour, w) in chart.lines) Raylib.DrawLineEx(P(from), P(to), MathF.Max(1f, w * fit.scale), ToColor(colour));
+        foreach (var (from, to, colour, w) in chart.lines)
+        {
+            float pixels = MathF.Max(1f, w * fit.scale);
+            Raylib.DrawLineEx(P(from), P(to), pixels, ToColor(colour));
+            // Round joints, so that a wide line bends without notches.
+            if (pixels >= 3f) Raylib.DrawCircleV(P(to), pixels / 2f, ToColor(colour));
+        }
         foreach (var (at, colour, r) in chart.dots) Raylib.DrawCircleV(P(at), MathF.Max(1.5f, r * fit.scale), ToColor(colour));
     }
 
