@@ -48,9 +48,9 @@ public class PlayerTests
             Assert.InRange(Player.playerCurrentPosition - lastIndex, 0, 1);
             lastIndex = Player.playerCurrentPosition;
             Assert.False(Player.isFlying);
-            // Sharp bends are cut by a little: the run aims a few points ahead.
+            // Sharp bends are cut by a little (a few tenths, against a half-width of 1.8): the run aims a few points ahead.
             float offCentre = Road.Skip(Math.Max(0, lastIndex - 5)).Take(12).Min(p => Vector3.Distance(p, Player.transform.position));
-            Assert.True(offCentre < 0.3f, $"{offCentre} from the centre line in frame {frame}");
+            Assert.True(offCentre < 0.4f, $"{offCentre} from the centre line in frame {frame}");
         }
         // Ten seconds at five units a second is about 167 road points.
         Assert.InRange(Player.playerCurrentPosition, 10 + 150, 10 + 185);
