@@ -104,7 +104,7 @@ public static class ScreenTemplates
         var resume = Widgets.WideButton(panel, "continueButton", RectTransform.At(0.5f, 1f, 640f, 170f, y: -330f), "CONTINUE", UiPalette.primary, IconShape.Play, 70f);
         var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
-        RoadCodeButton(panel, -870f);
+        RoadCodeButton(panel, -855f);
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
         return root.With(new PauseMenuScreen
