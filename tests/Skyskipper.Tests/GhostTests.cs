@@ -224,7 +224,7 @@ public class GhostTests
     [InlineData(9f, 5f, 1f, 1f)]          // well behind the runner: its own see-through colour
     public void A_ghost_nearer_the_camera_than_the_runner_fades_out(float ghost, float runner, float low, float high)
     {
-        Assert.InRange(EnemyControl.FadeFor(ghost, runner), low, high);
+        Assert.InRange(RunnerFade.FadeFor(ghost, runner), low, high);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class ReleaseBuildTests
             var publish = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = repository };
             foreach (var a in new[] { "publish", "src/Skyskipper", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", output })
                 publish.ArgumentList.Add(a);
-            var (code, log) = Wait(publish, TimeSpan.FromMinutes(8));
+            var (code, log) = WindowRun.Wait(publish, TimeSpan.FromMinutes(8));
             Assert.True(code == 0, log);
             var game = Path.Combine(output, "Skyskipper");
             Assert.True(File.Exists(game), log);
@@ -25,7 +25,7 @@ public class ReleaseBuildTests
             var headless = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = output };
             foreach (var a in new[] { "--headless", "--autoplay", "--runs", "1", "--seed", "1" }) headless.ArgumentList.Add(a);
             headless.Environment["SKYSKIPPER_DATA_DIR"] = output;
-            var (ran, report) = Wait(headless, TimeSpan.FromMinutes(2));
+            var (ran, report) = WindowRun.Wait(headless, TimeSpan.FromMinutes(2));
             Assert.True(ran == 0, report);
             Assert.Matches(@"run 1: (won|lost)", report);
 
@@ -39,18 +39,5 @@ public class ReleaseBuildTests
         {
             if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
         }
-    }
-
-    static (int code, string output) Wait(ProcessStartInfo start, TimeSpan timeout)
-    {
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
     }
 }

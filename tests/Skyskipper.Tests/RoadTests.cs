@@ -1,25 +1,6 @@
-using System.Diagnostics;
-
 /// <summary>Road codes, the road of the day, best times per road and the best run raced again.</summary>
 public class RoadTests
 {
-    static (int code, string output) Game(string folder, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(WindowRun.GameAssembly());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment[Storage.overrideVariable] = folder;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
     static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-roads-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +15,7 @@ public class RoadTests
         string Dump(string name, params string[] extra)
         {
             var path = Path.Combine(folder, name);
-            var (code, output) = Game(folder, new[] { "--headless", "--dump-area", path }.Concat(extra).ToArray());
+            var (code, output) = WindowRun.Headless(folder, null, new[] { "--headless", "--dump-area", path }.Concat(extra).ToArray());
             Assert.True(code == 0, output);
             // The game's own seed is written in the dump; the area is everything else.
             return string.Join('\n', File.ReadAllLines(path).Where(l => !l.Contains("\"seed\"")));
@@ -54,7 +35,7 @@ public class RoadTests
     [InlineData("K7-M2X")]
     public void A_code_that_is_not_one_is_refused_with_one_line(string code)
     {
-        var (exit, output) = Game(NewFolder(), "--headless", "--road", code);
+        var (exit, output) = WindowRun.Headless(NewFolder(), null, "--headless", "--road", code);
         Assert.Equal(2, exit);
         Assert.Single(output.Trim().Split('\n'));
         Assert.Contains("is not a road code", output);

@@ -80,7 +80,7 @@ public class SaveAttackTests
     {
         var folder = NewFolder();
         File.WriteAllBytes(SaveIn(folder), TwoBillionMissions());
-        var (code, output) = Child(folder, new Dictionary<string, string> { ["DOTNET_GCHeapHardLimit"] = "0x20000000" }, "--headless", "--frames", "120");
+        var (code, output) = WindowRun.Headless(folder, new Dictionary<string, string> { ["DOTNET_GCHeapHardLimit"] = "0x20000000" }, "--headless", "--frames", "120");
         Assert.True(code == 0, output);
         Assert.True(File.Exists(SaveIn(folder) + ".bak"), output);
         using var file = File.OpenRead(SaveIn(folder));
@@ -102,24 +102,6 @@ public class SaveAttackTests
         }
     }
 
-    static (int code, string output) Child(string folder, Dictionary<string, string>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(WindowRun.GameAssembly());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment[Storage.overrideVariable] = folder;
-        foreach (var (k, v) in environment ?? new()) start.Environment[k] = v;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
     public void A_second_copy_on_the_same_folder_says_so_and_writes_nothing_while_the_first_saves()
     {
@@ -133,7 +115,7 @@ public class SaveAttackTests
             first.StandardOutput.ReadLine(); // saving has begun
             for (int copy = 0; copy < 3; copy++)
             {
-                var (code, output) = Child(folder, null, "--headless", "--frames", "30");
+                var (code, output) = WindowRun.Headless(folder, null, "--headless", "--frames", "30");
                 Assert.True(code == 0, output);
                 Assert.Contains("Another copy of the game is using the data folder", output);
                 Assert.False(File.Exists(SaveIn(folder) + ".bak"), output);
@@ -151,7 +133,7 @@ public class SaveAttackTests
             first.WaitForExit();
         }
         // Once the first is gone the folder is free again, and what the killed copy left half-written is cleared away.
-        var (after, said) = Child(folder, null, "--headless", "--frames", "5");
+        var (after, said) = WindowRun.Headless(folder, null, "--headless", "--frames", "5");
         Assert.True(after == 0, said);
         Assert.DoesNotContain("Another copy", said);
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));

@@ -35,6 +35,23 @@ public static class WindowRun
         };
         foreach (var a in new[] { "-a", "-s", screen }.Concat(command)) start.ArgumentList.Add(a);
         start.Environment[Storage.overrideVariable] = dataDirectory;
+        return Wait(start, timeout);
+    }
+
+    /// <summary>Runs the game without a window in a process of its own (with extra environment if given).</summary>
+    public static (int exitCode, string output) Headless(string dataDirectory, Dictionary<string, string>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameAssembly());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[Storage.overrideVariable] = dataDirectory;
+        foreach (var (k, v) in environment ?? new()) start.Environment[k] = v;
+        return Wait(start, TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>Starts a process, waits for it (killing it at the timeout) and gives its exit code and everything it printed.</summary>
+    public static (int exitCode, string output) Wait(ProcessStartInfo start, TimeSpan timeout)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

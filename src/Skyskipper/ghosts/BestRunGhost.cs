@@ -11,15 +11,13 @@ public sealed class BestRunGhost : Component
 
     static readonly string[] poseParameters = { "isBalloonRun", "isBalloonFall", "isFall", "isWin" };
 
-    readonly List<(MeshRenderer renderer, byte alpha)> faded = new();
+    // Like the ghost runners, it never covers the runner from the camera.
+    readonly RunnerFade fade = new();
 
     public void Race(IReadOnlyList<RunSample> run)
     {
         samples = run;
-        var renderers = new List<MeshRenderer>();
-        gameObject.GetComponentsInChildren(renderers);
-        faded.Clear();
-        foreach (var r in renderers) faded.Add((r, r.material.colour.a));
+        fade.Take(gameObject);
         Follow();
     }
 
@@ -37,13 +35,7 @@ public sealed class BestRunGhost : Component
         transform.rotation = at.rotation;
         if (at.pose is RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
         else trail.Prune();
-        // Like the ghost runners, it never covers the runner from the camera.
-        if (Camera.main is { } camera && Scene.FindActive<PlayerControl>() is { } player)
-        {
-            var eye = camera.transform.position;
-            float fade = EnemyControl.FadeFor(Vector3.Distance(eye, at.position), Vector3.Distance(eye, player.transform.position));
-            foreach (var (r, alpha) in faded) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
-        }
+        fade.Apply(at.position);
         var animator = model.gameObject.GetComponent<Animator>();
         if (animator == null) return;
         int pose = at.pose switch { RunPose.Running => 0, RunPose.Gliding => 1, RunPose.Falling => 2, _ => 3 };

@@ -50,38 +50,15 @@ public sealed class EnemyControl : Component
         var renderers = new List<MeshRenderer>();
         enemyModel.GetComponentsInChildren(renderers);
         foreach (var r in renderers) r.material.colour = tint;
-        faded.Clear();
-        gameObject.GetComponentsInChildren(renderers);
-        foreach (var r in renderers) faded.Add((r, r.material.colour.a));
-    }
-
-    readonly List<(MeshRenderer renderer, byte alpha)> faded = new();
-
-    /// <summary>How much of its own see-through colour a ghost shows: nearly nothing while it is nearer the camera than the runner.</summary>
-    public static float FadeFor(float ghostToCamera, float runnerToCamera)
-    {
-        const float hidden = 0.06f, fadeOver = 1.5f;
-        float k = Math.Clamp((ghostToCamera - runnerToCamera) / fadeOver, 0f, 1f);
-        return hidden + (1f - hidden) * k * k * (3f - 2f * k);
+        fade.Take(gameObject);
     }
 
     // A ghost between the camera and the runner would cover the one thing the player watches.
-    void FadeNearCamera()
-    {
-        var camera = Camera.main;
-        if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
-        if (camera == null || player == null) return;
-        var eye = camera.transform.position;
-        float fade = FadeFor(Vector3.Distance(eye, transform.position + ghostMiddle), Vector3.Distance(eye, player.transform.position + ghostMiddle));
-        foreach (var (r, alpha) in faded) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
-    }
-
-    static readonly Vector3 ghostMiddle = new(0f, 0.5f, 0f);
-    PlayerControl? player;
+    readonly RunnerFade fade = new();
 
     protected internal override void OnUpdate()
     {
-        FadeNearCamera();
+        fade.Apply(transform.position);
         var game = GameControl.Instance;
         if (game.isGame && game.isGameStarted)
         {

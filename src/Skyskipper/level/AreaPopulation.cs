@@ -23,7 +23,8 @@ public sealed partial class AreaControl
     /// <summary>The first area's road, as the command line asks for it.</summary>
     public static int? firstRoadSeed;
 
-    RoadRandom roadRandom = new(0);
+    // Corners, handles and pickups come from the road's seed alone.
+    RandomSource roadRandom = new(0);
 
     public void CreateArea(int _areaIndex)
     {
@@ -32,7 +33,7 @@ public sealed partial class AreaControl
         roadSeed = nextRoadSeed ?? firstRoadSeed ?? Rng.Range(0, RoadCode.seeds);
         nextRoadSeed = null;
         firstRoadSeed = null;
-        roadRandom = new RoadRandom(roadSeed);
+        roadRandom = new RandomSource(roadSeed);
         SaveGame.Instance.gameValues.currentLevel = _areaIndex;
         characterFinishStates = new[] { -1, -1, -1 };
         ghostsFinished = 0;

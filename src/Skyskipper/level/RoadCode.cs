@@ -49,23 +49,3 @@ public static class RoadCode
         return (int)(hash & (seeds - 1));
     }
 }
-
-/// <summary>The random numbers of one road: corners, handles and pickups come from its seed alone.</summary>
-public sealed class RoadRandom
-{
-    readonly Random generator;
-
-    public RoadRandom(int seed) => generator = new Random(seed);
-
-    /// <summary>A whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : generator.Next(minInclusive, maxExclusive);
-
-    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
-    public float Range(float min, float max)
-    {
-        const int steps = 1 << 24;
-        float t = generator.Next(steps + 1) / (float)steps;
-        return min + (max - min) * t;
-    }
-}

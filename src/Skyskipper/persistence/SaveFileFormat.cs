@@ -94,7 +94,7 @@ public static class SaveFileFormat
     {
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
-        return Read(memory.GetBuffer().AsSpan(0, (int)memory.Length).ToArray());
+        return Read(memory.ToArray());
     }
 
     /// <summary>Reads a save record from the file's bytes; the declared sizes are checked before anything is decoded.</summary>

@@ -13,9 +13,9 @@ public sealed record NrbfLimits(int maxArrayLength, int maxStringBytes, int maxR
 public static class NrbfBounds
 {
     /// <summary>Null when the stream keeps within the limits, otherwise why it does not.</summary>
-    public static string? Check(ReadOnlySpan<byte> stream, NrbfLimits limits)
+    public static string? Check(byte[] stream, NrbfLimits limits)
     {
-        var walk = new Walk(stream.ToArray(), limits);
+        var walk = new Walk(stream, limits);
         try
         {
             walk.Header();

@@ -1,0 +1,40 @@
+/// <summary>
+/// Keeps a see-through runner (a ghost, the best run) from covering the player's runner: its parts
+/// show nearly nothing of their own colour while it is nearer the camera than the runner.
+/// </summary>
+public sealed class RunnerFade
+{
+    readonly List<(MeshRenderer renderer, byte alpha)> parts = new();
+    readonly List<MeshRenderer> scratch = new();
+    PlayerControl? player;
+    static readonly Vector3 middle = new(0f, 0.5f, 0f);
+
+    /// <summary>How much of its own see-through colour a runner shows: nearly nothing while it is nearer the camera than the player's runner.</summary>
+    public static float FadeFor(float ghostToCamera, float runnerToCamera)
+    {
+        const float hidden = 0.06f, fadeOver = 1.5f;
+        float k = Math.Clamp((ghostToCamera - runnerToCamera) / fadeOver, 0f, 1f);
+        return hidden + (1f - hidden) * k * k * (3f - 2f * k);
+    }
+
+    /// <summary>Takes the parts under <paramref name="root"/> with their alpha as it is now, as the alpha to fade from.</summary>
+    public void Take(SceneObject root)
+    {
+        scratch.Clear();
+        root.GetComponentsInChildren(scratch);
+        parts.Clear();
+        foreach (var r in scratch) parts.Add((r, r.material.colour.a));
+    }
+
+    /// <summary>Fades the parts for a runner standing at <paramref name="at"/>.</summary>
+    public void Apply(Vector3 at)
+    {
+        var camera = Camera.main;
+        // Found, not asked for: asking would make a character where a scene has none.
+        if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
+        if (camera == null || player == null) return;
+        var eye = camera.transform.position;
+        float fade = FadeFor(Vector3.Distance(eye, at + middle), Vector3.Distance(eye, player.transform.position + middle));
+        foreach (var (r, alpha) in parts) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
+    }
+}
