@@ -214,6 +214,9 @@ sealed class DesktopInput
     // Presses and releases of the left button since the last frame, in order, where they happened.
     readonly List<(bool press, Vector2 at)> clicks = new();
     bool pressedSinceRead;
+    // Raw presses and releases the library has not shown yet (below zero: shown before they came raw).
+    int unseenPresses, unseenReleases;
+    double lastButtonNews;
 
     /// <summary>
     /// Reads what the library has seen since its last look at the input: keys that went down and
@@ -239,16 +242,33 @@ sealed class DesktopInput
             pressedSinceRead = true;
         }
         if (release) clicks.Add((false, at));
-        // Whole taps that came and went between two looks: the library saw neither half.
+        // Whole taps that came and went between two looks: the library saw neither half. The raw
+        // events come over a connection of their own, so either side may be a look ahead of the
+        // other; what one has seen and the other not yet is carried to the next look.
         RawTaps.Take(out int rawPresses, out int rawReleases);
-        int missed = Math.Min(rawPresses - (press ? 1 : 0), rawReleases - (release ? 1 : 0));
-        if (missed > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsCursorOnScreen())
-            for (int i = 0; i < missed; i++)
+        double now = Raylib.GetTime();
+        if (rawPresses + rawReleases > 0 || press || release) lastButtonNews = now;
+        unseenPresses += rawPresses - (press ? 1 : 0);
+        unseenReleases += rawReleases - (release ? 1 : 0);
+        // Taps elsewhere on the screen, and any difference left long after the last news, are not the game's.
+        if (!Raylib.IsCursorOnScreen() || now - lastButtonNews > 0.5)
+        {
+            unseenPresses = Math.Min(unseenPresses, 0);
+            unseenReleases = Math.Min(unseenReleases, 0);
+            if (now - lastButtonNews > 0.5) unseenPresses = unseenReleases = 0;
+        }
+        int missed = Math.Min(unseenPresses, unseenReleases);
+        if (missed > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            unseenPresses -= missed;
+            unseenReleases -= missed;
+            for (int i = 0; i < Math.Min(missed, 8); i++)
             {
                 clicks.Add((true, at));
                 clicks.Add((false, at));
                 pressedSinceRead = true;
             }
+        }
     }
 
     /// <summary>
