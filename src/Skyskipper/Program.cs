@@ -17,7 +17,8 @@ public static class Program
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
           --runs N            with --autoplay: stop after N ended runs
           --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
-          --record-audio FILE write everything the game plays to a 16-bit WAV file
+          --record-audio FILE write everything the game plays to a 16-bit WAV file, each sound's start marked
+          --no-music          play without music this time (the saved music switch stays as it is)
           --save-loop         with --headless: save again and again, one coin more each time (crash tests)
           --help              show this text
 
@@ -67,6 +68,7 @@ public static class Program
     {
         var engineOptions = new EngineOptions { seed = options.seed };
         AreaControl.firstRoadSeed = options.road;
+        AudioControl.musicSilenced = options.noMusic;
         if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
         Action build = StartupScene.Build;
@@ -184,6 +186,7 @@ public sealed record CommandLine
     public bool autoplay { get; init; }
     public string? screenshots { get; init; }
     public string? recordAudio { get; init; }
+    public bool noMusic { get; init; }
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
     public int? fps { get; init; }
@@ -214,6 +217,7 @@ public sealed record CommandLine
                     result = result with { screenshot = args[++i] };
                     break;
                 case "--autoplay": result = result with { autoplay = true }; break;
+                case "--no-music": result = result with { noMusic = true }; break;
                 case "--runs":
                     if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
                     result = result with { runs = runs };

@@ -133,4 +133,46 @@ public class RunSoundTests
         float peak = mix.Max(MathF.Abs);
         Assert.InRange(peak, 0.5f, Mixer.ceiling);
     }
+
+    // The whole game in a process of its own, as someone checking the sound would start it; the
+    // recording's cue points say what started where, and the samples say it was heard.
+    [Fact]
+    public void A_recorded_autoplayed_run_without_music_has_a_sound_for_every_pickup_and_every_balloon_lost()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-listen-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var wav = Path.Combine(folder, "run.wav");
+            var (exitCode, output) = WindowRun.Headless(folder, null, "--headless", "--autoplay", "--runs", "1", "--seed", "3", "--no-music", "--record-audio", wav);
+            Assert.True(exitCode == 0, output);
+            var line = System.Text.RegularExpressions.Regex.Match(output, @"pickups (\d+),.* balloons lost (\d+)");
+            Assert.True(line.Success, output);
+            int pickups = int.Parse(line.Groups[1].Value), lost = int.Parse(line.Groups[2].Value);
+            Assert.True(pickups > 0 && lost > 0, output);
+
+            var bytes = File.ReadAllBytes(wav);
+            var cues = Wave.ReadCues(bytes);
+            Assert.Equal(pickups, cues.Count(c => c.label == "Pickup"));
+            Assert.Equal(lost, cues.Count(c => c.label == "Deflate"));
+            Assert.DoesNotContain(cues, c => c.label.EndsWith("Loop"));
+
+            var samples = Wave.Read("run", bytes).data;
+            int FrameOf(uint frame) => (int)frame * Mixer.outputChannels;
+            // Without music the start is silent until the first sound...
+            Assert.All(samples.AsSpan(0, FrameOf(cues[0].frame)).ToArray(), s => Assert.Equal(0f, s));
+            // ...and every pickup and balloon lost is heard in the tenth of a second after its mark.
+            foreach (var (frame, label) in cues.Where(c => c.label is "Pickup" or "Deflate"))
+            {
+                var heard = samples.AsSpan(FrameOf(frame), Math.Min(Mixer.outputRate / 10 * Mixer.outputChannels, samples.Length - FrameOf(frame)));
+                float peak = 0f;
+                foreach (var v in heard) peak = MathF.Max(peak, MathF.Abs(v));
+                Assert.True(peak > 0.05f, $"{label} at frame {frame} peaks at {peak}");
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -41,6 +41,11 @@ public sealed class AudioControl : Singleton<AudioControl>
 
     static SaveFile Settings => SaveGame.Instance.gameValues;
 
+    /// <summary>No music in this session whatever the music switch says, which stays as it is (--no-music).</summary>
+    public static bool musicSilenced;
+
+    bool musicWanted => Settings.musicVolume && !musicSilenced;
+
     readonly Dictionary<string, AudioClip> trimmedMusic = new();
 
     // A controller made on demand, without the scene's sources, brings its own.
@@ -64,7 +69,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     protected internal override void OnStart()
     {
         AudioListener.volume = listenerVolume;
-        if (Settings.musicVolume) PlayMusic(!GameControl.Instance.isGame);
+        if (musicWanted) PlayMusic(!GameControl.Instance.isGame);
     }
 
     public void PlayMusic(bool _isMenu)
@@ -75,7 +80,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         // start takes the trimmed clip as it is, allocating nothing.
         if (!trimmedMusic.TryGetValue(path, out var loop)) trimmedMusic[path] = loop = trimSilence(AudioClips.Load(path), silenceThreshold);
         musicSource.clip = loop;
-        if (Settings.musicVolume) musicSource.Play();
+        if (musicWanted) musicSource.Play();
     }
 
     public void StopMusic() => musicSource.Stop();

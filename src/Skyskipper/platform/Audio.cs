@@ -162,6 +162,7 @@ public sealed class AudioSource : Component
     {
         position = 0;
         playing = clip != null && clip.samples > 0;
+        if (playing) Mixer.Mark(clip!);
     }
 
     public void Stop()
@@ -178,6 +179,7 @@ public sealed class AudioSource : Component
         oneShots.Add(new Voice { clip = shot, volume = volumeScale, pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f });
         oneShotsStarted++;
         lastOneShot = shot;
+        Mixer.Mark(shot);
     }
 
     protected internal override void OnCreate() => Mixer.Add(this);
@@ -221,6 +223,9 @@ public static class Mixer
             recorder = null;
         }
     }
+
+    // A recording marks where each sound starts, so that what was heard can be told apart and counted.
+    internal static void Mark(AudioClip clip) => recorder?.Mark(clip.name);
 
     internal static void StopRecording()
     {
@@ -321,12 +326,19 @@ public static class Mixer
     }
 }
 
-/// <summary>Writes 16-bit stereo WAV files; the header's sizes are filled in when the file closes.</summary>
+/// <summary>
+/// Writes 16-bit stereo WAV files; the header's sizes are filled in when the file closes. Where a
+/// sound started is kept as a cue point labelled with the clip's name, which sound editors show
+/// as markers and <see cref="Wave.ReadCues"/> reads back.
+/// </summary>
 sealed class WaveRecorder
 {
     readonly FileStream file;
     long dataBytes;
     readonly byte[] buffer = new byte[8192];
+    readonly List<(uint frame, string label)> cues = new();
+    // A cue costs a few dozen bytes; a recording left running for days stops marking, not growing.
+    const int maxCues = 100_000;
 
     public WaveRecorder(string path)
     {
@@ -334,6 +346,13 @@ sealed class WaveRecorder
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         file = new FileStream(path, FileMode.Create, FileAccess.Write);
         file.Write(Wave.Header(Mixer.outputRate, Mixer.outputChannels, 0));
+    }
+
+    public void Mark(string clipName)
+    {
+        if (cues.Count >= maxCues) return;
+        int slash = clipName.LastIndexOf('/');
+        cues.Add(((uint)Math.Min(uint.MaxValue, dataBytes / (2 * Mixer.outputChannels)), clipName[(slash + 1)..]));
     }
 
     public void Write(ReadOnlySpan<float> samples)
@@ -356,8 +375,10 @@ sealed class WaveRecorder
 
     public void Close()
     {
+        var marks = Wave.CueChunks(cues);
+        file.Write(marks);
         file.Position = 0;
-        file.Write(Wave.Header(Mixer.outputRate, Mixer.outputChannels, dataBytes));
+        file.Write(Wave.Header(Mixer.outputRate, Mixer.outputChannels, dataBytes, marks.Length));
         file.Dispose();
     }
 }
@@ -408,12 +429,13 @@ public static class Wave
         throw new InvalidDataException("the file has no sound data");
     }
 
-    public static byte[] Header(int rate, int channels, long dataBytes)
+    /// <param name="afterData">the bytes of the chunks that follow the sound data</param>
+    public static byte[] Header(int rate, int channels, long dataBytes, int afterData = 0)
     {
         var h = new byte[44];
         void Put(int at, string tag) { for (int i = 0; i < 4; i++) h[at + i] = (byte)tag[i]; }
         Put(0, "RIFF");
-        BitConverter.TryWriteBytes(h.AsSpan(4), (int)Math.Min(int.MaxValue, 36 + dataBytes));
+        BitConverter.TryWriteBytes(h.AsSpan(4), (int)Math.Min(int.MaxValue, 36 + dataBytes + afterData));
         Put(8, "WAVE");
         Put(12, "fmt ");
         BitConverter.TryWriteBytes(h.AsSpan(16), 16);
@@ -426,6 +448,88 @@ public static class Wave
         Put(36, "data");
         BitConverter.TryWriteBytes(h.AsSpan(40), (int)Math.Min(int.MaxValue, dataBytes));
         return h;
+    }
+
+    /// <summary>
+    /// The "cue " chunk and the "LIST"/"adtl" chunk of labels that name its points; they follow
+    /// the sound data, which ends on an even length since its frames are whole 16-bit samples.
+    /// </summary>
+    public static byte[] CueChunks(IReadOnlyList<(uint frame, string label)> cues)
+    {
+        if (cues.Count == 0) return [];
+        var stream = new MemoryStream();
+        var w = new BinaryWriter(stream, System.Text.Encoding.ASCII);
+        w.Write("cue "u8);
+        w.Write(4 + 24 * cues.Count);
+        w.Write(cues.Count);
+        for (int i = 0; i < cues.Count; i++)
+        {
+            w.Write(i + 1);            // the point's id
+            w.Write(cues[i].frame);    // its place in play order
+            w.Write("data"u8);
+            w.Write(0);                // chunk start and block start: one plain data chunk
+            w.Write(0);
+            w.Write(cues[i].frame);    // its sample frame
+        }
+        var labels = new MemoryStream();
+        var l = new BinaryWriter(labels, System.Text.Encoding.ASCII);
+        l.Write("adtl"u8);
+        for (int i = 0; i < cues.Count; i++)
+        {
+            var text = System.Text.Encoding.ASCII.GetBytes(cues[i].label + "\0");
+            l.Write("labl"u8);
+            l.Write(4 + text.Length);
+            l.Write(i + 1);
+            l.Write(text);
+            if ((text.Length & 1) == 1) l.Write((byte)0);
+        }
+        w.Write("LIST"u8);
+        w.Write((int)labels.Length);
+        w.Write(labels.ToArray());
+        w.Flush();
+        return stream.ToArray();
+    }
+
+    /// <summary>The labelled cue points of a WAV file, in the order of their sample frames.</summary>
+    public static List<(uint frame, string label)> ReadCues(ReadOnlySpan<byte> bytes)
+    {
+        var frames = new Dictionary<int, uint>();
+        var names = new Dictionary<int, string>();
+        int offset = 12;
+        while (offset + 8 <= bytes.Length)
+        {
+            string id = Tag(bytes, offset);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes[(offset + 4)..]);
+            int body = offset + 8;
+            if (size < 0 || body + size > bytes.Length) break;
+            if (id == "cue " && size >= 4)
+            {
+                int count = BinaryPrimitives.ReadInt32LittleEndian(bytes[body..]);
+                for (int i = 0; i < count && body + 4 + 24 * (i + 1) <= body + size; i++)
+                {
+                    var point = bytes[(body + 4 + 24 * i)..];
+                    frames[BinaryPrimitives.ReadInt32LittleEndian(point)] = BinaryPrimitives.ReadUInt32LittleEndian(point[20..]);
+                }
+            }
+            else if (id == "LIST" && size >= 4 && Tag(bytes, body) == "adtl")
+            {
+                int at = body + 4;
+                while (at + 12 <= body + size)
+                {
+                    int length = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 4)..]);
+                    if (length < 4 || at + 8 + length > body + size) break;
+                    if (Tag(bytes, at) == "labl")
+                    {
+                        var text = bytes.Slice(at + 12, length - 4);
+                        int end = text.IndexOf((byte)0);
+                        names[BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 8)..])] = System.Text.Encoding.ASCII.GetString(end < 0 ? text : text[..end]);
+                    }
+                    at += 8 + length + (length & 1);
+                }
+            }
+            offset = body + size + (size & 1);
+        }
+        return frames.Select(p => (p.Value, names.GetValueOrDefault(p.Key, ""))).OrderBy(c => c.Value).ToList();
     }
 
     static string Tag(ReadOnlySpan<byte> b, int at) => at + 4 <= b.Length ? System.Text.Encoding.ASCII.GetString(b.Slice(at, 4)) : "";

@@ -145,7 +145,7 @@ public sealed class Autopilot : Component
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}");
+            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}");
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();

@@ -54,6 +54,9 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     /// <summary>Pickups taken in this run.</summary>
     public int pickupsTaken;
 
+    /// <summary>Balloons lost in the air in this run.</summary>
+    public int balloonsLost;
+
     Rigidbody body = null!;
 
     internal Vector2 ChangeInLinePosition => changeInLinePosition;
@@ -107,6 +110,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         playerPositionBetweenLines = 0f;
         lastLoss = RunLoss.None;
         pickupsTaken = 0;
+        balloonsLost = 0;
         pickupStreak = 0;
         lastPickupAt = double.NegativeInfinity;
         glideTrail.Clear();

@@ -45,6 +45,7 @@ public sealed partial class PlayerControl
     void LoseBalloon()
     {
         currentBalloonCount--;
+        balloonsLost++;
         var run = GameControl.Instance.run;
         AudioControl.Instance.PlayRunSound(RunSound.BalloonLost);
         balloonLossPop.burst = balloonLossPop.burst with { colour = BalloonShade() };
