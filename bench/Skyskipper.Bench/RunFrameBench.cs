@@ -2,9 +2,13 @@ using BenchmarkDotNet.Attributes;
 
 /// <summary>
 /// One whole headless frame in the middle of a run: input, physics, the player, the ghosts, the
-/// pickups, routines. Each iteration starts a fresh run and plays ten seconds of it.
+/// pickups, routines. Each iteration starts a fresh run and plays ten seconds of it. The warm-up
+/// is long because a frame calls hundreds of small methods that the runtime only compiles fully
+/// after some thousands of calls; a short warm-up measures the first, unoptimised code instead.
 /// </summary>
 [MemoryDiagnoser]
+[WarmupCount(30)]
+[IterationCount(20)]
 public class RunFrameBench
 {
     const int framesPerRun = 600;

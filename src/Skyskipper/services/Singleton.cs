@@ -33,6 +33,9 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
                 return null!;
             }
+            // The game reads its services many times a frame: the one already found needs no lock.
+            var found = m_Instance;
+            if (found != null && !found.isDestroyed) return found;
             lock (m_Lock)
             {
                 if (m_Instance == null || m_Instance.isDestroyed)
