@@ -44,6 +44,17 @@ public class SceneBudgetTests
     }
 
     [Fact]
+    public void Frames_far_over_the_budget_drop_antialiasing_first_then_shrink_one_rung_at_a_time()
+    {
+        var budget = new SceneBudget();
+        budget.Fit(540, 960, highQuality: true, antialiasing: true);
+        Frames(budget, 1.6, 0.006, 0.06); // 3.6 cores at 60 fps
+        Assert.Equal(new SceneBudget.Level(1f, 1), budget.current);
+        Frames(budget, 1.6, 0.006, 0.06);
+        Assert.Equal(new SceneBudget.Level(0.875f, 1), budget.current);
+    }
+
+    [Fact]
     public void A_new_window_size_or_quality_starts_from_its_own_first_rung_and_without_antialiasing_none_is_asked_for()
     {
         var budget = new SceneBudget();

@@ -6,7 +6,8 @@ namespace Skyskipper.Platform;
 /// for the window; after that the frames themselves decide. A frame whose own work takes most of
 /// its 1/60 s, or that would keep more than two processor cores busy at 60 frames a second, steps
 /// one rung down; frames that stay cheap for a while step back up, onto a rung that has proved too
-/// costly only after a long cheap spell, so the picture settles instead of swinging.
+/// costly only after a long cheap spell, so the picture settles instead of swinging. Frames far
+/// over the budget drop antialiasing at once.
 /// </summary>
 public sealed class SceneBudget
 {
@@ -28,6 +29,7 @@ public sealed class SceneBudget
     const double stepDownAbove = 0.85;
     const double stepUpBelow = 0.45;
     const double coreBudget = 2.0;
+    const double farOverBudget = 1.5;
     const double warmUpSeconds = 0.5;
     const double settleSeconds = 1.5;
     const double stepUpAfter = 4.0;
@@ -75,7 +77,7 @@ public sealed class SceneBudget
         if ((slow || busy) && level < ladder.Length - 1)
         {
             costly = level;
-            level++;
+            level = Below(level, Math.Max(averageWork / (frameBudget * stepDownAbove), CoresAtSixty / coreBudget));
             Log.Write($"Frames {(slow ? "took too long" : "kept too many cores busy")} ({averageWork * 1000:F1} ms of work, {CoresAtSixty:F1} cores at 60 fps); scene drawn at {Describe()}.");
             Restart();
         }
@@ -85,6 +87,17 @@ public sealed class SceneBudget
             Log.Write($"Frames came cheap ({averageWork * 1000:F1} ms of work); scene drawn at {Describe()}.");
             Restart();
         }
+    }
+
+    // Far over the budget with antialiasing on, the antialiasing is what costs most (several times
+    // the plain picture on a software renderer): it goes first, at the same size, rather than the
+    // picture shrinking rung by rung while it stays.
+    int Below(int from, double overBy)
+    {
+        if (overBy > farOverBudget && Available(ladder[from]).samples > 1)
+            for (int i = from + 1; i < ladder.Length; i++)
+                if (ladder[i].samples == 1 && ladder[i].scale <= ladder[from].scale) return i;
+        return from + 1;
     }
 
     // The processor time a frame takes, as cores kept busy at 60 frames a second.
