@@ -250,12 +250,13 @@ sealed class DesktopInput
         if (rawPresses + rawReleases > 0 || press || release) lastButtonNews = now;
         unseenPresses += rawPresses - (press ? 1 : 0);
         unseenReleases += rawReleases - (release ? 1 : 0);
-        // Taps elsewhere on the screen, and any difference left long after the last news, are not the game's.
-        if (!Raylib.IsCursorOnScreen() || now - lastButtonNews > 0.5)
+        // A difference left long after the last news will never be made up, and taps elsewhere on
+        // the screen are not the game's.
+        if (now - lastButtonNews > 0.5) unseenPresses = unseenReleases = 0;
+        else if (!Raylib.IsCursorOnScreen())
         {
             unseenPresses = Math.Min(unseenPresses, 0);
             unseenReleases = Math.Min(unseenReleases, 0);
-            if (now - lastButtonNews > 0.5) unseenPresses = unseenReleases = 0;
         }
         int missed = Math.Min(unseenPresses, unseenReleases);
         if (missed > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
