@@ -240,5 +240,6 @@ public class GhostTests
         game.Frames(1);
         var body = ghost.GetComponent<EnemyControl>()!.enemyModel.GetComponentInChildren<MeshRenderer>()!;
         Assert.InRange(body.material.colour.a, 0, 150 / 10);
+        Assert.InRange(ghost.GetComponent<ShadowCaster>()!.strength, 0f, 0.1f); // and so is its shadow
     }
 }

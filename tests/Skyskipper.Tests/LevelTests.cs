@@ -251,10 +251,15 @@ public class LevelTests
         Assert.False(farControl.balloon.activeSelf);
         Assert.False(farControl.popFx.gameObject.activeSelf);
 
+        float Shadow(SceneObject pickup) => pickup.GetComponent<ShadowCaster>()!.strength;
+        Assert.Equal(1f, Shadow(near));
+        Assert.Equal(0f, Shadow(far)); // no balloon shown, no shadow
+
         nearControl.PopBalloon();
         nearControl.PopBalloon();
         Assert.Equal(1, nearControl.popFx.playCount);
         Assert.False(nearControl.BalloonEnabled);
+        Assert.Equal(0f, Shadow(near));
 
         // Away and back again: a used pickup stays gone.
         near.transform.position = new Vector3(100f, 0f, 0f);

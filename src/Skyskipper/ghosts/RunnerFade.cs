@@ -6,6 +6,7 @@ public sealed class RunnerFade
 {
     readonly List<(MeshRenderer renderer, byte alpha)> parts = new();
     readonly List<MeshRenderer> scratch = new();
+    ShadowCaster? shadow;
     PlayerControl? player;
     static readonly Vector3 middle = new(0f, 0.5f, 0f);
 
@@ -24,6 +25,7 @@ public sealed class RunnerFade
         root.GetComponentsInChildren(scratch);
         parts.Clear();
         foreach (var r in scratch) parts.Add((r, r.material.colour.a));
+        shadow = root.GetComponent<ShadowCaster>();
     }
 
     /// <summary>Fades the parts for a runner standing at <paramref name="at"/>.</summary>
@@ -36,5 +38,7 @@ public sealed class RunnerFade
         var eye = camera.transform.position;
         float fade = FadeFor(Vector3.Distance(eye, at + middle), Vector3.Distance(eye, player.transform.position + middle));
         foreach (var (r, alpha) in parts) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
+        // A shadow on the road with no runner to be seen above it would look like a hole.
+        if (shadow != null) shadow.strength = fade;
     }
 }

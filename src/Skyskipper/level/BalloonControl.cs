@@ -20,6 +20,12 @@ public sealed class BalloonControl : Component
 
     protected internal override void OnStart() => balloonEnabled = true;
 
+    // The shadow under a pickup is the balloon's: none where no balloon shows.
+    void ShadeAsShown()
+    {
+        if (GetComponent<ShadowCaster>() is { } shadow) shadow.strength = balloon.activeSelf ? 1f : 0f;
+    }
+
     protected internal override void OnUpdate()
     {
         float distance = Vector3.Distance(transform.position, PlayerControl.Instance.transform.position);
@@ -37,6 +43,7 @@ public sealed class BalloonControl : Component
 
         pingpongTimer += Time.deltaTime;
         if (pingpongTimer > timerWrap) pingpongTimer = 0f;
+        ShadeAsShown();
     }
 
     /// <summary>Uses the pickup: one burst, the balloon gone for good.</summary>
@@ -46,6 +53,7 @@ public sealed class BalloonControl : Component
         balloonEnabled = false;
         popFx.Play();
         balloon.SetActive(false);
+        ShadeAsShown();
     }
 
     /// <summary>The triangle wave that rises from 0 to <paramref name="height"/> and back every 2·height seconds.</summary>

@@ -314,7 +314,7 @@ sealed class Renderer
         Scene.FindAll(casters);
         foreach (var c in casters)
         {
-            if (!c.gameObject.activeInHierarchy || !Visible(c.transform.position, c.radius, out _)) continue;
+            if (!c.gameObject.activeInHierarchy || !(c.strength > 0f) || !Visible(c.transform.position, c.radius, out _)) continue;
             var origin = c.transform.position + new Vector3(0f, 0.3f, 0f);
             if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out var normal, out _)) continue;
             // Lying in the surface, so that a slope does not cut the blob off on its uphill side.
@@ -324,7 +324,7 @@ sealed class Renderer
                 ? Matrix4x4.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(normal.Y, -1f, 1f)))
                 : Matrix4x4.Identity;
             float height = origin.Y - ground.Y;
-            float fade = Math.Clamp(1f - height / c.reach, 0.15f, 1f);
+            float fade = Math.Clamp(1f - height / c.reach, 0.15f, 1f) * Math.Min(c.strength, 1f);
             float size = c.radius * 2f * (1f + height * 0.03f);
             // A wide faint disc under a smaller one gives the blob a soft rim.
             var look = shadowLook;
