@@ -18,12 +18,18 @@ public sealed class BalloonControl : Component
 
     internal float PingpongTimer => pingpongTimer;
 
-    protected internal override void OnStart() => balloonEnabled = true;
+    ShadowCaster? shadow;
+
+    protected internal override void OnStart()
+    {
+        balloonEnabled = true;
+        shadow = GetComponent<ShadowCaster>();
+    }
 
     // The shadow under a pickup is the balloon's: none where no balloon shows.
     void ShadeAsShown()
     {
-        if (GetComponent<ShadowCaster>() is { } shadow) shadow.strength = balloon.activeSelf ? 1f : 0f;
+        if (shadow != null) shadow.strength = balloon.activeSelf ? 1f : 0f;
     }
 
     protected internal override void OnUpdate()
