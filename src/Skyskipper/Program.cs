@@ -67,15 +67,14 @@ public static class Program
     static int Run(CommandLine options)
     {
         var engineOptions = new EngineOptions { seed = options.seed };
-        AreaControl.firstRoadSeed = options.road;
         AudioControl.musicSilenced = options.noMusic;
-        if (options.dumpArea != null) return DumpArea(engineOptions, options.dumpArea);
+        Action build = () => StartupScene.Build(options.road);
+        if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
-        Action build = StartupScene.Build;
         if (options.autoplay)
             build = () =>
             {
-                StartupScene.Build();
+                StartupScene.Build(options.road);
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)
@@ -143,7 +142,7 @@ public static class Program
     // Saves without end until the process is stopped, so that a test can kill it at any moment.
     static int SaveLoop(EngineOptions engineOptions)
     {
-        var host = new HeadlessHost(engineOptions, StartupScene.Build);
+        var host = new HeadlessHost(engineOptions, () => StartupScene.Build());
         host.Frame();
         var save = SaveGame.Instance;
         for (long n = 1; ; n++)
@@ -154,9 +153,9 @@ public static class Program
         }
     }
 
-    static int DumpArea(EngineOptions engineOptions, string path)
+    static int DumpArea(EngineOptions engineOptions, Action build, string path)
     {
-        var host = new HeadlessHost(engineOptions, StartupScene.Build);
+        var host = new HeadlessHost(engineOptions, build);
         host.Frame();
         int status = 0;
         try
@@ -190,7 +189,7 @@ public sealed record CommandLine
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
     public int? fps { get; init; }
-    public int? road { get; init; }
+    public RoadCode? road { get; init; }
     public (int width, int height)? size { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -235,14 +234,14 @@ public sealed record CommandLine
                 case "--road":
                     if (i + 1 >= args.Length) { error = "--road needs a road code (six letters and digits, as in K7QM2X) or today."; return false; }
                     string code = args[++i];
-                    int roadSeed;
-                    if (string.Equals(code, "today", StringComparison.OrdinalIgnoreCase)) roadSeed = RoadCode.OfTheDay(DateTime.UtcNow);
-                    else if (!RoadCode.TryParse(code, out roadSeed))
+                    RoadCode road;
+                    if (string.Equals(code, "today", StringComparison.OrdinalIgnoreCase)) road = RoadCode.OfTheDay(DateTime.UtcNow);
+                    else if (!RoadCode.TryParse(code, out road))
                     {
                         error = $"--road {Log.Untrusted(code, 20)} is not a road code: six letters and digits (no I, L, O or U), as in K7QM2X, or today.";
                         return false;
                     }
-                    result = result with { road = roadSeed };
+                    result = result with { road = road };
                     break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;

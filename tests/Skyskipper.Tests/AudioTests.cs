@@ -167,10 +167,9 @@ public class AudioTests
     [InlineData(false, "Audio/SoundFx/Lose")]
     public void The_end_of_a_run_plays_the_sound_of_its_outcome(bool won, string path)
     {
-        using var game = HeadlessGame.Start();
+        using var game = HeadlessGame.StartRun();
         Values.soundFxVolume = true;
-        GameControl.Instance.isGame = true;
-        GameControl.Instance.EndGame(won);
+        game.EndRun(won);
         Assert.Equal(path, Audio.soundFxSource.clip!.name);
     }
 

@@ -156,18 +156,19 @@ public class DisplayTests
     static GameControl Flow() => GameControl.Instance;
 
     [Fact]
-    public void A_run_that_completes_a_mission_shows_its_banner_and_the_end_screen_pays_coins_and_stars()
+    public void A_run_that_completes_a_mission_announces_it_on_its_end_screen_which_pays_coins_and_stars()
     {
         using var game = HeadlessGame.Start(seed: 3);
         SaveGame.Instance.gameValues.missionProgress[2].progress = 24f; // "Survive 25 Seconds": this run's second second does it
         game.Click("startButton");
         game.Seconds(1.5f);
-        Assert.NotNull(Scene.FindActive<TaskText>());
+        Assert.Null(Scene.FindActive<TaskText>());
         var road = AreaControl.Instance.createdRoad;
         PlayerControl.Instance.transform.position = road[road.Count - 16];
         PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
-        game.Seconds(5f);
+        game.Seconds(3.5f);
         Assert.Equal("EndGameWon", game.CurrentScreenName);
+        Assert.NotNull(Scene.FindActive<TaskText>());
         Assert.Equal(Rewards.winBonus + PlayerControl.Instance.pickupsTaken, GameControl.Instance.lastRunCoins);
         Assert.Equal(GameControl.Instance.lastRunCoins, SaveGame.Instance.gameValues.money);
         Assert.True(SaveGame.Instance.gameValues.missionProgress[2].progress >= 25f);

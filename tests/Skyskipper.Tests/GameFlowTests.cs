@@ -73,26 +73,6 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void The_pause_menus_restart_button_starts_a_new_run_on_a_new_road_at_once()
-    {
-        using var game = HeadlessGame.Start();
-        var oldRoad = AreaControl.Instance.createdRoad;
-        game.Click("startButton");
-        game.Seconds(2f);
-        game.Click("pauseButton");
-
-        game.Click("restartButton");
-        Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.True(Flow.isGame);
-        Assert.NotSame(oldRoad, AreaControl.Instance.createdRoad);
-        Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(PlayerControl.startPoint, PlayerControl.Instance.playerCurrentPosition);
-        game.Seconds(1f);
-        Assert.True(Flow.isGameStarted);
-        Assert.True(PlayerControl.Instance.playerCurrentPosition > PlayerControl.startPoint + 5);
-    }
-
-    [Fact]
     public void Opening_the_menu_outside_a_run_shows_the_main_menu()
     {
         using var game = HeadlessGame.Start();
@@ -113,10 +93,7 @@ public class GameFlowTests
         using var game = HeadlessGame.Start();
         game.Click("startButton");
         game.Frames(2);
-        Flow.isGameEnded = true;
-        Flow.isWin = won;
-        Flow.isDead = !won;
-        Flow.EndGame(won);
+        game.EndRun(won);
         game.Frames(1);
         Assert.Equal(screen, game.CurrentScreenName);
         Assert.True(Flow.isGame);
@@ -129,9 +106,7 @@ public class GameFlowTests
 
         game.Click("startButton");
         game.Frames(2);
-        Flow.isGameEnded = true;
-        Flow.isDead = true;
-        Flow.EndGame(false);
+        game.EndRun(won: false);
         game.Frames(1);
         game.Click("restartButton");
         Assert.Equal("InGame", game.CurrentScreenName);

@@ -210,7 +210,7 @@ public class GhostTests
 
         game.Click("startButton");
         game.Frames(2);
-        GameControl.Instance.isDead = true;
+        GameControl.Instance.run.Lose(RunLoss.Fall);
         ghost = TouchNearestGhost();
         game.Frames(2);
         Assert.False(ghost.isDestroyed);

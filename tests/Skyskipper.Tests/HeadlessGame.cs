@@ -31,7 +31,7 @@ public sealed class HeadlessGame : IDisposable
         if (folder == null) Directory.CreateDirectory(dataDirectory);
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder ?? dataDirectory);
         Log.Clear();
-        var build = scene ?? StartupScene.Build;
+        var build = scene ?? (() => StartupScene.Build());
         var host = new HeadlessHost((options ?? new EngineOptions()) with { seed = seed }, () =>
         {
             beforeScene?.Invoke();
@@ -85,6 +85,15 @@ public sealed class HeadlessGame : IDisposable
     public void Release()
     {
         host.input.mouseHeld = false;
+    }
+
+    /// <summary>Ends the run under way as its own rules would, lost that way or won at the finish position; its end screen follows.</summary>
+    public void EndRun(bool won, RunLoss how = RunLoss.Fall)
+    {
+        var run = GameControl.Instance.run;
+        if (won) Assert.True(run.Finish() && run.Arrive());
+        else Assert.True(run.Lose(how));
+        GameControl.Instance.EndGame(won);
     }
 
     public bool IsShown(string buttonName) => HeadlessHost.FindShownButton(buttonName) != null;

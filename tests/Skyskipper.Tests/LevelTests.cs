@@ -24,7 +24,7 @@ public class LevelTests
         {
             if (area > 0)
             {
-                Area.CreateArea(0);
+                Area.CreateArea(0, RoadCode.Random());
                 game.Frames(1);
             }
             var nodes = RoadSpline.Nodes;
@@ -97,7 +97,7 @@ public class LevelTests
         using var game = HeadlessGame.Start(seed: 3);
         for (int round = 0; round < 10; round++)
         {
-            Area.CreateArea(0);
+            Area.CreateArea(0, RoadCode.Random());
             game.Frames(1);
             Assert.Equal(new[] { -1, -1, -1 }, Area.characterFinishStates);
             Assert.Equal(0, Area.currentAreaIndex);
@@ -168,7 +168,7 @@ public class LevelTests
         // Road, ghosts and pickups are a body each in the physics world.
         int outsideBodies = Physics.BodyCount - 1 - Area.transform.Children.Count;
 
-        Area.CreateArea(0);
+        Area.CreateArea(0, RoadCode.Random());
         game.Frames(2);
 
         Assert.True(oldRoad.isDestroyed);

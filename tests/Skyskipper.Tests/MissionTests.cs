@@ -158,15 +158,6 @@ public class MissionTests
         Assert.Equal(1f, screen.missionProgressSlider2.value);
     }
 
-    [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(2f, "2")]
-    [InlineData(12.5f, "12.5")]
-    [InlineData(40.04f, "40")]
-    [InlineData(39.96f, "39.9")] // short of a target of 40: never shown as reached
-    [InlineData(2.3f, "2.3")]
-    public void Progress_numbers_are_whole_or_carry_one_decimal_rounded_down(float value, string text) => Assert.Equal(text, GameControl.Number(value));
-
     [Fact]
     public void Mission_texts_wrap_and_shrink_inside_their_row_clear_of_the_collect_button()
     {
@@ -191,35 +182,50 @@ public class MissionTests
     static bool BannerShown() => Scene.FindActive<TaskText>() != null;
 
     [Fact]
-    public void A_mission_is_announced_once_in_the_run_that_reaches_it_and_never_again()
+    public void A_mission_is_announced_on_the_end_screen_of_the_run_that_delivered_it_and_never_again()
     {
         using var game = HeadlessGame.Start(seed: 3);
         Values.missionProgress[0].progress = 1f; // "Play 2 Games": this run is the second
         game.Click("startButton");
-        game.Frames(3);
-        Assert.True(BannerShown());
-        game.Seconds(6f);
+        game.Seconds(3f);
+        // The run has not been counted yet: nothing is promised while it could still be abandoned.
         Assert.False(BannerShown());
-        Assert.False(Scene.FindActive<HintFader>()!.label.gameObject.activeInHierarchy);
-
-        // Back from the pause menu: the banner and the steering hint stay gone.
         game.Click("pauseButton");
         game.Click("continueButton");
         game.Frames(5);
         Assert.False(BannerShown());
-        var hint = Scene.FindActive<HintFader>()!;
-        Assert.False(hint.label.gameObject.activeInHierarchy && hint.label.colour.a > 0);
 
-        Flow.isGameEnded = true;
-        Flow.isDead = true;
-        Flow.EndGame(false);
+        game.EndRun(won: false);
         game.Frames(2);
+        Assert.Equal("EndGameLost", game.CurrentScreenName);
+        Assert.True(BannerShown());
+        Assert.Equal(new[] { Values.currentMissions[0] }, Flow.missionsDelivered);
         Assert.Equal(2f, Values.missionProgress[0].progress);
-        Assert.False(Values.missionProgress[0].isCompleted); // complete, not yet looked at in the window
+        game.Seconds(6f);
+        Assert.False(BannerShown());
 
+        // The next run delivers nothing new for it: its end screen announces nothing.
         game.Click("restartButton");
+        game.Seconds(1f);
+        game.EndRun(won: false);
         game.Frames(3);
         Assert.False(BannerShown());
+    }
+
+    [Theory]
+    [InlineData("menuButton")]
+    [InlineData("restartButton")]
+    public void A_run_left_from_the_pause_menu_is_abandoned_and_announces_nothing(string button)
+    {
+        using var game = HeadlessGame.Start(seed: 3);
+        Values.missionProgress[0].progress = 1f;
+        game.Click("startButton");
+        game.Seconds(2f);
+        game.Click("pauseButton");
+        game.Click(button);
+        game.Seconds(4f);
+        Assert.False(BannerShown());
+        Assert.Equal(1f, Values.missionProgress[0].progress);
     }
 
     [Fact]

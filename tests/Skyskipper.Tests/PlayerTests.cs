@@ -218,7 +218,7 @@ public class PlayerTests
         Assert.True(Flow.isGameEnded);
         Assert.Equal(0, Player.currentBalloonCount);
         Assert.False(Player.playerBalloons[0].activeSelf);
-        Assert.Equal(RunLoss.Ground, Player.lastLoss);
+        Assert.Equal(RunLoss.Ground, Flow.run.loss);
         Assert.Same(Player.transform, CameraTransform.parent);
         Assert.Equal(new[] { "isHitGround" }, TrueParameters());
 
@@ -243,7 +243,7 @@ public class PlayerTests
         Assert.Equal(new[] { "isFall" }, TrueParameters());
         game.Seconds(0.1f);
         Assert.True(Flow.isDead);
-        Assert.Equal(RunLoss.Fall, Player.lastLoss);
+        Assert.Equal(RunLoss.Fall, Flow.run.loss);
         Assert.Same(AreaControl.Instance.transform, CameraTransform.parent);
         Assert.Equal(new[] { "isFall" }, TrueParameters()); // dying in the air keeps the air state
         game.Seconds(1.1f);
@@ -265,7 +265,7 @@ public class PlayerTests
         Assert.Equal(loses, Flow.isDead);
         if (loses)
         {
-            Assert.Equal(RunLoss.Landing, Player.lastLoss);
+            Assert.Equal(RunLoss.Landing, Flow.run.loss);
             Assert.Same(Player.transform, CameraTransform.parent);
             game.Seconds(1.2f);
             Assert.Equal("HARD LANDING!", EndTitle());
@@ -297,34 +297,32 @@ public class PlayerTests
         Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
     }
 
-    // isGame, isGameStarted, isGameEnded, isDead, isWin, isFlying, balloons → the one true parameter.
+    // Where the run stands, whether the character flies and its balloons → the one true parameter.
     [Theory]
-    [InlineData(false, false, false, false, false, false, 6, null)]
-    [InlineData(true, false, false, false, false, false, 6, null)]
-    [InlineData(true, true, false, false, false, false, 6, "isBalloonRun")]
-    [InlineData(true, true, false, false, false, false, 0, "isRun")]
-    [InlineData(true, true, false, false, false, true, 1, "isBalloonFall")]
-    [InlineData(true, true, false, false, false, true, 0, "isFall")]
-    [InlineData(true, true, true, true, false, true, 0, "isFall")]
-    [InlineData(true, true, true, true, false, false, 0, "isHitGround")]
-    [InlineData(true, true, true, false, true, false, 6, "isWin")]
-    [InlineData(true, true, true, false, false, false, 6, "isLose")]
-    [InlineData(true, false, true, true, false, false, 6, null)]
-    public void The_animation_parameters_follow_the_state_table(bool isGame, bool started, bool ended, bool dead, bool win, bool flying, int balloons, string? expected)
+    [InlineData("menu", false, 6, null)]
+    [InlineData("ready", false, 6, null)]
+    [InlineData("running", false, 6, "isBalloonRun")]
+    [InlineData("running", false, 0, "isRun")]
+    [InlineData("running", true, 1, "isBalloonFall")]
+    [InlineData("running", true, 0, "isFall")]
+    [InlineData("dying", true, 0, "isFall")]
+    [InlineData("dying", false, 0, "isHitGround")]
+    [InlineData("finishing", false, 6, "isBalloonRun")] // on the glide to the finish position
+    [InlineData("at the finish", false, 6, "isWin")]
+    public void The_animation_parameters_follow_the_state_table(string stage, bool flying, int balloons, string? expected)
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 2);
-        // A finished character is left alone by the run's steps, so only the table decides.
-        Player.playerFinishedGame = true;
-        Flow.isGame = isGame;
-        Flow.isGameEnded = ended;
-        Flow.isDead = dead;
-        Flow.isWin = win;
+        var run = Flow.run;
+        if (stage != "menu") run.Start();
+        if (stage is not ("menu" or "ready")) run.Begin();
+        if (stage == "dying") run.Lose(RunLoss.Fall);
+        if (stage is "finishing" or "at the finish") run.Finish();
+        if (stage == "at the finish") run.Arrive();
+        Flow.enabled = false; // its own step would start a ready run on the next frame
         Player.isFlying = flying;
         // Held still well above the road, a flying character stays in the air.
         if (flying) Player.transform.position += new Vector3(0f, 20f, 0f);
         Player.currentBalloonCount = balloons;
-        Flow.isGameStarted = started;
-        Flow.enabled = false; // its own step would start the run on the next frame
         game.Frames(1);
         Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, TrueParameters());
     }

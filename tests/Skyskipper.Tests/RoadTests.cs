@@ -46,12 +46,13 @@ public class RoadTests
     {
         foreach (int seed in new[] { 0, 1, 31, 32, 123456789, RoadCode.seeds - 1 })
         {
-            var code = RoadCode.From(seed);
+            var code = new RoadCode(seed).ToString();
             Assert.Equal(RoadCode.length, code.Length);
             Assert.DoesNotContain(code, c => "ILOU".Contains(c));
-            Assert.True(RoadCode.TryParse(code.ToLowerInvariant(), out int back));
-            Assert.Equal(seed, back);
+            Assert.True(RoadCode.TryParse(code.ToLowerInvariant(), out var back));
+            Assert.Equal(seed, back.seed);
         }
+        Assert.Throws<ArgumentOutOfRangeException>(() => new RoadCode(RoadCode.seeds));
         var day = new DateTime(2026, 12, 23, 0, 5, 0, DateTimeKind.Utc);
         Assert.Equal(RoadCode.OfTheDay(day), RoadCode.OfTheDay(day.AddHours(23)));
         Assert.NotEqual(RoadCode.OfTheDay(day), RoadCode.OfTheDay(day.AddDays(1)));
@@ -70,7 +71,7 @@ public class RoadTests
     public void A_won_run_keeps_its_best_run_a_slower_one_does_not_replace_it_and_the_ghost_races_only_where_one_is_kept()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        string code = AreaControl.Instance.roadCode;
+        var code = GameControl.Instance.run.road;
         Assert.Null(Scene.FindActive<BestRunGhost>());
         game.Seconds(3f);
         Win(game);
@@ -82,7 +83,7 @@ public class RoadTests
         // The same road again: the best run races along; a slower win leaves it as it was.
         game.Click("raceAgainButton");
         game.Frames(3);
-        Assert.Equal(code, AreaControl.Instance.roadCode);
+        Assert.Equal(code, GameControl.Instance.run.road);
         var ghost = Scene.FindActive<BestRunGhost>();
         Assert.NotNull(ghost);
         Assert.Null(ghost!.GetComponent<Rigidbody>());
@@ -95,7 +96,7 @@ public class RoadTests
         // A new road has no best run to race.
         game.Click("restartButton");
         game.Frames(3);
-        Assert.NotEqual(code, AreaControl.Instance.roadCode);
+        Assert.NotEqual(code, GameControl.Instance.run.road);
         Assert.Null(Scene.FindActive<BestRunGhost>());
     }
 
@@ -123,7 +124,7 @@ public class RoadTests
         using var game = HeadlessGame.StartRun(seed: 6);
         game.Seconds(2f);
         Win(game);
-        string code = AreaControl.Instance.roadCode;
+        var code = GameControl.Instance.run.road;
         var path = Path.Combine(game.dataDirectory, RoadRecords.runsFolder, code + ".run");
         var bytes = File.ReadAllBytes(path);
         bytes = damage switch
@@ -160,7 +161,7 @@ public class RoadTests
         game.host.input.typed = null;
         game.Click("raceCodeButton");
         game.Frames(3);
-        Assert.Equal("K7QM2X", AreaControl.Instance.roadCode);
+        Assert.Equal("K7QM2X", GameControl.Instance.run.road.ToString());
         Assert.True(GameControl.Instance.isGame);
     }
 
@@ -172,7 +173,7 @@ public class RoadTests
         game.Frames(2);
         game.Click("roadCodeButton");
         game.Frames(1);
-        Assert.Equal(AreaControl.Instance.roadCode, Clipboard.text);
+        Assert.Equal(GameControl.Instance.run.road.ToString(), Clipboard.text);
     }
 
     [Fact]

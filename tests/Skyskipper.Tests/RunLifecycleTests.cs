@@ -64,23 +64,94 @@ public class RunLifecycleTests
         }
     }
 
-    [Fact]
-    public void Leaving_through_the_pause_menu_in_the_dying_second_ends_that_run_for_good()
+    // A run left from the pause menu before its end screen is abandoned: nothing of it is paid,
+    // counted, kept or announced, in the dying second and the finish glide as much as mid-run.
+    [Theory]
+    [InlineData("running", "menuButton")]
+    [InlineData("running", "restartButton")]
+    [InlineData("dying", "menuButton")]
+    [InlineData("dying", "restartButton")]
+    [InlineData("finishing", "menuButton")]
+    [InlineData("finishing", "restartButton")]
+    public void A_run_left_through_the_pause_menu_before_its_end_screen_is_paid_and_counted_nothing(string stage, string button)
     {
-        using var game = HeadlessGame.StartRun();
+        using var game = HeadlessGame.StartRun(seed: 7);
         int coins = Values.money;
+        int saves = SaveGame.Instance.saveCount;
         float progress = Values.missionProgress[0].progress;
-        DieByFalling(game);
+        var road = Flow.run.road;
+        if (stage == "dying") DieByFalling(game);
+        if (stage == "finishing") RunToTheFinish(game);
         game.Click("pauseButton");
-        game.Click("menuButton");
+        Assert.Equal(stage == "dying" ? RunPhase.Dying : stage == "finishing" ? RunPhase.Finishing : RunPhase.Running, Flow.run.pausedFrom);
+        game.Click(button);
         game.Seconds(3f);
 
-        Assert.Equal("MainMenu", game.CurrentScreenName);
-        Assert.False(Flow.isGame);
+        Assert.Equal(button == "menuButton" ? "MainMenu" : "InGame", game.CurrentScreenName);
         Assert.Equal(coins, Values.money);
+        Assert.Equal(saves, SaveGame.Instance.saveCount);
         Assert.Equal(progress, Values.missionProgress[0].progress);
+        Assert.Empty(Flow.missionsDelivered);
+        Assert.Null(RoadRecords.Instance.BestOf(road));
         Assert.Same(Player.transform, Camera.main!.transform.parent);
-        Assert.Equal(0, Flow.run.routineCount);
+        if (button == "menuButton") Assert.Equal(0, Flow.run.scope.routineCount);
+    }
+
+    [Theory]
+    [InlineData(false)] // the dying second
+    [InlineData(true)]  // the finish glide
+    public void A_pause_in_the_dying_second_or_the_finish_glide_returns_to_it_and_its_ending(bool finishing)
+    {
+        using var game = HeadlessGame.StartRun(seed: 7);
+        if (finishing) RunToTheFinish(game);
+        else DieByFalling(game);
+        game.Click("pauseButton");
+        Assert.True(Flow.isMenu);
+        Assert.Equal(finishing ? RunPhase.Finishing : RunPhase.Dying, Flow.run.stage);
+        game.Seconds(5f);
+        Assert.Equal("PauseMenu", game.CurrentScreenName);
+
+        game.Click("continueButton");
+        Assert.Equal(finishing ? RunPhase.Finishing : RunPhase.Dying, Flow.run.phase);
+        game.Seconds(4f);
+        Assert.Equal(finishing ? "EndGameWon" : "EndGameLost", game.CurrentScreenName);
+        Assert.Equal(RunPhase.Ended, Flow.run.phase);
+        Assert.Equal(finishing, Flow.run.won);
+    }
+
+    [Fact]
+    public void Restart_in_the_pause_menu_races_the_same_road_again_from_its_start()
+    {
+        using var game = HeadlessGame.StartRun(seed: 5);
+        var road = Flow.run.road;
+        var points = Road.ToList();
+        game.Seconds(2f);
+        game.Click("pauseButton");
+        game.Click("restartButton");
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.Equal(road, Flow.run.road);
+        Assert.Equal(points, Road);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(PlayerControl.startPoint, Player.playerCurrentPosition);
+        game.Seconds(1f);
+        Assert.True(Player.playerCurrentPosition > PlayerControl.startPoint + 5);
+    }
+
+    [Fact]
+    public void A_hold_left_over_from_the_last_run_does_not_steer_the_next_one()
+    {
+        using var game = HeadlessGame.StartRun(seed: 5);
+        game.Drag(dxPerFrame: 2f, frames: 3); // still held when the run is lost
+        game.EndRun(won: false);
+        game.Seconds(1f);
+        // The pointer has wandered far across the end screen before PLAY AGAIN is pressed.
+        game.host.input.mousePosition += new Vector2(400f, 0f);
+        game.Click("restartButton");
+        game.Frames(4);
+        Assert.Equal(RunPhase.Running, Flow.run.phase);
+        Assert.Equal(0f, Player.playerPositionBetweenLines);
+        Assert.False(Player.isFlying);
+        game.Release();
     }
 
     [Fact]
@@ -135,9 +206,7 @@ public class RunLifecycleTests
     public void A_second_call_to_end_the_same_run_changes_nothing()
     {
         using var game = HeadlessGame.StartRun();
-        Flow.isGameEnded = true;
-        Flow.isDead = true;
-        Flow.EndGame(false);
+        game.EndRun(won: false);
         int coins = Values.money;
         float runs = Values.missionProgress[0].progress;
         Flow.EndGame(true);
@@ -145,7 +214,7 @@ public class RunLifecycleTests
         Assert.Equal("EndGameLost", game.CurrentScreenName);
         Assert.Equal(coins, Values.money);
         Assert.Equal(runs, Values.missionProgress[0].progress);
-        Assert.Equal(1, Log.CountContaining("has ended already"));
+        Assert.Equal(1, Log.CountContaining("cannot end won while ended"));
     }
 
     static float BalloonsFromHand() => Vector3.Distance(Player.balloonParent.transform.position, Player.playerHand.position);

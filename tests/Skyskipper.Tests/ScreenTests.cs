@@ -4,7 +4,7 @@ public class ScreenTests
     static GameControl Flow => GameControl.Instance;
     static SaveFile Values => SaveGame.Instance.gameValues;
 
-    static List<SceneObject> Windows(string name) =>
+    static List<SceneObject> OpenWindows(string name) =>
         Flow.UIParent.Children.Select(c => c.gameObject).Where(o => o.name == name && !o.isGoing).ToList();
 
     static bool Shown(Button b) => b.gameObject.activeSelf;
@@ -12,7 +12,7 @@ public class ScreenTests
     static SettingsScreen OpenSettings(HeadlessGame game)
     {
         game.Click("settingsButton");
-        return Windows("Settings").Last().GetComponent<SettingsScreen>()!;
+        return OpenWindows("Settings").Last().GetComponent<SettingsScreen>()!;
     }
 
     [Fact]
@@ -22,10 +22,10 @@ public class ScreenTests
         foreach (var (button, window) in new[] { ("settingsButton", "Settings"), ("howToPlayButton", "HowToPlay"), ("missionsButton", "Missions") })
         {
             game.Click(button);
-            Assert.Single(Windows(window));
+            Assert.Single(OpenWindows(window));
             Assert.Equal("MainMenu", game.CurrentScreenName);
             game.Click("closeButton");
-            Assert.Empty(Windows(window));
+            Assert.Empty(OpenWindows(window));
             Assert.Equal("MainMenu", game.CurrentScreenName);
         }
     }
@@ -36,15 +36,15 @@ public class ScreenTests
         using var game = HeadlessGame.Start();
         game.Click("startButton");
         game.Click("pauseButton");
-        Flow.OpenScreen(0);
-        Flow.OpenScreen(0);
+        Flow.OpenScreen(global::Windows.Settings);
+        Flow.OpenScreen(global::Windows.Settings);
         game.Frames(1);
-        var first = Windows("Settings")[0];
-        Assert.Equal(2, Windows("Settings").Count);
+        var first = OpenWindows("Settings")[0];
+        Assert.Equal(2, OpenWindows("Settings").Count);
         game.Click("closeButton"); // the one on top
-        Assert.Equal(new[] { first }, Windows("Settings"));
+        Assert.Equal(new[] { first }, OpenWindows("Settings"));
         game.Click("closeButton");
-        Assert.Empty(Windows("Settings"));
+        Assert.Empty(OpenWindows("Settings"));
         game.Click("continueButton");
         Assert.Equal("InGame", game.CurrentScreenName);
     }
@@ -56,7 +56,7 @@ public class ScreenTests
         game.Click("startButton");
         game.Click("pauseButton");
         game.Click("settingsButton");
-        var window = Windows("Settings").Single();
+        var window = OpenWindows("Settings").Single();
         Flow.StartGame();
         game.Frames(2);
         Assert.Equal("InGame", game.CurrentScreenName);
@@ -64,6 +64,7 @@ public class ScreenTests
     }
 
     [Theory]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(-1)]
     [InlineData(99)]
@@ -71,7 +72,7 @@ public class ScreenTests
     {
         using var game = HeadlessGame.Start(frames: 2);
         int children = Flow.UIParent.childCount;
-        Flow.OpenScreen(id);
+        Flow.OpenScreen((global::Windows)id);
         game.Frames(2);
         Assert.Equal(children, Flow.UIParent.childCount);
         Assert.Equal("MainMenu", game.CurrentScreenName);
@@ -147,7 +148,7 @@ public class ScreenTests
         using var game = HeadlessGame.Start();
         Values.soundFxVolume = false;
         var screen = OpenSettings(game);
-        var settings = Windows("Settings").Single();
+        var settings = OpenWindows("Settings").Single();
         int saves = SaveGame.Instance.saveCount;
         SaveGame.Instance.SoundFxOn(settings);
         var once = (Shown(screen.soundFxOn), Shown(screen.soundFxOff), Shown(screen.masterOn), Values.soundFxVolume);
@@ -209,7 +210,7 @@ public class ScreenTests
         float best = Preferences.Instance.bestWinSeconds!.Value;
         Assert.Contains("bestWinSeconds", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
         game.Frames(2);
-        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Best time {best:F1} s"), WinOnce(runFirst: 3f));
+        Assert.Equal("Best time " + Numbers.Seconds(best), WinOnce(runFirst: 3f));
         Assert.Equal(best, Preferences.Instance.bestWinSeconds);
     }
 

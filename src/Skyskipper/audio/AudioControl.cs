@@ -136,8 +136,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
         var game = GameControl.Instance;
-        bool gliding = player != null && game != null && player.isFlying && game.isGame && game.isGameStarted && !game.isGameEnded
-            && Time.timeScale > 0f && Settings.soundFxVolume;
+        bool gliding = player != null && game != null && player.isFlying && game.run.isTimed && Time.timeScale > 0f && Settings.soundFxVolume;
         float speed = gliding ? player!.GetComponent<Rigidbody>()!.velocity.Length() : 0f;
         float target = gliding ? Math.Clamp((speed - 3f) / 9f, 0.3f, 1f) : 0f;
         // Real time: a pause stops game time, and the wind must still die away.

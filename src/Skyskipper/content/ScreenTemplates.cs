@@ -1,24 +1,24 @@
 /// <summary>
-/// The screen table: the templates of every screen and window, by index, and the bindings that
-/// the templates carry themselves (the buttons that the screen manager does not wire).
+/// The screen table: the templates of every screen and window, by <see cref="Screens"/>. Each
+/// template wires its own buttons as it builds them, so every instance comes with its listeners, once.
 /// </summary>
 public static class ScreenTemplates
 {
-    public const int mainMenu = 0, inGame = 1, pauseMenu = 2, wonRun = 3, lostRun = 4, settings = 5, missions = 6, howToPlay = 7, costumes = 8;
-
-    public static Template[] All() => new[]
+    public static Template[] All()
     {
-        new Template("MainMenu", MainMenu),
-        new Template("InGame", InGame),
-        new Template("PauseMenu", PauseMenu),
-        new Template("EndGameWon", () => EndGame("EndGameWon", won: true)),
-        new Template("EndGameLost", () => EndGame("EndGameLost", won: false)),
-        new Template("Settings", Settings),
-        new Template("Missions", Missions),
-        new Template("HowToPlay", HowToPlay),
-        new Template("Costumes", Costumes),
-        new Template("Roads", Roads),
-    };
+        var table = new Template[Enum.GetValues<Screens>().Length];
+        table[(int)Screens.MainMenu] = new Template("MainMenu", MainMenu);
+        table[(int)Screens.InGame] = new Template("InGame", InGame);
+        table[(int)Screens.PauseMenu] = new Template("PauseMenu", PauseMenu);
+        table[(int)Screens.WonRun] = new Template("EndGameWon", () => EndGame("EndGameWon", won: true));
+        table[(int)Screens.LostRun] = new Template("EndGameLost", () => EndGame("EndGameLost", won: false));
+        table[(int)Screens.Settings] = new Template("Settings", Settings);
+        table[(int)Screens.Missions] = new Template("Missions", Missions);
+        table[(int)Screens.HowToPlay] = new Template("HowToPlay", HowToPlay);
+        table[(int)Screens.Costumes] = new Template("Costumes", Costumes);
+        table[(int)Screens.Roads] = new Template("Roads", Roads);
+        return table;
+    }
 
     static GameControl Flow => GameControl.Instance;
 
@@ -49,11 +49,13 @@ public static class ScreenTemplates
         var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 130f), IconShape.Camera, UiPalette.glass, UiPalette.white);
         var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
-        missionsButton.AddListener(() => Flow.OpenScreen(2));
-        roadsButton.AddListener(() => Flow.OpenScreen(3));
+        start.AddListener(() => Flow.StartGame());
+        costumesButton.AddListener(() => Flow.OpenCostumes());
+        missionsButton.AddListener(() => Flow.OpenScreen(Windows.Missions));
+        roadsButton.AddListener(() => Flow.OpenRoads());
         day.AddListener(() => Flow.RaceRoad(RoadCode.OfTheDay(DateTime.UtcNow)));
-        settingsButton.AddListener(() => Flow.OpenScreen(0));
-        helpButton.AddListener(() => Flow.OpenScreen(1));
+        settingsButton.AddListener(() => Flow.OpenScreen(Windows.Settings));
+        helpButton.AddListener(() => Flow.OpenScreen(Windows.HowToPlay));
         instagram.AddListener(() => Flow.OpenInstagram());
         twitter.AddListener(() => Flow.OpenTwitter());
         root.With(new CoinsView { label = money });
@@ -81,7 +83,8 @@ public static class ScreenTemplates
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
         var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! }).With(new MissionWatcher { makeBanner = MissionBanner });
+        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! });
+        pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }
 
@@ -96,6 +99,14 @@ public static class ScreenTemplates
             Widgets.RoundButton(panel, "twitterButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: 270f, y: y), IconShape.Bird, UiPalette.quiet, UiPalette.white));
     }
 
+    static void WireHelpRow(Button settings, Button help, Button instagram, Button twitter)
+    {
+        settings.AddListener(() => Flow.OpenScreen(Windows.Settings));
+        help.AddListener(() => Flow.OpenScreen(Windows.HowToPlay));
+        instagram.AddListener(() => Flow.OpenInstagram());
+        twitter.AddListener(() => Flow.OpenTwitter());
+    }
+
     static SceneObject PauseMenu()
     {
         var root = Screen("PauseMenu").Child(Widgets.Backdrop());
@@ -107,6 +118,11 @@ public static class ScreenTemplates
         RoadCodeButton(panel, -855f);
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
+        resume.AddListener(() => Flow.StartGame());
+        menu.AddListener(() => Flow.ResetGame(false));
+        // A player who presses restart asks to try this road again.
+        restart.AddListener(() => Flow.RaceRoad(Flow.run.road));
+        WireHelpRow(settings, help, instagram, twitter);
         return root.With(new PauseMenuScreen
         {
             continueButton = resume, menuButton = menu, restartButton = restart, settingsButton = settings,
@@ -156,11 +172,8 @@ public static class ScreenTemplates
         panel.With(starsControl);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
-        sameRoad.AddListener(() =>
-        {
-            AreaControl.Instance.nextRoadSeed = AreaControl.Instance.roadSeed;
-            Flow.ResetGame(true);
-        });
+        again.AddListener(() => Flow.ResetGame(true));
+        sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 0f, 300f, 100f, y: 250f), "SHARE", UiPalette.quiet);
@@ -169,10 +182,9 @@ public static class ScreenTemplates
         root.Child(panel);
 
         menu.AddListener(() => Flow.ResetGame(false));
-        settings.AddListener(() => Flow.OpenScreen(0));
-        help.AddListener(() => Flow.OpenScreen(1));
-        instagram.AddListener(() => Flow.OpenInstagram());
-        twitter.AddListener(() => Flow.OpenTwitter());
+        WireHelpRow(settings, help, instagram, twitter);
+        // The missions this run took to their targets are announced here, once the run has been counted.
+        root.With(new MissionAnnouncer { makeBanner = MissionBanner });
         root.With(new RunResultView { won = won, stars = starsControl, coins = earned, title = title });
         root.With(new RoadResultView { won = won, line = roadLine });
         root.With(new RunMapView { chart = map });
@@ -209,12 +221,25 @@ public static class ScreenTemplates
         low.AddListener(() => GraphicsChoice.Choose(high: false));
         high.AddListener(() => GraphicsChoice.Choose(high: true));
         root.With(new GraphicsChoice { low = low.gameObject.GetComponent<Image>()!, high = high.gameObject.GetComponent<Image>()! });
-        return root.With(new SettingsScreen
+        var screen = new SettingsScreen
         {
             closeButton = close, masterOn = masterOn, masterOff = masterOff, musicOn = musicOn, musicOff = musicOff,
             soundFxOn = soundFxOn, soundFxOff = soundFxOff, graphicsLowButton = low, graphicsHighButton = high,
             twitter = twitter, instagram = instagram,
-        });
+        };
+        close.AddListener(() => Flow.CloseWindow(root));
+        masterOn.AddListener(() => SaveGame.Instance.MasterSoundOff(root));
+        masterOff.AddListener(() => SaveGame.Instance.MasterSoundOn(root));
+        musicOn.AddListener(() => SaveGame.Instance.MusicOff(root));
+        musicOff.AddListener(() => SaveGame.Instance.MusicOn(root));
+        soundFxOn.AddListener(() => SaveGame.Instance.SoundFxOff(root));
+        soundFxOff.AddListener(() => SaveGame.Instance.SoundFxOn(root));
+        twitter.AddListener(() => Flow.OpenTwitter());
+        instagram.AddListener(() => Flow.OpenInstagram());
+        // The window opens showing the sound settings as they are, whatever its template held.
+        var record = SaveGame.Instance.gameValues;
+        SaveGame.ShowSoundState(screen, record.musicVolume, record.soundFxVolume);
+        return root.With(screen);
     }
 
     static SceneObject Missions()
@@ -240,7 +265,11 @@ public static class ScreenTemplates
             card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
             panel.Child(card);
             rows[k] = (button, text, progress, bar, burst);
+            int slot = k;
+            button.AddListener(() => MissionControl.Instance.CompleteMission(slot, burst));
+            button.AddListener(() => Flow.UpdateMissionsScreen(root));
         }
+        close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new MissionsScreen
         {
             closeButton = close, finishedMissionsText = finished,
@@ -270,7 +299,7 @@ public static class ScreenTemplates
             label.colour = UiPalette.ink;
             rows.Add((row, label));
         }
-        close.AddListener(() => SceneObject.Destroy(root));
+        close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
     }
 
@@ -283,7 +312,7 @@ public static class ScreenTemplates
             (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
-            (IconShape.Trophy, UiPalette.good, "Reach the finish line to win."),
+            (IconShape.Trophy, UiPalette.good, "Reach the finish line to win. A run you leave from the pause menu counts for nothing; RESTART tries the same road again."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };
         for (int i = 0; i < steps.Length; i++)
@@ -296,6 +325,7 @@ public static class ScreenTemplates
             label.wrap = true;
             label.shrinkToFit = true;
         }
+        close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new HowToPlayScreen { closeButton = close });
     }
 

@@ -6,7 +6,8 @@ public static class StartupScene
 {
     public const int index = 0;
 
-    public static void Build()
+    /// <summary>Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road.</summary>
+    public static void Build(RoadCode? firstRoad = null)
     {
         Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
@@ -42,6 +43,7 @@ public static class StartupScene
         {
             UIParent = ui.transform,
             screenPrefabs = ScreenTemplates.All(),
+            firstRoad = firstRoad,
         }));
         Scene.Add(CharacterTemplate.Player());
         Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));

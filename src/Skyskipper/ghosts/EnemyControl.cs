@@ -60,7 +60,7 @@ public sealed class EnemyControl : Component
     {
         fade.Apply(transform.position);
         var game = GameControl.Instance;
-        if (game.isGame && game.isGameStarted)
+        if (game.isGameStarted)
         {
             ControlEnemy();
             ControlBalloons();
@@ -103,7 +103,7 @@ public sealed class EnemyControl : Component
     static bool TouchCounts()
     {
         var game = GameControl.Instance;
-        return game.isGame && game.isGameStarted && !game.isDead;
+        return game.isGameStarted && !game.isDead;
     }
 
     // Each colour bursts on a note of its own: blue, pink, yellow and green on C, E, G and a low A.

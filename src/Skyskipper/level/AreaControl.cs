@@ -29,6 +29,6 @@ public sealed partial class AreaControl : Singleton<AreaControl>
     public static string ScreenshotName(DateTime localTime) =>
         "ScreenShot-" + localTime.Hour + " - " + localTime.Minute + " - " + localTime.Second;
 
-    /// <summary>Loads the scene one after <paramref name="_sceneIndex"/>; this controller stays.</summary>
+    /// <summary>Loads the scene one after <paramref name="_sceneIndex"/>; this controller stays. For a game of several scenes; this one has one.</summary>
     public void ChangeScene(int _sceneIndex) => Scene.LoadScene(_sceneIndex + 1);
 }

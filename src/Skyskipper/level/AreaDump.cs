@@ -17,7 +17,7 @@ public static class AreaDump
         if (seed is int s) json.WriteNumber("seed", s);
         else json.WriteNull("seed");
         json.WriteString("roadName", road.name);
-        json.WriteString("roadCode", area.roadCode);
+        json.WriteString("roadCode", area.road.ToString());
         json.WriteNumber("splineLength", spline.Length);
 
         json.WriteStartArray("nodes");

@@ -12,28 +12,17 @@ public sealed partial class AreaControl
     public const float lateralScale = 90f;
     static readonly Vector3 raise = new(0f, 0.5f, 0f);
 
-    /// <summary>Builds a whole area: a new road with its finish, eight ghosts and seventeen groups of pickups.</summary>
-    /// <summary>The road the area is built from; <see cref="roadCode"/> is how a player names it.</summary>
-    public int roadSeed { get; private set; }
-    public string roadCode => RoadCode.From(roadSeed);
-
-    /// <summary>The road the next area is to be built from (a code raced again, the road of the day); a new one is drawn otherwise.</summary>
-    public int? nextRoadSeed;
-
-    /// <summary>The first area's road, as the command line asks for it.</summary>
-    public static int? firstRoadSeed;
+    /// <summary>The road the area is built from.</summary>
+    public RoadCode road { get; private set; }
 
     // Corners, handles and pickups come from the road's seed alone.
     RandomSource roadRandom = new(0);
 
-    public void CreateArea(int _areaIndex)
+    /// <summary>Builds a whole area on <paramref name="_road"/>: its road with the finish, eight ghosts and seventeen groups of pickups.</summary>
+    public void CreateArea(int _areaIndex, RoadCode _road)
     {
-        // A road's seed comes from the game's generator, so a seeded game still builds the same roads;
-        // everything of the road then comes from that seed alone.
-        roadSeed = nextRoadSeed ?? firstRoadSeed ?? Rng.Range(0, RoadCode.seeds);
-        nextRoadSeed = null;
-        firstRoadSeed = null;
-        roadRandom = new RandomSource(roadSeed);
+        road = _road;
+        roadRandom = new RandomSource(_road.seed);
         SaveGame.Instance.gameValues.currentLevel = _areaIndex;
         characterFinishStates = new[] { -1, -1, -1 };
         ghostsFinished = 0;

@@ -65,49 +65,34 @@ public sealed class TaskText : Component
 }
 
 /// <summary>
-/// Watches the active missions during a run and, in the run in which one first reaches its target,
-/// shows a banner with its text that slides away again after a few seconds. Each mission is
-/// announced once: what the run has announced is kept by the run, so a pause and a return to the
-/// run announce nothing again. It only looks: the run is counted at its end.
+/// On a run's end screen, announces the missions that this run took to their targets, one banner
+/// after another, each sliding away again after a few seconds. A run is counted only when it ends,
+/// so this is the one place where what it delivered is known; an abandoned run announces nothing.
 /// </summary>
-public sealed class MissionWatcher : Component
+public sealed class MissionAnnouncer : Component
 {
     public float showFor = 3f;
     public Func<string, SceneObject> makeBanner = null!;
     TaskText? open;
     float openFor;
+    int announced;
 
     protected internal override void OnUpdate()
     {
         var game = GameControl.Instance;
         if (open != null)
         {
-            openFor += Time.deltaTime;
+            openFor += Time.unscaledDeltaTime;
             if (openFor > showFor && Component.Exists(open)) open.CloseText();
             if (!Component.Exists(open)) open = null;
         }
-        if (!game.isGame || !game.isGameStarted || game.isGameEnded || open != null) return;
+        if (open != null || announced >= game.missionsDelivered.Count) return;
 
-        var record = SaveGame.Instance.gameValues;
-        var missions = MissionControl.Instance;
-        for (int s = 0; s < 3; s++)
-        {
-            int id = record.currentMissions[s];
-            if (id < 0 || game.missionsAnnounced.Contains(id)) continue;
-            var mission = record.missionProgress[id];
-            float target = missions.GetMissionMaxProgress(id);
-            // Reached in an earlier run (collected or not): that run announced it.
-            if (mission.isCompleted || mission.progress >= target) continue;
-            // What the mission will hold once this run is counted so far.
-            float after = mission.progress + MissionControl.GainOf(MissionControl.KindOf(id), game.inGameTracker);
-            if (after < target) continue;
-            game.missionsAnnounced.Add(id);
-            var banner = game.run.Own(makeBanner(missions.GetMissionText(id)));
-            banner.transform.SetParent(transform, worldPositionStays: false);
-            open = banner.GetComponent<TaskText>();
-            openFor = 0f;
-            AudioControl.Instance.PlayButtonSound(5);
-            return;
-        }
+        int id = game.missionsDelivered[announced++];
+        var banner = game.run.Own(makeBanner(MissionControl.Instance.GetMissionText(id)));
+        banner.transform.SetParent(transform, worldPositionStays: false);
+        open = banner.GetComponent<TaskText>();
+        openFor = 0f;
+        AudioControl.Instance.PlayButtonSound(5);
     }
 }

@@ -9,7 +9,7 @@ public readonly record struct RunSample(Vector3 position, Quaternion rotation, R
 public enum RunPose : byte { Running, Gliding, Falling, Finished }
 
 /// <summary>A road raced: its code, its best winning time (if won) and when it was last raced.</summary>
-public sealed record RoadEntry(string code, float? bestSeconds, DateTime raced);
+public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced);
 
 /// <summary>
 /// The roads raced, newest first, with their best winning times, in "roads.json" beside the save
@@ -35,10 +35,10 @@ public sealed class RoadRecords
     /// <summary>The roads raced, newest first.</summary>
     public IReadOnlyList<RoadEntry> entries => roads;
 
-    public float? BestOf(string code) => roads.Find(r => r.code == code)?.bestSeconds;
+    public float? BestOf(RoadCode code) => roads.Find(r => r.code == code)?.bestSeconds;
 
     static string ListPath() => Storage.PathTo(fileName);
-    static string RunPath(string code) => Path.Combine(Storage.PathTo(runsFolder), code + ".run");
+    static string RunPath(RoadCode code) => Path.Combine(Storage.PathTo(runsFolder), code + ".run");
 
     static RoadRecords Load()
     {
@@ -56,11 +56,11 @@ public sealed class RoadRecords
             {
                 if (records.roads.Count >= roadsKept) break;
                 if (road.ValueKind != JsonValueKind.Object || !road.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String
-                    || !RoadCode.TryParse(code.GetString(), out int seed)) throw new JsonException("a road without a code");
+                    || !RoadCode.TryParse(code.GetString(), out var roadCode)) throw new JsonException("a road without a code");
                 float? best = road.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.GetSingle() is float s && float.IsFinite(s) && s > 0f ? s : null;
                 var raced = road.TryGetProperty("raced", out var r) && r.ValueKind == JsonValueKind.String
                     && DateTime.TryParse(r.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when) ? when : DateTime.UnixEpoch;
-                records.roads.Add(new RoadEntry(RoadCode.From(seed), best, raced));
+                records.roads.Add(new RoadEntry(roadCode, best, raced));
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
@@ -75,7 +75,7 @@ public sealed class RoadRecords
     }
 
     /// <summary>Notes a road raced now, newest first; gives the best time it had before.</summary>
-    public float? Raced(string code)
+    public float? Raced(RoadCode code)
     {
         int at = roads.FindIndex(r => r.code == code);
         float? best = at >= 0 ? roads[at].bestSeconds : null;
@@ -90,7 +90,7 @@ public sealed class RoadRecords
     /// A won run: if it beats the road's best (or the road has none), it becomes the best, and its
     /// samples the road's best run. True when it did.
     /// </summary>
-    public bool Won(string code, float seconds, IReadOnlyList<RunSample> samples)
+    public bool Won(RoadCode code, float seconds, IReadOnlyList<RunSample> samples)
     {
         int at = roads.FindIndex(r => r.code == code);
         float? best = at >= 0 ? roads[at].bestSeconds : null;
@@ -126,7 +126,7 @@ public sealed class RoadRecords
             foreach (var r in roads)
             {
                 json.WriteStartObject();
-                json.WriteString("code", r.code);
+                json.WriteString("code", r.code.ToString());
                 if (r.bestSeconds is float best) json.WriteNumber("best", best);
                 json.WriteString("raced", r.raced.ToString("O", CultureInfo.InvariantCulture));
                 json.WriteEndObject();
@@ -145,13 +145,13 @@ public sealed class RoadRecords
     /// <summary>Ten minutes of samples: far more than any run lasts.</summary>
     public const int maxSamples = (int)(600 * sampleRate);
 
-    void WriteRun(string code, IReadOnlyList<RunSample> samples)
+    void WriteRun(RoadCode code, IReadOnlyList<RunSample> samples)
     {
         int count = Math.Min(samples.Count, maxSamples);
         var bytes = new byte[headerBytes + count * sampleBytes];
         magic.CopyTo(bytes, 0);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), runVersion);
-        System.Text.Encoding.ASCII.GetBytes(code).CopyTo(bytes, 8);
+        System.Text.Encoding.ASCII.GetBytes(code.ToString()).CopyTo(bytes, 8);
         BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(8 + RoadCode.length), sampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + RoadCode.length), count);
         int at = headerBytes;
@@ -173,7 +173,7 @@ public sealed class RoadRecords
     }
 
     /// <summary>The road's kept best run, or null: none kept, or a file that cannot be used (one log line).</summary>
-    public static List<RunSample>? ReadRun(string code)
+    public static List<RunSample>? ReadRun(RoadCode code)
     {
         string path = RunPath(code);
         long limit = headerBytes + (long)maxSamples * sampleBytes;
@@ -189,12 +189,12 @@ public sealed class RoadRecords
         return samples;
     }
 
-    static bool ParseRun(byte[] bytes, string code, out List<RunSample> samples)
+    static bool ParseRun(byte[] bytes, RoadCode code, out List<RunSample> samples)
     {
         samples = new List<RunSample>();
         if (bytes.Length < headerBytes || !bytes.AsSpan(0, 4).SequenceEqual(magic)) return false;
         if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != runVersion) return false;
-        if (System.Text.Encoding.ASCII.GetString(bytes, 8, RoadCode.length) != code) return false;
+        if (System.Text.Encoding.ASCII.GetString(bytes, 8, RoadCode.length) != code.ToString()) return false;
         if (BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(8 + RoadCode.length)) != sampleRate) return false;
         int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12 + RoadCode.length));
         if (count < 2 || count > maxSamples || bytes.Length != headerBytes + (long)count * sampleBytes) return false;

@@ -71,21 +71,22 @@ public sealed class Autopilot : Component
     {
         framesSinceClick++;
         var game = GameControl.Instance;
-        if (!game.isGame)
+        var run = game.run;
+        if (run.phase == RunPhase.Menu)
         {
             BeginRun();
             Press("startButton");
             return;
         }
-        if (game.isGameEnded)
+        if (run.phase == RunPhase.Ready) return;
+        if (!run.isTimed)
         {
             holding = false;
-            if (!reported && (game.isDead || game.isWin) && IsEndScreenShown()) Report(game);
+            if (!reported && run.phase == RunPhase.Ended && IsEndScreenShown()) Report(game);
             // Play again starts the next run straight away.
             if (reported && (runsWanted == 0 || runsEnded < runsWanted) && Press("restartButton")) BeginRun();
             return;
         }
-        if (!game.isGameStarted) return;
 
         runSeconds += Time.deltaTime;
         var player = PlayerControl.Instance;
@@ -141,7 +142,7 @@ public sealed class Autopilot : Component
         reported = true;
         runsEnded++;
         var player = PlayerControl.Instance;
-        string outcome = game.isWin && !game.isDead ? "won" : "lost (" + player.lastLoss.ToString().ToLowerInvariant() + ")";
+        string outcome = game.run.won ? "won" : "lost (" + game.run.loss.ToString().ToLowerInvariant() + ")";
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,

@@ -8,7 +8,7 @@ public sealed partial class PlayerControl
     {
         var game = GameControl.Instance;
         int index;
-        if (!game.isGameStarted || !game.isGame) index = -1;
+        if (!game.isGameStarted) index = -1;
         else if (isFlying) index = currentBalloonCount >= 1 ? 2 : 1;
         else if (!game.isGameEnded) index = currentBalloonCount >= 1 ? 3 : 0;
         else if (game.isDead) index = 4;

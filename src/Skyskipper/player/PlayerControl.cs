@@ -41,15 +41,21 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     int pickupStreak;
     double lastPickupAt = double.NegativeInfinity;
     public float deathTimer;
-    public bool playerFinishedGame;
+
+    /// <summary>The finish is touched: the run is won, or being won on the glide to the finish position.</summary>
+    public bool playerFinishedGame
+    {
+        get
+        {
+            var run = GameControl.Instance.run;
+            return run.stage == RunPhase.Finishing || run.won;
+        }
+    }
     Vector2 changeInLinePosition;
     public bool lastFrameTouchExists;
     public Touch lastFrameTouch;
     public Vector2 lastFrameClick;
     public int playerCurrentPosition;
-
-    /// <summary>How the last run was lost, for the end of a run's report; none while it goes on.</summary>
-    public RunLoss lastLoss;
 
     /// <summary>Pickups taken in this run.</summary>
     public int pickupsTaken;
@@ -60,7 +66,6 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     Rigidbody body = null!;
 
     internal Vector2 ChangeInLinePosition => changeInLinePosition;
-    internal float BalloonDeflateTimer => balloonDeflateTimer;
 
     protected internal override void OnCreate()
     {
@@ -72,8 +77,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
-        if (game.isGame && game.isGameStarted && !game.isDead && !playerFinishedGame)
+        if (GameControl.Instance.run.stage == RunPhase.Running)
         {
             ReadInput();
             ControlPlayer();
@@ -83,7 +87,6 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         }
         else HoldBalloons();
         ControlAnimations();
-        if (game.isDead && !game.isGameStarted && game.isGameEnded) body.velocity = Vector3.Zero;
     }
 
     /// <summary>Puts the character on road point 10, facing point 12, with 6 balloons, held still until the run begins.</summary>
@@ -99,7 +102,6 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         float yaw = Rotation.Yaw(road[startFacing] - transform.position);
         transform.rotation = Rotation.Euler(euler.X, yaw, euler.Z);
 
-        playerFinishedGame = false;
         body.constraints = RigidbodyConstraints.FreezeAll;
 
         deathTimer = 0f;
@@ -108,12 +110,15 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         isFlying = false;
         groundTimeout = -1f;
         playerPositionBetweenLines = 0f;
-        lastLoss = RunLoss.None;
         pickupsTaken = 0;
         balloonsLost = 0;
         pickupStreak = 0;
         lastPickupAt = double.NegativeInfinity;
         glideTrail.Clear();
+        // A hold left over from the last run (the button pressed to start this one, say) must not
+        // steer the first frames of this one: the next drag measures from where it starts.
+        lastFrameTouchExists = false;
+        changeInLinePosition = Vector2.Zero;
         ShowBalloons();
     }
 
@@ -188,6 +193,3 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         playerCurrentPosition = best;
     }
 }
-
-/// <summary>The three ways a run is lost.</summary>
-public enum RunLoss { None, Ground, Fall, Landing }

@@ -137,29 +137,23 @@ public sealed partial class PlayerControl
         if (transform.position.Y < lowestHeight) currentBalloonCount = 0;
     }
 
+    /// <summary>Ends the run in a loss; <paramref name="_isFlyDeath"/> for a fall, which the camera watches from where it is.</summary>
+    public void PlayerDie(bool _isFlyDeath) => Lose(_isFlyDeath ? RunLoss.Fall : RunLoss.Ground);
+
+    // Only a run being played can be lost: the finish touched has won it already (the glide to the
+    // finish position is a lap of honour), and a run lost once stays lost the way it was first lost.
     void Lose(RunLoss how)
     {
-        if (!GameControl.Instance.isDead) lastLoss = how;
-        PlayerDie(how == RunLoss.Fall);
-    }
-
-    /// <summary>Ends the run in a loss; <paramref name="_isFlyDeath"/> for a fall, which the camera watches from where it is.</summary>
-    public void PlayerDie(bool _isFlyDeath)
-    {
-        var game = GameControl.Instance;
-        // Touching the finish has won the run already; the glide to the finish position is a lap of honour.
-        if (game.isDead || playerFinishedGame) return;
-        game.run.StartRoutine(this, PlayerDieLater(_isFlyDeath));
-        game.isDead = true;
-        game.isGameEnded = true;
-        game.isWin = false;
+        var run = GameControl.Instance.run;
+        if (!run.Lose(how)) return;
+        run.StartRoutine(this, PlayerDieLater(how == RunLoss.Fall));
     }
 
     IEnumerator<Wait> PlayerDieLater(bool _isFallDeath)
     {
         if (_isFallDeath) Camera.main!.transform.SetParent(AreaControl.Instance.transform);
         yield return Wait.Seconds(endScreenDelay);
-        GameControl.Instance.isGameStarted = false;
+        body.velocity = Vector3.Zero;
         body.constraints = RigidbodyConstraints.FreezeAll;
         GameControl.Instance.EndGame(false);
     }
@@ -167,14 +161,14 @@ public sealed partial class PlayerControl
     void PlayerFinish()
     {
         // A run that is being lost cannot be won in its dying second.
-        if (playerFinishedGame || GameControl.Instance.isDead) return;
-        playerFinishedGame = true;
+        var run = GameControl.Instance.run;
+        if (!run.Finish()) return;
         AudioControl.Instance.PlayRunSound(RunSound.Finish);
         // The glide to the finish position is the routine's alone: a glide's speed or gravity
         // carrying the character past it (and down to the lava) would bend the straight line.
         body.velocity = Vector3.Zero;
         body.constraints = RigidbodyConstraints.FreezeAll;
-        GameControl.Instance.run.StartRoutine(this, playerFinish());
+        run.StartRoutine(this, playerFinish());
     }
 
     IEnumerator<Wait> playerFinish()
@@ -188,8 +182,7 @@ public sealed partial class PlayerControl
             transform.position = Rotation.MoveTowards(transform.position, finish, runSpeed * Time.deltaTime);
             if (Vector3.Distance(finish, transform.position) < finishReach)
             {
-                GameControl.Instance.isGameEnded = true;
-                GameControl.Instance.isWin = true;
+                GameControl.Instance.run.Arrive();
                 yield return Wait.Seconds(endScreenDelay);
                 GameControl.Instance.EndGame(true);
                 yield break;
@@ -200,8 +193,7 @@ public sealed partial class PlayerControl
 
     protected internal override void OnContactBegin(Contact contact)
     {
-        var game = GameControl.Instance;
-        bool landing = isFlying && game.isGameStarted && !game.isDead && !playerFinishedGame && contact.other.tag != LevelTemplates.groundTag;
+        bool landing = isFlying && GameControl.Instance.run.stage == RunPhase.Running && contact.other.tag != LevelTemplates.groundTag;
         isFlying = false;
         if (landing) Landed();
         groundTimeout = 0f;
@@ -213,8 +205,7 @@ public sealed partial class PlayerControl
             currentBalloonCount = 0;
             playerBalloons[0].SetActive(false);
             GameControl.Instance.run.Play(balloonPop);
-            if (!GameControl.Instance.isDead) lastLoss = RunLoss.Ground;
-            PlayerDie(false);
+            Lose(RunLoss.Ground);
         }
     }
 

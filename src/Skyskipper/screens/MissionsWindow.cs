@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>The missions window: the three active missions with their progress, and collecting the completed ones.</summary>
 public sealed partial class GameControl
 {
@@ -8,28 +6,21 @@ public sealed partial class GameControl
 
     IEnumerator<Wait> MissionsOpener()
     {
-        var window = screenPrefabs[6].Instantiate(UIParent);
-        Log.Write("Window: " + window.name);
-        var screen = window.GetComponent<MissionsScreen>()!;
-        screen.closeButton.AddListener(() => CloseWindow(window));
-        FillMissions(screen, window);
+        UpdateMissionsScreen(OpenWindow(Screens.Missions));
         yield return Wait.NextFrame;
     }
 
-    /// <summary>Fills an open missions window again, after a mission was collected.</summary>
-    public void UpdateMissionsScreen(SceneObject _missionsScreen) =>
-        FillMissions(_missionsScreen.GetComponent<MissionsScreen>()!, null);
-
-    // With a window, the rows that hold a mission also get their collect handlers (only once, at opening).
-    void FillMissions(MissionsScreen screen, SceneObject? wireFor)
+    /// <summary>Fills a missions window with the missions as they stand (at opening, and after a mission was collected).</summary>
+    public void UpdateMissionsScreen(SceneObject _missionsScreen)
     {
+        var screen = _missionsScreen.GetComponent<MissionsScreen>()!;
         var missions = MissionControl.Instance;
         var record = SaveGame.Instance.gameValues;
         missions.CheckCompletedMissions();
-        screen.finishedMissionsText.text = completedMissionsPrefix + missions.GetTotalCompletedMissionsCount().ToString(CultureInfo.InvariantCulture);
+        screen.finishedMissionsText.text = completedMissionsPrefix + Numbers.Whole(missions.GetTotalCompletedMissionsCount());
         for (int k = 0; k < 3; k++)
         {
-            var (button, text, progress, bar, burst) = screen.Row(k);
+            var (button, text, progress, bar, _) = screen.Row(k);
             int id = record.currentMissions[k];
             // The collect button shows green only when there is something to collect; pressing it
             // otherwise still refills the window.
@@ -45,23 +36,8 @@ public sealed partial class GameControl
             var mission = record.missionProgress[id];
             float target = missions.GetMissionMaxProgress(id);
             text.text = missions.GetMissionText(id);
-            progress.text = mission.isCompleted ? collectPrompt : "Progress " + Number(mission.progress) + "/" + Number(target);
+            progress.text = mission.isCompleted ? collectPrompt : "Progress " + Numbers.Tenths(mission.progress) + "/" + Numbers.Tenths(target);
             bar.value = mission.progress / target;
-            if (wireFor != null)
-            {
-                int slot = k;
-                var window = wireFor;
-                button.AddListener(() => MissionControl.Instance.CompleteMission(slot, burst));
-                button.AddListener(() => UpdateMissionsScreen(window));
-            }
         }
     }
-
-    /// <summary>
-    /// Whole numbers without a decimal point, others with one decimal at most: 0, 2, 12.5. Rounded
-    /// down, so that a progress short of its target never reads as reached (39.96 of 40 is 39.9);
-    /// the hair added first keeps single-precision values such as 2.3 from reading 2.2.
-    /// </summary>
-    public static string Number(float value) =>
-        (MathF.Floor(value * 10f + 1e-3f) / 10f).ToString("0.#", CultureInfo.InvariantCulture);
 }

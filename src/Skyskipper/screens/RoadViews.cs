@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>The road's code on a button: pressing it copies the code and says so for a moment.</summary>
 public sealed class RoadCodeButton : Component
 {
@@ -13,11 +11,11 @@ public sealed class RoadCodeButton : Component
         button.AddListener(Copy);
     }
 
-    void Show() => label.text = "ROAD " + AreaControl.Instance.roadCode;
+    void Show() => label.text = "ROAD " + GameControl.Instance.run.road;
 
     void Copy()
     {
-        Clipboard.text = AreaControl.Instance.roadCode;
+        Clipboard.text = GameControl.Instance.run.road.ToString();
         label.text = "Copied";
         copiedFor = 1.5f;
     }
@@ -43,8 +41,9 @@ public sealed class RoadResultView : Component
     {
         if (won && newBest) return "New best on this road!";
         if (bestBefore is not float best) return "No win on this road yet";
-        if (won) return string.Create(CultureInfo.InvariantCulture, $"+{Math.Max(0.1f, MathF.Floor((seconds - best) * 10f) / 10f):F1} s behind this road's best");
-        return string.Create(CultureInfo.InvariantCulture, $"Best on this road {best:F1} s");
+        // Never "+0.0": a win that did not beat the best was behind it.
+        if (won) return "+" + Numbers.Seconds(Math.Max(0.1f, seconds - best)) + " behind this road's best";
+        return "Best on this road " + Numbers.Seconds(best);
     }
 }
 
@@ -77,11 +76,9 @@ public sealed class RoadsWindow : Component
                 continue;
             }
             var entry = entries[k];
-            label.text = entry.bestSeconds is float best
-                ? string.Create(CultureInfo.InvariantCulture, $"{entry.code}   best {best:F1} s")
-                : $"{entry.code}   not won yet";
-            RoadCode.TryParse(entry.code, out int seed);
-            button.AddListener(() => Go(seed));
+            label.text = entry.bestSeconds is float best ? $"{entry.code}   best {Numbers.Seconds(best)}" : $"{entry.code}   not won yet";
+            var road = entry.code;
+            button.AddListener(() => Go(road));
         }
         raceButton.AddListener(Race);
         pasteButton.AddListener(() => Take(Clipboard.text, replace: true));
@@ -122,19 +119,19 @@ public sealed class RoadsWindow : Component
 
     void Race()
     {
-        if (!RoadCode.TryParse(code, out int seed))
+        if (!RoadCode.TryParse(code, out var road))
         {
             hint.text = "A road code has six letters and digits";
             return;
         }
-        Go(seed);
+        Go(road);
     }
 
     // The window closes as the run begins.
-    void Go(int seed)
+    void Go(RoadCode road)
     {
         SceneObject.Destroy(gameObject);
-        GameControl.Instance.RaceRoad(seed);
+        GameControl.Instance.RaceRoad(road);
     }
 }
 

@@ -1,9 +1,10 @@
-/// <summary>The screen manager: one full screen at a time under the user-interface root.</summary>
+/// <summary>
+/// The screen manager: one full screen at a time under the user-interface root, and windows over
+/// it. Each screen's and window's buttons are wired where its template is built
+/// (content/ScreenTemplates.cs), so a new instance comes with its listeners, once.
+/// </summary>
 public sealed partial class GameControl
 {
-    /// <summary>The costumes screen's place in the table, after the eight screens the flow knows by number.</summary>
-    public const int costumesScreenIndex = 8;
-
     public Transform UIParent = null!;
     public SceneObject? currentScreen;
     public Template[] screenPrefabs = Array.Empty<Template>();
@@ -12,106 +13,56 @@ public sealed partial class GameControl
     /// Replaces the current screen. The old one goes at once (removed before this frame is drawn);
     /// the new one is made once the frame has been drawn, so one frame shows no screen.
     /// </summary>
-    public IEnumerator<Wait> ToggleUIScreen(int _screenIndex)
+    public IEnumerator<Wait> ToggleUIScreen(Screens _screen)
     {
         if (currentScreen != null && !currentScreen.isDestroyed) SceneObject.Destroy(currentScreen);
         yield return Wait.EndOfFrame;
 
-        currentScreen = screenPrefabs[_screenIndex].Instantiate(UIParent, keepLocalLayout: true);
+        currentScreen = screenPrefabs[(int)_screen].Instantiate(UIParent, keepLocalLayout: true);
         Log.Write("Screen: " + currentScreen.name);
-        switch (_screenIndex)
+    }
+
+    /// <summary>Opens a window over the current screen; anything but the three windows does nothing.</summary>
+    public void OpenScreen(Windows _window)
+    {
+        switch (_window)
         {
-            case 0:
-                var mainMenu = currentScreen.GetComponent<MainMenuScreen>()!;
-                mainMenu.startButton.AddListener(StartGame);
-                mainMenu.costumesButton.AddListener(OpenCostumes);
-                break;
-            case 1:
-                currentScreen.GetComponent<InGameScreen>()!.pauseButton.AddListener(OpenMenu);
-                break;
-            case 2:
-                var pause = currentScreen.GetComponent<PauseMenuScreen>()!;
-                pause.continueButton.AddListener(StartGame);
-                pause.menuButton.AddListener(() => ResetGame(false));
-                // A button that says it restarts starts the next run at once, on a new road.
-                pause.restartButton.AddListener(() => ResetGame(true));
-                pause.settingsButton.AddListener(() => StartRoutine(SettingsOpener()));
-                pause.howToPlayButton.AddListener(() => StartRoutine(HowToPlayOpener()));
-                pause.instagramButton.AddListener(OpenInstagram);
-                pause.twitterButton.AddListener(OpenTwitter);
-                break;
-            case 3:
-            case 4:
-                currentScreen.GetComponent<EndGameScreen>()!.restartButton.AddListener(() => ResetGame(true));
-                break;
+            case Windows.Settings: StartRoutine(SettingsOpener()); break;
+            case Windows.HowToPlay: StartRoutine(HowToPlayOpener()); break;
+            case Windows.Missions: StartRoutine(MissionsOpener()); break;
         }
     }
 
-    /// <summary>Opens a window over the current screen: 0 settings, 1 how to play, 2 missions.</summary>
-    public void OpenScreen(int _screenId)
-    {
-        switch (_screenId)
-        {
-            case 0: StartRoutine(SettingsOpener()); break;
-            case 1: StartRoutine(HowToPlayOpener()); break;
-            case 2: StartRoutine(MissionsOpener()); break;
-            case 3: OpenRoads(); break;
-        }
-    }
+    /// <summary>The Roads window, over the main menu.</summary>
+    public void OpenRoads() => OpenWindow(Screens.Roads);
 
-    /// <summary>The roads window's place in the table.</summary>
-    public const int roadsScreenIndex = 9;
-
-    void OpenRoads()
+    SceneObject OpenWindow(Screens window)
     {
-        var window = screenPrefabs[roadsScreenIndex].Instantiate(UIParent);
-        Log.Write("Window: " + window.name);
-    }
-
-    /// <summary>Starts a run at once on the road of that seed (a code typed or pasted, the road of the day, a road from the list).</summary>
-    public void RaceRoad(int seed)
-    {
-        AreaControl.Instance.nextRoadSeed = seed;
-        ResetGame(true);
+        var opened = screenPrefabs[(int)window].Instantiate(UIParent);
+        Log.Write("Window: " + opened.name);
+        return opened;
     }
 
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);
 
-    /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays at index 4).</summary>
-    public void OpenCostumes() => StartRoutine(ToggleUIScreen(costumesScreenIndex));
+    /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays a lost run's).</summary>
+    public void OpenCostumes() => StartRoutine(ToggleUIScreen(Screens.Costumes));
 
     public void CloseCostumes(SceneObject _costumesWindow)
     {
         SceneObject.Destroy(_costumesWindow);
-        StartRoutine(ToggleUIScreen(0));
+        StartRoutine(ToggleUIScreen(Screens.MainMenu));
     }
 
     IEnumerator<Wait> SettingsOpener()
     {
-        var settings = screenPrefabs[5].Instantiate(UIParent);
-        Log.Write("Window: " + settings.name);
-        var screen = settings.GetComponent<SettingsScreen>()!;
-        var save = SaveGame.Instance;
-        screen.closeButton.AddListener(() => CloseWindow(settings));
-        screen.masterOn.AddListener(() => SaveGame.Instance.MasterSoundOff(settings));
-        screen.masterOff.AddListener(() => SaveGame.Instance.MasterSoundOn(settings));
-        screen.musicOn.AddListener(() => SaveGame.Instance.MusicOff(settings));
-        screen.musicOff.AddListener(() => SaveGame.Instance.MusicOn(settings));
-        screen.soundFxOn.AddListener(() => SaveGame.Instance.SoundFxOff(settings));
-        screen.soundFxOff.AddListener(() => SaveGame.Instance.SoundFxOn(settings));
-        screen.twitter.AddListener(OpenTwitter);
-        screen.instagram.AddListener(OpenInstagram);
-        // The window opens showing the sound settings as they are, whatever its template held.
-        SaveGame.ShowSoundState(screen, save.gameValues.musicVolume, save.gameValues.soundFxVolume);
+        OpenWindow(Screens.Settings);
         yield return Wait.NextFrame;
     }
 
     IEnumerator<Wait> HowToPlayOpener()
     {
-        var howToPlay = screenPrefabs[7].Instantiate(UIParent);
-        Log.Write("Window: " + howToPlay.name);
-        howToPlay.GetComponent<HowToPlayScreen>()!.closeButton.AddListener(() => CloseWindow(howToPlay));
+        OpenWindow(Screens.HowToPlay);
         yield return Wait.NextFrame;
     }
-
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 // Small views that the screen templates carry: they show the game's state and change nothing.
 
 /// <summary>The player's coins on the main menu.</summary>
@@ -13,7 +11,7 @@ public sealed class CoinsView : Component
         int money = SaveGame.Instance.gameValues.money;
         if (money == shown) return;
         shown = money;
-        label.text = money.ToString(CultureInfo.InvariantCulture);
+        label.text = Numbers.Whole(money);
     }
 }
 
@@ -28,7 +26,7 @@ public sealed class BalloonCounter : Component
         int count = PlayerControl.Instance.currentBalloonCount;
         if (count == shown) return;
         shown = count;
-        label.text = count.ToString(CultureInfo.InvariantCulture);
+        label.text = Numbers.Whole(count);
     }
 }
 
@@ -82,16 +80,15 @@ public sealed partial class RunResultView : Component
     {
         var screen = GetComponent<EndGameScreen>()!;
         var player = PlayerControl.Instance;
-        if (!won && title != null) title.text = LossTitle(player.lastLoss);
+        if (!won && title != null) title.text = LossTitle(GameControl.Instance.run.loss);
         float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
-        screen.scoreText.text = string.Create(CultureInfo.InvariantCulture,
-            $"Time {seconds:F1} s\nBalloons {player.currentBalloonCount}   Pickups {player.pickupsTaken}");
+        screen.scoreText.text = "Time " + Numbers.Seconds(seconds) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
 
         var preferences = Preferences.Instance;
         float? best = preferences.bestWinSeconds;
         bool newBest = won && (best == null || seconds < best);
         StartRoutine(LightStars(Rewards.StarsFor(won, player.currentBalloonCount, newBest)));
-        if (coins != null) coins.text = "+" + GameControl.Instance.lastRunCoins.ToString(CultureInfo.InvariantCulture);
+        if (coins != null) coins.text = "+" + Numbers.Whole(GameControl.Instance.lastRunCoins);
         if (newBest)
         {
             preferences.bestWinSeconds = seconds;
@@ -100,7 +97,7 @@ public sealed partial class RunResultView : Component
         }
         else if (best is float b)
         {
-            screen.highScoreText.text = string.Create(CultureInfo.InvariantCulture, $"Best time {b:F1} s");
+            screen.highScoreText.text = "Best time " + Numbers.Seconds(b);
         }
         else
         {

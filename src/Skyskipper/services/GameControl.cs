@@ -1,6 +1,7 @@
 /// <summary>
-/// The game flow: the flags of the current run and the moves between main menu, run, pause menu,
-/// the end of a run and the end screens. Its screen operations live in screens/ScreenManager.cs.
+/// The game flow: the run's start, end and payment, and the moves between main menu, run, pause
+/// menu and end screens. Where the run stands lives in <see cref="run"/>; the flags the rest of the
+/// game reads are views of it. Its screen operations live in screens/ScreenManager.cs.
 /// </summary>
 public sealed partial class GameControl : Singleton<GameControl>
 {
@@ -8,30 +9,38 @@ public sealed partial class GameControl : Singleton<GameControl>
     public const string twitterProfile = "https://twitter.com" + profilePath;
     public const string instagramProfile = "https://www.instagram.com" + profilePath;
 
+    // Kept as the flow has always set them; nothing in the game reads them. A tool or a test may.
     public float gameSpeed;
-    public bool isGame;
-    public bool isMenu;
-    public bool isGameStarted;
-    public bool isGameEnded;
-    public bool isDead;
-    public bool isWin;
     public bool isCostume;
     public float gameTimer;
     public float isMenuBacktimer;
+
+    /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
+    public readonly Run run = new();
+
+    /// <summary>A run is the mode (from its start, under the pause menu and on its end screen too).</summary>
+    public bool isGame => run.phase != RunPhase.Menu;
+
+    /// <summary>The main menu (or a screen reached from it) or the pause menu is open.</summary>
+    public bool isMenu => run.phase is RunPhase.Menu or RunPhase.Paused;
+
+    /// <summary>The run moves: from the frame after its start until the next reset.</summary>
+    public bool isGameStarted => run.stage is RunPhase.Running or RunPhase.Dying or RunPhase.Finishing or RunPhase.Ended;
+
+    /// <summary>The run has ended: lost, or won at the finish position.</summary>
+    public bool isGameEnded => run.stage is RunPhase.Dying or RunPhase.Ended || (run.stage == RunPhase.Finishing && run.atFinish);
+
+    /// <summary>The runner has died in this run.</summary>
+    public bool isDead => run.loss != RunLoss.None;
+
+    /// <summary>The last run to end was won; a reset leaves it as it is.</summary>
+    public bool isWin => run.lastWon;
+
+    /// <summary>The statistics of the run under way (or the last one), folded into the missions at its end.</summary>
     public InGameMissionTracker inGameTracker = new();
 
-    /// <summary>
-    /// What the current run owns (the dying and finishing routines, recentring, pops, banners):
-    /// every reset ends all of it before the next run is built.
-    /// </summary>
-    public readonly Scope run = new();
-
-    /// <summary>The missions this run has announced already, so that each is announced once.</summary>
-    public readonly List<int> missionsAnnounced = new();
-
-    // The first ending of a run is its outcome; a second one (a death during the finish glide, a
-    // finish touched while dying) changes nothing.
-    bool runOutcomeGiven;
+    /// <summary>The road the first run is on, as the command line asks; a new road when none is given.</summary>
+    public RoadCode? firstRoad;
 
     protected internal override void OnCreate()
     {
@@ -49,19 +58,17 @@ public sealed partial class GameControl : Singleton<GameControl>
     // The SDK's own interface covers the game: hold game time until it is shown again.
     void OnVisibilityChanged(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
 
-    protected internal override void OnStart() => ResetGame(false);
+    protected internal override void OnStart() => ResetGame(false, firstRoad);
 
     protected internal override void OnUpdate()
     {
-        if (!isGame) return;
-        if (!isGameStarted)
+        // A run begins to move one frame after its start.
+        if (run.phase == RunPhase.Ready)
         {
-            isGameStarted = true;
-            // The dying second clears the flag too; only a run that has not ended begins.
-            if (!isGameEnded) BeginRoadRun();
+            run.Begin();
+            BeginRoadRun();
         }
-        // The run's seconds, for the end screen and the missions: only while it is being played.
-        else if (!isGameEnded)
+        else if (run.isTimed)
         {
             inGameTracker.secondsSurvived += Time.deltaTime;
         }
@@ -70,25 +77,25 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>
     public static readonly Vector3 cameraOffset = new(0f, 1.741f, -1.751f);
 
-    /// <summary>Prepares a new run on a new area; shows the main menu unless <paramref name="_startGame"/>.</summary>
-    public void ResetGame(bool _startGame)
+    /// <summary>
+    /// Prepares a new run on <paramref name="road"/> (a new road when none is given); shows the main
+    /// menu unless <paramref name="_startGame"/>, which starts the run at once.
+    /// </summary>
+    public void ResetGame(bool _startGame, RoadCode? road = null)
     {
         // The pause menu stops game time; whatever leads out of it through a reset must restart it.
         Time.timeScale = 1f;
-        run.End();
-        runOutcomeGiven = false;
+        // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
+        run.Reset(road ?? RoadCode.Random());
 
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
         camera.localPosition = cameraOffset;
         camera.localRotation = Rotation.Euler(35.781f, 0f, 0f);
 
-        AreaControl.Instance.CreateArea(0);
+        AreaControl.Instance.CreateArea(0, run.road);
         PlayerControl.Instance.ResetPlayer();
         CleanGame();
-        isDead = false;
-        isGameStarted = false;
-        isGameEnded = false;
 
         if (_startGame)
         {
@@ -96,10 +103,8 @@ public sealed partial class GameControl : Singleton<GameControl>
         }
         else
         {
-            StartRoutine(ToggleUIScreen(0));
+            StartRoutine(ToggleUIScreen(Screens.MainMenu));
             AudioControl.Instance.PlayMusic(true);
-            isGame = false;
-            isMenu = true;
         }
     }
 
@@ -110,78 +115,97 @@ public sealed partial class GameControl : Singleton<GameControl>
         isMenuBacktimer = -5f;
         isCostume = false;
         inGameTracker = new InGameMissionTracker();
-        missionsAnnounced.Clear();
+        missionsDelivered.Clear();
     }
 
     /// <summary>Begins a run from the main menu, or resumes it from the pause menu.</summary>
     public void StartGame()
     {
+        if (!(run.phase == RunPhase.Paused ? run.Resume() : run.Start())) return;
         Time.timeScale = 1f;
-        StartRoutine(ToggleUIScreen(1));
-        isGame = true;
-        isMenu = false;
+        StartRoutine(ToggleUIScreen(Screens.InGame));
         AudioControl.Instance.PlayMusic(false);
     }
+
+    /// <summary>Races <paramref name="road"/> at once (a code typed or pasted, the road of the day, a road again).</summary>
+    public void RaceRoad(RoadCode road) => ResetGame(true, road);
 
     /// <summary>Coins of the last ended run, for its end screen.</summary>
     public int lastRunCoins;
 
+    /// <summary>The missions that the last ended run completed, announced on its end screen.</summary>
+    public readonly List<int> missionsDelivered = new();
+
     /// <summary>
-    /// Shows the end screen for the outcome and saves. The caller has set the flags already. The
-    /// run counts towards the missions and pays its coins before the save. Only the first call of
-    /// a run does anything.
+    /// The end of a run: it is settled (once; a second ending changes nothing), its end screen is
+    /// shown, it counts towards the missions, pays its coins and the game is saved. Only here is a
+    /// run paid or counted.
     /// </summary>
     public void EndGame(bool isWin)
     {
-        if (runOutcomeGiven)
-        {
-            Log.Write("The run has ended already; a later " + (isWin ? "finish" : "loss") + " changes nothing.");
-            return;
-        }
-        runOutcomeGiven = true;
+        if (!run.Conclude(isWin)) return;
         EndRoadRun(isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
-        StartRoutine(ToggleUIScreen(isWin ? 3 : 4));
-        MissionControl.Instance.IncreaseProgressOfMissions(inGameTracker);
+        StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
+        FoldIntoMissions();
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
         var record = SaveGame.Instance.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);
         SaveGame.Instance.GameSave();
     }
 
+    // The run is counted, and the missions it takes to their targets are noted for its end screen.
+    void FoldIntoMissions()
+    {
+        var missions = MissionControl.Instance;
+        var record = SaveGame.Instance.gameValues;
+        missionsDelivered.Clear();
+        Span<bool> shortBefore = stackalloc bool[3];
+        for (int s = 0; s < 3; s++) shortBefore[s] = IsShort(record, missions, record.currentMissions[s]);
+        missions.IncreaseProgressOfMissions(inGameTracker);
+        for (int s = 0; s < 3; s++)
+        {
+            int id = record.currentMissions[s];
+            if (shortBefore[s] && !IsShort(record, missions, id)) missionsDelivered.Add(id);
+        }
+    }
+
+    static bool IsShort(SaveFile record, MissionControl missions, int id) =>
+        id >= 0 && id < record.missionProgress.Count && !record.missionProgress[id].isCompleted
+        && record.missionProgress[id].progress < missions.GetMissionMaxProgress(id);
+
     /// <summary>The pause menu during a run (which it holds still), otherwise the main menu.</summary>
     public void OpenMenu()
     {
         if (isGame)
         {
-            StartRoutine(ToggleUIScreen(2));
+            if (!run.Pause()) return;
+            StartRoutine(ToggleUIScreen(Screens.PauseMenu));
             Log.Write("is game");
             Time.timeScale = 0f;
         }
         else
         {
-            StartRoutine(ToggleUIScreen(0));
+            StartRoutine(ToggleUIScreen(Screens.MainMenu));
             Log.Write("is not game");
         }
-        isMenu = true;
     }
 
-    public void CloseMenu()
-    {
-        isMenuBacktimer = 3f;
-        isMenu = false;
-    }
+    // Offered to buttons that close a menu without choosing; whether a menu is open follows the run.
+    public void CloseMenu() => isMenuBacktimer = 3f;
 
     public void OpenTwitter() => Application.OpenURL(twitterProfile);
 
     public void OpenInstagram() => Application.OpenURL(instagramProfile);
 
+    // Offered to any button that wants to save at once; the game itself saves at the end of each run.
     public void SaveGameButton() => SaveGame.Instance.GameSave();
 
     /// <summary>Called by the costumes screen when an item is shown or chosen.</summary>
     public void LoadMenuItems(int _itemIndex, int _menuIndex) =>
         PlayerControl.Instance.GetComponent<CostumeLook>()?.Show(_menuIndex, _itemIndex);
 
+    // A phone's start and share buttons; the desktop has neither, and nothing calls them.
     void PlayButton() { }
 
     void ShareButton() { }

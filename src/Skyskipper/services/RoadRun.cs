@@ -22,8 +22,8 @@ public sealed partial class GameControl
         runSamples.Clear();
         roadNewBest = false;
         var area = AreaControl.Instance;
-        roadBestBefore = RoadRecords.Instance.Raced(area.roadCode);
-        bestRun = RoadRecords.ReadRun(area.roadCode);
+        roadBestBefore = RoadRecords.Instance.Raced(run.road);
+        bestRun = RoadRecords.ReadRun(run.road);
         TakeSample();
         // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
         run.StartRoutine(this, SampleEveryFrame());
@@ -40,7 +40,7 @@ public sealed partial class GameControl
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (isGameEnded) yield break;
+            if (!run.isTimed) yield break;
             SampleRun();
         }
     }
@@ -81,6 +81,6 @@ public sealed partial class GameControl
     void EndRoadRun(bool isWin)
     {
         SampleRun();
-        roadNewBest = isWin && RoadRecords.Instance.Won(AreaControl.Instance.roadCode, inGameTracker.secondsSurvived, runSamples);
+        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, inGameTracker.secondsSurvived, runSamples);
     }
 }

@@ -1,0 +1,160 @@
+/// <summary>Where the game's one run stands.</summary>
+public enum RunPhase
+{
+    /// <summary>On the main menu (or a screen reached from it): a road is built, nobody runs it.</summary>
+    Menu,
+    /// <summary>Started; the runner moves from the next frame on.</summary>
+    Ready,
+    Running,
+    /// <summary>The pause menu holds the run still; <see cref="Run.pausedFrom"/> says what it interrupted.</summary>
+    Paused,
+    /// <summary>Lost: the second before the end screen.</summary>
+    Dying,
+    /// <summary>The finish touched: the glide to the finish position, and a second there.</summary>
+    Finishing,
+    /// <summary>The end screen is shown: the run has been paid and counted.</summary>
+    Ended,
+}
+
+/// <summary>The ways a run is lost.</summary>
+public enum RunLoss { None, Ground, Fall, Landing }
+
+/// <summary>
+/// The run: its phase, how it ended, its road and what it owns. The phase is written here and
+/// nowhere else; every change goes through one of the methods below, each legal only from the
+/// phases it names. An illegal change is ignored whole, with one log line, so a second ending (a
+/// death during the finish glide, a finish touched while dying) or a stray click can never half
+/// change a run. The flags the rest of the game reads (<see cref="GameControl.isGame"/> and the
+/// others) are views of this.
+/// </summary>
+public sealed class Run
+{
+    public RunPhase phase { get; private set; } = RunPhase.Menu;
+
+    /// <summary>The phase a pause interrupted (running, dying or finishing), to go back to.</summary>
+    public RunPhase pausedFrom { get; private set; } = RunPhase.Running;
+
+    /// <summary>What the run is doing, under the pause menu too.</summary>
+    public RunPhase stage => phase == RunPhase.Paused ? pausedFrom : phase;
+
+    /// <summary>The run's clock goes (under the pause menu too, where game time stands still): from the frame after the start to the loss or the finish position.</summary>
+    public bool isTimed => stage == RunPhase.Running || (stage == RunPhase.Finishing && !atFinish);
+
+    /// <summary>How this run was lost; none while it has not been.</summary>
+    public RunLoss loss { get; private set; }
+
+    /// <summary>The finish glide has reached the finish position: the run is won, its end screen a second away.</summary>
+    public bool atFinish { get; private set; }
+
+    /// <summary>This run is won (it is from the moment the glide reaches the finish position).</summary>
+    public bool won => atFinish;
+
+    /// <summary>
+    /// The outcome of the last run that reached one: true at the finish position, false at a loss.
+    /// A reset leaves it as it is, until the next run ends.
+    /// </summary>
+    public bool lastWon { get; private set; }
+
+    /// <summary>The road this run is on.</summary>
+    public RoadCode road { get; private set; }
+
+    /// <summary>What the run started: its routines, effects, objects and clean-ups, all ended by the next reset.</summary>
+    public readonly Scope scope = new();
+
+    /// <summary>
+    /// A new run on <paramref name="newRoad"/>, waiting on the menu for its start. Legal from every
+    /// phase: whatever the old run had started ends here, before anything of the new one exists.
+    /// </summary>
+    public void Reset(RoadCode newRoad)
+    {
+        scope.End();
+        road = newRoad;
+        loss = RunLoss.None;
+        atFinish = false;
+        pausedFrom = RunPhase.Running;
+        phase = RunPhase.Menu;
+    }
+
+    /// <summary>The main menu's start: the run begins to move in the next frame.</summary>
+    public bool Start() => Move(RunPhase.Ready, "start", RunPhase.Menu);
+
+    /// <summary>The frame after a start: the runner and the ghosts move from now on.</summary>
+    public bool Begin() => Move(RunPhase.Running, "begin", RunPhase.Ready);
+
+    /// <summary>The pause menu over a run, a dying second or a finish glide; it remembers which.</summary>
+    public bool Pause()
+    {
+        if (!Allowed("pause", RunPhase.Ready, RunPhase.Running, RunPhase.Dying, RunPhase.Finishing)) return false;
+        pausedFrom = phase;
+        phase = RunPhase.Paused;
+        return true;
+    }
+
+    /// <summary>Back from the pause menu to what it interrupted.</summary>
+    public bool Resume() => Move(pausedFrom, "continue", RunPhase.Paused);
+
+    /// <summary>The run is lost, as <paramref name="how"/> says; the end screen comes a second later.</summary>
+    public bool Lose(RunLoss how)
+    {
+        if (!Allowed("be lost (" + how + ")", RunPhase.Running)) return false;
+        loss = how;
+        lastWon = false;
+        phase = RunPhase.Dying;
+        return true;
+    }
+
+    /// <summary>The finish is touched: nothing can lose the run any more.</summary>
+    public bool Finish() => Move(RunPhase.Finishing, "finish", RunPhase.Running);
+
+    /// <summary>The finish glide has reached the finish position.</summary>
+    public bool Arrive()
+    {
+        if (atFinish)
+        {
+            Log.Write("A run cannot arrive at the finish twice; ignored.");
+            return false;
+        }
+        if (!Allowed("arrive at the finish", RunPhase.Finishing)) return false;
+        atFinish = true;
+        lastWon = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The end screen comes: a lost run after its dying second, a won one a second after arriving.
+    /// Only this settles a run; a run left before it is abandoned, paid and counted nothing.
+    /// </summary>
+    public bool Conclude(bool won)
+    {
+        bool ready = won ? phase == RunPhase.Finishing && atFinish : phase == RunPhase.Dying;
+        if (!ready)
+        {
+            Log.Write($"A run cannot end {(won ? "won" : "lost")} while {Describe()}; it changes nothing.");
+            return false;
+        }
+        phase = RunPhase.Ended;
+        return true;
+    }
+
+    // What the run starts is ended with it: these are the scope's, named as the run's.
+    public Routine StartRoutine(Component owner, IEnumerator<Wait> body) => scope.StartRoutine(owner, body);
+    public void Play(ParticleEffect effect) => scope.Play(effect);
+    public SceneObject Own(SceneObject thing) => scope.Own(thing);
+    public void OnEnd(Action ending) => scope.OnEnd(ending);
+
+    bool Move(RunPhase to, string what, RunPhase from)
+    {
+        if (!Allowed(what, from)) return false;
+        phase = to;
+        return true;
+    }
+
+    bool Allowed(string what, params RunPhase[] from)
+    {
+        if (Array.IndexOf(from, phase) >= 0) return true;
+        Log.Write($"A run cannot {what} while {Describe()}; ignored.");
+        return false;
+    }
+
+    string Describe() => phase == RunPhase.Paused ? "paused from " + pausedFrom.ToString().ToLowerInvariant() : phase.ToString().ToLowerInvariant();
+}
