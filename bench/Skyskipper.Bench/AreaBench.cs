@@ -19,7 +19,7 @@ public class AreaBench
     [Benchmark]
     public void CreateArea()
     {
-        AreaControl.Instance.CreateArea(0);
+        AreaControl.Instance.CreateArea(0, RoadCode.Random());
         host.Frame();
     }
 

@@ -9,7 +9,7 @@ public sealed class BenchGame
         Log.echoToConsole = false;
         folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
+        host = new HeadlessHost(new EngineOptions { seed = 1 }, () => StartupScene.Build());
         host.Frames(frames);
     }
 

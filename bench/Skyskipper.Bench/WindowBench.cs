@@ -31,7 +31,7 @@ public static class WindowBench
 
         // Start-up: from making the window to the first frame on screen, in this process.
         var first = System.Diagnostics.Stopwatch.StartNew();
-        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { width = width, height = height, frameLimit = 1 }, StartupScene.Build).Run();
+        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { width = width, height = height, frameLimit = 1 }, () => StartupScene.Build()).Run();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up to the first drawn frame: {first.Elapsed.TotalMilliseconds:F0} ms"));
 
         var bare = new List<double>();
@@ -101,7 +101,7 @@ public static class WindowBench
     static double BareLoop(double seconds, int width, int height)
     {
         // The road of the same seed, built the game's way without a window.
-        var host = new HeadlessHost(new EngineOptions { seed = 1 }, StartupScene.Build);
+        var host = new HeadlessHost(new EngineOptions { seed = 1 }, () => StartupScene.Build());
         host.Frames(3);
         var road = AreaControl.Instance.currentRoad!.GetComponent<SplineExtruder>()!.mesh!;
         var start = AreaControl.Instance.createdRoad[10];
