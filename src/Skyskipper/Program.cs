@@ -12,12 +12,13 @@ public static class Program
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
           --road CODE         start on the road of that code (six letters and digits), or --road today
-          --screenshot FILE   in the window: after --frames N frames save a PNG of it and exit
+          --screenshot FILE   in the window (not with --headless): after --frames N frames save a PNG of it and exit
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
           --runs N            with --autoplay: stop after N ended runs
           --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
-          --record-audio FILE write everything the game plays to a 16-bit WAV file, each sound's start marked
+          --record-audio FILE write everything the game plays to a 16-bit WAV file, each sound's start
+                              marked (a path that cannot be written is refused before the game starts)
           --no-music          play without music this time (the saved music switch stays as it is)
           --save-loop         with --headless: save again and again, one coin more each time (crash tests)
           --help              show this text
