@@ -1,0 +1,156 @@
+using Raylib_cs;
+
+namespace Skyskipper.Platform;
+
+/// <summary>The game in a real window: input from the window, the scene and the interface drawn into it.</summary>
+public sealed class DesktopHost
+{
+    /// <summary>The smallest window the game allows.</summary>
+    public const int minimumWidth = 360, minimumHeight = 640;
+
+    readonly EngineOptions options;
+    readonly DesktopSettings settings;
+    readonly Action buildStartupScene;
+
+    public DesktopHost(EngineOptions options, DesktopSettings settings, Action buildStartupScene)
+    {
+        this.options = options with { headless = false };
+        this.settings = settings;
+        this.buildStartupScene = buildStartupScene;
+    }
+
+    /// <summary>Frames drawn and the real seconds they took, after <see cref="Run"/> (the first second left out, and frames that <see cref="DesktopSettings.measuring"/> declines).</summary>
+    public int measuredFrames { get; private set; }
+    public double measuredSeconds { get; private set; }
+
+    // What a window session holds: the engine and the parts that read its input and draw it.
+    sealed record Session(Engine engine, Renderer renderer, SceneTarget scene, UiRenderer ui, DesktopInput input);
+
+    public int Run()
+    {
+        if (!ThereIsADisplay() || !OpenWindow()) return 1;
+        var session = StartGame();
+        PlayUntilClosed(session);
+        CloseWindow(session);
+        return 0;
+    }
+
+    // The window library takes the process down with it when there is no display at all.
+    static bool ThereIsADisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Run it on a desktop, or with --headless to play without a window.");
+            return false;
+        }
+        return true;
+    }
+
+    bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling for the window itself: the scene is antialiased in its own picture, as the
+        // quality and the frame time allow, and the interface's shapes are smooth without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(settings.width, settings.height, settings.title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display?). Try --headless.");
+            return false;
+        }
+        // Esc belongs to the game (pause, back), never to the library's own quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Below this the interface's smallest text would no longer be readable.
+        Raylib.SetWindowMinSize(minimumWidth, minimumHeight);
+        RawTaps.Open();
+        Clipboard.Use(() => Raylib.GetClipboardText_(), text => Raylib.SetClipboardText(text));
+        return true;
+    }
+
+    Session StartGame()
+    {
+        var session = new Session(
+            new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() }),
+            new Renderer(), new SceneTarget(), new UiRenderer(), new DesktopInput());
+        AudioDevice.Open();
+        buildStartupScene();
+        Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        return session;
+    }
+
+    void PlayUntilClosed(Session session)
+    {
+        var clock = new FrameClock();
+        int frames = 0;
+        measuredFrames = 0;
+        measuredSeconds = 0;
+        // The library's own frame wait is off: the clock waits, reading the input every millisecond.
+        Raylib.SetTargetFPS(0);
+        session.input.Collect();
+        while (!Raylib.WindowShouldClose() && !session.engine.quitting)
+        {
+            float duration = clock.StartFrame();
+            CountForBenchmark(clock.frameStart, duration);
+            if (settings.secondsLimit > 0 && clock.frameStart >= settings.secondsLimit) break;
+            FollowTheWindow();
+            Update(session, frames == 0 ? 0f : duration);
+            frames++;
+            bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
+            Draw(session, last);
+            // Ending the drawing is when the library reads the window's events.
+            session.input.Collect();
+            session.engine.EndOfFrame();
+            AudioDevice.Pump(duration);
+            if (last) break;
+            clock.TakeCost(out double work, out double cpu);
+            session.scene.Measured(work, cpu, duration);
+            clock.WaitForNextFrame(settings.uncapped ? 0 : Time.targetFrameRate, session.input);
+        }
+    }
+
+    // The first second (start-up, the first uploads) says nothing of the running speed.
+    void CountForBenchmark(double now, float duration)
+    {
+        if (now < 1.0 + duration || !(settings.measuring?.Invoke() ?? true)) return;
+        measuredFrames++;
+        measuredSeconds += duration;
+    }
+
+    // Full screen is the game's to ask for at any time; the window's size is the player's.
+    static void FollowTheWindow()
+    {
+        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    static void Update(Session session, float deltaTime)
+    {
+        var frame = session.input.Read();
+        session.input.Point(UiFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        session.engine.Update(deltaTime, frame);
+    }
+
+    void Draw(Session session, bool last)
+    {
+        Raylib.BeginDrawing();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        session.scene.Draw(session.renderer, windowWidth, windowHeight);
+        session.ui.Draw(windowWidth, windowHeight);
+        if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath);
+        WindowScreenshot.SaveRequested();
+        Raylib.EndDrawing();
+    }
+
+    static void CloseWindow(Session session)
+    {
+        session.engine.Stop();
+        RawTaps.Close();
+        Clipboard.Use(null, null);
+        AudioDevice.Close();
+        session.ui.Unload();
+        session.scene.Unload();
+        session.renderer.Unload();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,176 @@
+using Raylib_cs;
+
+namespace Skyskipper.Platform;
+
+/// <summary>Turns the window's mouse, touch and keyboard state into the frame's input.</summary>
+sealed class DesktopInput
+{
+    static readonly (KeyboardKey raylib, Key game)[] keys =
+    {
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
+        (KeyboardKey.F5, Key.F5), (KeyboardKey.F6, Key.F6), (KeyboardKey.F7, Key.F7), (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.V, Key.V),
+    };
+
+    readonly List<Key> down = new();
+    Button? hovered;
+    Button? pressed;
+
+    // Presses and releases of the left button since the last frame, in order, where they happened.
+    readonly List<(bool press, Vector2 at)> clicks = new();
+    bool pressedSinceRead;
+    // Raw presses and releases the library has not shown yet (below zero: shown before they came raw).
+    int unseenPresses, unseenReleases;
+    double lastButtonNews;
+
+    /// <summary>
+    /// Reads what the library has seen since its last look at the input: keys that went down and
+    /// presses and releases of the mouse button, kept until the next frame takes them.
+    /// </summary>
+    public void Collect()
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (typed.Length < 256 && c is > 31 and < 0xD800) typed.Append((char)c);
+        // The library's queue keeps taps shorter than a look, which its key state alone would miss.
+        for (int queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+            foreach (var (raylib, game) in keys)
+                if ((int)raylib == queued && !down.Contains(game)) down.Add(game);
+        foreach (var (raylib, game) in keys)
+            if (Raylib.IsKeyPressed(raylib) && !down.Contains(game)) down.Add(game);
+        var mouse = Raylib.GetMousePosition();
+        var at = new Vector2(mouse.X, mouse.Y);
+        bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (press)
+        {
+            clicks.Add((true, at));
+            pressedSinceRead = true;
+        }
+        if (release) clicks.Add((false, at));
+        // Whole taps that came and went between two looks: the library saw neither half. The raw
+        // events come over a connection of their own, so either side may be a look ahead of the
+        // other; what one has seen and the other not yet is carried to the next look.
+        RawTaps.Take(out int rawPresses, out int rawReleases);
+        double now = Raylib.GetTime();
+        if (rawPresses + rawReleases > 0 || press || release) lastButtonNews = now;
+        unseenPresses += rawPresses - (press ? 1 : 0);
+        unseenReleases += rawReleases - (release ? 1 : 0);
+        // A difference left long after the last news will never be made up, and taps elsewhere on
+        // the screen are not the game's.
+        if (now - lastButtonNews > 0.5) unseenPresses = unseenReleases = 0;
+        else if (!Raylib.IsCursorOnScreen())
+        {
+            unseenPresses = Math.Min(unseenPresses, 0);
+            unseenReleases = Math.Min(unseenReleases, 0);
+        }
+        int missed = Math.Min(unseenPresses, unseenReleases);
+        if (missed > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            unseenPresses -= missed;
+            unseenReleases -= missed;
+            for (int i = 0; i < Math.Min(missed, 8); i++)
+            {
+                clicks.Add((true, at));
+                clicks.Add((false, at));
+                pressedSinceRead = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pointer in the interface: hovering, pressing and letting go. A click is a press and a
+    /// release on the same button, which then hears it in this frame's event pass; a press and a
+    /// release that came between two frames are both seen, in their order.
+    /// </summary>
+    public void Point(UiFit fit)
+    {
+        foreach (var (press, at) in clicks)
+        {
+            var under = Ui.HitTest(fit.ToReference(at));
+            if (press)
+            {
+                pressed = under;
+                if (under != null) under.isPressed = true;
+            }
+            else
+            {
+                if (pressed != null)
+                {
+                    pressed.isPressed = false;
+                    if (pressed == under && Component.Exists(under)) UiEvents.QueueClick(under);
+                }
+                pressed = null;
+            }
+        }
+        clicks.Clear();
+        var mouse = Raylib.GetMousePosition();
+        var over = Ui.HitTest(fit.ToReference(new Vector2(mouse.X, mouse.Y)));
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.isHovered = false;
+            hovered = over;
+            if (over != null) over.isHovered = true;
+        }
+    }
+
+    readonly List<Key> held = new();
+    readonly List<Touch> touches = new();
+    readonly List<Key> downThisFrame = new();
+
+    readonly System.Text.StringBuilder typed = new();
+
+    string? TakeTyped()
+    {
+        if (typed.Length == 0) return null;
+        var text = typed.ToString();
+        typed.Clear();
+        return text;
+    }
+
+    /// <summary>The frame's input: what was collected since the last frame, and what is held now.</summary>
+    public InputFrame Read()
+    {
+        downThisFrame.Clear();
+        downThisFrame.AddRange(down);
+        down.Clear();
+        held.Clear();
+        foreach (var (raylib, game) in keys)
+            if (Raylib.IsKeyDown(raylib)) held.Add(game);
+
+        int height = Raylib.GetScreenHeight();
+        touches.Clear();
+        int touchCount = Raylib.GetTouchPointCount();
+        // On a desktop the mouse reports itself as one touch point too; only a real touch screen has more.
+        if (touchCount > 1)
+            for (int i = 0; i < touchCount; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                touches.Add(new Touch { fingerId = Raylib.GetTouchPointId(i), position = new Vector2(p.X, height - p.Y), phase = TouchPhase.Moved });
+            }
+
+        var mouse = Raylib.GetMousePosition();
+        float stick = 0f;
+        if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        // A press let go of before this frame still holds the button for the frame.
+        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || pressedSinceRead;
+        pressedSinceRead = false;
+        return new InputFrame
+        {
+            mouseHeld = mouseHeld,
+            mousePosition = new Vector2(mouse.X, height - mouse.Y),
+            touches = touches,
+            keysDown = downThisFrame,
+            keysHeld = held,
+            gamepadStickX = stick,
+            typed = TakeTyped(),
+            unfocused = !Raylib.IsWindowFocused(),
+        };
+    }
+}

@@ -1,0 +1,21 @@
+namespace Skyskipper.Platform;
+
+/// <summary>The simple pictures that the interface draws in code.</summary>
+public enum IconShape
+{
+    None, Play, Pause, Gear, Question, Close, Home, Restart, Note, Speaker, Star, Trophy, Bird, Camera,
+    ArrowLeft, ArrowRight, Shirt, Coin, Lock, Balloon, Hand, Check, Flag,
+}
+
+/// <summary>A picture drawn in code inside the element's rectangle.</summary>
+public sealed class Icon : Component
+{
+    public IconShape shape;
+    public Colour colour = new(255, 255, 255);
+
+    public Icon(IconShape shape, Colour colour)
+    {
+        this.shape = shape;
+        this.colour = colour;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+
+/// <summary>
+/// The folder rule of the game's source: a library is named only in its backend's folder under
+/// platform/, and platform/ never names the game. Read from the source tree, so a misplaced line
+/// fails here and not in a review.
+/// </summary>
+public class LayeringTests
+{
+    static readonly string game = GameSource();
+    static readonly string platform = Path.Combine(game, "platform");
+
+    // The word that gives a library away, and the only folders of platform/ that may use it.
+    public static TheoryData<string, string[]> Libraries => new()
+    {
+        { "Raylib_cs", ["desktop"] },
+        { "Jitter2", ["physics"] },
+        // Calls into native code: the window's own helpers (X11 raw input) and the few libc calls.
+        { "DllImport", ["desktop", "os"] },
+        { "LibraryImport", ["desktop", "os"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Libraries))]
+    public void A_library_is_named_only_in_its_backend_folder(string word, string[] allowedFolders)
+    {
+        var pattern = new Regex($@"\b{word}\b");
+        var allowed = allowedFolders.Select(f => Path.Combine(platform, f) + Path.DirectorySeparatorChar).ToArray();
+        var strays = new List<string>();
+        bool usedWhereAllowed = false;
+        foreach (var file in SourceFiles(game))
+        {
+            if (!pattern.IsMatch(Code(file))) continue;
+            if (allowed.Any(folder => file.StartsWith(folder, StringComparison.Ordinal))) usedWhereAllowed = true;
+            else strays.Add(Path.GetRelativePath(game, file));
+        }
+        Assert.True(strays.Count == 0, $"{word} outside platform/{string.Join(", platform/", allowedFolders)}: {string.Join(", ", strays)}");
+        // A rule about a folder that no longer holds the library would pass for nothing.
+        Assert.True(usedWhereAllowed, $"{word} is no longer used in platform/{string.Join(", platform/", allowedFolders)}: the rule is stale");
+    }
+
+    [Fact]
+    public void Platform_never_names_a_game_type()
+    {
+        // The game's own types are the ones in the global namespace of the game's assembly.
+        var gameTypes = typeof(Engine).Assembly.GetTypes()
+            .Where(t => t.Namespace == null && t.DeclaringType == null && !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.Name.Contains('<'))
+            .Select(t => t.Name.Split('`')[0])
+            .ToHashSet();
+        foreach (var known in new[] { "GameControl", "PlayerControl", "AreaControl", "SaveGame", "AudioControl", "MissionControl" })
+            Assert.Contains(known, gameTypes);
+
+        // A name after a dot belongs to what comes before it (a library's namespace, a member), never to the game.
+        var word = new Regex(@"(?<![.\w])[A-Za-z_]\w*");
+        var named = new List<string>();
+        foreach (var file in SourceFiles(platform))
+            foreach (Match m in word.Matches(Code(file)))
+                if (gameTypes.Contains(m.Value)) named.Add($"{Path.GetRelativePath(game, file)}: {m.Value}");
+        Assert.True(named.Count == 0, "platform/ names game types: " + string.Join(", ", named.Distinct()));
+    }
+
+    static IEnumerable<string> SourceFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
+
+    // A file's code without its comments: prose may speak of the game or a library, code may not.
+    static string Code(string file) =>
+        Regex.Replace(File.ReadAllText(file), @"//[^\n]*|/\*.*?\*/", "", RegexOptions.Singleline);
+
+    static string GameSource()
+    {
+        var folder = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(folder, "Skyskipper.sln")))
+            folder = Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("no Skyskipper.sln above " + AppContext.BaseDirectory);
+        return Path.Combine(folder, "src", "Skyskipper");
+    }
+}
