@@ -73,7 +73,7 @@ public class ConsoleTests
     [Fact]
     public void Without_a_display_the_window_says_how_to_play_headless_and_exits_one()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux("the message for a missing display is about X11 and Wayland");
         var folder = NewFolder();
         try
         {
@@ -87,7 +87,7 @@ public class ConsoleTests
     [Fact]
     public void The_screenshot_tour_never_touches_the_players_own_save_or_preferences()
     {
-        if (!WindowRun.Available(out _)) return;
+        Needs.Xvfb();
         var home = NewFolder();
         try
         {

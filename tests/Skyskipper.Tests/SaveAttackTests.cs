@@ -176,7 +176,7 @@ public class SaveAttackTests
     [Fact]
     public async Task A_pipe_named_like_the_save_file_is_reported_and_left_alone_without_holding_up_the_start()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.NamedPipes();
         var folder = NewFolder();
         Process.Start("mkfifo", SaveIn(folder))!.WaitForExit();
         var started = Task.Run(() =>

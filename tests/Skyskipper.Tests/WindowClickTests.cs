@@ -20,7 +20,8 @@ public class WindowClickTests
     /// </summary>
     static void Play(string steps, Action<string, string> check)
     {
-        if (!WindowRun.Available(out _) || !WindowRun.Has("xdotool")) return;
+        Needs.Xvfb();
+        Needs.Program("xdotool");
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
