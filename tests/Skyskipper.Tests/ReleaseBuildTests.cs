@@ -4,6 +4,7 @@ using System.Diagnostics;
 public class ReleaseBuildTests
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_linux_native_release_starts_headless_and_draws_in_a_window()
     {
         Needs.Xvfb();

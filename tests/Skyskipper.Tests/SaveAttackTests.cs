@@ -76,6 +76,7 @@ public class SaveAttackTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void With_a_512_MB_heap_the_game_sets_such_a_file_aside_and_plays_on()
     {
         var folder = NewFolder();
@@ -103,6 +104,7 @@ public class SaveAttackTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_second_copy_on_the_same_folder_says_so_and_writes_nothing_while_the_first_saves()
     {
         var folder = NewFolder();

@@ -1,6 +1,7 @@
 public class WindowSmokeTests
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_real_window_opens_draws_and_saves_a_screenshot()
     {
         Needs.Xvfb();
