@@ -6,6 +6,7 @@ public class AutopilotTests
     static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d), balloons lost \d+$");
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_pilot_plays_runs_to_their_end_and_reports_each_in_one_line()
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
@@ -24,6 +25,7 @@ public class AutopilotTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_pilot_glides_after_ghosts_and_destroys_some_over_a_few_seeds()
     {
         int destroyed = 0;

@@ -37,6 +37,7 @@ public class ConsoleTests
     }
 
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData("--screenshot needs", "--headless", "--screenshot", "shot.png")]
     [InlineData("cannot be written", "--headless", "--frames", "2", "--record-audio", "/no-such-folder/deeper/run.wav")]
     public void What_cannot_be_done_is_refused_in_one_line_before_the_game_starts(string says, params string[] args)
@@ -54,6 +55,7 @@ public class ConsoleTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_console_shows_the_pilots_run_lines_and_the_game_keeps_its_chatter_in_the_log()
     {
         var folder = NewFolder();
@@ -71,9 +73,10 @@ public class ConsoleTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Without_a_display_the_window_says_how_to_play_headless_and_exits_one()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Linux("the message for a missing display is about X11 and Wayland");
         var folder = NewFolder();
         try
         {
@@ -85,9 +88,10 @@ public class ConsoleTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_screenshot_tour_never_touches_the_players_own_save_or_preferences()
     {
-        if (!WindowRun.Available(out _)) return;
+        Needs.Xvfb();
         var home = NewFolder();
         try
         {

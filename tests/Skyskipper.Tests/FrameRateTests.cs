@@ -95,6 +95,7 @@ public class FrameRateTests
 
     // As --autoplay starts it: the pilot is there from the first frame.
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData(30, 1)]
     [InlineData(60, 1)]
     [InlineData(144, 1)]

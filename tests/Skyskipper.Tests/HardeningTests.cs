@@ -55,10 +55,12 @@ public class HardeningTests
 
     // 50 runs in every test run; the soak script asks for more through SKYSKIPPER_SOAK_RUNS.
     [Fact]
+    [Trait("Category", "Slow")]
     public void Autoplayed_runs_end_and_leave_nothing_behind() =>
         Soak(int.TryParse(Environment.GetEnvironmentVariable("SKYSKIPPER_SOAK_RUNS"), out int runs) && runs > 0 ? runs : 50, seed: 9);
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_hundred_thousand_frames_of_wild_input_break_nothing()
     {
         using var game = HeadlessGame.Start(seed: 13, frames: 2);
@@ -103,6 +105,7 @@ public class HardeningTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_game_killed_in_the_middle_of_saving_always_leaves_a_save_that_loads()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-crash-" + Guid.NewGuid().ToString("N"));

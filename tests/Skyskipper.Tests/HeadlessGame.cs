@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The game keeps process-wide statics (the engine, the log, the data folder): tests run one at a time.
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
 
 /// <summary>
 /// The game in the headless host, in a data folder of its own that is removed afterwards. Steps

@@ -229,6 +229,7 @@ public class MissionTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Thirty_autoplayed_runs_complete_missions_earn_coins_and_buy_a_costume_that_survive_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));

@@ -4,10 +4,11 @@ using System.Diagnostics;
 public class ReleaseBuildTests
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_linux_native_release_starts_headless_and_draws_in_a_window()
     {
-        // The native compiler links with the system's C toolchain.
-        if (!WindowRun.Available(out _) || !WindowRun.Has("clang")) return;
+        Needs.Xvfb();
+        Needs.Clang();
         var repository = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repository, "Skyskipper.sln"))) repository = Path.GetDirectoryName(repository)!;
         var output = Path.Combine(Path.GetTempPath(), "skyskipper-release-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ public class RoadTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_same_code_builds_the_same_area_in_two_launches_and_another_code_another_one()
     {
         var folder = NewFolder();
@@ -29,6 +30,7 @@ public class RoadTests
     }
 
     [Theory]
+    [Trait("Category", "Slow")]
     [InlineData("IIIIII")]
     [InlineData("K7QM2")]
     [InlineData("K7QM2XX")]

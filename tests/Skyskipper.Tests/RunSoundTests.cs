@@ -137,6 +137,7 @@ public class RunSoundTests
     // The whole game in a process of its own, as someone checking the sound would start it; the
     // recording's cue points say what started where, and the samples say it was heard.
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_recorded_autoplayed_run_without_music_has_a_sound_for_every_pickup_and_every_balloon_lost()
     {
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-listen-" + Guid.NewGuid().ToString("N"));

@@ -76,6 +76,7 @@ public class SaveAttackTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void With_a_512_MB_heap_the_game_sets_such_a_file_aside_and_plays_on()
     {
         var folder = NewFolder();
@@ -103,6 +104,7 @@ public class SaveAttackTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void A_second_copy_on_the_same_folder_says_so_and_writes_nothing_while_the_first_saves()
     {
         var folder = NewFolder();
@@ -176,7 +178,7 @@ public class SaveAttackTests
     [Fact]
     public async Task A_pipe_named_like_the_save_file_is_reported_and_left_alone_without_holding_up_the_start()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.NamedPipes();
         var folder = NewFolder();
         Process.Start("mkfifo", SaveIn(folder))!.WaitForExit();
         var started = Task.Run(() =>
@@ -184,7 +186,7 @@ public class SaveAttackTests
             using var game = HeadlessGame.Start(dataDirectory: folder);
             return Log.CountContaining("cannot be used (it is not a plain file");
         });
-        var first = await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(30)));
+        var first = await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.True(first == started, "the start waited on the pipe");
         Assert.Equal(1, await started);
     }

@@ -154,6 +154,7 @@ public class SaveGameTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Thousands_of_mutated_files_always_leave_a_usable_record_and_a_backup_of_what_could_not_be_read()
     {
         var random = new Random(20261223);

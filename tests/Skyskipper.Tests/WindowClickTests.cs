@@ -20,7 +20,8 @@ public class WindowClickTests
     /// </summary>
     static void Play(string steps, Action<string, string> check)
     {
-        if (!WindowRun.Available(out _) || !WindowRun.Has("xdotool")) return;
+        Needs.Xvfb();
+        Needs.Program("xdotool");
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -47,6 +48,7 @@ public class WindowClickTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Clicks_from_outside_walk_through_menu_run_pause_and_settings() => Play($$"""
                 shot() { xdotool key space; sleep 1.2; }
                 click() { xdotool mousemove --window "$win" $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 1; }
@@ -79,6 +81,7 @@ public class WindowClickTests
 
     // xdotool click sends the press and the release back to back, as a quick touchpad tap does.
     [Fact]
+    [Trait("Category", "Slow")]
     public void Quick_clicks_whose_press_and_release_come_between_two_frames_press_the_button() => Play($$"""
                 for i in 1 2 3 4 5; do
                   xdotool mousemove --window "$win" {{howToPlayButton.x}} {{howToPlayButton.y}}; sleep 0.3; xdotool click 1; sleep 0.6

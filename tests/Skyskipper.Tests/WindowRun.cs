@@ -2,24 +2,11 @@ using System.Diagnostics;
 using Raylib_cs;
 
 /// <summary>
-/// Starts the real game in a window on a virtual display (Xvfb) as a child process. Where no
-/// virtual display can be had the window tests have nothing to run on: in CI that is a failure.
+/// Starts the real game in a window on a virtual display (Xvfb) as a child process. A test that
+/// opens a window says so first with <see cref="Needs.Xvfb"/>.
 /// </summary>
 public static class WindowRun
 {
-    public static bool Available(out string why)
-    {
-        why = "";
-        if (!OperatingSystem.IsLinux()) { why = "window tests run on Linux under Xvfb"; return false; }
-        if (Which("xvfb-run") == null)
-        {
-            why = "xvfb-run is not installed";
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must have Xvfb: .ci/run installs it.");
-            return false;
-        }
-        return true;
-    }
-
     /// <summary>Runs the game with <paramref name="args"/>; returns its exit code and everything it printed.</summary>
     public static (int exitCode, string output) Game(string dataDirectory, TimeSpan timeout, params string[] args) =>
         Run(dataDirectory, timeout, "-screen 0 1280x1024x24", new[] { "dotnet", GameAssembly() }.Concat(args).ToArray());
@@ -85,22 +72,5 @@ public static class WindowRun
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    public static bool Has(string program)
-    {
-        if (Which(program) != null) return true;
-        Assert.True(Environment.GetEnvironmentVariable("CI") == null, $"CI must have {program}: .ci/run installs it.");
-        return false;
-    }
-
-    static string? Which(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

@@ -1,9 +1,10 @@
 public class WindowSmokeTests
 {
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_real_window_opens_draws_and_saves_a_screenshot()
     {
-        if (!WindowRun.Available(out _)) return;
+        Needs.Xvfb();
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
