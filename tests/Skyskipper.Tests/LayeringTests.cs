@@ -51,12 +51,22 @@ public class LayeringTests
         foreach (var known in new[] { "GameControl", "PlayerControl", "AreaControl", "SaveGame", "AudioControl", "MissionControl" })
             Assert.Contains(known, gameTypes);
 
-        // A name after a dot belongs to what comes before it (a library's namespace, a member), never to the game.
+        // A name after a dot belongs to what comes before it (a library's namespace, a member), never
+        // to the game; so does a method's name (a word before its parentheses, unless made with new).
         var word = new Regex(@"(?<![.\w])[A-Za-z_]\w*");
+        var method = new Regex(@"\G\s*\(");
+        var made = new Regex(@"\bnew\s+$");
         var named = new List<string>();
         foreach (var file in SourceFiles(platform))
-            foreach (Match m in word.Matches(Code(file)))
-                if (gameTypes.Contains(m.Value)) named.Add($"{Path.GetRelativePath(game, file)}: {m.Value}");
+        {
+            var code = Code(file);
+            foreach (Match m in word.Matches(code))
+            {
+                if (!gameTypes.Contains(m.Value)) continue;
+                if (method.IsMatch(code, m.Index + m.Length) && !made.IsMatch(code[Math.Max(0, m.Index - 8)..m.Index])) continue;
+                named.Add($"{Path.GetRelativePath(game, file)}: {m.Value}");
+            }
+        }
         Assert.True(named.Count == 0, "platform/ names game types: " + string.Join(", ", named.Distinct()));
     }
 
