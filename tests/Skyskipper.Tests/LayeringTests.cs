@@ -74,9 +74,10 @@ public class LayeringTests
         Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
 
-    // A file's code without its comments: prose may speak of the game or a library, code may not.
+    // A file's code without its comments and the text of its strings: prose may speak of the game
+    // or a library, code may not.
     static string Code(string file) =>
-        Regex.Replace(File.ReadAllText(file), @"//[^\n]*|/\*.*?\*/", "", RegexOptions.Singleline);
+        Regex.Replace(File.ReadAllText(file), @"//[^\n]*|/\*.*?\*/|""(?:[^""\\\n]|\\.)*""", "\"\"", RegexOptions.Singleline);
 
     static string GameSource()
     {
