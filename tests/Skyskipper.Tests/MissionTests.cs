@@ -144,6 +144,49 @@ public class MissionTests
         Assert.Equal(1, screen.missionFinishParticle0.playCount);
     }
 
+    static string PayOn(Button button) => button.gameObject.Find("Pay")!.GetComponent<Label>()!.text;
+
+    [Fact]
+    public void Collecting_a_mission_pays_its_coins_once_and_the_window_counts_them_up()
+    {
+        using var game = HeadlessGame.Start();
+        Values.money = 10;
+        Values.missionProgress[0].progress = 2f; // "Play 2 Games" done
+        game.Click("missionsButton");
+        var screen = Scene.FindActive<MissionsScreen>()!;
+        int pay = MissionControl.GetMissionPay(0);
+        Assert.Equal(25, pay);
+        Assert.Equal("+25", PayOn(screen.finishMissionButton0));
+        Assert.Equal("+" + MissionControl.GetMissionPay(1), PayOn(screen.finishMissionButton1)); // what it will pay, before it is done
+        var coins = screen.gameObject.Find("moneyText")!.GetComponent<Label>()!;
+        Assert.Equal("10", coins.text);
+
+        game.Click("finishMissionButton0");
+        Assert.Equal(10 + pay, Values.money);
+        game.Frames(3);
+        Assert.InRange(int.Parse(coins.text), 11, 10 + pay - 1); // counting up, not there yet
+        game.Seconds(1f);
+        Assert.Equal((10 + pay).ToString(), coins.text);
+
+        // The slot's next mission is not done: pressing again pays nothing, and neither does a
+        // mission already collected.
+        game.Click("finishMissionButton0");
+        Missions.CompleteMission(0, null);
+        Assert.Equal(10 + pay, Values.money);
+    }
+
+    [Fact]
+    public void Harder_missions_pay_more_from_25_coins_up_to_200()
+    {
+        // A table beside the catalogue: the same kind of mission pays more for a larger target.
+        Assert.All(Enumerable.Range(0, 100), id => Assert.InRange(MissionControl.GetMissionPay(id), 25, 200));
+        Assert.Equal(0, MissionControl.GetMissionPay(100));
+        Assert.True(MissionControl.GetMissionPay(24) > MissionControl.GetMissionPay(0));   // Play 4 Games over Play 2
+        Assert.True(MissionControl.GetMissionPay(13) > MissionControl.GetMissionPay(1));   // 60 ghosts over 40
+        Assert.True(MissionControl.GetMissionPay(1) > MissionControl.GetMissionPay(0));    // 40 ghosts over two games
+        Assert.Equal(200, MissionControl.GetMissionPay(99));                               // the largest target
+    }
+
     [Fact]
     public void When_every_reachable_mission_is_collected_the_rows_say_so()
     {

@@ -103,6 +103,48 @@ public class RoadTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
+    public void The_gap_to_the_best_run_is_how_much_later_the_runner_reaches_a_point_than_the_best_run_did()
+    {
+        using var game = HeadlessGame.StartRun(seed: 6);
+        var flow = GameControl.Instance;
+        var player = PlayerControl.Instance;
+        // The first run, untouched: when it reached each point of the road.
+        var reached = new Dictionary<int, float>();
+        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
+        {
+            game.Frames(1);
+            reached.TryAdd(player.playerCurrentPosition, flow.inGameTracker.secondsSurvived);
+        }
+        Assert.True(flow.run.won);
+        Assert.Null(flow.gapToBest);
+        game.Seconds(2f);
+
+        // The same road again, from a hundred points further on (as a glide across a bend would
+        // have it): on the road, the gap is the time between its reaching a point and the first
+        // run's reaching it, about six seconds ahead here.
+        game.Click("raceAgainButton");
+        game.Seconds(1f);
+        var road = AreaControl.Instance.createdRoad;
+        player.transform.position = road[player.playerCurrentPosition + 100];
+        player.playerCurrentPosition += 100;
+        // The road index trails the runner by a few points once it runs: a second lets it settle.
+        float settled = flow.inGameTracker.secondsSurvived + 1f;
+        int compared = 0;
+        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
+        {
+            game.Frames(1);
+            if (flow.run.phase != RunPhase.Running || player.isFlying || flow.inGameTracker.secondsSurvived < settled || flow.gapToBest is not float gap) continue;
+            if (!reached.TryGetValue(player.playerCurrentPosition, out float then)) continue;
+            float expected = flow.inGameTracker.secondsSurvived - then;
+            Assert.True(MathF.Abs(gap - expected) < 0.1f, $"gap {gap:F2} s against {expected:F2} s at point {player.playerCurrentPosition}");
+            compared++;
+        }
+        Assert.True(compared > 1000, $"{compared} frames compared");
+        Assert.InRange(flow.gapToBest!.Value, -6.5f, -5.5f);
+    }
+
+    [Fact]
     public void A_kept_run_played_back_stays_within_five_hundredths_of_a_unit_of_what_was_recorded()
     {
         using var game = HeadlessGame.StartRun(seed: 8);

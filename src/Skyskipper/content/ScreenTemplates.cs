@@ -83,7 +83,15 @@ public static class ScreenTemplates
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
         var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! });
+        // The run's time at the top, and under it, on a road with a kept best run, the gap to it.
+        var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), UiPalette.glass, radius: 50f, blocksPointer: false);
+        var time = Widgets.Label(clock, "RunTime", RectTransform.Fill(), "0.0 s", 56f, UiPalette.white);
+        root.Child(clock);
+        var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), UiPalette.glass, radius: 38f, blocksPointer: false);
+        var gap = Widgets.Label(gapPill, "GapText", RectTransform.Fill(), "", 44f, UiPalette.white);
+        root.Child(gapPill);
+        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }
@@ -260,7 +268,7 @@ public static class ScreenTemplates
             progress.shrinkToFit = true;
             var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
             card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 540f, 30f, x: 310f, y: 40f)).With(bar));
-            var button = Widgets.RoundButton(card, "finishMissionButton" + k, RectTransform.At(1f, 0.5f, 150f, 150f, x: -105f), IconShape.Check, UiPalette.good, UiPalette.white, sound: Widgets.Sounds.menu);
+            var button = CollectButton(card, "finishMissionButton" + k);
             var burst = new ParticleEffect(new Burst(count: 20, speed: 2f, lifetime: 0.7f, size: 0.08f, UiPalette.gold, UiPalette.good));
             card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
             panel.Child(card);
@@ -270,6 +278,12 @@ public static class ScreenTemplates
             button.AddListener(() => Flow.UpdateMissionsScreen(root));
         }
         close.AddListener(() => Flow.CloseWindow(root));
+        // The coins a collected mission pays count up here, in plain sight.
+        var purse = Widgets.Panel("Coins", RectTransform.At(0.5f, 0f, 320f, 100f, y: 110f), UiPalette.gold.WithAlpha(60), radius: 50f, blocksPointer: false);
+        purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 70f, 70f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
+        var coins = Widgets.Label(purse, "moneyText", RectTransform.At(0.5f, 0.5f, 200f, 90f, x: 35f), "0", 50f, UiPalette.ink);
+        panel.Child(purse);
+        root.With(new CoinsView { label = coins });
         return root.With(new MissionsScreen
         {
             closeButton = close, finishedMissionsText = finished,
@@ -277,6 +291,18 @@ public static class ScreenTemplates
             finishMissionButton1 = rows[1].button, missionText1 = rows[1].text, missionProgressText1 = rows[1].progress, missionProgressSlider1 = rows[1].bar, missionFinishParticle1 = rows[1].burst,
             finishMissionButton2 = rows[2].button, missionText2 = rows[2].text, missionProgressText2 = rows[2].progress, missionProgressSlider2 = rows[2].bar, missionFinishParticle2 = rows[2].burst,
         });
+    }
+
+    // A mission's collect button: what it pays on it, green once there is something to collect.
+    static Button CollectButton(SceneObject card, string name)
+    {
+        var button = new Button();
+        button.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.menu));
+        var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 190f, 150f, x: -110f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
+        Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 180f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
+        Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 180f, 70f, y: -22f), "", 48f, UiPalette.white);
+        card.Child(root);
+        return button;
     }
 
     static SceneObject Roads()

@@ -85,7 +85,27 @@ public sealed class MissionControl : Singleton<MissionControl>
         4f, 50f, 100f, 50f, 200f, 150f, 4f, 200f, 150f, 2500f,
     };
 
+    // What collecting each mission pays, by how many runs it takes about: a run is a game played,
+    // about fifty seconds survived, or a ghost destroyed (four for a ghost of one colour). From 25
+    // coins for two runs' worth, 25 more for each doubling, up to 200.
+    static readonly int[] missionPay =
+    {
+        25, 135, 25, 135, 25, 135, 25, 135, 110, 135,
+        135, 25, 40, 150, 25, 150, 25, 150, 40, 150,
+        125, 150, 160, 25, 50, 160, 25, 160, 25, 160,
+        50, 160, 140, 165, 165, 25, 50, 165, 25, 165,
+        25, 165, 50, 175, 150, 175, 175, 25, 50, 175,
+        25, 175, 25, 180, 50, 180, 155, 180, 180, 25,
+        50, 180, 30, 185, 25, 185, 50, 185, 160, 185,
+        185, 30, 50, 185, 35, 185, 25, 185, 50, 185,
+        160, 185, 190, 40, 50, 190, 40, 190, 25, 190,
+        50, 190, 165, 190, 190, 40, 50, 190, 40, 200,
+    };
+
     static SaveFile Record => SaveGame.Instance.gameValues;
+
+    /// <summary>The coins collecting a mission pays; none for an id outside the catalogue.</summary>
+    public static int GetMissionPay(int _missionId) => (uint)_missionId <= 99u ? missionPay[_missionId] : 0;
 
     public string GetMissionText(int _missionId) => (uint)_missionId <= 99u ? missionTexts[_missionId] : noMission;
 
@@ -143,8 +163,9 @@ public sealed class MissionControl : Singleton<MissionControl>
         int id = slots[_missionIndex];
         if (id < 0) return;
         var mission = Record.missionProgress[id];
-        if (!mission.isCompleted) return;
+        if (!mission.isCompleted || mission.isCollected) return;
         mission.isCollected = true;
+        Record.money = SaveFile.Saturating(Record.money, GetMissionPay(id));
         _missionParticle?.Play();
         AudioControl.Instance.PlayButtonSound(4);
         for (int i = 0; i < offeredIds; i++)

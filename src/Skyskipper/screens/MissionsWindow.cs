@@ -28,6 +28,7 @@ public sealed partial class GameControl
                 look.colour = id >= 0 && record.missionProgress[id].isCompleted ? UiPalette.good : UiPalette.off;
             if (id < 0)
             {
+                if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } none) none.text = "";
                 text.text = missions.GetMissionText(-1);
                 progress.text = "-";
                 bar.value = 1f;
@@ -35,6 +36,7 @@ public sealed partial class GameControl
             }
             var mission = record.missionProgress[id];
             float target = missions.GetMissionMaxProgress(id);
+            if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } pay) pay.text = "+" + Numbers.Whole(MissionControl.GetMissionPay(id));
             text.text = missions.GetMissionText(id);
             progress.text = mission.isCompleted ? collectPrompt : "Progress " + Numbers.Tenths(mission.progress) + "/" + Numbers.Tenths(target);
             bar.value = mission.progress / target;

@@ -1,17 +1,34 @@
 // Small views that the screen templates carry: they show the game's state and change nothing.
 
-/// <summary>The player's coins on the main menu.</summary>
+/// <summary>
+/// The player's coins (the main menu, the missions window). They show as they are when it opens;
+/// coins earned while it is open count up to the new sum, in at most a second, so the gain is seen.
+/// </summary>
 public sealed class CoinsView : Component
 {
+    const float countFor = 0.8f;
     public Label label = null!;
-    int shown = int.MinValue;
+    double shown = double.NaN;
+    int written = int.MinValue;
+    double rate;
+
+    // Shown from the frame the view is made, not one later.
+    protected internal override void OnCreate() => OnUpdate();
 
     protected internal override void OnUpdate()
     {
         int money = SaveGame.Instance.gameValues.money;
-        if (money == shown) return;
-        shown = money;
-        label.text = Numbers.Whole(money);
+        if (double.IsNaN(shown) || money < shown) shown = money;
+        else if (shown < money)
+        {
+            if (rate <= 0) rate = Math.Max(1.0, (money - shown) / countFor);
+            shown = Math.Min(money, shown + rate * Time.unscaledDeltaTime);
+        }
+        if (shown >= money) rate = 0;
+        int now = (int)shown;
+        if (now == written) return;
+        written = now;
+        label.text = Numbers.Whole(now);
     }
 }
 
@@ -27,6 +44,33 @@ public sealed class BalloonCounter : Component
         if (count == shown) return;
         shown = count;
         label.text = Numbers.Whole(count);
+    }
+}
+
+/// <summary>
+/// The run's time on the in-game display and, on a road with a kept best run, the gap to it at the
+/// same point of the road: green while ahead, red while behind.
+/// </summary>
+public sealed class RunClockView : Component
+{
+    public Label time = null!;
+    public Label gap = null!;
+    public SceneObject gapPill = null!;
+
+    static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
+
+    protected internal override void OnUpdate()
+    {
+        var game = GameControl.Instance;
+        // The same text object comes back for the same tenth: only a change is written.
+        var shown = Numbers.Seconds(game.inGameTracker.secondsSurvived);
+        if (!ReferenceEquals(shown, time.text)) time.text = shown;
+        bool racing = game.gapToBest.HasValue;
+        if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
+        if (game.gapToBest is not float seconds) return;
+        var text = Numbers.Gap(seconds);
+        if (!ReferenceEquals(text, gap.text)) gap.text = text;
+        gap.colour = text[0] == '-' ? ahead : text[0] == '+' ? behind : UiPalette.white;
     }
 }
 

@@ -24,6 +24,7 @@ public sealed partial class GameControl
         var area = AreaControl.Instance;
         roadBestBefore = RoadRecords.Instance.Raced(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
+        BeginGap();
         TakeSample();
         // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
         run.StartRoutine(this, SampleEveryFrame());
@@ -42,6 +43,7 @@ public sealed partial class GameControl
             yield return Wait.EndOfFrame;
             if (!run.isTimed) yield break;
             SampleRun();
+            UpdateGap();
         }
     }
 

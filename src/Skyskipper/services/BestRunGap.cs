@@ -1,0 +1,89 @@
+/// <summary>
+/// How the run stands against the road's best run at the same point of the road: where each of
+/// the best run's samples had got to is found once, when the best run is loaded; where the runner
+/// has got to is its nearest road point, searched near the last one, on the road and in the air.
+/// </summary>
+public sealed partial class GameControl
+{
+    /// <summary>The road point nearest the runner, as last found.</summary>
+    public int roadProgress { get; private set; }
+
+    /// <summary>
+    /// Seconds behind the best run at the runner's point of the road (negative: ahead of it); none
+    /// without a best run to race.
+    /// </summary>
+    public float? gapToBest { get; private set; }
+
+    // For each of the best run's samples, the furthest road point it had reached by then.
+    float[] bestProgress = Array.Empty<float>();
+
+    // A glide may cut a bend and come down far along the road, but never moves back much.
+    const int searchBack = 30, searchAhead = 160;
+
+    void BeginGap()
+    {
+        roadProgress = PlayerControl.Instance.playerCurrentPosition;
+        gapToBest = null;
+        if (bestRun is not { Count: > 1 } best)
+        {
+            bestProgress = Array.Empty<float>();
+            return;
+        }
+        var road = AreaControl.Instance.createdRoad;
+        bestProgress = new float[best.Count];
+        int at = Math.Min(PlayerControl.startPoint, road.Count - 1);
+        float furthest = 0f;
+        for (int i = 0; i < best.Count; i++)
+        {
+            at = NearestRoadPoint(road, best[i].position, at);
+            furthest = Math.Max(furthest, at);
+            bestProgress[i] = furthest;
+        }
+    }
+
+    // Once a frame, when the frame's steps are done: the runner's place and the gap it makes.
+    void UpdateGap()
+    {
+        var road = AreaControl.Instance.createdRoad;
+        if (road.Count == 0) return;
+        roadProgress = NearestRoadPoint(road, PlayerControl.Instance.transform.position, roadProgress);
+        if (bestProgress.Length > 1) gapToBest = inGameTracker.secondsSurvived - BestSecondsAt(roadProgress);
+    }
+
+    /// <summary>When the best run first reached road point <paramref name="point"/>, blended between its samples.</summary>
+    public float BestSecondsAt(float point)
+    {
+        var progress = bestProgress;
+        if (progress.Length == 0) return 0f;
+        if (point <= progress[0]) return 0f;
+        // The first sample at or past the point: progress never falls, so halving finds it.
+        int low = 0, high = progress.Length - 1;
+        if (point > progress[high]) return high / RoadRecords.sampleRate;
+        while (low < high)
+        {
+            int mid = (low + high) / 2;
+            if (progress[mid] >= point) high = mid;
+            else low = mid + 1;
+        }
+        float before = progress[low - 1], after = progress[low];
+        float k = after > before ? (point - before) / (after - before) : 1f;
+        return (low - 1 + k) / RoadRecords.sampleRate;
+    }
+
+    static int NearestRoadPoint(List<Vector3> road, Vector3 at, int near)
+    {
+        int from = Math.Max(0, near - searchBack), to = Math.Min(road.Count, near + searchAhead);
+        int best = Math.Clamp(near, 0, road.Count - 1);
+        float bestDistance = float.PositiveInfinity;
+        for (int i = from; i < to; i++)
+        {
+            float d = Vector3.DistanceSquared(at, road[i]);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+}
