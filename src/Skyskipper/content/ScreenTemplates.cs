@@ -339,11 +339,12 @@ public static class ScreenTemplates
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish line to win. A run you leave from the pause menu counts for nothing; RESTART tries the same road again."),
+            (IconShape.Play, UiPalette.secondary, "Race the clock: a glide across a bend saves seconds. On a road you have won, the gap to your best run shows under the time: green ahead, red behind."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };
         for (int i = 0; i < steps.Length; i++)
         {
-            float y = -280f - i * 225f;
+            float y = -270f - i * 200f;
             var (icon, colour, text) = steps[i];
             panel.Child(Widgets.Panel("StepIcon" + i, RectTransform.At(0f, 1f, 150f, 150f, x: 140f, y: y), colour.WithAlpha(40), radius: 75f, blocksPointer: false)
                 .Child(Widgets.Element("Icon", RectTransform.Fill(30f)).With(new Icon(icon, colour))));
