@@ -49,7 +49,8 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         float silver = untouched - MathF.Max(silverAtLeast, silverShare * best);
         // A road with (almost) nothing to cut still keeps its medals apart.
         float gold = MathF.Min(untouched - goldShare * best - furtherShare * (all - best), silver - goldAtLeast);
-        return new RoadTargets(gold, silver, bronze);
+        // Kept to the tenth the player reads, so that a time shown as the target's is the target's.
+        return new RoadTargets(Tenth(gold), Tenth(silver), Tenth(bronze));
     }
 
     // The runner's own rule, in fixed steps: head for the next point, take the one after once within reach.
@@ -88,14 +89,19 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
     static (float all, float best) Cuts(IReadOnlyList<Vector3> road, int start, int finishIndex, int balloons)
     {
         float all = 0f, best = 0f;
-        for (int here = start; here < finishIndex - 40;)
+        for (int here = start; here < finishIndex - 40 && balloons > 1;)
         {
             if (!SharpBend(road, here))
             {
                 here++;
                 continue;
             }
-            var (landing, seconds) = Glide(road, here, finishIndex);
+            // A glide the balloons cannot carry is not flown to its end: it would end in the lava.
+            if (Glide(road, here, finishIndex, balloons * balloonEvery) is not var (landing, seconds))
+            {
+                here += 60;
+                continue;
+            }
             int cost = (int)(seconds / balloonEvery);
             float gain = (landing - here) * AreaControl.roadPointSpacing / runSpeed * runnerGain - seconds;
             if (gain > 0f && balloons - cost >= 1)
@@ -120,14 +126,14 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
 
     // The glide heads for the road a little ahead of the stretch below it, as a player steers one,
     // and sinks ever faster until it meets the road.
-    static (int landing, float seconds) Glide(IReadOnlyList<Vector3> road, int from, int finishIndex)
+    static (int landing, float seconds)? Glide(IReadOnlyList<Vector3> road, int from, int finishIndex, float longest)
     {
         var position = road[from];
         float height = position.Y;
         float sink = 0f;
         float seconds = 0f;
         int below = from;
-        while (seconds < 20f && below < finishIndex)
+        while (below < finishIndex)
         {
             Fall(ref height, ref sink, ref seconds);
             var aim = At(road, below + aimAhead) - position;
@@ -148,7 +154,8 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
                 }
             }
             below = nearest;
-            if (height <= road[below].Y && nearestDistance < 1f) break;
+            if (height <= road[below].Y && nearestDistance < 1f) return (below, seconds);
+            if (seconds > longest) return null;
         }
         return (below, seconds);
     }
@@ -161,6 +168,8 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         height -= sink * step;
         seconds += step;
     }
+
+    static float Tenth(float seconds) => MathF.Floor(seconds * 10f) / 10f;
 
     static Vector3 At(IReadOnlyList<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Count - 1)];
 }
