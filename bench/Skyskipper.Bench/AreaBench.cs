@@ -23,6 +23,14 @@ public class AreaBench
         host.Frame();
     }
 
+    /// <summary>The road's medal times alone, a part of <see cref="CreateArea"/>: kept small within its budget.</summary>
+    [Benchmark]
+    public RoadTargets Targets()
+    {
+        var area = AreaControl.Instance;
+        return RoadTargets.Of(area.createdRoad, PlayerControl.startPoint, area.finishLine.transform.position, 40);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

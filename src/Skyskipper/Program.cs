@@ -16,6 +16,8 @@ public static class Program
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
           --runs N            with --autoplay: stop after N ended runs
+          --pilot STYLE       with --autoplay: none (never steers), standard (the default) or expert
+                              (cuts every bend it safely can)
           --screenshots DIR   in the window: visit every screen and window, save a PNG of each, exit
           --record-audio FILE write everything the game plays to a 16-bit WAV file, each sound's start
                               marked (a path that cannot be written is refused before the game starts)
@@ -76,7 +78,7 @@ public static class Program
             build = () =>
             {
                 StartupScene.Build(options.road);
-                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed) { runsWanted = options.runs ?? 0 }));
+                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed, options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)
         {
@@ -189,6 +191,7 @@ public sealed record CommandLine
     public bool noMusic { get; init; }
     public bool saveLoop { get; init; }
     public int? runs { get; init; }
+    public PilotStyle? pilot { get; init; }
     public int? fps { get; init; }
     public RoadCode? road { get; init; }
     public (int width, int height)? size { get; init; }
@@ -221,6 +224,18 @@ public sealed record CommandLine
                 case "--runs":
                     if (!Number(args, ref i, min: 1, out int runs, ref error)) return false;
                     result = result with { runs = runs };
+                    break;
+                case "--pilot":
+                    PilotStyle style;
+                    switch (i + 1 < args.Length ? args[i + 1] : null)
+                    {
+                        case "none": style = PilotStyle.None; break;
+                        case "standard": style = PilotStyle.Standard; break;
+                        case "expert": style = PilotStyle.Expert; break;
+                        default: error = "--pilot needs none, standard or expert."; return false;
+                    }
+                    i++;
+                    result = result with { pilot = style };
                     break;
                 case "--save-loop": result = result with { saveLoop = true }; break;
                 case "--size":
@@ -272,6 +287,7 @@ public sealed record CommandLine
         if (result.screenshots != null && (result.headless || result.autoplay)) { error = "--screenshots works in the window, without --autoplay."; return false; }
         if (result.saveLoop && !result.headless) { error = "--save-loop works with --headless only."; return false; }
         if (result.runs != null && !result.autoplay) { error = "--runs works with --autoplay only."; return false; }
+        if (result.pilot != null && !result.autoplay) { error = "--pilot works with --autoplay only."; return false; }
         if (result.size != null && result.headless) { error = "--size is for the window, not with --headless."; return false; }
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
         return true;

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 /// <summary>The built-in pilot plays whole runs through the real buttons and reports each one.</summary>
 public class AutopilotTests
 {
-    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d), balloons lost \d+$");
+    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d), balloons lost \d+, medal (gold|silver|bronze|none)$");
 
     [Fact]
     [Trait("Category", "Slow")]
@@ -42,6 +42,9 @@ public class AutopilotTests
     [Theory]
     [InlineData(new[] { "--runs", "3" }, "--runs works with --autoplay only.")]
     [InlineData(new[] { "--autoplay", "--runs", "0" }, "--runs needs a whole number of at least 1.")]
+    [InlineData(new[] { "--autoplay", "--pilot", "wild" }, "--pilot needs none, standard or expert.")]
+    [InlineData(new[] { "--autoplay", "--pilot" }, "--pilot needs none, standard or expert.")]
+    [InlineData(new[] { "--pilot", "expert" }, "--pilot works with --autoplay only.")]
     public void The_pilot_options_are_read_strictly(string[] args, string error)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var message));

@@ -173,6 +173,6 @@ public class DisplayTests
         Assert.Equal(GameControl.Instance.lastRunCoins, SaveGame.Instance.gameValues.money);
         Assert.True(SaveGame.Instance.gameValues.missionProgress[2].progress >= 25f);
         var stars = Scene.FindActive<ScoreStarsControl>()!;
-        Assert.Equal(3, stars.State); // a win, six balloons, and the first winning time is the best
+        Assert.Equal(3, stars.State); // a win in seconds is far under the road's gold time
     }
 }

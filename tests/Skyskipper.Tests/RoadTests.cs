@@ -27,6 +27,10 @@ public class RoadTests
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
         Assert.Contains("\"roadCode\": \"K7QM2X\"", first);
+        // The targets are part of the area: the same in both launches, and in medal order.
+        var targets = System.Text.Json.JsonDocument.Parse(first).RootElement.GetProperty("targets");
+        float gold = targets.GetProperty("gold").GetSingle(), silver = targets.GetProperty("silver").GetSingle(), bronze = targets.GetProperty("bronze").GetSingle();
+        Assert.True(gold > 0f && gold < silver && silver < bronze, $"gold {gold}, silver {silver}, bronze {bronze}");
     }
 
     [Theory]

@@ -206,11 +206,13 @@ public class ScreenTests
             game.Click("menuButton");
             return best;
         }
-        Assert.Equal("New best time!", WinOnce(runFirst: 1f));
+        // Put at the finish within seconds, both runs are far under the road's gold time.
+        string first = WinOnce(runFirst: 1f);
         float best = Preferences.Instance.bestWinSeconds!.Value;
+        Assert.Equal("Gold " + Numbers.Seconds(best) + "!", first);
         Assert.Contains("bestWinSeconds", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
         game.Frames(2);
-        Assert.Equal("Best time " + Numbers.Seconds(best), WinOnce(runFirst: 3f));
+        Assert.StartsWith("Gold ", WinOnce(runFirst: 3f));
         Assert.Equal(best, Preferences.Instance.bestWinSeconds);
     }
 

@@ -83,6 +83,9 @@ public static class ScreenTemplates
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
         var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
+        // The road's targets under the hint, for its first seconds.
+        hint.shrinkToFit = true;
+        root.With(new RoadTargetsView { label = hint, before = hint.text });
         // The run's time at the top, and under it, on a road with a kept best run, the gap to it.
         var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), UiPalette.glass, radius: 50f, blocksPointer: false);
         var time = Widgets.Label(clock, "RunTime", RectTransform.Fill(), "0.0 s", 56f, UiPalette.white);
@@ -124,6 +127,8 @@ public static class ScreenTemplates
         var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
         RoadCodeButton(panel, -855f);
+        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 56f, y: -218f), "", 40f, UiPalette.inkSoft);
+        root.With(new RoadTargetsView { label = targets });
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
         resume.AddListener(() => Flow.StartGame());
@@ -325,6 +330,7 @@ public static class ScreenTemplates
             label.colour = UiPalette.ink;
             rows.Add((row, label));
         }
+        day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
     }
@@ -338,7 +344,7 @@ public static class ScreenTemplates
             (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
-            (IconShape.Trophy, UiPalette.good, "Reach the finish line to win. A run you leave from the pause menu counts for nothing; RESTART tries the same road again."),
+            (IconShape.Trophy, UiPalette.good, "Reach the finish line to win: bronze, silver or gold by the road's target times. A run left from the pause menu counts for nothing; RESTART tries the road again."),
             (IconShape.Play, UiPalette.secondary, "Race the clock: a glide across a bend saves seconds. On a road you have won, the gap to your best run shows under the time: green ahead, red behind."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };

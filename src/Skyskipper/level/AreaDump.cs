@@ -19,6 +19,11 @@ public static class AreaDump
         json.WriteString("roadName", road.name);
         json.WriteString("roadCode", area.road.ToString());
         json.WriteNumber("splineLength", spline.Length);
+        json.WriteStartObject("targets");
+        json.WriteNumber("gold", area.targets.gold);
+        json.WriteNumber("silver", area.targets.silver);
+        json.WriteNumber("bronze", area.targets.bronze);
+        json.WriteEndObject();
 
         json.WriteStartArray("nodes");
         foreach (var node in spline.Nodes)

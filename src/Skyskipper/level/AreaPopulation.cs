@@ -15,6 +15,11 @@ public sealed partial class AreaControl
     /// <summary>The road the area is built from.</summary>
     public RoadCode road { get; private set; }
 
+    /// <summary>The road's target times for its medals, worked out with the area.</summary>
+    public RoadTargets targets { get; private set; }
+
+    int pickupsMade;
+
     // Corners, handles and pickups come from the road's seed alone.
     RandomSource roadRandom = new(0);
 
@@ -44,7 +49,9 @@ public sealed partial class AreaControl
         for (int i = children.Count - 1; i >= 0; i--) SceneObject.Destroy(children[i].gameObject);
 
         CreateEnemies();
+        pickupsMade = 0;
         CreateBalloons();
+        targets = RoadTargets.Of(createdRoad, PlayerControl.startPoint, finish, pickupsMade);
     }
 
     void CreateEnemies()
@@ -100,6 +107,7 @@ public sealed partial class AreaControl
     void CreatePair(Spline spline, float groupStart, int j)
     {
         var first = balloonPrefab.Instantiate(transform);
+        pickupsMade++;
         int q = spline.FindClosestPointIndexOfCurveSample(spline.LocationAtDistance(groupStart + pickupSpacing * j));
         float s = Spline.closestSampleStep * q;
         if (!(s > 0f)) return;
@@ -114,5 +122,6 @@ public sealed partial class AreaControl
     {
         var pickup = balloonPrefab.Instantiate(transform);
         pickup.transform.position = position;
+        pickupsMade++;
     }
 }

@@ -8,8 +8,8 @@ public readonly record struct RunSample(Vector3 position, Quaternion rotation, R
 /// <summary>What the runner was doing at a sample.</summary>
 public enum RunPose : byte { Running, Gliding, Falling, Finished }
 
-/// <summary>A road raced: its code, its best winning time (if won) and when it was last raced.</summary>
-public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced);
+/// <summary>A road raced: its code, its best winning time (if won) and the medal it earned, and when it was last raced.</summary>
+public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced, Medal medal = Medal.None);
 
 /// <summary>
 /// The roads raced, newest first, with their best winning times, in "roads.json" beside the save
@@ -37,6 +37,9 @@ public sealed class RoadRecords
 
     public float? BestOf(RoadCode code) => roads.Find(r => r.code == code)?.bestSeconds;
 
+    /// <summary>The medal the road's best time earned; none for a road not won, or kept before medals were.</summary>
+    public Medal MedalOf(RoadCode code) => roads.Find(r => r.code == code)?.medal ?? Medal.None;
+
     static string ListPath() => Storage.PathTo(fileName);
     static string RunPath(RoadCode code) => Path.Combine(Storage.PathTo(runsFolder), code + ".run");
 
@@ -60,7 +63,10 @@ public sealed class RoadRecords
                 float? best = road.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.GetSingle() is float s && float.IsFinite(s) && s > 0f ? s : null;
                 var raced = road.TryGetProperty("raced", out var r) && r.ValueKind == JsonValueKind.String
                     && DateTime.TryParse(r.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when) ? when : DateTime.UnixEpoch;
-                records.roads.Add(new RoadEntry(roadCode, best, raced));
+                // Lists kept before medals have none: the road shows its medal once it is raced again.
+                var medal = best != null && road.TryGetProperty("medal", out var m) && m.ValueKind == JsonValueKind.String
+                    && Medals.TryParse(m.GetString(), out var kept) ? kept : Medal.None;
+                records.roads.Add(new RoadEntry(roadCode, best, raced, medal));
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
@@ -78,9 +84,14 @@ public sealed class RoadRecords
     public float? Raced(RoadCode code)
     {
         int at = roads.FindIndex(r => r.code == code);
-        float? best = at >= 0 ? roads[at].bestSeconds : null;
-        if (at >= 0) roads.RemoveAt(at);
-        roads.Insert(0, new RoadEntry(code, best, DateTime.UtcNow));
+        if (at < 0) roads.Insert(0, new RoadEntry(code, null, DateTime.UtcNow));
+        else
+        {
+            var entry = roads[at] with { raced = DateTime.UtcNow };
+            roads.RemoveAt(at);
+            roads.Insert(0, entry);
+        }
+        float? best = roads[0].bestSeconds;
         Trim();
         Save();
         return best;
@@ -88,14 +99,14 @@ public sealed class RoadRecords
 
     /// <summary>
     /// A won run: if it beats the road's best (or the road has none), it becomes the best, and its
-    /// samples the road's best run. True when it did.
+    /// samples the road's best run, and its medal the road's. True when it did.
     /// </summary>
-    public bool Won(RoadCode code, float seconds, IReadOnlyList<RunSample> samples)
+    public bool Won(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples)
     {
         int at = roads.FindIndex(r => r.code == code);
         float? best = at >= 0 ? roads[at].bestSeconds : null;
         if (best is float b && seconds >= b) return false;
-        var entry = new RoadEntry(code, seconds, DateTime.UtcNow);
+        var entry = new RoadEntry(code, seconds, DateTime.UtcNow, medal);
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, entry);
         Trim();
@@ -128,6 +139,7 @@ public sealed class RoadRecords
                 json.WriteStartObject();
                 json.WriteString("code", r.code.ToString());
                 if (r.bestSeconds is float best) json.WriteNumber("best", best);
+                if (r.medal != Medal.None) json.WriteString("medal", Medals.Name(r.medal));
                 json.WriteString("raced", r.raced.ToString("O", CultureInfo.InvariantCulture));
                 json.WriteEndObject();
             }

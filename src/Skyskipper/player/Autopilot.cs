@@ -5,9 +5,13 @@ using System.Globalization;
 /// the start and restart buttons, and steers by dragging the mouse through the same input path.
 /// It keeps to the road, takes the pickups it can reach, and now and then cuts a sharp bend by
 /// gliding to the road below. Every ended run is reported in one line on standard output.
+/// Its <see cref="style"/> makes it a hand that never steers (the untouched run), today's pilot, or
+/// an expert who cuts every bend it safely can.
 /// </summary>
 public sealed class Autopilot : Component
 {
+    public readonly PilotStyle style;
+
     /// <summary>Stop the game after this many ended runs; 0 plays on.</summary>
     public int runsWanted;
     public int runsEnded { get; private set; }
@@ -18,6 +22,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Chance of gliding after a ghost that runs within reach ahead.</summary>
     public float chaseChance = 0.6f;
+
+    /// <summary>The expert leaves the road at a bend with this many balloons or more: enough for a glide and a safe landing.</summary>
+    public static int expertBalloons = 7;
 
     const float maxLateral = 0.012f;
     const float lateralStep = 0.0015f;
@@ -41,8 +48,9 @@ public sealed class Autopilot : Component
     const float chaseFor = 1.4f;
     readonly List<BalloonControl> pickups = new();
 
-    public Autopilot(int? seed = null)
+    public Autopilot(int? seed = null, PilotStyle style = PilotStyle.Standard)
     {
+        this.style = style;
         random = seed is int s ? new Random(s) : new Random();
         steer = Steer;
     }
@@ -89,6 +97,7 @@ public sealed class Autopilot : Component
         }
 
         runSeconds += Time.deltaTime;
+        if (style == PilotStyle.None) return;
         var player = PlayerControl.Instance;
         if (chase != null && chase.isGoing)
         {
@@ -146,7 +155,7 @@ public sealed class Autopilot : Component
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}");
+            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();
@@ -158,12 +167,15 @@ public sealed class Autopilot : Component
         int here = player.playerCurrentPosition;
         float wanted = 0f;
 
-        if (glideTarget < 0 && here - bendDecidedAt > 60 && player.currentBalloonCount >= 5 && SharpBendAhead(road, here))
+        bool expert = style == PilotStyle.Expert;
+        if (glideTarget < 0 && here - bendDecidedAt > 60 && player.currentBalloonCount >= (expert ? expertBalloons : 5) && SharpBendAhead(road, here))
         {
             bendDecidedAt = here;
-            if (random.NextDouble() < glideChance) glideTarget = FindLowerRoad(road, here, player.transform.position);
+            // The expert cuts every bend it can; today's pilot some of them, by chance.
+            if (expert) glideTarget = ExpertLanding(road, here, player.transform.position);
+            else if (random.NextDouble() < glideChance) glideTarget = FindLowerRoad(road, here, player.transform.position);
         }
-        if (glideTarget < 0 && chase == null && player.currentBalloonCount >= 3 && !SharpBendAhead(road, here)
+        if (!expert && glideTarget < 0 && chase == null && player.currentBalloonCount >= 3 && !SharpBendAhead(road, here)
             && GhostInReach(player) is { } ghost && ghost != passedUp)
         {
             // Decided once per ghost: go for it, or let it run.
@@ -327,6 +339,14 @@ public sealed class Autopilot : Component
         return -1;
     }
 
+    // The expert glides across the bend even where no stretch lies close below: its glide follows
+    // the road from above at nearly twice the running speed until it sinks onto it.
+    static int ExpertLanding(List<Vector3> road, int here, Vector3 position)
+    {
+        int below = FindLowerRoad(road, here, position);
+        return below >= 0 ? below : Math.Min(road.Count - 20, here + 40);
+    }
+
     static int NearestRoadIndex(List<Vector3> road, Vector3 point, int from, int span)
     {
         int best = Math.Clamp(from, 0, road.Count - 1);
@@ -353,3 +373,6 @@ public sealed class Autopilot : Component
         return d;
     }
 }
+
+/// <summary>How the built-in pilot plays: it never steers, plays as it always has, or cuts every bend it safely can.</summary>
+public enum PilotStyle { None, Standard, Expert }

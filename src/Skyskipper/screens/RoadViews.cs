@@ -76,10 +76,13 @@ public sealed class RoadsWindow : Component
                 continue;
             }
             var entry = entries[k];
-            label.text = entry.bestSeconds is float best ? $"{entry.code}   best {Numbers.Seconds(best)}" : $"{entry.code}   not won yet";
+            label.text = entry.code + "   " + BestOf(entry);
             var road = entry.code;
             button.AddListener(() => Go(road));
         }
+        var today = RoadCode.OfTheDay(DateTime.UtcNow);
+        if (entries.FirstOrDefault(e => e.code == today) is { bestSeconds: not null } day)
+            dayButton.gameObject.GetComponentInChildren<Label>()!.text = "ROAD OF THE DAY   " + BestOf(day);
         raceButton.AddListener(Race);
         pasteButton.AddListener(() => Take(Clipboard.text, replace: true));
         dayButton.AddListener(() => Go(RoadCode.OfTheDay(DateTime.UtcNow)));
@@ -97,6 +100,10 @@ public sealed class RoadsWindow : Component
         }
         if (Input.GetKeyDown(Key.Enter)) Race();
     }
+
+    /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>
+    public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
+        : entry.medal == Medal.None ? "best " + Numbers.Seconds(best) : "best " + Numbers.Seconds(best) + "  " + Medals.Title(entry.medal);
 
     // Only the code's own characters are kept, up to six, whatever else comes (spaces, dashes, a whole paragraph).
     void Take(string text, bool replace)

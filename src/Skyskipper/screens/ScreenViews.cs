@@ -128,25 +128,48 @@ public sealed partial class RunResultView : Component
         float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
         screen.scoreText.text = "Time " + Numbers.Seconds(seconds) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
 
+        var game = GameControl.Instance;
+        StartRoutine(LightStars(Rewards.StarsFor(game.runMedal)));
+        if (coins != null) coins.text = "+" + Numbers.Whole(game.lastRunCoins);
+        screen.highScoreText.text = MedalLine(game.runMedal, seconds, AreaControl.Instance.targets);
+        // The quickest win of all is still kept, for tools and older saves; the road's best is the one shown.
         var preferences = Preferences.Instance;
-        float? best = preferences.bestWinSeconds;
-        bool newBest = won && (best == null || seconds < best);
-        StartRoutine(LightStars(Rewards.StarsFor(won, player.currentBalloonCount, newBest)));
-        if (coins != null) coins.text = "+" + Numbers.Whole(GameControl.Instance.lastRunCoins);
-        if (newBest)
+        if (won && (preferences.bestWinSeconds is not float best || seconds < best))
         {
             preferences.bestWinSeconds = seconds;
             preferences.Save();
-            screen.highScoreText.text = "New best time!";
         }
-        else if (best is float b)
-        {
-            screen.highScoreText.text = "Best time " + Numbers.Seconds(b);
-        }
-        else
-        {
-            screen.highScoreText.text = "No winning time yet";
-        }
+    }
+
+    /// <summary>
+    /// The medal, the time and how far the next medal was ("Silver 94.0 s: 1.8 s to go"), or gold
+    /// plainly ("Gold 88.2 s!"); for a lost run, what the road asks.
+    /// </summary>
+    public static string MedalLine(Medal medal, float seconds, RoadTargets targets)
+    {
+        if (medal == Medal.None) return TargetsLine(targets);
+        string reached = Medals.Title(medal) + " " + Numbers.Seconds(seconds);
+        if (medal == Medal.Gold) return reached + "!";
+        float next = medal == Medal.Silver ? targets.gold : targets.silver;
+        // Never "0.0 s to go": a time short of a mark was behind it.
+        return reached + ": " + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " to go";
+    }
+
+    /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.0 s / Silver 95.0 s" (the font holds ASCII only).</summary>
+    public static string TargetsLine(RoadTargets targets) => "Gold " + Numbers.Seconds(targets.gold) + " / Silver " + Numbers.Seconds(targets.silver);
+}
+
+/// <summary>The road's targets on a label, as the screen opens: the pause menu's line, and the hint of a run's first seconds.</summary>
+public sealed class RoadTargetsView : Component
+{
+    public Label label = null!;
+    /// <summary>Shown before the targets, on a line of its own; none for the targets alone.</summary>
+    public string? before;
+
+    protected internal override void OnStart()
+    {
+        string targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
+        label.text = before == null ? targets : before + "\n" + targets;
     }
 }
 

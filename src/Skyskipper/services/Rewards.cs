@@ -6,7 +6,6 @@ public static class Rewards
 
     public static int CoinsFor(int pickupsTaken, bool won) => pickupsTaken * coinsPerPickup + (won ? winBonus : 0);
 
-    /// <summary>Stars for an ended run: one for finishing, one for finishing with six balloons or more, one for a best time.</summary>
-    public static int StarsFor(bool won, int balloonsLeft, bool bestTime) =>
-        won ? 1 + (balloonsLeft >= 6 ? 1 : 0) + (bestTime ? 1 : 0) : 0;
+    /// <summary>Stars for an ended run: its medal's (one for bronze, two for silver, three for gold), none for a loss.</summary>
+    public static int StarsFor(Medal medal) => Medals.Stars(medal);
 }

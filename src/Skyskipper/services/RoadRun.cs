@@ -14,6 +14,12 @@ public sealed partial class GameControl
     /// <summary>The last run beat the road's best (or won it first).</summary>
     public bool roadNewBest { get; private set; }
 
+    /// <summary>The medal the last ended run earned on its road (none for a loss).</summary>
+    public Medal runMedal { get; private set; }
+
+    /// <summary>The road's medal before this run: the one its best time earned, if the list keeps it.</summary>
+    public Medal roadMedalBefore { get; private set; }
+
     /// <summary>The kept best run raced against, if the road has one.</summary>
     public List<RunSample>? bestRun { get; private set; }
 
@@ -21,8 +27,10 @@ public sealed partial class GameControl
     {
         runSamples.Clear();
         roadNewBest = false;
+        runMedal = Medal.None;
         var area = AreaControl.Instance;
         roadBestBefore = RoadRecords.Instance.Raced(run.road);
+        roadMedalBefore = RoadRecords.Instance.MedalOf(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();
         TakeSample();
@@ -83,6 +91,8 @@ public sealed partial class GameControl
     void EndRoadRun(bool isWin)
     {
         SampleRun();
-        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, inGameTracker.secondsSurvived, runSamples);
+        float seconds = inGameTracker.secondsSurvived;
+        runMedal = isWin ? Medals.For(seconds, AreaControl.Instance.targets) : Medal.None;
+        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, seconds, runMedal, runSamples);
     }
 }

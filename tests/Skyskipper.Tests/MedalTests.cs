@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+/// <summary>Target times per road, the medals runs earn against them, and where medals show.</summary>
+public class MedalTests
+{
+    static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d) s, .*, medal (gold|silver|bronze|none)$");
+
+    static GameControl Flow => GameControl.Instance;
+
+    // Twenty roads, each the first road of its seed; the pilot is seeded the same.
+    static readonly int[] seeds = Enumerable.Range(1, 20).ToArray();
+
+    // One run of each road with the pilot in the headless host; the line it reports and the run's raw time.
+    static List<(string line, float seconds, bool won, Medal medal, RoadTargets targets)> Race(PilotStyle style)
+    {
+        var runs = new List<(string, float, bool, Medal, RoadTargets)>();
+        foreach (int seed in seeds)
+        {
+            using var game = HeadlessGame.Start(seed: seed, frames: 1);
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed, style) { runsWanted = 1 });
+            for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
+            Assert.Single(pilot.reports);
+            runs.Add((pilot.reports[0], Flow.inGameTracker.secondsSurvived, Flow.run.won, Flow.runMedal, AreaControl.Instance.targets));
+        }
+        return runs;
+    }
+
+    static void CheckLines(List<(string line, float seconds, bool won, Medal medal, RoadTargets targets)> runs)
+    {
+        foreach (var (line, seconds, won, medal, targets) in runs)
+        {
+            var match = report.Match(line);
+            Assert.True(match.Success, line);
+            // The line's time is the pilot's own count, rounded to a tenth (a frame either way of the
+            // run's clock); its medal comes from the run's raw time against the road's targets.
+            Assert.True(MathF.Abs(float.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) - seconds) <= 0.09f, line);
+            Assert.Equal(won ? Medals.For(seconds, targets) : Medal.None, medal);
+            Assert.Equal(Medals.Name(medal), match.Groups[3].Value);
+        }
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void An_untouched_run_wins_bronze_on_every_road()
+    {
+        var runs = Race(PilotStyle.None);
+        CheckLines(runs);
+        foreach (var run in runs)
+        {
+            Assert.True(run.won, run.line);
+            Assert.Equal(Medal.Bronze, run.medal);
+            Assert.True(run.seconds <= run.targets.bronze, $"{run.line}: the untouched time is within the dump's bronze figure {run.targets.bronze}");
+        }
+    }
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(PilotStyle.Expert, Medal.Gold, 10)]
+    [InlineData(PilotStyle.Standard, Medal.Silver, 11)]
+    public void A_stronger_pilot_earns_better_medals_on_most_roads(PilotStyle style, Medal atLeast, int roads)
+    {
+        var runs = Race(style);
+        CheckLines(runs);
+        int earned = runs.Count(r => r.medal >= atLeast);
+        Assert.True(earned >= roads, $"{style}: {atLeast} or better on {earned} of {runs.Count} roads:\n" + string.Join('\n', runs.Select(r => r.line)));
+    }
+
+    [Theory]
+    [InlineData(Medal.Gold, 88.24f, "Gold 88.2 s!")]
+    [InlineData(Medal.Silver, 94.0f, "Silver 94.0 s: 5.5 s to go")]
+    [InlineData(Medal.Silver, 88.51f, "Silver 88.5 s: 0.1 s to go")]
+    [InlineData(Medal.Bronze, 100.3f, "Bronze 100.3 s: 5.3 s to go")]
+    [InlineData(Medal.None, 40f, "Gold 88.5 s / Silver 95.0 s")]
+    public void The_end_screen_names_the_medal_and_how_far_the_next_one_was(Medal medal, float seconds, string line)
+    {
+        var targets = new RoadTargets(88.5f, 95f, 102.5f);
+        if (medal != Medal.None) Assert.Equal(medal, Medals.For(seconds, targets));
+        Assert.Equal(line, RunResultView.MedalLine(medal, seconds, targets));
+    }
+
+    [Fact]
+    public void A_win_lights_its_medals_stars_a_loss_none_and_the_road_keeps_its_medal_beside_its_best()
+    {
+        using var game = HeadlessGame.Start(seed: 9, frames: 3);
+        var targets = AreaControl.Instance.targets;
+        game.Click("startButton");
+        game.Frames(2);
+        // The run's first seconds and the pause menu show what the road asks.
+        string asks = RunResultView.TargetsLine(targets);
+        Assert.EndsWith(asks, Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!.text);
+        game.Click("pauseButton");
+        game.Frames(2);
+        Assert.Equal(asks, Flow.currentScreen!.Find("targetsText")!.GetComponent<Label>()!.text);
+        game.Click("continueButton");
+
+        // Lost: no medal, no star, and the end screen says what the road asks.
+        game.EndRun(won: false);
+        game.Seconds(1.5f);
+        Assert.Equal(Medal.None, Flow.runMedal);
+        Assert.Equal(0, Scene.FindActive<ScoreStarsControl>()!.State);
+        Assert.Equal(asks, Flow.currentScreen!.GetComponent<EndGameScreen>()!.highScoreText.text);
+
+        // Won in seconds, far under gold: three stars, and the road keeps its gold beside its best.
+        game.Click("raceAgainButton");
+        game.Seconds(2f);
+        var road = AreaControl.Instance.createdRoad;
+        PlayerControl.Instance.transform.position = road[road.Count - 16];
+        PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+        game.Seconds(4f);
+        Assert.Equal(Medal.Gold, Flow.runMedal);
+        Assert.Equal(3, Scene.FindActive<ScoreStarsControl>()!.State);
+        var code = Flow.run.road;
+        Assert.Equal(Medal.Gold, RoadRecords.Instance.MedalOf(code));
+        Assert.Contains("\"medal\": \"gold\"", File.ReadAllText(Path.Combine(game.dataDirectory, RoadRecords.fileName)));
+        game.Seconds(1f);
+        game.Click("menuButton");
+        game.Frames(2);
+        game.Click("roadsButton");
+        game.Frames(2);
+        var row = HeadlessHost.FindShownButton("roadRow0")!.gameObject.GetComponentInChildren<Label>()!.text;
+        Assert.Equal(code + "   best " + Numbers.Seconds(RoadRecords.Instance.BestOf(code)!.Value) + "  Gold", row);
+    }
+
+    [Fact]
+    public void A_list_kept_before_medals_loads_and_shows_no_medal_until_the_road_is_won_again()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, RoadRecords.fileName),
+            """{ "roads": [ { "code": "K7QM2X", "best": 97.25, "raced": "2026-01-02T03:04:05.0000000Z" }, { "code": "K7QM2Y", "best": 99.5, "medal": "shiny", "raced": "2026-01-02T03:04:05.0000000Z" } ] }""");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        RoadCode.TryParse("K7QM2X", out var code);
+        Assert.Equal(97.25f, RoadRecords.Instance.BestOf(code));
+        Assert.Equal(Medal.None, RoadRecords.Instance.MedalOf(code));
+        Assert.Equal("best 97.2 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[0]));
+        Assert.Equal("best 99.5 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[1]));
+        Assert.Equal(0, Log.CountContaining("could not be read"));
+    }
+}
