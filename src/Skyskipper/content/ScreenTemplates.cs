@@ -435,10 +435,11 @@ public static class ScreenTemplates
         var top = Widgets.Panel("Top", new RectTransform { anchoredPosition = new Vector2(-1300f, 0f), sizeDelta = new Vector2(700f, 90f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 0f) },
             UiPalette.gold, radius: 30f, blocksPointer: false);
         Widgets.Label(top, "Heading", RectTransform.Fill(), "MISSION COMPLETE!", 48f, UiPalette.ink);
-        var bottom = Widgets.Panel("Bottom", new RectTransform { anchoredPosition = new Vector2(1300f, 0f), sizeDelta = new Vector2(820f, 110f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 1f) },
-            UiPalette.panel, radius: 30f, blocksPointer: false);
-        Widgets.Label(bottom, "Mission", RectTransform.Fill(), missionText, 50f, UiPalette.ink);
-        return Widgets.Element("MissionBanner", RectTransform.At(0.5f, 0.5f, 900f, 220f, y: 420f))
+        // It shows over the end card: its own colour, and narrower than the card.
+        var bottom = Widgets.Panel("Bottom", new RectTransform { anchoredPosition = new Vector2(1300f, 0f), sizeDelta = new Vector2(780f, 110f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 1f) },
+            UiPalette.secondary, radius: 30f, shadow: 10f, blocksPointer: false);
+        Widgets.Label(bottom, "Mission", RectTransform.Fill(16f), missionText, 50f, UiPalette.white).shrinkToFit = true;
+        return Widgets.Element("MissionBanner", RectTransform.At(0.5f, 0.5f, 800f, 220f, y: 420f))
             .Child(top).Child(bottom).With(new TaskText());
     }
 }

@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    static readonly string[] windows = { "Settings", "HowToPlay", "Missions" };
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads" };
     bool wasFocused = true;
 
     protected internal override void OnUpdate()
