@@ -83,7 +83,7 @@ public static class ScreenTemplates
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
         var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! });
+        root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }

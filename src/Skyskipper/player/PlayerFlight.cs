@@ -20,7 +20,7 @@ public sealed partial class PlayerControl
         var forward = transform.forward;
         transform.RotateAboutUp(Steered(dt) * airTurnRate * changeInLinePosition.X);
 
-        int fastestFall = 13 - Math.Clamp(currentBalloonCount, 0, 10) / 10;
+        int fastestFall = FastestFall(currentBalloonCount);
         float vy = Math.Clamp(body.velocity.Y, -fastestFall, 0f);
         body.velocity = new Vector3(forward.X * glideSpeed, vy, forward.Z * glideSpeed);
 
@@ -40,7 +40,12 @@ public sealed partial class PlayerControl
     {
         isFlying = true;
         AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
+        // The marks of the glide come with the run's first one and go with the run.
+        if (glideMarks == null || glideMarks.isDestroyed)
+            glideMarks = GameControl.Instance.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
     }
+
+    GlideMarks? glideMarks;
 
     void LoseBalloon()
     {
@@ -84,24 +89,44 @@ public sealed partial class PlayerControl
     }
 
     // The bunch grows with the count, but past the six of the start it grows mostly sideways, and
-    // the camera backs off a little, so that a full bunch never covers the top of the view.
+    // the camera backs off a little, so that a full bunch never covers the top of the view. It shows
+    // one balloon for each one held.
     void SizeAndHoldBalloons()
     {
-        float size = 5f + 1.4f * currentBalloonCount;
-        float height = 5f + 1.4f * Math.Min(currentBalloonCount, startBalloons) + 0.5f * Math.Max(0, currentBalloonCount - startBalloons);
-        playerBalloons[0].transform.GetChild(0).localScale = new Vector3(size, height, size);
+        float size = 10f + 0.6f * currentBalloonCount;
+        float height = 10f + 0.56f * Math.Min(currentBalloonCount, startBalloons) + 0.2f * Math.Max(0, currentBalloonCount - startBalloons);
+        var bunch = playerBalloons[0].transform.GetChild(0);
+        bunch.localScale = new Vector3(size, height, size);
+        // Each balloon with its string, in the order the bunch was built.
+        for (int i = 0; i < bunch.childCount; i++) bunch.GetChild(i).gameObject.SetActive(i / 2 < currentBalloonCount);
         HoldBalloons();
     }
+
+    // A glide tilts the camera down and draws it back and up, so that the road below and ahead,
+    // the lava and the landing mark come into view; it eases back after the landing, to exactly
+    // where it rides on the road.
+    const float glideViewRate = 1.6f;
+    const float glideTilt = 22f;
+    static readonly Vector3 glideDrawBack = new(0f, 1.6f, -1.9f);
+
+    /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
+    public float glideView { get; private set; }
+    float cameraPull = 1f;
 
     void PullCameraBack()
     {
         var camera = Camera.main?.transform;
         if (camera == null || camera.parent != transform) return;
         float wanted = 1f + 0.04f * Math.Max(0, currentBalloonCount - startBalloons);
-        float now = camera.localPosition.Length() / GameControl.cameraOffset.Length();
         float step = Time.deltaTime * 0.5f;
-        float next = now < wanted ? MathF.Min(wanted, now + step) : MathF.Max(wanted, now - step);
-        camera.localPosition = GameControl.cameraOffset * next;
+        cameraPull = cameraPull < wanted ? MathF.Min(wanted, cameraPull + step) : MathF.Max(wanted, cameraPull - step);
+        float towards = isFlying ? 1f : 0f;
+        float move = Time.deltaTime * glideViewRate;
+        glideView = glideView < towards ? MathF.Min(towards, glideView + move) : MathF.Max(towards, glideView - move);
+        // Eased at both ends, so the swing neither starts nor stops with a jolt.
+        float k = glideView * glideView * (3f - 2f * glideView);
+        camera.localPosition = k > 0f ? GameControl.cameraOffset * cameraPull + glideDrawBack * k : GameControl.cameraOffset * cameraPull;
+        camera.localRotation = Rotation.Euler(GameControl.cameraPitch + glideTilt * k, 0f, 0f);
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch
