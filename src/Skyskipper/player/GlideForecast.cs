@@ -10,10 +10,17 @@ public sealed partial class PlayerControl
 {
     // A fifth of a second moves the glide 1.8 units along: the curve of the path over it is far
     // thinner than the road, so the chord's ray finds what the path would touch.
-    const float forecastStep = 0.2f;
+    const int stepsPerForecast = 12;
+    const float forecastStep = stepsPerForecast * Physics.fixedStep;
 
-    // Longer than any glide from the highest road down to the lava.
-    const float forecastHorizon = 30f;
+    // Longer than any glide from high above the highest road down to the lava, for the air holds
+    // the fall to about 6 units a second.
+    const float forecastHorizon = 45f;
+
+    // Outside the heights the road spans only the lava can be met: no ray is cast there.
+    float roadLowest, roadHighest;
+    int roadHeightsOf = -1;
+    Vector3 roadHeightsFirst;
 
     /// <summary>The landing of the glide as it flies now, if it is in the air and would come down within the horizon.</summary>
     public bool ForecastLanding(out Landing landing)
@@ -28,12 +35,27 @@ public sealed partial class PlayerControl
         int balloons = currentBalloonCount;
         float vy = Math.Clamp(body.velocity.Y, -FastestFall(balloons), 0f);
         float deflate = balloonDeflateTimer, balloonless = deathTimer;
+        float keep = 1f - Physics.dampingPerStep;
+        KnowRoadHeights();
         for (float t = 0f; t < forecastHorizon; t += forecastStep)
         {
+            // The body's own fixed steps within the stretch: the pull, then what the air takes, then the move.
+            var next = feet;
+            for (int s = 0; s < stepsPerForecast; s++)
+            {
+                vy = Math.Clamp((vy + pull * Physics.fixedStep) * keep, -FastestFall(balloons), 0f);
+                next += new Vector3(along.X * Physics.fixedStep, vy * Physics.fixedStep, along.Z * Physics.fixedStep);
+            }
             float h = forecastStep;
-            var next = feet + along * h + new Vector3(0f, vy * h + 0.5f * pull * h * h, 0f);
             var path = next - feet;
-            if (Physics.RaycastSurface(feet, path, path.Length(), out var point, out var normal, out var hit))
+            bool nearRoad = MathF.Max(feet.Y, next.Y) > roadLowest - 1f && MathF.Min(feet.Y, next.Y) < roadHighest + 1f;
+            if (!nearRoad && next.Y <= LevelTemplates.groundTop)
+            {
+                float part = (feet.Y - LevelTemplates.groundTop) / MathF.Max(feet.Y - next.Y, 1e-5f);
+                landing = new Landing(Vector3.Lerp(feet, next, part), Vector3.UnitY, true, true, t + part * h);
+                return true;
+            }
+            if (nearRoad && Physics.RaycastSurface(feet, path, path.Length(), out var point, out var normal, out var hit))
             {
                 bool lava = hit != null && hit.tag == LevelTemplates.groundTag;
                 float share = Vector3.Distance(feet, point) / MathF.Max(path.Length(), 1e-5f);
@@ -44,7 +66,6 @@ public sealed partial class PlayerControl
                 return true;
             }
             feet = next;
-            vy = Math.Clamp(vy + pull * h, -FastestFall(balloons), 0f);
             deflate += h;
             if (deflate > deflateInterval)
             {
@@ -63,6 +84,21 @@ public sealed partial class PlayerControl
         if (!isFlying || currentBalloonCount > 0) return false;
         timeLeft = Math.Clamp(1f - deathTimer / fallDeathAfter, 0f, 1f);
         return true;
+    }
+
+    void KnowRoadHeights()
+    {
+        var road = AreaControl.Instance.createdRoad;
+        if (road.Count == 0 || (road.Count == roadHeightsOf && road[0] == roadHeightsFirst)) return;
+        roadLowest = float.PositiveInfinity;
+        roadHighest = float.NegativeInfinity;
+        foreach (var point in road)
+        {
+            roadLowest = MathF.Min(roadLowest, point.Y);
+            roadHighest = MathF.Max(roadHighest, point.Y);
+        }
+        roadHeightsOf = road.Count;
+        roadHeightsFirst = road[0];
     }
 
     static int FastestFall(int balloons) => 13 - Math.Clamp(balloons, 0, 10) / 10;

@@ -39,8 +39,8 @@ public sealed class GlideMarks : Component
         var player = PlayerControl.Instance;
         // Not under the pause menu, not in the dying second, not on the glide to the finish.
         bool playing = GameControl.Instance.run.phase == RunPhase.Running && player.isFlying;
-        if (!playing || !player.ForecastLanding(out var landing)) HideMark();
-        else ShowMark(player, landing);
+        if (!playing || !player.landingForecast) HideMark();
+        else ShowMark(player, player.forecast);
         if (playing && player.BalloonlessFlight(out float left)) ShowRing(player, left);
         else HideRing();
     }

@@ -40,9 +40,6 @@ public sealed partial class PlayerControl
     {
         isFlying = true;
         AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
-        // The marks of the glide come with the run's first one and go with the run.
-        if (glideMarks == null || glideMarks.isDestroyed)
-            glideMarks = GameControl.Instance.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
     }
 
     GlideMarks? glideMarks;
@@ -85,6 +82,10 @@ public sealed partial class PlayerControl
             GameControl.Instance.run.Play(balloonPop);
         }
         SizeAndHoldBalloons();
+        // The marks of the glide come with the run's first one and go with the run.
+        if (isFlying && (glideMarks == null || glideMarks.isDestroyed))
+            glideMarks = GameControl.Instance.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
+        ForecastThisFrame();
         PullCameraBack();
     }
 
@@ -102,16 +103,30 @@ public sealed partial class PlayerControl
         HoldBalloons();
     }
 
-    // A glide tilts the camera down and draws it back and up, so that the road below and ahead,
-    // the lava and the landing mark come into view; it eases back after the landing, to exactly
-    // where it rides on the road.
+    // A glide draws the camera back and up and turns it to look between the character and where the
+    // glide would come down, so that the road below and ahead, the lava and the landing mark come
+    // into view; it eases back after the landing, to exactly where it rides on the road.
     const float glideViewRate = 1.6f;
-    const float glideTilt = 22f;
-    static readonly Vector3 glideDrawBack = new(0f, 1.6f, -1.9f);
+    const float glideTiltRate = 30f;
+    const float lowestGlidePitch = 18f, highestGlidePitch = 62f;
+    // Without a landing in reach the camera looks a little further down than on the road.
+    const float glideTiltUnforecast = 8f;
+    static readonly Vector3 glideDrawBack = new(0f, 1.3f, -2.7f);
 
     /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
     public float glideView { get; private set; }
     float cameraPull = 1f;
+    float glideTilt;
+
+    /// <summary>The landing of the glide as this frame's flight left it, worked out once a frame for the camera and the marks.</summary>
+    public bool landingForecast { get; private set; }
+    public Landing forecast { get; private set; }
+
+    void ForecastThisFrame()
+    {
+        landingForecast = ForecastLanding(out var landing);
+        forecast = landing;
+    }
 
     void PullCameraBack()
     {
@@ -125,8 +140,28 @@ public sealed partial class PlayerControl
         glideView = glideView < towards ? MathF.Min(towards, glideView + move) : MathF.Max(towards, glideView - move);
         // Eased at both ends, so the swing neither starts nor stops with a jolt.
         float k = glideView * glideView * (3f - 2f * glideView);
-        camera.localPosition = k > 0f ? GameControl.cameraOffset * cameraPull + glideDrawBack * k : GameControl.cameraOffset * cameraPull;
-        camera.localRotation = Rotation.Euler(GameControl.cameraPitch + glideTilt * k, 0f, 0f);
+        var local = k > 0f ? GameControl.cameraOffset * cameraPull + glideDrawBack * k : GameControl.cameraOffset * cameraPull;
+        if (isFlying)
+        {
+            float target = glideTiltUnforecast;
+            if (landingForecast)
+            {
+                var eye = transform.TransformPoint(GameControl.cameraOffset * cameraPull + glideDrawBack);
+                float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
+                target = Math.Clamp(between, lowestGlidePitch, highestGlidePitch) - GameControl.cameraPitch;
+            }
+            float turn = Time.deltaTime * glideTiltRate;
+            glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);
+        }
+        camera.localPosition = local;
+        camera.localRotation = Rotation.Euler(k > 0f ? GameControl.cameraPitch + glideTilt * k : GameControl.cameraPitch, 0f, 0f);
+    }
+
+    // Degrees below the level at which a point is seen from the eye.
+    static float LookingDown(Vector3 eye, Vector3 point)
+    {
+        var d = point - eye;
+        return MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.toDegrees;
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch

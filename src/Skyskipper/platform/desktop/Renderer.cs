@@ -71,9 +71,11 @@ sealed class Renderer
             float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             if (glow > 0.0)
             {
-                float wave = sin(fragPosition.x * 0.11 + seconds * 0.7) * sin(fragPosition.z * 0.09 - seconds * 0.5)
-                    + 0.5 * sin((fragPosition.x + fragPosition.z) * 0.31 + seconds * 1.3);
-                base = mix(base, stripeColour.rgb, smoothstep(-0.2, 0.9, wave));
+                // Broad slow swells with bright seams where they cross: molten rock seen from high above.
+                vec2 p = fragPosition.xz;
+                float wave = sin(p.x * 0.045 + seconds * 0.6) + sin(p.y * 0.038 - seconds * 0.45) + 0.6 * sin((p.x - p.y) * 0.07 + seconds * 0.9);
+                float seam = 1.0 - smoothstep(0.0, 0.35, abs(wave));
+                base = mix(base, stripeColour.rgb, 0.25 + 0.75 * seam);
                 finalColor = vec4(mix(base * mix(fragLight, 1.0, glow), fogColour, fog * (1.0 - 0.7 * glow)), colDiffuse.a);
                 return;
             }
