@@ -128,14 +128,16 @@ public static class LevelTemplates
     /// What a glide shows beside the character: the mark where it would come down (a ring on the
     /// road, a red one over the lava or wherever the landing would be the end, with a thread down to
     /// it), and the ring around the character that shrinks as a flight without balloons runs out of time.
+    /// They are drawn over everything: the landing lies straight ahead, behind the character and its
+    /// balloons as the camera sees it.
     /// </summary>
     public static SceneObject GlideMarks()
     {
         var mark = new SceneObject("LandingMark")
-            .Child(new SceneObject("Ring").With(new MeshRenderer(Shapes.Ring(0.72f, 1f), new Material("LandingRing", Palette.landingSafe) { glow = 1f })))
-            .Child(new SceneObject("Dot").With(new MeshRenderer(Shapes.Ring(0f, 0.22f, 16), new Material("LandingDot", Palette.landingSafe) { glow = 1f })));
-        var drop = new SceneObject("DropLine").With(new MeshRenderer(Primitive.Cylinder, new Material("DropLine", Palette.landingSafe.WithAlpha(150))) { asLine = true });
-        var fallRing = new SceneObject("FallRing").With(new MeshRenderer(Shapes.Ring(0.86f, 1f), new Material("FallRing", Palette.fallWarning) { glow = 1f }));
+            .Child(new SceneObject("Ring").With(new MeshRenderer(Shapes.Ring(0.72f, 1f), new Material("LandingRing", Palette.landingSafe) { glow = 1f, overlay = true })))
+            .Child(new SceneObject("Dot").With(new MeshRenderer(Shapes.Ring(0f, 0.22f, 16), new Material("LandingDot", Palette.landingSafe) { glow = 1f, overlay = true })));
+        var drop = new SceneObject("DropLine").With(new MeshRenderer(Primitive.Cylinder, new Material("DropLine", Palette.landingSafe.WithAlpha(150)) { overlay = true }) { asLine = true });
+        var fallRing = new SceneObject("FallRing").With(new MeshRenderer(Shapes.Ring(0.86f, 1f), new Material("FallRing", Palette.fallWarning) { glow = 1f, overlay = true }));
         return new SceneObject("GlideMarks").Child(mark).Child(drop).Child(fallRing)
             .With(new GlideMarks { mark = mark.transform, drop = drop.transform, fallRing = fallRing.transform });
     }

@@ -50,10 +50,12 @@ public sealed class GlideMarks : Component
         shownLanding = landing;
         mark.gameObject.SetActive(true);
         var eye = Camera.main?.transform.position ?? landing.point;
-        float size = MathF.Max(1f, Vector3.Distance(eye, landing.point) * sizePerDistance);
+        float distance = Vector3.Distance(eye, landing.point);
+        float size = MathF.Max(1f, distance * sizePerDistance);
         float pulse = 1f;
         if (landing.deadly) pulse = 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
-        mark.position = landing.point + landing.normal * 0.05f;
+        // Lifted off the surface by more the farther it is, where the depth test grows coarse.
+        mark.position = landing.point + landing.normal * (0.05f + distance * 0.004f);
         mark.rotation = UpTo(landing.normal);
         mark.localScale = new Vector3(size * pulse, 1f, size * pulse);
         var colour = landing.deadly ? Palette.landingDeadly : Palette.landingSafe;

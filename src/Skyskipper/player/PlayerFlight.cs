@@ -105,13 +105,16 @@ public sealed partial class PlayerControl
 
     // A glide draws the camera back and up and turns it to look between the character and where the
     // glide would come down, so that the road below and ahead, the lava and the landing mark come
-    // into view; it eases back after the landing, to exactly where it rides on the road.
+    // into view; a little to the left as well, for the landing lies straight ahead, behind the
+    // character as seen from right behind it. It eases back after the landing, to exactly where it
+    // rides on the road.
     const float glideViewRate = 1.6f;
     const float glideTiltRate = 30f;
-    const float lowestGlidePitch = 18f, highestGlidePitch = 62f;
+    // Never above the road's own pitch: a landing far off on the lava would tilt the view up to the horizon.
+    const float highestGlidePitch = 62f;
     // Without a landing in reach the camera looks a little further down than on the road.
     const float glideTiltUnforecast = 8f;
-    static readonly Vector3 glideDrawBack = new(0f, 1.3f, -2.7f);
+    static readonly Vector3 glideDrawBack = new(-0.9f, 1.1f, -2.2f);
 
     /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
     public float glideView { get; private set; }
@@ -148,7 +151,7 @@ public sealed partial class PlayerControl
             {
                 var eye = transform.TransformPoint(GameControl.cameraOffset * cameraPull + glideDrawBack);
                 float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
-                target = Math.Clamp(between, lowestGlidePitch, highestGlidePitch) - GameControl.cameraPitch;
+                target = Math.Clamp(between, GameControl.cameraPitch, highestGlidePitch) - GameControl.cameraPitch;
             }
             float turn = Time.deltaTime * glideTiltRate;
             glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);

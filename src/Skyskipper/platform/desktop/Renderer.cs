@@ -89,6 +89,7 @@ sealed class Renderer
     readonly Dictionary<Primitive, RlMesh> primitives = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> overlays = new();
     readonly List<(float distance, MeshRenderer renderer)> solid = new();
     readonly List<ParticleEffect> effects = new();
     readonly HashSet<Mesh> seen = new();
@@ -159,12 +160,14 @@ sealed class Renderer
         view = ViewVolume.For(t.position, t.forward, camera.fieldOfView, w, h, fogFar);
         renderers.Clear();
         transparent.Clear();
+        overlays.Clear();
         Scene.FindAll(renderers);
         solid.Clear();
         foreach (var r in renderers)
         {
             if (!r.gameObject.activeInHierarchy || !r.enabled) continue;
-            if (r.material.colour.a < 255) transparent.Add(r);
+            if (r.material.overlay) overlays.Add(r);
+            else if (r.material.colour.a < 255) transparent.Add(r);
             else solid.Add((Vector3.DistanceSquared(r.transform.position, t.position), r));
         }
         // Solid parts nearest first, without blending: the depth test then skips the pixels of
@@ -187,6 +190,14 @@ sealed class Renderer
         foreach (var r in transparent) DrawRenderer(r);
         DrawEffects();
         DrawTrails();
+        if (overlays.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var r in overlays) DrawRenderer(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Raylib.EndMode3D();
         ForgetUnusedMeshes();
     }

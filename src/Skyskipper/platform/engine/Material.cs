@@ -19,6 +19,9 @@ public sealed class Material
     /// </summary>
     public float glow;
 
+    /// <summary>Drawn last and over everything, as a marker that nothing in the scene may hide.</summary>
+    public bool overlay;
+
     public Material(string name, Colour colour, Colour? stripeColour = null, float stripeEvery = 0f)
     {
         this.name = name;
@@ -27,5 +30,5 @@ public sealed class Material
         this.stripeEvery = stripeEvery;
     }
 
-    public Material Copy() => new(name, colour, stripeColour, stripeEvery) { edgeColour = edgeColour, edgeWidth = edgeWidth, glow = glow };
+    public Material Copy() => new(name, colour, stripeColour, stripeEvery) { edgeColour = edgeColour, edgeWidth = edgeWidth, glow = glow, overlay = overlay };
 }
