@@ -103,17 +103,29 @@ public static class CharacterTemplate
 
     public static readonly Colour[] BunchShades = { Palette.balloonRed, Colour.Hex(0xFFD166), Colour.Hex(0x06D6A0), Colour.Hex(0x118AB2), Colour.Hex(0xEF476F) };
 
-    /// <summary>A bunch of balloons on strings, in units of its own (the holder scales it down to size).</summary>
+    // One place per balloon that can be held: the first six make the round bunch of the start, the
+    // rest widen it sideways, so that a full bunch stays low above the head.
+    static readonly Vector3[] bunchPlaces =
+    {
+        new(0f, 2.6f, 0f), new(-0.7f, 2.2f, 0.2f), new(0.7f, 2.25f, -0.15f), new(0.1f, 2.1f, 0.7f), new(-0.2f, 2.2f, -0.7f),
+        new(0f, 3.45f, -0.1f), new(-1.35f, 2.5f, 0f), new(1.35f, 2.55f, 0.1f), new(-1f, 3.1f, -0.4f), new(1f, 3.15f, 0.4f),
+        new(1.75f, 2f, -0.3f),
+    };
+
+    /// <summary>
+    /// A bunch of balloons on strings, in units of its own (the holder scales it down to size): one
+    /// balloon and its string (children 2i and 2i+1) for each balloon that can be held.
+    /// </summary>
     public static SceneObject BalloonBunch(Colour colour)
     {
         var bunch = new SceneObject("Bunch");
-        var offsets = new[] { new Vector3(0f, 2.6f, 0f), new Vector3(-0.7f, 2.2f, 0.2f), new Vector3(0.7f, 2.25f, -0.15f), new Vector3(0.1f, 2.1f, 0.7f), new Vector3(-0.2f, 2.2f, -0.7f) };
+        var offsets = bunchPlaces;
         var shades = BunchShades;
         for (int i = 0; i < offsets.Length; i++)
         {
             var o = offsets[i];
             bunch.Child(new SceneObject("Balloon" + i).At(o).Scaled(new Vector3(0.8f, 0.95f, 0.8f))
-                .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", shades[i]))));
+                .With(new MeshRenderer(Primitive.Sphere, new Material("Balloon", shades[i % shades.Length]))));
             bunch.Child(new SceneObject("String" + i).At(o * 0.5f).Scaled(new Vector3(0.03f, o.Length(), 0.03f))
                 .Turned(new Vector3(MathF.Atan2(o.Z, o.Y) * Rotation.toDegrees, 0f, -MathF.Atan2(o.X, o.Y) * Rotation.toDegrees))
                 .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }));

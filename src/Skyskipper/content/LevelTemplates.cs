@@ -72,12 +72,22 @@ public static class LevelTemplates
         });
     }
 
-    /// <summary>The road's best run raced again: a see-through golden runner with a trail of its own, and no body.</summary>
+    /// <summary>
+    /// The road's best run raced again: a golden runner, less see-through than the ghosts and
+    /// glowing a little so that it reads as gold in any light, with a golden trail of its own, and no body.
+    /// </summary>
     public static SceneObject BestRunGhost()
     {
-        var gold = Colour.Hex(0xFFC94A, 120);
-        var model = CharacterTemplate.RunnerModel(gold, gold, gold, out _);
-        var trail = new LineTrail { colour = Colour.Hex(0xFFD970, 200), lifetime = 0.6f, offsets = new[] { new Vector3(0f, 0.5f, 0f) } };
+        var gold = Colour.Hex(0xFFB300, 225);
+        var model = CharacterTemplate.RunnerModel(gold, gold, Colour.Hex(0xE08E00, 225), out _);
+        var parts = new List<MeshRenderer>();
+        model.GetComponentsInChildren(parts);
+        foreach (var part in parts) part.material.glow = 0.45f;
+        var trail = new LineTrail
+        {
+            colour = Colour.Hex(0xFFC21A, 255), lifetime = 0.9f,
+            offsets = new[] { new Vector3(-0.14f, 0.5f, 0f), new Vector3(0.14f, 0.5f, 0f), new Vector3(0f, 0.2f, 0f) },
+        };
         return new SceneObject("BestRun").Child(model).With(trail).With(new BestRunGhost { model = model.transform, trail = trail });
     }
 
@@ -112,7 +122,25 @@ public static class LevelTemplates
             .At(new Vector3(0f, groundTop - 1f, 0f))
             .With(new BoxCollider(new Vector3(groundSize, 2f, groundSize)))
             .Child(new SceneObject("GroundSurface").Scaled(new Vector3(groundSize, 2f, groundSize))
-                .With(new MeshRenderer(Primitive.Cube, new Material("Lava", Palette.ground, Palette.groundGlow, stripeEvery: 0.03f))));
+                .With(new MeshRenderer(Primitive.Cube, new Material("Lava", Palette.ground, Palette.groundGlow, stripeEvery: 0.03f) { glow = 1f })));
+
+    /// <summary>
+    /// What a glide shows beside the character: the mark where it would come down (a ring on the
+    /// road, a red one over the lava or wherever the landing would be the end, with a thread down to
+    /// it), and the ring around the character that shrinks as a flight without balloons runs out of time.
+    /// They are drawn over everything: the landing lies straight ahead, behind the character and its
+    /// balloons as the camera sees it.
+    /// </summary>
+    public static SceneObject GlideMarks()
+    {
+        var mark = new SceneObject("LandingMark")
+            .Child(new SceneObject("Ring").With(new MeshRenderer(Shapes.Ring(0.72f, 1f), new Material("LandingRing", Palette.landingSafe) { glow = 1f, overlay = true })))
+            .Child(new SceneObject("Dot").With(new MeshRenderer(Shapes.Ring(0f, 0.22f, 16), new Material("LandingDot", Palette.landingSafe) { glow = 1f, overlay = true })));
+        var drop = new SceneObject("DropLine").With(new MeshRenderer(Primitive.Cylinder, new Material("DropLine", Palette.landingSafe.WithAlpha(150)) { overlay = true }) { asLine = true });
+        var fallRing = new SceneObject("FallRing").With(new MeshRenderer(Shapes.Ring(0.86f, 1f), new Material("FallRing", Palette.fallWarning) { glow = 1f, overlay = true }));
+        return new SceneObject("GlideMarks").Child(mark).Child(drop).Child(fallRing)
+            .With(new GlideMarks { mark = mark.transform, drop = drop.transform, fallRing = fallRing.transform });
+    }
 
     // The sea of clouds that stays a fixed depth below the character, so the drop always looks deep:
     // many flattened puffs made into one mesh, so the whole layer is one thing to draw.

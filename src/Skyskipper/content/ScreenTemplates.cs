@@ -93,7 +93,7 @@ public static class ScreenTemplates
         var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), UiPalette.glass, radius: 38f, blocksPointer: false);
         var gap = Widgets.Label(gapPill, "GapText", RectTransform.Fill(), "", 44f, UiPalette.white);
         root.Child(gapPill);
-        root.With(new BalloonCounter { label = count }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
+        root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });

@@ -33,7 +33,8 @@ public sealed class BestRunGhost : Component
         var at = RoadRecords.SampleAt(samples, GameControl.Instance.inGameTracker.secondsSurvived);
         transform.position = at.position;
         transform.rotation = at.rotation;
-        if (at.pose is RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
+        // On the road as in the air, so that the golden trail tells it from the ghosts.
+        if (at.pose is RunPose.Running or RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
         else trail.Prune();
         fade.Apply(at.position);
         var animator = model.gameObject.GetComponent<Animator>();

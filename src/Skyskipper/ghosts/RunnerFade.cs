@@ -1,6 +1,7 @@
 /// <summary>
 /// Keeps a see-through runner (a ghost, the best run) from covering the player's runner: its parts
-/// show nearly nothing of their own colour while it is nearer the camera than the runner.
+/// show nearly nothing of their own colour while it stands between the camera and the runner, that
+/// is nearer the camera and in the way of the view of the runner; beside the runner it shows whole.
 /// </summary>
 public sealed class RunnerFade
 {
@@ -16,6 +17,29 @@ public sealed class RunnerFade
         const float hidden = 0.06f, fadeOver = 1.5f;
         float k = Math.Clamp((ghostToCamera - runnerToCamera) / fadeOver, 0f, 1f);
         return hidden + (1f - hidden) * k * k * (3f - 2f * k);
+    }
+
+    /// <summary>
+    /// How much a runner at <paramref name="ghost"/> shows, seen from <paramref name="eye"/> with the
+    /// player's runner at <paramref name="runner"/> (both at their middles): it fades by its depth
+    /// (<see cref="FadeFor(float, float)"/>) only as far as it is in the way of the view of the runner.
+    /// </summary>
+    public static float FadeFor(Vector3 eye, Vector3 ghost, Vector3 runner)
+    {
+        // The runner and a ghost are about this wide around their middles.
+        const float runnerRadius = 0.45f, ghostRadius = 0.4f, clearOver = 0.5f;
+        var sight = runner - eye;
+        float runnerDistance = sight.Length();
+        float depth = FadeFor(Vector3.Distance(eye, ghost), runnerDistance);
+        if (runnerDistance < 1e-4f) return depth;
+        var towards = sight / runnerDistance;
+        float along = Vector3.Dot(ghost - eye, towards);
+        if (along <= 0f) return 1f; // behind the camera: nothing of it is seen
+        float aside = (ghost - eye - towards * along).Length();
+        // The widths it may stand aside of the line of sight and still cover part of the runner, at its own distance.
+        float covering = ghostRadius + runnerRadius * along / runnerDistance;
+        float inTheWay = 1f - Math.Clamp((aside - covering) / clearOver, 0f, 1f);
+        return 1f + (depth - 1f) * inTheWay;
     }
 
     /// <summary>Takes the parts under <paramref name="root"/> with their alpha as it is now, as the alpha to fade from.</summary>
@@ -36,7 +60,7 @@ public sealed class RunnerFade
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
         if (camera == null || player == null) return;
         var eye = camera.transform.position;
-        float fade = FadeFor(Vector3.Distance(eye, at + middle), Vector3.Distance(eye, player.transform.position + middle));
+        float fade = FadeFor(eye, at + middle, player.transform.position + middle);
         foreach (var (r, alpha) in parts) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
         // A shadow on the road with no runner to be seen above it would look like a hole.
         if (shadow != null) shadow.strength = fade;

@@ -20,7 +20,7 @@ public sealed partial class PlayerControl
         var forward = transform.forward;
         transform.RotateAboutUp(Steered(dt) * airTurnRate * changeInLinePosition.X);
 
-        int fastestFall = 13 - Math.Clamp(currentBalloonCount, 0, 10) / 10;
+        int fastestFall = FastestFall(currentBalloonCount);
         float vy = Math.Clamp(body.velocity.Y, -fastestFall, 0f);
         body.velocity = new Vector3(forward.X * glideSpeed, vy, forward.Z * glideSpeed);
 
@@ -41,6 +41,8 @@ public sealed partial class PlayerControl
         isFlying = true;
         AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
     }
+
+    GlideMarks? glideMarks;
 
     void LoseBalloon()
     {
@@ -80,17 +82,53 @@ public sealed partial class PlayerControl
             GameControl.Instance.run.Play(balloonPop);
         }
         SizeAndHoldBalloons();
+        // The marks of the glide come with the run's first one and go with the run.
+        if (isFlying && (glideMarks == null || glideMarks.isDestroyed))
+            glideMarks = GameControl.Instance.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
+        ForecastThisFrame();
         PullCameraBack();
     }
 
     // The bunch grows with the count, but past the six of the start it grows mostly sideways, and
-    // the camera backs off a little, so that a full bunch never covers the top of the view.
+    // the camera backs off a little, so that a full bunch never covers the top of the view. It shows
+    // one balloon for each one held.
     void SizeAndHoldBalloons()
     {
-        float size = 5f + 1.4f * currentBalloonCount;
-        float height = 5f + 1.4f * Math.Min(currentBalloonCount, startBalloons) + 0.5f * Math.Max(0, currentBalloonCount - startBalloons);
-        playerBalloons[0].transform.GetChild(0).localScale = new Vector3(size, height, size);
+        float size = 10f + 0.6f * currentBalloonCount;
+        float height = 10f + 0.56f * Math.Min(currentBalloonCount, startBalloons) + 0.2f * Math.Max(0, currentBalloonCount - startBalloons);
+        var bunch = playerBalloons[0].transform.GetChild(0);
+        bunch.localScale = new Vector3(size, height, size);
+        // Each balloon with its string, in the order the bunch was built.
+        for (int i = 0; i < bunch.childCount; i++) bunch.GetChild(i).gameObject.SetActive(i / 2 < currentBalloonCount);
         HoldBalloons();
+    }
+
+    // A glide draws the camera back and up and turns it to look between the character and where the
+    // glide would come down, so that the road below and ahead, the lava and the landing mark come
+    // into view; a little to the left as well, for the landing lies straight ahead, behind the
+    // character as seen from right behind it. It eases back after the landing, to exactly where it
+    // rides on the road.
+    const float glideViewRate = 1.6f;
+    const float glideTiltRate = 30f;
+    // Never above the road's own pitch: a landing far off on the lava would tilt the view up to the horizon.
+    const float highestGlidePitch = 62f;
+    // Without a landing in reach the camera looks a little further down than on the road.
+    const float glideTiltUnforecast = 8f;
+    static readonly Vector3 glideDrawBack = new(-0.9f, 1.1f, -2.2f);
+
+    /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
+    public float glideView { get; private set; }
+    float cameraPull = 1f;
+    float glideTilt;
+
+    /// <summary>The landing of the glide as this frame's flight left it, worked out once a frame for the camera and the marks.</summary>
+    public bool landingForecast { get; private set; }
+    public Landing forecast { get; private set; }
+
+    void ForecastThisFrame()
+    {
+        landingForecast = ForecastLanding(out var landing);
+        forecast = landing;
     }
 
     void PullCameraBack()
@@ -98,10 +136,35 @@ public sealed partial class PlayerControl
         var camera = Camera.main?.transform;
         if (camera == null || camera.parent != transform) return;
         float wanted = 1f + 0.04f * Math.Max(0, currentBalloonCount - startBalloons);
-        float now = camera.localPosition.Length() / GameControl.cameraOffset.Length();
         float step = Time.deltaTime * 0.5f;
-        float next = now < wanted ? MathF.Min(wanted, now + step) : MathF.Max(wanted, now - step);
-        camera.localPosition = GameControl.cameraOffset * next;
+        cameraPull = cameraPull < wanted ? MathF.Min(wanted, cameraPull + step) : MathF.Max(wanted, cameraPull - step);
+        float towards = isFlying ? 1f : 0f;
+        float move = Time.deltaTime * glideViewRate;
+        glideView = glideView < towards ? MathF.Min(towards, glideView + move) : MathF.Max(towards, glideView - move);
+        // Eased at both ends, so the swing neither starts nor stops with a jolt.
+        float k = glideView * glideView * (3f - 2f * glideView);
+        var local = k > 0f ? GameControl.cameraOffset * cameraPull + glideDrawBack * k : GameControl.cameraOffset * cameraPull;
+        if (isFlying)
+        {
+            float target = glideTiltUnforecast;
+            if (landingForecast)
+            {
+                var eye = transform.TransformPoint(GameControl.cameraOffset * cameraPull + glideDrawBack);
+                float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
+                target = Math.Clamp(between, GameControl.cameraPitch, highestGlidePitch) - GameControl.cameraPitch;
+            }
+            float turn = Time.deltaTime * glideTiltRate;
+            glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);
+        }
+        camera.localPosition = local;
+        camera.localRotation = Rotation.Euler(k > 0f ? GameControl.cameraPitch + glideTilt * k : GameControl.cameraPitch, 0f, 0f);
+    }
+
+    // Degrees below the level at which a point is seen from the eye.
+    static float LookingDown(Vector3 eye, Vector3 point)
+    {
+        var d = point - eye;
+        return MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.toDegrees;
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch

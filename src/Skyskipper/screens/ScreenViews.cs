@@ -36,14 +36,40 @@ public sealed class CoinsView : Component
 public sealed class BalloonCounter : Component
 {
     public Label label = null!;
+
+    /// <summary>The counter's pill, which pulses red while the last balloon is all that holds the character up.</summary>
+    public Image? pill;
     int shown = int.MinValue;
+    Colour calm;
+    const float pulsesPerSecond = 2f;
+    static readonly Colour warning = Colour.Hex(0xE63946, 235);
+
+    /// <summary>The counter is pulsing now.</summary>
+    public bool pulsing { get; private set; }
+
+    protected internal override void OnStart()
+    {
+        if (pill != null) calm = pill.colour;
+    }
 
     protected internal override void OnUpdate()
     {
-        int count = PlayerControl.Instance.currentBalloonCount;
-        if (count == shown) return;
-        shown = count;
-        label.text = Numbers.Whole(count);
+        var player = PlayerControl.Instance;
+        int count = player.currentBalloonCount;
+        if (count != shown)
+        {
+            shown = count;
+            label.text = Numbers.Whole(count);
+        }
+        pulsing = count == 1 && player.isFlying && GameControl.Instance.run.phase == RunPhase.Running;
+        if (pill == null) return;
+        if (!pulsing)
+        {
+            pill.colour = calm;
+            return;
+        }
+        float k = 0.5f + 0.5f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
+        pill.colour = Colour.Lerp(calm, warning, 0.35f + 0.65f * k);
     }
 }
 

@@ -77,6 +77,9 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>
     public static readonly Vector3 cameraOffset = new(0f, 1.741f, -1.751f);
 
+    /// <summary>How far the camera looks down at the runner on the road, in degrees.</summary>
+    public const float cameraPitch = 35.781f;
+
     /// <summary>
     /// Prepares a new run on <paramref name="road"/> (a new road when none is given); shows the main
     /// menu unless <paramref name="_startGame"/>, which starts the run at once.
@@ -91,7 +94,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
         camera.localPosition = cameraOffset;
-        camera.localRotation = Rotation.Euler(35.781f, 0f, 0f);
+        camera.localRotation = Rotation.Euler(cameraPitch, 0f, 0f);
 
         AreaControl.Instance.CreateArea(0, run.road);
         PlayerControl.Instance.ResetPlayer();

@@ -20,8 +20,10 @@ sealed class Renderer
 
     static readonly Matrix4x4 flip = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    // Light and fog change slowly across a surface: they are worked out per corner and blended, and
-    // only the stripes and edges, which need sharp borders, are decided per pixel.
+    // Light changes slowly across a surface: it is worked out per corner and blended. The haze is
+    // decided per pixel, for the lava is one slab whose corners lie far beyond the haze (blended
+    // from them, all of it would vanish), and so are the stripes and edges, which need sharp borders.
+    // A glowing surface takes its own light, and its stripes flow over it as two crossing waves.
     const string vertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -31,11 +33,9 @@ sealed class Renderer
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec3 sunDirection;
-        uniform vec3 viewPosition;
-        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out float fragLight;
-        out float fragFog;
+        out vec3 fragPosition;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -43,7 +43,7 @@ sealed class Renderer
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             fragLight = 0.35 + 0.25 * sky + 0.55 * sun;
-            fragFog = clamp((length(viewPosition - position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragPosition = position;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -53,20 +53,35 @@ sealed class Renderer
         #version 330
         in vec2 fragTexCoord;
         in float fragLight;
-        in float fragFog;
+        in vec3 fragPosition;
         uniform vec4 colDiffuse;
         uniform vec4 stripeColour;
         uniform float stripeEvery;
         uniform vec4 edgeColour;
         uniform float edgeWidth;
         uniform vec3 fogColour;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        uniform float glow;
+        uniform float seconds;
         out vec4 finalColor;
         void main()
         {
             vec3 base = colDiffuse.rgb;
+            float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            if (glow > 0.0)
+            {
+                // Broad slow swells with bright seams where they cross: molten rock seen from high above.
+                vec2 p = fragPosition.xz;
+                float wave = sin(p.x * 0.045 + seconds * 0.6) + sin(p.y * 0.038 - seconds * 0.45) + 0.6 * sin((p.x - p.y) * 0.07 + seconds * 0.9);
+                float seam = 1.0 - smoothstep(0.0, 0.35, abs(wave));
+                base = mix(base, stripeColour.rgb, 0.25 + 0.75 * seam);
+                finalColor = vec4(mix(base * mix(fragLight, 1.0, glow), fogColour, fog * (1.0 - 0.7 * glow)), colDiffuse.a);
+                return;
+            }
             if (stripeEvery > 0.0 && fract(fragTexCoord.y / stripeEvery) < 0.5) base = stripeColour.rgb;
             if (edgeWidth > 0.0 && min(fragTexCoord.x - 1.0, 2.0 - fragTexCoord.x) < edgeWidth) base = edgeColour.rgb;
-            finalColor = vec4(mix(base * fragLight, fogColour, fragFog), colDiffuse.a);
+            finalColor = vec4(mix(base * fragLight, fogColour, fog), colDiffuse.a);
         }
         """;
 
@@ -74,13 +89,14 @@ sealed class Renderer
     readonly Dictionary<Primitive, RlMesh> primitives = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<MeshRenderer> transparent = new();
+    readonly List<MeshRenderer> overlays = new();
     readonly List<(float distance, MeshRenderer renderer)> solid = new();
     readonly List<ParticleEffect> effects = new();
     readonly HashSet<Mesh> seen = new();
     readonly List<Mesh> gone = new();
     Shader shader;
     RlMaterial material;
-    int locStripeColour, locStripeEvery, locEdgeColour, locEdgeWidth, locSun, locView, locFogColour, locFogRange;
+    int locStripeColour, locStripeEvery, locEdgeColour, locEdgeWidth, locSun, locView, locFogColour, locFogRange, locGlow, locSeconds;
 
     public static System.Numerics.Vector3 ToDraw(Vector3 game) => new(game.X, game.Y, -game.Z);
 
@@ -97,6 +113,8 @@ sealed class Renderer
         locView = Raylib.GetShaderLocation(shader, "viewPosition");
         locFogColour = Raylib.GetShaderLocation(shader, "fogColour");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locGlow = Raylib.GetShaderLocation(shader, "glow");
+        locSeconds = Raylib.GetShaderLocation(shader, "seconds");
 
         primitives[Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         // Round enough under smooth lighting up close; far off a coarser one looks the same.
@@ -130,6 +148,9 @@ sealed class Renderer
 
         lastStripeEvery = -1f;
         lastEdgeWidth = -1f;
+        lastGlow = -1f;
+        // Game seconds, so that the lava stands still under the pause menu; kept small for the shader's precision.
+        Raylib.SetShaderValue(shader, locSeconds, (float)(Time.time % 3600.0), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locSun, ToDraw(sunDirection), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locView, drawCamera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locFogColour, new System.Numerics.Vector3(skyHorizon.R / 255f, skyHorizon.G / 255f, skyHorizon.B / 255f), ShaderUniformDataType.Vec3);
@@ -139,12 +160,14 @@ sealed class Renderer
         view = ViewVolume.For(t.position, t.forward, camera.fieldOfView, w, h, fogFar);
         renderers.Clear();
         transparent.Clear();
+        overlays.Clear();
         Scene.FindAll(renderers);
         solid.Clear();
         foreach (var r in renderers)
         {
             if (!r.gameObject.activeInHierarchy || !r.enabled) continue;
-            if (r.material.colour.a < 255) transparent.Add(r);
+            if (r.material.overlay) overlays.Add(r);
+            else if (r.material.colour.a < 255) transparent.Add(r);
             else solid.Add((Vector3.DistanceSquared(r.transform.position, t.position), r));
         }
         // Solid parts nearest first, without blending: the depth test then skips the pixels of
@@ -167,6 +190,14 @@ sealed class Renderer
         foreach (var r in transparent) DrawRenderer(r);
         DrawEffects();
         DrawTrails();
+        if (overlays.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            foreach (var r in overlays) DrawRenderer(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Raylib.EndMode3D();
         ForgetUnusedMeshes();
     }
@@ -244,7 +275,7 @@ sealed class Renderer
     }
 
     Colour lastStripe, lastEdge;
-    float lastStripeEvery = -1f, lastEdgeWidth = -1f;
+    float lastStripeEvery = -1f, lastEdgeWidth = -1f, lastGlow = -1f;
 
     void SetMaterial(Material look)
     {
@@ -266,6 +297,11 @@ sealed class Renderer
             Raylib.SetShaderValue(shader, locEdgeWidth, look.edgeWidth, ShaderUniformDataType.Float);
             lastEdgeWidth = look.edgeWidth;
             lastEdge = look.edgeColour;
+        }
+        if (look.glow != lastGlow)
+        {
+            Raylib.SetShaderValue(shader, locGlow, look.glow, ShaderUniformDataType.Float);
+            lastGlow = look.glow;
         }
     }
 

@@ -14,6 +14,12 @@ namespace Skyskipper.Platform;
 public static class Physics
 {
     public const float fixedStep = 1f / 60f;
+
+    /// <summary>
+    /// The share of a body's velocity lost in each fixed step, as air would take it: what the
+    /// velocity keeps from one step to the next is (velocity + acceleration · step) · (1 − this).
+    /// </summary>
+    public const float dampingPerStep = 0.002f;
     const int maxStepsPerFrame = 5;
 
     static World world = NewWorld();
@@ -168,6 +174,7 @@ public static class Physics
             body.Tag = b;
             body.DeactivationTime = TimeSpan.MaxValue;
             body.Friction = 0f;
+            body.Damping = (dampingPerStep, body.Damping.angular);
             body.AffectedByGravity = b.useGravity;
             body.Position = ToJitter(b.transform.position);
             body.Orientation = ToJitter(b.transform.rotation);

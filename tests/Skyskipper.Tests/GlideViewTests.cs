@@ -1,0 +1,192 @@
+/// <summary>What a glide shows: where it comes down, the balloons held, the last balloon's warnings, the camera's return.</summary>
+public class GlideViewTests
+{
+    static PlayerControl Player => PlayerControl.Instance;
+    static GlideMarks? Marks => Scene.FindActive<GlideMarks>();
+
+    // Off the road's edge, with the glide's start moved by the given height; the first forecast of
+    // the glide is taken once the glide is on its way.
+    static Landing GlideOff(HeadlessGame game, float raise)
+    {
+        Player.transform.position += new Vector3(0f, raise, 0f);
+        Player.playerPositionBetweenLines = 0.03f;
+        game.Frames(3);
+        Assert.True(Player.isFlying);
+        Assert.True(Marks!.mark.gameObject.activeSelf);
+        return Marks.shownLanding;
+    }
+
+    // The road winds down far faster than a glide sinks: a glide off its edge comes down on it again
+    // only where it starts from beside it, a little above it. The first such place: some way off a
+    // point of the road, across the road's heading there, and as high as the forecast says a glide
+    // must start to come down on that point (then the flight shows whether the forecast was right).
+    static void HoverWhereAGlideComesDownOnTheRoad(HeadlessGame game)
+    {
+        var road = AreaControl.Instance;
+        // A frame of flight first, so that the balloons' lift holds from the glide's first step, as it does off the road.
+        Player.isFlying = true;
+        Player.transform.position += new Vector3(0f, 5f, 0f);
+        game.Frames(1);
+        for (int i = 40; i < road.createdRoad.Count - 4; i += 20)
+            foreach (float across in new[] { 80f, -80f })
+            {
+                var at = road.RoadPoint(i);
+                var along = road.RoadPoint(i + 1) - at;
+                float yaw = Rotation.Yaw(along) + across;
+                var heading = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
+                Player.transform.rotation = Rotation.Euler(0f, yaw, 0f);
+                Player.isFlying = true;
+                // As a glide leaves the road: moving at the glide's speed, not yet falling.
+                Player.GetComponent<Rigidbody>()!.velocity = heading * 9f;
+                for (float above = 1f; above < 6f; above += 0.04f)
+                {
+                    var start = at - heading * 24f + new Vector3(0f, above, 0f);
+                    if (Physics.RaycastSurface(start + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f, out _, out _)) break; // over the road already
+                    // Well onto the road, grazing no edge on the way: a glide a little higher, lower or to either side comes down near there too.
+                    var margin = new Vector3(0f, 0.06f, 0f);
+                    var aside = Rotation.RightOf(heading) * (CharacterTemplate.colliderRadius + 0.1f);
+                    if (OnTheRoad(start - margin, at, out _) && OnTheRoad(start + margin, at, out _)
+                        && OnTheRoad(start - aside, at, out _) && OnTheRoad(start + aside, at, out _) && OnTheRoad(start, at, out _))
+                        return;
+                }
+            }
+        Player.isFlying = false;
+        Assert.Fail("no place beside this road glides down onto it");
+    }
+
+    static bool OnTheRoad(Vector3 start, Vector3 near, out Landing landing)
+    {
+        Player.transform.position = start;
+        return Player.ForecastLanding(out landing) && !landing.onLava && Vector3.Distance(landing.point, near) < 1.5f;
+    }
+
+    [Theory]
+    [InlineData(4, false, 30)]
+    [InlineData(4, false, 60)]
+    [InlineData(3, false, 144)]
+    [InlineData(1, false, 240)]
+    [InlineData(4, true, 60)]    // down to just above the lava, far below the lowest road
+    [InlineData(3, true, 30)]
+    [InlineData(4, true, 240)]
+    public void The_landing_mark_lies_where_the_glide_left_to_itself_comes_down(int seed, bool lava, int fps)
+    {
+        using var game = HeadlessGame.StartRun(seed);
+        game.host.frameDuration = 1f / fps;
+        Landing said;
+        if (lava) said = GlideOff(game, LevelTemplates.groundTop + 6f - Player.transform.position.Y);
+        else
+        {
+            HoverWhereAGlideComesDownOnTheRoad(game);
+            game.Frames(3);
+            Assert.True(Player.isFlying);
+            said = Marks!.shownLanding;
+        }
+        Assert.True(lava == said.onLava && lava == said.deadly, $"the mark says {said}");
+        for (int frame = 0; frame < 30 * fps && Player.isFlying && GameControl.Instance.run.phase == RunPhase.Running; frame++) game.Frames(1);
+        Assert.False(Player.isFlying);
+        Assert.Equal(lava ? RunPhase.Dying : RunPhase.Running, GameControl.Instance.run.stage);
+        float off = Vector3.Distance(said.point, Player.transform.position);
+        // The forecast follows the feet; the body stops where its round side first touches, a little before on a banked road.
+        Assert.True(off < 0.75f, $"the mark said {said}, the glide came down {off} away at {Player.transform.position}");
+    }
+
+    [Theory]
+    [InlineData(0)] // red
+    [InlineData(1)] // rainbow
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void The_bunch_shows_as_many_balloons_as_the_count_in_every_balloon_colour(int costume)
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        Player.GetComponent<CostumeLook>()!.Show(2, costume);
+        var parts = new List<MeshRenderer>();
+        foreach (int count in new[] { 1, 2, 4, 6, 9, PlayerControl.maxBalloons })
+        {
+            Player.currentBalloonCount = count;
+            game.Frames(1);
+            parts.Clear();
+            Player.playerBalloons[0].GetComponentsInChildren(parts);
+            int shown = 0;
+            var shades = new HashSet<Colour>();
+            foreach (var part in parts)
+                if (part.material.name == "Balloon" && part.gameObject.activeInHierarchy)
+                {
+                    shown++;
+                    shades.Add(part.material.colour);
+                }
+            Assert.Equal(count, shown);
+            // Rainbow is many colours, the rest one.
+            Assert.Equal(costume == 1 ? Math.Min(count, CharacterTemplate.BunchShades.Length) : 1, shades.Count);
+        }
+    }
+
+    [Fact]
+    public void The_counter_pulses_only_with_one_balloon_left_in_the_air_and_the_ring_only_in_a_flight_without_balloons()
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        var counter = Scene.FindActive<BalloonCounter>()!;
+        Player.currentBalloonCount = 1;
+        game.Frames(2);
+        Assert.False(counter.pulsing); // one left, but on the road
+
+        GlideOff(game, 10f);
+        Assert.True(counter.pulsing);
+        Assert.False(Marks!.fallRing.gameObject.activeSelf);
+
+        Player.currentBalloonCount = 0;
+        game.Frames(2);
+        Assert.False(counter.pulsing);
+        Assert.True(Marks.fallRing.gameObject.activeSelf);
+        float early = Marks.fallRing.localScale.X;
+        game.Seconds(0.8f);
+        Assert.True(Marks.fallRing.localScale.X < early); // shrinking as the time runs out
+        Assert.InRange(Marks.shownTimeLeft, 0.3f, 0.6f);
+
+        GameControl.Instance.ResetGame(false);
+        game.Frames(2);
+        Assert.False(counter.pulsing);
+        Assert.Null(Marks); // the run's marks went with it
+    }
+
+    [Fact]
+    public void Neither_the_mark_nor_the_ring_shows_under_the_pause_menu()
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        GlideOff(game, 10f);
+        Player.currentBalloonCount = 0;
+        game.Frames(1);
+        Assert.True(Marks!.mark.gameObject.activeSelf);
+        Assert.True(Marks.fallRing.gameObject.activeSelf);
+        game.Click("pauseButton");
+        game.Frames(2);
+        Assert.False(Marks.mark.gameObject.activeSelf);
+        Assert.False(Marks.fallRing.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void After_a_landing_the_camera_returns_to_exactly_its_place_on_the_road(int fps)
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        game.host.frameDuration = 1f / fps;
+        var camera = Camera.main!.transform;
+        Player.currentBalloonCount = 3; // fewer than the start's six: no bunch that backs the camera off
+        HoverWhereAGlideComesDownOnTheRoad(game);
+        game.Seconds(0.5f);
+        Assert.True(Player.isFlying);
+        Assert.NotEqual(GameControl.cameraOffset, camera.localPosition); // drawn back for the glide
+        for (int frame = 0; frame < 20 * fps && Player.isFlying; frame++) game.Frames(1);
+        Assert.False(Player.isFlying);
+        Assert.Equal(RunPhase.Running, GameControl.Instance.run.phase);
+        game.Seconds(1.5f);
+        Assert.Equal(camera.parent, Player.transform);
+        Assert.Equal(GameControl.cameraOffset, camera.localPosition);
+        Assert.Equal(Rotation.Euler(GameControl.cameraPitch, 0f, 0f), camera.localRotation);
+    }
+}
