@@ -4,7 +4,7 @@ public static class Palette
     public static readonly Colour road = Colour.Hex(0xF4EBDD);
     public static readonly Colour roadStripe = Colour.Hex(0xE9B872);
     public static readonly Colour roadEdge = Colour.Hex(0xE76F51);
-    public static readonly Colour ground = Colour.Hex(0xA3190F);
+    public static readonly Colour ground = Colour.Hex(0x8E160C);
     public static readonly Colour groundGlow = Colour.Hex(0xFFA630);
     public static readonly Colour landingSafe = Colour.Hex(0x3DF5C8);
     public static readonly Colour landingDeadly = Colour.Hex(0xFF2A2A);

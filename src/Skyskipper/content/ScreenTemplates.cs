@@ -87,10 +87,13 @@ public static class ScreenTemplates
         hint.shrinkToFit = true;
         root.With(new RoadTargetsView { label = hint, before = hint.text });
         // The run's time at the top, and under it, on a road with a kept best run, the gap to it.
-        var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), UiPalette.glass, radius: 50f, blocksPointer: false);
+        // Darker than the other pills: the balloons and the lava pass behind them, and the gap's
+        // green and red must read over both.
+        var readout = new Colour(20, 24, 48, 215);
+        var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), readout, radius: 50f, blocksPointer: false);
         var time = Widgets.Label(clock, "RunTime", RectTransform.Fill(), "0.0 s", 56f, UiPalette.white);
         root.Child(clock);
-        var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), UiPalette.glass, radius: 38f, blocksPointer: false);
+        var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), readout, radius: 38f, blocksPointer: false);
         var gap = Widgets.Label(gapPill, "GapText", RectTransform.Fill(), "", 44f, UiPalette.white);
         root.Child(gapPill);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
@@ -344,8 +347,8 @@ public static class ScreenTemplates
             (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
-            (IconShape.Trophy, UiPalette.good, "Reach the finish line to win: bronze, silver or gold by the road's target times. A run left from the pause menu counts for nothing; RESTART tries the road again."),
-            (IconShape.Play, UiPalette.secondary, "Race the clock: a glide across a bend saves seconds. On a road you have won, the gap to your best run shows under the time: green ahead, red behind."),
+            (IconShape.Trophy, UiPalette.good, "Reach the finish to win. Win fast for silver or gold. A run left from the pause menu counts for nothing."),
+            (IconShape.Play, UiPalette.secondary, "Glide across bends to save time. On a road you have won, the gap to your best run shows under the clock."),
             (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
         };
         for (int i = 0; i < steps.Length; i++)

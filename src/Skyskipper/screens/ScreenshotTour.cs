@@ -36,6 +36,7 @@ public sealed class ScreenshotTour : Component
         Then(20, () => Shoot("pause-menu"));
         Then(2, () => Press("continueButton"));
         Then(10, JumpToFinish);
+        Then(1, ClockASilverRun);
         Then(260, () => Shoot("end-won"));
         // The won road again: its best run races along, a little ahead.
         Then(2, () => Press("raceAgainButton"));
@@ -86,6 +87,11 @@ public sealed class ScreenshotTour : Component
         player.transform.position = road[back];
         player.playerCurrentPosition = back;
     }
+
+    // A run cut short by a jump to the finish would read as a gold of two seconds: the clock is
+    // set to what a run just inside the road's silver would show, so the end screen reads as one.
+    static void ClockASilverRun() =>
+        GameControl.Instance.inGameTracker.secondsSurvived = AreaControl.Instance.targets.silver - 1.3f;
 
     static void JumpToFinish()
     {

@@ -76,7 +76,7 @@ sealed class Renderer
                 float wave = sin(p.x * 0.045 + seconds * 0.6) + sin(p.y * 0.038 - seconds * 0.45) + 0.6 * sin((p.x - p.y) * 0.07 + seconds * 0.9);
                 float seam = 1.0 - smoothstep(0.0, 0.35, abs(wave));
                 base = mix(base, stripeColour.rgb, 0.25 + 0.75 * seam);
-                finalColor = vec4(mix(base * mix(fragLight, 1.0, glow), fogColour, fog * (1.0 - 0.7 * glow)), colDiffuse.a);
+                finalColor = vec4(mix(base * mix(fragLight, 1.0, glow), fogColour, fog * (1.0 - 0.6 * glow)), colDiffuse.a);
                 return;
             }
             if (stripeEvery > 0.0 && fract(fragTexCoord.y / stripeEvery) < 0.5) base = stripeColour.rgb;
