@@ -12,13 +12,13 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
 {
     const float step = 1f / 60f;
     const float runSpeed = PlayerControl.runSpeed;
-    const float glideSpeed = 9f;
+    const float glideSpeed = PlayerControl.glideSpeed;
     /// <summary>What the lift of the balloons leaves of gravity in a glide (see <see cref="CharacterTemplate.mass"/>).</summary>
-    const float glideSink = 9.81f - 20f / CharacterTemplate.mass;
-    const float balloonEvery = 1.3f;
-    const float reach = 1f;
+    const float glideSink = 9.81f - PlayerControl.liftForce / CharacterTemplate.mass;
+    const float balloonEvery = PlayerControl.deflateInterval;
+    const float reach = PlayerControl.reachDistance;
     const float finishHalfWidth = 2.5f;
-    const float finishReach = 0.5f;
+    const float finishReach = PlayerControl.finishReach;
     /// <summary>The untouched run's frames around its start and end, and a frame rate's worth of rounding.</summary>
     const float untouchedMargin = 0.5f;
     /// <summary>

@@ -19,7 +19,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     public const float steeringFrame = 1f / 60f;
     public const float roadEdge = 0.02f;
     public const float lateralScale = 90f;
-    const float reachDistance = 1f;
+    internal const float reachDistance = 1f;
     const float groundTimeoutLimit = 0.8f;
     const float turnRate = 2f;
     const float sharpTurnAngle = 30f;

@@ -2,14 +2,14 @@
 public sealed partial class PlayerControl
 {
     public const int maxBalloons = 11;
-    const float liftForce = 20f;
-    const float glideSpeed = 9f;
+    internal const float liftForce = 20f;
+    internal const float glideSpeed = 9f;
     const float airTurnRate = 5f;
-    const float deflateInterval = 1.3f;
+    internal const float deflateInterval = 1.3f;
     const float fallDeathAfter = 1.5f;
     const float safeLandingWithin = 0.5f;
     const float lowestHeight = -150f;
-    const float finishReach = 0.5f;
+    internal const float finishReach = 0.5f;
     const float endScreenDelay = 1f;
     const double pickupSeries = 1.5;
 
