@@ -168,8 +168,9 @@ public sealed partial class RunResultView : Component
     }
 
     /// <summary>
-    /// The medal, the time and how far the next medal was ("Silver 94.0 s: 1.8 s to go"), or gold
-    /// plainly ("Gold 88.2 s!"); for a lost run, what the road asks.
+    /// The medal, the time and how far the next medal was, naming it so that it cannot be read as
+    /// the one won ("Silver 94.0 s: 1.8 s to gold"), or gold plainly ("Gold 88.2 s!"); for a lost
+    /// run, what the road asks.
     /// </summary>
     public static string MedalLine(Medal medal, float seconds, RoadTargets targets)
     {
@@ -178,7 +179,7 @@ public sealed partial class RunResultView : Component
         if (medal == Medal.Gold) return reached + "!";
         float next = medal == Medal.Silver ? targets.gold : targets.silver;
         // Never "0.0 s to go": a time short of a mark was behind it.
-        return reached + ": " + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " to go";
+        return reached + ": " + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " to " + Medals.Name(medal + 1);
     }
 
     /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.0 s / Silver 95.0 s" (the font holds ASCII only).</summary>

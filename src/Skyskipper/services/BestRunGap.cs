@@ -20,6 +20,11 @@ public sealed partial class GameControl
     // A glide may cut a bend and come down far along the road, but never moves back much.
     const int searchBack = 30, searchAhead = 160;
 
+    // In the air, a road point counts as where the runner has got to only while the road is near:
+    // high over the lava the nearest point of a far stretch says nothing of the run, and made the
+    // gap leap by seconds.
+    const float airReach = 8f;
+
     void BeginGap()
     {
         roadProgress = PlayerControl.Instance.playerCurrentPosition;
@@ -46,7 +51,10 @@ public sealed partial class GameControl
     {
         var road = AreaControl.Instance.createdRoad;
         if (road.Count == 0) return;
-        roadProgress = NearestRoadPoint(road, PlayerControl.Instance.transform.position, roadProgress);
+        var player = PlayerControl.Instance;
+        var at = player.transform.position;
+        int nearest = NearestRoadPoint(road, at, roadProgress);
+        if (!player.isFlying || Vector3.Distance(at, road[nearest]) < airReach) roadProgress = nearest;
         if (bestProgress.Length > 1) gapToBest = inGameTracker.secondsSurvived - BestSecondsAt(roadProgress);
     }
 
