@@ -147,7 +147,9 @@ public sealed partial class PlayerControl
         if (isFlying)
         {
             float target = glideTiltUnforecast;
-            if (landingForecast)
+            // A glide bound for the lava looks ahead along the road still to be reached, not down
+            // at where it would end: the player needs to see where to steer, the red mark says why.
+            if (landingForecast && !forecast.onLava)
             {
                 var eye = transform.TransformPoint(GameControl.cameraOffset * cameraPull + glideDrawBack);
                 float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
