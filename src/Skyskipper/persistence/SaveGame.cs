@@ -25,29 +25,16 @@ public sealed class SaveGame : Singleton<SaveGame>
     /// <summary>The largest save file there can be: the record is a few kilobytes.</summary>
     public const long maxFileBytes = 256 * 1024;
 
-    // False while the file at the save's place must be left as it is (in use, not ours, not a plain
-    // file): the session plays on from a fresh record and saves nothing over it.
-    bool mayWrite = true;
+    // The file's place, held to the rules of every file the game keeps; made anew by each load.
+    GuardedFile file = new(Storage.PathTo(fileName), maxFileBytes, "Save file", "a fresh record");
 
     public void GameLoad()
     {
-        string path = SavePath();
-        mayWrite = true;
+        file = new GuardedFile(SavePath(), maxFileBytes, "Save file", "a fresh record");
         gameValues = new SaveFile();
-        var outcome = Storage.ReadRegular(path, maxFileBytes, out var bytes, out var why);
-        switch (outcome)
-        {
-            case Storage.ReadOutcome.Missing:
-                return;
-            case Storage.ReadOutcome.NotRegular:
-            case Storage.ReadOutcome.InUse:
-                mayWrite = false;
-                Log.Warning($"Save file '{path}' cannot be used ({Log.Untrusted(why)}); it is left as it is, and this session starts from a fresh record and saves nothing.");
-                return;
-            case Storage.ReadOutcome.TooLarge:
-                StartOverFrom(path, why);
-                return;
-        }
+        var outcome = file.Read(out var bytes);
+        if (outcome == GuardedFile.Outcome.SetAside) GameSave();
+        if (outcome != GuardedFile.Outcome.Read) return;
 
         SaveFile record;
         try
@@ -56,9 +43,11 @@ public sealed class SaveGame : Singleton<SaveGame>
         }
         catch (SaveFormatException e)
         {
-            StartOverFrom(path, e.Message);
+            // A fresh record takes the damaged one's place on disk, unless it could not be kept aside.
+            if (file.Damaged(e.Message) == GuardedFile.Outcome.SetAside) GameSave();
             return;
         }
+        string path = file.path;
         if (!string.Equals(version, record.version, StringComparison.Ordinal))
         {
             // Every field is there, so nothing is lost by reading it: the next save writes it as this version.
@@ -68,29 +57,11 @@ public sealed class SaveGame : Singleton<SaveGame>
         gameValues = record;
     }
 
-    /// <summary>Keeps an unreadable file as a backup, then starts a fresh record on disk.</summary>
-    void StartOverFrom(string path, string damage)
-    {
-        gameValues = new SaveFile();
-        damage = Log.Untrusted(damage, 200);
-        if (!Storage.KeepAside(path, out var backup, out var error))
-        {
-            // Without a backup the unreadable file stays where it is, untouched, for this session.
-            mayWrite = false;
-            Log.Warning($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
-            return;
-        }
-        Log.Warning($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");
-        GameSave();
-    }
-
     public void GameSave()
     {
         saveCount++;
-        if (!mayWrite || Storage.readOnly) return;
-        string path = SavePath();
-        if (!Storage.WriteAtomically(path, stream => SaveFileFormat.Write(stream, gameValues), out var error))
-            Log.Warning($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");
+        if (!file.Write(stream => SaveFileFormat.Write(stream, gameValues), out var error) && error != null)
+            Log.Warning($"The game could not be saved to '{file.path}' ({error}); the progress stays in memory and the next save tries again.");
     }
 
     // The sound switches of the settings window: each pair shows the button of the current state.

@@ -14,6 +14,7 @@ public static class Storage
     {
         persistentDataPath = TrimEnd(Resolve());
         readOnly = false;
+        GuardedFile.Reset();
         try
         {
             Directory.CreateDirectory(persistentDataPath);
@@ -44,7 +45,7 @@ public static class Storage
         try
         {
             lockFile = new FileStream(PathTo(lockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            RemoveLeftovers();
+            RemoveLeftovers(persistentDataPath);
         }
         catch (IOException)
         {
@@ -58,13 +59,16 @@ public static class Storage
         }
     }
 
-    // Temporary files that a copy killed in the middle of a write left behind. Only the copy that
-    // holds the lock is here, so none of them is being written.
-    static void RemoveLeftovers()
+    /// <summary>
+    /// Removes the temporary files that a copy killed in the middle of a write left in a folder the
+    /// game writes. Only the copy that holds the lock does it, so none of them is being written.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
     {
+        if (readOnly || lockFile == null) return;
         try
         {
-            foreach (var leftover in Directory.EnumerateFiles(persistentDataPath, "*.tmp"))
+            foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp"))
             {
                 // Ours are named after the file they stand in for: "name.pid.guid.tmp".
                 var parts = Path.GetFileName(leftover).Split('.');
@@ -241,10 +245,13 @@ public static class Storage
                 var stream = wrapWrites?.Invoke(file) ?? file;
                 write(stream);
                 stream.Flush();
+                Step("flush", path);
                 file.Flush(flushToDisk: true);
             }
+            Step("rename", path);
             File.Move(temporary!, path, overwrite: true);
             temporary = null;
+            Step("sync", path);
             SyncFolder(path);
             return true;
         }
@@ -281,6 +288,14 @@ public static class Storage
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Posix.SyncFolder(folder);
     }
+
+    /// <summary>
+    /// Called before each step of a write or a removal that a crash could fall between ("flush",
+    /// "rename", "sync", "delete", with the file's path): tests throw from it to play a kill there.
+    /// </summary>
+    internal static Action<string, string>? beforeStep;
+
+    internal static void Step(string step, string path) => beforeStep?.Invoke(step, path);
 
     /// <summary>Every write goes through this stream when set: tests use it to play a full disk.</summary>
     internal static Func<Stream, Stream>? wrapWrites;
