@@ -50,7 +50,7 @@ public class FileGuardTests
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
     }
 
-    const string untouched = "victim.txt=untouched";
+    internal const string untouched = "victim.txt=untouched";
 
     static int Lines(string output, string part) => output.Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
 
