@@ -14,10 +14,10 @@ public class FileGuardTests
         return folder;
     }
 
-    /// <summary>The game in a child process as nobody, on a data folder anyone may write.</summary>
-    internal static (int exitCode, string output) AsNobody(string folder, params string[] args)
+    /// <summary>The game in a child process as nobody, on a data folder anyone may write (or, when not <paramref name="open"/>, only its owner).</summary>
+    internal static (int exitCode, string output) AsNobody(string folder, bool open, params string[] args)
     {
-        SetMode(folder, (UnixFileMode)0x1FF);
+        SetMode(folder, open ? (UnixFileMode)0x1FF : (UnixFileMode)0x1ED);
         var start = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--reuid=nobody", "--regid=nogroup", "--clear-groups", "dotnet", WindowRun.GameAssembly() }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment[Storage.overrideVariable] = folder;
@@ -66,7 +66,7 @@ public class FileGuardTests
         var bytes = fileName == SaveGame.fileName ? SaveFileFormat.ToBytes(new SaveFile { money = 900 }) : "{\"graphics\": \"low\"}"u8.ToArray();
         File.WriteAllBytes(path, bytes);
         SetMode(path, UnixFileMode.None);
-        var (code, output) = AsNobody(folder, "--headless", "--autoplay", "--runs", "1");
+        var (code, output) = AsNobody(folder, true, "--headless", "--autoplay", "--runs", "1");
         Assert.True(code == 0, output);
         Assert.Equal(1, Lines(output, "cannot be used"));
         Assert.Equal(bytes, File.ReadAllBytes(path));
@@ -86,5 +86,98 @@ public class FileGuardTests
         Assert.Equal(big, File.ReadAllText(path + ".bak"));
         Preferences.Instance.Save();
         Assert.Contains("\"high\"", File.ReadAllText(path));
+    }
+
+    public static TheoryData<string> NotALock => new() { "folder", "link", "dangling link", "pipe" };
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(NotALock))]
+    public void What_stands_at_the_locks_place_is_told_apart_from_another_copy_and_nothing_is_written(string what)
+    {
+        var folder = NewFolder();
+        var outside = Victim(out var contents);
+        var lockPath = Path.Combine(folder, Storage.lockFileName);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(lockPath); break;
+            case "pipe":
+                Needs.NamedPipes();
+                Process.Start("mkfifo", lockPath)!.WaitForExit();
+                break;
+            default: File.CreateSymbolicLink(lockPath, Path.Combine(outside, what == "link" ? "victim.txt" : "made.lock")); break;
+        }
+        var save = SaveFileFormat.ToBytes(new SaveFile { money = 900 });
+        File.WriteAllBytes(Path.Combine(folder, SaveGame.fileName), save);
+        var (code, output) = WindowRun.Headless(folder, null, "--headless", "--autoplay", "--runs", "1");
+        Assert.True(code == 0, output);
+        Assert.Equal(1, Lines(output, "The data folder's lock"));
+        Assert.DoesNotContain("Another copy", output);
+        Assert.Equal(untouched, contents());
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(folder, SaveGame.fileName)));
+        Assert.False(File.Exists(Path.Combine(folder, "roads.json")));
+        // Said before the log opened, and in it once it did.
+        Assert.Contains("The data folder's lock", File.ReadAllText(Path.Combine(folder, Engine.logFileName)));
+    }
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData("read-only mount")]
+    [InlineData("another owner's folder")]
+    public void A_data_folder_that_cannot_be_written_plays_on_and_says_so_once_not_as_another_copy(string how)
+    {
+        if (how == "read-only mount") Needs.ReadOnlyMount();
+        else Needs.OtherUser();
+        var folder = NewFolder();
+        var save = SaveFileFormat.ToBytes(new SaveFile { money = 900 });
+        File.WriteAllBytes(Path.Combine(folder, SaveGame.fileName), save);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"graphics\": \"low\"}");
+        var before = Directory.GetFileSystemEntries(folder).Order().ToArray();
+        var args = new[] { "--headless", "--autoplay", "--runs", "1" };
+        var (code, output) = how == "read-only mount" ? OnReadOnlyMount(folder, args) : AsNobody(folder, false, args);
+        Assert.True(code == 0, output);
+        Assert.Equal(1, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => !l.StartsWith("run ", StringComparison.Ordinal)));
+        Assert.Equal(1, Lines(output, "cannot be written"));
+        Assert.DoesNotContain("Another copy", output);
+        Assert.Contains("run 1:", output);
+        Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order().ToArray());
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(folder, SaveGame.fileName)));
+    }
+
+    public static TheoryData<string> NotALog => new() { "link", "dangling link", "pipe", "pipe with a reader", "folder" };
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(NotALog))]
+    public void What_stands_at_the_logs_place_is_never_written_through_nor_waited_on_and_costs_one_line(string what)
+    {
+        var folder = NewFolder();
+        var outside = Victim(out var contents);
+        var logPath = Path.Combine(folder, Engine.logFileName);
+        Process? reader = null;
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(logPath); break;
+            case "pipe" or "pipe with a reader":
+                Needs.NamedPipes();
+                Process.Start("mkfifo", logPath)!.WaitForExit();
+                if (what == "pipe with a reader") reader = Process.Start(new ProcessStartInfo("sh", new[] { "-c", $"exec 3<'{logPath}'; sleep 60" }) { UseShellExecute = false });
+                break;
+            default: File.CreateSymbolicLink(logPath, Path.Combine(outside, what == "link" ? "victim.txt" : "made.log")); break;
+        }
+        try
+        {
+            var (code, output) = WindowRun.Headless(folder, null, "--headless", "--autoplay", "--runs", "1");
+            Assert.True(code == 0, output);
+            Assert.Equal(1, Lines(output, "Log file"));
+            Assert.Equal(untouched, contents());
+            // The game itself went on saving.
+            Assert.True(File.Exists(Path.Combine(folder, RoadRecords.fileName)), output);
+        }
+        finally
+        {
+            reader?.Kill();
+            reader?.Dispose();
+        }
     }
 }

@@ -85,7 +85,7 @@ public class RoadFileTests
         File.WriteAllText(ListIn(folder), list);
         // Root's file, mode 000; or another owner's that nobody may read.
         SetMode(ListIn(folder), how == "mode 000" ? UnixFileMode.None : UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        var (code, output) = AsNobody(folder, "--headless", "--autoplay", "--runs", "2", "--pilot", "expert");
+        var (code, output) = AsNobody(folder, true, "--headless", "--autoplay", "--runs", "2", "--pilot", "expert");
         Assert.True(code == 0, output);
         Assert.Equal(1, output.Split('\n').Count(l => l.Contains(RoadRecords.fileName, StringComparison.Ordinal)));
         Assert.Equal(list, File.ReadAllText(ListIn(folder)));
