@@ -180,4 +180,45 @@ public class FileGuardTests
             reader?.Dispose();
         }
     }
+
+    [Fact]
+    public void Indexes_with_nothing_behind_them_are_read_as_the_first_costume_and_an_empty_slot_and_saved_back_so()
+    {
+        var folder = NewFolder();
+        var path = Path.Combine(folder, SaveGame.fileName);
+        var record = new SaveFile { money = 321, equippedItemIndex = new[] { 0, 20, 0 }, currentMissions = new[] { 4, 150, 2 } };
+        File.WriteAllBytes(path, SaveFileFormat.ToBytes(record));
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        var values = SaveGame.Instance.gameValues;
+        Assert.Equal(321, values.money);
+        Assert.Equal(new[] { 0, 0, 0 }, values.equippedItemIndex);
+        Assert.Equal(new[] { 4, -1, 2 }, values.currentMissions);
+        Assert.Equal(1, Log.CountContaining("its first costume is put on instead"));
+        Assert.Equal(1, Log.CountContaining("the slot is left empty"));
+        Assert.False(File.Exists(path + ".bak"));
+        using (var file = File.OpenRead(path))
+        {
+            var saved = SaveFileFormat.Read(file);
+            Assert.Equal(new[] { 0, 0, 0 }, saved.equippedItemIndex);
+            Assert.Equal(new[] { 4, -1, 2 }, saved.currentMissions);
+        }
+        // The costumes screen's Suits tab shows the costumes with the first one on.
+        game.Click("costumesButton");
+        game.Frames(2);
+        game.Click("tab" + Array.IndexOf(CostumeCatalogue.categoryNames, "Suits"));
+        game.Frames(2);
+        game.Click("closeButton");
+        game.Frames(2);
+        Assert.Equal("MainMenu", game.CurrentScreenName);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_road_code_with_a_bidi_override_is_echoed_escaped()
+    {
+        var (code, output) = WindowRun.Headless(NewFolder(), null, "--headless", "--road", "K7\u202EQM2X");
+        Assert.Equal(2, code);
+        Assert.DoesNotContain('\u202E', output);
+        Assert.Contains("\\u202e", output);
+    }
 }

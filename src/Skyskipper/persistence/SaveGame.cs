@@ -13,12 +13,7 @@ public sealed class SaveGame : Singleton<SaveGame>
     /// <summary>How often the record has been written (or tried to be) in this session.</summary>
     public int saveCount { get; private set; }
 
-    protected internal override void OnCreate()
-    {
-        GameLoad();
-        // The record's costume rows are kept as they are; the catalogue adds the ones it lacks.
-        CostumeCatalogue.Complete(gameValues);
-    }
+    protected internal override void OnCreate() => GameLoad();
 
     static string SavePath() => Storage.PathTo(fileName);
 
@@ -29,6 +24,14 @@ public sealed class SaveGame : Singleton<SaveGame>
     GuardedFile file = new(Storage.PathTo(fileName), maxFileBytes, "Save file", "a fresh record");
 
     public void GameLoad()
+    {
+        ReadRecord();
+        // The record's costume rows are kept as they are; the catalogue adds the ones it lacks.
+        CostumeCatalogue.Complete(gameValues);
+        if (CheckIndexes(file.path)) GameSave();
+    }
+
+    void ReadRecord()
     {
         file = new GuardedFile(SavePath(), maxFileBytes, "Save file", "a fresh record");
         gameValues = new SaveFile();
@@ -55,6 +58,35 @@ public sealed class SaveGame : Singleton<SaveGame>
             record.version = version;
         }
         gameValues = record;
+    }
+
+    /// <summary>
+    /// An index is read only where something stands behind it: an equipped costume past its
+    /// category's rows becomes the category's first, a mission slot past the missions the empty
+    /// slot; one line each. True when one was changed, so that the record is saved back so.
+    /// </summary>
+    bool CheckIndexes(string path)
+    {
+        var record = gameValues;
+        var categories = new[] { record.inventoryItems0, record.inventoryItems1, record.inventoryItems2 };
+        bool changed = false;
+        for (int c = 0; c < record.equippedItemIndex.Length && c < categories.Length; c++)
+        {
+            int index = record.equippedItemIndex[c];
+            if (index >= 0 && index < categories[c].Length) continue;
+            Log.Warning($"Save file '{path}' has costume {index} of category {c} on, which has {categories[c].Length}; its first costume is put on instead.");
+            record.equippedItemIndex[c] = 0;
+            changed = true;
+        }
+        for (int s = 0; s < record.currentMissions.Length; s++)
+        {
+            int slot = record.currentMissions[s];
+            if (slot < record.missionProgress.Count) continue;
+            Log.Warning($"Save file '{path}' has mission {slot} in slot {s}, and there is no such mission; the slot is left empty.");
+            record.currentMissions[s] = -1;
+            changed = true;
+        }
+        return changed;
     }
 
     public void GameSave()

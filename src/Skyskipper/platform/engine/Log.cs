@@ -32,7 +32,8 @@ public static class Log
 
     /// <summary>
     /// Text that came from outside (a file's contents, a name in it) made fit for one log line: cut
-    /// to <paramref name="limit"/> characters and with every control character written as an escape,
+    /// to <paramref name="limit"/> characters and with every control and format character (a bidi
+    /// override) written as an escape,
     /// so that it can neither forge lines nor flood the log.
     /// </summary>
     public static string Untrusted(string? text, int limit = 120)
@@ -46,7 +47,8 @@ public static class Log
                 b.Append('…');
                 break;
             }
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') b.Append("\\u").Append(((int)c).ToString("x4"));
+            // Format characters (the bidi overrides, zero-width ones) could turn the rest of a line around on the console.
+            if (char.IsControl(c) || c is '\u2028' or '\u2029' || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) b.Append("\\u").Append(((int)c).ToString("x4"));
             else b.Append(c);
         }
         return b.ToString();
