@@ -221,4 +221,52 @@ public class FileGuardTests
         Assert.DoesNotContain('\u202E', output);
         Assert.Contains("\\u202e", output);
     }
+
+    [Theory]
+    [MemberData(nameof(NotAFolderForPictures))]
+    public void Screenshots_are_never_written_through_what_stands_at_their_folder(string what)
+    {
+        var folder = NewFolder();
+        var outside = Victim(out var contents);
+        var shots = Path.Combine(folder, ScreenCapture.folderName);
+        if (what == "plain file") File.WriteAllText(shots, "not a folder");
+        else File.CreateSymbolicLink(shots, outside);
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        for (int i = 0; i < 3; i++)
+        {
+            game.host.PressKey(Key.Space);
+            game.Frames(2);
+        }
+        Assert.Empty(ScreenCapture.Pending);
+        Assert.Equal(1, Log.CountContaining("The screenshots folder"));
+        Assert.Equal(untouched, contents());
+    }
+
+    public static TheoryData<string> NotAFolderForPictures => new() { "link", "plain file" };
+
+    public static TheoryData<string, string> PlayerFiles => new()
+    {
+        { "--screenshot", "a file" }, { "--screenshot", "a link" }, { "--screenshot", "a dangling link" },
+        { "--record-audio", "a file" }, { "--record-audio", "a link" }, { "--record-audio", "a dangling link" },
+    };
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(PlayerFiles))]
+    public void A_file_the_player_names_is_never_written_over_nor_through_a_link(string option, string what)
+    {
+        var folder = NewFolder();
+        var outside = Victim(out var contents);
+        var named = Path.Combine(NewFolder(), "named" + (option == "--screenshot" ? ".png" : ".wav"));
+        if (what == "a file") File.WriteAllText(named, "the player's own");
+        else File.CreateSymbolicLink(named, Path.Combine(outside, what == "a link" ? "victim.txt" : "made"));
+        var args = option == "--screenshot" ? new[] { "--screenshot", named } : new[] { "--headless", "--frames", "30", "--record-audio", named };
+        var (code, output) = WindowRun.Headless(folder, null, args);
+        Assert.True(code == 2, output);
+        Assert.Single(output.Trim().Split('\n'));
+        Assert.Contains(option + ":", output);
+        Assert.Equal(untouched, contents());
+        if (what == "a file") Assert.Equal("the player's own", File.ReadAllText(named));
+        else Assert.NotNull(new FileInfo(named).LinkTarget);
+    }
 }

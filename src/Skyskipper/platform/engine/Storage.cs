@@ -125,8 +125,14 @@ public static class Storage
                 // Ours are named after the file they stand in for: "name.pid.guid.tmp".
                 var parts = Path.GetFileName(leftover).Split('.');
                 if (parts.Length < 5 || !int.TryParse(parts[^3], out _) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
-                try { File.Delete(leftover); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                GuardedFile.Delete(leftover);
+            }
+            // A picture's are "name.pid.guid.tmp.png", for the library that writes it goes by the extension.
+            foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp.png"))
+            {
+                var parts = Path.GetFileName(leftover).Split('.');
+                if (parts.Length < 6 || !int.TryParse(parts[^4], out _) || !Guid.TryParseExact(parts[^3], "N", out _)) continue;
+                GuardedFile.Delete(leftover);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
