@@ -43,7 +43,12 @@ public static class Program
 
         if (options.recordAudio is string wav && !CanWrite(wav, out string why))
         {
-            Console.Error.WriteLine($"--record-audio: '{wav}' cannot be written ({why}).");
+            Console.Error.WriteLine($"--record-audio: '{Log.Untrusted(wav, 200)}' cannot be written ({why}).");
+            return 2;
+        }
+        if (options.screenshot is string shot && !CanWrite(shot, out string whyNot))
+        {
+            Console.Error.WriteLine($"--screenshot: '{Log.Untrusted(shot, 200)}' cannot be written ({whyNot}).");
             return 2;
         }
         // The tour presses the game's own buttons, which win runs and pay coins: unless a data
@@ -124,15 +129,17 @@ public static class Program
         return desktop.Run();
     }
 
-    // Opening the file for writing is the test: what cannot be opened now could not be recorded later.
+    // A file the player names is made new: never through a link, never over what is there. Making
+    // it is the test: what cannot be made now could not be written later.
     static bool CanWrite(string path, out string why)
     {
         why = "";
         try
         {
-            bool existed = File.Exists(path);
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
-            if (!existed) File.Delete(path);
+            if (new FileInfo(path).LinkTarget != null) { why = "it is a link, and the game never writes through one"; return false; }
+            if (Storage.Exists(path)) { why = "something is there already, and the game never writes over it; name a new file"; return false; }
+            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

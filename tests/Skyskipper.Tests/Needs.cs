@@ -26,6 +26,27 @@ public static class Needs
     public static void NamedPipes() =>
         Met(!OperatingSystem.IsWindows(), "named pipes in the file system need a Unix system", "CI runs on Linux.");
 
+    /// <summary>
+    /// A child process as another user (setpriv to nobody), for files this user cannot read or
+    /// folders it cannot write: the tests run as root, which ignores permissions.
+    /// </summary>
+    public static void OtherUser()
+    {
+        Linux("switching users needs Linux's setpriv");
+        Program("setpriv");
+        Met(IsRoot, "only root can run a child process as nobody", "CI runs the tests as root.");
+    }
+
+    /// <summary>A read-only bind mount in a private mount namespace (unshare), for a read-only data folder.</summary>
+    public static void ReadOnlyMount()
+    {
+        Linux("private mount namespaces need Linux's unshare");
+        Program("unshare");
+        Met(IsRoot, "only root can mount in a private namespace", "CI runs the tests as root.");
+    }
+
+    static bool IsRoot => OperatingSystem.IsLinux() && File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1] == "0");
+
     static void Met(bool met, string skipReason, string inCi)
     {
         if (met) return;

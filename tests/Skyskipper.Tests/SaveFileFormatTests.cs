@@ -81,7 +81,7 @@ public class SaveFileFormatTests
     public static TheoryData<string> Foreign => new()
     {
         "empty", "header only", "truncated", "wrong root class", "string root", "missions not a list", "short mission list",
-        "list size beyond its array", "three slots missing", "a slot beyond the catalogue", "unlock kind missing",
+        "list size beyond its array", "three slots missing", "a slot below the empty one", "unlock kind missing",
     };
 
     [Theory]
@@ -100,7 +100,8 @@ public class SaveFileFormatTests
             "short mission list" => SaveFileFormat.ToBytes(Shorten(new SaveFile())),
             "list size beyond its array" => PatchListSize(good, 4000),
             "three slots missing" => SaveFileFormat.ToBytes(new SaveFile { currentMissions = new[] { 0, 1 } }),
-            "a slot beyond the catalogue" => SaveFileFormat.ToBytes(new SaveFile { currentMissions = new[] { 0, 1, 100 } }),
+            // A slot beyond the catalogue is no damage: the game reads it as an empty slot (FileGuardTests).
+            "a slot below the empty one" => SaveFileFormat.ToBytes(new SaveFile { currentMissions = new[] { 0, 1, -2 } }),
             "unlock kind missing" => Rewrite(f => f),
             _ => throw new ArgumentException(what),
         };

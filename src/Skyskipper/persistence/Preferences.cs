@@ -16,8 +16,7 @@ public sealed class Preferences
     static Preferences? instance;
     const long maxFileBytes = 64 * 1024;
     static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
-    // False while the file at the preferences' place must be left as it is.
-    static bool mayWrite = true;
+    static GuardedFile? file;
 
     public static Preferences Instance => instance ??= Load();
 
@@ -27,31 +26,17 @@ public sealed class Preferences
     static Preferences() => Engine.SessionReset += () =>
     {
         instance = null;
-        mayWrite = true;
+        file = null;
     };
-
-    static string PathOf() => Storage.PathTo(fileName);
 
     static Preferences Load()
     {
-        string path = PathOf();
+        file = new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
         var preferences = new Preferences();
-        switch (Storage.ReadRegular(path, maxFileBytes, out var bytes, out var why))
-        {
-            case Storage.ReadOutcome.Missing:
-                return preferences;
-            case Storage.ReadOutcome.NotRegular:
-            case Storage.ReadOutcome.InUse:
-                mayWrite = false;
-                Log.Warning($"Preferences '{path}' cannot be used ({Log.Untrusted(why)}); they are left as they are, and this session keeps its choices in memory.");
-                return preferences;
-            case Storage.ReadOutcome.TooLarge:
-                bytes = Array.Empty<byte>();
-                break;
-        }
+        if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return preferences;
         try
         {
-            if (bytes.Length == 0) throw new JsonException(why.Length > 0 ? why : "the file is empty");
+            if (bytes.Length == 0) throw new JsonException("the file is empty");
             // Editors on some systems start a text file with a byte-order mark.
             var text = bytes.AsMemory();
             if (text.Span.StartsWith(utf8Mark)) text = text[utf8Mark.Length..];
@@ -68,25 +53,17 @@ public sealed class Preferences
             if (root.TryGetProperty("graphics", out var graphics) && graphics.ValueKind == JsonValueKind.String)
                 preferences.highGraphics = graphics.GetString() != "low";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            string damage = Log.Untrusted(e.Message, 200);
-            if (Storage.KeepAside(path, out var backup, out _))
-                Log.Warning($"Preferences '{path}' could not be read ({damage}); kept as '{backup}', starting from defaults.");
-            else
-            {
-                mayWrite = false;
-                Log.Warning($"Preferences '{path}' could not be read ({damage}); starting from defaults.");
-            }
+            file.Damaged(e.Message);
         }
         return preferences;
     }
 
     public void Save()
     {
-        if (!mayWrite || Storage.readOnly) return;
-        string path = PathOf();
-        bool saved = Storage.WriteAtomically(path, stream =>
+        var place = file ?? new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
+        bool saved = place.Write(stream =>
         {
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
@@ -95,6 +72,6 @@ public sealed class Preferences
             json.WriteString("graphics", highGraphics ? "high" : "low");
             json.WriteEndObject();
         }, out var error);
-        if (!saved) Log.Warning($"Preferences could not be saved to '{path}' ({error}); they stay in memory.");
+        if (!saved && error != null) Log.Warning($"Preferences could not be saved to '{place.path}' ({error}); they stay in memory.");
     }
 }

@@ -8,29 +8,42 @@ public readonly record struct RunSample(Vector3 position, Quaternion rotation, R
 /// <summary>What the runner was doing at a sample.</summary>
 public enum RunPose : byte { Running, Gliding, Falling, Finished }
 
-/// <summary>A road raced: its code, its best winning time (if won) and the medal it earned, and when it was last raced.</summary>
-public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced, Medal medal = Medal.None);
+/// <summary>
+/// A road raced: its code, its best winning time (if won), the medal it earned, when it was last
+/// raced, and the name of the file in "bestruns" that holds the run of that best time (none when
+/// no run is kept for it).
+/// </summary>
+public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced, Medal medal = Medal.None, string? run = null);
 
 /// <summary>
 /// The roads raced, newest first, with their best winning times, in "roads.json" beside the save
-/// file; and the best run of each (a run a player can race against), one small binary file per road
-/// in "bestruns". At most the 50 newest roads are kept. A file that cannot be used is set aside (the
-/// list) or ignored (a best run), with one log line, and never stops the game.
+/// file; and the best runs (runs a player can race against), one small binary file each in
+/// "bestruns". Every road won is kept, up to 1,000, and the runs of the 50 most recently raced of
+/// them; roads only started are the first to go. A best time and its run are one record: the run is
+/// written first, under a name of its own, and the list then names it, so that after any crash the
+/// list's time and its run agree (or the list keeps the older pair). A file that cannot be used is
+/// set aside (the list) or ignored (a run) with one log line, and never stops the game.
 /// </summary>
 public sealed class RoadRecords
 {
     public const string fileName = "roads.json";
     public const string runsFolder = "bestruns";
-    public const int roadsKept = 50;
+    public const int roadsKept = 1000;
+    public const int runsKept = 50;
     /// <summary>Samples a second in a kept run.</summary>
     public const float sampleRate = 20f;
-    const long maxListBytes = 256 * 1024;
+    /// <summary>A thousand roads of about 150 bytes each, with room to spare.</summary>
+    public const long maxListBytes = 1024 * 1024;
+    static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
 
     static RoadRecords? instance;
     static RoadRecords() => Engine.SessionReset += () => instance = null;
     public static RoadRecords Instance => instance ??= Load();
 
     readonly List<RoadEntry> roads = new();
+    GuardedFile file = null!;
+    // Runs this session could not write (the list's place left alone, a full disk): still raced against until the game ends.
+    readonly Dictionary<RoadCode, List<RunSample>> heldRuns = new();
 
     /// <summary>The roads raced, newest first.</summary>
     public IReadOnlyList<RoadEntry> entries => roads;
@@ -41,43 +54,121 @@ public sealed class RoadRecords
     public Medal MedalOf(RoadCode code) => roads.Find(r => r.code == code)?.medal ?? Medal.None;
 
     static string ListPath() => Storage.PathTo(fileName);
-    static string RunPath(RoadCode code) => Path.Combine(Storage.PathTo(runsFolder), code + ".run");
+    static string RunsPath() => Storage.PathTo(runsFolder);
+    const string runsWhat = "The folder of best runs";
+
+    /// <summary>
+    /// The name of a road's run file: "K7QM2X.run" for its first, then "K7QM2X.1.run", "K7QM2X.2.run"
+    /// and so on, so that a new run never replaces the file a list on disk still names.
+    /// </summary>
+    public static string RunName(RoadCode code, int number) => number == 0 ? code + ".run" : $"{code}.{number}.run";
+
+    // Only our own names are taken from the file: never a path, never another road's run.
+    static bool TryParseRunName(string? name, out RoadCode code, out int number)
+    {
+        code = default;
+        number = 0;
+        if (name == null || !name.EndsWith(".run", StringComparison.Ordinal) || name.Length < RoadCode.length + 4) return false;
+        if (!RoadCode.TryParse(name[..RoadCode.length], out code) || name[..RoadCode.length] != code.ToString()) return false;
+        var middle = name[RoadCode.length..^4];
+        if (middle.Length == 0) return true;
+        return middle.Length is > 1 and < 11 && middle[0] == '.' && middle[1] != '0'
+            && int.TryParse(middle[1..], NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
+    }
 
     static RoadRecords Load()
     {
         var records = new RoadRecords();
-        string path = ListPath();
-        var outcome = Storage.ReadRegular(path, maxListBytes, out var bytes, out var why);
-        if (outcome == Storage.ReadOutcome.Missing) return records;
-        try
+        records.file = new GuardedFile(ListPath(), maxListBytes, "The list of roads", "a new list");
+        var outcome = records.file.Read(out var bytes);
+        if (outcome == GuardedFile.Outcome.Read)
         {
-            if (outcome != Storage.ReadOutcome.Read) throw new JsonException(why);
-            using var document = JsonDocument.Parse(bytes);
-            if (!document.RootElement.TryGetProperty("roads", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new JsonException("the file holds no list of roads");
-            foreach (var road in list.EnumerateArray())
+            try
             {
-                if (records.roads.Count >= roadsKept) break;
-                if (road.ValueKind != JsonValueKind.Object || !road.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String
-                    || !RoadCode.TryParse(code.GetString(), out var roadCode)) throw new JsonException("a road without a code");
-                float? best = road.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.GetSingle() is float s && float.IsFinite(s) && s > 0f ? s : null;
-                var raced = road.TryGetProperty("raced", out var r) && r.ValueKind == JsonValueKind.String
-                    && DateTime.TryParse(r.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when) ? when : DateTime.UnixEpoch;
-                // Lists kept before medals have none: the road shows its medal once it is raced again.
-                var medal = best != null && road.TryGetProperty("medal", out var m) && m.ValueKind == JsonValueKind.String
-                    && Medals.TryParse(m.GetString(), out var kept) ? kept : Medal.None;
-                records.roads.Add(new RoadEntry(roadCode, best, raced, medal));
+                records.Parse(bytes);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+                records.roads.Clear();
+                outcome = records.file.Damaged(e.Message);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        records.Trim(out var dropped);
+        if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
         {
-            records.roads.Clear();
-            string damage = Log.Untrusted(e.Message, 200);
-            if (outcome == Storage.ReadOutcome.Read && Storage.KeepAside(path, out var backup, out _))
-                Log.Warning($"The list of roads '{path}' could not be read ({damage}); kept as '{backup}', starting a new list.");
-            else Log.Warning($"The list of roads '{path}' could not be read ({damage}); starting a new list in memory.");
+            Storage.RemoveLeftovers(RunsPath());
+            // Only a list that was read says which runs are its own: then a run it does not name
+            // (one a crash left before the list named it, one of a road it no longer keeps) goes.
+            if (outcome == GuardedFile.Outcome.Read) records.SweepRuns(dropped, everyUnnamed: true);
         }
         return records;
+    }
+
+    // Reads what can be read: a bad entry is dropped and a code listed twice merged, each said once.
+    void Parse(byte[] bytes)
+    {
+        var text = bytes.AsMemory();
+        // Editors on some systems start a text file with a byte-order mark.
+        if (text.Span.StartsWith(utf8Mark)) text = text[utf8Mark.Length..];
+        using var document = JsonDocument.Parse(text);
+        if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("roads", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new JsonException("the file holds no list of roads");
+        int bad = 0, merged = 0;
+        string? firstBad = null;
+        var at = new Dictionary<RoadCode, int>();
+        foreach (var road in list.EnumerateArray())
+        {
+            if (!TryReadEntry(road, out var entry, out var why))
+            {
+                bad++;
+                firstBad ??= why;
+                continue;
+            }
+            if (at.TryGetValue(entry.code, out int kept))
+            {
+                merged++;
+                roads[kept] = Merge(roads[kept], entry);
+                continue;
+            }
+            at[entry.code] = roads.Count;
+            roads.Add(entry);
+        }
+        if (bad > 0) Log.Warning($"The list of roads '{file.path}' has {bad} {(bad == 1 ? "entry" : "entries")} that cannot be read ({Log.Untrusted(firstBad)}), dropped; the other {roads.Count} roads are kept.");
+        if (merged > 0) Log.Write($"The list of roads '{file.path}' named {merged} {(merged == 1 ? "road" : "roads")} more than once; each is kept once, with its better time and that time's run.");
+    }
+
+    static bool TryReadEntry(JsonElement road, out RoadEntry entry, out string why)
+    {
+        entry = null!;
+        why = "";
+        if (road.ValueKind != JsonValueKind.Object) { why = "an entry that is not an object"; return false; }
+        if (!road.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String || !RoadCode.TryParse(code.GetString(), out var roadCode))
+        {
+            why = "a road without a code";
+            return false;
+        }
+        float? best = road.TryGetProperty("best", out var b) && b.ValueKind == JsonValueKind.Number && b.TryGetSingle(out float s) && float.IsFinite(s) && s > 0f ? s : null;
+        var raced = road.TryGetProperty("raced", out var r) && r.ValueKind == JsonValueKind.String
+            && DateTime.TryParse(r.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var when) ? when : DateTime.UnixEpoch;
+        // Lists kept before medals have none: the road shows its medal once it is raced again.
+        var medal = best != null && road.TryGetProperty("medal", out var m) && m.ValueKind == JsonValueKind.String
+            && Medals.TryParse(m.GetString(), out var earned) ? earned : Medal.None;
+        // Lists kept before runs were named pair a won road with "<CODE>.run".
+        string? run = null;
+        if (best != null)
+        {
+            if (!road.TryGetProperty("run", out var named)) run = RunName(roadCode, 0);
+            else if (named.ValueKind == JsonValueKind.String && TryParseRunName(named.GetString(), out var of, out _) && of == roadCode) run = named.GetString();
+        }
+        entry = new RoadEntry(roadCode, best, raced, medal, run);
+        return true;
+    }
+
+    static RoadEntry Merge(RoadEntry first, RoadEntry other)
+    {
+        var raced = first.raced > other.raced ? first.raced : other.raced;
+        bool otherBetter = other.bestSeconds is float o && (first.bestSeconds is not float f || o < f);
+        return (otherBetter ? other : first) with { raced = raced };
     }
 
     /// <summary>Notes a road raced now, newest first; gives the best time it had before.</summary>
@@ -92,8 +183,8 @@ public sealed class RoadRecords
             roads.Insert(0, entry);
         }
         float? best = roads[0].bestSeconds;
-        Trim();
-        Save();
+        Trim(out var dropped);
+        if (SaveList()) SweepRuns(dropped, everyUnnamed: false);
         return best;
     }
 
@@ -104,32 +195,68 @@ public sealed class RoadRecords
     public bool Won(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples)
     {
         int at = roads.FindIndex(r => r.code == code);
-        float? best = at >= 0 ? roads[at].bestSeconds : null;
-        if (best is float b && seconds >= b) return false;
-        var entry = new RoadEntry(code, seconds, DateTime.UtcNow, medal);
+        var before = at >= 0 ? roads[at] : null;
+        if (before?.bestSeconds is float b && seconds >= b) return false;
+        // The run first, under a name the list on disk does not hold; then the list that names it;
+        // only then does the older run go.
+        int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;
+        string name = RunName(code, number);
+        string? run = WriteRun(code, name, samples) ? name : null;
+        if (run == null) heldRuns[code] = new List<RunSample>(samples);
+        else heldRuns.Remove(code);
         if (at >= 0) roads.RemoveAt(at);
-        roads.Insert(0, entry);
-        Trim();
-        Save();
-        WriteRun(code, samples);
+        roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, run));
+        Trim(out var dropped);
+        if (before?.run != null) dropped.Add(before.run);
+        if (SaveList()) SweepRuns(dropped, everyUnnamed: false);
         return true;
     }
 
-    void Trim()
+    // Every road won stays (up to a thousand), roads only started go first; runs are kept for the
+    // 50 won roads raced most recently. What no entry names any more is given back to be removed.
+    void Trim(out List<string> dropped)
     {
+        dropped = new List<string>();
         while (roads.Count > roadsKept)
         {
-            var gone = roads[^1];
-            roads.RemoveAt(roads.Count - 1);
-            try { if (File.Exists(RunPath(gone.code))) File.Delete(RunPath(gone.code)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            int gone = roads.FindLastIndex(r => r.bestSeconds == null);
+            if (gone < 0) gone = roads.Count - 1;
+            if (roads[gone].run is string run) dropped.Add(run);
+            heldRuns.Remove(roads[gone].code);
+            roads.RemoveAt(gone);
+        }
+        int won = 0;
+        for (int i = 0; i < roads.Count; i++)
+        {
+            if (roads[i].bestSeconds == null || ++won <= runsKept) continue;
+            if (roads[i].run is string run) dropped.Add(run);
+            heldRuns.Remove(roads[i].code);
+            roads[i] = roads[i] with { run = null };
         }
     }
 
-    void Save()
+    // Removes run files no entry names: those given, or (for a list just read) every one of ours.
+    void SweepRuns(List<string> names, bool everyUnnamed)
     {
-        string path = ListPath();
-        if (!Storage.WriteAtomically(path, stream =>
+        if (Storage.readOnly || !file.mayWrite) return;
+        var folder = RunsPath();
+        if (names.Count == 0 && !everyUnnamed) return;
+        if (!Directory.Exists(folder) || !GuardedFile.UsableFolder(folder, runsWhat, create: false)) return;
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in roads) if (r.run != null) named.Add(r.run);
+        IEnumerable<string> candidates = names;
+        if (everyUnnamed)
+        {
+            try { candidates = Directory.EnumerateFiles(folder, "*.run").Select(Path.GetFileName).OfType<string>().ToList(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        }
+        foreach (var name in candidates)
+            if (!named.Contains(name) && TryParseRunName(name, out _, out _)) GuardedFile.Delete(Path.Combine(folder, name));
+    }
+
+    bool SaveList()
+    {
+        bool saved = file.Write(stream =>
         {
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
@@ -140,13 +267,20 @@ public sealed class RoadRecords
                 json.WriteString("code", r.code.ToString());
                 if (r.bestSeconds is float best) json.WriteNumber("best", best);
                 if (r.medal != Medal.None) json.WriteString("medal", Medals.Name(r.medal));
+                // A won road without a run says so, so that it is not paired with "<CODE>.run".
+                if (r.bestSeconds != null)
+                {
+                    if (r.run is string run) json.WriteString("run", run);
+                    else json.WriteNull("run");
+                }
                 json.WriteString("raced", r.raced.ToString("O", CultureInfo.InvariantCulture));
                 json.WriteEndObject();
             }
             json.WriteEndArray();
             json.WriteEndObject();
-        }, out var error) && !Storage.readOnly)
-            Log.Warning($"The list of roads could not be saved to '{path}' ({error}); it stays in memory.");
+        }, out var error);
+        if (!saved && error != null) Log.Warning($"The list of roads could not be saved to '{file.path}' ({error}); it stays in memory.");
+        return saved;
     }
 
     // The best-run file: "SKRN", a version, the road's code, the sample rate and count, then the samples.
@@ -157,8 +291,10 @@ public sealed class RoadRecords
     /// <summary>Ten minutes of samples: far more than any run lasts.</summary>
     public const int maxSamples = (int)(600 * sampleRate);
 
-    void WriteRun(RoadCode code, IReadOnlyList<RunSample> samples)
+    // True when the run is on disk under that name. Nothing is written while the list itself may not be.
+    bool WriteRun(RoadCode code, string name, IReadOnlyList<RunSample> samples)
     {
+        if (!file.mayWrite || Storage.readOnly) return false;
         int count = Math.Min(samples.Count, maxSamples);
         var bytes = new byte[headerBytes + count * sampleBytes];
         magic.CopyTo(bytes, 0);
@@ -178,16 +314,20 @@ public sealed class RoadRecords
             bytes[at++] = (byte)s.pose;
             bytes[at++] = (byte)Math.Clamp(s.balloons, 0, 255);
         }
-        try { Directory.CreateDirectory(Storage.PathTo(runsFolder)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        if (!Storage.WriteAtomically(RunPath(code), stream => stream.Write(bytes), out var error) && !Storage.readOnly)
-            Log.Warning($"The best run of road {code} could not be kept ({error}).");
+        if (!GuardedFile.UsableFolder(RunsPath(), runsWhat, create: true)) return false;
+        if (Storage.WriteAtomically(Path.Combine(RunsPath(), name), stream => stream.Write(bytes), out var error)) return true;
+        Log.Warning($"The best run of road {code} could not be kept ({error}); its best time is kept without it.");
+        return false;
     }
 
     /// <summary>The road's kept best run, or null: none kept, or a file that cannot be used (one log line).</summary>
     public static List<RunSample>? ReadRun(RoadCode code)
     {
-        string path = RunPath(code);
+        var records = Instance;
+        if (records.heldRuns.TryGetValue(code, out var held)) return held;
+        if (records.roads.Find(r => r.code == code)?.run is not string name) return null;
+        if (!Directory.Exists(RunsPath()) || !GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false)) return null;
+        string path = Path.Combine(RunsPath(), name);
         long limit = headerBytes + (long)maxSamples * sampleBytes;
         var outcome = Storage.ReadRegular(path, limit, out var bytes, out var why);
         if (outcome == Storage.ReadOutcome.Missing) return null;

@@ -132,8 +132,10 @@ public static class SaveFileFormat
             inventoryItems1 = ReadItems(root, "inventoryItems1"),
             inventoryItems2 = ReadItems(root, "inventoryItems2"),
         };
+        // A slot or an index that points at nothing is not damage to the file: SaveGame reads it as
+        // the empty slot or the first costume. A negative one is, as no build ever wrote one.
         foreach (int slot in f.currentMissions)
-            if (slot < -1 || slot >= SaveFile.missionCount) throw new SaveFormatException($"mission slot holds {slot}");
+            if (slot < -1) throw new SaveFormatException($"mission slot holds {slot}");
         foreach (int index in f.equippedItemIndex)
             if (index < 0) throw new SaveFormatException($"equipped item index {index}");
         return f;

@@ -13,41 +13,31 @@ public sealed class SaveGame : Singleton<SaveGame>
     /// <summary>How often the record has been written (or tried to be) in this session.</summary>
     public int saveCount { get; private set; }
 
-    protected internal override void OnCreate()
-    {
-        GameLoad();
-        // The record's costume rows are kept as they are; the catalogue adds the ones it lacks.
-        CostumeCatalogue.Complete(gameValues);
-    }
+    protected internal override void OnCreate() => GameLoad();
 
     static string SavePath() => Storage.PathTo(fileName);
 
     /// <summary>The largest save file there can be: the record is a few kilobytes.</summary>
     public const long maxFileBytes = 256 * 1024;
 
-    // False while the file at the save's place must be left as it is (in use, not ours, not a plain
-    // file): the session plays on from a fresh record and saves nothing over it.
-    bool mayWrite = true;
+    // The file's place, held to the rules of every file the game keeps; made anew by each load.
+    GuardedFile file = new(Storage.PathTo(fileName), maxFileBytes, "Save file", "a fresh record");
 
     public void GameLoad()
     {
-        string path = SavePath();
-        mayWrite = true;
+        ReadRecord();
+        // The record's costume rows are kept as they are; the catalogue adds the ones it lacks.
+        CostumeCatalogue.Complete(gameValues);
+        if (CheckIndexes(file.path)) GameSave();
+    }
+
+    void ReadRecord()
+    {
+        file = new GuardedFile(SavePath(), maxFileBytes, "Save file", "a fresh record");
         gameValues = new SaveFile();
-        var outcome = Storage.ReadRegular(path, maxFileBytes, out var bytes, out var why);
-        switch (outcome)
-        {
-            case Storage.ReadOutcome.Missing:
-                return;
-            case Storage.ReadOutcome.NotRegular:
-            case Storage.ReadOutcome.InUse:
-                mayWrite = false;
-                Log.Warning($"Save file '{path}' cannot be used ({Log.Untrusted(why)}); it is left as it is, and this session starts from a fresh record and saves nothing.");
-                return;
-            case Storage.ReadOutcome.TooLarge:
-                StartOverFrom(path, why);
-                return;
-        }
+        var outcome = file.Read(out var bytes);
+        if (outcome == GuardedFile.Outcome.SetAside) GameSave();
+        if (outcome != GuardedFile.Outcome.Read) return;
 
         SaveFile record;
         try
@@ -56,9 +46,11 @@ public sealed class SaveGame : Singleton<SaveGame>
         }
         catch (SaveFormatException e)
         {
-            StartOverFrom(path, e.Message);
+            // A fresh record takes the damaged one's place on disk, unless it could not be kept aside.
+            if (file.Damaged(e.Message) == GuardedFile.Outcome.SetAside) GameSave();
             return;
         }
+        string path = file.path;
         if (!string.Equals(version, record.version, StringComparison.Ordinal))
         {
             // Every field is there, so nothing is lost by reading it: the next save writes it as this version.
@@ -68,29 +60,40 @@ public sealed class SaveGame : Singleton<SaveGame>
         gameValues = record;
     }
 
-    /// <summary>Keeps an unreadable file as a backup, then starts a fresh record on disk.</summary>
-    void StartOverFrom(string path, string damage)
+    /// <summary>
+    /// An index is read only where something stands behind it: an equipped costume past its
+    /// category's rows becomes the category's first, a mission slot past the missions the empty
+    /// slot; one line each. True when one was changed, so that the record is saved back so.
+    /// </summary>
+    bool CheckIndexes(string path)
     {
-        gameValues = new SaveFile();
-        damage = Log.Untrusted(damage, 200);
-        if (!Storage.KeepAside(path, out var backup, out var error))
+        var record = gameValues;
+        var categories = new[] { record.inventoryItems0, record.inventoryItems1, record.inventoryItems2 };
+        bool changed = false;
+        for (int c = 0; c < record.equippedItemIndex.Length && c < categories.Length; c++)
         {
-            // Without a backup the unreadable file stays where it is, untouched, for this session.
-            mayWrite = false;
-            Log.Warning($"Save file '{path}' could not be read ({damage}) nor kept as '{backup}' ({error}); starting a fresh record in memory.");
-            return;
+            int index = record.equippedItemIndex[c];
+            if (index >= 0 && index < categories[c].Length) continue;
+            Log.Warning($"Save file '{path}' has costume {index} of category {c} on, which has {categories[c].Length}; its first costume is put on instead.");
+            record.equippedItemIndex[c] = 0;
+            changed = true;
         }
-        Log.Warning($"Save file '{path}' could not be read ({damage}); it was kept as '{backup}' and a fresh record was started.");
-        GameSave();
+        for (int s = 0; s < record.currentMissions.Length; s++)
+        {
+            int slot = record.currentMissions[s];
+            if (slot < record.missionProgress.Count) continue;
+            Log.Warning($"Save file '{path}' has mission {slot} in slot {s}, and there is no such mission; the slot is left empty.");
+            record.currentMissions[s] = -1;
+            changed = true;
+        }
+        return changed;
     }
 
     public void GameSave()
     {
         saveCount++;
-        if (!mayWrite || Storage.readOnly) return;
-        string path = SavePath();
-        if (!Storage.WriteAtomically(path, stream => SaveFileFormat.Write(stream, gameValues), out var error))
-            Log.Warning($"The game could not be saved to '{path}' ({error}); the progress stays in memory and the next save tries again.");
+        if (!file.Write(stream => SaveFileFormat.Write(stream, gameValues), out var error) && error != null)
+            Log.Warning($"The game could not be saved to '{file.path}' ({error}); the progress stays in memory and the next save tries again.");
     }
 
     // The sound switches of the settings window: each pair shows the button of the current state.

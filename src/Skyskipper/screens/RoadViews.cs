@@ -49,11 +49,15 @@ public sealed class RoadResultView : Component
 
 /// <summary>
 /// The roads window: a code typed or pasted races that road; the road of the day; and the roads
-/// raced, newest first, each with its best time, any of which races again at a press.
+/// raced, newest first, each with its best time, any of which races again at a press. The list
+/// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
+/// up or down, the Up and Down keys (a row) and Page Up and Page Down (a page).
 /// </summary>
 public sealed class RoadsWindow : Component
 {
     public const int rowsShown = 6;
+    /// <summary>The rows' pitch in the reference layout: a drag this long moves the list by a row.</summary>
+    public const float rowPitch = 110f;
     public Label typedText = null!;
     public Label hint = null!;
     public Button raceButton = null!;
@@ -63,23 +67,23 @@ public sealed class RoadsWindow : Component
     public List<(Button button, Label label)> rows = new();
     string code = "";
 
+    /// <summary>The entry shown in the first row.</summary>
+    public int firstShown { get; private set; }
+    float wheelRest;
+    bool dragging, dragged, swallowClick;
+    float dragFromY;
+    int dragFromFirst;
+
     protected internal override void OnStart()
     {
         var entries = RoadRecords.Instance.entries;
         if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
         for (int k = 0; k < rows.Count; k++)
         {
-            var (button, label) = rows[k];
-            if (k >= entries.Count)
-            {
-                button.gameObject.SetActive(false);
-                continue;
-            }
-            var entry = entries[k];
-            label.text = entry.code + "   " + BestOf(entry);
-            var road = entry.code;
-            button.AddListener(() => Go(road));
+            int row = k;
+            rows[k].button.AddListener(() => Pick(row));
         }
+        ShowRows();
         var today = RoadCode.OfTheDay(DateTime.UtcNow);
         if (entries.FirstOrDefault(e => e.code == today) is { bestSeconds: not null } day)
             dayButton.gameObject.GetComponentInChildren<Label>()!.text = "ROAD OF THE DAY   " + BestOf(day);
@@ -99,6 +103,73 @@ public sealed class RoadsWindow : Component
             Show();
         }
         if (Input.GetKeyDown(Key.Enter)) Race();
+        Scroll();
+    }
+
+    void Scroll()
+    {
+        int to = firstShown;
+        wheelRest += Input.mouseWheel;
+        int notches = (int)wheelRest;
+        wheelRest -= notches;
+        to -= notches;
+        if (Input.GetKeyDown(Key.Down)) to++;
+        if (Input.GetKeyDown(Key.Up)) to--;
+        if (Input.GetKeyDown(Key.PageDown)) to += rowsShown;
+        if (Input.GetKeyDown(Key.PageUp)) to -= rowsShown;
+
+        // A drag moves the list with the pointer; a press that became a drag races no road when let go.
+        swallowClick = false;
+        if (Input.GetMouseButtonDown(0))
+        {
+            dragging = true;
+            dragged = false;
+            dragFromY = Input.mousePosition.Y;
+            dragFromFirst = firstShown;
+        }
+        else if (dragging && Input.GetMouseButton(0))
+        {
+            float moved = (Input.mousePosition.Y - dragFromY) / UiFit.For(Screen.width, Screen.height).scale;
+            if (MathF.Abs(moved) > rowPitch / 2f) dragged = true;
+            if (dragged) to = dragFromFirst + (int)MathF.Round(moved / rowPitch);
+        }
+        else if (dragging)
+        {
+            dragging = false;
+            swallowClick = dragged;
+        }
+        ScrollTo(to);
+    }
+
+    /// <summary>Shows the list from that entry on, kept within the list.</summary>
+    public void ScrollTo(int first)
+    {
+        int count = RoadRecords.Instance.entries.Count;
+        first = Math.Clamp(first, 0, Math.Max(0, count - rows.Count));
+        if (first == firstShown) return;
+        firstShown = first;
+        ShowRows();
+    }
+
+    void ShowRows()
+    {
+        var entries = RoadRecords.Instance.entries;
+        for (int k = 0; k < rows.Count; k++)
+        {
+            var (button, label) = rows[k];
+            int at = firstShown + k;
+            button.gameObject.SetActive(at < entries.Count);
+            if (at < entries.Count) label.text = entries[at].code + "   " + BestOf(entries[at]);
+        }
+        if (entries.Count > rows.Count)
+            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(entries.Count, firstShown + rows.Count)} of {entries.Count}";
+    }
+
+    void Pick(int row)
+    {
+        var entries = RoadRecords.Instance.entries;
+        if (swallowClick || firstShown + row >= entries.Count) return;
+        Go(entries[firstShown + row].code);
     }
 
     /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>

@@ -137,7 +137,7 @@ public sealed class DesktopHost
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         session.scene.Draw(session.renderer, windowWidth, windowHeight);
         session.ui.Draw(windowWidth, windowHeight);
-        if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath);
+        if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
         WindowScreenshot.SaveRequested();
         Raylib.EndDrawing();
     }

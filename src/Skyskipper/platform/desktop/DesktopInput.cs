@@ -17,6 +17,7 @@ sealed class DesktopInput
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.V, Key.V),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     };
 
     readonly List<Key> down = new();
@@ -169,6 +170,7 @@ sealed class DesktopInput
             keysDown = downThisFrame,
             keysHeld = held,
             gamepadStickX = stick,
+            mouseWheel = Raylib.GetMouseWheelMove(),
             typed = TakeTyped(),
             unfocused = !Raylib.IsWindowFocused(),
         };

@@ -8,33 +8,42 @@ namespace Skyskipper.Platform;
 /// </summary>
 static class WindowScreenshot
 {
-    static readonly List<string> requested = new();
+    static readonly List<(string path, bool replace)> requested = new();
 
     /// <summary>Saves every screenshot the game asked for in this frame.</summary>
     public static void SaveRequested()
     {
         requested.Clear();
         ScreenCapture.TakePending(requested);
-        foreach (var path in requested) Save(path);
+        foreach (var (path, replace) in requested) Save(path, replace);
     }
 
-    /// <summary>Saves what the window shows now as a PNG; a failure is one log line.</summary>
-    public static bool Save(string path)
+    /// <summary>
+    /// Saves what the window shows now as a PNG; a failure is one log line. The picture goes to a
+    /// file of its own made new, then takes its name: never through a link, and over another file
+    /// only when <paramref name="replace"/> (a link there is replaced itself, never followed).
+    /// </summary>
+    public static bool Save(string path, bool replace)
     {
         // Shapes wait in the library's batch until the frame ends; flush them so the picture has them.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string? temporary = null;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // The library picks the format by the file's extension; a name without one is written
-            // through a temporary .png and then renamed.
-            bool png = string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase);
-            string target = png ? path : path + ".tmp.png";
-            bool ok = Raylib.ExportImage(image, target);
-            if (ok && !png) File.Move(target, path, overwrite: true);
-            if (ok) Log.Notice($"Screenshot saved: {path}");
+            if (!replace && Storage.Exists(path)) throw new IOException("something is there already, and a screenshot never takes its place");
+            // The library picks the format by the file's extension, so the temporary name ends in .png.
+            temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp.png";
+            new FileStream(temporary, FileMode.CreateNew, FileAccess.Write).Dispose();
+            bool ok = Raylib.ExportImage(image, temporary);
+            if (ok)
+            {
+                File.Move(temporary, path, overwrite: replace);
+                temporary = null;
+                Log.Notice($"Screenshot saved: {path}");
+            }
             else Log.Warning($"Screenshot could not be written to {path}.");
             return ok;
         }
@@ -45,6 +54,9 @@ static class WindowScreenshot
         }
         finally
         {
+            if (temporary != null)
+                try { File.Delete(temporary); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             Raylib.UnloadImage(image);
         }
     }

@@ -54,9 +54,15 @@ public sealed class Engine
         Screen.Set(options.screenWidth, options.screenHeight);
         Rng.Seed(options.seed);
         SessionReset?.Invoke();
+        // What opening the data folder finds (another copy, a folder that cannot be written) is
+        // said before the log can open, and reaches it once it does.
+        Log.AwaitFile();
         Storage.Open();
-        Log.OpenFile(Storage.PathTo("Skyskipper.log"));
+        if (Storage.writable) Log.OpenFile(Storage.PathTo(logFileName));
+        else Log.NoFile();
     }
+
+    public const string logFileName = "Skyskipper.log";
 
     /// <summary>Raised when a new engine starts, so that statics of the game begin afresh (one game per process at a time).</summary>
     public static event Action? SessionReset;

@@ -17,7 +17,7 @@ public enum Key
     A, D, W, S,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
-    V,
+    V, PageUp, PageDown,
 }
 
 /// <summary>
@@ -50,6 +50,9 @@ public static class Input
 
     public static bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the user (up a list).</summary>
+    public static float mouseWheel { get; private set; }
+
     /// <summary>A gamepad's left stick, x from −1 (left) to 1 (right); 0 with no pad.</summary>
     public static float gamepadStickX { get; private set; }
 
@@ -71,6 +74,7 @@ public static class Input
         if (frame.keysHeld != null)
             foreach (var k in frame.keysHeld) held.Add(k);
         foreach (var k in wentDown) held.Add(k);
+        mouseWheel = float.IsFinite(frame.mouseWheel) ? Math.Clamp(frame.mouseWheel, -100f, 100f) : 0f;
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
         // A frame's typing is a few characters; more is a stuck key or a flood, cut short.
         typed = frame.typed is { Length: > 0 } t ? (t.Length > 64 ? t[..64] : t) : "";
@@ -101,6 +105,8 @@ public struct InputFrame
     public IReadOnlyList<Key>? keysDown;
     public IReadOnlyList<Key>? keysHeld;
     public float gamepadStickX;
+    /// <summary>Notches the mouse wheel turned since the last frame, positive away from the user.</summary>
+    public float mouseWheel;
     /// <summary>Characters typed since the last frame.</summary>
     public string? typed;
     /// <summary>The window has lost the keyboard (another window is in front).</summary>

@@ -12,6 +12,11 @@ public static class Log
     static readonly object gate = new();
     static readonly Queue<string> history = new();
     static StreamWriter? file;
+    // Lines written while the data folder is being opened, before the log file can be: they reach
+    // the file once it opens (a few at most; past the limit the first are kept).
+    static readonly List<string> beforeFile = new();
+    static bool awaitingFile;
+    const int beforeFileLimit = 200;
 
     /// <summary>False while tests run: they read the history instead of a noisy console.</summary>
     public static bool echoToConsole = true;
@@ -27,7 +32,8 @@ public static class Log
 
     /// <summary>
     /// Text that came from outside (a file's contents, a name in it) made fit for one log line: cut
-    /// to <paramref name="limit"/> characters and with every control character written as an escape,
+    /// to <paramref name="limit"/> characters and with every control and format character (a bidi
+    /// override) written as an escape,
     /// so that it can neither forge lines nor flood the log.
     /// </summary>
     public static string Untrusted(string? text, int limit = 120)
@@ -41,7 +47,8 @@ public static class Log
                 b.Append('…');
                 break;
             }
-            if (char.IsControl(c) || c is '\u2028' or '\u2029') b.Append("\\u").Append(((int)c).ToString("x4"));
+            // Format characters (the bidi overrides, zero-width ones) could turn the rest of a line around on the console.
+            if (char.IsControl(c) || c is '\u2028' or '\u2029' || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) b.Append("\\u").Append(((int)c).ToString("x4"));
             else b.Append(c);
         }
         return b.ToString();
@@ -56,7 +63,11 @@ public static class Log
             history.Enqueue(line);
             if (history.Count > historyLimit) history.Dequeue();
             if (console && echoToConsole) Console.Error.WriteLine(line);
-            if (file == null) return;
+            if (file == null)
+            {
+                if (awaitingFile && beforeFile.Count < beforeFileLimit) beforeFile.Add(line);
+                return;
+            }
             try
             {
                 file.WriteLine(line);
@@ -100,7 +111,31 @@ public static class Log
         lock (gate) history.Clear();
     }
 
-    /// <summary>Opens (appends to) the log file; a folder that cannot be written costs one line, not the game.</summary>
+    /// <summary>Keeps the lines written from now until <see cref="OpenFile"/>, for the file.</summary>
+    public static void AwaitFile()
+    {
+        lock (gate)
+        {
+            beforeFile.Clear();
+            awaitingFile = true;
+        }
+    }
+
+    /// <summary>Lines written since <see cref="AwaitFile"/> are dropped: no log file will be opened.</summary>
+    public static void NoFile()
+    {
+        lock (gate)
+        {
+            beforeFile.Clear();
+            awaitingFile = false;
+        }
+    }
+
+    /// <summary>
+    /// Opens (appends to) the log file, like every file the game keeps: never through a link, never
+    /// waiting on a pipe, only a plain file. One that cannot be opened costs one line on the console,
+    /// and the game plays on without it.
+    /// </summary>
     public static void OpenFile(string path)
     {
         string? failure = null;
@@ -109,14 +144,39 @@ public static class Log
             CloseFile();
             try
             {
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                file = new StreamWriter(OpenPlainForAppending(path)) { AutoFlush = true };
+                foreach (var line in beforeFile) file.WriteLine(line);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
+                file?.Dispose();
+                file = null;
                 failure = e.Message;
             }
+            beforeFile.Clear();
+            awaitingFile = false;
         }
-        if (failure != null) Warning($"Log file '{path}' cannot be written ({failure}); warnings go to the console only.");
+        if (failure != null) Warning($"Log file '{path}' cannot be written ({Untrusted(failure)}); the game plays on, and warnings go to the console only.");
+    }
+
+    static FileStream OpenPlainForAppending(string path)
+    {
+        if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var handle = Posix.OpenForWriting(path, append: true);
+        FileStream stream;
+        try { stream = new FileStream(handle, FileAccess.Write, bufferSize: 0); }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException("it is not a plain file (a pipe, a socket or a device)");
+        }
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
     }
 
     public static void CloseFile()

@@ -9,23 +9,42 @@ public static class ScreenCapture
 {
     public const string folderName = "screenshots";
 
-    static readonly List<string> pending = new();
+    // Each request: where it goes, and whether it may take the place of a file there (only for tools that name their own files).
+    static readonly List<(string path, bool replace)> pending = new();
+    static bool folderTidied;
 
     /// <summary>Where a screenshot of that name goes: the name is only ever a file name, never a path.</summary>
     public static string PathFor(string fileName) =>
         Path.Combine(Storage.persistentDataPath, folderName, Path.GetFileName(fileName));
 
-    public static IReadOnlyList<string> Pending => pending;
+    public static IReadOnlyList<(string path, bool replace)> Pending => pending;
 
-    /// <summary>A screenshot into the screenshots folder, as a .png that takes no earlier one's place.</summary>
+    /// <summary>
+    /// A screenshot into the screenshots folder, as a .png that takes no earlier one's place. A link
+    /// or a file at the folder's place is left alone (said once): nothing is written through it.
+    /// </summary>
     public static void CaptureScreenshot(string fileName)
     {
+        var folder = Path.Combine(Storage.persistentDataPath, folderName);
+        if (Storage.readOnly)
+        {
+            Log.Warning($"Screenshot '{Path.GetFileName(fileName)}' not saved: this copy of the game writes nothing to the data folder.");
+            return;
+        }
+        // Made only where a picture will be written; whatever stands there instead is left alone.
+        bool usable = GuardedFile.UsableFolder(folder, "The screenshots folder", create: !Application.isHeadless);
+        if (!usable && Storage.Exists(folder)) return;
         if (Application.isHeadless)
         {
             Log.Write($"Screenshot '{Path.GetFileName(fileName)}' skipped: there is no window to capture.");
             return;
         }
-        pending.Add(NewPathFor(fileName));
+        if (!folderTidied)
+        {
+            folderTidied = true;
+            Storage.RemoveLeftovers(folder);
+        }
+        pending.Add((NewPathFor(fileName), false));
     }
 
     /// <summary>
@@ -37,12 +56,15 @@ public static class ScreenCapture
         var path = PathFor(fileName);
         if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
         var stem = path[..^4];
-        for (int n = 2; File.Exists(path) || Directory.Exists(path) || pending.Contains(path); n++)
+        for (int n = 2; Storage.Exists(path) || pending.Exists(p => p.path == path); n++)
             path = stem + " (" + n + ").png";
         return path;
     }
 
-    /// <summary>A screenshot of this frame written to <paramref name="path"/>, for tools that name their own files.</summary>
+    /// <summary>
+    /// A screenshot of this frame written to <paramref name="path"/>, for tools that name their own
+    /// files (the screenshot tour retakes its pictures in place); never through a link.
+    /// </summary>
     public static void CaptureTo(string path)
     {
         if (Application.isHeadless)
@@ -50,15 +72,19 @@ public static class ScreenCapture
             Log.Write($"Screenshot '{path}' skipped: there is no window to capture.");
             return;
         }
-        pending.Add(Path.GetFullPath(path));
+        pending.Add((Path.GetFullPath(path), true));
     }
 
     /// <summary>Hands the window the requests of this frame.</summary>
-    internal static void TakePending(List<string> into)
+    internal static void TakePending(List<(string path, bool replace)> into)
     {
         into.AddRange(pending);
         pending.Clear();
     }
 
-    internal static void Reset() => pending.Clear();
+    internal static void Reset()
+    {
+        pending.Clear();
+        folderTidied = false;
+    }
 }

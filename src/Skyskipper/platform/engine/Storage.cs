@@ -14,6 +14,8 @@ public static class Storage
     {
         persistentDataPath = TrimEnd(Resolve());
         readOnly = false;
+        writable = true;
+        GuardedFile.Reset();
         try
         {
             Directory.CreateDirectory(persistentDataPath);
@@ -21,6 +23,8 @@ public static class Storage
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
+            readOnly = true;
+            writable = false;
             return;
         }
         TakeLock();
@@ -30,47 +34,105 @@ public static class Storage
     static FileStream? lockFile;
 
     /// <summary>
-    /// True when another copy of the game holds the data folder: this one plays on, reading what is
-    /// there, but writes nothing, so that two copies never tear each other's files.
+    /// True when this copy writes nothing to the data folder: another copy holds it, the folder
+    /// cannot be written, or its lock cannot be taken. This one plays on, reading what is there, so
+    /// that two copies never tear each other's files. Said once, when the folder is opened.
     /// </summary>
     public static bool readOnly { get; private set; }
 
-    // The lock is a file held open without sharing; the system lets go of it when the process ends,
-    // however it ends, so a crashed copy never locks the folder for good.
+    /// <summary>False when the data folder cannot be written at all (a read-only mount, not ours): not even the log goes there.</summary>
+    public static bool writable { get; private set; } = true;
+
+    // The lock is a file held open and locked; the system lets go of it when the process ends,
+    // however it ends, so a crashed copy never locks the folder for good. It is opened like every
+    // file the game keeps: never through a link, never waiting on a pipe.
     static void TakeLock()
     {
-        if (lockFile != null && lockFile.Name == PathTo(lockFileName)) return;
+        string path = PathTo(lockFileName);
+        if (lockFile != null && lockFile.Name == path) return;
         ReleaseLock();
+        writable = true;
+        string? refused = null;
         try
         {
-            lockFile = new FileStream(PathTo(lockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            RemoveLeftovers();
+            lockFile = OpenLock(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is UnauthorizedAccessException or ReadOnlyFolderException)
         {
             readOnly = true;
-            Log.Warning($"Another copy of the game is using the data folder '{persistentDataPath}'; this one plays on without saving anything.");
+            writable = false;
+            Log.Warning($"The data folder '{persistentDataPath}' cannot be written ({e.Message}); the game plays on without saving anything.");
+            return;
         }
-        catch (UnauthorizedAccessException e)
+        catch (IOException e)
         {
-            // A folder that cannot be written is reported by the first save that tries.
-            Log.Write($"The data folder's lock file cannot be made ({e.Message}).");
+            refused = e.Message;
         }
+        if (lockFile == null)
+        {
+            readOnly = true;
+            if (refused == null) Log.Warning($"Another copy of the game is using the data folder '{persistentDataPath}'; this one plays on without saving anything.");
+            else Log.Warning($"The data folder's lock '{path}' cannot be used ({Log.Untrusted(refused)}), so this copy cannot tell whether another one is running; it plays on without saving anything. Remove what stands there to save again.");
+            return;
+        }
+        RemoveLeftovers(persistentDataPath);
     }
 
-    // Temporary files that a copy killed in the middle of a write left behind. Only the copy that
-    // holds the lock is here, so none of them is being written.
-    static void RemoveLeftovers()
+    // The lock file, locked for this process; null when another process holds it.
+    static FileStream? OpenLock(string path)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (!Directory.Exists(path)) { return null; }
+        }
+        var handle = Posix.OpenForWriting(path, append: false);
+        FileStream stream;
+        try { stream = new FileStream(handle, FileAccess.ReadWrite); }
+        catch (Exception e) when (e is ArgumentException or IOException)
+        {
+            handle.Dispose();
+            throw new IOException("it is not a plain file (a pipe, a socket or a device)");
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException("it is not a plain file (a pipe, a socket or a device)");
+        }
+        bool locked;
+        try { locked = Posix.TryLock(handle); }
+        catch (IOException)
+        {
+            stream.Dispose();
+            throw;
+        }
+        if (locked) return stream;
+        stream.Dispose();
+        return null;
+    }
+
+    /// <summary>
+    /// Removes the temporary files that a copy killed in the middle of a write left in a folder the
+    /// game writes. Only the copy that holds the lock does it, so none of them is being written.
+    /// </summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        if (readOnly || lockFile == null) return;
         try
         {
-            foreach (var leftover in Directory.EnumerateFiles(persistentDataPath, "*.tmp"))
+            foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp"))
             {
                 // Ours are named after the file they stand in for: "name.pid.guid.tmp".
                 var parts = Path.GetFileName(leftover).Split('.');
                 if (parts.Length < 5 || !int.TryParse(parts[^3], out _) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
-                try { File.Delete(leftover); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                GuardedFile.Delete(leftover);
+            }
+            // A picture's are "name.pid.guid.tmp.png", for the library that writes it goes by the extension.
+            foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp.png"))
+            {
+                var parts = Path.GetFileName(leftover).Split('.');
+                if (parts.Length < 6 || !int.TryParse(parts[^4], out _) || !Guid.TryParseExact(parts[^3], "N", out _)) continue;
+                GuardedFile.Delete(leftover);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -241,10 +303,13 @@ public static class Storage
                 var stream = wrapWrites?.Invoke(file) ?? file;
                 write(stream);
                 stream.Flush();
+                Step("flush", path);
                 file.Flush(flushToDisk: true);
             }
+            Step("rename", path);
             File.Move(temporary!, path, overwrite: true);
             temporary = null;
+            Step("sync", path);
             SyncFolder(path);
             return true;
         }
@@ -281,6 +346,14 @@ public static class Storage
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Posix.SyncFolder(folder);
     }
+
+    /// <summary>
+    /// Called before each step of a write or a removal that a crash could fall between ("flush",
+    /// "rename", "sync", "delete", with the file's path): tests throw from it to play a kill there.
+    /// </summary>
+    internal static Action<string, string>? beforeStep;
+
+    internal static void Step(string step, string path) => beforeStep?.Invoke(step, path);
 
     /// <summary>Every write goes through this stream when set: tests use it to play a full disk.</summary>
     internal static Func<Stream, Stream>? wrapWrites;

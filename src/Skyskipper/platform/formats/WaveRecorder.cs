@@ -18,7 +18,8 @@ sealed class WaveRecorder
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        file = new FileStream(path, FileMode.Create, FileAccess.Write);
+        // Made new: never through a link, never over a file that is there.
+        file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
         file.Write(Wave.Header(Mixer.outputRate, Mixer.outputChannels, 0));
     }
 

@@ -18,6 +18,9 @@ static partial class Posix
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
 
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int descriptor, int operation);
+
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FileSync(int descriptor);
 
@@ -43,6 +46,50 @@ static partial class Posix
             throw new IOException($"'{path}' cannot be opened (error {errno})");
         }
         return new SafeFileHandle(descriptor, ownsHandle: true);
+    }
+
+    static int WriteOnly => 0x1;
+    static int ReadWrite => 0x2;
+    static int Append => OperatingSystem.IsMacOS() ? 0x8 : 0x400;
+    static int WouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
+    static int TooManyLinks => OperatingSystem.IsMacOS() ? 62 : 40;
+
+    /// <summary>
+    /// A handle to write the file itself, made if it is not there (never through a link: a name
+    /// made new cannot be one). A link, a folder or a pipe nobody reads is refused with an
+    /// IOException that says which; a folder that cannot be written, with UnauthorizedAccessException
+    /// or an IOException of a read-only file system.
+    /// </summary>
+    public static SafeFileHandle OpenForWriting(string path, bool append)
+    {
+        if (!Storage.Exists(path))
+        {
+            try { new FileStream(path, FileMode.CreateNew, FileAccess.Write).Dispose(); }
+            catch (IOException) when (Storage.Exists(path)) { } // made meanwhile: opened below as whatever it is
+            catch (IOException e) { throw new ReadOnlyFolderException(e.Message); }
+        }
+        int descriptor = Open(path, (append ? WriteOnly | Append : ReadWrite) | NonBlocking | NoFollow | CloseOnExec);
+        if (descriptor < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == TooManyLinks) throw new IOException("it is a link");
+            if (errno == 21) throw new IOException("it is a folder");
+            if (errno == 6) throw new IOException("it is a pipe or a device");
+            if (errno == 30) throw new ReadOnlyFolderException("the file system is read-only");
+            if (errno is 1 or 13) throw new UnauthorizedAccessException($"access to '{path}' is denied");
+            throw new IOException($"'{path}' cannot be opened (error {errno})");
+        }
+        return new SafeFileHandle(descriptor, ownsHandle: true);
+    }
+
+    /// <summary>True when the handle's file was locked for this process alone; false when another process holds it.</summary>
+    public static bool TryLock(SafeFileHandle handle)
+    {
+        const int exclusive = 2, noWait = 4;
+        if (Flock((int)handle.DangerousGetHandle(), exclusive | noWait) == 0) return true;
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno == WouldBlock) return false;
+        throw new IOException($"the lock cannot be taken (error {errno})");
     }
 
     /// <summary>Asks the system to put the folder's entries (a rename just made) on the disk; a failure changes nothing.</summary>
@@ -77,3 +124,6 @@ static partial class Posix
         }
     }
 }
+
+/// <summary>A file that cannot be made or written because its folder cannot be written (a read-only file system, a full one).</summary>
+public sealed class ReadOnlyFolderException(string message) : IOException(message);
