@@ -47,6 +47,25 @@ public class RoadFileTests
         return HeadlessGame.Start(dataDirectory: game.dataDirectory);
     }
 
+    // The list set aside still names those runs: the lists that come after it must not clear them
+    // away, nor the run of a road whose run the list cannot name.
+    [Fact]
+    public void The_runs_of_a_damaged_list_outlive_the_new_lists_that_follow_it()
+    {
+        var folder = NewFolder();
+        Directory.CreateDirectory(RunsIn(folder));
+        var kept = new[] { Code(800), Code(801) };
+        foreach (var code in kept) File.WriteAllBytes(Path.Combine(RunsIn(folder), RoadRecords.RunName(code, 0)), RunFile(code, 12));
+        File.WriteAllText(ListIn(folder), "{ \"roads\": [ { \"code\": ");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Roads.Won(Code(802), 95f, Medal.None, Samples(10));
+        using var again = Restart(game);
+        Roads.Won(Code(803), 94f, Medal.None, Samples(10));
+        using var third = Restart(again);
+        Assert.All(kept, c => Assert.True(File.Exists(Path.Combine(RunsIn(folder), RoadRecords.RunName(c, 0))), $"the run of {c} is gone"));
+        Assert.True(File.Exists(ListIn(folder) + ".bak"));
+    }
+
     [Fact]
     public void A_list_too_large_to_be_one_is_kept_aside_whole_and_the_next_win_starts_a_new_list()
     {

@@ -97,8 +97,10 @@ public sealed class RoadRecords
         if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
         {
             Storage.RemoveLeftovers(RunsPath());
-            // Only a list that was read says which runs are its own: then a run it does not name
-            // (one a crash left before the list named it, one of a road it no longer keeps) goes.
+            // Only a list that was read says which runs are its own: then the run of one of its
+            // roads that it no longer names, beside the one it does (a crash left it between the
+            // two writes), goes. A run of a road the list does not know, or whose run it cannot
+            // name, is kept: it may belong to a list set aside as damaged.
             if (outcome == GuardedFile.Outcome.Read) records.SweepRuns(dropped, everyUnnamed: true);
         }
         return records;
@@ -251,7 +253,20 @@ public sealed class RoadRecords
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         }
         foreach (var name in candidates)
-            if (!named.Contains(name) && TryParseRunName(name, out _, out _)) GuardedFile.Delete(Path.Combine(folder, name));
+        {
+            if (named.Contains(name) || !TryParseRunName(name, out var code, out _)) continue;
+            // Beyond the runs the list let go of itself, only one it has moved past goes.
+            if (everyUnnamed && !names.Contains(name) && !NamesAnotherRun(code, name)) continue;
+            GuardedFile.Delete(Path.Combine(folder, name));
+        }
+    }
+
+    // The list keeps this road with a run of another name: the file is a run it has moved past.
+    bool NamesAnotherRun(RoadCode code, string name)
+    {
+        foreach (var r in roads)
+            if (r.code == code && r.run is string run && run != name) return true;
+        return false;
     }
 
     bool SaveList()
