@@ -59,7 +59,7 @@ public sealed class GuardedFile
         damage = Log.Untrusted(damage, 200);
         if (Storage.KeepAside(path, out var backup, out var error))
         {
-            Log.Warning($"{what} '{path}' could not be read ({damage}); it was kept as '{backup}' and {fresh} was started.");
+            Log.Warning($"{what} '{path}' could not be read ({damage}); it was kept as '{backup}', and the game starts from {fresh}.");
             return Outcome.SetAside;
         }
         mayWrite = false;
