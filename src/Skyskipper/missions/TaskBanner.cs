@@ -71,7 +71,7 @@ public sealed class TaskText : Component
 /// </summary>
 public sealed class MissionAnnouncer : Component
 {
-    const float bannerHeight = -720f;
+    const float bannerY = -720f;
     public float showFor = 3f;
     public Func<string, SceneObject> makeBanner = null!;
     TaskText? open;
@@ -93,7 +93,7 @@ public sealed class MissionAnnouncer : Component
         var banner = game.run.Own(makeBanner(MissionControl.Instance.GetMissionText(id)));
         banner.transform.SetParent(transform, worldPositionStays: false);
         // Low on the end card, over the row of small buttons, so the run's figures stay in view.
-        banner.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, bannerHeight);
+        banner.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, bannerY);
         open = banner.GetComponent<TaskText>();
         openFor = 0f;
         AudioControl.Instance.PlayButtonSound(5);
