@@ -17,6 +17,7 @@ public static class ScreenTemplates
         table[(int)Screens.HowToPlay] = new Template("HowToPlay", HowToPlay);
         table[(int)Screens.Costumes] = new Template("Costumes", Costumes);
         table[(int)Screens.Roads] = new Template("Roads", Roads);
+        table[(int)Screens.Controls] = new Template("Controls", Controls);
         return table;
     }
 
@@ -336,6 +337,13 @@ public static class ScreenTemplates
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
+    }
+
+    static SceneObject Controls()
+    {
+        var root = Widgets.Window("Controls", 920f, 1560f, "CONTROLS", out _, out var close);
+        close.AddListener(() => Flow.CloseWindow(root));
+        return root;
     }
 
     static SceneObject HowToPlay()

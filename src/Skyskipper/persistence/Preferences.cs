@@ -12,6 +12,18 @@ public sealed class Preferences
     public float? bestWinSeconds;
     public bool showFrameRate;
     public bool highGraphics = true;
+    /// <summary>The music's and the effects' volumes, 0 to 1, under their on/off switches in the save record.</summary>
+    public float musicLevel = defaultMusicLevel, effectsLevel = defaultEffectsLevel;
+    public const float defaultMusicLevel = 0.7f, defaultEffectsLevel = 1f;
+    /// <summary>All interface text is drawn this much larger: 1, 1.25 or 1.5.</summary>
+    public float textSize = 1f;
+    public static readonly float[] textSizes = { 1f, 1.25f, 1.5f };
+    /// <summary>Each ghost colour also carries a mark of its own, and texts that name one draw it.</summary>
+    public bool colourMarks = true;
+    /// <summary>No speed lines, no camera back-off or shakes, no pulsing.</summary>
+    public bool reduceMotion;
+    /// <summary>How far a drag or a held key steers, 0.5 to 2 of the usual.</summary>
+    public float steerSensitivity = 1f;
 
     static Preferences? instance;
     const long maxFileBytes = 64 * 1024;
@@ -52,6 +64,13 @@ public sealed class Preferences
                 preferences.showFrameRate = fps.GetBoolean();
             if (root.TryGetProperty("graphics", out var graphics) && graphics.ValueKind == JsonValueKind.String)
                 preferences.highGraphics = graphics.GetString() != "low";
+            preferences.musicLevel = Level(root, "musicLevel", 0f, 1f, defaultMusicLevel);
+            preferences.effectsLevel = Level(root, "effectsLevel", 0f, 1f, defaultEffectsLevel);
+            preferences.steerSensitivity = Level(root, "steerSensitivity", 0.5f, 2f, 1f);
+            float size = Level(root, "textSize", 1f, 1.5f, 1f);
+            preferences.textSize = textSizes.MinBy(s => MathF.Abs(s - size));
+            preferences.colourMarks = Flag(root, "colourMarks", true);
+            preferences.reduceMotion = Flag(root, "reduceMotion", false);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -59,6 +78,14 @@ public sealed class Preferences
         }
         return preferences;
     }
+
+    // A number out of its range is brought into it; anything else keeps the default.
+    static float Level(JsonElement root, string name, float min, float max, float fallback) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)
+            ? Math.Clamp(f, min, max) : fallback;
+
+    static bool Flag(JsonElement root, string name, bool fallback) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : fallback;
 
     public void Save()
     {
@@ -70,6 +97,12 @@ public sealed class Preferences
             if (bestWinSeconds is float best) json.WriteNumber("bestWinSeconds", best);
             json.WriteBoolean("showFrameRate", showFrameRate);
             json.WriteString("graphics", highGraphics ? "high" : "low");
+            json.WriteNumber("musicLevel", musicLevel);
+            json.WriteNumber("effectsLevel", effectsLevel);
+            json.WriteNumber("textSize", textSize);
+            json.WriteBoolean("colourMarks", colourMarks);
+            json.WriteBoolean("reduceMotion", reduceMotion);
+            json.WriteNumber("steerSensitivity", steerSensitivity);
             json.WriteEndObject();
         }, out var error);
         if (!saved && error != null) Log.Warning($"Preferences could not be saved to '{place.path}' ({error}); they stay in memory.");

@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads" };
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls" };
     bool wasFocused = true;
 
     protected internal override void OnUpdate()

@@ -43,6 +43,9 @@ public sealed partial class GameControl
         return opened;
     }
 
+    /// <summary>The Controls window, over the settings.</summary>
+    public void OpenControls() => OpenWindow(Screens.Controls);
+
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);
 
     /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays a lost run's).</summary>

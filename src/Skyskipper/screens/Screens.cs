@@ -11,6 +11,7 @@ public enum Screens
     HowToPlay = 7,
     Costumes = 8,
     Roads = 9,
+    Controls = 10,
 }
 
 /// <summary>The windows that <see cref="GameControl.OpenScreen"/> opens over whatever screen is shown.</summary>

@@ -18,9 +18,36 @@ sealed class DesktopInput
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl), (KeyboardKey.V, Key.V),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.B, Key.B), (KeyboardKey.C, Key.C), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H), (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L),
+        (KeyboardKey.M, Key.M), (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O), (KeyboardKey.P, Key.P), (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.R, Key.R), (KeyboardKey.T, Key.T), (KeyboardKey.U, Key.U), (KeyboardKey.X, Key.X), (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Zero, Key.Zero), (KeyboardKey.One, Key.One), (KeyboardKey.Two, Key.Two), (KeyboardKey.Three, Key.Three),
+        (KeyboardKey.Four, Key.Four), (KeyboardKey.Five, Key.Five), (KeyboardKey.Six, Key.Six), (KeyboardKey.Seven, Key.Seven),
+        (KeyboardKey.Eight, Key.Eight), (KeyboardKey.Nine, Key.Nine),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period),
+        (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe),
+        (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Backslash, Key.Backslash),
+        (KeyboardKey.Grave, Key.Grave), (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper),
+    };
+
+    static readonly (GamepadButton raylib, PadButton game)[] pad =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.LeftThumb, PadButton.LeftStick), (GamepadButton.RightThumb, PadButton.RightStick),
     };
 
     readonly List<Key> down = new();
+    readonly List<PadButton> padDown = new();
     Button? hovered;
     Button? pressed;
 
@@ -45,6 +72,9 @@ sealed class DesktopInput
                 if ((int)raylib == queued && !down.Contains(game)) down.Add(game);
         foreach (var (raylib, game) in keys)
             if (Raylib.IsKeyPressed(raylib) && !down.Contains(game)) down.Add(game);
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var (raylib, game) in pad)
+                if (Raylib.IsGamepadButtonPressed(0, raylib) && !padDown.Contains(game)) padDown.Add(game);
         var mouse = Raylib.GetMousePosition();
         var at = new Vector2(mouse.X, mouse.Y);
         bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -124,6 +154,8 @@ sealed class DesktopInput
     readonly List<Key> held = new();
     readonly List<Touch> touches = new();
     readonly List<Key> downThisFrame = new();
+    readonly List<PadButton> padDownThisFrame = new();
+    readonly List<PadButton> padHeld = new();
 
     readonly System.Text.StringBuilder typed = new();
 
@@ -157,8 +189,19 @@ sealed class DesktopInput
             }
 
         var mouse = Raylib.GetMousePosition();
-        float stick = 0f;
-        if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        float stick = 0f, stickY = 0f;
+        padDownThisFrame.Clear();
+        padDownThisFrame.AddRange(padDown);
+        padDown.Clear();
+        padHeld.Clear();
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            // The pad reports down as positive; the game's y is up.
+            stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            foreach (var (raylib, game) in pad)
+                if (Raylib.IsGamepadButtonDown(0, raylib)) padHeld.Add(game);
+        }
         // A press let go of before this frame still holds the button for the frame.
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || pressedSinceRead;
         pressedSinceRead = false;
@@ -170,6 +213,9 @@ sealed class DesktopInput
             keysDown = downThisFrame,
             keysHeld = held,
             gamepadStickX = stick,
+            gamepadStickY = stickY,
+            buttonsDown = padDownThisFrame,
+            buttonsHeld = padHeld,
             mouseWheel = Raylib.GetMouseWheelMove(),
             typed = TakeTyped(),
             unfocused = !Raylib.IsWindowFocused(),

@@ -15,6 +15,7 @@ public sealed class HeadlessHost
     public InputFrame input;
 
     readonly List<Key> keysOnce = new();
+    readonly List<PadButton> buttonsOnce = new();
 
     public HeadlessHost(EngineOptions options, Action buildStartupScene)
     {
@@ -28,6 +29,8 @@ public sealed class HeadlessHost
         var frame = input;
         if (keysOnce.Count > 0) frame.keysDown = keysOnce.ToArray();
         keysOnce.Clear();
+        if (buttonsOnce.Count > 0) frame.buttonsDown = buttonsOnce.ToArray();
+        buttonsOnce.Clear();
         engine.Update(frameDuration, frame);
         engine.EndOfFrame();
         Mixer.AdvanceBy(frameDuration);
@@ -40,6 +43,9 @@ public sealed class HeadlessHost
 
     /// <summary>A key that goes down in the next frame only.</summary>
     public void PressKey(Key key) => keysOnce.Add(key);
+
+    /// <summary>A gamepad button that goes down in the next frame only.</summary>
+    public void PressButton(PadButton button) => buttonsOnce.Add(button);
 
     /// <summary>
     /// Clicks the shown button of that name that lies on top (the one made last); it reaches the

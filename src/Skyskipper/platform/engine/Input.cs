@@ -18,6 +18,19 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     V, PageUp, PageDown,
+    // Appended so that the older names keep their places; bindings are kept by name, never by number.
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    Home, End, Insert, Delete, F12,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+    LeftSuper, RightSuper,
+}
+
+/// <summary>A gamepad's buttons, named for where they sit on a common pad (A is the lower face button).</summary>
+public enum PadButton
+{
+    None, A, B, X, Y, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftShoulder, RightShoulder, LeftTrigger, RightTrigger, LeftStick, RightStick,
 }
 
 /// <summary>
@@ -29,6 +42,10 @@ public static class Input
     static readonly List<Touch> touches = new();
     static readonly HashSet<Key> held = new();
     static readonly HashSet<Key> wentDown = new();
+    static readonly List<Key> wentDownInOrder = new();
+    static readonly HashSet<PadButton> padHeld = new();
+    static readonly HashSet<PadButton> padWentDown = new();
+    static readonly List<PadButton> padWentDownInOrder = new();
 
     public static int touchCount => touches.Count;
 
@@ -50,11 +67,27 @@ public static class Input
 
     public static bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>The keys that went down this frame, in the order they came (for a binding that waits for any key).</summary>
+    public static IReadOnlyList<Key> keysDown => wentDownInOrder;
+
+    public static bool GetButtonDown(PadButton button) => padWentDown.Contains(button);
+
+    public static bool GetButton(PadButton button) => padHeld.Contains(button);
+
+    /// <summary>The gamepad buttons that went down this frame, in order.</summary>
+    public static IReadOnlyList<PadButton> buttonsDown => padWentDownInOrder;
+
+    /// <summary>The mouse moved since the last frame (by a pixel or more).</summary>
+    public static bool mouseMoved { get; private set; }
+
     /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the user (up a list).</summary>
     public static float mouseWheel { get; private set; }
 
     /// <summary>A gamepad's left stick, x from −1 (left) to 1 (right); 0 with no pad.</summary>
     public static float gamepadStickX { get; private set; }
+
+    /// <summary>A gamepad's left stick, y from −1 (down, towards the player) to 1 (up); 0 with no pad.</summary>
+    public static float gamepadStickY { get; private set; }
 
     static bool primaryHeld, primaryWentDown, primaryWentUp;
 
@@ -66,16 +99,30 @@ public static class Input
         primaryWentDown = frame.mouseHeld && !primaryHeld;
         primaryWentUp = !frame.mouseHeld && primaryHeld;
         primaryHeld = frame.mouseHeld;
-        mousePosition = frame.mousePosition;
+        var mouse = float.IsFinite(frame.mousePosition.X) && float.IsFinite(frame.mousePosition.Y) ? frame.mousePosition : mousePosition;
+        mouseMoved = Vector2.DistanceSquared(mouse, mousePosition) >= 1f;
+        mousePosition = mouse;
         wentDown.Clear();
+        wentDownInOrder.Clear();
         if (frame.keysDown != null)
-            foreach (var k in frame.keysDown) { wentDown.Add(k); }
+            foreach (var k in frame.keysDown)
+                if (k != Key.None && wentDown.Add(k)) wentDownInOrder.Add(k);
         held.Clear();
         if (frame.keysHeld != null)
             foreach (var k in frame.keysHeld) held.Add(k);
         foreach (var k in wentDown) held.Add(k);
+        padWentDown.Clear();
+        padWentDownInOrder.Clear();
+        if (frame.buttonsDown != null)
+            foreach (var b in frame.buttonsDown)
+                if (b != PadButton.None && padWentDown.Add(b)) padWentDownInOrder.Add(b);
+        padHeld.Clear();
+        if (frame.buttonsHeld != null)
+            foreach (var b in frame.buttonsHeld) padHeld.Add(b);
+        foreach (var b in padWentDown) padHeld.Add(b);
         mouseWheel = float.IsFinite(frame.mouseWheel) ? Math.Clamp(frame.mouseWheel, -100f, 100f) : 0f;
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
+        gamepadStickY = float.IsFinite(frame.gamepadStickY) ? Math.Clamp(frame.gamepadStickY, -1f, 1f) : 0f;
         // A frame's typing is a few characters; more is a stuck key or a flood, cut short.
         typed = frame.typed is { Length: > 0 } t ? (t.Length > 64 ? t[..64] : t) : "";
         Application.isFocused = !frame.unfocused;
@@ -105,6 +152,10 @@ public struct InputFrame
     public IReadOnlyList<Key>? keysDown;
     public IReadOnlyList<Key>? keysHeld;
     public float gamepadStickX;
+    /// <summary>The left stick's y, positive up.</summary>
+    public float gamepadStickY;
+    public IReadOnlyList<PadButton>? buttonsDown;
+    public IReadOnlyList<PadButton>? buttonsHeld;
     /// <summary>Notches the mouse wheel turned since the last frame, positive away from the user.</summary>
     public float mouseWheel;
     /// <summary>Characters typed since the last frame.</summary>

@@ -1,15 +1,41 @@
 namespace Skyskipper.Platform;
 
-/// <summary>A bar that shows a value from 0 to 1.</summary>
+/// <summary>
+/// A bar that shows a value from 0 to 1. An interactive one is also a control: the pointer sets it
+/// where it presses or drags, and a focused one moves by <see cref="step"/> for each nudge.
+/// </summary>
 public sealed class Slider : Component
 {
     float valueStored;
     public Colour fillColour = new(255, 209, 102);
     public Colour backColour = new(0, 0, 0, 80);
 
+    /// <summary>The player can move it (a volume); a plain slider only shows progress.</summary>
+    public bool interactive;
+
+    /// <summary>How far one nudge moves it; the value also snaps to whole steps.</summary>
+    public float step = 0.05f;
+
+    /// <summary>Hears every change the player makes, with the new value (not changes made by code).</summary>
+    public Action<float>? onValueChanged;
+
     public float value
     {
         get => valueStored;
         set => valueStored = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>A change by the player: snapped to the steps, and heard when it changes anything.</summary>
+    public void SetByPlayer(float to)
+    {
+        if (!interactive || !float.IsFinite(to)) return;
+        float snapped = step > 0f ? MathF.Round(Math.Clamp(to, 0f, 1f) / step) * step : to;
+        snapped = Math.Clamp(snapped, 0f, 1f);
+        if (MathF.Abs(snapped - valueStored) < 1e-4f) return;
+        valueStored = snapped;
+        onValueChanged?.Invoke(snapped);
+    }
+
+    /// <summary>One step up (direction 1) or down (−1), as a key or a pad's stick gives it.</summary>
+    public void Nudge(int direction) => SetByPlayer(valueStored + Math.Sign(direction) * step);
 }
