@@ -24,6 +24,8 @@ public sealed class Preferences
     public bool reduceMotion;
     /// <summary>How far a drag or a held key steers, 0.5 to 2 of the usual.</summary>
     public float steerSensitivity = 1f;
+    /// <summary>Each action's key and gamepad button, by <see cref="BoundAction"/>; the file names them by name.</summary>
+    public Binding[] bindings = Bindings.Defaults();
 
     static Preferences? instance;
     const long maxFileBytes = 64 * 1024;
@@ -71,6 +73,7 @@ public sealed class Preferences
             preferences.textSize = textSizes.MinBy(s => MathF.Abs(s - size));
             preferences.colourMarks = Flag(root, "colourMarks", true);
             preferences.reduceMotion = Flag(root, "reduceMotion", false);
+            if (root.TryGetProperty("bindings", out var bindings)) ReadBindings(bindings, preferences.bindings);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -86,6 +89,56 @@ public sealed class Preferences
 
     static bool Flag(JsonElement root, string name, bool fallback) =>
         root.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : fallback;
+
+    // A binding is kept by the names of its action, key and button, never by number, so that a
+    // new key in the list moves nobody's. What cannot be used keeps its default, said in one line.
+    static void ReadBindings(JsonElement element, Binding[] into)
+    {
+        var faults = new List<string>();
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Log.Write("Preferences: the bindings are not an object; the default keys and buttons stand.");
+            return;
+        }
+        foreach (var entry in element.EnumerateObject())
+        {
+            if (!Named(entry.Name, out BoundAction action))
+            {
+                faults.Add($"no action '{Log.Untrusted(entry.Name, 40)}'");
+                continue;
+            }
+            ref var binding = ref into[(int)action];
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add($"{action} is not an object");
+                continue;
+            }
+            if (entry.Value.TryGetProperty("key", out var keyName))
+            {
+                if (keyName.ValueKind == JsonValueKind.String && Named(keyName.GetString(), out Key key) && Bindings.MayHold(action, key)) binding.key = key;
+                else faults.Add($"{action}'s key {Log.Untrusted(keyName.ToString(), 40)}");
+            }
+            if (entry.Value.TryGetProperty("pad", out var padName))
+            {
+                if (padName.ValueKind == JsonValueKind.String && Named(padName.GetString(), out PadButton pad) && Bindings.MayHold(pad)) binding.pad = pad;
+                else faults.Add($"{action}'s button {Log.Untrusted(padName.ToString(), 40)}");
+            }
+        }
+        // A key or button written twice by hand would steer both ways at once: all go back to the defaults.
+        for (int i = 0; i < into.Length; i++)
+            for (int j = i + 1; j < into.Length; j++)
+                if ((into[i].key != Key.None && into[i].key == into[j].key) || (into[i].pad != PadButton.None && into[i].pad == into[j].pad))
+                {
+                    Array.Copy(Bindings.Defaults(), into, into.Length);
+                    Log.Write("Preferences: two actions share a key or a button; the default keys and buttons stand.");
+                    return;
+                }
+        if (faults.Count > 0) Log.Write($"Preferences: bindings not understood ({string.Join("; ", faults)}); those keep their defaults.");
+    }
+
+    // Exact names only: the parser would also take a number, a list ("Left, Right") or stray spaces.
+    static bool Named<T>(string? name, out T value) where T : struct, Enum =>
+        Enum.TryParse(name, out value) && value.ToString() == name;
 
     public void Save()
     {
@@ -103,6 +156,16 @@ public sealed class Preferences
             json.WriteBoolean("colourMarks", colourMarks);
             json.WriteBoolean("reduceMotion", reduceMotion);
             json.WriteNumber("steerSensitivity", steerSensitivity);
+            json.WriteStartObject("bindings");
+            foreach (var action in Bindings.actions)
+            {
+                var binding = bindings[(int)action];
+                json.WriteStartObject(action.ToString());
+                json.WriteString("key", binding.key.ToString());
+                json.WriteString("pad", binding.pad.ToString());
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
             json.WriteEndObject();
         }, out var error);
         if (!saved && error != null) Log.Warning($"Preferences could not be saved to '{place.path}' ({error}); they stay in memory.");

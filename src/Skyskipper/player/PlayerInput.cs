@@ -27,16 +27,23 @@ public sealed partial class PlayerControl
     /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per 1/60 s.</summary>
     public const float keySteerPixels = 9f;
 
-    // The arrow keys (and A and D) and a gamepad's stick steer through the same input as a drag, as
-    // if the pointer moved at a steady pace: 540 pixels a second, in whatever frames there are.
+    /// <summary>
+    /// How far the player's hands steer, as the Controls window sets it (1 is the steering the game
+    /// was tuned with). The autopilot's hand is its own: its drags are worked out for the plain rate.
+    /// </summary>
+    static float Sensitivity => Input.pilot != null ? 1f : Preferences.Instance.steerSensitivity;
+
+    // The bound keys (the arrows, and A and D while unbound), the bound gamepad buttons and the stick
+    // steer through the same input as a drag, as if the pointer moved at a steady pace: 540 pixels a
+    // second, in whatever frames there are.
     void KeyboardAndPadInput()
     {
         float direction = Input.gamepadStickX;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) direction -= 1f;
-        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) direction += 1f;
+        if (Bindings.Held(BoundAction.SteerLeft)) direction -= 1f;
+        if (Bindings.Held(BoundAction.SteerRight)) direction += 1f;
         direction = Math.Clamp(direction, -1f, 1f);
         if (MathF.Abs(direction) < 0.15f) return; // a resting stick drifts a little
-        changeInLinePosition = new Vector2(direction * keySteerPixels * Time.unscaledDeltaTime * 60f, 0f);
+        changeInLinePosition = new Vector2(direction * keySteerPixels * Sensitivity * Time.unscaledDeltaTime * 60f, 0f);
     }
 
     void MobileInputControl()
@@ -46,7 +53,7 @@ public sealed partial class PlayerControl
             var touch = Input.GetTouch(0);
             if (lastFrameTouchExists)
             {
-                float s = Screen.width * touchScale / referenceWidth;
+                float s = Screen.width * touchScale / referenceWidth * Sensitivity;
                 changeInLinePosition = new Vector2((touch.position.X - lastFrameTouch.position.X) * s, (touch.position.Y - lastFrameTouch.position.Y) * s);
             }
             lastFrameTouch = touch;
@@ -64,7 +71,7 @@ public sealed partial class PlayerControl
         if (Input.GetMouseButton(0))
         {
             var m = Input.mousePosition;
-            if (lastFrameTouchExists) changeInLinePosition = new Vector2(m.X - lastFrameClick.X, m.Y - lastFrameClick.Y);
+            if (lastFrameTouchExists) changeInLinePosition = new Vector2(m.X - lastFrameClick.X, m.Y - lastFrameClick.Y) * Sensitivity;
             lastFrameClick = m;
             lastFrameTouchExists = true;
         }

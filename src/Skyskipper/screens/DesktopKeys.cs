@@ -13,7 +13,9 @@ public sealed class DesktopKeys : Component
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
         if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
 
-        if (Input.GetKeyDown(Key.Escape)) Back();
+        // Esc always goes back, and a run's way back is its pause menu; the pause binding pauses too.
+        if (Input.GetKeyDown(Key.Escape) && !Bindings.listening) Back();
+        else if (Bindings.PausePressed()) PauseOrContinue();
 
         bool focused = Application.isFocused;
         if (wasFocused && !focused && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
@@ -36,6 +38,16 @@ public sealed class DesktopKeys : Component
         else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
         else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
         else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
+    }
+
+    // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.
+    static void PauseOrContinue()
+    {
+        var ui = GameControl.Instance.UIParent;
+        for (int i = 0; i < ui.childCount; i++)
+            if (ui.GetChild(i).gameObject is { isGoing: false, activeSelf: true } o && Array.IndexOf(windows, o.name) >= 0) return;
+        if (IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
+        else if (IsShown<PauseMenuScreen>()) Press(GameControl.Instance.currentScreen!, "continueButton");
     }
 
     static bool IsShown<T>() where T : class

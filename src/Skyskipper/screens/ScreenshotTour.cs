@@ -15,7 +15,11 @@ public sealed class ScreenshotTour : Component
         Then(30, () => Shoot("main-menu"));
         Then(2, () => Press("settingsButton"));
         Then(20, () => Shoot("settings"));
+        // The Controls window is opened as the settings' CONTROLS button opens it.
+        Then(2, () => GameControl.Instance.OpenControls());
+        Then(20, () => Shoot("controls"));
         Then(2, () => Press("closeButton"));
+        Then(4, () => Press("closeButton"));
         Then(4, () => Press("howToPlayButton"));
         Then(20, () => Shoot("how-to-play"));
         Then(2, () => Press("closeButton"));

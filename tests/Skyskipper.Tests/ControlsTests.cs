@@ -1,0 +1,309 @@
+/// <summary>The Controls window: keys and gamepad buttons given to the run's actions, and the steering sensitivity.</summary>
+public class ControlsTests
+{
+    static PlayerControl Player => PlayerControl.Instance;
+
+    static HeadlessGame OpenControls(string? folder = null)
+    {
+        var game = HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: folder);
+        GameControl.Instance.OpenControls();
+        game.Frames(2);
+        return game;
+    }
+
+    static string Caption(string buttonName) => HeadlessHost.FindShownButton(buttonName)!.gameObject.GetComponentInChildren<Label>()!.text;
+
+    // Presses a key cap, then the key (or button) the player wants there.
+    static void Rebind(HeadlessGame game, BoundAction action, Key key)
+    {
+        game.Click("key" + action);
+        Assert.Equal("Press a key…", Caption("key" + action));
+        game.host.PressKey(key);
+        game.Frames(1);
+    }
+
+    static void Rebind(HeadlessGame game, BoundAction action, PadButton button)
+    {
+        game.Click("pad" + action);
+        Assert.Equal("Press a button…", Caption("pad" + action));
+        game.host.PressButton(button);
+        game.Frames(1);
+    }
+
+    static void StartRunFromControls(HeadlessGame game)
+    {
+        game.Click("closeButton");
+        game.Click("startButton");
+        game.Frames(2);
+    }
+
+    public static TheoryData<BoundAction, Key, PadButton, float> Rebound => new()
+    {
+        { BoundAction.SteerLeft, Key.J, PadButton.None, 1f },
+        { BoundAction.SteerRight, Key.L, PadButton.None, -1f },
+        { BoundAction.SteerLeft, Key.None, PadButton.LeftShoulder, 1f },
+        { BoundAction.SteerRight, Key.None, PadButton.X, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rebound))]
+    public void A_rebound_key_or_button_steers_the_runner_and_the_old_one_no_longer_does(BoundAction action, Key key, PadButton button, float side)
+    {
+        using var game = OpenControls();
+        var old = Bindings.Of(action);
+        if (key != Key.None) Rebind(game, action, key);
+        else Rebind(game, action, button);
+        Assert.Equal(key != Key.None ? Bindings.NameOf(key) : Bindings.NameOf(button), key != Key.None ? Caption("key" + action) : Caption("pad" + action));
+        StartRunFromControls(game);
+
+        if (key != Key.None) game.host.input.keysHeld = new[] { old.key };
+        else game.host.input.buttonsHeld = new[] { old.pad };
+        game.Frames(20);
+        Assert.Equal(0f, Player.playerPositionBetweenLines);
+
+        game.host.input.keysHeld = key != Key.None ? new[] { key } : null;
+        game.host.input.buttonsHeld = key != Key.None ? null : new[] { button };
+        game.Frames(30);
+        // Half a second of steady steering, as the arrows have always steered.
+        Assert.Equal(side * 30 * (1f / 60f) * 0.0018f * 9f, Player.playerPositionBetweenLines, 0.0002f);
+    }
+
+    [Fact]
+    public void The_default_keys_and_buttons_steer_and_a_and_d_steer_until_an_action_takes_them()
+    {
+        using var game = OpenControls();
+        Assert.Equal(("Left arrow", "D-pad left"), (Caption("keySteerLeft"), Caption("padSteerLeft")));
+        Assert.Equal(("Right arrow", "D-pad right"), (Caption("keySteerRight"), Caption("padSteerRight")));
+        Assert.Equal(("Esc", "Start"), (Caption("keyPause"), Caption("padPause")));
+        Rebind(game, BoundAction.SteerRight, Key.A);
+        StartRunFromControls(game);
+
+        game.host.input.buttonsHeld = new[] { PadButton.DpadLeft };
+        game.Frames(10);
+        Assert.True(Player.playerPositionBetweenLines > 0.002f, "the D-pad steers left");
+        game.host.input.buttonsHeld = null;
+        float before = Player.playerPositionBetweenLines;
+        game.host.input.keysHeld = new[] { Key.A }; // now steer right's own key
+        game.Frames(10);
+        Assert.True(Player.playerPositionBetweenLines < before - 0.002f, "A steers right");
+        game.host.input.keysHeld = new[] { Key.D }; // still unbound: it steers right as it always has
+        before = Player.playerPositionBetweenLines;
+        game.Frames(5);
+        Assert.True(Player.playerPositionBetweenLines < before - 0.001f, "D steers right");
+    }
+
+    public static TheoryData<BoundAction, Key, BoundAction, Key> KeySwaps => new()
+    {
+        // Steer left takes steer right's key; steer right takes the one steer left gave up.
+        { BoundAction.SteerLeft, Key.Right, BoundAction.SteerRight, Key.Left },
+        { BoundAction.SteerRight, Key.Left, BoundAction.SteerLeft, Key.Right },
+        // Esc cannot steer: steer left, whose key pause took, falls back on A.
+        { BoundAction.Pause, Key.Left, BoundAction.SteerLeft, Key.A },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeySwaps))]
+    public void A_key_already_in_use_is_swapped_not_doubled(BoundAction action, Key key, BoundAction other, Key othersKey)
+    {
+        using var game = OpenControls();
+        Rebind(game, action, key);
+        Assert.Equal(key, Bindings.Of(action).key);
+        Assert.Equal(othersKey, Bindings.Of(other).key);
+        Assert.Equal(Bindings.NameOf(othersKey), Caption("key" + other));
+        Assert.Equal(Bindings.actions.Length, Bindings.actions.Select(a => Bindings.Of(a).key).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(BoundAction.SteerLeft, PadButton.DpadRight, BoundAction.SteerRight, PadButton.DpadLeft)]
+    [InlineData(BoundAction.Pause, PadButton.DpadLeft, BoundAction.SteerLeft, PadButton.Start)]
+    public void A_gamepad_button_already_in_use_is_swapped_not_doubled(BoundAction action, PadButton button, BoundAction other, PadButton othersButton)
+    {
+        using var game = OpenControls();
+        Rebind(game, action, button);
+        Assert.Equal(button, Bindings.Of(action).pad);
+        Assert.Equal(othersButton, Bindings.Of(other).pad);
+        Assert.Equal(Bindings.NameOf(othersButton), Caption("pad" + other));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.None)]
+    public void Esc_cancels_the_wait_and_reserved_keys_are_passed_over(Key first)
+    {
+        using var game = OpenControls();
+        game.Click("keySteerLeft");
+        foreach (var reserved in new[] { Key.Space, Key.Enter, Key.Tab, Key.F11, Key.F3 })
+        {
+            game.host.PressKey(reserved);
+            game.Frames(1);
+            Assert.Equal("Press a key…", Caption("keySteerLeft"));
+        }
+        Screen.fullScreen = false;
+        if (first == Key.Escape)
+        {
+            game.host.PressKey(Key.Escape);
+            game.Frames(2);
+            Assert.Equal("Left arrow", Caption("keySteerLeft")); // the wait is over, the window still open
+            Assert.False(Bindings.listening);
+        }
+        // A gamepad button does not answer a wait for a key; the pad's Back cancels it.
+        game.Click("padSteerLeft");
+        game.host.PressKey(Key.J);
+        game.Frames(1);
+        Assert.Equal("Press a button…", Caption("padSteerLeft"));
+        game.host.PressButton(PadButton.Back);
+        game.Frames(1);
+        Assert.Equal("D-pad left", Caption("padSteerLeft"));
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
+        game.host.PressKey(Key.Escape);
+        game.Frames(2);
+        Assert.False(game.IsShown("keySteerLeft"), "Esc closes the window once nothing waits");
+    }
+
+    [Fact]
+    public void The_pause_binding_pauses_a_run_and_continues_it_and_esc_still_pauses()
+    {
+        using var game = OpenControls();
+        Rebind(game, BoundAction.Pause, Key.P);
+        Rebind(game, BoundAction.Pause, PadButton.Y);
+        StartRunFromControls(game);
+        foreach (var press in new Action[] { () => game.host.PressKey(Key.P), () => game.host.PressButton(PadButton.Y), () => game.host.PressKey(Key.Escape) })
+        {
+            press();
+            game.Frames(2);
+            Assert.Equal("PauseMenu", game.CurrentScreenName);
+            press();
+            game.Frames(2);
+            Assert.Equal("InGame", game.CurrentScreenName);
+        }
+        game.host.PressButton(PadButton.Start); // no longer pause's
+        game.Frames(2);
+        Assert.Equal("InGame", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void Reset_to_defaults_brings_back_every_key_button_and_the_sensitivity()
+    {
+        using var game = OpenControls();
+        Rebind(game, BoundAction.SteerLeft, Key.Right);
+        Rebind(game, BoundAction.Pause, PadButton.DpadLeft);
+        Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(1f);
+        Assert.Equal(2f, Preferences.Instance.steerSensitivity);
+
+        game.Click("resetControlsButton");
+        foreach (var action in Bindings.actions) Assert.Equal(Bindings.Default(action), Bindings.Of(action));
+        Assert.Equal(1f, Preferences.Instance.steerSensitivity);
+        Assert.Equal(("Left arrow", "Right arrow", "Start", "D-pad left"), (Caption("keySteerLeft"), Caption("keySteerRight"), Caption("padPause"), Caption("padSteerLeft")));
+        Assert.Equal("100%", Scene.FindActive<ControlsWindow>()!.sensitivityText.text);
+    }
+
+    [Fact]
+    public void Bindings_and_sensitivity_are_kept_across_launches()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        var game = OpenControls(folder);
+        Rebind(game, BoundAction.SteerLeft, Key.J);
+        Rebind(game, BoundAction.Pause, PadButton.Y);
+        Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(0f);
+        game.host.engine.Stop(); // the game closes; its folder stays for the next launch
+        Assert.Contains("\"SteerLeft\"", File.ReadAllText(Path.Combine(folder, Preferences.fileName)));
+
+        using var again = OpenControls(folder);
+        Assert.Equal(new Binding(Key.J, PadButton.DpadLeft), Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(new Binding(Key.Escape, PadButton.Y), Bindings.Of(BoundAction.Pause));
+        Assert.Equal(0.5f, Preferences.Instance.steerSensitivity);
+        Assert.Equal(("J", "Y button", "50%"), (Caption("keySteerLeft"), Caption("padPause"), Scene.FindActive<ControlsWindow>()!.sensitivityText.text));
+        Assert.Equal(0, Log.CountContaining("bindings"));
+    }
+
+    public static TheoryData<string, Binding, Binding> Damaged => new()
+    {
+        { """{"SteerLeft": {"key": "Jump", "pad": "DpadUp"}}""", new(Key.Left, PadButton.DpadUp), new(Key.Escape, PadButton.Start) },
+        { """{"SteerLeft": {"key": "7"}, "Pause": {"pad": 5}}""", new(Key.Left, PadButton.DpadLeft), new(Key.Escape, PadButton.Start) },
+        { """{"SteerLeft": {"key": "Escape"}, "Pause": {"key": "Space"}}""", new(Key.Left, PadButton.DpadLeft), new(Key.Escape, PadButton.Start) },
+        { """{"SteerLeft": {"key": "Left, Right"}, "Pause": {"pad": "Back"}}""", new(Key.Left, PadButton.DpadLeft), new(Key.Escape, PadButton.Start) },
+        { """{"Jump": {"key": "J"}, "Pause": {"key": "P"}}""", new(Key.Left, PadButton.DpadLeft), new(Key.P, PadButton.Start) },
+        { """{"SteerLeft": "J", "Pause": {"key": "P"}}""", new(Key.Left, PadButton.DpadLeft), new(Key.P, PadButton.Start) },
+        { """{"SteerLeft": {"key": "P"}, "Pause": {"key": "P"}}""", new(Key.Left, PadButton.DpadLeft), new(Key.Escape, PadButton.Start) },
+        { """["J"]""", new(Key.Left, PadButton.DpadLeft), new(Key.Escape, PadButton.Start) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_bindings_entry_keeps_its_default_with_one_line_and_the_rest_is_read(string bindings, Binding steerLeft, Binding pause)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"graphics\": \"low\", \"bindings\": " + bindings + "}");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(steerLeft, Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(pause, Bindings.Of(BoundAction.Pause));
+        Assert.Equal(Bindings.Default(BoundAction.SteerRight), Bindings.Of(BoundAction.SteerRight));
+        Assert.False(Preferences.Instance.highGraphics); // the rest of the file is read as it was
+        Assert.Equal(1, Log.CountContaining("bindings"));
+        Assert.False(File.Exists(Path.Combine(folder, Preferences.fileName + ".bak")));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, "50%")]
+    [InlineData(1f / 3f, 1f, "100%")]
+    [InlineData(1f, 2f, "200%")]
+    [InlineData(0.5f, 1.25f, "125%")]
+    public void The_sensitivity_slider_runs_from_half_to_twice_in_steps_of_five(float place, float sensitivity, string shown)
+    {
+        using var game = OpenControls();
+        var window = Scene.FindActive<ControlsWindow>()!;
+        Assert.Equal(1f / 3f, window.sensitivity.value, 0.001f);
+        window.sensitivity.SetByPlayer(0.9f);
+        window.sensitivity.SetByPlayer(place);
+        Assert.Equal(sensitivity, Preferences.Instance.steerSensitivity, 0.0001f);
+        Assert.Equal(shown, window.sensitivityText.text);
+    }
+
+    public static TheoryData<string, float> Hands => new() { { "drag", 0.5f }, { "drag", 2f }, { "keys", 0.5f }, { "keys", 2f }, { "stick", 2f } };
+
+    [Theory]
+    [MemberData(nameof(Hands))]
+    public void The_sensitivity_scales_drags_keys_and_the_stick_in_proportion(string hand, float sensitivity)
+    {
+        float Sideways(float s)
+        {
+            using var game = HeadlessGame.StartRun(seed: 4);
+            Preferences.Instance.steerSensitivity = s;
+            game.Frames(1);
+            if (hand == "drag") game.Drag(dxPerFrame: 20f, frames: 5);
+            else
+            {
+                if (hand == "keys") game.host.input.keysHeld = new[] { Key.Right };
+                else game.host.input.gamepadStickX = 1f;
+                game.Frames(10);
+            }
+            return Player.playerPositionBetweenLines;
+        }
+        float plain = Sideways(1f);
+        Assert.True(MathF.Abs(plain) > 0.001f, $"the {hand} steered {plain}");
+        Assert.Equal(plain * sensitivity, Sideways(sensitivity), 0.00005f);
+    }
+
+    [Fact]
+    public void The_pilot_steers_the_same_whatever_the_sensitivity()
+    {
+        (Vector3 at, float side, float widest) Pilot(float sensitivity)
+        {
+            using var game = HeadlessGame.Start(seed: 2, frames: 1);
+            Preferences.Instance.steerSensitivity = sensitivity;
+            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(2));
+            float widest = 0f;
+            for (int frame = 0; frame < 20 * 60; frame++)
+            {
+                game.Frames(1);
+                widest = MathF.Max(widest, MathF.Abs(Player.playerPositionBetweenLines));
+            }
+            return (Player.transform.position, Player.playerPositionBetweenLines, widest);
+        }
+        var plain = Pilot(1f);
+        Assert.True(plain.widest > 0.001f, "the pilot steered");
+        Assert.Equal(plain, Pilot(0.5f));
+        Assert.Equal(plain, Pilot(2f));
+    }
+}
