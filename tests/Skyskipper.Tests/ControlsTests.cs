@@ -286,23 +286,26 @@ public class ControlsTests
     }
 
     [Fact]
-    public void The_pilot_steers_the_same_whatever_the_sensitivity()
+    [Trait("Category", "Slow")]
+    public void The_pilot_plays_the_same_run_whatever_the_sensitivity()
     {
-        (Vector3 at, float side, float widest) Pilot(float sensitivity)
+        (string report, float steered) Pilot(float sensitivity)
         {
-            using var game = HeadlessGame.Start(seed: 2, frames: 1);
+            using var game = HeadlessGame.Start(seed: 1, frames: 1);
             Preferences.Instance.steerSensitivity = sensitivity;
-            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(2));
-            float widest = 0f;
-            for (int frame = 0; frame < 20 * 60; frame++)
+            // The expert leaves the road at every bend it safely can: its drags count the most.
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(1, PilotStyle.Expert) { runsWanted = 1 });
+            float steered = 0f;
+            for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++)
             {
                 game.Frames(1);
-                widest = MathF.Max(widest, MathF.Abs(Player.playerPositionBetweenLines));
+                steered += MathF.Abs(Player.ChangeInLinePosition.X);
             }
-            return (Player.transform.position, Player.playerPositionBetweenLines, widest);
+            Assert.Single(pilot.reports);
+            return (pilot.reports[0], steered);
         }
         var plain = Pilot(1f);
-        Assert.True(plain.widest > 0.001f, "the pilot steered");
+        Assert.True(plain.steered > 100f, $"the pilot steered {plain.steered} pixels: {plain.report}");
         Assert.Equal(plain, Pilot(0.5f));
         Assert.Equal(plain, Pilot(2f));
     }

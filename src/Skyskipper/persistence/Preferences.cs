@@ -130,7 +130,7 @@ public sealed class Preferences
                 if ((into[i].key != Key.None && into[i].key == into[j].key) || (into[i].pad != PadButton.None && into[i].pad == into[j].pad))
                 {
                     Array.Copy(Bindings.Defaults(), into, into.Length);
-                    Log.Write("Preferences: two actions share a key or a button; the default keys and buttons stand.");
+                    Log.Write("Preferences: two bindings share a key or a button; the default keys and buttons stand.");
                     return;
                 }
         if (faults.Count > 0) Log.Write($"Preferences: bindings not understood ({string.Join("; ", faults)}); those keep their defaults.");
