@@ -25,6 +25,7 @@ Write("SoundFx/LiftOff", Whoosh(0.45f, 0.4f));
 Write("SoundFx/WindLow", Wind(0.08f, 0.35f));
 Write("SoundFx/WindHigh", Wind(0.4f, 0.25f));
 Write("SoundFx/Land", Thud());
+Write("SoundFx/Footstep", Footstep());
 Write("SoundFx/GhostPop", GhostPop());
 Write("SoundFx/FinishChime", Chime());
 Write("SoundFx/LastBalloon", Notes(new[] { (659f, 0f), (523f, 0.14f) }, 0.32f, Wave.Square, 0.35f));
@@ -249,7 +250,8 @@ static float[][] Deflate()
         phase += f / rate;
         float hiss = (float)(random.NextDouble() * 2 - 1) * 0.15f;
         float envelope = MathF.Min(1f, t / 0.01f) * (1f - k);
-        mono[i] = (Osc(Wave.Saw, phase) * 0.6f + hiss) * envelope * 0.35f;
+        // Loud enough to stand out of the music as clearly as a pickup does: losing a balloon matters.
+        mono[i] = (Osc(Wave.Saw, phase) * 0.6f + hiss) * envelope * 1.6f;
     }
     return Stereo(Soften(mono), 0.2f);
 }
@@ -317,6 +319,29 @@ static float[][] Thud()
         phase += (55f + 90f * MathF.Exp(-t * 40f)) / rate;
         low += ((float)(random.NextDouble() * 2 - 1) - low) * 0.1f;
         mono[i] = ((float)Math.Sin(2 * Math.PI * phase) * 0.8f + low * 0.5f) * MathF.Exp(-t * 22f) * 0.6f;
+    }
+    return Stereo(mono);
+}
+
+// One step of the runner on the road: a short scuff of darkened noise over a soft low knock, so
+// that a stride of them reads as feet on a hard surface and never as a beat of the music.
+static float[][] Footstep()
+{
+    float seconds = 0.11f;
+    var mono = new float[(int)(seconds * rate)];
+    double phase = 0;
+    var random = new Random(19);
+    float dark = 0, darker = 0;
+    for (int i = 0; i < mono.Length; i++)
+    {
+        float t = i / (float)rate;
+        phase += (90f + 60f * MathF.Exp(-t * 60f)) / rate;
+        dark += ((float)(random.NextDouble() * 2 - 1) - dark) * 0.35f;
+        darker += (dark - darker) * 0.5f;
+        float attack = MathF.Min(1f, t / 0.003f);
+        float knock = (float)Math.Sin(2 * Math.PI * phase) * MathF.Exp(-t * 45f) * 0.55f;
+        float scuff = darker * MathF.Exp(-t * 38f) * 1.4f;
+        mono[i] = (knock + scuff) * attack * 0.6f;
     }
     return Stereo(mono);
 }

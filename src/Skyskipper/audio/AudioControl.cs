@@ -1,7 +1,8 @@
 /// <summary>
 /// The one service that makes sound: the music loop, button sounds, end-of-run effects, the run's
 /// own effects (pickups, balloons lost, lift-off, landing, ghosts, the finish) and the wind of a
-/// glide, each on a source of its own, obeying the two sound switches of the save record. The
+/// glide, and the runner's steps on the road, each on a source of its own, obeying the two sound
+/// switches of the save record and turned up or down by the two volumes of the preferences. The
 /// button and end-of-run clips are loaded by path whenever needed; the music loops are loaded and trimmed
 /// of their near-silent lead-in and tail once, and the run's effects loaded once.
 /// </summary>
@@ -28,6 +29,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     };
     public const string windLowSound = "Audio/SoundFx/WindLow";
     public const string windHighSound = "Audio/SoundFx/WindHigh";
+    public const string footstepSound = "Audio/SoundFx/Footstep";
 
     public AudioSource musicSource = null!;
     public AudioSource soundFxSource = null!;
@@ -35,6 +37,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     public AudioSource runSoundSource = null!;
     public AudioSource windLowSource = null!;
     public AudioSource windHighSource = null!;
+    public AudioSource footstepSource = null!;
 
     /// <summary>How loud the wind is now, 0..1: it follows the glide's speed, fading in and out.</summary>
     public float windLevel { get; private set; }
@@ -57,6 +60,8 @@ public sealed class AudioControl : Singleton<AudioControl>
         runSoundSource ??= Source("RunSounds");
         windLowSource ??= Source("WindLow");
         windHighSource ??= Source("WindHigh");
+        footstepSource ??= Source("Footsteps");
+        endSteps = EndSteps;
     }
 
     AudioSource Source(string name)
@@ -66,9 +71,24 @@ public sealed class AudioControl : Singleton<AudioControl>
         return source;
     }
 
+    static Preferences Levels => Preferences.Instance;
+
+    // The volumes are gains on the sources, never on the listener, whose level stays fixed: each
+    // kind of sound follows its own slider, and a switch that mutes it leaves the slider alone.
+    void ApplyLevels()
+    {
+        float music = Levels.musicLevel, effects = Levels.effectsLevel;
+        musicSource.volume = music;
+        buttonClickSource.volume = effects;
+        soundFxSource.volume = effects;
+        runSoundSource.volume = effects;
+        footstepSource.volume = effects * footstepVolume;
+    }
+
     protected internal override void OnStart()
     {
         AudioListener.volume = listenerVolume;
+        ApplyLevels();
         if (musicWanted) PlayMusic(!GameControl.Instance.isGame);
     }
 
@@ -80,6 +100,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         // start takes the trimmed clip as it is, allocating nothing.
         if (!trimmedMusic.TryGetValue(path, out var loop)) trimmedMusic[path] = loop = trimSilence(AudioClips.Load(path), silenceThreshold);
         musicSource.clip = loop;
+        ApplyLevels();
         if (musicWanted) musicSource.Play();
     }
 
@@ -91,6 +112,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         int index = _buttonSoundIndex is >= 1 and <= 6 ? _buttonSoundIndex : 0;
         var clip = AudioClips.Load(buttonSounds[index]);
         buttonClickSource.clip = clip;
+        ApplyLevels();
         buttonClickSource.PlayOneShot(clip);
     }
 
@@ -99,6 +121,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         if (!Settings.soundFxVolume || (_fxIndex != 1 && _fxIndex != 2)) return;
         var clip = AudioClips.Load(_fxIndex == 1 ? winSound : loseSound);
         soundFxSource.clip = clip;
+        ApplyLevels();
         soundFxSource.PlayOneShot(clip);
     }
 
@@ -114,12 +137,12 @@ public sealed class AudioControl : Singleton<AudioControl>
     public void PlayRunSound(RunSound sound, float pitch = 1f)
     {
         if (!Settings.soundFxVolume) return;
+        ApplyLevels();
         runSoundSource.PlayOneShot(RunClip(runSounds[(int)sound]), RunVolume(sound), pitch);
     }
 
     static float RunVolume(RunSound sound) => sound switch
     {
-        RunSound.BalloonLost => 0.55f,
         RunSound.Landing => 0.8f,
         RunSound.LiftOff => 0.7f,
         _ => 1f,
@@ -133,9 +156,11 @@ public sealed class AudioControl : Singleton<AudioControl>
     // fades in and out, never cut, and fades out when the glide ends, the run pauses or effects go off.
     protected internal override void OnUpdate()
     {
+        ApplyLevels();
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
         var game = GameControl.Instance;
+        Footsteps(game);
         bool gliding = player != null && game != null && player.isFlying && game.run.isTimed && Time.timeScale > 0f && Settings.soundFxVolume;
         float speed = gliding ? player!.GetComponent<Rigidbody>()!.velocity.Length() : 0f;
         float target = gliding ? Math.Clamp((speed - 3f) / 9f, 0.3f, 1f) : 0f;
@@ -149,7 +174,7 @@ public sealed class AudioControl : Singleton<AudioControl>
 
     void Wind(AudioSource source, string path, float volume)
     {
-        source.volume = volume;
+        source.volume = volume * Levels.effectsLevel;
         if (volume > 0f && !source.isPlaying)
         {
             source.clip = RunClip(path);
@@ -157,6 +182,65 @@ public sealed class AudioControl : Singleton<AudioControl>
             source.Play();
         }
         else if (volume <= 0f && source.isPlaying) source.Stop();
+    }
+
+    /// <summary>How far the runner goes from one footfall to the next, in metres: at the run's speed about three steps a second.</summary>
+    public const float strideLength = 1.7f;
+    /// <summary>Steps sit well under everything else: they fill the silence, they do not compete with it.</summary>
+    public const float footstepVolume = 0.3f;
+    // A run on the road never moves further than this in one frame; a longer move is a jump of
+    // the runner (placed at the start, recentred), not a stretch run on foot.
+    const float longestStep = 2f;
+
+    /// <summary>Footfalls played since the controller was made.</summary>
+    public int footstepsPlayed { get; private set; }
+
+    float strideLeft = strideLength / 2f;
+    Vector3 lastFootPosition;
+    bool wasRunning;
+    bool stepsOwnedByRun;
+    Action endSteps = null!;
+
+    // The runner's steps, while running on the road only: the pace comes from the distance the
+    // runner covers, so it follows the running speed and not the frame rate. The run owns them:
+    // its end (a reset, a new run) cuts the step that is sounding and starts the stride afresh.
+    void Footsteps(GameControl? game)
+    {
+        bool running = player != null && game != null && game.run.phase == RunPhase.Running && !player.isFlying
+            && Time.timeScale > 0f && Settings.soundFxVolume;
+        if (!running)
+        {
+            wasRunning = false;
+            return;
+        }
+        var position = player!.transform.position;
+        if (wasRunning)
+        {
+            var moved = position - lastFootPosition;
+            float distance = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z);
+            if (distance < longestStep) strideLeft -= distance;
+        }
+        lastFootPosition = position;
+        wasRunning = true;
+        if (strideLeft > 0f) return;
+        strideLeft += strideLength;
+        if (strideLeft <= 0f) strideLeft = strideLength;
+        if (!stepsOwnedByRun)
+        {
+            game!.run.OnEnd(endSteps);
+            stepsOwnedByRun = true;
+        }
+        // Left and right feet land a little apart in pitch, so that a stride never sounds like a tick.
+        footstepSource.PlayOneShot(RunClip(footstepSound), 1f, (footstepsPlayed & 1) == 0 ? 0.96f : 1.04f);
+        footstepsPlayed++;
+    }
+
+    void EndSteps()
+    {
+        footstepSource.Stop();
+        strideLeft = strideLength / 2f;
+        wasRunning = false;
+        stepsOwnedByRun = false;
     }
 
     /// <summary>

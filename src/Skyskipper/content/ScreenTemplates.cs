@@ -213,36 +213,92 @@ public static class ScreenTemplates
         });
     }
 
+    // Two groups in one tall window, sound above and picture and comfort below: every row a label
+    // on the left and its switch, slider or choices on the right, each a control the focus reaches.
     static SceneObject Settings()
     {
-        var root = Widgets.Window("Settings", 860f, 1160f, "SETTINGS", out var panel, out var close);
+        var root = Widgets.Window("Settings", 860f, 1840f, "SETTINGS", out var panel, out var close);
+        void RowLabel(string label, float y) =>
+            Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, 470f, 100f, x: 305f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
         Button Row(string label, float y, string onName, string offName, out Button offButton)
         {
-            Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, 360f, 110f, x: 250f, y: y), label, 56f, UiPalette.ink, TextAlign.Left);
-            var on = Widgets.Switch(panel, onName, RectTransform.At(1f, 1f, 240f, 110f, x: -190f, y: y), on: true);
-            offButton = Widgets.Switch(panel, offName, RectTransform.At(1f, 1f, 240f, 110f, x: -190f, y: y), on: false);
+            RowLabel(label, y);
+            var on = Widgets.Switch(panel, onName, RectTransform.At(1f, 1f, 240f, 96f, x: -190f, y: y), on: true);
+            offButton = Widgets.Switch(panel, offName, RectTransform.At(1f, 1f, 240f, 96f, x: -190f, y: y), on: false);
             offButton.gameObject.SetActive(false);
             return on;
         }
-        var masterOn = Row("Sound", -290f, "masterOn", "masterOff", out var masterOff);
-        var musicOn = Row("Music", -430f, "musicOn", "musicOff", out var musicOff);
-        var soundFxOn = Row("Effects", -570f, "soundFxOn", "soundFxOff", out var soundFxOff);
-        Widgets.Label(panel, "GraphicsLabel", RectTransform.At(0f, 1f, 360f, 110f, x: 250f, y: -710f), "Graphics", 56f, UiPalette.ink, TextAlign.Left);
-        var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 100f, x: -330f, y: -710f), "LOW", UiPalette.quiet, textSize: 42f);
-        var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 100f, x: -145f, y: -710f), "HIGH", UiPalette.secondary, textSize: 42f);
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 230f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 230f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 760f, 110f, y: 90f),
-            "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 30f, UiPalette.inkSoft);
+        Slider Level(string name, float y, Func<float> level, Action<float> changed)
+        {
+            var slider = new Slider { interactive = true, step = 0.05f, fillColour = UiPalette.secondary, backColour = UiPalette.off, onValueChanged = changed, value = level() };
+            var bar = Widgets.Element(name, RectTransform.At(0f, 1f, 500f, 36f, x: 320f, y: y)).With(slider);
+            var knob = Widgets.Panel("Knob", RectTransform.At(slider.value, 0.5f, 64f, 64f), UiPalette.white, radius: 32f, shadow: 6f, blocksPointer: false);
+            bar.Child(knob);
+            panel.Child(bar);
+            var percent = Widgets.Label(panel, name + "Percent", RectTransform.At(1f, 1f, 180f, 80f, x: -150f, y: y), "", 44f, UiPalette.ink, TextAlign.Right);
+            bar.With(new LevelView { slider = slider, percent = percent, knob = knob.GetComponent<RectTransform>()!, level = level });
+            return slider;
+        }
+        Text Caption(Button button)
+        {
+            foreach (var child in button.gameObject.transform.Children)
+                if (child.gameObject.GetComponent<Text>() is { } text) return text;
+            throw new InvalidOperationException("a wide button has a caption");
+        }
+
+        Widgets.Label(panel, "SoundGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -215f), "Audio", 44f, UiPalette.inkSoft, TextAlign.Left);
+        var masterOn = Row("Sound", -300f, "masterOn", "masterOff", out var masterOff);
+        var musicOn = Row("Music", -410f, "musicOn", "musicOff", out var musicOff);
+        var musicLevel = Level("musicLevel", -500f, () => Preferences.Instance.musicLevel, SettingsChoices.MusicLevel);
+        var soundFxOn = Row("Effects", -600f, "soundFxOn", "soundFxOff", out var soundFxOff);
+        var effectsLevel = Level("effectsLevel", -690f, () => Preferences.Instance.effectsLevel, SettingsChoices.EffectsLevel);
+
+        Widgets.Label(panel, "PictureGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -790f), "Picture and comfort", 44f, UiPalette.inkSoft, TextAlign.Left);
+        RowLabel("Graphics", -875f);
+        var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 96f, x: -330f, y: -875f), "LOW", ChoiceRow.otherFill, textSize: 42f);
+        var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 96f, x: -145f, y: -875f), "HIGH", ChoiceRow.chosenFill, textSize: 42f);
+        RowLabel("Text size", -985f);
+        var sizes = new Button[Preferences.textSizes.Length];
+        for (int k = 0; k < sizes.Length; k++)
+        {
+            float size = Preferences.textSizes[k];
+            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 124f, 96f, x: -390f + k * 130f, y: -985f),
+                $"{size * 100f:0}%", ChoiceRow.otherFill, textSize: 40f);
+            sizes[k].AddListener(() => SettingsChoices.TextSize(size));
+        }
+        var fullOn = Row("Full screen", -1095f, "fullScreenOn", "fullScreenOff", out var fullOff);
+        var fpsOn = Row("Frame rate counter", -1205f, "frameRateOn", "frameRateOff", out var fpsOff);
+        var marksOn = Row("Colour-blind marks", -1315f, "colourMarksOn", "colourMarksOff", out var marksOff);
+        var calmOn = Row("Reduce motion", -1425f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 520f, 100f, y: -1525f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 110f, 110f, x: -80f, y: 180f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 110f, 110f, x: 80f, y: 180f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 780f, 110f, y: 75f),
+            "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
+        where.shrinkToFit = true;
         low.AddListener(() => GraphicsChoice.Choose(high: false));
         high.AddListener(() => GraphicsChoice.Choose(high: true));
         root.With(new GraphicsChoice { low = low.gameObject.GetComponent<Image>()!, high = high.gameObject.GetComponent<Image>()! });
+        root.With(new ChoiceRow
+        {
+            fills = new[] { low.gameObject.GetComponent<Image>()!, high.gameObject.GetComponent<Image>()! },
+            captions = new[] { Caption(low), Caption(high) },
+            chosen = () => Preferences.Instance.highGraphics ? 1 : 0,
+        });
+        root.With(new ChoiceRow
+        {
+            fills = sizes.Select(b => b.gameObject.GetComponent<Image>()!).ToArray(),
+            captions = sizes.Select(Caption).ToArray(),
+            chosen = SettingsChoices.TextSizeIndex,
+        });
         var screen = new SettingsScreen
         {
             closeButton = close, masterOn = masterOn, masterOff = masterOff, musicOn = musicOn, musicOff = musicOff,
             soundFxOn = soundFxOn, soundFxOff = soundFxOff, graphicsLowButton = low, graphicsHighButton = high,
-            twitter = twitter, instagram = instagram,
+            twitter = twitter, instagram = instagram, musicLevel = musicLevel, effectsLevel = effectsLevel,
+            textSizeButtons = sizes, controlsButton = controls,
         };
         close.AddListener(() => Flow.CloseWindow(root));
         masterOn.AddListener(() => SaveGame.Instance.MasterSoundOff(root));
@@ -251,6 +307,19 @@ public static class ScreenTemplates
         musicOff.AddListener(() => SaveGame.Instance.MusicOn(root));
         soundFxOn.AddListener(() => SaveGame.Instance.SoundFxOff(root));
         soundFxOff.AddListener(() => SaveGame.Instance.SoundFxOn(root));
+        fullOn.AddListener(() => Skyskipper.Platform.Screen.fullScreen = false);
+        fullOff.AddListener(() => Skyskipper.Platform.Screen.fullScreen = true);
+        fpsOn.AddListener(() => SettingsChoices.FrameRate(false));
+        fpsOff.AddListener(() => SettingsChoices.FrameRate(true));
+        marksOn.AddListener(() => SettingsChoices.ColourMarks(false));
+        marksOff.AddListener(() => SettingsChoices.ColourMarks(true));
+        calmOn.AddListener(() => SettingsChoices.ReduceMotion(false));
+        calmOff.AddListener(() => SettingsChoices.ReduceMotion(true));
+        controls.AddListener(() => Flow.OpenControls());
+        root.With(new SwitchPair { on = fullOn, off = fullOff, state = () => Skyskipper.Platform.Screen.fullScreen });
+        root.With(new SwitchPair { on = fpsOn, off = fpsOff, state = () => Preferences.Instance.showFrameRate });
+        root.With(new SwitchPair { on = marksOn, off = marksOff, state = () => Preferences.Instance.colourMarks });
+        root.With(new SwitchPair { on = calmOn, off = calmOff, state = () => Preferences.Instance.reduceMotion });
         twitter.AddListener(() => Flow.OpenTwitter());
         instagram.AddListener(() => Flow.OpenInstagram());
         // The window opens showing the sound settings as they are, whatever its template held.

@@ -14,7 +14,9 @@ public sealed class Preferences
     public bool highGraphics = true;
     /// <summary>The music's and the effects' volumes, 0 to 1, under their on/off switches in the save record.</summary>
     public float musicLevel = defaultMusicLevel, effectsLevel = defaultEffectsLevel;
-    public const float defaultMusicLevel = 0.7f, defaultEffectsLevel = 1f;
+    // At these levels a pickup or a lost balloon peaks at least 6 dB over the music around it
+    // (docs/sound.md gives the measurement): the music sits under the play, not over it.
+    public const float defaultMusicLevel = 0.4f, defaultEffectsLevel = 1f;
     /// <summary>All interface text is drawn this much larger: 1, 1.25 or 1.5.</summary>
     public float textSize = 1f;
     public static readonly float[] textSizes = { 1f, 1.25f, 1.5f };

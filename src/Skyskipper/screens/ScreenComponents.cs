@@ -54,6 +54,10 @@ public sealed class SettingsScreen : Component
     public Button graphicsHighButton = null!;
     public Button twitter = null!;
     public Button instagram = null!;
+    public Slider musicLevel = null!;
+    public Slider effectsLevel = null!;
+    public Button[] textSizeButtons = Array.Empty<Button>();
+    public Button controlsButton = null!;
 }
 
 public sealed class HowToPlayScreen : Component

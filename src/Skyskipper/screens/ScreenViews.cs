@@ -247,8 +247,8 @@ public sealed class GraphicsChoice : Component
     protected internal override void OnUpdate()
     {
         bool isHigh = Preferences.Instance.highGraphics;
-        high.colour = isHigh ? UiPalette.secondary : UiPalette.off;
-        low.colour = isHigh ? UiPalette.off : UiPalette.secondary;
+        high.colour = isHigh ? ChoiceRow.chosenFill : ChoiceRow.otherFill;
+        low.colour = isHigh ? ChoiceRow.otherFill : ChoiceRow.chosenFill;
     }
 }
 

@@ -125,6 +125,13 @@ sealed class DesktopInput
         foreach (var (press, at) in clicks)
         {
             var under = Ui.HitTest(fit.ToReference(at));
+            if (press && Ui.PressSlider(fit.ToReference(at))) continue;
+            if (!press && Ui.draggedSlider != null)
+            {
+                Ui.DragSlider(fit.ToReference(at));
+                Ui.ReleaseSlider();
+                continue;
+            }
             if (press)
             {
                 pressed = under;
@@ -142,6 +149,8 @@ sealed class DesktopInput
         }
         clicks.Clear();
         var mouse = Raylib.GetMousePosition();
+        // A held slider follows the pointer wherever it goes until the button is let go.
+        if (Ui.draggedSlider != null) Ui.DragSlider(fit.ToReference(new Vector2(mouse.X, mouse.Y)));
         var over = Ui.HitTest(fit.ToReference(new Vector2(mouse.X, mouse.Y)));
         if (hovered != over)
         {

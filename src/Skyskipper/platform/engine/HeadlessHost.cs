@@ -71,5 +71,28 @@ public sealed class HeadlessHost
         return true;
     }
 
+    /// <summary>
+    /// Drags the shown slider of that name as the pointer would: pressed where its value is now,
+    /// moved to where <paramref name="toValue"/> lies along it, let go. False when no such
+    /// slider is shown or something covers it.
+    /// </summary>
+    public bool DragSlider(string sliderName, float toValue)
+    {
+        var slider = Ui.FindShownSlider(sliderName);
+        if (slider == null) return false;
+        if (!PressAt(Ui.PointOf(slider, slider.value))) return false;
+        MoveTo(Ui.PointOf(slider, toValue));
+        Release();
+        return true;
+    }
+
+    /// <summary>The pointer goes down at a reference point: a slider there takes the value under it.</summary>
+    public bool PressAt(Vector2 referencePoint) => Ui.PressSlider(referencePoint);
+
+    /// <summary>The held pointer moves to a reference point: a slider it pressed follows.</summary>
+    public void MoveTo(Vector2 referencePoint) => Ui.DragSlider(referencePoint);
+
+    public void Release() => Ui.ReleaseSlider();
+
     public static Button? FindShownButton(string buttonName) => Button.FindShown(buttonName);
 }

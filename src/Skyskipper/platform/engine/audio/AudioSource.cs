@@ -27,6 +27,9 @@ public sealed class AudioSource : Component
     internal double position;
     internal bool playing;
     internal readonly List<Voice> oneShots = new();
+    // Voices that have ended wait here for the next one-shot: a sound played over and over (a
+    // runner's steps) then costs no allocation once the first few have been made.
+    internal readonly Stack<Voice> spareVoices = new();
 
     internal sealed class Voice
     {
@@ -58,6 +61,7 @@ public sealed class AudioSource : Component
     {
         playing = false;
         position = 0;
+        foreach (var voice in oneShots) spareVoices.Push(voice);
         oneShots.Clear();
     }
 
@@ -65,7 +69,12 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip shot, float volumeScale = 1f, float pitch = 1f)
     {
         if (shot.samples == 0) return;
-        oneShots.Add(new Voice { clip = shot, volume = volumeScale, pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f });
+        var voice = spareVoices.Count > 0 ? spareVoices.Pop() : new Voice();
+        voice.clip = shot;
+        voice.position = 0;
+        voice.volume = volumeScale;
+        voice.pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 4f) : 1f;
+        oneShots.Add(voice);
         oneShotsStarted++;
         lastOneShot = shot;
         Mixer.Mark(shot);

@@ -64,7 +64,11 @@ public static class Mixer
             for (int v = s.oneShots.Count - 1; v >= 0; v--)
             {
                 var voice = s.oneShots[v];
-                if (!MixClip(into, frames, voice.clip, ref voice.position, s.volume * voice.volume, loop: false, voice.pitch)) s.oneShots.RemoveAt(v);
+                if (!MixClip(into, frames, voice.clip, ref voice.position, s.volume * voice.volume, loop: false, voice.pitch))
+                {
+                    s.oneShots.RemoveAt(v);
+                    s.spareVoices.Push(voice);
+                }
             }
         }
         Limit(into, frames, AudioListener.volume);

@@ -4,6 +4,7 @@ namespace Skyskipper.Platform;
 public static class Ui
 {
     static readonly List<(SceneObject target, bool isButton)> scratch = new();
+    static Slider? dragged;
 
     /// <summary>
     /// The button under <paramref name="referencePoint"/> that lies on top of everything else there,
@@ -19,6 +20,66 @@ public static class Ui
         return isButton ? target.GetComponent<Button>() : null;
     }
 
+    /// <summary>The interactive slider under the point, on top of everything else there; none when something covers it.</summary>
+    public static Slider? SliderHitTest(Vector2 referencePoint)
+    {
+        scratch.Clear();
+        foreach (var root in Scene.Roots)
+            if (root.GetComponent<Canvas>() != null) Collect(root, referencePoint);
+        if (scratch.Count == 0) return null;
+        var (target, isControl) = scratch[^1];
+        return isControl ? target.GetComponent<Slider>() : null;
+    }
+
+    /// <summary>The slider being dragged by the pointer, from its press until its release.</summary>
+    public static Slider? draggedSlider => Component.Exists(dragged) ? dragged : null;
+
+    /// <summary>
+    /// The pointer goes down: on an interactive slider it takes the value under the pointer and
+    /// holds the slider until the release; true when a slider took the press.
+    /// </summary>
+    public static bool PressSlider(Vector2 referencePoint)
+    {
+        dragged = SliderHitTest(referencePoint);
+        if (dragged == null) return false;
+        dragged.SetByPlayer(ValueAt(dragged, referencePoint));
+        return true;
+    }
+
+    /// <summary>The held pointer moves: the slider it pressed follows it, even off the bar.</summary>
+    public static void DragSlider(Vector2 referencePoint)
+    {
+        if (draggedSlider is { } slider) slider.SetByPlayer(ValueAt(slider, referencePoint));
+    }
+
+    public static void ReleaseSlider() => dragged = null;
+
+    /// <summary>The value at a point along the slider's bar, 0 at its left end and 1 at its right.</summary>
+    public static float ValueAt(Slider slider, Vector2 referencePoint)
+    {
+        var r = slider.gameObject.GetComponent<RectTransform>()!.rect;
+        return r.width > 0f ? Math.Clamp((referencePoint.X - r.x) / r.width, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The reference point of a slider's bar at <paramref name="value"/>, halfway up.</summary>
+    public static Vector2 PointOf(Slider slider, float value)
+    {
+        var r = slider.gameObject.GetComponent<RectTransform>()!.rect;
+        return new Vector2(r.x + r.width * Math.Clamp(value, 0f, 1f), r.y + r.height / 2f);
+    }
+
+    /// <summary>The shown slider of that name that was made last.</summary>
+    public static Slider? FindShownSlider(string name)
+    {
+        sliderScratch.Clear();
+        Scene.FindAll(sliderScratch);
+        for (int i = sliderScratch.Count - 1; i >= 0; i--)
+            if (sliderScratch[i].name == name && sliderScratch[i].gameObject.activeInHierarchy) return sliderScratch[i];
+        return null;
+    }
+
+    static readonly List<Slider> sliderScratch = new();
+
     // Depth first, in drawing order: what comes later is drawn over what came before.
     static void Collect(SceneObject o, Vector2 point)
     {
@@ -27,6 +88,7 @@ public static class Ui
         {
             var button = o.GetComponent<Button>();
             if (button != null && button.interactable) scratch.Add((o, true));
+            else if (o.GetComponent<Slider>() is { interactive: true }) scratch.Add((o, true));
             else if (o.GetComponent<Image>() is { raycastTarget: true }) scratch.Add((o, false));
         }
         foreach (var child in o.transform.Children) Collect(child.gameObject, point);

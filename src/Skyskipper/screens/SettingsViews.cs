@@ -1,0 +1,117 @@
+/// <summary>
+/// Keeps one on/off pair of the settings window showing the state it stands for, however that
+/// state changed (the window's own switch, F11, F3): the "on" button while it is on.
+/// </summary>
+public sealed class SwitchPair : Component
+{
+    public Button on = null!;
+    public Button off = null!;
+    public Func<bool> state = null!;
+
+    protected internal override void OnUpdate()
+    {
+        bool isOn = state();
+        on.gameObject.SetActive(isOn);
+        off.gameObject.SetActive(!isOn);
+    }
+}
+
+/// <summary>
+/// A volume slider of the settings window: it shows the level the preferences hold (unless the
+/// player holds it), its knob at that place and the level as a percentage beside it.
+/// </summary>
+public sealed class LevelView : Component
+{
+    public Slider slider = null!;
+    public Text percent = null!;
+    public RectTransform knob = null!;
+    public Func<float> level = null!;
+    float shown = -1f;
+
+    // Made once: the text changes as the slider moves and must not build a string each time.
+    static readonly string[] percents = Enumerable.Range(0, 21).Select(k => $"{k * 5}%").ToArray();
+
+    protected internal override void OnUpdate()
+    {
+        float value = level();
+        if (Ui.draggedSlider != slider) slider.value = value;
+        if (value == shown) return;
+        shown = value;
+        percent.text = percents[Math.Clamp((int)MathF.Round(value * 20f), 0, 20)];
+        knob.anchorMin = knob.anchorMax = new Vector2(value, 0.5f);
+    }
+}
+
+/// <summary>
+/// The choices of one row (the graphics quality, the text size): the chosen one filled in the
+/// accent colour with white text, the others a light grey with dark text, both easy to read.
+/// </summary>
+public sealed class ChoiceRow : Component
+{
+    public Image[] fills = Array.Empty<Image>();
+    public Text[] captions = Array.Empty<Text>();
+    public Func<int> chosen = null!;
+
+    public static readonly Colour chosenFill = UiPalette.secondary, otherFill = UiPalette.off;
+
+    protected internal override void OnUpdate()
+    {
+        int k = chosen();
+        for (int i = 0; i < fills.Length; i++)
+        {
+            fills[i].colour = i == k ? chosenFill : otherFill;
+            captions[i].colour = i == k ? UiPalette.white : UiPalette.ink;
+        }
+    }
+}
+
+/// <summary>What the settings window's picture and comfort rows change, each kept in the preferences at once.</summary>
+public static class SettingsChoices
+{
+    public static void MusicLevel(float level)
+    {
+        Preferences.Instance.musicLevel = level;
+        Preferences.Instance.Save();
+    }
+
+    public static void EffectsLevel(float level)
+    {
+        Preferences.Instance.effectsLevel = level;
+        Preferences.Instance.Save();
+    }
+
+    public static void TextSize(float size)
+    {
+        Preferences.Instance.textSize = size;
+        Preferences.Instance.Save();
+        Preferences.Apply();
+    }
+
+    public static int TextSizeIndex()
+    {
+        float size = Preferences.Instance.textSize;
+        for (int i = 0; i < Preferences.textSizes.Length; i++)
+            if (MathF.Abs(Preferences.textSizes[i] - size) < 0.01f) return i;
+        return 0;
+    }
+
+    public static void FrameRate(bool on)
+    {
+        Preferences.Instance.showFrameRate = on;
+        Preferences.Instance.Save();
+    }
+
+    public static void ColourMarks(bool on)
+    {
+        Preferences.Instance.colourMarks = on;
+        Preferences.Instance.Save();
+        Preferences.Apply();
+    }
+
+    public static void ReduceMotion(bool on)
+    {
+        Preferences.Instance.reduceMotion = on;
+        Preferences.Instance.Save();
+        Preferences.Apply();
+    }
+}

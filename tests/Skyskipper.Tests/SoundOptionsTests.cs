@@ -1,0 +1,156 @@
+/// <summary>The music and effects volumes: what the mixer plays at each level, the sliders beside their switches, and the levels kept.</summary>
+public class SoundOptionsTests
+{
+    static AudioControl Audio => AudioControl.Instance;
+    static SaveFile Values => SaveGame.Instance.gameValues;
+
+    // The loudest sample of the next second the mixer plays.
+    static float PeakOfNextSecond()
+    {
+        var buffer = new float[Mixer.outputRate * Mixer.outputChannels];
+        Mixer.Render(buffer, Mixer.outputRate);
+        return buffer.Max(MathF.Abs);
+    }
+
+    static float MusicPeak(float level)
+    {
+        Preferences.Instance.musicLevel = level;
+        Values.musicVolume = true;
+        Values.soundFxVolume = false;
+        Audio.PlayMusic(true);
+        return PeakOfNextSecond();
+    }
+
+    static float EffectPeak(float level, RunSound sound = RunSound.Pickup)
+    {
+        Preferences.Instance.effectsLevel = level;
+        Values.soundFxVolume = true;
+        Audio.StopMusic();
+        Audio.PlayRunSound(sound);
+        return PeakOfNextSecond();
+    }
+
+    [Theory]
+    [InlineData("music", 0.25f)]
+    [InlineData("music", 0.5f)]
+    [InlineData("effects", 0.25f)]
+    [InlineData("effects", 0.6f)]
+    public void A_level_scales_what_the_mixer_plays_by_that_much(string kind, float level)
+    {
+        using var game = HeadlessGame.Start();
+        Func<float, float> peak = kind == "music" ? MusicPeak : l => EffectPeak(l);
+        float full = peak(1f);
+        float part = peak(level);
+        Assert.InRange(full, 0.05f, Mixer.ceiling * 0.9f); // below the limiter, which would bend the ratio
+        Assert.InRange(part / full, level * 0.8f, level * 1.2f);
+    }
+
+    [Theory]
+    [InlineData(RunSound.Pickup)]
+    [InlineData(RunSound.BalloonLost)]
+    public void At_the_default_levels_a_pickup_and_a_deflate_peak_six_decibels_over_the_music(RunSound sound)
+    {
+        using var game = HeadlessGame.Start();
+        Audio.PlayMusic(false); // the loop of a run
+        Values.musicVolume = true;
+        Preferences.Instance.musicLevel = Preferences.defaultMusicLevel;
+        Audio.PlayMusic(false);
+        float music = PeakOfNextSecond();
+        float effect = EffectPeak(Preferences.defaultEffectsLevel, sound);
+        Assert.True(20f * MathF.Log10(effect / music) >= 6f, $"{sound} peaks at {effect:0.000}, the music at {music:0.000}");
+    }
+
+    [Fact]
+    public void The_sliders_and_the_switches_leave_each_other_alone()
+    {
+        using var game = HeadlessGame.Start();
+        Values.musicVolume = true;
+        Values.soundFxVolume = true;
+        game.Click("settingsButton");
+        game.Frames(2);
+
+        // A slider dragged to nothing leaves its switch on; a switch turned off leaves its slider.
+        Assert.True(game.host.DragSlider("musicLevel", 0f));
+        Assert.Equal(0f, Preferences.Instance.musicLevel);
+        Assert.True(Values.musicVolume);
+        game.Click("soundFxOn");
+        game.Frames(2);
+        Assert.False(Values.soundFxVolume);
+        Assert.Equal(Preferences.defaultEffectsLevel, Preferences.Instance.effectsLevel);
+
+        // A slider moved up from nothing does not switch its sound back on.
+        Assert.True(game.host.DragSlider("effectsLevel", 0.55f));
+        Assert.Equal(0.55f, Preferences.Instance.effectsLevel, 0.001f);
+        Assert.False(Values.soundFxVolume);
+        game.Click("musicOn");
+        game.Frames(2);
+        Assert.True(game.host.DragSlider("musicLevel", 0.3f));
+        Assert.False(Values.musicVolume);
+        Assert.Equal(0.3f, Preferences.Instance.musicLevel, 0.001f);
+        game.Frames(1);
+        Assert.Equal("30%", FindText("musicLevelPercent"));
+    }
+
+    [Fact]
+    public void A_press_on_the_bar_takes_its_value_there_and_a_drag_carries_it_in_steps_of_five()
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("settingsButton");
+        game.Frames(2);
+        var slider = Ui.FindShownSlider("musicLevel")!;
+        Assert.True(game.host.PressAt(Ui.PointOf(slider, 0.82f)));
+        Assert.Equal(0.8f, slider.value, 0.001f);
+        game.host.MoveTo(Ui.PointOf(slider, 0.13f) + new Vector2(0f, 300f)); // off the bar, still held
+        Assert.Equal(0.15f, Preferences.Instance.musicLevel, 0.001f);
+        game.host.Release();
+        game.host.MoveTo(Ui.PointOf(slider, 0.9f));
+        Assert.Equal(0.15f, Preferences.Instance.musicLevel, 0.001f);
+        Assert.False(game.host.PressAt(new Vector2(20f, 20f))); // the backdrop, no slider
+    }
+
+    static string? FindText(string name)
+    {
+        var texts = new List<Text>();
+        Scene.FindAll(texts);
+        return texts.LastOrDefault(t => t.name == name && t.gameObject.activeInHierarchy)?.text;
+    }
+
+    [Fact]
+    public void The_levels_are_kept_from_one_launch_to_the_next()
+    {
+        string saved;
+        using (var game = HeadlessGame.Start())
+        {
+            game.Click("settingsButton");
+            game.Frames(2);
+            game.host.DragSlider("musicLevel", 0.65f);
+            game.host.DragSlider("effectsLevel", 0.2f);
+            saved = File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName));
+        }
+        // The next launch, on a folder holding what the first one left.
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), saved);
+        using var next = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(0.65f, Preferences.Instance.musicLevel, 0.001f);
+        Assert.Equal(0.2f, Preferences.Instance.effectsLevel, 0.001f);
+        Assert.Equal(0.65f, Audio.musicSource.volume, 0.001f);
+    }
+
+    [Theory]
+    [InlineData("\"loud\"", Preferences.defaultMusicLevel)]
+    [InlineData("null", Preferences.defaultMusicLevel)]
+    [InlineData("7", 1f)]
+    [InlineData("-3", 0f)]
+    [InlineData("0.35", 0.35f)]
+    public void A_damaged_level_falls_back(string written, float expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), $"{{ \"musicLevel\": {written}, \"effectsLevel\": {written} }}");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(expected, Preferences.Instance.musicLevel, 0.001f);
+        float effects = written.StartsWith('"') || written == "null" ? Preferences.defaultEffectsLevel : expected;
+        Assert.Equal(effects, Preferences.Instance.effectsLevel, 0.001f);
+    }
+}
