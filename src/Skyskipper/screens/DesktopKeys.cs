@@ -1,11 +1,12 @@
 /// <summary>
-/// The desktop's conventions: Esc pauses a run, closes the top window or goes back, and never quits
-/// by itself; F11 and Alt+Enter switch full screen; a run pauses when the window loses the keyboard.
-/// Each works by pressing the same buttons a player would.
+/// The desktop's conventions: Esc (and a gamepad's B) pauses a run, closes the top window or goes
+/// back, and on the main menu asks whether to quit, never quitting by itself; a gamepad's Start
+/// pauses a run and continues it; F11 and Alt+Enter switch full screen; a run pauses when the window
+/// loses the keyboard. Each works by pressing the same buttons a player would.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls" };
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit" };
     bool wasFocused = true;
 
     protected internal override void OnUpdate()
@@ -13,7 +14,8 @@ public sealed class DesktopKeys : Component
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
         if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
 
-        if (Input.GetKeyDown(Key.Escape)) Back();
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
+        else if (Input.GetButtonDown(PadButton.Start)) StartButton();
 
         bool focused = Application.isFocused;
         if (wasFocused && !focused && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
@@ -36,6 +38,22 @@ public sealed class DesktopKeys : Component
         else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
         else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
         else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
+        else if (screen.GetComponent<MainMenuScreen>() != null) Press(screen, "quitButton");
+    }
+
+    // Start pauses a run and continues it; over a window it does nothing.
+    static void StartButton()
+    {
+        var ui = GameControl.Instance.UIParent;
+        for (int i = ui.childCount - 1; i >= 0; i--)
+        {
+            var o = ui.GetChild(i).gameObject;
+            if (!o.isGoing && o.activeSelf && Array.IndexOf(windows, o.name) >= 0) return;
+        }
+        var screen = GameControl.Instance.currentScreen;
+        if (screen == null || screen.isGoing) return;
+        if (screen.GetComponent<InGameScreen>() != null) Press(screen, "pauseButton");
+        else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
     }
 
     static bool IsShown<T>() where T : class

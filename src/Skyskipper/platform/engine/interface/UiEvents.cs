@@ -17,6 +17,7 @@ public static class UiEvents
         queued.Clear();
         foreach (var b in now)
         {
+            UiFocus.Clicked(b);
             try { b.Click(); }
             catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
         }
