@@ -64,6 +64,6 @@ public sealed class DesktopKeys : Component
 
     static void Press(SceneObject within, string buttonName)
     {
-        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button);
+        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button, focus: false);
     }
 }
