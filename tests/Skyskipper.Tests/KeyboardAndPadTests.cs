@@ -223,4 +223,80 @@ public class KeyboardAndPadTests
         // Up and Down keep to the column as near as the next row has one; Left and Right keep to the row.
         Assert.Equal(new string?[] { "b21", "b21", "b11", "b01", "b01", "b00", "b00", "b10", "b11", "b12", "b21" }, steps);
     }
+
+    [Fact]
+    public void Moving_the_mouse_hides_the_ring_and_a_key_brings_it_back_with_the_focus_where_it_was()
+    {
+        using var game = HeadlessGame.Start(scene: () => Grid(coverLast: false), frames: 3);
+        game.host.PressKey(Key.Right);
+        game.Frames(1);
+        Assert.Equal("b01", UiFocus.ringOn?.name);
+        game.host.input.mousePosition += new Vector2(40f, 10f);
+        game.Frames(1);
+        Assert.Null(UiFocus.ringOn);
+        Assert.Equal("b01", Focused);
+        game.Frames(5);
+        Assert.Null(UiFocus.ringOn);
+        game.host.PressButton(PadButton.DpadRight);
+        game.Frames(1);
+        Assert.Equal("b02", UiFocus.ringOn?.name);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_held_direction_repeats_at_the_same_pace_at_any_frame_rate(int framesPerSecond)
+    {
+        // A column of twenty buttons; Down held for 1.05 s moves once, then after 0.4 s every 0.12 s.
+        using var game = HeadlessGame.Start(scene: () =>
+        {
+            var canvas = Scene.Add(new SceneObject("Column").With(new Canvas()).With(RectTransform.Fill()));
+            for (int k = 0; k < 20; k++)
+                canvas.Child(new SceneObject("b" + k).With(RectTransform.At(0.5f, 1f, 300f, 80f, y: -60f - k * 90f)).With(new Image()).With(new Button()));
+        }, frames: 2);
+        game.host.frameDuration = 1f / framesPerSecond;
+        game.host.input.keysHeld = new[] { Key.Down };
+        game.Seconds(1.05f);
+        game.host.input.keysHeld = null;
+        game.Frames(1);
+        Assert.Equal("b7", Focused);
+        // And the stick, held the same way, counts alike.
+        game.host.input.gamepadStickY = 0.9f;
+        game.Seconds(1.05f);
+        game.host.input.gamepadStickY = 0f;
+        game.Frames(1);
+        Assert.Equal("b0", Focused);
+    }
+
+    [Fact]
+    public void A_focused_slider_is_nudged_by_left_and_right_and_left_by_up_and_down()
+    {
+        Slider? slider = null;
+        using var game = HeadlessGame.Start(scene: () =>
+        {
+            var canvas = Scene.Add(new SceneObject("Window").With(new Canvas()).With(RectTransform.Fill()));
+            slider = new Slider { interactive = true, value = 0.5f };
+            canvas.Child(new SceneObject("volume").With(RectTransform.At(0.5f, 0.6f, 600f, 60f)).With(slider));
+            canvas.Child(new SceneObject("shown").With(RectTransform.At(0.5f, 0.7f, 600f, 60f)).With(new Slider { value = 0.3f })); // shows progress, takes no focus
+            canvas.Child(new SceneObject("ok").With(RectTransform.At(0.5f, 0.4f, 300f, 100f)).With(new Image()).With(new Button()));
+        }, frames: 2);
+        Assert.Equal("volume", Focused);
+        foreach (var (key, want) in new[] { (Key.Right, 0.55f), (Key.Right, 0.6f), (Key.Left, 0.55f) })
+        {
+            game.host.PressKey(key);
+            game.Frames(1);
+            Assert.Equal(want, slider!.value, 0.001f);
+        }
+        game.host.PressButton(PadButton.DpadLeft);
+        game.Frames(1);
+        Assert.Equal(0.5f, slider!.value, 0.001f);
+        game.host.PressKey(Key.Down);
+        game.Frames(1);
+        Assert.Equal("ok", Focused);
+        game.host.PressKey(Key.Up);
+        game.Frames(1);
+        Assert.Equal("volume", Focused);
+    }
 }
