@@ -60,12 +60,12 @@ sealed class UiRenderer
         return new UiFit(scale, middleX - (r.x + r.width / 2f) * scale, middleY - (UiRect.referenceHeight - r.y - r.height / 2f) * scale);
     }
 
-    // A thick white ring with a dark edge outside it: it reads on the pale panels and over the sky alike,
-    // and it is never thinner than three pixels, however small the window.
+    // A thick dark ring with a white edge outside it: the ring reads on the pale panels, the edge over
+    // the dark scene, and neither is thinner than two pixels, however small the window.
     void DrawFocusRing(SceneObject o)
     {
         var (left, top, width, height) = fit.ToWindow(o.GetComponent<RectTransform>()!.rect);
-        float gap = MathF.Max(2f, 6f * fit.scale), ring = MathF.Max(3f, 9f * fit.scale), edge = MathF.Max(2f, 4f * fit.scale);
+        float gap = MathF.Max(2f, 5f * fit.scale), ring = MathF.Max(3f, 10f * fit.scale), edge = MathF.Max(2f, 5f * fit.scale);
         float radius = (o.GetComponent<Image>()?.cornerRadius ?? 0f) * fit.scale;
         void Outline(float outset, float thickness, Color colour)
         {
@@ -73,8 +73,8 @@ sealed class UiRenderer
             float roundness = Math.Clamp(2f * (radius + outset) / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, thickness, colour);
         }
-        Outline(gap + ring, edge, new Color(20, 24, 48, 255));
-        Outline(gap, ring, new Color(255, 255, 255, 255));
+        Outline(gap + ring, edge, new Color(255, 255, 255, 255));
+        Outline(gap, ring, new Color(20, 24, 48, 255));
     }
 
     static Color ToColor(Colour c) => new(c.r, c.g, c.b, c.a);
