@@ -53,7 +53,7 @@ public class DesktopTests
     [Theory]
     [InlineData(Key.F11, false)]
     [InlineData(Key.Enter, true)]
-    public void F11_and_alt_enter_switch_full_screen_and_enter_alone_does_nothing(Key key, bool withAlt)
+    public void F11_and_alt_enter_switch_full_screen_and_enter_alone_presses_the_focused_button_instead(Key key, bool withAlt)
     {
         using var game = HeadlessGame.Start();
         game.host.input.keysHeld = withAlt ? new[] { Key.LeftAlt } : null;
@@ -61,14 +61,15 @@ public class DesktopTests
         game.Frames(1);
         Assert.True(Screen.fullScreen);
         game.host.PressKey(key);
-        game.Frames(1);
+        game.Frames(2);
         Assert.False(Screen.fullScreen);
+        Assert.Equal("MainMenu", game.CurrentScreenName); // Alt+Enter is full screen's, not PLAY's
 
         game.host.input.keysHeld = null;
         game.host.PressKey(Key.Enter);
         game.Frames(2);
         Assert.False(Screen.fullScreen);
-        Assert.Equal("MainMenu", game.CurrentScreenName);
+        Assert.Equal("InGame", game.CurrentScreenName);
     }
 
     [Fact]

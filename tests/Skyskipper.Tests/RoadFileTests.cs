@@ -303,7 +303,7 @@ public class RoadFileTests
     }
 
     [Fact]
-    public void The_roads_window_scrolls_through_every_road_by_wheel_keys_and_drag_and_a_drag_races_nothing()
+    public void The_roads_window_scrolls_through_every_road_by_wheel_keys_focus_and_drag_and_a_drag_races_nothing()
     {
         var folder = NewFolder();
         File.WriteAllText(ListIn(folder), List(Enumerable.Range(0, 40).Select(i => (Code(700 + i), (float?)(60f + i), (string?)null))));
@@ -319,8 +319,15 @@ public class RoadFileTests
         game.host.input.mouseWheel = 0f;
         game.Frames(1);
         Assert.StartsWith(Code(703).ToString(), Row(0));
-        game.host.PressKey(Key.Down);
-        game.Frames(2);
+        // Down walks the focus from the code field past RACE and the road of the day to the last
+        // row shown (eight presses); one more scrolls the list by a row, the focus staying in view.
+        for (int i = 0; i < 9; i++)
+        {
+            game.host.PressKey(Key.Down);
+            game.Frames(1);
+        }
+        Assert.True(UiFocus.IsFocused(HeadlessHost.FindShownButton("roadRow" + (RoadsWindow.rowsShown - 1))!));
+        game.Frames(1);
         game.host.PressKey(Key.PageDown);
         game.Frames(2);
         Assert.Equal(4 + RoadsWindow.rowsShown, window.firstShown);

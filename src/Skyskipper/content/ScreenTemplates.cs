@@ -18,6 +18,7 @@ public static class ScreenTemplates
         table[(int)Screens.Costumes] = new Template("Costumes", Costumes);
         table[(int)Screens.Roads] = new Template("Roads", Roads);
         table[(int)Screens.Controls] = new Template("Controls", Controls);
+        table[(int)Screens.Quit] = new Template("Quit", Quit);
         return table;
     }
 
@@ -39,6 +40,11 @@ public static class ScreenTemplates
         root.Child(purse);
 
         var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 200f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
+        // PLAY has the focus when the menu opens, though ROAD OF THE DAY and QUIT sit above it.
+        start.focusAtOpen = FocusAtOpen.First;
+        // In the corner opposite the coins, out of the way of the menu's own column.
+        var quit = Widgets.WideButton(root, "quitButton", RectTransform.At(0f, 1f, 220f, 110f, x: 150f, y: -110f), "QUIT", UiPalette.glass, IconShape.None, 46f, sound: Widgets.Sounds.open);
+        quit.focusAtOpen = FocusAtOpen.Never;
         var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 830f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
         Button Round(string name, float x, IconShape icon, string caption) =>
             Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 380f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
@@ -51,6 +57,7 @@ public static class ScreenTemplates
         var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
         start.AddListener(() => Flow.StartGame());
+        quit.AddListener(() => Flow.AskToQuit());
         costumesButton.AddListener(() => Flow.OpenCostumes());
         missionsButton.AddListener(() => Flow.OpenScreen(Windows.Missions));
         roadsButton.AddListener(() => Flow.OpenRoads());
@@ -73,6 +80,8 @@ public static class ScreenTemplates
     {
         var root = Screen("InGame");
         var pause = Widgets.RoundButton(root, "pauseButton", RectTransform.At(1f, 1f, 150f, 150f, x: -110f, y: -110f), IconShape.Pause, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.open);
+        // During a run the arrows and the stick steer: nothing on the display takes the focus.
+        pause.focusable = false;
         // The counter slides in from the left when the run begins.
         var slot = Widgets.Element("BalloonSlot", RectTransform.At(0f, 1f, 250f, 110f, x: 165f, y: -110f));
         var counter = Widgets.Panel("Balloons", new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(-420f, 0f) },
@@ -189,6 +198,7 @@ public static class ScreenTemplates
         panel.With(starsControl);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
+        again.focusAtOpen = FocusAtOpen.First;
         again.AddListener(() => Flow.ResetGame(true));
         sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
@@ -386,7 +396,9 @@ public static class ScreenTemplates
     static SceneObject Roads()
     {
         var root = Widgets.Window("Roads", 920f, 1560f, "ROADS", out var panel, out var close);
-        var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), UiPalette.white, radius: 30f, blocksPointer: false);
+        // A text field: it takes the typing while it has the focus (a click gives it, as do the arrows).
+        var fieldButton = new Button { isTextField = true };
+        var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), UiPalette.white, radius: 30f, blocksPointer: false).With(fieldButton);
         var typed = Widgets.Label(field, "codeText", RectTransform.Fill(20f), "", 64f, UiPalette.ink);
         panel.Child(field);
         var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
@@ -405,7 +417,21 @@ public static class ScreenTemplates
         }
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(new RoadsWindow { typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
+        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
+    }
+
+    // "Quit Skyskipper?" over the main menu, QUIT focused: Enter quits, Esc stays.
+    static SceneObject Quit()
+    {
+        var root = Widgets.Window("Quit", 860f, 640f, "QUIT", out var panel, out var close);
+        Widgets.Label(panel, "Question", RectTransform.At(0.5f, 1f, 760f, 100f, y: -250f), "Quit Skyskipper?", 60f, UiPalette.ink);
+        var quit = Widgets.WideButton(panel, "quitButton", RectTransform.At(0.5f, 0f, 330f, 140f, x: -185f, y: 130f), "QUIT", UiPalette.primary, IconShape.None, 56f);
+        var stay = Widgets.WideButton(panel, "stayButton", RectTransform.At(0.5f, 0f, 330f, 140f, x: 185f, y: 130f), "STAY", UiPalette.secondary, IconShape.None, 56f, sound: Widgets.Sounds.close);
+        quit.focusAtOpen = FocusAtOpen.First;
+        quit.AddListener(() => Application.Quit());
+        stay.AddListener(() => Flow.CloseWindow(root));
+        close.AddListener(() => Flow.CloseWindow(root));
+        return root;
     }
 
     static SceneObject Controls()
@@ -489,6 +515,7 @@ public static class ScreenTemplates
         var root = Screen("Costumes");
         Widgets.Title(root, RectTransform.At(0.5f, 1f, 1000f, 160f, y: -200f), "COSTUMES", 110f, UiPalette.white);
         var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.close);
+        back.focusAtOpen = FocusAtOpen.Never;
 
         var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));

@@ -38,6 +38,8 @@ public sealed class ControlsWindow : Component
     protected internal override void OnUpdate()
     {
         if (!waiting) return;
+        // The press that binds is this window's: it neither moves the focus nor presses a button.
+        UiFocus.Consume();
         var keys = Input.keysDown;
         for (int i = 0; i < keys.Count; i++)
         {

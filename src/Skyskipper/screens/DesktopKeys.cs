@@ -1,11 +1,12 @@
 /// <summary>
-/// The desktop's conventions: Esc pauses a run, closes the top window or goes back, and never quits
-/// by itself; F11 and Alt+Enter switch full screen; a run pauses when the window loses the keyboard.
-/// Each works by pressing the same buttons a player would.
+/// The desktop's conventions: Esc (and a gamepad's B) pauses a run, closes the top window or goes
+/// back, and on the main menu asks whether to quit, never quitting by itself; the pause binding (Esc
+/// and a gamepad's Start unless rebound) pauses a run and continues it; F11 and Alt+Enter switch full screen; a run pauses when the window
+/// loses the keyboard. Each works by pressing the same buttons a player would.
 /// </summary>
 public sealed class DesktopKeys : Component
 {
-    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls" };
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit" };
     bool wasFocused = true;
 
     protected internal override void OnUpdate()
@@ -13,8 +14,10 @@ public sealed class DesktopKeys : Component
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
         if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
 
-        // Esc always goes back, and a run's way back is its pause menu; the pause binding pauses too.
-        if (Input.GetKeyDown(Key.Escape) && !Bindings.listening) Back();
+        // Esc and B always go back, and a run's way back is its pause menu; the pause binding (Start
+        // on a pad unless rebound) pauses too. While the Controls window waits, the press is its.
+        if (Bindings.listening) { }
+        else if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
         else if (Bindings.PausePressed()) PauseOrContinue();
 
         bool focused = Application.isFocused;
@@ -38,6 +41,7 @@ public sealed class DesktopKeys : Component
         else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
         else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
         else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
+        else if (screen.GetComponent<MainMenuScreen>() != null) Press(screen, "quitButton");
     }
 
     // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.
@@ -58,6 +62,6 @@ public sealed class DesktopKeys : Component
 
     static void Press(SceneObject within, string buttonName)
     {
-        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button);
+        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button, focus: false);
     }
 }

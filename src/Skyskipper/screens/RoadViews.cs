@@ -51,13 +51,15 @@ public sealed class RoadResultView : Component
 /// The roads window: a code typed or pasted races that road; the road of the day; and the roads
 /// raced, newest first, each with its best time, any of which races again at a press. The list
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
-/// up or down, the Up and Down keys (a row) and Page Up and Page Down (a page).
+/// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
+/// row, so that the focused row stays in view). The code field takes typing while it has the focus.
 /// </summary>
 public sealed class RoadsWindow : Component
 {
     public const int rowsShown = 6;
     /// <summary>The rows' pitch in the reference layout: a drag this long moves the list by a row.</summary>
     public const float rowPitch = 110f;
+    public Button field = null!;
     public Label typedText = null!;
     public Label hint = null!;
     public Button raceButton = null!;
@@ -95,6 +97,12 @@ public sealed class RoadsWindow : Component
 
     protected internal override void OnUpdate()
     {
+        if (UiFocus.IsFocused(field)) Type();
+        Scroll();
+    }
+
+    void Type()
+    {
         if (Input.GetKeyDown(Key.V) && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))) Take(Clipboard.text, replace: true);
         else if (Input.typed.Length > 0) Take(Input.typed, replace: false);
         if (Input.GetKeyDown(Key.Backspace) && code.Length > 0)
@@ -102,8 +110,11 @@ public sealed class RoadsWindow : Component
             code = code[..^1];
             Show();
         }
-        if (Input.GetKeyDown(Key.Enter)) Race();
-        Scroll();
+        if (UiFocus.move == FocusMove.Press)
+        {
+            UiFocus.Consume();
+            Race();
+        }
     }
 
     void Scroll()
@@ -113,8 +124,18 @@ public sealed class RoadsWindow : Component
         int notches = (int)wheelRest;
         wheelRest -= notches;
         to -= notches;
-        if (Input.GetKeyDown(Key.Down)) to++;
-        if (Input.GetKeyDown(Key.Up)) to--;
+        // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
+        int count = RoadRecords.Instance.entries.Count;
+        if (UiFocus.move == FocusMove.Down && UiFocus.IsFocused(rows[^1].button) && firstShown + rows.Count < count)
+        {
+            UiFocus.Consume();
+            to++;
+        }
+        else if (UiFocus.move == FocusMove.Up && UiFocus.IsFocused(rows[0].button) && firstShown > 0)
+        {
+            UiFocus.Consume();
+            to--;
+        }
         if (Input.GetKeyDown(Key.PageDown)) to += rowsShown;
         if (Input.GetKeyDown(Key.PageUp)) to -= rowsShown;
 

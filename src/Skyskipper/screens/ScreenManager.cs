@@ -43,6 +43,9 @@ public sealed partial class GameControl
         return opened;
     }
 
+    /// <summary>"Quit Skyskipper?" over the main menu (its QUIT button, or Esc there).</summary>
+    public void AskToQuit() => OpenWindow(Screens.Quit);
+
     /// <summary>The Controls window, over the settings.</summary>
     public void OpenControls() => OpenWindow(Screens.Controls);
 

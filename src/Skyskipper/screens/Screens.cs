@@ -12,6 +12,7 @@ public enum Screens
     Costumes = 8,
     Roads = 9,
     Controls = 10,
+    Quit = 11,
 }
 
 /// <summary>The windows that <see cref="GameControl.OpenScreen"/> opens over whatever screen is shown.</summary>

@@ -30,6 +30,9 @@ sealed class UiRenderer
     void DrawTree(SceneObject o)
     {
         if (!o.activeInHierarchy) return;
+        var unlifted = fit;
+        bool focused = o == UiFocus.ringOn && o.GetComponent<RectTransform>() != null;
+        if (focused) fit = Lifted(o.GetComponent<RectTransform>()!.rect);
         if (o.GetComponent<RectTransform>() is { } rt)
         {
             var (left, top, width, height) = fit.ToWindow(rt.rect);
@@ -42,6 +45,36 @@ sealed class UiRenderer
             if (o.GetComponent<ParticleEffect>() is { isPlaying: true } burst) DrawBurst(burst, left + width / 2f, top + height / 2f);
         }
         foreach (var child in o.transform.Children) DrawTree(child.gameObject);
+        if (!focused) return;
+        DrawFocusRing(o);
+        fit = unlifted;
+    }
+
+    // The focused control and what it holds are drawn a little larger and higher, as if picked up.
+    UiFit Lifted(UiRect r)
+    {
+        const float grow = 1.06f, lift = 8f;
+        float scale = fit.scale * grow;
+        float middleX = fit.offsetX + (r.x + r.width / 2f) * fit.scale;
+        float middleY = fit.offsetY + (UiRect.referenceHeight - r.y - r.height / 2f) * fit.scale - lift * fit.scale;
+        return new UiFit(scale, middleX - (r.x + r.width / 2f) * scale, middleY - (UiRect.referenceHeight - r.y - r.height / 2f) * scale);
+    }
+
+    // A thick dark ring with a white edge outside it: the ring reads on the pale panels, the edge over
+    // the dark scene, and neither is thinner than two pixels, however small the window.
+    void DrawFocusRing(SceneObject o)
+    {
+        var (left, top, width, height) = fit.ToWindow(o.GetComponent<RectTransform>()!.rect);
+        float gap = MathF.Max(2f, 5f * fit.scale), ring = MathF.Max(3f, 10f * fit.scale), edge = MathF.Max(2f, 5f * fit.scale);
+        float radius = (o.GetComponent<Image>()?.cornerRadius ?? 0f) * fit.scale;
+        void Outline(float outset, float thickness, Color colour)
+        {
+            var rect = new Rectangle(left - outset, top - outset, width + 2f * outset, height + 2f * outset);
+            float roundness = Math.Clamp(2f * (radius + outset) / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 16, thickness, colour);
+        }
+        Outline(gap + ring, edge, new Color(255, 255, 255, 255));
+        Outline(gap, ring, new Color(20, 24, 48, 255));
     }
 
     static Color ToColor(Colour c) => new(c.r, c.g, c.b, c.a);

@@ -50,6 +50,13 @@ public static class Application
         }
     }
 
+    /// <summary>Ends the game after this frame; the window closes and the program exits with 0.</summary>
+    public static void Quit()
+    {
+        Log.Write("Quit asked for by the player.");
+        Engine.current?.Quit();
+    }
+
     static string Opener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" :
         OperatingSystem.IsMacOS() ? "open" :

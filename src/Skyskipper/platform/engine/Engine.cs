@@ -40,6 +40,7 @@ public sealed class Engine
         Routines.Reset();
         Faults.Reset();
         UiEvents.Reset();
+        UiFocus.Reset();
         Camera.Reset();
         SocialSdk.Reset();
         Application.Reset(options.headless);
@@ -73,11 +74,13 @@ public sealed class Engine
         if (!float.IsFinite(realDuration) || realDuration < 0f) realDuration = 0f;
         Time.BeginFrame(realDuration);
         Input.Apply(input);
+        UiFocus.ReadInput();
         Scene.LoadPending();
         Scene.RunStarts();
         Physics.Simulate(Time.deltaTime);
         BeforeUpdates?.Invoke();
         Scene.RunUpdates();
+        UiFocus.Apply();
         UiEvents.Dispatch();
         Routines.ResumeFramePass();
         Scene.FlushDestroyed();

@@ -7,6 +7,15 @@ public sealed class Button : Component
 
     public bool interactable = true;
 
+    /// <summary>Keys and a gamepad can give it the focus; false for what a run's display shows.</summary>
+    public bool focusable = true;
+
+    /// <summary>Whether it is where the focus starts when its screen or window opens.</summary>
+    public FocusAtOpen focusAtOpen;
+
+    /// <summary>A text field: the focus gives it the typing, and its owner answers Enter (a press would only focus it).</summary>
+    public bool isTextField;
+
     /// <summary>The pointer rests on it (the window reports it; nothing in the game reads it).</summary>
     public bool isHovered { get; internal set; }
 

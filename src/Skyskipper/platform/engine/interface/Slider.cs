@@ -13,6 +13,11 @@ public sealed class Slider : Component
     /// <summary>The player can move it (a volume); a plain slider only shows progress.</summary>
     public bool interactive;
 
+    /// <summary>An interactive slider takes the focus unless told not to; Left and Right then nudge it.</summary>
+    public bool focusable = true;
+
+    public FocusAtOpen focusAtOpen;
+
     /// <summary>How far one nudge moves it; the value also snaps to whole steps.</summary>
     public float step = 0.05f;
 
