@@ -61,6 +61,37 @@ public class KeyboardAndPadTests
         Assert.Equal("masterOn", Focused);
         hands.down(game);
         Assert.Equal("musicOn", Focused);
+        // The music's volume moves by steps of five, and the switch above it stays as it was.
+        hands.down(game);
+        Assert.Equal("musicLevel", Focused);
+        float level = Preferences.Instance.musicLevel;
+        hands.right(game);
+        Assert.Equal(level + 0.05f, Preferences.Instance.musicLevel, 3);
+        hands.left(game); hands.left(game);
+        Assert.Equal(level - 0.05f, Preferences.Instance.musicLevel, 3);
+        Assert.True(SaveGame.Instance.gameValues.musicVolume);
+
+        // Controls, from the bottom of the settings: steering left is given another key or button.
+        for (int i = 0; i < 20 && Focused != "controlsButton"; i++) hands.down(game);
+        Assert.Equal("controlsButton", Focused);
+        hands.press(game); Settle(game);
+        Assert.True(WindowOpen("Controls"));
+        Assert.Equal("keySteerLeft", Focused);
+        if (hands == pad) hands.right(game);
+        hands.press(game); Settle(game);
+        if (hands == keys) Tap(Key.J)(game); else Tap(PadButton.X)(game);
+        Settle(game);
+        Assert.Equal(hands == keys ? Key.J : Key.Left, Bindings.Of(BoundAction.SteerLeft).key);
+        Assert.Equal(hands == pad ? PadButton.X : PadButton.DpadLeft, Bindings.Of(BoundAction.SteerLeft).pad);
+        Assert.Equal(hands == keys ? "keySteerLeft" : "padSteerLeft", Focused);
+        // Down through the sensitivity's slider to RESET TO DEFAULTS, which undoes it.
+        for (int i = 0; i < 10 && Focused != "resetControlsButton"; i++) hands.down(game);
+        Assert.Equal("resetControlsButton", Focused);
+        hands.press(game); Settle(game);
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
+        hands.back(game); Settle(game);
+        Assert.False(WindowOpen("Controls"));
+        Assert.Equal("controlsButton", Focused);
         hands.back(game); Settle(game);
         Assert.False(WindowOpen("Settings"));
         Assert.Equal("settingsButton", Focused);
