@@ -31,8 +31,12 @@ public class AccessibilityTests
             {
                 var look = part.GetComponent<MeshRenderer>()!;
                 Assert.Same(Shapes.Mark(view.mark), look.mesh);
-                // The ghost's tint leaves the mark in its ink, opaque against the see-through colour.
-                Assert.Equal(GhostMarks.InkOf(ghost.colour).WithAlpha(0), look.material.colour.WithAlpha(0));
+                // The ghost's tint leaves the mark in its ink, which reads against what is behind it:
+                // the ghost's colour on the body, the pale balloon on a balloon.
+                var ink = GhostMarks.IsOnBalloon(part) ? GhostMarks.BalloonInk : GhostMarks.InkOf(ghost.colour);
+                Assert.Equal(ink.WithAlpha(0), look.material.colour.WithAlpha(0));
+                var behind = GhostMarks.IsOnBalloon(part) ? Palette.ghostBalloon : Palette.ghostSolid[(int)ghost.colour];
+                Assert.True(Contrast(ink, behind) >= 3f, $"{ghost.colour} {part.name}: {Contrast(ink, behind):0.00}:1");
                 Assert.True(part.activeSelf);
             }
             Assert.True(view.parts.Single(p => p.name == "ChestMark").activeInHierarchy);

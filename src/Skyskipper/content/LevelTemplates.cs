@@ -37,7 +37,7 @@ public static class LevelTemplates
 
     // Across the chest (the torso is 0.26 wide) and across most of a balloon's face (0.2): a few
     // pixels wider than a finger at the distance the ghosts run ahead of the camera.
-    const float chestMarkSize = 0.2f, balloonMarkSize = 0.15f;
+    const float chestMarkSize = 0.24f, balloonMarkSize = 0.17f;
 
     // A ghost: a pale see-through runner with a balloon, that only touches triggers, so it never
     // shoves the player or the road. Its colour is given when area creation makes it.

@@ -40,6 +40,9 @@ public static class Palette
     {
         Colour.Hex(0xFFFFFF), Colour.Hex(0x1B1F3B), Colour.Hex(0x1B1F3B), Colour.Hex(0x1B1F3B),
     };
+
+    /// <summary>The marks on the ghosts' balloons, which are all pale: one deep navy for every colour.</summary>
+    public static readonly Colour ghostBalloonMarkInk = Colour.Hex(0x1B1F3B);
 }
 
 /// <summary>The interface's colours.</summary>

@@ -19,7 +19,13 @@ public static class GhostMarks
 
     public static IconShape IconOf(GhostColour colour) => icons[(int)colour];
 
+    /// <summary>The mark's colour on the ghost's chest and back, to read against the ghost's own colour.</summary>
     public static Colour InkOf(GhostColour colour) => Palette.ghostMarkInk[(int)colour];
+
+    /// <summary>The mark's colour on a balloon: the balloons are pale whatever the ghost's colour.</summary>
+    public static Colour BalloonInk => Palette.ghostBalloonMarkInk;
+
+    public static bool IsOnBalloon(SceneObject part) => part.name.StartsWith("Balloon", StringComparison.Ordinal);
 
     public static bool shown => Preferences.Instance.colourMarks;
 
@@ -61,12 +67,11 @@ public sealed class GhostMarkView : Component
     {
         mark = GhostMarks.MarkOf(colour);
         var mesh = Shapes.Mark(mark);
-        var ink = GhostMarks.InkOf(colour);
         foreach (var part in parts)
             if (part.GetComponent<MeshRenderer>() is { } r)
             {
                 r.mesh = mesh;
-                r.material.colour = ink;
+                r.material.colour = GhostMarks.IsOnBalloon(part) ? GhostMarks.BalloonInk : GhostMarks.InkOf(colour);
             }
         Follow();
     }
