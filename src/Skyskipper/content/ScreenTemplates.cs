@@ -434,8 +434,8 @@ public static class ScreenTemplates
     // Under the tagline, only while this copy plays without saving.
     static SavingNotice SavingNoticeOn(SceneObject root)
     {
-        var pill = Widgets.Panel("SavingNotice", RectTransform.At(0.5f, 1f, 940f, 130f, y: -610f), new Colour(20, 24, 48, 225), radius: 40f, blocksPointer: false);
-        var label = Widgets.Label(pill, "SavingNoticeText", RectTransform.Fill(20f), "", 40f, UiPalette.white);
+        var pill = Widgets.Panel("SavingNotice", RectTransform.At(0.5f, 1f, 940f, 150f, y: -620f), new Colour(20, 24, 48, 225), radius: 40f, blocksPointer: false);
+        var label = Widgets.Label(pill, "SavingNoticeText", RectTransform.Fill(14f), "", 40f, UiPalette.white);
         label.wrap = true;
         label.shrinkToFit = true;
         root.Child(pill);
