@@ -274,8 +274,6 @@ public class AccessibilityTests
         Assert.True(notice.label.gameObject.activeInHierarchy);
     }
 
-    static SceneObject? SavingNoticePill() => Scene.FindActive<MainMenuScreen>()?.gameObject.Find("SavingNotice");
-
     [Fact]
     public void A_second_copy_on_the_same_folder_says_on_the_main_menu_that_progress_is_not_saved()
     {
@@ -286,14 +284,33 @@ public class AccessibilityTests
         {
             using var game = HeadlessGame.Start(dataDirectory: folder, frames: 3);
             Assert.Equal(NotSaving.AnotherCopy, Storage.notSaving);
-            var pill = SavingNoticePill()!;
-            Assert.True(pill.activeInHierarchy);
-            Assert.Equal("Another copy of Skyskipper is open: progress is not being saved", pill.GetComponentInChildren<Label>()!.text);
+            AssertSavingNotice("Another copy of Skyskipper is open: progress is not being saved");
         }
         // The other copy gone, the next start saves again and says nothing.
         using var alone = HeadlessGame.Start(dataDirectory: folder, frames: 3);
         Assert.Equal(NotSaving.No, Storage.notSaving);
-        Assert.False(SavingNoticePill()!.activeInHierarchy);
+        AssertSavingNotice(null);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_says_on_the_main_menu_that_progress_is_not_saved()
+    {
+        // A folder inside a plain file can never be made.
+        var file = Path.GetTempFileName();
+        try
+        {
+            using var game = HeadlessGame.Start(folder: Path.Combine(file, "data"), frames: 3);
+            Assert.Equal(NotSaving.FolderUnwritable, Storage.notSaving);
+            AssertSavingNotice("The data folder cannot be written: progress is not being saved");
+        }
+        finally { File.Delete(file); }
+    }
+
+    static void AssertSavingNotice(string? text)
+    {
+        var pill = Scene.FindActive<MainMenuScreen>()!.gameObject.Find("SavingNotice")!;
+        Assert.Equal(text != null, pill.activeInHierarchy);
+        if (text != null) Assert.Equal(text, pill.GetComponentInChildren<Label>()!.text);
     }
 
     [Fact]
@@ -329,6 +346,43 @@ public class AccessibilityTests
         Assert.True(notice.isShowing);
         var roots = Scene.Roots.Where(r => r.GetComponent<Canvas>() != null).ToList();
         Assert.Equal(notice.gameObject, roots[^1]);
+    }
+
+    // What the system's opener does: finds a browser (exit 0), finds none (xdg-open's exit 3), or is not there at all.
+    [Theory]
+    [InlineData("exit 0", false)]
+    [InlineData("exit 3", true)]
+    [InlineData(null, true)]
+    public void An_opener_that_finds_no_browser_counts_as_a_link_not_opened(string? opener, bool fails)
+    {
+        Needs.Linux("the opener stood in for is xdg-open, the one Linux uses");
+        var bin = Path.Combine(Path.GetTempPath(), "skyskipper-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(bin);
+        var path = Environment.GetEnvironmentVariable("PATH");
+        using var game = HeadlessGame.Start();
+        try
+        {
+            if (opener != null)
+            {
+                var script = Path.Combine(bin, "xdg-open");
+                File.WriteAllText(script, "#!/bin/sh\n" + opener + "\n");
+                if (OperatingSystem.IsLinux()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+            }
+            Environment.SetEnvironmentVariable("PATH", bin);
+            Application.isHeadless = false;
+            int before = Application.linkFailures;
+            Flow.OpenInstagram();
+            // The opener's end is awaited on a thread of its own: give it a moment.
+            for (int i = 0; i < 100 && Application.linkFailures == before; i++) Thread.Sleep(20);
+            if (!fails) Thread.Sleep(300);
+            Assert.Equal(fails ? before + 1 : before, Application.linkFailures);
+        }
+        finally
+        {
+            Application.isHeadless = true;
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(bin, recursive: true);
+        }
     }
 
     static GameControl Flow => GameControl.Instance;
