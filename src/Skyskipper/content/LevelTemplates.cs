@@ -35,12 +35,26 @@ public static class LevelTemplates
         return pickup.With(new BalloonControl { balloon = balloon, popFx = popFx.GetComponent<ParticleEffect>()! });
     }
 
+    // Across the chest (the torso is 0.26 wide) and across most of a balloon's face (0.2): a few
+    // pixels wider than a finger at the distance the ghosts run ahead of the camera.
+    const float chestMarkSize = 0.24f, balloonMarkSize = 0.17f;
+
     // A ghost: a pale see-through runner with a balloon, that only touches triggers, so it never
     // shoves the player or the road. Its colour is given when area creation makes it.
     public static SceneObject Ghost()
     {
         var look = Palette.ghosts[0];
         var model = CharacterTemplate.RunnerModel(look, look, look, out var hand);
+        // The colour-blind aid: the ghost's mark on its chest and its back, and on every balloon.
+        var marks = new List<SceneObject>();
+        SceneObject Mark(string name, Vector3 at, float size)
+        {
+            var part = new SceneObject(name).At(at).Scaled(new Vector3(size, size, size))
+                .With(new MeshRenderer(Shapes.Mark(GhostMark.Circle), new Material(GhostMarks.materialName, Palette.ghostMarkInk[0]) { glow = 0.6f }));
+            marks.Add(part);
+            return part;
+        }
+        model.Find("Body")!.Child(Mark("ChestMark", new Vector3(0f, 0.46f, 0.112f), chestMarkSize)).Child(Mark("BackMark", new Vector3(0f, 0.46f, -0.112f), chestMarkSize));
         var balloonParent = new SceneObject("BalloonParent").At(new Vector3(0.17f, 0.29f, 0f));
         var balloons = new List<SceneObject>();
         for (int i = 0; i < 6; i++)
@@ -51,7 +65,9 @@ public static class LevelTemplates
                 .Child(new SceneObject("Body").At(offset).Scaled(new Vector3(0.2f, 0.24f, 0.2f))
                     .With(new MeshRenderer(Primitive.Sphere, new Material("GhostBalloon", Palette.ghostBalloon))))
                 .Child(new SceneObject("String").At(offset * 0.5f).Scaled(new Vector3(0.01f, offset.Length(), 0.01f))
-                    .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }));
+                    .With(new MeshRenderer(Primitive.Cylinder, new Material("String", Palette.balloonString)) { asLine = true }))
+                .Child(Mark("BalloonMark", offset + new Vector3(0f, 0f, 0.102f), balloonMarkSize))
+                .Child(Mark("BalloonBackMark", offset - new Vector3(0f, 0f, 0.102f), balloonMarkSize));
             // One shows until the run begins and the balloon table takes over.
             if (i > 0) balloon.SetActive(false);
             balloonParent.Child(balloon);
@@ -62,7 +78,8 @@ public static class LevelTemplates
             .With(new CapsuleCollider(radius: 0.3f, height: 1.2f) { isTrigger = true, center = new Vector3(0f, 0.1f, 0f) })
             .With(new ShadowCaster { radius = 0.22f, reach = 4f })
             .Child(model)
-            .Child(balloonParent);
+            .Child(balloonParent)
+            .With(new GhostMarkView { parts = marks });
         return ghost.With(new EnemyControl
         {
             enemyBalloons = balloons,

@@ -19,19 +19,30 @@ public static class Palette
 
     public static readonly Colour ghostBalloon = Colour.Hex(0xFFFFFF, 170);
 
+    // Apart in lightness as well as in hue (a dark blue, a mid green, a light pink, a pale yellow),
+    // so that no two of them fall together for eyes that lack one kind of cone: see docs/accessibility.md.
     public static readonly Colour[] ghosts =
     {
-        Colour.Hex(0x4EA8FF, 150), // blue
-        Colour.Hex(0xFF7EB6, 150), // pink
-        Colour.Hex(0xFFD93D, 150), // yellow
-        Colour.Hex(0x6BCB77, 150), // green
+        Colour.Hex(0x1F66C4, 150), // blue
+        Colour.Hex(0xFF9CCB, 150), // pink
+        Colour.Hex(0xFFE14D, 150), // yellow
+        Colour.Hex(0x52BC5E, 150), // green
     };
 
-    /// <summary>The ghosts' colours at full strength, for the burst of a ghost destroyed.</summary>
+    /// <summary>The ghosts' colours at full strength, for the burst of a ghost destroyed and the marks beside texts.</summary>
     public static readonly Colour[] ghostSolid =
     {
-        Colour.Hex(0x4EA8FF), Colour.Hex(0xFF7EB6), Colour.Hex(0xFFD93D), Colour.Hex(0x6BCB77),
+        Colour.Hex(0x1F66C4), Colour.Hex(0xFF9CCB), Colour.Hex(0xFFE14D), Colour.Hex(0x52BC5E),
     };
+
+    /// <summary>Each colour's mark is drawn in this: white on the dark blue, a deep navy on the three light ones.</summary>
+    public static readonly Colour[] ghostMarkInk =
+    {
+        Colour.Hex(0xFFFFFF), Colour.Hex(0x1B1F3B), Colour.Hex(0x1B1F3B), Colour.Hex(0x1B1F3B),
+    };
+
+    /// <summary>The marks on the ghosts' balloons, which are all pale: one deep navy for every colour.</summary>
+    public static readonly Colour ghostBalloonMarkInk = Colour.Hex(0x1B1F3B);
 }
 
 /// <summary>The interface's colours.</summary>

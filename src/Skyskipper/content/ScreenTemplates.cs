@@ -67,6 +67,7 @@ public static class ScreenTemplates
         instagram.AddListener(() => Flow.OpenInstagram());
         twitter.AddListener(() => Flow.OpenTwitter());
         root.With(new CoinsView { label = money });
+        root.With(SavingNoticeOn(root));
 
         return root.With(new MainMenuScreen
         {
@@ -352,6 +353,7 @@ public static class ScreenTemplates
             var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 540f, 112f, x: 310f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
             text.wrap = true;
             text.shrinkToFit = true;
+            ColourMarks.Beside(card, text, RectTransform.At(0f, 1f, 84f, 84f, x: 82f, y: -66f), indent: 100f);
             var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 540f, 56f, x: 310f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
             progress.shrinkToFit = true;
             var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
@@ -567,6 +569,28 @@ public static class ScreenTemplates
         return root.With(screen);
     }
 
+    // Under the tagline, only while this copy plays without saving.
+    static SavingNotice SavingNoticeOn(SceneObject root)
+    {
+        var pill = Widgets.Panel("SavingNotice", RectTransform.At(0.5f, 1f, 940f, 150f, y: -620f), new Colour(20, 24, 48, 225), radius: 40f, blocksPointer: false);
+        var label = Widgets.Label(pill, "SavingNoticeText", RectTransform.Fill(14f), "", 40f, UiPalette.white);
+        label.wrap = true;
+        label.shrinkToFit = true;
+        root.Child(pill);
+        return new SavingNotice { label = label, pill = pill };
+    }
+
+    // A link that could not be opened says so over whatever is shown: a canvas of its own, above the screens.
+    public static SceneObject LinkNoticeOverlay()
+    {
+        var pill = Widgets.Panel("LinkNotice", RectTransform.At(0.5f, 0f, 820f, 110f, y: 520f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var label = Widgets.Label(pill, "LinkNoticeText", RectTransform.Fill(16f), LinkNotice.message, 46f, UiPalette.white);
+        label.shrinkToFit = true;
+        pill.SetActive(false);
+        return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill))
+            .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! });
+    }
+
     // The frame-rate counter: on top of everything, shown on every screen while F3 has it on.
     public static SceneObject FrameRateOverlay()
     {
@@ -587,7 +611,9 @@ public static class ScreenTemplates
         // It shows over the end card: its own colour, and narrower than the card.
         var bottom = Widgets.Panel("Bottom", new RectTransform { anchoredPosition = new Vector2(1300f, 0f), sizeDelta = new Vector2(780f, 110f), anchorMin = new Vector2(0.5f, 0.5f), anchorMax = new Vector2(0.5f, 0.5f), pivot = new Vector2(0.5f, 1f) },
             UiPalette.secondary, radius: 30f, shadow: 10f, blocksPointer: false);
-        Widgets.Label(bottom, "Mission", RectTransform.Fill(16f), missionText, 50f, UiPalette.white).shrinkToFit = true;
+        var text = Widgets.Label(bottom, "Mission", RectTransform.Fill(16f), missionText, 50f, UiPalette.white);
+        text.shrinkToFit = true;
+        ColourMarks.Beside(bottom, text, RectTransform.At(0f, 0.5f, 78f, 78f, x: 62f), indent: 96f);
         return Widgets.Element("MissionBanner", RectTransform.At(0.5f, 0.5f, 800f, 220f, y: 420f))
             .Child(top).Child(bottom).With(new TaskText());
     }

@@ -69,4 +69,70 @@ public static class Shapes
             triangles[t++] = z;
         }
     }
+    static readonly Dictionary<GhostMark, Mesh> marks = new();
+
+    /// <summary>
+    /// A ghost's mark as a flat shape one unit across in the x–y plane, facing both ways along z:
+    /// the same shape for every ghost of a colour, made once. The star's points are as deep as the
+    /// interface's star, so the mark beside a text is the one on the road.
+    /// </summary>
+    public static Mesh Mark(GhostMark mark)
+    {
+        if (marks.TryGetValue(mark, out var made)) return made;
+        var outline = mark switch
+        {
+            GhostMark.Circle => Outline(24, _ => 0.5f, 0f),
+            GhostMark.Triangle => Outline(3, _ => 0.55f, 0f, dropBy: 0.1f),
+            GhostMark.Square => Outline(4, _ => 0.5f * MathF.Sqrt(2f) * 0.9f, MathF.PI / 4f),
+            _ => Outline(10, i => i % 2 == 0 ? 0.5f : 0.5f * 1.9f / 4.6f, 0f),
+        };
+        return marks[mark] = Flat(outline);
+    }
+
+    // Corners around the centre, the first straight up, turning clockwise as seen from the front.
+    static Vector3[] Outline(int corners, Func<int, float> radius, float turn, float dropBy = 0f)
+    {
+        var points = new Vector3[corners];
+        for (int i = 0; i < corners; i++)
+        {
+            float angle = turn + i * MathF.PI * 2f / corners;
+            points[i] = new Vector3(MathF.Sin(angle), MathF.Cos(angle), 0f) * radius(i) - new Vector3(0f, dropBy, 0f);
+        }
+        return points;
+    }
+
+    // A fan from the centre over the outline, once facing +z and once facing −z.
+    static Mesh Flat(Vector3[] outline)
+    {
+        int n = outline.Length;
+        var vertices = new Vector3[2 * (n + 1)];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new int[2 * n * 3];
+        var centre = Vector3.Zero;
+        foreach (var p in outline) centre += p;
+        centre /= n;
+        int t = 0;
+        for (int side = 0; side < 2; side++)
+        {
+            int first = side * (n + 1);
+            var normal = side == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
+            vertices[first] = centre;
+            normals[first] = normal;
+            for (int i = 0; i < n; i++)
+            {
+                vertices[first + 1 + i] = outline[i];
+                normals[first + 1 + i] = normal;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int a = first + 1 + i, b = first + 1 + (i + 1) % n;
+                // cross(b − a, c − a) points out of the face: the outline turns clockwise seen from +z.
+                if (side == 0) { triangles[t++] = first; triangles[t++] = b; triangles[t++] = a; }
+                else { triangles[t++] = first; triangles[t++] = a; triangles[t++] = b; }
+            }
+        }
+        var mesh = new Mesh { vertices = vertices, normals = normals, uv = new Vector2[vertices.Length], triangles = triangles };
+        mesh.MarkChanged();
+        return mesh;
+    }
 }

@@ -13,6 +13,7 @@ public static class StartupScene
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
         SceneObject.KeepAcrossLoads(ui);
         ui.Child(ScreenTemplates.FrameRateOverlay());
+        SceneObject.KeepAcrossLoads(Scene.Add(ScreenTemplates.LinkNoticeOverlay()));
 
         var finishLine = Scene.Add(LevelTemplates.FinishLine());
         var finishDeco = Scene.Add(LevelTemplates.FinishDeco());

@@ -49,7 +49,9 @@ public sealed class EnemyControl : Component
         var tint = Palette.ghosts[(int)colour];
         var renderers = new List<MeshRenderer>();
         enemyModel.GetComponentsInChildren(renderers);
-        foreach (var r in renderers) r.material.colour = tint;
+        foreach (var r in renderers)
+            if (r.material.name != GhostMarks.materialName) r.material.colour = tint;
+        GetComponent<GhostMarkView>()?.Dress(colour);
         fade.Take(gameObject);
     }
 

@@ -53,7 +53,8 @@ public sealed class GlideMarks : Component
         float distance = Vector3.Distance(eye, landing.point);
         float size = MathF.Max(1f, distance * sizePerDistance);
         float pulse = 1f;
-        if (landing.deadly) pulse = 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
+        // With reduced motion the deadly mark keeps its larger size, still, and its red says the rest.
+        if (landing.deadly) pulse = Preferences.Instance.reduceMotion ? 1.15f : 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
         // Lifted off the surface by more the farther it is, where the depth test grows coarse.
         mark.position = landing.point + landing.normal * (0.05f + distance * 0.004f);
         mark.rotation = UpTo(landing.normal);
@@ -86,7 +87,7 @@ public sealed class GlideMarks : Component
         if (towards.LengthSquared() > 1e-6f) fallRing.rotation = UpTo(Vector3.Normalize(towards));
         float size = 0.3f + 0.6f * left;
         fallRing.localScale = new Vector3(size, 1f, size);
-        byte alpha = (byte)(200 + 55 * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI)));
+        byte alpha = Preferences.Instance.reduceMotion ? (byte)255 : (byte)(200 + 55 * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI)));
         ring.material.colour = Palette.fallWarning.WithAlpha(alpha);
     }
 

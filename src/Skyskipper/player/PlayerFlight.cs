@@ -30,7 +30,7 @@ public sealed partial class PlayerControl
             balloonDeflateTimer = 0f;
             if (currentBalloonCount >= 1) LoseBalloon();
         }
-        if (body.velocity.Length() > trailSpeed) glideTrail.Follow(transform.position, transform.rotation);
+        if (body.velocity.Length() > trailSpeed && !Preferences.Instance.reduceMotion) glideTrail.Follow(transform.position, transform.rotation);
     }
 
     // Speed lines show only on a fast glide, which is every glide at full speed.
@@ -74,6 +74,8 @@ public sealed partial class PlayerControl
     void ControlBalloons()
     {
         glideTrail.Prune();
+        // Switched to reduced motion mid-glide: the lines go at once rather than trailing away.
+        if (Preferences.Instance.reduceMotion) glideTrail.Clear();
         var bunch = playerBalloons[0];
         if (currentBalloonCount >= 1) bunch.SetActive(true);
         else if (bunch.activeSelf)
@@ -157,6 +159,14 @@ public sealed partial class PlayerControl
             }
             float turn = Time.deltaTime * glideTiltRate;
             glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);
+        }
+        // Reduced motion keeps the camera where it rides on the road, whatever the glide or the
+        // bunch: the swing is still worked out (the cloud layer thins by it), only not shown.
+        if (Preferences.Instance.reduceMotion)
+        {
+            camera.localPosition = GameControl.cameraOffset;
+            camera.localRotation = Rotation.Euler(GameControl.cameraPitch, 0f, 0f);
+            return;
         }
         camera.localPosition = local;
         camera.localRotation = Rotation.Euler(k > 0f ? GameControl.cameraPitch + glideTilt * k : GameControl.cameraPitch, 0f, 0f);

@@ -68,7 +68,8 @@ public sealed class BalloonCounter : Component
             pill.colour = calm;
             return;
         }
-        float k = 0.5f + 0.5f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
+        // Reduced motion: the warning colour, held.
+        float k = Preferences.Instance.reduceMotion ? 1f : 0.5f + 0.5f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
         pill.colour = Colour.Lerp(calm, warning, 0.35f + 0.65f * k);
     }
 }
@@ -283,7 +284,8 @@ public sealed class CoinsShortNotice : Component
     {
         if (float.IsPositiveInfinity(shownFor)) return;
         shownFor += Time.unscaledDeltaTime;
-        float shake = shownFor < shakeFor ? MathF.Sin(shownFor * 45f) * 24f * (1f - shownFor / shakeFor) : 0f;
+        // With reduced motion the counter only flashes.
+        float shake = shownFor < shakeFor && !Preferences.Instance.reduceMotion ? MathF.Sin(shownFor * 45f) * 24f * (1f - shownFor / shakeFor) : 0f;
         purse.anchoredPosition = purseHome + new Vector2(shake, 0f);
         purseImage.colour = shownFor < shakeFor ? UiPalette.primary : purseColour;
         if (shownFor >= showFor)

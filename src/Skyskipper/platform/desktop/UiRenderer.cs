@@ -357,6 +357,20 @@ sealed class UiRenderer
                 Raylib.DrawLineEx(P(-3f, -4.6f), P(-3f, 4.6f), line, c);
                 Raylib.DrawRectangleV(P(-3f, -4.4f), new V2(6.4f * u, 4.2f * u), c);
                 break;
+            // The marks fill the same outlines as their solids in the scene: a circle, a triangle
+            // whose tip points up, a square, a five-pointed star.
+            case IconShape.MarkCircle:
+                Raylib.DrawCircleV(centre, 5f * u, c);
+                break;
+            case IconShape.MarkTriangle:
+                Tri(P(0f, -4.5f), P(-4.76f, 3.75f), P(4.76f, 3.75f), c);
+                break;
+            case IconShape.MarkSquare:
+                Raylib.DrawRectangleV(P(-4.5f, -4.5f), new V2(9f * u, 9f * u), c);
+                break;
+            case IconShape.MarkStar:
+                DrawStar(centre, 5f * u, 5f * u * 1.9f / 4.6f, c);
+                break;
         }
     }
 

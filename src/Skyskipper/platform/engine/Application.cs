@@ -22,6 +22,18 @@ public static class Application
     static readonly List<string> links = new();
 
     /// <summary>
+    /// How many links could not be opened: no opener, or an opener that found no browser (told when
+    /// it exits, on a thread of its own, so the count may rise a moment after the ask). The game
+    /// watches it to say so in the window.
+    /// </summary>
+    public static int linkFailures => Volatile.Read(ref failures);
+
+    static int failures;
+
+    /// <summary>A headless run's links fail as a machine without a browser's would; for tests.</summary>
+    internal static bool headlessLinksFail;
+
+    /// <summary>
     /// Opens a secure web link in the system's browser. Only https links are handed on, and as a
     /// single argument to the system's opener, never through a shell that could read more into it.
     /// </summary>
@@ -36,17 +48,31 @@ public static class Application
         {
             links.Add(uri.AbsoluteUri);
             Log.Write($"Link (not opened, headless): {uri.AbsoluteUri}");
+            if (headlessLinksFail) Interlocked.Increment(ref failures);
             return;
         }
         try
         {
             var start = new ProcessStartInfo(Opener()) { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process == null) { Interlocked.Increment(ref failures); return; }
+            // xdg-open and its kind start and then find no browser: only their exit says so.
+            string link = uri.AbsoluteUri;
+            Task.Run(() =>
+            {
+                using (process)
+                {
+                    if (!process.WaitForExit(TimeSpan.FromSeconds(10)) || process.ExitCode == 0) return;
+                    Log.Warning($"Could not open '{link}': the opener ended with code {process.ExitCode}.");
+                    Interlocked.Increment(ref failures);
+                }
+            });
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log.Warning($"Could not open '{uri.AbsoluteUri}': {e.Message}");
+            Interlocked.Increment(ref failures);
         }
     }
 
@@ -69,5 +95,6 @@ public static class Application
         isQuitting = false;
         platform = RuntimePlatform.Desktop;
         links.Clear();
+        headlessLinksFail = false;
     }
 }

@@ -1,5 +1,8 @@
 namespace Skyskipper.Platform;
 
+/// <summary>Why a copy of the game plays without saving.</summary>
+public enum NotSaving { No, AnotherCopy, FolderUnwritable, LockUnusable }
+
 /// <summary>The per-app data directory: where the save file, the preferences, the log and screenshots live.</summary>
 public static class Storage
 {
@@ -14,6 +17,7 @@ public static class Storage
     {
         persistentDataPath = TrimEnd(Resolve());
         readOnly = false;
+        notSaving = NotSaving.No;
         writable = true;
         GuardedFile.Reset();
         try
@@ -24,6 +28,7 @@ public static class Storage
         {
             Log.Warning($"Data directory '{persistentDataPath}' cannot be created ({e.Message}); nothing will be kept on disk.");
             readOnly = true;
+            notSaving = NotSaving.FolderUnwritable;
             writable = false;
             return;
         }
@@ -39,6 +44,9 @@ public static class Storage
     /// that two copies never tear each other's files. Said once, when the folder is opened.
     /// </summary>
     public static bool readOnly { get; private set; }
+
+    /// <summary>Why this copy is not saving, for the window to say so too; <see cref="NotSaving.No"/> while it saves.</summary>
+    public static NotSaving notSaving { get; private set; }
 
     /// <summary>False when the data folder cannot be written at all (a read-only mount, not ours): not even the log goes there.</summary>
     public static bool writable { get; private set; } = true;
@@ -61,6 +69,7 @@ public static class Storage
         {
             readOnly = true;
             writable = false;
+            notSaving = NotSaving.FolderUnwritable;
             Log.Warning($"The data folder '{persistentDataPath}' cannot be written ({e.Message}); the game plays on without saving anything.");
             return;
         }
@@ -71,6 +80,7 @@ public static class Storage
         if (lockFile == null)
         {
             readOnly = true;
+            notSaving = refused == null ? NotSaving.AnotherCopy : NotSaving.LockUnusable;
             if (refused == null) Log.Warning($"Another copy of the game is using the data folder '{persistentDataPath}'; this one plays on without saving anything.");
             else Log.Warning($"The data folder's lock '{path}' cannot be used ({Log.Untrusted(refused)}), so this copy cannot tell whether another one is running; it plays on without saving anything. Remove what stands there to save again.");
             return;

@@ -5,6 +5,8 @@ public enum IconShape
 {
     None, Play, Pause, Gear, Question, Close, Home, Restart, Note, Speaker, Star, Trophy, Bird, Camera,
     ArrowLeft, ArrowRight, Shirt, Coin, Lock, Balloon, Hand, Check, Flag,
+    /// <summary>Plain filled shapes that tell things apart by outline alone.</summary>
+    MarkCircle, MarkTriangle, MarkSquare, MarkStar,
 }
 
 /// <summary>A picture drawn in code inside the element's rectangle.</summary>
