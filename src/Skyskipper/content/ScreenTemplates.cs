@@ -23,32 +23,41 @@ public static class ScreenTemplates
 
     static GameControl Flow => GameControl.Instance;
 
+    // Dark enough that a ghost passing behind the title does not show through its letters.
+    static readonly Colour titlePlate = new(20, 24, 48, 225);
+
     static SceneObject Screen(string name) => Widgets.Element(name, RectTransform.Fill());
 
     static SceneObject MainMenu()
     {
         var root = Screen("MainMenu");
-        Widgets.Title(root, RectTransform.At(0.5f, 1f, 1040f, 200f, y: -360f), "SKYSKIPPER", 132f, UiPalette.white);
-        var tagline = Widgets.Panel("Tagline", RectTransform.At(0.5f, 1f, 820f, 96f, y: -490f), UiPalette.glass, radius: 48f, blocksPointer: false);
-        Widgets.Label(tagline, "Subtitle", RectTransform.Fill(), "Glide down the winding road", 48f, UiPalette.white);
+        // The title on a plate of its own: the road, the clouds and the ghosts pass behind it.
+        root.Child(Widgets.Panel("TitlePlate", RectTransform.At(0.5f, 1f, 960f, 310f, y: -410f), titlePlate, radius: 60f, blocksPointer: false));
+        Widgets.Title(root, RectTransform.At(0.5f, 1f, 900f, 180f, y: -350f), "SKYSKIPPER", 132f, UiPalette.white);
+        var tagline = Widgets.Panel("Tagline", RectTransform.At(0.5f, 1f, 820f, 96f, y: -495f), UiPalette.glass, radius: 48f, blocksPointer: false);
+        Widgets.Label(tagline, "Subtitle", Widgets.Inset(40f, 6f), "Glide down the winding road", 48f, UiPalette.white);
         root.Child(tagline);
 
         var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        var money = Widgets.Label<TextMeshLabel>(purse, "moneyText", RectTransform.At(0.5f, 0.5f, 180f, 100f, x: 40f), "0", 56f, UiPalette.white, TextAlign.Right);
+        var money = Widgets.Label<TextMeshLabel>(purse, "moneyText", RectTransform.At(0.5f, 0.5f, 170f, 90f, x: 25f), "0", 56f, UiPalette.white, TextAlign.Right);
         root.Child(purse);
 
-        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 200f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
-        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 830f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        // Everything below the runner's feet, which in a wide window stand at three eighths of the
+        // height: the buttons never cover the runner.
+        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 180f, y: 650f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
+        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
+        root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
         Button Round(string name, float x, IconShape icon, string caption) =>
-            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 380f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
+            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 345f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
         var missionsButton = Round("missionsButton", -400f, IconShape.Trophy, "Missions");
         var costumesButton = Round("costumesButton", -200f, IconShape.Shirt, "Costumes");
         var roadsButton = Round("roadsButton", 0f, IconShape.Flag, "Roads");
         var settingsButton = Round("settingsButton", 200f, IconShape.Gear, "Settings");
         var helpButton = Round("howToPlayButton", 400f, IconShape.Question, "How to play");
-        var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 130f), IconShape.Camera, UiPalette.glass, UiPalette.white);
-        var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
+        var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 72f), IconShape.Camera, UiPalette.glass, UiPalette.white);
+        var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 72f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
         start.AddListener(() => Flow.StartGame());
         costumesButton.AddListener(() => Flow.OpenCostumes());
@@ -78,12 +87,12 @@ public static class ScreenTemplates
         var counter = Widgets.Panel("Balloons", new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(-420f, 0f) },
             UiPalette.glass, radius: 55f, blocksPointer: false).With(new InGameTask());
         counter.Child(Widgets.Element("BalloonIcon", RectTransform.At(0f, 0.5f, 86f, 86f, x: 62f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
-        var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 140f, 100f, x: 40f), "6", 60f, UiPalette.white);
+        var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 120f, 90f, x: 35f), "6", 60f, UiPalette.white);
         root.Child(slot.Child(counter));
         // On a dark pill so that it reads over the pale road as well as over the sky.
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
-        var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
+        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), "Drag left and right to steer", 54f, UiPalette.white);
         // The road's targets under the hint, for its first seconds.
         hint.shrinkToFit = true;
         root.With(new RoadTargetsView { label = hint, before = hint.text });
@@ -92,10 +101,10 @@ public static class ScreenTemplates
         // green and red must read over both.
         var readout = new Colour(20, 24, 48, 215);
         var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), readout, radius: 50f, blocksPointer: false);
-        var time = Widgets.Label(clock, "RunTime", RectTransform.Fill(), "0.0 s", 56f, UiPalette.white);
+        var time = Widgets.Label(clock, "RunTime", Widgets.Inset(36f, 6f), "0.0 s", 56f, UiPalette.white);
         root.Child(clock);
         var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), readout, radius: 38f, blocksPointer: false);
-        var gap = Widgets.Label(gapPill, "GapText", RectTransform.Fill(), "", 44f, UiPalette.white);
+        var gap = Widgets.Label(gapPill, "GapText", Widgets.Inset(28f, 4f), "", 44f, UiPalette.white);
         root.Child(gapPill);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
@@ -131,7 +140,7 @@ public static class ScreenTemplates
         var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
         RoadCodeButton(panel, -855f);
-        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 56f, y: -218f), "", 40f, UiPalette.inkSoft);
+        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 50f, y: -212f), "", 40f, UiPalette.inkSoft);
         root.With(new RoadTargetsView { label = targets });
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
@@ -170,18 +179,19 @@ public static class ScreenTemplates
             panel.Child(stars[k]);
         }
         if (!won) panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 150f, 150f, y: -150f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
-        var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
+        var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 720f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
         // The map of the run on the left, its figures on the right.
         var map = new LineChart();
         panel.Child(Widgets.Panel("RunMap", RectTransform.At(0.5f, 1f, 320f, 320f, x: -240f, y: -560f), new Colour(0, 0, 0, 14), radius: 24f, blocksPointer: false)
             .Child(Widgets.Element("Map", RectTransform.Fill(10f)).With(map)));
-        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 460f, 200f, x: 170f, y: -480f), "", 46f, UiPalette.ink);
+        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 460f, 170f, x: 170f, y: -465f), "", 46f, UiPalette.ink);
         score.shrinkToFit = true;
-        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 460f, 80f, x: 170f, y: -610f), "", 40f, UiPalette.inkSoft);
+        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 460f, 96f, x: 170f, y: -600f), "", 40f, UiPalette.inkSoft);
         best.shrinkToFit = true;
+        best.wrap = true;
         var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 320f, 90f, x: 170f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
         coins.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 64f, 64f, x: 55f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 260f, 80f, x: 30f), "", 46f, UiPalette.ink);
+        var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
         RoadCodeButton(panel, -900f);
@@ -230,9 +240,9 @@ public static class ScreenTemplates
         Widgets.Label(panel, "GraphicsLabel", RectTransform.At(0f, 1f, 360f, 110f, x: 250f, y: -710f), "Graphics", 56f, UiPalette.ink, TextAlign.Left);
         var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 100f, x: -330f, y: -710f), "LOW", UiPalette.quiet, textSize: 42f);
         var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 100f, x: -145f, y: -710f), "HIGH", UiPalette.secondary, textSize: 42f);
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 230f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 230f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 760f, 110f, y: 90f),
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 130f, 130f, x: -90f, y: 260f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 130f, 130f, x: 90f, y: 260f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 780f, 180f, y: 105f),
             "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 30f, UiPalette.inkSoft);
         where.wrap = true;
         low.AddListener(() => GraphicsChoice.Choose(high: false));
@@ -270,16 +280,16 @@ public static class ScreenTemplates
             var card = Widgets.Panel("Mission" + k, RectTransform.At(0.5f, 1f, 800f, 260f, y: y), UiPalette.secondary.WithAlpha(28), radius: 40f, blocksPointer: false);
             // Long texts ("Survive 10 Seconds in single run") take two lines, smaller if need be, and
             // stay clear of the collect button.
-            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 540f, 112f, x: 310f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
+            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 510f, 112f, x: 295f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
             text.wrap = true;
             text.shrinkToFit = true;
-            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 540f, 56f, x: 310f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
+            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 510f, 56f, x: 295f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
             progress.shrinkToFit = true;
             var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
-            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 540f, 30f, x: 310f, y: 40f)).With(bar));
+            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 510f, 30f, x: 295f, y: 40f)).With(bar));
             var button = CollectButton(card, "finishMissionButton" + k);
             var burst = new ParticleEffect(new Burst(count: 20, speed: 2f, lifetime: 0.7f, size: 0.08f, UiPalette.gold, UiPalette.good));
-            card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
+            card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -130f)).With(burst));
             panel.Child(card);
             rows[k] = (button, text, progress, bar, burst);
             int slot = k;
@@ -307,9 +317,9 @@ public static class ScreenTemplates
     {
         var button = new Button();
         button.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.menu));
-        var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 190f, 150f, x: -110f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
-        Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 180f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
-        Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 180f, 70f, y: -22f), "", 48f, UiPalette.white);
+        var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 230f, 150f, x: -130f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
+        Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 196f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
+        Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 196f, 70f, y: -22f), "", 48f, UiPalette.white);
         card.Child(root);
         return button;
     }
@@ -324,8 +334,9 @@ public static class ScreenTemplates
         var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 800f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
         var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
         var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
-        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 60f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
         listTitle.shrinkToFit = true;
+        listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
@@ -376,20 +387,24 @@ public static class ScreenTemplates
     static SceneObject Costumes()
     {
         var root = Screen("Costumes");
-        Widgets.Title(root, RectTransform.At(0.5f, 1f, 1000f, 160f, y: -200f), "COSTUMES", 110f, UiPalette.white);
+        // The title on a plate of its own, clear of the corner buttons, over the 3D scene.
+        root.Child(Widgets.Panel("TitlePlate", RectTransform.At(0.5f, 1f, 700f, 150f, y: -245f), titlePlate, radius: 50f, blocksPointer: false));
+        Widgets.Title(root, RectTransform.At(0.5f, 1f, 640f, 130f, y: -245f), "COSTUMES", 100f, UiPalette.white);
         var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.close);
 
         var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        Widgets.Label<TextMeshLabel>(purse, "moneyBox", RectTransform.At(0.5f, 0.5f, 180f, 100f, x: 40f), "0", 56f, UiPalette.white, TextAlign.Right);
+        Widgets.Label<TextMeshLabel>(purse, "moneyBox", RectTransform.At(0.5f, 0.5f, 170f, 90f, x: 25f), "0", 56f, UiPalette.white, TextAlign.Right);
         root.Child(purse);
 
         var tabs = new SceneObject[3];
         var tabButtons = new Button[3];
         for (int k = 0; k < 3; k++)
         {
-            tabButtons[k] = Widgets.WideButton(root, "tab" + k, RectTransform.At(0.5f, 1f, 300f, 110f, x: (k - 1) * 320f, y: -360f), CostumeCatalogue.categoryNames[k], CostumesScreen.plainColour, textSize: 46f);
+            tabButtons[k] = Widgets.WideButton(root, "tab" + k, RectTransform.At(0.5f, 1f, 300f, 110f, x: (k - 1) * 320f, y: -395f), CostumeCatalogue.categoryNames[k], CostumesScreen.plainColour, textSize: 46f);
             tabs[k] = tabButtons[k].gameObject;
+            // Ink on the light greens, as on the equip button: white on them could not be read.
+            tabs[k].Find("Caption")!.GetComponent<Label>()!.colour = UiPalette.ink;
         }
 
         var card = Widgets.Panel("Card", RectTransform.At(0.5f, 0f, 900f, 560f, y: 420f), UiPalette.panel, radius: 56f, shadow: 18f);
