@@ -22,7 +22,9 @@ public class ReadableTextTests
     {
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         var faults = new StringBuilder();
-        var templates = ScreenTemplates.All();
+        // The frame-rate counter's pill is checked with the screens.
+        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay)).ToArray();
+        Preferences.Instance.showFrameRate = true;
         foreach (var size in Preferences.textSizes)
         {
             Preferences.Instance.textSize = size;

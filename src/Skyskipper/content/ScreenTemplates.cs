@@ -444,15 +444,16 @@ public static class ScreenTemplates
         return root.With(screen);
     }
 
-    // The frame-rate counter: on top of everything, shown on every screen while F3 has it on.
+    // The frame-rate counter: a pill of its own in the bottom-left corner, which no screen uses,
+    // while F3 has it on; under every screen, and hidden while a menu, a window or an end card is up.
     public static SceneObject FrameRateOverlay()
     {
-        var label = Widgets.Element("Counter", RectTransform.At(0f, 1f, 200f, 70f, x: 140f, y: -230f))
-            .With(new Text { text = "60", fontSize = 44f, colour = UiPalette.white, align = TextAlign.Left });
+        var pill = Widgets.Panel("Counter", RectTransform.At(0f, 0f, 170f, 70f, x: 110f, y: 60f), UiPalette.glass, radius: 35f, blocksPointer: false);
+        var label = Widgets.Label(pill, "CounterText", Widgets.Inset(26f, 4f), "60", 40f, UiPalette.white);
         return Widgets.Element("FrameRate", RectTransform.Fill())
-            .Child(label)
-            .With(new FPSCounter { Counter = label })
-            .With(new FrameRateToggle { counter = label });
+            .Child(pill)
+            .With(new FPSCounter { Counter = label.gameObject })
+            .With(new FrameRateToggle { counter = pill });
     }
 
     // The banner that announces a mission this run completes: two parts that slide together.
