@@ -45,7 +45,7 @@ public static class ScreenTemplates
 
         // Everything below the runner's feet, which in a wide window stand at three eighths of the
         // height: the buttons never cover the runner.
-        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 180f, y: 650f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
+        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
         var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
         // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
         root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
