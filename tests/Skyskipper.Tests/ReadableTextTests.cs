@@ -32,6 +32,8 @@ public class ReadableTextTests
             foreach (var template in templates)
             {
                 var shown = template.Instantiate(GameControl.Instance.UIParent);
+                // The missions window is filled (and its buttons coloured) by the game as it opens.
+                if (template.name == "Missions") GameControl.Instance.UpdateMissionsScreen(shown);
                 game.Frames(2);
                 // The end card's title takes the words for how the run was lost; the longest must fit too.
                 var texts = template.name == "EndGameLost"

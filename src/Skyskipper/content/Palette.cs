@@ -48,7 +48,7 @@ public static class UiPalette
     public static readonly Colour gold = Colour.Hex(0xFFD166);
     public static readonly Colour panel = Colour.Hex(0xFFFDF8);
     public static readonly Colour ink = Colour.Hex(0x2B2D42);
-    public static readonly Colour inkSoft = Colour.Hex(0x6C7086);
+    public static readonly Colour inkSoft = Colour.Hex(0x585C72);
     public static readonly Colour white = Colour.Hex(0xFFFFFF);
     public static readonly Colour dim = new(20, 24, 48, 150);
     public static readonly Colour glass = new(20, 24, 48, 160);
