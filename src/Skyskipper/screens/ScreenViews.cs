@@ -236,8 +236,9 @@ public sealed class FrameRateToggle : Component
         var flow = GameControl.Instance;
         if (flow == null || flow.currentScreen is not { } screen) return false;
         if (screen.GetComponent<PauseMenuScreen>() != null || screen.GetComponent<EndGameScreen>() != null) return true;
-        foreach (var shown in flow.UIParent.Children)
-            if (shown.gameObject != gameObject && shown.gameObject != screen && !shown.gameObject.isGoing) return true;
+        var shown = flow.UIParent.Children;
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].gameObject != gameObject && shown[i].gameObject != screen && !shown[i].gameObject.isGoing) return true;
         return false;
     }
 }
