@@ -148,6 +148,13 @@ public class DisplayTests
         game.Click("startButton");
         game.Frames(1);
         Assert.True(counter.activeSelf);
+        // A menu over the run hides it, and the run brings it back.
+        game.Click("pauseButton");
+        game.Frames(1);
+        Assert.False(counter.activeSelf);
+        game.Click("continueButton");
+        game.Frames(1);
+        Assert.True(counter.activeSelf);
         game.host.PressKey(Key.F3);
         game.Frames(1);
         Assert.False(counter.activeSelf);

@@ -49,6 +49,8 @@ public class KeyboardAndPadTests
 
         // Settings: its first switch has the focus; pressing it swaps it for its other half, which keeps it.
         hands.down(game);
+        Assert.Equal("roadOfTheDayButton", Focused);
+        hands.down(game);
         Assert.Equal("roadsButton", Focused);
         hands.right(game);
         Assert.Equal("settingsButton", Focused);
@@ -72,7 +74,8 @@ public class KeyboardAndPadTests
         Assert.True(SaveGame.Instance.gameValues.musicVolume);
 
         // Controls, from the bottom of the settings: steering left is given another key or button.
-        for (int i = 0; i < 20 && Focused != "controlsButton"; i++) hands.down(game);
+        for (int i = 0; i < 20 && Focused is not ("controlsButton" or "twitter" or "instagram"); i++) hands.down(game);
+        for (int i = 0; i < 3 && Focused != "controlsButton"; i++) hands.left(game);
         Assert.Equal("controlsButton", Focused);
         hands.press(game); Settle(game);
         Assert.True(WindowOpen("Controls"));
@@ -162,7 +165,7 @@ public class KeyboardAndPadTests
         Assert.Equal("MainMenu", game.CurrentScreenName);
 
         // The Roads window: the keys type a code and race it; the pad races a road of the list.
-        hands.down(game); hands.right(game); hands.left(game);
+        hands.down(game); hands.down(game); hands.right(game); hands.left(game);
         Assert.Equal("roadsButton", Focused);
         hands.press(game); Settle(game);
         Assert.True(WindowOpen("Roads"));

@@ -45,20 +45,23 @@ public static class Palette
     public static readonly Colour ghostBalloonMarkInk = Colour.Hex(0x1B1F3B);
 }
 
-/// <summary>The interface's colours.</summary>
+/// <summary>
+/// The interface's colours. White text keeps 4.5:1 against every button colour, and against the
+/// glass even where a white cloud is behind it; ink keeps it against the panel.
+/// </summary>
 public static class UiPalette
 {
-    public static readonly Colour primary = Colour.Hex(0xFF7A59);
-    public static readonly Colour secondary = Colour.Hex(0x3A86FF);
+    public static readonly Colour primary = Colour.Hex(0xCC4125);
+    public static readonly Colour secondary = Colour.Hex(0x2563D9);
     public static readonly Colour quiet = Colour.Hex(0x5C6B8A);
-    public static readonly Colour good = Colour.Hex(0x06D6A0);
+    public static readonly Colour good = Colour.Hex(0x0E7C61);
     public static readonly Colour off = Colour.Hex(0xC9CED8);
     public static readonly Colour gold = Colour.Hex(0xFFD166);
     public static readonly Colour panel = Colour.Hex(0xFFFDF8);
     public static readonly Colour ink = Colour.Hex(0x2B2D42);
-    public static readonly Colour inkSoft = Colour.Hex(0x6C7086);
+    public static readonly Colour inkSoft = Colour.Hex(0x585C72);
     public static readonly Colour white = Colour.Hex(0xFFFFFF);
     public static readonly Colour dim = new(20, 24, 48, 150);
-    public static readonly Colour glass = new(20, 24, 48, 110);
+    public static readonly Colour glass = new(20, 24, 48, 160);
     public static readonly Colour titleShadow = new(24, 40, 90, 190);
 }

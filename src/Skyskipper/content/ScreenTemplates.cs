@@ -24,37 +24,46 @@ public static class ScreenTemplates
 
     static GameControl Flow => GameControl.Instance;
 
+    // Dark enough that a ghost passing behind the title does not show through its letters.
+    static readonly Colour titlePlate = new(20, 24, 48, 225);
+
     static SceneObject Screen(string name) => Widgets.Element(name, RectTransform.Fill());
 
     static SceneObject MainMenu()
     {
         var root = Screen("MainMenu");
-        Widgets.Title(root, RectTransform.At(0.5f, 1f, 1040f, 200f, y: -360f), "SKYSKIPPER", 132f, UiPalette.white);
-        var tagline = Widgets.Panel("Tagline", RectTransform.At(0.5f, 1f, 820f, 96f, y: -490f), UiPalette.glass, radius: 48f, blocksPointer: false);
-        Widgets.Label(tagline, "Subtitle", RectTransform.Fill(), "Glide down the winding road", 48f, UiPalette.white);
+        // The title on a plate of its own: the road, the clouds and the ghosts pass behind it.
+        root.Child(Widgets.Panel("TitlePlate", RectTransform.At(0.5f, 1f, 960f, 310f, y: -410f), titlePlate, radius: 60f, blocksPointer: false));
+        Widgets.Title(root, RectTransform.At(0.5f, 1f, 900f, 180f, y: -350f), "SKYSKIPPER", 132f, UiPalette.white);
+        var tagline = Widgets.Panel("Tagline", RectTransform.At(0.5f, 1f, 820f, 96f, y: -495f), UiPalette.glass, radius: 48f, blocksPointer: false);
+        Widgets.Label(tagline, "Subtitle", Widgets.Inset(40f, 6f), "Glide down the winding road", 48f, UiPalette.white);
         root.Child(tagline);
 
         var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        var money = Widgets.Label<TextMeshLabel>(purse, "moneyText", RectTransform.At(0.5f, 0.5f, 180f, 100f, x: 40f), "0", 56f, UiPalette.white, TextAlign.Right);
+        var money = Widgets.Label<TextMeshLabel>(purse, "moneyText", RectTransform.At(0.5f, 0.5f, 170f, 90f, x: 25f), "0", 56f, UiPalette.white, TextAlign.Right);
         root.Child(purse);
 
-        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 200f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
-        // PLAY has the focus when the menu opens, though ROAD OF THE DAY and QUIT sit above it.
+        // Everything below the runner's feet, which in a wide window stand at three eighths of the
+        // height: the buttons never cover the runner.
+        var start = Widgets.WideButton(root, "startButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 640f), "PLAY", UiPalette.primary, IconShape.Play, 92f);
+        // PLAY has the focus when the menu opens, though QUIT sits above it.
         start.focusAtOpen = FocusAtOpen.First;
         // In the corner opposite the coins, out of the way of the menu's own column.
         var quit = Widgets.WideButton(root, "quitButton", RectTransform.At(0f, 1f, 220f, 110f, x: 150f, y: -110f), "QUIT", UiPalette.glass, IconShape.None, 46f, sound: Widgets.Sounds.open);
         quit.focusAtOpen = FocusAtOpen.Never;
-        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 830f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
+        root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
         Button Round(string name, float x, IconShape icon, string caption) =>
-            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 380f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
+            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 345f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
         var missionsButton = Round("missionsButton", -400f, IconShape.Trophy, "Missions");
         var costumesButton = Round("costumesButton", -200f, IconShape.Shirt, "Costumes");
         var roadsButton = Round("roadsButton", 0f, IconShape.Flag, "Roads");
         var settingsButton = Round("settingsButton", 200f, IconShape.Gear, "Settings");
         var helpButton = Round("howToPlayButton", 400f, IconShape.Question, "How to play");
-        var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 130f), IconShape.Camera, UiPalette.glass, UiPalette.white);
-        var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 130f), IconShape.Bird, UiPalette.glass, UiPalette.white);
+        var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 72f), IconShape.Camera, UiPalette.glass, UiPalette.white);
+        var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 72f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
         start.AddListener(() => Flow.StartGame());
         quit.AddListener(() => Flow.AskToQuit());
@@ -88,12 +97,12 @@ public static class ScreenTemplates
         var counter = Widgets.Panel("Balloons", new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(-420f, 0f) },
             UiPalette.glass, radius: 55f, blocksPointer: false).With(new InGameTask());
         counter.Child(Widgets.Element("BalloonIcon", RectTransform.At(0f, 0.5f, 86f, 86f, x: 62f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
-        var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 140f, 100f, x: 40f), "6", 60f, UiPalette.white);
+        var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 120f, 90f, x: 35f), "6", 60f, UiPalette.white);
         root.Child(slot.Child(counter));
         // On a dark pill so that it reads over the pale road as well as over the sky.
         var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
-        var hint = Widgets.Label(hintPill, "Hint", RectTransform.Fill(), "Drag left and right to steer", 54f, UiPalette.white);
+        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), "Drag left and right to steer", 54f, UiPalette.white);
         // The road's targets under the hint, for its first seconds.
         hint.shrinkToFit = true;
         root.With(new RoadTargetsView { label = hint, before = hint.text });
@@ -102,10 +111,10 @@ public static class ScreenTemplates
         // green and red must read over both.
         var readout = new Colour(20, 24, 48, 215);
         var clock = Widgets.Panel("Clock", RectTransform.At(0.5f, 1f, 300f, 100f, y: -110f), readout, radius: 50f, blocksPointer: false);
-        var time = Widgets.Label(clock, "RunTime", RectTransform.Fill(), "0.0 s", 56f, UiPalette.white);
+        var time = Widgets.Label(clock, "RunTime", Widgets.Inset(36f, 6f), "0.0 s", 56f, UiPalette.white);
         root.Child(clock);
         var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), readout, radius: 38f, blocksPointer: false);
-        var gap = Widgets.Label(gapPill, "GapText", RectTransform.Fill(), "", 44f, UiPalette.white);
+        var gap = Widgets.Label(gapPill, "GapText", Widgets.Inset(28f, 4f), "", 44f, UiPalette.white);
         root.Child(gapPill);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
@@ -141,7 +150,7 @@ public static class ScreenTemplates
         var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
         RoadCodeButton(panel, -855f);
-        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 56f, y: -218f), "", 40f, UiPalette.inkSoft);
+        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 50f, y: -212f), "", 40f, UiPalette.inkSoft);
         root.With(new RoadTargetsView { label = targets });
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
@@ -180,18 +189,19 @@ public static class ScreenTemplates
             panel.Child(stars[k]);
         }
         if (!won) panel.Child(Widgets.Element("Badge", RectTransform.At(0.5f, 1f, 150f, 150f, y: -150f)).With(new Icon(IconShape.Balloon, Palette.balloonRed)));
-        var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
+        var title = Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 720f, 120f, y: -320f), won ? "YOU MADE IT!" : RunResultView.LossTitle(RunLoss.None), 88f, won ? UiPalette.good : UiPalette.primary);
         // The map of the run on the left, its figures on the right.
         var map = new LineChart();
         panel.Child(Widgets.Panel("RunMap", RectTransform.At(0.5f, 1f, 320f, 320f, x: -240f, y: -560f), new Colour(0, 0, 0, 14), radius: 24f, blocksPointer: false)
             .Child(Widgets.Element("Map", RectTransform.Fill(10f)).With(map)));
-        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 460f, 200f, x: 170f, y: -480f), "", 46f, UiPalette.ink);
+        var score = Widgets.Label(panel, "scoreText", RectTransform.At(0.5f, 1f, 460f, 170f, x: 170f, y: -465f), "", 46f, UiPalette.ink);
         score.shrinkToFit = true;
-        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 460f, 80f, x: 170f, y: -610f), "", 40f, UiPalette.inkSoft);
+        var best = Widgets.Label(panel, "highScoreText", RectTransform.At(0.5f, 1f, 460f, 96f, x: 170f, y: -600f), "", 40f, UiPalette.inkSoft);
         best.shrinkToFit = true;
+        best.wrap = true;
         var coins = Widgets.Panel("Earned", RectTransform.At(0.5f, 1f, 320f, 90f, x: 170f, y: -700f), UiPalette.gold.WithAlpha(60), radius: 45f, blocksPointer: false);
         coins.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 64f, 64f, x: 55f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 260f, 80f, x: 30f), "", 46f, UiPalette.ink);
+        var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
         RoadCodeButton(panel, -900f);
@@ -228,7 +238,7 @@ public static class ScreenTemplates
     // on the left and its switch, slider or choices on the right, each a control the focus reaches.
     static SceneObject Settings()
     {
-        var root = Widgets.Window("Settings", 860f, 1840f, "SETTINGS", out var panel, out var close);
+        var root = Widgets.Window("Settings", 1040f, 1840f, "SETTINGS", out var panel, out var close);
         void RowLabel(string label, float y) =>
             Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, 470f, 100f, x: 305f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
         Button Row(string label, float y, string onName, string offName, out Button offButton)
@@ -242,7 +252,7 @@ public static class ScreenTemplates
         Slider Level(string name, float y, Func<float> level, Action<float> changed)
         {
             var slider = new Slider { interactive = true, step = 0.05f, fillColour = UiPalette.secondary, backColour = UiPalette.off, onValueChanged = changed, value = level() };
-            var bar = Widgets.Element(name, RectTransform.At(0f, 1f, 500f, 36f, x: 320f, y: y)).With(slider);
+            var bar = Widgets.Element(name, RectTransform.At(0f, 1f, 640f, 36f, x: 390f, y: y)).With(slider);
             var knob = Widgets.Panel("Knob", RectTransform.At(slider.value, 0.5f, 64f, 64f), UiPalette.white, radius: 32f, shadow: 6f, blocksPointer: false);
             bar.Child(knob);
             panel.Child(bar);
@@ -273,7 +283,7 @@ public static class ScreenTemplates
         for (int k = 0; k < sizes.Length; k++)
         {
             float size = Preferences.textSizes[k];
-            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 124f, 96f, x: -390f + k * 130f, y: -985f),
+            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -495f + k * 200f, y: -985f),
                 $"{size * 100f:0}%", ChoiceRow.otherFill, textSize: 40f);
             sizes[k].AddListener(() => SettingsChoices.TextSize(size));
         }
@@ -281,11 +291,12 @@ public static class ScreenTemplates
         var fpsOn = Row("Frame rate counter", -1205f, "frameRateOn", "frameRateOff", out var fpsOff);
         var marksOn = Row("Colour-blind marks", -1315f, "colourMarksOn", "colourMarksOff", out var marksOff);
         var calmOn = Row("Reduce motion", -1425f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
-        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 520f, 100f, y: -1525f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1525f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
 
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 0f, 110f, 110f, x: -80f, y: 180f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 0f, 110f, 110f, x: 80f, y: 180f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 780f, 110f, y: 75f),
+        // The follow buttons share the last row with CONTROLS, so that a long data folder's path has room below.
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1525f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1525f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 900f, 190f, y: 135f),
             "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
         where.shrinkToFit = true;
@@ -350,17 +361,17 @@ public static class ScreenTemplates
             var card = Widgets.Panel("Mission" + k, RectTransform.At(0.5f, 1f, 800f, 260f, y: y), UiPalette.secondary.WithAlpha(28), radius: 40f, blocksPointer: false);
             // Long texts ("Survive 10 Seconds in single run") take two lines, smaller if need be, and
             // stay clear of the collect button.
-            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 540f, 112f, x: 310f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
+            var text = Widgets.Label(card, "missionText" + k, RectTransform.At(0f, 1f, 510f, 112f, x: 295f, y: -66f), "", 44f, UiPalette.ink, TextAlign.Left);
             text.wrap = true;
             text.shrinkToFit = true;
             ColourMarks.Beside(card, text, RectTransform.At(0f, 1f, 84f, 84f, x: 82f, y: -66f), indent: 100f);
-            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 540f, 56f, x: 310f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
+            var progress = Widgets.Label(card, "missionProgressText" + k, RectTransform.At(0f, 1f, 510f, 56f, x: 295f, y: -152f), "", 36f, UiPalette.inkSoft, TextAlign.Left);
             progress.shrinkToFit = true;
             var bar = new Slider { fillColour = UiPalette.good, backColour = new Colour(0, 0, 0, 30) };
-            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 540f, 30f, x: 310f, y: 40f)).With(bar));
+            card.Child(Widgets.Element("missionProgressSlider" + k, RectTransform.At(0f, 0f, 510f, 30f, x: 295f, y: 40f)).With(bar));
             var button = CollectButton(card, "finishMissionButton" + k);
             var burst = new ParticleEffect(new Burst(count: 20, speed: 2f, lifetime: 0.7f, size: 0.08f, UiPalette.gold, UiPalette.good));
-            card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -105f)).With(burst));
+            card.Child(Widgets.Element("missionFinishParticle" + k, RectTransform.At(1f, 0.5f, 10f, 10f, x: -130f)).With(burst));
             panel.Child(card);
             rows[k] = (button, text, progress, bar, burst);
             int slot = k;
@@ -388,9 +399,9 @@ public static class ScreenTemplates
     {
         var button = new Button();
         button.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.menu));
-        var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 190f, 150f, x: -110f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
-        Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 180f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
-        Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 180f, 70f, y: -22f), "", 48f, UiPalette.white);
+        var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 230f, 150f, x: -130f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
+        Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 196f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
+        Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 196f, 70f, y: -22f), "", 48f, UiPalette.white);
         card.Child(root);
         return button;
     }
@@ -407,8 +418,9 @@ public static class ScreenTemplates
         var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 800f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
         var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
         var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
-        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 60f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
         listTitle.shrinkToFit = true;
+        listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
@@ -515,21 +527,25 @@ public static class ScreenTemplates
     static SceneObject Costumes()
     {
         var root = Screen("Costumes");
-        Widgets.Title(root, RectTransform.At(0.5f, 1f, 1000f, 160f, y: -200f), "COSTUMES", 110f, UiPalette.white);
+        // The title on a plate of its own, clear of the corner buttons, over the 3D scene.
+        root.Child(Widgets.Panel("TitlePlate", RectTransform.At(0.5f, 1f, 700f, 150f, y: -245f), titlePlate, radius: 50f, blocksPointer: false));
+        Widgets.Title(root, RectTransform.At(0.5f, 1f, 640f, 130f, y: -245f), "COSTUMES", 100f, UiPalette.white);
         var back = Widgets.RoundButton(root, "closeButton", RectTransform.At(0f, 1f, 140f, 140f, x: 110f, y: -110f), IconShape.Home, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.close);
         back.focusAtOpen = FocusAtOpen.Never;
 
         var purse = Widgets.Panel("Coins", RectTransform.At(1f, 1f, 300f, 110f, x: -190f, y: -110f), UiPalette.glass, radius: 55f);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 80f, 80f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
-        Widgets.Label<TextMeshLabel>(purse, "moneyBox", RectTransform.At(0.5f, 0.5f, 180f, 100f, x: 40f), "0", 56f, UiPalette.white, TextAlign.Right);
+        Widgets.Label<TextMeshLabel>(purse, "moneyBox", RectTransform.At(0.5f, 0.5f, 170f, 90f, x: 25f), "0", 56f, UiPalette.white, TextAlign.Right);
         root.Child(purse);
 
         var tabs = new SceneObject[3];
         var tabButtons = new Button[3];
         for (int k = 0; k < 3; k++)
         {
-            tabButtons[k] = Widgets.WideButton(root, "tab" + k, RectTransform.At(0.5f, 1f, 300f, 110f, x: (k - 1) * 320f, y: -360f), CostumeCatalogue.categoryNames[k], CostumesScreen.plainColour, textSize: 46f);
+            tabButtons[k] = Widgets.WideButton(root, "tab" + k, RectTransform.At(0.5f, 1f, 300f, 110f, x: (k - 1) * 320f, y: -395f), CostumeCatalogue.categoryNames[k], CostumesScreen.plainColour, textSize: 46f);
             tabs[k] = tabButtons[k].gameObject;
+            // Ink on the light greens, as on the equip button: white on them could not be read.
+            tabs[k].Find("Caption")!.GetComponent<Label>()!.colour = UiPalette.ink;
         }
 
         var card = Widgets.Panel("Card", RectTransform.At(0.5f, 0f, 900f, 560f, y: 420f), UiPalette.panel, radius: 56f, shadow: 18f);
@@ -591,15 +607,16 @@ public static class ScreenTemplates
             .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! });
     }
 
-    // The frame-rate counter: on top of everything, shown on every screen while F3 has it on.
+    // The frame-rate counter: a pill of its own in the bottom-left corner, which no screen uses,
+    // while F3 has it on; under every screen, and hidden while a menu, a window or an end card is up.
     public static SceneObject FrameRateOverlay()
     {
-        var label = Widgets.Element("Counter", RectTransform.At(0f, 1f, 200f, 70f, x: 140f, y: -230f))
-            .With(new Text { text = "60", fontSize = 44f, colour = UiPalette.white, align = TextAlign.Left });
+        var pill = Widgets.Panel("Counter", RectTransform.At(0f, 0f, 170f, 70f, x: 110f, y: 60f), UiPalette.glass, radius: 35f, blocksPointer: false);
+        var label = Widgets.Label(pill, "CounterText", Widgets.Inset(26f, 4f), "60", 40f, UiPalette.white);
         return Widgets.Element("FrameRate", RectTransform.Fill())
-            .Child(label)
-            .With(new FPSCounter { Counter = label })
-            .With(new FrameRateToggle { counter = label });
+            .Child(pill)
+            .With(new FPSCounter { Counter = label.gameObject })
+            .With(new FrameRateToggle { counter = pill });
     }
 
     // The banner that announces a mission this run completes: two parts that slide together.

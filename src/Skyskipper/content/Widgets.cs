@@ -21,6 +21,14 @@ public static class Widgets
     public static Text Label(SceneObject parent, string name, RectTransform rect, string text, float size, Colour colour, TextAlign align = TextAlign.Centre) =>
         Label<Text>(parent, name, rect, text, size, colour, align);
 
+    /// <summary>An element that fills its parent, less <paramref name="x"/> on the left and right and <paramref name="y"/> at the top and bottom.</summary>
+    public static RectTransform Inset(float x, float y) => new()
+    {
+        anchorMin = Vector2.Zero,
+        anchorMax = Vector2.One,
+        sizeDelta = new Vector2(-2f * x, -2f * y),
+    };
+
     /// <summary>A title with a soft shadow under it.</summary>
     public static Text Title(SceneObject parent, RectTransform rect, string text, float size, Colour colour)
     {
@@ -33,13 +41,22 @@ public static class Widgets
     public static Button WideButton(SceneObject parent, string name, RectTransform rect, string caption, Colour colour, IconShape icon = IconShape.None, float textSize = 64f, int sound = Sounds.menu)
     {
         var button = Clicking(sound);
-        var root = Panel(name, rect, colour, radius: rect.sizeDelta.Y / 2f, shadow: 12f).With(button);
-        float iconWidth = icon == IconShape.None ? 0f : rect.sizeDelta.Y * 0.5f;
-        if (icon != IconShape.None)
-            root.Child(Element("Icon", RectTransform.At(0.5f, 0.5f, iconWidth, iconWidth, x: -MeasureGuess(caption, textSize) / 2f - iconWidth * 0.3f))
-                .With(new Icon(icon, UiPalette.white)));
-        Label(root, "Caption", new RectTransform { anchorMin = Vector2.Zero, anchorMax = Vector2.One, sizeDelta = Vector2.Zero, anchoredPosition = new Vector2(iconWidth * 0.5f, 0f) },
-            caption, textSize, UiPalette.white);
+        float width = rect.sizeDelta.X, height = rect.sizeDelta.Y;
+        var root = Panel(name, rect, colour, radius: height / 2f, shadow: 12f).With(button);
+        // The caption keeps clear of the pill's round ends, at any text size: it shrinks inside them.
+        float end = height * 0.35f, room = width / 2f - end;
+        if (icon == IconShape.None)
+            Label(root, "Caption", RectTransform.At(0.5f, 0.5f, 2f * room, height), caption, textSize, UiPalette.white);
+        else
+        {
+            // The icon and the caption as one group in the middle; a larger text grows to the right
+            // and never under the icon.
+            float iconWidth = height * 0.5f, gap = iconWidth * 0.3f;
+            float groupLeft = -MathF.Min(iconWidth + gap + MeasureCaption(caption, textSize), 2f * room) / 2f;
+            root.Child(Element("Icon", RectTransform.At(0.5f, 0.5f, iconWidth, iconWidth, x: groupLeft + iconWidth / 2f)).With(new Icon(icon, UiPalette.white)));
+            float captionLeft = groupLeft + iconWidth + gap;
+            Label(root, "Caption", RectTransform.At(0.5f, 0.5f, room - captionLeft, height, x: (captionLeft + room) / 2f), caption, textSize, UiPalette.white, TextAlign.Left);
+        }
         parent.Child(root);
         return button;
     }
@@ -51,8 +68,12 @@ public static class Widgets
         var root = Panel(name, rect, colour, radius: rect.sizeDelta.X / 2f, shadow: 10f).With(button);
         root.Child(Element("Icon", RectTransform.Fill(rect.sizeDelta.X * 0.24f)).With(new Icon(icon, iconColour)));
         if (caption != null)
-            Label(root, "Caption", new RectTransform { anchorMin = new Vector2(0.5f, 0f), anchorMax = new Vector2(0.5f, 0f), sizeDelta = new Vector2(260f, 60f), anchoredPosition = new Vector2(0f, -50f) },
+        {
+            // Two lines where one would be too wide: the buttons stand a caption's width apart.
+            var label = Label(root, "Caption", new RectTransform { anchorMin = new Vector2(0.5f, 0f), anchorMax = new Vector2(0.5f, 0f), sizeDelta = new Vector2(196f, 90f), anchoredPosition = new Vector2(0f, -55f) },
                 caption, 38f, captionColour ?? UiPalette.white);
+            label.wrap = true;
+        }
         parent.Child(root);
         return button;
     }
@@ -65,7 +86,7 @@ public static class Widgets
         float knob = rect.sizeDelta.Y - 20f;
         root.Child(Panel("Knob", RectTransform.At(on ? 1f : 0f, 0.5f, knob, knob, x: on ? -knob / 2f - 10f : knob / 2f + 10f), UiPalette.white, radius: knob / 2f, blocksPointer: false));
         Label(root, "Caption", RectTransform.At(on ? 0f : 1f, 0.5f, rect.sizeDelta.X - knob - 10f, rect.sizeDelta.Y, x: on ? (rect.sizeDelta.X - knob) / 2f : -(rect.sizeDelta.X - knob) / 2f),
-            on ? "ON" : "OFF", 42f, on ? UiPalette.white : UiPalette.inkSoft);
+            on ? "ON" : "OFF", 42f, on ? UiPalette.white : UiPalette.ink);
         parent.Child(root);
         return button;
     }
@@ -86,8 +107,8 @@ public static class Widgets
         return button;
     }
 
-    // Text is measured only when drawn; for placing an icon beside a caption an estimate is enough.
-    static float MeasureGuess(string caption, float size) => caption.Length * size * 0.62f;
+    // A caption's width in reference units at its own size, with the font the window draws it in.
+    static float MeasureCaption(string caption, float size) => TextLayout.metricsOfFont.Measure(caption, size, size * TextLayout.letterSpacing);
 
     /// <summary>The window frame shared by every window: a backdrop, a panel, a title and a close button.</summary>
     public static SceneObject Window(string name, float width, float height, string title, out SceneObject panel, out Button closeButton)

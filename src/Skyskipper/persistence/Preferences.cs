@@ -36,8 +36,12 @@ public sealed class Preferences
 
     public static Preferences Instance => instance ??= Load();
 
-    /// <summary>Brings the saved choices into force: the graphics quality.</summary>
-    public static void Apply() => Graphics.highQuality = Instance.highGraphics;
+    /// <summary>Brings the saved choices into force: the graphics quality, the text size.</summary>
+    public static void Apply()
+    {
+        Graphics.highQuality = Instance.highGraphics;
+        TextLayout.textScale = Instance.textSize;
+    }
 
     static Preferences() => Engine.SessionReset += () =>
     {

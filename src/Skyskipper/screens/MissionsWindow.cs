@@ -3,6 +3,7 @@ public sealed partial class GameControl
 {
     public const string completedMissionsPrefix = "Completed Missions ";
     public const string collectPrompt = "Click To Complete Mission";
+    static readonly string[] collectParts = { "Collect", "Pay" };
 
     IEnumerator<Wait> MissionsOpener()
     {
@@ -24,8 +25,11 @@ public sealed partial class GameControl
             int id = record.currentMissions[k];
             // The collect button shows green only when there is something to collect; pressing it
             // otherwise still refills the window.
-            if (button.GetComponent<Image>() is { } look)
-                look.colour = id >= 0 && record.missionProgress[id].isCompleted ? UiPalette.good : UiPalette.off;
+            bool collectable = id >= 0 && record.missionProgress[id].isCompleted;
+            if (button.GetComponent<Image>() is { } look) look.colour = collectable ? UiPalette.good : UiPalette.off;
+            // White reads on the green only; on the pale grey the words are ink.
+            foreach (var part in collectParts)
+                if (button.gameObject.Find(part)?.GetComponent<Label>() is { } words) words.colour = collectable ? UiPalette.white : UiPalette.ink;
             if (id < 0)
             {
                 if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } none) none.text = "";

@@ -121,7 +121,20 @@ public sealed class DesktopHost
     static void FollowTheWindow()
     {
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        RefuseTooSmall();
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    // The library's minimum size is a wish that only a window manager grants (Xvfb has none, and
+    // a resize may still reach below it), so a window resized smaller is set back to the minimum
+    // in the dimension it lost.
+    static void RefuseTooSmall()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width >= minimumWidth && height >= minimumHeight) return;
+        Raylib.SetWindowSize(Math.Max(width, minimumWidth), Math.Max(height, minimumHeight));
+        Log.Write($"The window was made {width}x{height}; it is kept at {minimumWidth}x{minimumHeight} at the least.");
     }
 
     static void Update(Session session, float deltaTime)

@@ -10,7 +10,7 @@ namespace Skyskipper.Platform;
 /// </summary>
 sealed class UiRenderer
 {
-    public const string fontResource = "Fonts/DejaVuSans-Bold.ttf";
+    public const string fontResource = TextLayout.fontResource;
 
     readonly Dictionary<int, Font> fonts = new();
     readonly string? fontPath = Resources.PathOf(fontResource);
@@ -129,12 +129,12 @@ sealed class UiRenderer
     void DrawLabel(Label label, float left, float top, float width, float height)
     {
         if (string.IsNullOrEmpty(label.text)) return;
-        int pixels = Math.Max(6, (int)MathF.Round(label.fontSize * fit.scale));
+        int pixels = TextLayout.WantedPixels(label, fit.scale);
         var lines = LinesOf(label, ref pixels, width, height);
         // On a HiDPI screen the font is made at the screen's real pixel size and drawn at the logical one.
         var font = FontAt((int)MathF.Round(pixels * dpiScale));
-        float spacing = pixels * 0.02f;
-        float lineHeight = pixels * 1.2f;
+        float spacing = TextLayout.Spacing(pixels);
+        float lineHeight = TextLayout.LineHeight(pixels);
         float y = top + (height - lineHeight * lines.Count) / 2f + (lineHeight - pixels) / 2f;
         foreach (var line in lines)
         {
@@ -170,8 +170,7 @@ sealed class UiRenderer
     // A label's lines are worked out again only when its text, size or box changes, not every frame.
     readonly Dictionary<Label, (string text, int pixels, float width, float height, int drawnAt, List<string> lines)> lineCache = new();
 
-    // The lines of a label at its size, or, for one that shrinks to fit, at the largest size (in
-    // steps of two pixels) at which they fit its box; that size comes back in pixels.
+    // The layout is the engine's, with the font's own advances, so that the tests see these same lines.
     List<string> LinesOf(Label label, ref int pixels, float width, float height)
     {
         if (lineCache.TryGetValue(label, out var cached) && ReferenceEquals(cached.text, label.text) && cached.pixels == pixels && cached.width == width && cached.height == height)
@@ -180,46 +179,9 @@ sealed class UiRenderer
             return cached.lines;
         }
         int wanted = pixels;
-        List<string> lines;
-        while (true)
-        {
-            var font = FontAt((int)MathF.Round(pixels * dpiScale));
-            float spacing = pixels * 0.02f;
-            lines = label.wrap ? Wrap(font, label.text, pixels, spacing, width) : new List<string>(label.text.Split('\n'));
-            if (!label.shrinkToFit || pixels <= 8 || Fits(font, lines, pixels, spacing, width, height)) break;
-            pixels -= 2;
-        }
+        var lines = TextLayout.Lines(label, ref pixels, width, height);
         if (lineCache.Count > 512) lineCache.Clear(); // labels of screens long gone
         lineCache[label] = (label.text, wanted, width, height, pixels, lines);
-        return lines;
-    }
-
-    static bool Fits(Font font, List<string> lines, int pixels, float spacing, float width, float height)
-    {
-        if (lines.Count * pixels * 1.2f > height + 0.5f) return false;
-        foreach (var line in lines)
-            if (Raylib.MeasureTextEx(font, line, pixels, spacing).X > width + 0.5f) return false;
-        return true;
-    }
-
-    static List<string> Wrap(Font font, string text, int pixels, float spacing, float width)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate, pixels, spacing).X > width)
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                else line = candidate;
-            }
-            lines.Add(line);
-        }
         return lines;
     }
 

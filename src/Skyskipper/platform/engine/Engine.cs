@@ -48,6 +48,7 @@ public sealed class Engine
         Input.Reset();
         Screen.fullScreen = false;
         Graphics.Reset();
+        TextLayout.textScale = 1f;
         Physics.Reset();
         ScreenCapture.Reset();
         Mixer.Reset();

@@ -11,8 +11,11 @@ public abstract class Label : Component
     public TextAlign align = TextAlign.Centre;
     /// <summary>Break lines at spaces so that they fit the element's width.</summary>
     public bool wrap;
-    /// <summary>Draw smaller, where need be, so that every line fits inside the element's box.</summary>
-    public bool shrinkToFit;
+    /// <summary>
+    /// Draw smaller, where need be, so that every line fits inside the element's box: on for every
+    /// label, since the player's text size may make any of them larger than its box.
+    /// </summary>
+    public bool shrinkToFit = true;
 }
 
 /// <summary>A text label of the user interface.</summary>

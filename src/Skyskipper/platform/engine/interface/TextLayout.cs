@@ -1,0 +1,96 @@
+namespace Skyskipper.Platform;
+
+/// <summary>
+/// Where a label's text goes: the size it is drawn at in the window, and its lines. The window and
+/// the tests lay text out with this same code and the packaged font's own advances, so what the
+/// tests check is what the window draws.
+/// </summary>
+public static class TextLayout
+{
+    public const string fontResource = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>
+    /// No text is drawn smaller than this, in window pixels, whatever the window or the label asks:
+    /// a font's size is its height from the highest ascender to the lowest descender, so every line
+    /// of text is at least 12 pixels high (and 14.4 from one line to the next).
+    /// </summary>
+    public const int smallestPixels = 12;
+
+    public const float lineSpacing = 1.2f;
+    public const float letterSpacing = 0.02f;
+
+    /// <summary>The player's text size (1, 1.25 or 1.5): every label is drawn this much larger, and is laid out again at once.</summary>
+    public static float textScale = 1f;
+
+    static FontMetrics? metrics;
+
+    /// <summary>The packaged font's metrics, read once.</summary>
+    public static FontMetrics metricsOfFont => metrics ??= FontMetrics.Load(Resources.PathOf(fontResource));
+
+    /// <summary>The size a label asks for at a layout scale, before it is fitted into its box.</summary>
+    public static int WantedPixels(Label label, float layoutScale) =>
+        Math.Max(smallestPixels, (int)MathF.Round(label.fontSize * layoutScale * textScale));
+
+    public static float LineHeight(int pixels) => pixels * lineSpacing;
+
+    public static float Spacing(int pixels) => pixels * letterSpacing;
+
+    public static float Measure(string line, int pixels) => metricsOfFont.Measure(line, pixels, Spacing(pixels));
+
+    /// <summary>
+    /// The lines of <paramref name="label"/> in a box of <paramref name="width"/> × <paramref name="height"/>
+    /// window pixels, at <paramref name="pixels"/>, or, for one that shrinks to fit, at the largest size
+    /// (in steps of two pixels, never below the smallest) at which they fit; that size comes back in pixels.
+    /// </summary>
+    public static List<string> Lines(Label label, ref int pixels, float width, float height)
+    {
+        List<string> lines;
+        while (true)
+        {
+            lines = label.wrap ? Wrap(label.text, pixels, width) : new List<string>(label.text.Split('\n'));
+            if (!label.shrinkToFit || pixels <= smallestPixels || Fits(lines, pixels, width, height)) break;
+            pixels = Math.Max(smallestPixels, pixels - 2);
+        }
+        return lines;
+    }
+
+    /// <summary>Whether every line at <paramref name="pixels"/> fits a box of the given window pixels.</summary>
+    public static bool Fits(List<string> lines, int pixels, float width, float height)
+    {
+        if (lines.Count * LineHeight(pixels) > height + 0.5f) return false;
+        foreach (var line in lines)
+            if (Measure(line, pixels) > width + 0.5f) return false;
+        return true;
+    }
+
+    static List<string> Wrap(string text, int pixels, float width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, pixels) > width)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+                // A word longer than the line (a folder's path) is broken after a slash, or anywhere.
+                while (Measure(line, pixels) > width && line.Length > 1)
+                {
+                    int cut = line.Length - 1;
+                    while (cut > 1 && Measure(line.AsSpan(0, cut).ToString(), pixels) > width) cut--;
+                    int slash = line.LastIndexOf('/', cut - 1);
+                    if (slash > 0) cut = slash + 1;
+                    lines.Add(line[..cut]);
+                    line = line[cut..];
+                }
+            }
+            lines.Add(line);
+        }
+        return lines;
+    }
+}
