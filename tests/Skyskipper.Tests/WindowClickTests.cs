@@ -11,8 +11,8 @@ public class WindowClickTests
     static readonly (int x, int y) pauseButton = (485, 55);     // in-game: the round pause button
     static readonly (int x, int y) continueButton = (135, 350);  // pause menu: the coral CONTINUE button, left of its caption
     static readonly (int x, int y) settingsButton = (135, 695);  // pause menu: the round settings button
-    static readonly (int x, int y) soundSwitch = (345, 315);     // settings: the green ON switch, above its caption
-    static readonly (int x, int y) closeButton = (440, 235);     // settings: the close button
+    static readonly (int x, int y) soundSwitch = (385, 168);     // settings: the green ON switch, left of its caption
+    static readonly (int x, int y) closeButton = (485, 65);      // settings: the close button
 
     /// <summary>
     /// Starts the game in a 540×960 window, runs <paramref name="steps"/> (a shell script with

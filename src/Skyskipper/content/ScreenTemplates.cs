@@ -283,7 +283,7 @@ public static class ScreenTemplates
         for (int k = 0; k < sizes.Length; k++)
         {
             float size = Preferences.textSizes[k];
-            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -495f + k * 200f, y: -985f),
+            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -555f + k * 200f, y: -985f),
                 $"{size * 100f:0}%", ChoiceRow.otherFill, textSize: 40f);
             sizes[k].AddListener(() => SettingsChoices.TextSize(size));
         }
@@ -291,12 +291,12 @@ public static class ScreenTemplates
         var fpsOn = Row("Frame rate counter", -1205f, "frameRateOn", "frameRateOff", out var fpsOff);
         var marksOn = Row("Colour-blind marks", -1315f, "colourMarksOn", "colourMarksOff", out var marksOff);
         var calmOn = Row("Reduce motion", -1425f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
-        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1525f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1560f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
 
         // The follow buttons share the last row with CONTROLS, so that a long data folder's path has room below.
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1525f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1525f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 900f, 190f, y: 135f),
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1560f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1560f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 900f, 170f, y: 120f),
             "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
         where.shrinkToFit = true;
