@@ -291,12 +291,12 @@ public static class ScreenTemplates
         var fpsOn = Row("Frame rate counter", -1205f, "frameRateOn", "frameRateOff", out var fpsOff);
         var marksOn = Row("Colour-blind marks", -1315f, "colourMarksOn", "colourMarksOff", out var marksOff);
         var calmOn = Row("Reduce motion", -1425f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
-        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1560f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1545f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
 
         // The follow buttons share the last row with CONTROLS, so that a long data folder's path has room below.
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1560f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1560f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 900f, 170f, y: 120f),
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1545f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1545f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 920f, 210f, y: 130f),
             "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
         where.shrinkToFit = true;
