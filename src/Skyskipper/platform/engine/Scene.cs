@@ -18,9 +18,9 @@ public static class Scene
     static int objectCount;
 
     // Every type looked up keeps the components of that type (subclasses and implementers too) in
-    // creation order, from their creation steps until they are removed: a frame asks for the
-    // renderer's meshes, trails, casters and effects and the pilot's pickups, and walking every
-    // component of a loaded area for each of them cost more than the frame's own work.
+    // creation order, from their creation steps until they are removed: a drawn frame asks for the
+    // renderer's meshes, trails, casters and effects and the pilot's pickups, and a walk over every
+    // component for each of them stood high among the main thread's costs.
     static readonly List<TypeList> typeLists = new();
     // For each kind of component made, the lists it belongs to; dropped whenever a list is added.
     static readonly Dictionary<Type, TypeList[]> listsOfKind = new();
