@@ -16,7 +16,8 @@ public sealed class Camera : Component
         {
             if (Exists(cached) && cached!.tag == mainCameraTag && cached.gameObject.activeInHierarchy) return cached;
             cached = null;
-            var found = new List<Camera>();
+            // Asked every frame while no camera is shown (the frames of a scene load): no new list each time.
+            found.Clear();
             Scene.FindAll(found);
             foreach (var c in found)
                 if (c.tag == mainCameraTag && c.gameObject.activeInHierarchy) return cached = c;
@@ -25,6 +26,7 @@ public sealed class Camera : Component
     }
 
     static Camera? cached;
+    static readonly List<Camera> found = new();
 
     internal static void Reset() => cached = null;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skyskipper.Platform;
 
 /// <summary>
@@ -14,6 +16,14 @@ public static class Scene
     static readonly Dictionary<int, Action> builds = new();
     static int? pendingLoad;
     static int objectCount;
+
+    // Every type looked up keeps the components of that type (subclasses and implementers too) in
+    // creation order, from their creation steps until they are removed: a drawn frame asks for the
+    // renderer's meshes, trails, casters and effects and the pilot's pickups, and a walk over every
+    // component for each of them stood high among the main thread's costs.
+    static readonly List<TypeList> typeLists = new();
+    // For each kind of component made, the lists it belongs to; dropped whenever a list is added.
+    static readonly Dictionary<Type, TypeList[]> listsOfKind = new();
 
     public static IReadOnlyList<SceneObject> Roots => roots;
 
@@ -56,6 +66,7 @@ public static class Scene
         if (c.created) return;
         c.created = true;
         live.Add(c);
+        foreach (var list in ListsOf(c)) list.members.Add(c);
         awaitingStart.Add(c);
         try { c.OnCreate(); }
         catch (Exception e) { Faults.Report(e, $"the creation step of {c.GetType().Name} on '{c.name}'"); }
@@ -87,15 +98,89 @@ public static class Scene
     /// <summary>The first active, enabled component of type T in the scene, or none.</summary>
     public static T? FindActive<T>() where T : class
     {
+        var members = ListOf<T>().members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (c.enabled && !c.destroyPending && !c.isDestroyed && c.gameObject.activeInHierarchy) return Unsafe.As<T>(c);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every component of type T in the scene that is not going, in creation order, shown or hidden,
+    /// enabled or not: the caller decides what it wants of them.
+    /// </summary>
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        var members = ListOf<T>().members;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (!c.destroyPending && !c.isDestroyed) into.Add(Unsafe.As<T>(c));
+        }
+    }
+
+    /// <summary>What <see cref="FindActive{T}"/> finds, by walking every component: kept to check the lists against.</summary>
+    internal static T? FindActiveByWalk<T>() where T : class
+    {
         foreach (var c in live)
             if (c is T t && c.enabled && !c.destroyPending && !c.isDestroyed && c.gameObject.activeInHierarchy) return t;
         return null;
     }
 
-    public static void FindAll<T>(List<T> into) where T : class
+    /// <summary>What <see cref="FindAll{T}"/> finds, by walking every component: kept to check the lists against.</summary>
+    internal static void FindAllByWalk<T>(List<T> into) where T : class
     {
         foreach (var c in live)
             if (c is T t && !c.destroyPending && !c.isDestroyed) into.Add(t);
+    }
+
+    /// <summary>How many components T's list holds, the destroyed ones not yet swept out included.</summary>
+    internal static int ListedCount<T>() where T : class => ListOf<T>().members.Count;
+
+    /// <summary>The components listed for a type looked up; a type's first lookup lists what is already there.</summary>
+    sealed class TypeList
+    {
+        public readonly Type type;
+        public readonly List<Component> members = new();
+        // Members destroyed since the last compaction: a list none of whose members went is left as it is.
+        public int retired;
+
+        public TypeList(Type type) => this.type = type;
+    }
+
+    static class Listed<T> where T : class
+    {
+        public static TypeList? list;
+    }
+
+    static TypeList ListOf<T>() where T : class
+    {
+        var list = Listed<T>.list;
+        if (list != null) return list;
+        // Once per type for the process: the list outlives sessions, which only empty it.
+        list = Listed<T>.list = new TypeList(typeof(T));
+        foreach (var c in live)
+            if (c is T && !c.isDestroyed) list.members.Add(c);
+        typeLists.Add(list);
+        listsOfKind.Clear();
+        return list;
+    }
+
+    static TypeList[] ListsOf(Component c)
+    {
+        var kind = c.GetType();
+        if (listsOfKind.TryGetValue(kind, out var lists)) return lists;
+        int n = 0;
+        foreach (var list in typeLists)
+            if (list.type.IsAssignableFrom(kind)) n++;
+        lists = n == 0 ? Array.Empty<TypeList>() : new TypeList[n];
+        n = 0;
+        foreach (var list in typeLists)
+            if (list.type.IsAssignableFrom(kind)) lists[n++] = list;
+        listsOfKind[kind] = lists;
+        return lists;
     }
 
     /// <summary>Declares how scene <paramref name="index"/> is built, for <see cref="LoadScene"/>.</summary>
@@ -203,6 +288,7 @@ public static class Scene
         removedSinceCompact++;
         Routines.StopAll(c);
         if (!c.created) return;
+        foreach (var list in ListsOf(c)) list.retired++;
         try { c.OnDestroyed(); }
         catch (Exception e) { Faults.Report(e, $"the destroyed step of {c.GetType().Name} on '{c.name}'"); }
     }
@@ -211,6 +297,13 @@ public static class Scene
     {
         live.RemoveAll(c => c.isDestroyed);
         awaitingStart.RemoveAll(c => c.isDestroyed);
+        // In place and in order, one pass a list, however many went: an area change removes thousands.
+        foreach (var list in typeLists)
+        {
+            if (list.retired == 0) continue;
+            list.members.RemoveAll(static c => c.isDestroyed);
+            list.retired = 0;
+        }
         removedSinceCompact = 0;
     }
 
@@ -235,5 +328,10 @@ public static class Scene
         pendingLoad = null;
         objectCount = 0;
         removedSinceCompact = 0;
+        foreach (var list in typeLists)
+        {
+            list.members.Clear();
+            list.retired = 0;
+        }
     }
 }
