@@ -15,7 +15,7 @@ sealed class SceneTarget
     readonly Gl? gl = Gl.TryLoad();
     uint multisampleFramebuffer;
     RenderTexture2D picture;
-    int pictureWidth, pictureHeight, pictureSamples;
+    int buffersMade;
 
     public SceneBudget.Level current => budget.current;
 
@@ -23,25 +23,33 @@ sealed class SceneTarget
     public void Draw(Renderer renderer, int windowWidth, int windowHeight)
     {
         budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
+        // Made when the window or the quality changes, never when the picture changes rung: a
+        // buffer made on a frame costs that frame a tenth of a second on a software renderer.
+        if (gl != null && buffersMade != budget.buffersChanged) Prepare(budget.buffers);
         var current = budget.current;
-        int width = Math.Max(1, (int)MathF.Round(windowWidth * current.scale));
-        int height = Math.Max(1, (int)MathF.Round(windowHeight * current.scale));
-        if (width == windowWidth && height == windowHeight && current.samples <= 1 || gl == null)
+        var (width, height) = budget.PictureSize(current);
+        bool atWindowSize = width == windowWidth && height == windowHeight;
+        int samples = current.samples > 1 && multisampleFramebuffer != 0 ? current.samples : 1;
+        if (gl == null || atWindowSize && samples <= 1 || picture.Id == 0)
         {
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
             return;
         }
-        Prepare(width, height, current.samples);
         // On a high-density screen the window has more pixels than its size says.
         int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
         bool full = width == outWidth && height == outHeight;
 
         Raylib.BeginTextureMode(picture);
-        if (pictureSamples > 1) gl.Bind(multisampleFramebuffer);
+        if (samples > 1) gl.Bind(multisampleFramebuffer);
+        // The rung's corner of the shared buffers, and no more: the clear too stays inside it.
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, width, height);
         renderer.Draw(width, height);
         Rlgl.DrawRenderBatchActive();
-        if (pictureSamples > 1)
+        Rlgl.DisableScissorTest();
+        if (samples > 1)
         {
             // Resolved straight into the window when it is the window's size, into the picture otherwise.
             if (full) gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
@@ -55,17 +63,18 @@ sealed class SceneTarget
     /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>
     public void Measured(double workSeconds, double cpuSeconds, double frameSeconds) => budget.Measured(workSeconds, cpuSeconds, frameSeconds);
 
-    void Prepare(int width, int height, int samples)
+    void Prepare(SceneBudget.Buffers sizes)
     {
-        if (width == pictureWidth && height == pictureHeight && samples == pictureSamples && picture.Id != 0) return;
+        buffersMade = budget.buffersChanged;
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
-        picture = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        pictureWidth = width;
-        pictureHeight = height;
+        picture = default;
+        if (sizes.pictureWidth > 0)
+        {
+            picture = Raylib.LoadRenderTexture(sizes.pictureWidth, sizes.pictureHeight);
+            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        }
         gl!.Release(ref multisampleFramebuffer);
-        if (samples > 1) multisampleFramebuffer = gl.Multisampled(width, height, samples);
-        pictureSamples = multisampleFramebuffer != 0 ? samples : 1;
+        if (sizes.samples > 1) multisampleFramebuffer = gl.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
     }
 
     public void Unload()
