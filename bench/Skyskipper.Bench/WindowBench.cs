@@ -11,17 +11,22 @@ using Raylib_cs;
 public static class WindowBench
 {
     /// <summary>
-    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE]</c>: medians of N rounds (3 unless
-    /// given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c> unless given.
+    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only]</c>: medians of N rounds
+    /// (3 unless given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c>
+    /// unless given. <c>--cap-only</c> measures only the cores at the cap, for comparing two builds
+    /// back to back on a busy machine; <c>--frames-only</c> only every frame's length over a run.
     /// </summary>
     public static void Run(string[] args)
     {
         double seconds = 10;
         int width = 540, height = 960, repeat = 3;
+        bool capOnly = false, framesOnly = false;
         string native = Path.Combine("publish", "linux-x64", OperatingSystem.IsWindows() ? "Skyskipper.exe" : "Skyskipper");
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--native" && i + 1 < args.Length) native = args[++i];
+            else if (args[i] == "--cap-only") capOnly = true;
+            else if (args[i] == "--frames-only") framesOnly = true;
             else
             if (args[i] == "--size" && i + 1 < args.Length)
             {
@@ -36,6 +41,26 @@ public static class WindowBench
         Log.echoToConsole = false;
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+
+        if (framesOnly)
+        {
+            Console.WriteLine($"frame times round: {LoadAverage()}");
+            Console.WriteLine(FrameTimesLine(RecordFrames(width, height)));
+            return;
+        }
+        if (capOnly)
+        {
+            var capped = new List<double>();
+            for (int round = 0; round < repeat; round++)
+            {
+                string load = LoadAverage();
+                Game(seconds, width, height, capped: true, out double used);
+                capped.Add(used);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} ({load}): {used:F2} cores at the 60 fps cap"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, median of {repeat}: {Median(capped):F2} cores at the 60 fps cap"));
+            return;
+        }
 
         // Start-up: from making the window to the first frame on screen, in this process.
         var first = System.Diagnostics.Stopwatch.StartNew();
@@ -85,8 +110,14 @@ public static class WindowBench
         var times = new FrameTimes(60 * 200);
         Autopilot? pilot = null;
         var clock = new System.Diagnostics.Stopwatch();
+        var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
+        int rungs = 0;
+        var changes = new List<double>();
         bool Watch()
         {
+            // When the picture changed size, to line the slowest frames up with.
+            int now = Log.CountContaining("drawn at");
+            if (now != rungs) { rungs = now; changes.Add(sinceOpen.Elapsed.TotalSeconds); }
             var game = GameControl.Instance;
             bool second = pilot != null && pilot.runsEnded >= 1 && game != null && game.isGameStarted && !game.isGameEnded;
             if (second && !clock.IsRunning) clock.Start();
@@ -106,6 +137,8 @@ public static class WindowBench
             pilot = new Autopilot(1);
             Scene.Add(new SceneObject("Autopilot").With(pilot));
         }).Run();
+        if (changes.Count > 0)
+            Console.WriteLine("the picture changed size at about " + string.Join(", ", changes.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c:F1} s"))));
         return times;
     }
 

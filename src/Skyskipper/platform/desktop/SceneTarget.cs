@@ -16,6 +16,8 @@ sealed class SceneTarget
     uint multisampleFramebuffer;
     RenderTexture2D picture;
     int buffersMade;
+    bool pictureToMake, multisampledToMake;
+    static readonly string stretch = Environment.GetEnvironmentVariable("SKYSKIPPER_STRETCH") ?? "blit";
 
     public SceneBudget.Level current => budget.current;
 
@@ -23,25 +25,38 @@ sealed class SceneTarget
     public void Draw(Renderer renderer, int windowWidth, int windowHeight)
     {
         budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
-        // Made when the window or the quality changes, never when the picture changes rung: a
-        // buffer made on a frame costs that frame a tenth of a second on a software renderer.
-        if (gl != null && buffersMade != budget.buffersChanged) Prepare(budget.buffers);
         var current = budget.current;
         var (width, height) = budget.PictureSize(current);
+        // On a high-density screen the window has more pixels than its size says.
+        int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
+        bool full = width == outWidth && height == outHeight;
         bool atWindowSize = width == windowWidth && height == windowHeight;
-        int samples = current.samples > 1 && multisampleFramebuffer != 0 ? current.samples : 1;
-        if (gl == null || atWindowSize && samples <= 1 || picture.Id == 0)
+        bool multisampled = current.samples > 1;
+        bool pictureNeeded = multisampled ? !full : !atWindowSize;
+        if (gl != null) Prepare(multisampled, pictureNeeded);
+        if (multisampled && multisampleFramebuffer == 0) multisampled = false;
+        // The picture is sized for the rungs smaller than the window: a multisampled one at the
+        // window's size on a high-density screen would not fit it, and goes without.
+        bool pictureFits = picture.Id != 0 && width <= picture.Texture.Width && height <= picture.Texture.Height;
+        if (gl == null || atWindowSize && !multisampled || pictureNeeded && !pictureFits)
         {
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
             return;
         }
-        // On a high-density screen the window has more pixels than its size says.
-        int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
-        bool full = width == outWidth && height == outHeight;
+        if (full)
+        {
+            // Multisampled at the window's size: resolved straight into the window.
+            Rlgl.DrawRenderBatchActive();
+            gl.Bind(multisampleFramebuffer);
+            renderer.Draw(width, height);
+            Rlgl.DrawRenderBatchActive();
+            gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
+            return;
+        }
 
         Raylib.BeginTextureMode(picture);
-        if (samples > 1) gl.Bind(multisampleFramebuffer);
+        if (multisampled) gl.Bind(multisampleFramebuffer);
         // The rung's corner of the shared buffers, and no more: the clear too stays inside it.
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.EnableScissorTest();
@@ -49,40 +64,62 @@ sealed class SceneTarget
         renderer.Draw(width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        if (samples > 1)
-        {
-            // Resolved straight into the window when it is the window's size, into the picture otherwise.
-            if (full) gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
-            else gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
-        }
+        if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
         Raylib.EndTextureMode();
-        // The copy's own filter stretches the picture over the window, cheaper than drawing it as a texture.
-        if (!full) gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+        if (stretch == "blit") gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+        else
+        {
+            Raylib.SetTextureFilter(picture.Texture, stretch == "nearest" ? TextureFilter.Point : TextureFilter.Bilinear);
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
 
     /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>
     public void Measured(double workSeconds, double cpuSeconds, double frameSeconds) => budget.Measured(workSeconds, cpuSeconds, frameSeconds);
 
-    void Prepare(SceneBudget.Buffers sizes)
+    // The buffers are made when the window or the quality changes, never when the picture changes
+    // rung: a buffer made on a frame costs that frame a tenth of a second on a software renderer.
+    // What the rung in use needs is made at once, the other buffer on the next frame, so that no
+    // one frame pays for both.
+    void Prepare(bool multisampledNeeded, bool pictureNeeded)
     {
-        buffersMade = budget.buffersChanged;
-        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
-        picture = default;
-        if (sizes.pictureWidth > 0)
+        if (buffersMade != budget.buffersChanged)
         {
+            buffersMade = budget.buffersChanged;
+            ReleaseBuffers();
+            pictureToMake = budget.buffers.pictureWidth > 0;
+            multisampledToMake = budget.buffers.samples > 1;
+            if (!pictureNeeded && !multisampledNeeded) return;
+        }
+        bool made = false;
+        if (multisampledToMake && (multisampledNeeded || !pictureNeeded))
+        {
+            var sizes = budget.buffers;
+            multisampleFramebuffer = gl!.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
+            multisampledToMake = false;
+            made = true;
+        }
+        // A multisampled rung resolves through the picture unless it is at the window's size.
+        if (pictureToMake && (pictureNeeded || !made))
+        {
+            var sizes = budget.buffers;
             picture = Raylib.LoadRenderTexture(sizes.pictureWidth, sizes.pictureHeight);
             Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+            pictureToMake = false;
         }
-        gl!.Release(ref multisampleFramebuffer);
-        if (sizes.samples > 1) multisampleFramebuffer = gl.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
     }
 
-    public void Unload()
+    void ReleaseBuffers()
     {
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
         picture = default;
         gl?.Release(ref multisampleFramebuffer);
     }
+
+    public void Unload() => ReleaseBuffers();
 
     /// <summary>
     /// The few OpenGL calls the drawing library has no wrapper for: a multisampled colour and depth
