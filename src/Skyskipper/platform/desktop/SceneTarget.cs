@@ -17,7 +17,6 @@ sealed class SceneTarget
     RenderTexture2D picture;
     int buffersMade;
     bool pictureToMake, multisampledToMake;
-    static readonly string stretch = Environment.GetEnvironmentVariable("SKYSKIPPER_STRETCH") ?? "blit";
 
     public SceneBudget.Level current => budget.current;
 
@@ -66,15 +65,10 @@ sealed class SceneTarget
         Rlgl.DisableScissorTest();
         if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
         Raylib.EndTextureMode();
-        if (stretch == "blit") gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
-        else
-        {
-            Raylib.SetTextureFilter(picture.Texture, stretch == "nearest" ? TextureFilter.Point : TextureFilter.Bilinear);
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        // The copy's own filter stretches the picture's corner over the window: cheaper on a software
+        // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
+        // cores busy at 1920x1080.
+        gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
     }
 
     /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>
