@@ -80,30 +80,37 @@ sealed class SceneTarget
     // one frame pays for both.
     void Prepare(bool multisampledNeeded, bool pictureNeeded)
     {
-        if (buffersMade != budget.buffersChanged)
+        bool fresh = buffersMade != budget.buffersChanged;
+        if (fresh)
         {
             buffersMade = budget.buffersChanged;
             ReleaseBuffers();
             pictureToMake = budget.buffers.pictureWidth > 0;
             multisampledToMake = budget.buffers.samples > 1;
-            if (!pictureNeeded && !multisampledNeeded) return;
         }
         bool made = false;
-        if (multisampledToMake && (multisampledNeeded || !pictureNeeded))
-        {
-            var sizes = budget.buffers;
-            multisampleFramebuffer = gl!.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
-            multisampledToMake = false;
-            made = true;
-        }
-        // A multisampled rung resolves through the picture unless it is at the window's size.
-        if (pictureToMake && (pictureNeeded || !made))
-        {
-            var sizes = budget.buffers;
-            picture = Raylib.LoadRenderTexture(sizes.pictureWidth, sizes.pictureHeight);
-            Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-            pictureToMake = false;
-        }
+        if (multisampledToMake && multisampledNeeded) made |= MakeMultisampled();
+        if (pictureToMake && pictureNeeded) made |= MakePicture();
+        if (made || fresh) return;
+        if (multisampledToMake) MakeMultisampled();
+        else if (pictureToMake) MakePicture();
+    }
+
+    bool MakeMultisampled()
+    {
+        var sizes = budget.buffers;
+        multisampleFramebuffer = gl!.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
+        multisampledToMake = false;
+        return true;
+    }
+
+    bool MakePicture()
+    {
+        var sizes = budget.buffers;
+        picture = Raylib.LoadRenderTexture(sizes.pictureWidth, sizes.pictureHeight);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        pictureToMake = false;
+        return true;
     }
 
     void ReleaseBuffers()
