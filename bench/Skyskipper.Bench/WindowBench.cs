@@ -4,17 +4,30 @@ using Raylib_cs;
 /// <summary>
 /// Frames per second in the real window (run it under Xvfb where there is no display): first a
 /// bare Raylib-cs loop that draws the same road mesh at the same size (the drawing limit of the
-/// machine), then the game itself with the pilot playing, uncapped and then at its 60 fps cap.
+/// machine), then the game itself with the pilot playing, uncapped and then at its 60 fps cap; then
+/// every frame's length over a whole run at the cap, its end and the next start; then the published
+/// native game's start, timed from outside its process.
 /// </summary>
 public static class WindowBench
 {
-    /// <summary><c>window [seconds] [--size WxH] [--repeat N]</c>: medians of N rounds (3 unless given) at one window size.</summary>
+    /// <summary>
+    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only]</c>: medians of N rounds
+    /// (3 unless given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c>
+    /// unless given. <c>--cap-only</c> measures only the cores at the cap, for comparing two builds
+    /// back to back on a busy machine; <c>--frames-only</c> only every frame's length over a run.
+    /// </summary>
     public static void Run(string[] args)
     {
         double seconds = 10;
         int width = 540, height = 960, repeat = 3;
+        bool capOnly = false, framesOnly = false;
+        string native = Path.Combine("publish", "linux-x64", OperatingSystem.IsWindows() ? "Skyskipper.exe" : "Skyskipper");
         for (int i = 1; i < args.Length; i++)
         {
+            if (args[i] == "--native" && i + 1 < args.Length) native = args[++i];
+            else if (args[i] == "--cap-only") capOnly = true;
+            else if (args[i] == "--frames-only") framesOnly = true;
+            else
             if (args[i] == "--size" && i + 1 < args.Length)
             {
                 var parts = args[++i].Split('x');
@@ -29,6 +42,26 @@ public static class WindowBench
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
 
+        if (framesOnly)
+        {
+            Console.WriteLine($"frame times round: {LoadAverage()}");
+            Console.WriteLine(FrameTimesLine(RecordFrames(width, height)));
+            return;
+        }
+        if (capOnly)
+        {
+            var capped = new List<double>();
+            for (int round = 0; round < repeat; round++)
+            {
+                string load = LoadAverage();
+                Game(seconds, width, height, capped: true, out double used);
+                capped.Add(used);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} ({load}): {used:F2} cores at the 60 fps cap"));
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, median of {repeat}: {Median(capped):F2} cores at the 60 fps cap"));
+            return;
+        }
+
         // Start-up: from making the window to the first frame on screen, in this process.
         var first = System.Diagnostics.Stopwatch.StartNew();
         new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { width = width, height = height, frameLimit = 1 }, () => StartupScene.Build()).Run();
@@ -40,6 +73,7 @@ public static class WindowBench
         int reached = 0;
         for (int round = 0; round < repeat; round++)
         {
+            Console.WriteLine($"round {round + 1}: {LoadAverage()}");
             bare.Add(BareLoop(seconds, width, height));
             var (fps, index) = Game(seconds, width, height, capped: false, out _);
             game.Add(fps);
@@ -50,7 +84,118 @@ public static class WindowBench
         double b = Median(bare), g = Median(game), c = Median(cores);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{width}x{height}, medians of {repeat}: bare road loop {b:F1} fps; game during a run {g:F1} fps ({g / b:F2} of the bare loop, road index {reached} reached); at the 60 fps cap {c:F2} cores"));
+        Console.WriteLine($"frame times round: {LoadAverage()}");
+        Console.WriteLine(FrameTimesLine(RecordFrames(width, height)));
+        Console.WriteLine($"native start round: {LoadAverage()}");
+        Console.WriteLine(NativeStart(native, width, height));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    // The machine's load decides how far a figure can be trusted: it goes beside every round.
+    static string LoadAverage()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load average {fields[0]} {fields[1]} {fields[2]}";
+        }
+        catch (IOException) { return "load average unknown"; }
+        catch (UnauthorizedAccessException) { return "load average unknown"; }
+    }
+
+    // A whole run at the cap, its end and the next start: the game stops three seconds into its
+    // second run (or after three minutes). The frames are recorded by the window's own loop.
+    static FrameTimes RecordFrames(int width, int height)
+    {
+        var times = new FrameTimes(60 * 200);
+        Autopilot? pilot = null;
+        var clock = new System.Diagnostics.Stopwatch();
+        var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
+        int rungs = 0;
+        var changes = new List<double>();
+        bool Watch()
+        {
+            // When the picture changed size, to line the slowest frames up with.
+            int now = Log.CountContaining("drawn at");
+            if (now != rungs) { rungs = now; changes.Add(sinceOpen.Elapsed.TotalSeconds); }
+            var game = GameControl.Instance;
+            bool second = pilot != null && pilot.runsEnded >= 1 && game != null && game.isGameStarted && !game.isGameEnded;
+            if (second && !clock.IsRunning) clock.Start();
+            if (clock.Elapsed.TotalSeconds > 3) Engine.current?.Quit();
+            return true;
+        }
+        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings
+        {
+            width = width,
+            height = height,
+            secondsLimit = 180,
+            measuring = Watch,
+            frameTimes = times,
+        }, () =>
+        {
+            StartupScene.Build();
+            pilot = new Autopilot(1);
+            Scene.Add(new SceneObject("Autopilot").With(pilot));
+        }).Run();
+        if (changes.Count > 0)
+            Console.WriteLine("the picture changed size at about " + string.Join(", ", changes.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c:F1} s"))));
+        return times;
+    }
+
+    static string FrameTimesLine(FrameTimes times)
+    {
+        var ms = new double[times.count];
+        for (int i = 0; i < ms.Length; i++) ms[i] = times.seconds[i] * 1000.0;
+        if (ms.Length == 0) return "frame times: none recorded";
+        Array.Sort(ms);
+        double At(double p) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(p * ms.Length) - 1)];
+        int over25 = 0, over33 = 0;
+        foreach (double m in ms)
+        {
+            if (m > 25) over25++;
+            if (m > 33) over33++;
+        }
+        // Where the worst frames fell, to line them up with the log.
+        var worst = new List<(float ms, float at)>();
+        for (int i = 0; i < times.count; i++) worst.Add((times.seconds[i] * 1000f, times.startedAt[i]));
+        worst.Sort((a, b) => b.ms.CompareTo(a.ms));
+        var slow = string.Join(", ", worst.Take(5).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.ms:F0} ms at {w.at:F1} s")));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame times: p50 {At(0.50):F1} ms, p95 {At(0.95):F1} ms, p99 {At(0.99):F1} ms, max {ms[^1]:F1} ms, over 25 ms {over25}, over 33 ms {over33} ({ms.Length} frames over {times.startedAt[times.count - 1] - times.startedAt[0]:F0} s; slowest {slow})");
+    }
+
+    // The published game started from outside, as a player starts it: start, the first frame in
+    // the window, its screenshot and the exit, median of five.
+    static string NativeStart(string executable, int width, int height)
+    {
+        if (!File.Exists(executable))
+            return $"native start: no published game at {executable} (dotnet publish src/Skyskipper -c Release -r linux-x64 -p:PublishAot=true -o publish/linux-x64, or --native EXE)";
+        var times = new List<double>();
+        var shot = Path.Combine(Path.GetTempPath(), "skyskipper-start-" + Guid.NewGuid().ToString("N") + ".png");
+        var data = Path.Combine(Path.GetTempPath(), "skyskipper-start-data-" + Guid.NewGuid().ToString("N"));
+        for (int i = 0; i < 5; i++)
+        {
+            File.Delete(shot);
+            var start = new System.Diagnostics.ProcessStartInfo(executable)
+            {
+                ArgumentList = { "--frames", "1", "--screenshot", shot, "--size", $"{width}x{height}" },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.Environment[Storage.overrideVariable] = data;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            if (process.ExitCode != 0 || !File.Exists(shot)) return $"native start: {executable} failed (exit code {process.ExitCode})";
+        }
+        File.Delete(shot);
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        var sorted = times.OrderBy(t => t).ToList();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"native start, first frame, screenshot and exit, timed from outside: median {Median(sorted):F0} ms (of {string.Join(", ", times.Select(t => t.ToString("F0", CultureInfo.InvariantCulture)))})");
     }
 
     static double Median(List<double> values)

@@ -112,7 +112,9 @@ public sealed class DesktopHost
     // The first second (start-up, the first uploads) says nothing of the running speed.
     void CountForBenchmark(double now, float duration)
     {
-        if (now < 1.0 + duration || !(settings.measuring?.Invoke() ?? true)) return;
+        if (now < 1.0 + duration) return;
+        settings.frameTimes?.Add(now - duration, duration);
+        if (!(settings.measuring?.Invoke() ?? true)) return;
         measuredFrames++;
         measuredSeconds += duration;
     }

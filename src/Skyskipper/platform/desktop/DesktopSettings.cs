@@ -21,4 +21,7 @@ public sealed record DesktopSettings
 
     /// <summary>Count a frame in the measured figures only while this says so (benchmarks: only while a run is under way).</summary>
     public Func<bool>? measuring { get; init; }
+
+    /// <summary>Where every frame's length goes, the first second left out (benchmarks).</summary>
+    public FrameTimes? frameTimes { get; init; }
 }

@@ -15,7 +15,8 @@ sealed class SceneTarget
     readonly Gl? gl = Gl.TryLoad();
     uint multisampleFramebuffer;
     RenderTexture2D picture;
-    int pictureWidth, pictureHeight, pictureSamples;
+    int buffersMade;
+    bool pictureToMake, multisampledToMake;
 
     public SceneBudget.Level current => budget.current;
 
@@ -24,56 +25,102 @@ sealed class SceneTarget
     {
         budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
         var current = budget.current;
-        int width = Math.Max(1, (int)MathF.Round(windowWidth * current.scale));
-        int height = Math.Max(1, (int)MathF.Round(windowHeight * current.scale));
-        if (width == windowWidth && height == windowHeight && current.samples <= 1 || gl == null)
+        var (width, height) = budget.PictureSize(current);
+        // On a high-density screen the window has more pixels than its size says.
+        int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
+        bool full = width == outWidth && height == outHeight;
+        bool atWindowSize = width == windowWidth && height == windowHeight;
+        bool multisampled = current.samples > 1;
+        bool pictureNeeded = multisampled ? !full : !atWindowSize;
+        if (gl != null) Prepare(multisampled, pictureNeeded);
+        if (multisampled && multisampleFramebuffer == 0) multisampled = false;
+        // The picture is sized for the rungs smaller than the window: a multisampled one at the
+        // window's size on a high-density screen would not fit it, and goes without.
+        bool pictureFits = picture.Id != 0 && width <= picture.Texture.Width && height <= picture.Texture.Height;
+        if (gl == null || atWindowSize && !multisampled || pictureNeeded && !pictureFits)
         {
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
             return;
         }
-        Prepare(width, height, current.samples);
-        // On a high-density screen the window has more pixels than its size says.
-        int outWidth = Raylib.GetRenderWidth(), outHeight = Raylib.GetRenderHeight();
-        bool full = width == outWidth && height == outHeight;
+        if (full)
+        {
+            // Multisampled at the window's size: resolved straight into the window.
+            Rlgl.DrawRenderBatchActive();
+            gl.Bind(multisampleFramebuffer);
+            renderer.Draw(width, height);
+            Rlgl.DrawRenderBatchActive();
+            gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
+            return;
+        }
 
         Raylib.BeginTextureMode(picture);
-        if (pictureSamples > 1) gl.Bind(multisampleFramebuffer);
+        if (multisampled) gl.Bind(multisampleFramebuffer);
+        // The rung's corner of the shared buffers, and no more: the clear too stays inside it.
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, width, height);
         renderer.Draw(width, height);
         Rlgl.DrawRenderBatchActive();
-        if (pictureSamples > 1)
-        {
-            // Resolved straight into the window when it is the window's size, into the picture otherwise.
-            if (full) gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
-            else gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
-        }
+        Rlgl.DisableScissorTest();
+        if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
         Raylib.EndTextureMode();
-        // The copy's own filter stretches the picture over the window, cheaper than drawing it as a texture.
-        if (!full) gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+        // The copy's own filter stretches the picture's corner over the window: cheaper on a software
+        // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
+        // cores busy at 1920x1080.
+        gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
     }
 
     /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>
     public void Measured(double workSeconds, double cpuSeconds, double frameSeconds) => budget.Measured(workSeconds, cpuSeconds, frameSeconds);
 
-    void Prepare(int width, int height, int samples)
+    // The buffers are made when the window or the quality changes, never when the picture changes
+    // rung: a buffer made on a frame costs that frame a tenth of a second on a software renderer.
+    // What the rung in use needs is made at once, the other buffer on the next frame, so that no
+    // one frame pays for both.
+    void Prepare(bool multisampledNeeded, bool pictureNeeded)
     {
-        if (width == pictureWidth && height == pictureHeight && samples == pictureSamples && picture.Id != 0) return;
-        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
-        picture = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        pictureWidth = width;
-        pictureHeight = height;
-        gl!.Release(ref multisampleFramebuffer);
-        if (samples > 1) multisampleFramebuffer = gl.Multisampled(width, height, samples);
-        pictureSamples = multisampleFramebuffer != 0 ? samples : 1;
+        bool fresh = buffersMade != budget.buffersChanged;
+        if (fresh)
+        {
+            buffersMade = budget.buffersChanged;
+            ReleaseBuffers();
+            pictureToMake = budget.buffers.pictureWidth > 0;
+            multisampledToMake = budget.buffers.samples > 1;
+        }
+        bool made = false;
+        if (multisampledToMake && multisampledNeeded) made |= MakeMultisampled();
+        if (pictureToMake && pictureNeeded) made |= MakePicture();
+        if (made || fresh) return;
+        if (multisampledToMake) MakeMultisampled();
+        else if (pictureToMake) MakePicture();
     }
 
-    public void Unload()
+    bool MakeMultisampled()
+    {
+        var sizes = budget.buffers;
+        multisampleFramebuffer = gl!.Multisampled(sizes.multisampledWidth, sizes.multisampledHeight, sizes.samples);
+        multisampledToMake = false;
+        return true;
+    }
+
+    bool MakePicture()
+    {
+        var sizes = budget.buffers;
+        picture = Raylib.LoadRenderTexture(sizes.pictureWidth, sizes.pictureHeight);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        pictureToMake = false;
+        return true;
+    }
+
+    void ReleaseBuffers()
     {
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
         picture = default;
         gl?.Release(ref multisampleFramebuffer);
     }
+
+    public void Unload() => ReleaseBuffers();
 
     /// <summary>
     /// The few OpenGL calls the drawing library has no wrapper for: a multisampled colour and depth
