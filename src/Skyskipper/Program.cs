@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 /// <summary>Starts the game in a window, or headless for tests, tools and bug reports.</summary>
 public static class Program
@@ -62,6 +63,7 @@ public static class Program
         }
         try
         {
+            using var stop = StopOnSignals();
             return Run(options);
         }
         finally
@@ -129,6 +131,35 @@ public static class Program
         return desktop.Run();
     }
 
+    // A signal to stop (Ctrl+C, a system shutting down, the terminal closed) ends the game as closing
+    // its window would: after the frame under way, with the writes still pending done first. A
+    // second one while that is under way no longer waits.
+    static IDisposable StopOnSignals()
+    {
+        int asked = 0;
+        void Stop(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref asked) > 1 || Engine.current is not { } engine) return;
+            context.Cancel = true;
+            engine.Quit();
+        }
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, Stop)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+
     // A file the player names is made new: never through a link, never over what is there. Making
     // it is the test: what cannot be made now could not be written later.
     static bool CanWrite(string path, out string why)
@@ -155,12 +186,14 @@ public static class Program
         var host = new HeadlessHost(engineOptions, () => StartupScene.Build());
         host.Frame();
         var save = SaveGame.Instance;
-        for (long n = 1; ; n++)
+        for (long n = 1; !host.engine.quitting; n++)
         {
             save.gameValues.money++;
             save.GameSave();
             if (n % 20 == 1) Console.WriteLine($"saved {save.gameValues.money}");
         }
+        host.engine.Stop();
+        return 0;
     }
 
     static int DumpArea(EngineOptions engineOptions, Action build, string path)

@@ -27,7 +27,8 @@ public sealed class Engine
     public event Action? BeforeUpdates;
     public event Action? AfterFrame;
 
-    bool quitRequested;
+    // Also asked for from a signal handler's thread.
+    volatile bool quitRequested;
 
     public bool quitting => quitRequested;
 
