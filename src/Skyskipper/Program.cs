@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Timings.Mark("main");
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error + " (--help lists the options)");
@@ -108,10 +109,14 @@ public static class Program
         if (options.headless)
         {
             var host = new HeadlessHost(engineOptions, build) { frameDuration = 1f / (options.fps ?? 60) };
+            Timings.Mark("engine and start-up scene built");
             // A run lasts a few minutes at the very most; this only guards against a pilot that never ends one.
             int fps = options.fps ?? 60;
             int frames = options.frames ?? (options.runs is int runs ? runs * fps * 60 * 5 : 600);
-            host.Frames(frames);
+            long first = Timings.Now();
+            host.Frame();
+            Timings.Took(first, "first frame");
+            host.Frames(frames - 1);
             if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
                 Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");

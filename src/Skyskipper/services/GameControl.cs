@@ -154,7 +154,9 @@ public sealed partial class GameControl : Singleton<GameControl>
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
         var record = SaveGame.Instance.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);
+        long saving = Timings.Now();
         SaveGame.Instance.GameSave();
+        Timings.Took(saving, "the save at the run's end");
     }
 
     // The run is counted, and the missions it takes to their targets are noted for its end screen.

@@ -345,7 +345,9 @@ public static class Storage
     internal static void WriteOneLater()
     {
         if (later.Count == 0 || later.Peek().askedOn >= Time.frameCount) return;
+        long began = Timings.Now();
         Write(later.Dequeue().write);
+        Timings.Took(began, "a write left for later");
     }
 
     /// <summary>Every write still asked for, in order (the engine stops, or a host wants the disk up to date now).</summary>
