@@ -147,6 +147,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void EndGame(bool isWin)
     {
         if (!run.Conclude(isWin)) return;
+        long ending = Timings.Now();
         EndRoadRun(isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
@@ -157,6 +158,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         long saving = Timings.Now();
         SaveGame.Instance.GameSave();
         Timings.Took(saving, "the save at the run's end");
+        Timings.Took(ending, "the run's end, all of it");
     }
 
     // The run is counted, and the missions it takes to their targets are noted for its end screen.

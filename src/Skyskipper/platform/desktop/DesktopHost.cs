@@ -32,7 +32,9 @@ public sealed class DesktopHost
         Timings.Mark("window open");
         var session = StartGame();
         PlayUntilClosed(session);
+        Timings.Mark("last frame");
         CloseWindow(session);
+        Timings.Mark("window closed");
         return 0;
     }
 
@@ -144,13 +146,18 @@ public sealed class DesktopHost
 
     void Draw(Session session, bool last)
     {
+        bool timed = Time.frameCount <= timedFrames;
+        long began = timed ? Timings.Now() : 0;
         Raylib.BeginDrawing();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         session.scene.Draw(session.renderer, windowWidth, windowHeight);
+        if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
+        if (timed) Timings.Took(began, "interface drawn");
         if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
         WindowScreenshot.SaveRequested();
         Raylib.EndDrawing();
+        if (timed) Timings.Took(began, "frame handed over");
     }
 
     static void CloseWindow(Session session)
