@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 /// <summary>Starts the game in a window, or headless for tests, tools and bug reports.</summary>
 public static class Program
@@ -30,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Timings.Mark("main");
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error + " (--help lists the options)");
@@ -62,6 +64,7 @@ public static class Program
         }
         try
         {
+            using var stop = StopOnSignals();
             return Run(options);
         }
         finally
@@ -106,10 +109,14 @@ public static class Program
         if (options.headless)
         {
             var host = new HeadlessHost(engineOptions, build) { frameDuration = 1f / (options.fps ?? 60) };
+            Timings.Mark("engine and start-up scene built");
             // A run lasts a few minutes at the very most; this only guards against a pilot that never ends one.
             int fps = options.fps ?? 60;
             int frames = options.frames ?? (options.runs is int runs ? runs * fps * 60 * 5 : 600);
-            host.Frames(frames);
+            long first = Timings.Now();
+            host.Frame();
+            Timings.Took(first, "first frame");
+            host.Frames(frames - 1);
             if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
                 Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");
@@ -127,6 +134,35 @@ public static class Program
             height = options.size?.height ?? 960,
         }, build);
         return desktop.Run();
+    }
+
+    // A signal to stop (Ctrl+C, a system shutting down, the terminal closed) ends the game as closing
+    // its window would: after the frame under way, with the writes still pending done first. A
+    // second one while that is under way no longer waits.
+    static IDisposable StopOnSignals()
+    {
+        int asked = 0;
+        void Stop(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref asked) > 1 || Engine.current is not { } engine) return;
+            context.Cancel = true;
+            engine.Quit();
+        }
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, Stop)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
     }
 
     // A file the player names is made new: never through a link, never over what is there. Making
@@ -155,12 +191,14 @@ public static class Program
         var host = new HeadlessHost(engineOptions, () => StartupScene.Build());
         host.Frame();
         var save = SaveGame.Instance;
-        for (long n = 1; ; n++)
+        for (long n = 1; !host.engine.quitting; n++)
         {
             save.gameValues.money++;
             save.GameSave();
             if (n % 20 == 1) Console.WriteLine($"saved {save.gameValues.money}");
         }
+        host.engine.Stop();
+        return 0;
     }
 
     static int DumpArea(EngineOptions engineOptions, Action build, string path)

@@ -38,6 +38,7 @@ public class RoadFileTests
     {
         using var game = HeadlessGame.Start();
         Roads.Won(code, 100f, Medal.None, Samples(samples));
+        Storage.FinishPendingWrites();
         return File.ReadAllBytes(Path.Combine(RunsIn(game.dataDirectory), RoadRecords.RunName(code, 0)));
     }
 
@@ -133,6 +134,7 @@ public class RoadFileTests
         for (int i = 0; i < 3; i++) Roads.Won(Code(100 + i), 95f, Medal.None, Samples(30));
         // A road dropped from the list would have its run deleted: none is, through the folder.
         for (int i = 0; i < RoadRecords.roadsKept + 5; i++) Roads.Raced(Code(200 + i));
+        Storage.FinishPendingWrites();
 
         Assert.Equal(before, contents());
         Assert.Equal(1, Log.CountContaining("The folder of best runs"));
@@ -173,11 +175,17 @@ public class RoadFileTests
         {
             using var game = HeadlessGame.Start();
             Roads.Won(code, 101.7f, Medal.Bronze, Samples(50));
+            game.Frames(10);
             int step = 0;
             Storage.beforeStep = (_, _) => { if (step++ == kill) throw new Killed(); };
             bool killed = false;
-            try { Roads.Won(code, 96.32f, Medal.Silver, Samples(80)); }
-            catch (Killed) { killed = true; }
+            // The files follow in the frames after the win; a kill in one of them forgets the rest.
+            try
+            {
+                Roads.Won(code, 96.32f, Medal.Silver, Samples(80));
+                game.Frames(10);
+            }
+            catch (InvalidOperationException e) when (e.InnerException is Killed) { killed = true; }
             finally { Storage.beforeStep = null; }
 
             using var again = Restart(game);
@@ -200,8 +208,13 @@ public class RoadFileTests
         using var game = HeadlessGame.Start();
         var code = Code(22);
         Roads.Won(code, 101.7f, Medal.None, Samples(50));
+        game.Frames(10);
         Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
-        try { Assert.True(Roads.Won(code, 96.32f, Medal.None, Samples(80))); }
+        try
+        {
+            Assert.True(Roads.Won(code, 96.32f, Medal.None, Samples(80)));
+            game.Frames(10);
+        }
         finally { Storage.wrapWrites = null; }
         Assert.Equal((96.32f, 80), (Roads.BestOf(code), RoadRecords.ReadRun(code)?.Count));
         using var again = Restart(game);

@@ -3,8 +3,8 @@
 /// own effects (pickups, balloons lost, lift-off, landing, ghosts, the finish) and the wind of a
 /// glide, and the runner's steps on the road, each on a source of its own, obeying the two sound
 /// switches of the save record and turned up or down by the two volumes of the preferences. The
-/// button and end-of-run clips are loaded by path whenever needed; the music loops are loaded and trimmed
-/// of their near-silent lead-in and tail once, and the run's effects loaded once.
+/// music loops are loaded and trimmed of their near-silent lead-in and tail once (in the window on
+/// a worker, from the start), and every effect is loaded once, when first played.
 /// </summary>
 public sealed class AudioControl : Singleton<AudioControl>
 {
@@ -50,10 +50,18 @@ public sealed class AudioControl : Singleton<AudioControl>
     bool musicWanted => Settings.musicVolume && !musicSilenced;
 
     readonly Dictionary<string, AudioClip> trimmedMusic = new();
+    // The loops are large (2.2 and 1.5 MB): in the window they are read and trimmed on a worker
+    // from the start, so that neither the first frame nor the first run's start waits on them. A
+    // loop asked for before it is there starts once it is.
+    readonly Dictionary<string, Task<AudioClip>> loadingMusic = new();
+    string? musicAwaited;
 
     // A controller made on demand, without the scene's sources, brings its own.
     protected internal override void OnCreate()
     {
+        if (!Application.isHeadless && !musicSilenced)
+            foreach (var path in new[] { menuMusic, gameMusic })
+                if (!loadingMusic.ContainsKey(path)) loadingMusic[path] = Task.Run(() => LoadLoop(path));
         musicSource ??= Source("Music");
         soundFxSource ??= Source("SoundFx");
         buttonClickSource ??= Source("ButtonClicks");
@@ -98,19 +106,35 @@ public sealed class AudioControl : Singleton<AudioControl>
         string path = _isMenu ? menuMusic : gameMusic;
         // Loading and trimming read the whole clip: they are done once per loop, and every later
         // start takes the trimmed clip as it is, allocating nothing.
-        if (!trimmedMusic.TryGetValue(path, out var loop)) trimmedMusic[path] = loop = trimSilence(AudioClips.Load(path), silenceThreshold);
+        if (!trimmedMusic.TryGetValue(path, out var loop))
+        {
+            if (loadingMusic.TryGetValue(path, out var loading) && !loading.IsCompleted)
+            {
+                musicAwaited = path;
+                musicSource.Stop();
+                return;
+            }
+            trimmedMusic[path] = loop = loading?.Result ?? LoadLoop(path);
+        }
+        musicAwaited = null;
         musicSource.clip = loop;
         ApplyLevels();
         if (musicWanted) musicSource.Play();
     }
 
-    public void StopMusic() => musicSource.Stop();
+    AudioClip LoadLoop(string path) => trimSilence(AudioClips.Load(path), silenceThreshold);
+
+    public void StopMusic()
+    {
+        musicAwaited = null;
+        musicSource.Stop();
+    }
 
     public void PlayButtonSound(int _buttonSoundIndex)
     {
         if (!Settings.soundFxVolume) return;
         int index = _buttonSoundIndex is >= 1 and <= 6 ? _buttonSoundIndex : 0;
-        var clip = AudioClips.Load(buttonSounds[index]);
+        var clip = Clip(buttonSounds[index]);
         buttonClickSource.clip = clip;
         ApplyLevels();
         buttonClickSource.PlayOneShot(clip);
@@ -119,17 +143,19 @@ public sealed class AudioControl : Singleton<AudioControl>
     public void PlaySoundFx(int _fxIndex)
     {
         if (!Settings.soundFxVolume || (_fxIndex != 1 && _fxIndex != 2)) return;
-        var clip = AudioClips.Load(_fxIndex == 1 ? winSound : loseSound);
+        var clip = Clip(_fxIndex == 1 ? winSound : loseSound);
         soundFxSource.clip = clip;
         ApplyLevels();
         soundFxSource.PlayOneShot(clip);
     }
 
-    readonly Dictionary<string, AudioClip> runClips = new();
+    // Each effect is read from its file once: a run's end (the win sound is 134 KB) or a click
+    // should not wait on the disk and the decoding again.
+    readonly Dictionary<string, AudioClip> clips = new();
 
-    AudioClip RunClip(string path)
+    AudioClip Clip(string path)
     {
-        if (!runClips.TryGetValue(path, out var clip)) runClips[path] = clip = AudioClips.Load(path);
+        if (!clips.TryGetValue(path, out var clip)) clips[path] = clip = AudioClips.Load(path);
         return clip;
     }
 
@@ -138,7 +164,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     {
         if (!Settings.soundFxVolume) return;
         ApplyLevels();
-        runSoundSource.PlayOneShot(RunClip(runSounds[(int)sound]), RunVolume(sound), pitch);
+        runSoundSource.PlayOneShot(Clip(runSounds[(int)sound]), RunVolume(sound), pitch);
     }
 
     static float RunVolume(RunSound sound) => sound switch
@@ -157,6 +183,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     protected internal override void OnUpdate()
     {
         ApplyLevels();
+        if (musicAwaited != null && loadingMusic[musicAwaited].IsCompleted) PlayMusic(musicAwaited == menuMusic);
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
         var game = GameControl.Instance;
@@ -177,7 +204,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         source.volume = volume * Levels.effectsLevel;
         if (volume > 0f && !source.isPlaying)
         {
-            source.clip = RunClip(path);
+            source.clip = Clip(path);
             source.loop = true;
             source.Play();
         }
@@ -231,7 +258,7 @@ public sealed class AudioControl : Singleton<AudioControl>
             stepsOwnedByRun = true;
         }
         // Left and right feet land a little apart in pitch, so that a stride never sounds like a tick.
-        footstepSource.PlayOneShot(RunClip(footstepSound), 1f, (footstepsPlayed & 1) == 0 ? 0.96f : 1.04f);
+        footstepSource.PlayOneShot(Clip(footstepSound), 1f, (footstepsPlayed & 1) == 0 ? 0.96f : 1.04f);
         footstepsPlayed++;
     }
 

@@ -26,6 +26,7 @@ public sealed partial class AreaControl
     /// <summary>Builds a whole area on <paramref name="_road"/>: its road with the finish, eight ghosts and seventeen groups of pickups.</summary>
     public void CreateArea(int _areaIndex, RoadCode _road)
     {
+        long began = Timings.Now();
         road = _road;
         roadRandom = new RandomSource(_road.seed);
         SaveGame.Instance.gameValues.currentLevel = _areaIndex;
@@ -52,6 +53,7 @@ public sealed partial class AreaControl
         pickupsMade = 0;
         CreateBalloons();
         targets = RoadTargets.Of(createdRoad, PlayerControl.startPoint, finish, pickupsMade);
+        Timings.Took(began, "the area built");
     }
 
     void CreateEnemies()

@@ -41,7 +41,17 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
     const float pickupShare = 0.05f;
 
     /// <summary>The targets of the road through <paramref name="road"/>, run from <paramref name="start"/> to the finish at <paramref name="finish"/>, with <paramref name="pickups"/> balloon pickups on it.</summary>
-    public static RoadTargets Of(IReadOnlyList<Vector3> road, int start, Vector3 finish, int pickups)
+    public static RoadTargets Of(IReadOnlyList<Vector3> road, int start, Vector3 finish, int pickups) =>
+        Of(road switch
+        {
+            List<Vector3> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+            Vector3[] array => array,
+            _ => road.ToArray(),
+        }, start, finish, pickups);
+
+    // Thousands of fixed steps walk the road's points: read straight from its storage, not through
+    // an interface call each: that cuts what the targets cost the area's build by more than half.
+    static RoadTargets Of(ReadOnlySpan<Vector3> road, int start, Vector3 finish, int pickups)
     {
         float untouched = Untouched(road, start, finish, out int finishIndex);
         var (all, best) = Cuts(road, start, finishIndex, PlayerControl.startBalloons + (int)(pickups * pickupShare));
@@ -54,12 +64,12 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
     }
 
     // The runner's own rule, in fixed steps: head for the next point, take the one after once within reach.
-    static float Untouched(IReadOnlyList<Vector3> road, int start, Vector3 finish, out int finishIndex)
+    static float Untouched(ReadOnlySpan<Vector3> road, int start, Vector3 finish, out int finishIndex)
     {
         var position = road[start];
         int here = start;
         float seconds = 0f;
-        int last = road.Count - 1;
+        int last = road.Length - 1;
         while (!AtFinishLine(position, finish))
         {
             if (Vector3.Distance(position, road[Math.Min(here + 1, last)]) < reach) here++;
@@ -86,7 +96,7 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
     /// from above at nearly twice the running speed until its slow sink meets the road, costing a
     /// balloon every 1.3 s in the air; one balloon is kept for the landing.
     /// </summary>
-    static (float all, float best) Cuts(IReadOnlyList<Vector3> road, int start, int finishIndex, int balloons)
+    static (float all, float best) Cuts(ReadOnlySpan<Vector3> road, int start, int finishIndex, int balloons)
     {
         float all = 0f, best = 0f;
         for (int here = start; here < finishIndex - 40 && balloons > 1;)
@@ -116,7 +126,7 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         return (all, best);
     }
 
-    static bool SharpBend(IReadOnlyList<Vector3> road, int here)
+    static bool SharpBend(ReadOnlySpan<Vector3> road, int here)
     {
         var a = At(road, here + 4) - At(road, here);
         var b = At(road, here + 24) - At(road, here + 12);
@@ -126,7 +136,7 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
 
     // The glide heads for the road a little ahead of the stretch below it, as a player steers one,
     // and sinks ever faster until it meets the road.
-    static (int landing, float seconds)? Glide(IReadOnlyList<Vector3> road, int from, int finishIndex, float longest)
+    static (int landing, float seconds)? Glide(ReadOnlySpan<Vector3> road, int from, int finishIndex, float longest)
     {
         var position = road[from];
         float height = position.Y;
@@ -171,7 +181,7 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
 
     static float Tenth(float seconds) => MathF.Floor(seconds * 10f) / 10f;
 
-    static Vector3 At(IReadOnlyList<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Count - 1)];
+    static Vector3 At(ReadOnlySpan<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Length - 1)];
 }
 
 /// <summary>The medal a won run's time earns against its road's targets; raw times, never the rounded ones shown.</summary>

@@ -42,8 +42,20 @@ public sealed class RoadRecords
 
     readonly List<RoadEntry> roads = new();
     GuardedFile file = null!;
-    // Runs this session could not write (the list's place left alone, a full disk): still raced against until the game ends.
+    // Runs not on disk: this session could not write them (the list's place left alone, a full
+    // disk), or their write waits for a later frame. Raced against from here meanwhile.
     readonly Dictionary<RoadCode, List<RunSample>> heldRuns = new();
+    // The lists still to be written, oldest first, each as it will reach the disk, with the runs it lets go of.
+    sealed class PendingList
+    {
+        public RoadEntry[] roads = null!;
+        public readonly List<string> dropped = new();
+        public bool begun;
+    }
+    readonly List<PendingList> listsToWrite = new();
+    // The last write asked for, when it is a list not yet begun: a newer list takes its place
+    // (it names no run that is not on disk before it), so a burst of changes costs one write.
+    PendingList? lastAsked;
 
     /// <summary>The roads raced, newest first.</summary>
     public IReadOnlyList<RoadEntry> entries => roads;
@@ -186,13 +198,14 @@ public sealed class RoadRecords
         }
         float? best = roads[0].bestSeconds;
         Trim(out var dropped);
-        if (SaveList()) SweepRuns(dropped, everyUnnamed: false);
+        SaveListLater(dropped);
         return best;
     }
 
     /// <summary>
     /// A won run: if it beats the road's best (or the road has none), it becomes the best, and its
-    /// samples the road's best run, and its medal the road's. True when it did.
+    /// samples the road's best run, and its medal the road's. True when it did. The records change
+    /// at once; the files follow in the frames after (see <see cref="Storage.WriteLater"/>).
     /// </summary>
     public bool Won(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples)
     {
@@ -200,18 +213,69 @@ public sealed class RoadRecords
         var before = at >= 0 ? roads[at] : null;
         if (before?.bestSeconds is float b && seconds >= b) return false;
         // The run first, under a name the list on disk does not hold; then the list that names it;
-        // only then does the older run go.
+        // only then does the older run go. Each is a frame's write of its own, in that order.
         int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;
         string name = RunName(code, number);
-        string? run = WriteRun(code, name, samples) ? name : null;
-        if (run == null) heldRuns[code] = new List<RunSample>(samples);
-        else heldRuns.Remove(code);
+        bool mayWrite = file.mayWrite && !Storage.readOnly;
+        // A copy: the caller's samples become the next run's.
+        var kept = new List<RunSample>(samples);
+        heldRuns[code] = kept;
         if (at >= 0) roads.RemoveAt(at);
-        roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, run));
+        roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null));
         Trim(out var dropped);
         if (before?.run != null) dropped.Add(before.run);
-        if (SaveList()) SweepRuns(dropped, everyUnnamed: false);
+        if (mayWrite)
+        {
+            lastAsked = null;
+            Storage.WriteLater(() => KeepRun(code, name, kept));
+        }
+        SaveListLater(dropped);
         return true;
+    }
+
+    // A run's write, in its frame. Once on disk it is read from there; one that could not be
+    // written is named by no list, and races from memory until the game ends.
+    void KeepRun(RoadCode code, string name, List<RunSample> samples)
+    {
+        if (WriteRun(code, name, samples))
+        {
+            if (heldRuns.TryGetValue(code, out var held) && held == samples) heldRuns.Remove(code);
+            return;
+        }
+        for (int i = 0; i < roads.Count; i++)
+            if (roads[i].run == name) roads[i] = roads[i] with { run = null };
+        foreach (var pending in listsToWrite)
+            for (int i = 0; i < pending.roads.Length; i++)
+                if (pending.roads[i].run == name) pending.roads[i] = pending.roads[i] with { run = null };
+    }
+
+    // The list as it stands now is written in a later frame, behind the runs it names; once it is
+    // on disk, the runs it let go of are removed, one a frame. A list that cannot be written lets go
+    // of nothing, so the disk keeps the older pair.
+    void SaveListLater(List<string> dropped)
+    {
+        if (!file.mayWrite || Storage.readOnly) return;
+        if (lastAsked is { begun: false } waiting)
+        {
+            waiting.roads = roads.ToArray();
+            waiting.dropped.AddRange(dropped);
+            return;
+        }
+        var pending = new PendingList { roads = roads.ToArray() };
+        pending.dropped.AddRange(dropped);
+        listsToWrite.Add(pending);
+        lastAsked = pending;
+        Storage.WriteLater(() =>
+        {
+            pending.begun = true;
+            listsToWrite.Remove(pending);
+            if (!SaveList(pending.roads)) return;
+            foreach (var name in pending.dropped)
+            {
+                lastAsked = null;
+                Storage.WriteLater(() => SweepRuns(new List<string> { name }, everyUnnamed: false));
+            }
+        });
     }
 
     // Every road won stays (up to a thousand), roads only started go first; runs are kept for the
@@ -246,6 +310,10 @@ public sealed class RoadRecords
         if (!Directory.Exists(folder) || !GuardedFile.UsableFolder(folder, runsWhat, create: false)) return;
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in roads) if (r.run != null) named.Add(r.run);
+        // Nor one that a list still to be written names.
+        foreach (var pending in listsToWrite)
+            foreach (var r in pending.roads)
+                if (r.run != null) named.Add(r.run);
         IEnumerable<string> candidates = names;
         if (everyUnnamed)
         {
@@ -269,14 +337,14 @@ public sealed class RoadRecords
         return false;
     }
 
-    bool SaveList()
+    bool SaveList(RoadEntry[] list)
     {
         bool saved = file.Write(stream =>
         {
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
             json.WriteStartArray("roads");
-            foreach (var r in roads)
+            foreach (var r in list)
             {
                 json.WriteStartObject();
                 json.WriteString("code", r.code.ToString());

@@ -13,7 +13,12 @@ public sealed class SaveGame : Singleton<SaveGame>
     /// <summary>How often the record has been written (or tried to be) in this session.</summary>
     public int saveCount { get; private set; }
 
-    protected internal override void OnCreate() => GameLoad();
+    protected internal override void OnCreate()
+    {
+        long began = Timings.Now();
+        GameLoad();
+        Timings.Took(began, "the save loaded");
+    }
 
     static string SavePath() => Storage.PathTo(fileName);
 

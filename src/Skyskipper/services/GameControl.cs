@@ -147,6 +147,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void EndGame(bool isWin)
     {
         if (!run.Conclude(isWin)) return;
+        long ending = Timings.Now();
         EndRoadRun(isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
@@ -154,7 +155,10 @@ public sealed partial class GameControl : Singleton<GameControl>
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
         var record = SaveGame.Instance.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);
+        long saving = Timings.Now();
         SaveGame.Instance.GameSave();
+        Timings.Took(saving, "the save at the run's end");
+        Timings.Took(ending, "the run's end, all of it");
     }
 
     // The run is counted, and the missions it takes to their targets are noted for its end screen.

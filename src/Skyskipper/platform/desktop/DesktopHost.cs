@@ -29,9 +29,12 @@ public sealed class DesktopHost
     public int Run()
     {
         if (!ThereIsADisplay() || !OpenWindow()) return 1;
+        Timings.Mark("window open");
         var session = StartGame();
         PlayUntilClosed(session);
+        Timings.Mark("last frame");
         CloseWindow(session);
+        Timings.Mark("window closed");
         return 0;
     }
 
@@ -73,8 +76,11 @@ public sealed class DesktopHost
         var session = new Session(
             new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() }),
             new Renderer(), new SceneTarget(), new UiRenderer(), new DesktopInput());
+        Timings.Mark("engine and drawing set up");
         AudioDevice.Open();
+        Timings.Mark("sound device open");
         buildStartupScene();
+        Timings.Mark("start-up scene built");
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         return session;
     }
@@ -94,13 +100,17 @@ public sealed class DesktopHost
             CountForBenchmark(clock.frameStart, duration);
             if (settings.secondsLimit > 0 && clock.frameStart >= settings.secondsLimit) break;
             FollowTheWindow();
+            long began = Timings.Now();
             Update(session, frames == 0 ? 0f : duration);
+            if (frames < timedFrames) Timings.Took(began, "frame update");
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
             Draw(session, last);
+            if (frames <= timedFrames) Timings.Took(began, "frame update and drawing");
             // Ending the drawing is when the library reads the window's events.
             session.input.Collect();
             session.engine.EndOfFrame();
+            if (frames <= timedFrames) Timings.Took(began, "frame " + frames + " whole");
             AudioDevice.Pump(duration);
             if (last) break;
             clock.TakeCost(out double work, out double cpu);
@@ -108,6 +118,9 @@ public sealed class DesktopHost
             clock.WaitForNextFrame(settings.uncapped ? 0 : Time.targetFrameRate, session.input);
         }
     }
+
+    // The first frames, when timings are asked for: where start-up ends.
+    const int timedFrames = 5;
 
     // The first second (start-up, the first uploads) says nothing of the running speed.
     void CountForBenchmark(double now, float duration)
@@ -148,13 +161,18 @@ public sealed class DesktopHost
 
     void Draw(Session session, bool last)
     {
+        bool timed = Time.frameCount <= timedFrames;
+        long began = timed ? Timings.Now() : 0;
         Raylib.BeginDrawing();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         session.scene.Draw(session.renderer, windowWidth, windowHeight);
+        if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
+        if (timed) Timings.Took(began, "interface drawn");
         if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
         WindowScreenshot.SaveRequested();
         Raylib.EndDrawing();
+        if (timed) Timings.Took(began, "frame handed over");
     }
 
     static void CloseWindow(Session session)

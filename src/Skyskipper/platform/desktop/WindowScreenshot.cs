@@ -23,7 +23,7 @@ static class WindowScreenshot
     /// file of its own made new, then takes its name: never through a link, and over another file
     /// only when <paramref name="replace"/> (a link there is replaced itself, never followed).
     /// </summary>
-    public static bool Save(string path, bool replace)
+    public static unsafe bool Save(string path, bool replace)
     {
         // Shapes wait in the library's batch until the frame ends; flush them so the picture has them.
         Rlgl.DrawRenderBatchActive();
@@ -34,18 +34,16 @@ static class WindowScreenshot
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (!replace && Storage.Exists(path)) throw new IOException("something is there already, and a screenshot never takes its place");
-            // The library picks the format by the file's extension, so the temporary name ends in .png.
             temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp.png";
-            new FileStream(temporary, FileMode.CreateNew, FileAccess.Write).Dispose();
-            bool ok = Raylib.ExportImage(image, temporary);
-            if (ok)
-            {
-                File.Move(temporary, path, overwrite: replace);
-                temporary = null;
-                Log.Notice($"Screenshot saved: {path}");
-            }
-            else Log.Warning($"Screenshot could not be written to {path}.");
-            return ok;
+            // The library's own PNG writer tries hard to make the file small, which cost about
+            // 80 ms of the frame a screenshot is taken on; ours takes a few.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) throw new IOException("the window's picture could not be read");
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+                Png.Write(file, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            File.Move(temporary, path, overwrite: replace);
+            temporary = null;
+            Log.Notice($"Screenshot saved: {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -13,7 +13,8 @@ public sealed record EngineOptions
 /// <summary>
 /// The frame loop shared by both hosts. One frame is, in this order: input, scene loads, start
 /// steps, physics (fixed steps and their contact and trigger events), per-frame steps, user-interface clicks, routines, removal of destroyed objects;
-/// then the host draws; then the routines waiting for the end of the frame. Clicks come after the
+/// then the host draws; then the routines waiting for the end of the frame, and one write that an
+/// earlier frame left for later. Clicks come after the
 /// per-frame steps so that what a click starts is first seen by the next frame's steps.
 /// </summary>
 public sealed class Engine
@@ -26,7 +27,8 @@ public sealed class Engine
     public event Action? BeforeUpdates;
     public event Action? AfterFrame;
 
-    bool quitRequested;
+    // Also asked for from a signal handler's thread.
+    volatile bool quitRequested;
 
     public bool quitting => quitRequested;
 
@@ -92,6 +94,7 @@ public sealed class Engine
     {
         Routines.ResumeEndPass();
         AfterFrame?.Invoke();
+        Storage.WriteOneLater();
     }
 
     /// <summary>Asks the host to stop after this frame; components hear that the application is quitting when it stops.</summary>
@@ -106,6 +109,7 @@ public sealed class Engine
         quitRequested = true;
         Application.isQuitting = true;
         Scene.Quit();
+        Storage.FinishPendingWrites();
         Mixer.StopRecording();
         Log.CloseFile();
     }

@@ -16,6 +16,7 @@ public static class Storage
     public static void Open()
     {
         persistentDataPath = TrimEnd(Resolve());
+        later.Clear();
         readOnly = false;
         notSaving = NotSaving.No;
         writable = true;
@@ -332,6 +333,49 @@ public static class Storage
                 catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             }
             return false;
+        }
+    }
+
+    // Writes that need not land on the frame that asks for them (a best run, the roads list): they
+    // are the ones that flush to the disk, and a frame that waits on the disk is a hitch a player
+    // sees. One a frame, oldest first, never on the frame that asked; a write may ask for more (the
+    // list, once written, lets go of an older run), and those queue behind it.
+    static readonly Queue<(Action write, long askedOn)> later = new();
+
+    /// <summary>
+    /// Writes <paramref name="write"/> in a later frame, after every write asked for before it; a
+    /// normal end of the game (the window closed, a quit, a signal to stop) writes what is left first.
+    /// </summary>
+    public static void WriteLater(Action write) => later.Enqueue((write, Time.frameCount));
+
+    /// <summary>Writes asked for and not yet done.</summary>
+    public static int pendingWrites => later.Count;
+
+    /// <summary>At the end of a frame: the oldest write asked for in an earlier frame, if any.</summary>
+    internal static void WriteOneLater()
+    {
+        if (later.Count == 0 || later.Peek().askedOn >= Time.frameCount) return;
+        long began = Timings.Now();
+        Write(later.Dequeue().write);
+        Timings.Took(began, "a write left for later");
+    }
+
+    /// <summary>Every write still asked for, in order (the engine stops, or a host wants the disk up to date now).</summary>
+    public static void FinishPendingWrites()
+    {
+        while (later.Count > 0) Write(later.Dequeue().write);
+    }
+
+    // A write that fails unexpectedly ends as a component's step would, and the writes queued
+    // behind it are forgotten as a kill would forget them: they may count on it (a list that names
+    // the run before it), and the files on disk stay as the last whole write left them.
+    static void Write(Action write)
+    {
+        try { write(); }
+        catch (Exception e)
+        {
+            later.Clear();
+            Faults.Report(e, "a write asked for in an earlier frame");
         }
     }
 
