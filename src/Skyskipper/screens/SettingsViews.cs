@@ -68,24 +68,11 @@ public sealed class ChoiceRow : Component
 /// <summary>What the settings window's picture and comfort rows change, each kept in the preferences at once.</summary>
 public static class SettingsChoices
 {
-    public static void MusicLevel(float level)
-    {
-        Preferences.Instance.musicLevel = level;
-        Preferences.Instance.Save();
-    }
+    public static void MusicLevel(float level) => Keep(p => p.musicLevel = level);
 
-    public static void EffectsLevel(float level)
-    {
-        Preferences.Instance.effectsLevel = level;
-        Preferences.Instance.Save();
-    }
+    public static void EffectsLevel(float level) => Keep(p => p.effectsLevel = level);
 
-    public static void TextSize(float size)
-    {
-        Preferences.Instance.textSize = size;
-        Preferences.Instance.Save();
-        Preferences.Apply();
-    }
+    public static void TextSize(float size) => Keep(p => p.textSize = size, bringIntoForce: true);
 
     public static int TextSizeIndex()
     {
@@ -95,23 +82,17 @@ public static class SettingsChoices
         return 0;
     }
 
-    public static void FrameRate(bool on)
-    {
-        Preferences.Instance.showFrameRate = on;
-        Preferences.Instance.Save();
-    }
+    public static void FrameRate(bool on) => Keep(p => p.showFrameRate = on);
 
-    public static void ColourMarks(bool on)
-    {
-        Preferences.Instance.colourMarks = on;
-        Preferences.Instance.Save();
-        Preferences.Apply();
-    }
+    public static void ColourMarks(bool on) => Keep(p => p.colourMarks = on, bringIntoForce: true);
 
-    public static void ReduceMotion(bool on)
+    public static void ReduceMotion(bool on) => Keep(p => p.reduceMotion = on, bringIntoForce: true);
+
+    // A choice is written at once, so that a crash or a closed window never loses it.
+    static void Keep(Action<Preferences> choose, bool bringIntoForce = false)
     {
-        Preferences.Instance.reduceMotion = on;
+        choose(Preferences.Instance);
         Preferences.Instance.Save();
-        Preferences.Apply();
+        if (bringIntoForce) Preferences.Apply();
     }
 }
