@@ -17,7 +17,7 @@ public class ControlsTests
     static void Rebind(HeadlessGame game, BoundAction action, Key key)
     {
         game.Click("key" + action);
-        Assert.Equal("Press a key…", Caption("key" + action));
+        Assert.Equal("Press a key...", Caption("key" + action));
         game.host.PressKey(key);
         game.Frames(1);
     }
@@ -25,7 +25,7 @@ public class ControlsTests
     static void Rebind(HeadlessGame game, BoundAction action, PadButton button)
     {
         game.Click("pad" + action);
-        Assert.Equal("Press a button…", Caption("pad" + action));
+        Assert.Equal("Press a button...", Caption("pad" + action));
         game.host.PressButton(button);
         game.Frames(1);
     }
@@ -136,7 +136,7 @@ public class ControlsTests
         {
             game.host.PressKey(reserved);
             game.Frames(1);
-            Assert.Equal("Press a key…", Caption("keySteerLeft"));
+            Assert.Equal("Press a key...", Caption("keySteerLeft"));
         }
         Screen.fullScreen = false;
         if (first == Key.Escape)
@@ -150,7 +150,7 @@ public class ControlsTests
         game.Click("padSteerLeft");
         game.host.PressKey(Key.J);
         game.Frames(1);
-        Assert.Equal("Press a button…", Caption("padSteerLeft"));
+        Assert.Equal("Press a button...", Caption("padSteerLeft"));
         game.host.PressButton(PadButton.Back);
         game.Frames(1);
         Assert.Equal("D-pad left", Caption("padSteerLeft"));

@@ -271,6 +271,10 @@ public class KeyboardAndPadTests
         Assert.Equal("b01", Focused);
         game.Frames(5);
         Assert.Null(UiFocus.ringOn);
+        // The press that shows the ring again only shows it; the next one moves.
+        game.host.PressButton(PadButton.DpadRight);
+        game.Frames(1);
+        Assert.Equal("b01", UiFocus.ringOn?.name);
         game.host.PressButton(PadButton.DpadRight);
         game.Frames(1);
         Assert.Equal("b02", UiFocus.ringOn?.name);

@@ -77,6 +77,8 @@ public class ReadableTextTests
             var lines = TextLayout.Lines(label, ref pixels, w, h);
             if (TextLayout.LineHeight(pixels) < 12f || pixels < 12) faults.AppendLine($"{name}: drawn at {pixels} px");
             if (!TextLayout.Fits(lines, pixels, w, h)) faults.AppendLine($"{name}: leaves its box at {pixels} px");
+            // The window's font holds the printable ASCII letters only; anything else shows as '?'.
+            if (label.text.Any(c => c != '\n' && (c < ' ' || c > '~'))) faults.AppendLine($"{name}: a character the font cannot draw");
 
             // Where the letters are: each line placed in the box as the window places it.
             float blockHeight = lines.Count * TextLayout.LineHeight(pixels);

@@ -25,7 +25,7 @@ public static class ScreenTemplates
     static GameControl Flow => GameControl.Instance;
 
     // Dark enough that a ghost passing behind the title does not show through its letters.
-    static readonly Colour titlePlate = new(20, 24, 48, 225);
+    static readonly Colour titlePlate = new(20, 24, 48, 252);
 
     static SceneObject Screen(string name) => Widgets.Element(name, RectTransform.Fill());
 
@@ -146,11 +146,11 @@ public static class ScreenTemplates
         var root = Screen("PauseMenu").Child(Widgets.Backdrop());
         var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1160f), UiPalette.panel, radius: 56f, shadow: 18f);
         Widgets.Label(panel, "Title", RectTransform.At(0.5f, 1f, 800f, 140f, y: -120f), "PAUSED", 96f, UiPalette.ink);
-        var resume = Widgets.WideButton(panel, "continueButton", RectTransform.At(0.5f, 1f, 640f, 170f, y: -330f), "CONTINUE", UiPalette.primary, IconShape.Play, 70f);
-        var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -530f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
-        var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -710f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
-        RoadCodeButton(panel, -855f);
-        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 50f, y: -212f), "", 40f, UiPalette.inkSoft);
+        var resume = Widgets.WideButton(panel, "continueButton", RectTransform.At(0.5f, 1f, 640f, 170f, y: -355f), "CONTINUE", UiPalette.primary, IconShape.Play, 70f);
+        var restart = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -550f), "RESTART", UiPalette.secondary, IconShape.Restart, 60f);
+        var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 1f, 640f, 150f, y: -725f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 60f);
+        RoadCodeButton(panel, -865f);
+        var targets = Widgets.Label(panel, "targetsText", RectTransform.At(0.5f, 1f, 760f, 50f, y: -205f), "", 40f, UiPalette.inkSoft);
         root.With(new RoadTargetsView { label = targets });
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
@@ -239,8 +239,8 @@ public static class ScreenTemplates
     static SceneObject Settings()
     {
         var root = Widgets.Window("Settings", 1040f, 1840f, "SETTINGS", out var panel, out var close);
-        void RowLabel(string label, float y) =>
-            Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, 470f, 100f, x: 305f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
+        void RowLabel(string label, float y, float width = 470f) =>
+            Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, width, 100f, x: 70f + width / 2f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
         Button Row(string label, float y, string onName, string offName, out Button offButton)
         {
             RowLabel(label, y);
@@ -278,7 +278,7 @@ public static class ScreenTemplates
         RowLabel("Graphics", -875f);
         var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 96f, x: -330f, y: -875f), "LOW", ChoiceRow.otherFill, textSize: 42f);
         var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 96f, x: -145f, y: -875f), "HIGH", ChoiceRow.chosenFill, textSize: 42f);
-        RowLabel("Text size", -985f);
+        RowLabel("Text size", -985f, width: 300f);
         var sizes = new Button[Preferences.textSizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
@@ -411,7 +411,7 @@ public static class ScreenTemplates
         var root = Widgets.Window("Roads", 920f, 1560f, "ROADS", out var panel, out var close);
         // A text field: it takes the typing while it has the focus (a click gives it, as do the arrows).
         var fieldButton = new Button { isTextField = true };
-        var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), UiPalette.white, radius: 30f, blocksPointer: false).With(fieldButton);
+        var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), new Colour(226, 231, 240), radius: 30f, blocksPointer: false).With(fieldButton);
         var typed = Widgets.Label(field, "codeText", RectTransform.Fill(20f), "", 64f, UiPalette.ink);
         panel.Child(field);
         var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
@@ -480,7 +480,9 @@ public static class ScreenTemplates
         Widgets.Label(panel, "SensitivityLabel", RectTransform.At(0f, 1f, 560f, 80f, x: 340f, y: -1180f), "Steering sensitivity", 52f, UiPalette.ink, TextAlign.Left);
         window.sensitivityText = Widgets.Label(panel, "sensitivityText", RectTransform.At(1f, 1f, 200f, 80f, x: -160f, y: -1180f), "100%", 52f, UiPalette.ink, TextAlign.Right);
         window.sensitivity = new Slider { interactive = true, fillColour = UiPalette.secondary, backColour = new Colour(0, 0, 0, 30), onValueChanged = window.SensitivityChanged };
-        panel.Child(Widgets.Element("sensitivitySlider", RectTransform.At(0.5f, 1f, 800f, 50f, y: -1270f)).With(window.sensitivity));
+        var knob = Widgets.Panel("Knob", RectTransform.At(0f, 0.5f, 72f, 72f), UiPalette.white, radius: 36f, shadow: 6f, blocksPointer: false);
+        panel.Child(Widgets.Element("sensitivitySlider", RectTransform.At(0.5f, 1f, 800f, 50f, y: -1270f)).With(window.sensitivity)
+            .Child(knob).With(new SliderKnob { slider = window.sensitivity, knob = knob.GetComponent<RectTransform>()! }));
         var reset = Widgets.WideButton(panel, "resetControlsButton", RectTransform.At(0.5f, 0f, 620f, 120f, y: 130f), "RESET TO DEFAULTS", UiPalette.quiet, textSize: 46f);
         reset.AddListener(window.ResetToDefaults);
         close.AddListener(() => Flow.CloseWindow(root));
@@ -508,7 +510,7 @@ public static class ScreenTemplates
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish to win. Win fast for silver or gold. A run left from the pause menu counts for nothing."),
             (IconShape.Play, UiPalette.secondary, "Glide across bends to save time. On a road you have won, the gap to your best run shows under the clock."),
-            (IconShape.Gear, UiPalette.quiet, "Keys: Left/Right or A/D steer. Esc pauses or goes back. F11 or Alt+Enter: full screen. F3: frame rate. Space: screenshot."),
+            (IconShape.Gear, UiPalette.quiet, "Keys or a gamepad: Left/Right, A/D or the stick steer (change them in Settings). Enter presses, Esc goes back."),
         };
         for (int i = 0; i < steps.Length; i++)
         {
@@ -588,7 +590,7 @@ public static class ScreenTemplates
     // Under the tagline, only while this copy plays without saving.
     static SavingNotice SavingNoticeOn(SceneObject root)
     {
-        var pill = Widgets.Panel("SavingNotice", RectTransform.At(0.5f, 1f, 940f, 150f, y: -620f), new Colour(20, 24, 48, 225), radius: 40f, blocksPointer: false);
+        var pill = Widgets.Panel("SavingNotice", RectTransform.At(0.5f, 1f, 940f, 150f, y: -660f), new Colour(20, 24, 48, 235), radius: 40f, blocksPointer: false);
         var label = Widgets.Label(pill, "SavingNoticeText", RectTransform.Fill(14f), "", 40f, UiPalette.white);
         label.wrap = true;
         label.shrinkToFit = true;

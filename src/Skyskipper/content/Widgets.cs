@@ -115,7 +115,8 @@ public static class Widgets
     {
         var root = Element(name, RectTransform.Fill()).Child(Backdrop());
         panel = Panel("Panel", RectTransform.At(0.5f, 0.5f, width, height), UiPalette.panel, radius: 56f, shadow: 18f);
-        Label(panel, "Title", RectTransform.At(0.5f, 1f, width - 260f, 140f, y: -110f), title, 78f, UiPalette.ink);
+        // Narrow enough to stay clear of the close button when a larger text size fills it.
+        Label(panel, "Title", RectTransform.At(0.5f, 1f, width - 360f, 140f, y: -110f), title, 78f, UiPalette.ink);
         closeButton = RoundButton(panel, "closeButton", RectTransform.At(1f, 1f, 120f, 120f, x: -90f, y: -90f), IconShape.Close, UiPalette.quiet, UiPalette.white, sound: Sounds.close);
         // A window opens on its first choice below the title, not on its close button in the corner.
         closeButton.focusAtOpen = FocusAtOpen.Never;

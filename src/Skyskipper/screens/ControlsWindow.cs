@@ -104,8 +104,8 @@ public sealed class ControlsWindow : Component
         {
             var binding = Bindings.Of(action);
             bool here = waiting && waitingFor == action;
-            keyCaptions[(int)action].text = here && !waitingForPad ? "Press a key…" : Bindings.NameOf(binding.key);
-            padCaptions[(int)action].text = here && waitingForPad ? "Press a button…" : Bindings.NameOf(binding.pad);
+            keyCaptions[(int)action].text = here && !waitingForPad ? "Press a key..." : Bindings.NameOf(binding.key);
+            padCaptions[(int)action].text = here && waitingForPad ? "Press a button..." : Bindings.NameOf(binding.pad);
             // The cap that waits turns gold, so the player sees where the next key goes.
             keyCaps[(int)action].colour = here && !waitingForPad ? UiPalette.gold : UiPalette.white;
             padCaps[(int)action].colour = here && waitingForPad ? UiPalette.gold : UiPalette.white;

@@ -21,7 +21,8 @@ public sealed class DesktopKeys : Component
         else if (Bindings.PausePressed()) PauseOrContinue();
 
         bool focused = Application.isFocused;
-        if (wasFocused && !focused && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
+        // The pilot's hands do not leave the keys when another window comes to the front.
+        if (wasFocused && !focused && Input.pilot == null && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
         wasFocused = focused;
     }
 

@@ -42,6 +42,15 @@ public sealed class LevelView : Component
     }
 }
 
+/// <summary>A slider's knob, kept where the slider's value is, however the value got there.</summary>
+public sealed class SliderKnob : Component
+{
+    public Slider slider = null!;
+    public RectTransform knob = null!;
+
+    protected internal override void OnUpdate() => knob.anchorMin = knob.anchorMax = new Vector2(slider.value, 0.5f);
+}
+
 /// <summary>
 /// The choices of one row (the graphics quality, the text size): the chosen one filled in the
 /// accent colour with white text, the others a light grey with dark text, both easy to read.

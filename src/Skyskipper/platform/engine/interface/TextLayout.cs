@@ -69,7 +69,7 @@ public static class TextLayout
         foreach (var paragraph in text.Split('\n'))
         {
             var line = "";
-            foreach (var word in paragraph.Split(' '))
+            foreach (var word in Words(paragraph))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Measure(candidate, pixels) > width)
@@ -93,4 +93,18 @@ public static class TextLayout
         }
         return lines;
     }
+
+    // The words a line may break between; a unit stays with its number ("99.1 s", "3.2 s:").
+    static IEnumerable<string> Words(string paragraph)
+    {
+        var words = paragraph.Split(' ');
+        for (int i = 0; i < words.Length; i++)
+        {
+            var word = words[i];
+            while (i + 1 < words.Length && IsUnit(words[i + 1]) && word.Length > 0 && char.IsDigit(word[^1])) word += " " + words[++i];
+            yield return word;
+        }
+    }
+
+    static bool IsUnit(string word) => word.Length > 0 && word[0] == 's' && (word.Length == 1 || !char.IsLetter(word[1]));
 }

@@ -84,11 +84,20 @@ public static class UiFocus
     // After the input: what the keys, the pad and the mouse ask this frame.
     internal static void ReadInput()
     {
+        bool hidden = !ringShown;
         if (Input.keysDown.Count > 0 || Input.buttonsDown.Count > 0 || MathF.Abs(Input.gamepadStickX) > stickThreshold || MathF.Abs(Input.gamepadStickY) > stickThreshold)
             ringShown = true;
         // The first frames' pointer jumps from nowhere to where it rests: that is no move.
         else if (Input.mouseMoved && Time.frameCount > 2) ringShown = false;
 
+        ReadMove();
+        // The press that brings the ring back only shows where the focus is: a player who cannot
+        // see it should not have it moved or pressed.
+        if (hidden && ringShown && focused != null) move = FocusMove.None;
+    }
+
+    static void ReadMove()
+    {
         move = FocusMove.None;
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
         if ((Input.GetKeyDown(Key.Enter) && !alt) || Input.GetButtonDown(PadButton.A)) move = FocusMove.Press;
