@@ -50,12 +50,25 @@ public sealed class DesktopHost
         return true;
     }
 
+    /// <summary>Threads the software renderer (Mesa's llvmpipe) may use unless the player sets LP_NUM_THREADS.</summary>
+    public const int softwareRendererThreads = 6;
+
+    // A machine without a graphics card draws on Mesa's software renderer, which by default starts a
+    // thread for every core and keeps them all busy at the frame cap: past six, more threads only
+    // cost processor time (4.7 cores against 3.7 at 1920x1080, both at 60 frames a second).
+    // Other drivers do not read the variable.
+    static void LimitSoftwareRendererThreads()
+    {
+        if (OperatingSystem.IsLinux()) Posix.SetIfUnset("LP_NUM_THREADS", Math.Min(softwareRendererThreads, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling for the window itself: the scene is antialiased in its own picture, as the
         // quality and the frame time allow, and the interface's shapes are smooth without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        LimitSoftwareRendererThreads();
         Raylib.InitWindow(settings.width, settings.height, settings.title);
         if (!Raylib.IsWindowReady())
         {

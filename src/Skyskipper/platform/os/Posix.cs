@@ -27,6 +27,15 @@ static partial class Posix
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int descriptor);
 
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Sets a variable of the process's own environment, where native libraries read it (.NET's
+    /// own setter keeps its copy to itself); one already set is left as it is.
+    /// </summary>
+    public static void SetIfUnset(string name, string value) => SetEnvironment(name, value, 0);
+
     [LibraryImport("libc", EntryPoint = "geteuid")]
     private static partial uint EffectiveUser();
 
