@@ -25,6 +25,34 @@ sealed class UiRenderer
         dpiScale = Math.Clamp(Raylib.GetWindowScaleDPI().X, 1f, 4f);
         foreach (var root in Scene.Roots)
             if (root.GetComponent<Canvas>() != null) DrawTree(root);
+        MakeFontAhead();
+    }
+
+    // A font is made for each size when text first asks for it, a millisecond or two each, and a
+    // screen that shows several new sizes at once (an end card) paid for all of them on its first
+    // frame. So the sizes the interface's texts can ask for at this window's scale are made ahead,
+    // one on each frame that made none, once the start-up frames are over.
+    const float largestReferenceText = 140f;
+    const int startUpFrames = 30;
+    float aheadFor = -1f;
+    int aheadNext;
+    bool madeFontThisFrame;
+
+    void MakeFontAhead()
+    {
+        bool busy = madeFontThisFrame;
+        madeFontThisFrame = false;
+        float reach = fit.scale * TextLayout.textScale * dpiScale;
+        if (reach != aheadFor)
+        {
+            aheadFor = reach;
+            aheadNext = (int)MathF.Round(TextLayout.smallestPixels * dpiScale);
+        }
+        if (busy || Time.frameCount <= startUpFrames || fontPath == null) return;
+        int largest = (int)MathF.Ceiling(largestReferenceText * reach);
+        while (aheadNext <= largest && fonts.ContainsKey(aheadNext + (aheadNext & 1))) aheadNext += 2;
+        if (aheadNext <= largest) FontAt(aheadNext);
+        madeFontThisFrame = false;
     }
 
     void DrawTree(SceneObject o)
@@ -200,6 +228,7 @@ sealed class UiRenderer
         {
             font = Raylib.LoadFontEx(fontPath, key, null, 0);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            madeFontThisFrame = true;
         }
         fonts[key] = font;
         return font;
