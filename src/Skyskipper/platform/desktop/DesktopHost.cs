@@ -107,7 +107,7 @@ public sealed class DesktopHost
         // The library's own frame wait is off: the clock waits, reading the input every millisecond.
         Raylib.SetTargetFPS(0);
         session.input.Collect();
-        while (!Raylib.WindowShouldClose() && !session.engine.quitting)
+        while (!Raylib.WindowShouldClose() && !clock.closeAsked && !session.engine.quitting)
         {
             float duration = clock.StartFrame();
             CountForBenchmark(clock.frameStart, duration);

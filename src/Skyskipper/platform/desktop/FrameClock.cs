@@ -16,6 +16,13 @@ sealed class FrameClock
     /// <summary>Real seconds from the clock's start to the start of this frame.</summary>
     public double frameStart { get; private set; }
 
+    /// <summary>
+    /// The window was asked to close (its close button, the desktop's close) while the clock waited.
+    /// Each look at the window's events answers only for the events since the one before, so a
+    /// request seen by one of the waiting looks would be gone by the next frame's test.
+    /// </summary>
+    public bool closeAsked { get; private set; }
+
     /// <summary>Starts a frame; gives the real seconds since the last one started.</summary>
     public float StartFrame()
     {
@@ -41,6 +48,8 @@ sealed class FrameClock
     /// </summary>
     public void WaitForNextFrame(int framesPerSecond, DesktopInput input)
     {
+        // The frame's own look at the events (at the end of its drawing) may have seen it.
+        if (Raylib.WindowShouldClose()) closeAsked = true;
         if (framesPerSecond <= 0) return;
         double deadline = frameStart + 1.0 / framesPerSecond;
         while (true)
@@ -50,6 +59,7 @@ sealed class FrameClock
             if (left > 0.0015) Thread.Sleep(1);
             else Thread.SpinWait(200);
             Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose()) closeAsked = true;
             input.Collect();
         }
     }

@@ -91,9 +91,10 @@ public static class UiFocus
         else if (Input.mouseMoved && Time.frameCount > 2) ringShown = false;
 
         ReadMove();
-        // The press that brings the ring back only shows where the focus is: a player who cannot
-        // see it should not have it moved or pressed.
-        if (hidden && ringShown && focused != null) move = FocusMove.None;
+        // The arrow that brings the ring back only shows where the focus is: a player who cannot
+        // see it should not have it moved. Enter still presses, since that is what the player asked
+        // for (PLAY, where the menu opened).
+        if (hidden && ringShown && focused != null && move != FocusMove.Press) move = FocusMove.None;
     }
 
     static void ReadMove()
