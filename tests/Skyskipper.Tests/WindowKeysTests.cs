@@ -1,7 +1,8 @@
 /// <summary>
 /// The real window under Xvfb, driven from outside the process with xdotool's keys alone, as a
 /// player without a mouse would: Enter starts a run, Esc pauses and continues, Down and Enter reach
-/// MAIN MENU, Esc then Enter on the main menu quits, and the program ends by itself with 0.
+/// MAIN MENU, Esc then Enter on the main menu quits, and the program ends by itself with 0; and the
+/// desktop's close request quits it too, on the menu and in a run.
 /// </summary>
 public class WindowKeysTests
 {
@@ -51,6 +52,69 @@ public class WindowKeysTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+    // What a desktop's close button sends a window: WM_DELETE_WINDOW, through libX11 from python3,
+    // since xdotool can only destroy a window or kill its program.
+    const string closeRequest = """
+        import ctypes, sys
+        x = ctypes.CDLL("libX11.so.6")
+        class ClientMessage(ctypes.Structure):
+            _fields_ = [("type", ctypes.c_int), ("serial", ctypes.c_ulong), ("send_event", ctypes.c_int), ("display", ctypes.c_void_p),
+                        ("window", ctypes.c_ulong), ("message_type", ctypes.c_ulong), ("format", ctypes.c_int), ("data", ctypes.c_long * 5)]
+        class Event(ctypes.Union):
+            _fields_ = [("xclient", ClientMessage), ("pad", ctypes.c_long * 24)]
+        x.XOpenDisplay.restype = ctypes.c_void_p
+        x.XInternAtom.restype = ctypes.c_ulong
+        x.XInternAtom.argtypes = (ctypes.c_void_p, ctypes.c_char_p, ctypes.c_int)
+        x.XSendEvent.argtypes = (ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_long, ctypes.POINTER(Event))
+        x.XFlush.argtypes = x.XCloseDisplay.argtypes = (ctypes.c_void_p,)
+        d = x.XOpenDisplay(None)
+        e = Event()
+        e.xclient.type, e.xclient.window, e.xclient.format = 33, int(sys.argv[1]), 32
+        e.xclient.message_type = x.XInternAtom(d, b"WM_PROTOCOLS", 0)
+        e.xclient.data[0] = x.XInternAtom(d, b"WM_DELETE_WINDOW", 0)
+        x.XSendEvent(d, int(sys.argv[1]), 0, 0, ctypes.byref(e))
+        x.XFlush(d)
+        x.XCloseDisplay(d)
+        """;
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void The_windows_close_button_quits_on_the_menu_and_in_a_run()
+    {
+        Needs.Xvfb();
+        Needs.Program("xdotool");
+        Needs.Program("python3");
+        foreach (var (before, what) in new[] { ("", "the menu"), ("key Return; sleep 2", "a run") })
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "skyskipper-close-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            try
+            {
+                File.WriteAllText(Path.Combine(folder, "close.py"), closeRequest);
+                var script = Path.Combine(folder, "close.sh");
+                File.WriteAllText(script, $$"""
+                    dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 20000 &
+                    game=$!
+                    for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
+                    sleep 2
+                    key() { xdotool key --window "$win" $1; sleep 0.8; }
+                    {{before}}
+                    python3 "{{Path.Combine(folder, "close.py")}}" "$win"
+                    for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
+                    if kill -0 $game 2>/dev/null; then echo "still running"; kill $game; exit 3; fi
+                    wait $game
+                    echo "game exited with $?"
+                    """);
+                var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
+                Assert.True(exitCode == 0, $"closing on {what}: {output}");
+                Assert.Contains("game exited with 0", output);
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }
