@@ -6,6 +6,25 @@
 /// </summary>
 public class WindowKeysTests
 {
+    // The game started in the window with far more frames than a test needs, so that it ends only
+    // because the test quit it; then its window found, and a key helper for it.
+    static string Launch => $$"""
+        dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 20000 &
+        game=$!
+        for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
+        sleep 2
+        key() { xdotool key --window "$win" $1; sleep 0.8; }
+
+        """;
+
+    // Ten seconds for the game to end by itself, then its exit code.
+    const string AwaitExit = """
+        for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
+        if kill -0 $game 2>/dev/null; then echo "still running"; kill $game; exit 3; fi
+        wait $game
+        echo "game exited with $?"
+        """;
+
     [Fact]
     [Trait("Category", "Slow")]
     public void Keys_alone_start_pause_continue_leave_and_quit_the_real_window()
@@ -18,12 +37,7 @@ public class WindowKeysTests
         {
             var script = Path.Combine(folder, "keys.sh");
             // The game is given far more frames than the keys need: it must end because Enter quit it.
-            File.WriteAllText(script, $$"""
-                dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 20000 &
-                game=$!
-                for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
-                sleep 2
-                key() { xdotool key --window "$win" $1; sleep 0.8; }
+            File.WriteAllText(script, Launch + $$"""
                 xdotool windowfocus "$win" 2>/dev/null; sleep 0.3
                 key Return        # PLAY
                 key Escape        # pause
@@ -33,10 +47,7 @@ public class WindowKeysTests
                 key Return        # MAIN MENU
                 key Escape        # Quit Skyskipper?
                 key Return        # QUIT
-                for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
-                if kill -0 $game 2>/dev/null; then echo "still running"; kill $game; exit 3; fi
-                wait $game
-                echo "game exited with $?"
+                {{AwaitExit}}
                 """);
             var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
             Assert.True(exitCode == 0, output);
@@ -94,18 +105,10 @@ public class WindowKeysTests
             {
                 File.WriteAllText(Path.Combine(folder, "close.py"), closeRequest);
                 var script = Path.Combine(folder, "close.sh");
-                File.WriteAllText(script, $$"""
-                    dotnet "{{WindowRun.GameAssembly()}}" --seed 1 --frames 20000 &
-                    game=$!
-                    for i in $(seq 1 200); do win=$(xdotool search --name '^Skyskipper$' 2>/dev/null | head -n1); [ -n "$win" ] && break; sleep 0.1; done
-                    sleep 2
-                    key() { xdotool key --window "$win" $1; sleep 0.8; }
+                File.WriteAllText(script, Launch + $$"""
                     {{before}}
                     python3 "{{Path.Combine(folder, "close.py")}}" "$win"
-                    for i in $(seq 1 100); do kill -0 $game 2>/dev/null || break; sleep 0.1; done
-                    if kill -0 $game 2>/dev/null; then echo "still running"; kill $game; exit 3; fi
-                    wait $game
-                    echo "game exited with $?"
+                    {{AwaitExit}}
                     """);
                 var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
                 Assert.True(exitCode == 0, $"closing on {what}: {output}");

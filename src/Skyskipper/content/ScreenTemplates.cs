@@ -257,7 +257,8 @@ public static class ScreenTemplates
             bar.Child(knob);
             panel.Child(bar);
             var percent = Widgets.Label(panel, name + "Percent", RectTransform.At(1f, 1f, 180f, 80f, x: -150f, y: y), "", 44f, UiPalette.ink, TextAlign.Right);
-            bar.With(new LevelView { slider = slider, percent = percent, knob = knob.GetComponent<RectTransform>()!, level = level });
+            bar.With(new LevelView { slider = slider, percent = percent, level = level })
+                .With(new SliderKnob { slider = slider, knob = knob.GetComponent<RectTransform>()! });
             return slider;
         }
         Text Caption(Button button)

@@ -18,13 +18,12 @@ public sealed class SwitchPair : Component
 
 /// <summary>
 /// A volume slider of the settings window: it shows the level the preferences hold (unless the
-/// player holds it), its knob at that place and the level as a percentage beside it.
+/// player holds it) and the level as a percentage beside it; its knob follows the slider (<see cref="SliderKnob"/>).
 /// </summary>
 public sealed class LevelView : Component
 {
     public Slider slider = null!;
     public Text percent = null!;
-    public RectTransform knob = null!;
     public Func<float> level = null!;
     float shown = -1f;
 
@@ -38,7 +37,6 @@ public sealed class LevelView : Component
         if (value == shown) return;
         shown = value;
         percent.text = percents[Math.Clamp((int)MathF.Round(value * 20f), 0, 20)];
-        knob.anchorMin = knob.anchorMax = new Vector2(value, 0.5f);
     }
 }
 
