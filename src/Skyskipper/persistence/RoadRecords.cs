@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
 
@@ -44,7 +43,7 @@ public sealed class RoadRecords
     GuardedFile file = null!;
     // Runs not on disk: this session could not write them (the list's place left alone, a full
     // disk), or their write waits for a later frame. Raced against from here meanwhile.
-    readonly Dictionary<RoadCode, List<RunSample>> heldRuns = new();
+    readonly Dictionary<RoadCode, KeptRun> heldRuns = new();
     // The lists still to be written, oldest first, each as it will reach the disk, with the runs it lets go of.
     sealed class PendingList
     {
@@ -218,7 +217,7 @@ public sealed class RoadRecords
         string name = RunName(code, number);
         bool mayWrite = file.mayWrite && !Storage.readOnly;
         // A copy: the caller's samples become the next run's.
-        var kept = new List<RunSample>(samples);
+        var kept = new KeptRun(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null));
@@ -227,7 +226,7 @@ public sealed class RoadRecords
         if (mayWrite)
         {
             lastAsked = null;
-            Storage.WriteLater(() => KeepRun(code, name, kept));
+            Storage.WriteLater(() => KeepRun(name, kept));
         }
         SaveListLater(dropped);
         return true;
@@ -235,11 +234,11 @@ public sealed class RoadRecords
 
     // A run's write, in its frame. Once on disk it is read from there; one that could not be
     // written is named by no list, and races from memory until the game ends.
-    void KeepRun(RoadCode code, string name, List<RunSample> samples)
+    void KeepRun(string name, KeptRun run)
     {
-        if (WriteRun(code, name, samples))
+        if (WriteRun(name, run))
         {
-            if (heldRuns.TryGetValue(code, out var held) && held == samples) heldRuns.Remove(code);
+            if (heldRuns.TryGetValue(run.code, out var held) && held == run) heldRuns.Remove(run.code);
             return;
         }
         for (int i = 0; i < roads.Count; i++)
@@ -366,91 +365,49 @@ public sealed class RoadRecords
         return saved;
     }
 
-    // The best-run file: "SKRN", a version, the road's code, the sample rate and count, then the samples.
-    static readonly byte[] magic = "SKRN"u8.ToArray();
-    public const int runVersion = 1;
-    const int headerBytes = 4 + 4 + RoadCode.length + 4 + 4;
-    const int sampleBytes = 4 * 7 + 2;
     /// <summary>Ten minutes of samples: far more than any run lasts.</summary>
-    public const int maxSamples = (int)(600 * sampleRate);
+    public const int maxSamples = RunFile.maxSamples;
 
     // True when the run is on disk under that name. Nothing is written while the list itself may not be.
-    bool WriteRun(RoadCode code, string name, IReadOnlyList<RunSample> samples)
+    bool WriteRun(string name, KeptRun run)
     {
         if (!file.mayWrite || Storage.readOnly) return false;
-        int count = Math.Min(samples.Count, maxSamples);
-        var bytes = new byte[headerBytes + count * sampleBytes];
-        magic.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), runVersion);
-        System.Text.Encoding.ASCII.GetBytes(code.ToString()).CopyTo(bytes, 8);
-        BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(8 + RoadCode.length), sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + RoadCode.length), count);
-        int at = headerBytes;
-        for (int i = 0; i < count; i++)
-        {
-            var s = samples[i];
-            foreach (float v in new[] { s.position.X, s.position.Y, s.position.Z, s.rotation.X, s.rotation.Y, s.rotation.Z, s.rotation.W })
-            {
-                BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), v);
-                at += 4;
-            }
-            bytes[at++] = (byte)s.pose;
-            bytes[at++] = (byte)Math.Clamp(s.balloons, 0, 255);
-        }
+        var bytes = RunFile.Encode(run.code, run.seconds, run.medal, run.samples);
         if (!GuardedFile.UsableFolder(RunsPath(), runsWhat, create: true)) return false;
         if (Storage.WriteAtomically(Path.Combine(RunsPath(), name), stream => stream.Write(bytes), out var error)) return true;
-        Log.Warning($"The best run of road {code} could not be kept ({error}); its best time is kept without it.");
+        Log.Warning($"The best run of road {run.code} could not be kept ({error}); its best time is kept without it.");
         return false;
     }
 
+    /// <summary>The road's kept best run's path, or null: none kept, or a file that cannot be used (one log line).</summary>
+    public static IReadOnlyList<RunSample>? ReadRun(RoadCode code) => ReadBest(code)?.samples;
+
     /// <summary>The road's kept best run, or null: none kept, or a file that cannot be used (one log line).</summary>
-    public static List<RunSample>? ReadRun(RoadCode code)
+    public static KeptRun? ReadBest(RoadCode code)
     {
         var records = Instance;
         if (records.heldRuns.TryGetValue(code, out var held)) return held;
         if (records.roads.Find(r => r.code == code)?.run is not string name) return null;
         if (!Directory.Exists(RunsPath()) || !GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false)) return null;
         string path = Path.Combine(RunsPath(), name);
-        long limit = headerBytes + (long)maxSamples * sampleBytes;
-        var outcome = Storage.ReadRegular(path, limit, out var bytes, out var why);
+        var outcome = Storage.ReadRegular(path, RunFile.maxBytes, out var bytes, out var why);
         if (outcome == Storage.ReadOutcome.Missing) return null;
-        List<RunSample> samples = new();
-        string? damage = outcome != Storage.ReadOutcome.Read ? why : ParseRun(bytes, code, out samples) ? null : "it is not a best run of this road";
-        if (damage != null)
+        KeptRun? run = null;
+        if (outcome == Storage.ReadOutcome.Read)
         {
-            Log.Warning($"The best run of road {code} ('{path}') cannot be used ({Log.Untrusted(damage)}); it is ignored.");
+            run = RunFile.Decode(bytes, out why);
+            if (run != null && run.code != code)
+            {
+                why = "it is a run of another road";
+                run = null;
+            }
+        }
+        if (run == null)
+        {
+            Log.Warning($"The best run of road {code} ('{path}') cannot be used ({Log.Untrusted(why)}); it is ignored.");
             return null;
         }
-        return samples;
-    }
-
-    static bool ParseRun(byte[] bytes, RoadCode code, out List<RunSample> samples)
-    {
-        samples = new List<RunSample>();
-        if (bytes.Length < headerBytes || !bytes.AsSpan(0, 4).SequenceEqual(magic)) return false;
-        if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)) != runVersion) return false;
-        if (System.Text.Encoding.ASCII.GetString(bytes, 8, RoadCode.length) != code.ToString()) return false;
-        if (BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(8 + RoadCode.length)) != sampleRate) return false;
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12 + RoadCode.length));
-        if (count < 2 || count > maxSamples || bytes.Length != headerBytes + (long)count * sampleBytes) return false;
-        int at = headerBytes;
-        Span<float> v = stackalloc float[7];
-        for (int i = 0; i < count; i++)
-        {
-            for (int k = 0; k < 7; k++)
-            {
-                v[k] = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(at));
-                at += 4;
-                if (!float.IsFinite(v[k]) || MathF.Abs(v[k]) > 1e5f) return false;
-            }
-            byte pose = bytes[at++];
-            byte balloons = bytes[at++];
-            if (pose > (byte)RunPose.Finished) return false;
-            var rotation = new Quaternion(v[3], v[4], v[5], v[6]);
-            if (rotation.LengthSquared() < 0.5f) return false;
-            samples.Add(new RunSample(new Vector3(v[0], v[1], v[2]), Quaternion.Normalize(rotation), (RunPose)pose, balloons));
-        }
-        return true;
+        return run;
     }
 
     /// <summary>Where a kept run was at <paramref name="seconds"/> into it: between the two samples around it, blended.</summary>

@@ -21,7 +21,7 @@ public sealed partial class GameControl
     public Medal roadMedalBefore { get; private set; }
 
     /// <summary>The kept best run raced against, if the road has one.</summary>
-    public List<RunSample>? bestRun { get; private set; }
+    public IReadOnlyList<RunSample>? bestRun { get; private set; }
 
     void BeginRoadRun()
     {
