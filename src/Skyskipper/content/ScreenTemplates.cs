@@ -19,6 +19,7 @@ public static class ScreenTemplates
         table[(int)Screens.Roads] = new Template("Roads", Roads);
         table[(int)Screens.Controls] = new Template("Controls", Controls);
         table[(int)Screens.Quit] = new Template("Quit", Quit);
+        table[(int)Screens.Replay] = new Template("Replay", ReplayTemplates.ReplayScreen);
         return table;
     }
 
@@ -205,6 +206,9 @@ public static class ScreenTemplates
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
         RoadCodeButton(panel, -900f);
+        // This run, watched again: beside the road's code, which names what is watched.
+        var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 170f, 90f, x: 340f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
+        watch.AddListener(() => Flow.WatchThisRun());
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
@@ -423,16 +427,20 @@ public static class ScreenTemplates
         listTitle.shrinkToFit = true;
         listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
+        var watchButtons = new List<Button>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 760f, 96f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 580f, 96f, x: -90f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
+            label.shrinkToFit = true;
             rows.Add((row, label));
+            // The road's kept best run, watched again.
+            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 170f, 96f, x: 295f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
         }
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
+        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons });
     }
 
     // "Quit Skyskipper?" over the main menu, QUIT focused: Enter quits, Esc stays.

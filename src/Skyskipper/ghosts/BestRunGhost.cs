@@ -7,39 +7,26 @@ public sealed class BestRunGhost : Component
 {
     public Transform model = null!;
     public LineTrail trail = null!;
-    IReadOnlyList<RunSample> samples = Array.Empty<RunSample>();
+    RunPlayback? playback;
 
-    static readonly string[] poseParameters = { "isBalloonRun", "isBalloonFall", "isFall", "isWin" };
+    /// <summary>How it is shown: a replay moves it by its own clock instead of the run's.</summary>
+    public RunPlayback Playback => playback ??= new RunPlayback(transform, model, trail, fades: true);
 
-    // Like the ghost runners, it never covers the runner from the camera.
-    readonly RunnerFade fade = new();
+    /// <summary>Follows the run under way, second for second.</summary>
+    public bool followsRun = true;
 
     public void Race(IReadOnlyList<RunSample> run)
     {
-        samples = run;
-        fade.Take(gameObject);
+        Playback.Play(run);
         Follow();
     }
 
     protected internal override void OnUpdate()
     {
-        if (samples.Count == 0) return;
+        if (!followsRun || Playback.samples.Count == 0) return;
         var game = GameControl.Instance;
         if (game.isGame && !game.isGameEnded) Follow();
     }
 
-    void Follow()
-    {
-        var at = RoadRecords.SampleAt(samples, GameControl.Instance.inGameTracker.secondsSurvived);
-        transform.position = at.position;
-        transform.rotation = at.rotation;
-        // On the road as in the air, so that the golden trail tells it from the ghosts.
-        if (at.pose is RunPose.Running or RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
-        else trail.Prune();
-        fade.Apply(at.position);
-        var animator = model.gameObject.GetComponent<Animator>();
-        if (animator == null) return;
-        int pose = at.pose switch { RunPose.Running => 0, RunPose.Gliding => 1, RunPose.Falling => 2, _ => 3 };
-        for (int i = 0; i < poseParameters.Length; i++) animator.SetBool(poseParameters[i], i == pose);
-    }
+    void Follow() => Playback.Show(GameControl.Instance.inGameTracker.secondsSurvived);
 }

@@ -55,12 +55,19 @@ public sealed class RunnerFade
     /// <summary>Fades the parts for a runner standing at <paramref name="at"/>.</summary>
     public void Apply(Vector3 at)
     {
-        var camera = Camera.main;
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
-        if (camera == null || player == null) return;
+        if (player == null) return;
+        Apply(at, player.transform.position);
+    }
+
+    /// <summary>Fades the parts for a runner standing at <paramref name="at"/>, with the runner the camera follows at <paramref name="runner"/> (a replay's recorded runner).</summary>
+    public void Apply(Vector3 at, Vector3 runner)
+    {
+        var camera = Camera.main;
+        if (camera == null) return;
         var eye = camera.transform.position;
-        float fade = FadeFor(eye, at + middle, player.transform.position + middle);
+        float fade = FadeFor(eye, at + middle, runner + middle);
         foreach (var (r, alpha) in parts) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
         // A shadow on the road with no runner to be seen above it would look like a hole.
         if (shadow != null) shadow.strength = fade;

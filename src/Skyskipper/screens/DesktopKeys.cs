@@ -43,6 +43,7 @@ public sealed class DesktopKeys : Component
         else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
         else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
         else if (screen.GetComponent<MainMenuScreen>() != null) Press(screen, "quitButton");
+        else if (screen.GetComponent<ReplayScreen>() != null) Press(screen, "backButton");
     }
 
     // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.

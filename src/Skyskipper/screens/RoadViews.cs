@@ -67,6 +67,8 @@ public sealed class RoadsWindow : Component
     public Button dayButton = null!;
     public Label listTitle = null!;
     public List<(Button button, Label label)> rows = new();
+    /// <summary>Beside each row: its road's best run, watched again (shown where the road is won).</summary>
+    public List<Button> watchButtons = new();
     string code = "";
 
     /// <summary>The entry shown in the first row.</summary>
@@ -84,6 +86,7 @@ public sealed class RoadsWindow : Component
         {
             int row = k;
             rows[k].button.AddListener(() => Pick(row));
+            if (k < watchButtons.Count) watchButtons[k].AddListener(() => WatchBest(row));
         }
         ShowRows();
         var today = RoadCode.OfTheDay(DateTime.UtcNow);
@@ -126,12 +129,12 @@ public sealed class RoadsWindow : Component
         to -= notches;
         // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
         int count = RoadRecords.Instance.entries.Count;
-        if (UiFocus.move == FocusMove.Down && UiFocus.IsFocused(rows[^1].button) && firstShown + rows.Count < count)
+        if (UiFocus.move == FocusMove.Down && (UiFocus.IsFocused(rows[^1].button) || (watchButtons.Count > 0 && UiFocus.IsFocused(watchButtons[^1]))) && firstShown + rows.Count < count)
         {
             UiFocus.Consume();
             to++;
         }
-        else if (UiFocus.move == FocusMove.Up && UiFocus.IsFocused(rows[0].button) && firstShown > 0)
+        else if (UiFocus.move == FocusMove.Up && (UiFocus.IsFocused(rows[0].button) || (watchButtons.Count > 0 && UiFocus.IsFocused(watchButtons[0]))) && firstShown > 0)
         {
             UiFocus.Consume();
             to--;
@@ -181,6 +184,7 @@ public sealed class RoadsWindow : Component
             int at = firstShown + k;
             button.gameObject.SetActive(at < entries.Count);
             if (at < entries.Count) label.text = entries[at].code + "   " + BestOf(entries[at]);
+            if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < entries.Count && entries[at].bestSeconds != null);
         }
         if (entries.Count > rows.Count)
             listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(entries.Count, firstShown + rows.Count)} of {entries.Count}";
@@ -191,6 +195,20 @@ public sealed class RoadsWindow : Component
         var entries = RoadRecords.Instance.entries;
         if (swallowClick || firstShown + row >= entries.Count) return;
         Go(entries[firstShown + row].code);
+    }
+
+    // The best run is read when asked for: a list of roads need not hold every run's path.
+    void WatchBest(int row)
+    {
+        var entries = RoadRecords.Instance.entries;
+        if (swallowClick || firstShown + row >= entries.Count) return;
+        var code = entries[firstShown + row].code;
+        if (RoadRecords.ReadBest(code) is not { } best)
+        {
+            hint.text = "The best run on " + code + " is not kept";
+            return;
+        }
+        GameControl.Instance.Watch(best, window: gameObject);
     }
 
     /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>
@@ -255,22 +273,33 @@ public sealed class RunMapView : Component
         Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart);
     }
 
+    /// <summary>How the road's ground maps onto the chart: its proportions kept, centred in the square.</summary>
+    public readonly record struct Frame(Vector2 middle, float span)
+    {
+        public static Frame Of(IReadOnlyList<Vector3> roadPoints)
+        {
+            if (roadPoints.Count == 0) return new Frame(Vector2.Zero, 1f);
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            foreach (var p in roadPoints)
+            {
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+            }
+            return new Frame(new Vector2((minX + maxX) / 2f, (minZ + maxZ) / 2f), MathF.Max(1f, MathF.Max(maxX - minX, maxZ - minZ)) * 1.08f);
+        }
+
+        // A glide far off the road still lands on the map's edge.
+        public Vector2 Map(Vector3 p) => Vector2.Clamp(new Vector2(0.5f + (p.X - middle.X) / span, 0.5f + (p.Z - middle.Y) / span), Vector2.Zero, Vector2.One);
+    }
+
     /// <summary>Fills the chart; the map keeps the road's proportions, centred in the square.</summary>
     public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart)
     {
         chart.lines.Clear();
         chart.dots.Clear();
         if (roadPoints.Count < 2) return;
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        foreach (var p in roadPoints)
-        {
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
-            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
-        }
-        float span = MathF.Max(1f, MathF.Max(maxX - minX, maxZ - minZ)) * 1.08f;
-        var middle = new Vector2((minX + maxX) / 2f, (minZ + maxZ) / 2f);
-        // A glide far off the road still lands on the map's edge.
-        Vector2 Map(Vector3 p) => Vector2.Clamp(new Vector2(0.5f + (p.X - middle.X) / span, 0.5f + (p.Z - middle.Y) / span), Vector2.Zero, Vector2.One);
+        var frame = Frame.Of(roadPoints);
+        Vector2 Map(Vector3 p) => frame.Map(p);
 
         const int every = 6;
         for (int i = every; i < roadPoints.Count; i += every) chart.lines.Add((Map(roadPoints[i - every]), Map(roadPoints[i]), road, 14f));

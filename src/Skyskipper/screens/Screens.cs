@@ -13,6 +13,7 @@ public enum Screens
     Roads = 9,
     Controls = 10,
     Quit = 11,
+    Replay = 12,
 }
 
 /// <summary>The windows that <see cref="GameControl.OpenScreen"/> opens over whatever screen is shown.</summary>

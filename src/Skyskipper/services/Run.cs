@@ -14,6 +14,11 @@ public enum RunPhase
     Finishing,
     /// <summary>The end screen is shown: the run has been paid and counted.</summary>
     Ended,
+    /// <summary>
+    /// A kept run is watched again, from the main menu or an end screen (<see cref="Run.replayFrom"/>
+    /// says which): nobody runs, nothing is paid, counted or kept.
+    /// </summary>
+    Replay,
 }
 
 /// <summary>The ways a run is lost.</summary>
@@ -33,6 +38,9 @@ public sealed class Run
 
     /// <summary>The phase a pause interrupted (running, dying or finishing), to go back to.</summary>
     public RunPhase pausedFrom { get; private set; } = RunPhase.Running;
+
+    /// <summary>The phase a replay was watched from (the main menu or the end screen), to go back to.</summary>
+    public RunPhase replayFrom { get; private set; } = RunPhase.Menu;
 
     /// <summary>What the run is doing, under the pause menu too.</summary>
     public RunPhase stage => phase == RunPhase.Paused ? pausedFrom : phase;
@@ -61,17 +69,22 @@ public sealed class Run
     /// <summary>What the run started: its routines, effects, objects and clean-ups, all ended by the next reset.</summary>
     public readonly Scope scope = new();
 
+    /// <summary>What a replay started: ended when the replay is left, and by a reset with everything else.</summary>
+    public readonly Scope replay = new();
+
     /// <summary>
     /// A new run on <paramref name="newRoad"/>, waiting on the menu for its start. Legal from every
     /// phase: whatever the old run had started ends here, before anything of the new one exists.
     /// </summary>
     public void Reset(RoadCode newRoad)
     {
+        replay.End();
         scope.End();
         road = newRoad;
         loss = RunLoss.None;
         atFinish = false;
         pausedFrom = RunPhase.Running;
+        replayFrom = RunPhase.Menu;
         phase = RunPhase.Menu;
     }
 
@@ -133,6 +146,24 @@ public sealed class Run
             return false;
         }
         phase = RunPhase.Ended;
+        return true;
+    }
+
+    /// <summary>A replay begins, over the main menu or an end screen; the run it interrupts stays as it is.</summary>
+    public bool Watch()
+    {
+        if (!Allowed("show a replay", RunPhase.Menu, RunPhase.Ended)) return false;
+        replayFrom = phase;
+        phase = RunPhase.Replay;
+        return true;
+    }
+
+    /// <summary>The replay is left: what it started ends, and the run is back where it was watched from.</summary>
+    public bool StopWatching()
+    {
+        if (!Allowed("leave a replay", RunPhase.Replay)) return false;
+        replay.End();
+        phase = replayFrom;
         return true;
     }
 

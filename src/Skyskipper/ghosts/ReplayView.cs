@@ -1,0 +1,53 @@
+/// <summary>
+/// The recorded runner of a replay, and the golden best run beside it: both stand where their
+/// samples put them at the replay clock's seconds. The camera rides on the recorded runner, as it
+/// rides on the player's in a run; the golden runner fades where it would cover it.
+/// </summary>
+public sealed class ReplayView : Component
+{
+    public Transform model = null!;
+    RunPlayback? recorded;
+    RunPlayback? golden;
+    ReplayClock? clock;
+    int jumpsSeen;
+
+    public void Watch(ReplayClock replayClock, IReadOnlyList<RunSample> samples, BestRunGhost? best, IReadOnlyList<RunSample>? bestSamples)
+    {
+        clock = replayClock;
+        jumpsSeen = clock.jumps;
+        recorded = new RunPlayback(transform, model, trail: null, fades: false);
+        recorded.Play(samples);
+        if (best != null && bestSamples != null)
+        {
+            golden = best.Playback;
+            golden.Play(bestSamples);
+        }
+        Show();
+        GameControl.Instance.run.replay.StartRoutine(this, Following());
+    }
+
+    // After the frame's steps and clicks, before the drawing: a scrub or a key seen in this frame
+    // moves the runners (and the camera on the recorded one) in this frame's picture.
+    IEnumerator<Wait> Following()
+    {
+        while (clock != null)
+        {
+            yield return Wait.NextFrame;
+            clock.Advance(Time.deltaTime);
+            if (clock.jumps != jumpsSeen)
+            {
+                jumpsSeen = clock.jumps;
+                recorded?.Jumped();
+                golden?.Jumped();
+            }
+            Show();
+        }
+    }
+
+    void Show()
+    {
+        if (clock == null || recorded == null) return;
+        recorded.Show(clock.seconds);
+        golden?.Show(clock.seconds, transform.position);
+    }
+}

@@ -1,0 +1,145 @@
+/// <summary>
+/// Watching a kept run again: the road built from its code, the recorded runner in the player's
+/// look and any golden best run, played back by a clock of the replay's own, with the camera
+/// behind the recorded runner as in a run. A replay is a phase of the run
+/// (<see cref="RunPhase.Replay"/>): it pays, counts and keeps nothing, plays no run sound, and
+/// gives back the screen it was watched from as it was. What it starts is owned by
+/// <see cref="Run.replay"/>, so that a reset in the middle of one ends all of it.
+/// </summary>
+public sealed partial class GameControl
+{
+    /// <summary>The replay's clock while one is watched.</summary>
+    public ReplayClock? replay { get; private set; }
+
+    /// <summary>The run watched, while a replay is shown.</summary>
+    public KeptRun? watched { get; private set; }
+
+    /// <summary>The golden best run shown beside the watched one, if any.</summary>
+    public IReadOnlyList<RunSample>? watchedBest { get; private set; }
+
+    // What the replay hid and gives back: the screen and window it was watched from, the player's
+    // runner, the area's ghosts and pickups.
+    readonly List<SceneObject> hiddenScreens = new();
+    readonly List<SceneObject> hiddenThings = new();
+    bool replayBuiltArea, leavingReplay;
+    SceneObject? replayRunner;
+    Transform? cameraParentBefore;
+    Vector3 cameraPlaceBefore;
+    Quaternion cameraTurnBefore;
+
+    /// <summary>
+    /// Watches <paramref name="kept"/> again, with <paramref name="golden"/> (a best run to show
+    /// beside it) and coming back to the screen shown now and to <paramref name="window"/> (the
+    /// window it was asked for from, if any). Only from the main menu or an end screen.
+    /// </summary>
+    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null)
+    {
+        if (kept.samples.Count < 2 || !run.Watch()) return false;
+        Time.timeScale = 1f;
+        watched = kept;
+        watchedBest = golden is { Count: > 1 } ? golden : null;
+        replay = new ReplayClock(KeptRun.SecondsOf(kept.samples));
+        hiddenScreens.Clear();
+        hiddenThings.Clear();
+        Hide(currentScreen, hiddenScreens);
+        Hide(window, hiddenScreens);
+
+        // The camera is taken first: at a finish or a fall it waits on the area, whose parts are hidden below.
+        var camera = Camera.main!.transform;
+        cameraParentBefore = camera.parent;
+        cameraPlaceBefore = camera.localPosition;
+        cameraTurnBefore = camera.localRotation;
+        camera.SetParent(null);
+
+        var player = PlayerControl.Instance;
+        Hide(player.playerModel.gameObject, hiddenThings);
+        Hide(player.balloonParent, hiddenThings);
+        var area = AreaControl.Instance;
+        replayBuiltArea = area.road != kept.code;
+        if (replayBuiltArea) area.CreateArea(0, kept.code);
+        // No ghosts and no pickups: only the runs watched move on the road.
+        var parts = area.transform.Children;
+        for (int i = 0; i < parts.Count; i++) Hide(parts[i].gameObject, hiddenThings);
+        foreach (var ghost in area.currentEnemies) Hide(ghost, hiddenThings);
+
+        // Not owned by the scope like the rest: the camera rides on it, and must be taken off first.
+        var runner = replayRunner = Scene.Add(ReplayTemplates.RecordedRunner());
+        var view = runner.GetComponent<ReplayView>()!;
+        BestRunGhost? best = null;
+        if (watchedBest != null)
+        {
+            best = run.replay.Own(Scene.Add(LevelTemplates.BestRunGhost())).GetComponent<BestRunGhost>()!;
+            best.followsRun = false;
+        }
+        view.Watch(replay, kept.samples, best, watchedBest);
+
+        camera.SetParent(runner.transform);
+        camera.localPosition = cameraOffset;
+        camera.localRotation = Rotation.Euler(cameraPitch, 0f, 0f);
+
+        currentScreen = run.replay.Own(screenPrefabs[(int)Screens.Replay].Instantiate(UIParent, keepLocalLayout: true));
+        Log.Write("Screen: " + currentScreen.name + " of a run on road " + kept.code);
+        run.replay.OnEnd(EndReplay);
+        if (run.replayFrom == RunPhase.Menu) AudioControl.Instance.PlayMusic(false);
+        return true;
+    }
+
+    /// <summary>The run just ended, watched again from its end screen, beside the best run it raced.</summary>
+    public bool WatchThisRun()
+    {
+        if (run.phase != RunPhase.Ended) return false;
+        var kept = new KeptRun(run.road, inGameTracker.secondsSurvived, runMedal, runSamples, RunFile.version);
+        return Watch(kept, bestRun);
+    }
+
+    /// <summary>Leaves the replay for the screen it was watched from (its BACK, Esc, a pad's B).</summary>
+    public void StopWatching()
+    {
+        if (run.phase != RunPhase.Replay) return;
+        leavingReplay = true;
+        run.StopWatching();
+        leavingReplay = false;
+        if (run.phase == RunPhase.Menu) AudioControl.Instance.PlayMusic(true);
+    }
+
+    static void Hide(SceneObject? thing, List<SceneObject> into)
+    {
+        if (thing == null || thing.isDestroyed || !thing.activeSelf) return;
+        thing.SetActive(false);
+        into.Add(thing);
+    }
+
+    // Left for the screen it came from, everything is given back; ended by a reset, the screens it
+    // hid go with the replay, and the reset builds the rest anew.
+    void EndReplay()
+    {
+        var camera = Camera.main?.transform;
+        if (camera != null && cameraParentBefore != null && !cameraParentBefore.gameObject.isDestroyed)
+        {
+            camera.SetParent(cameraParentBefore);
+            camera.localPosition = cameraPlaceBefore;
+            camera.localRotation = cameraTurnBefore;
+        }
+        cameraParentBefore = null;
+        if (replayRunner != null && !replayRunner.isDestroyed) SceneObject.Destroy(replayRunner);
+        replayRunner = null;
+        foreach (var thing in hiddenThings) if (!thing.isDestroyed) thing.SetActive(true);
+        hiddenThings.Clear();
+        if (leavingReplay)
+        {
+            foreach (var screen in hiddenScreens) if (!screen.isDestroyed) screen.SetActive(true);
+            currentScreen = hiddenScreens.Count > 0 && !hiddenScreens[0].isDestroyed ? hiddenScreens[0] : null;
+            if (replayBuiltArea) AreaControl.Instance.CreateArea(0, run.road);
+            Log.Write("Replay left");
+        }
+        else
+        {
+            foreach (var screen in hiddenScreens) if (!screen.isDestroyed) SceneObject.Destroy(screen);
+        }
+        hiddenScreens.Clear();
+        replayBuiltArea = false;
+        replay = null;
+        watched = null;
+        watchedBest = null;
+    }
+}
