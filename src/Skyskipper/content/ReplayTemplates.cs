@@ -39,17 +39,17 @@ public static class ReplayTemplates
         root.Child(Widgets.Panel("RunMap", RectTransform.At(1f, 1f, 320f, 320f, x: -190f, y: -200f), bar, radius: 24f, blocksPointer: false)
             .Child(Widgets.Element("Map", RectTransform.Fill(12f)).With(map)));
 
-        var panel = Widgets.Panel("Controls", RectTransform.At(0.5f, 0f, 1000f, 380f, y: 240f), bar, radius: 44f, blocksPointer: true);
+        var panel = Widgets.Panel("Controls", RectTransform.At(0.5f, 0f, 1040f, 380f, y: 240f), bar, radius: 44f, blocksPointer: true);
         var now = Widgets.Label(panel, "replayTime", RectTransform.At(0f, 1f, 300f, 70f, x: 190f, y: -55f), "0.0 s", 46f, UiPalette.white, TextAlign.Left);
         var total = Widgets.Label(panel, "replayLength", RectTransform.At(1f, 1f, 300f, 70f, x: -190f, y: -55f), "0.0 s", 46f, UiPalette.white, TextAlign.Right);
         var scrubber = new Slider { interactive = true, step = 0.02f, fillColour = UiPalette.gold, backColour = new Colour(255, 255, 255, 60) };
-        var track = Widgets.Element("replayScrubber", RectTransform.At(0.5f, 1f, 860f, 40f, y: -135f)).With(scrubber);
+        var track = Widgets.Element("replayScrubber", RectTransform.At(0.5f, 1f, 900f, 40f, y: -135f)).With(scrubber);
         var knob = Widgets.Panel("Knob", RectTransform.At(0f, 0.5f, 64f, 64f), UiPalette.white, radius: 32f, shadow: 6f, blocksPointer: false);
         track.Child(knob).With(new SliderKnob { slider = scrubber, knob = knob.GetComponent<RectTransform>()! });
         panel.Child(track);
 
-        var back = Widgets.WideButton(panel, "backButton", RectTransform.At(0.5f, 0f, 200f, 120f, x: -370f, y: 95f), "BACK", UiPalette.quiet, IconShape.None, 44f, sound: Widgets.Sounds.close);
-        var play = Widgets.WideButton(panel, "playPauseButton", RectTransform.At(0.5f, 0f, 250f, 120f, x: -120f, y: 95f), "PAUSE", UiPalette.primary, IconShape.Pause, 44f);
+        var back = Widgets.WideButton(panel, "backButton", RectTransform.At(0.5f, 0f, 200f, 110f, x: -410f, y: 95f), "BACK", UiPalette.quiet, IconShape.None, 44f, sound: Widgets.Sounds.close);
+        var play = Widgets.WideButton(panel, "playPauseButton", RectTransform.At(0.5f, 0f, 290f, 110f, x: -150f, y: 95f), "PAUSE", UiPalette.primary, IconShape.Pause, 40f);
         play.focusAtOpen = FocusAtOpen.First;
         var speeds = new Button[ReplayClock.speeds.Length];
         var fills = new Image[speeds.Length];
@@ -57,7 +57,7 @@ public static class ReplayTemplates
         for (int k = 0; k < speeds.Length; k++)
         {
             int choice = k;
-            speeds[k] = Widgets.WideButton(panel, "speedButton" + k, RectTransform.At(0.5f, 0f, 130f, 110f, x: 110f + k * 140f, y: 95f), ReplayClock.speedNames[k], ChoiceRow.otherFill, IconShape.None, 44f);
+            speeds[k] = Widgets.WideButton(panel, "speedButton" + k, RectTransform.At(0.5f, 0f, 155f, 100f, x: 90f + k * 165f, y: 95f), ReplayClock.speedNames[k], ChoiceRow.otherFill, IconShape.None, 40f);
             fills[k] = speeds[k].gameObject.GetComponent<Image>()!;
             captions[k] = speeds[k].gameObject.Find("Caption")!.GetComponent<Text>()!;
             speeds[k].AddListener(() => GameControl.Instance.replay?.ChooseSpeed(choice));

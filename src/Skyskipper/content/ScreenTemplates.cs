@@ -168,9 +168,9 @@ public static class ScreenTemplates
     }
 
     // A pill with the road's code; pressing it copies the code.
-    static Button RoadCodeButton(SceneObject panel, float y)
+    static Button RoadCodeButton(SceneObject panel, float y, float x = 0f, float width = 480f)
     {
-        var button = Widgets.WideButton(panel, "roadCodeButton", RectTransform.At(0.5f, 1f, 480f, 90f, y: y), "ROAD", UiPalette.quiet, IconShape.None, 42f, sound: Widgets.Sounds.none);
+        var button = Widgets.WideButton(panel, "roadCodeButton", RectTransform.At(0.5f, 1f, width, 90f, x: x, y: y), "ROAD", UiPalette.quiet, IconShape.None, 42f, sound: Widgets.Sounds.none);
         button.gameObject.With(new RoadCodeButton { button = button, label = button.gameObject.GetComponentInChildren<Label>()! });
         return button;
     }
@@ -205,9 +205,9 @@ public static class ScreenTemplates
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
-        RoadCodeButton(panel, -900f);
         // This run, watched again: beside the road's code, which names what is watched.
-        var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 170f, 90f, x: 340f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
+        RoadCodeButton(panel, -900f, x: -105f, width: 400f);
+        var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 215f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
         watch.AddListener(() => Flow.WatchThisRun());
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
@@ -430,13 +430,13 @@ public static class ScreenTemplates
         var watchButtons = new List<Button>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 580f, 96f, x: -90f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 600f, 96f, x: -100f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
             label.shrinkToFit = true;
             rows.Add((row, label));
             // The road's kept best run, watched again.
-            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 170f, 96f, x: 295f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
+            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 210f, 96f, x: 330f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
         }
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));

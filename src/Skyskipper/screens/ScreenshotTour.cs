@@ -58,7 +58,12 @@ public sealed class ScreenshotTour : Component
         Then(12, () => Shoot("run-pickup"));
         Then(30, JumpToFinish);
         Then(40, () => Shoot("run-finish"));
-        Then(220, () => Press("restartButton"));
+        // That run watched again, from its glide on: the controls, and the map's mark of where it stands.
+        Then(200, () => Press("watchButton"));
+        Then(5, () => GameControl.Instance.replay?.Seek(4.6f));
+        Then(25, () => Shoot("replay"));
+        Then(2, () => Press("backButton"));
+        Then(20, () => Press("restartButton"));
         Then(70, DropToGround);
         Then(8, () => Shoot("run-loss"));
         Then(5, () => Engine.current?.Quit());
