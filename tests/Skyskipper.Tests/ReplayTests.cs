@@ -31,6 +31,15 @@ public class ReplayTests
 
     static SceneObject Runner() => Scene.FindActive<ReplayView>()!.gameObject;
 
+    // Each balloon of the bunch has its string beside it.
+    static int BalloonsHeld()
+    {
+        var bunch = Scene.FindActive<ReplayView>()!.bunch;
+        int shown = 0;
+        for (int i = 0; i < bunch.childCount; i++) if (bunch.GetChild(i).gameObject.activeSelf) shown++;
+        return shown / 2;
+    }
+
     static float Distance(SceneObject runner, KeptRun run, float seconds) =>
         Vector3.Distance(runner.transform.position, RoadRecords.SampleAt(run.samples, seconds).position);
 
@@ -53,9 +62,12 @@ public class ReplayTests
         var before = Kept(game);
         int samples = flow.runSamples.Count;
 
-        game.Click("watchButton");
+        UiFocus.Focus(endScreen.Find("watchButton")!.GetComponent<Button>()!);
+        game.host.PressKey(Key.Enter);
+        game.Frames(2);
         Assert.Equal(RunPhase.Replay, flow.run.phase);
         Assert.Equal("Replay", game.CurrentScreenName);
+        Assert.Same(Scene.FindActive<ReplayScreen>()!.playButton, UiFocus.focused);
         Assert.False(endScreen.activeSelf);
         Assert.False(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
         Assert.Equal(Runner().transform, Camera.main!.transform.parent);
@@ -77,6 +89,7 @@ public class ReplayTests
         Assert.Null(Scene.FindActive<ReplayView>());
         Assert.True(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
         Assert.Equal(cameraOn, Camera.main!.transform.parent);
+        Assert.Same(endScreen.Find("watchButton")!.GetComponent<Button>(), UiFocus.focused);
         Assert.Equal(samples, flow.runSamples.Count);
         Assert.Equal(before, Kept(game));
         // And the run can be watched again.
@@ -162,6 +175,7 @@ public class ReplayTests
             game.Seconds(seconds);
             Assert.InRange(clock.seconds - from, moves - 2f * frame, moves + 2f * frame);
             Assert.True(Distance(Runner(), run, clock.seconds) < 0.05f, $"{Distance(Runner(), run, clock.seconds)} from the samples at {clock.seconds} s");
+            Assert.Equal(RoadRecords.SampleAt(run.samples, clock.seconds).balloons, BalloonsHeld());
         }
 
         // The scrubber: End, Home, and the arrows a second at a time on the focused scrubber.

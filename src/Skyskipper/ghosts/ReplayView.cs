@@ -6,6 +6,10 @@
 public sealed class ReplayView : Component
 {
     public Transform model = null!;
+    public Transform hand = null!;
+    /// <summary>The balloons held, as many as the samples say: the bunch in the hand follows it.</summary>
+    public Transform balloonParent = null!;
+    public Transform bunch = null!;
     RunPlayback? recorded;
     RunPlayback? golden;
     ReplayClock? clock;
@@ -47,7 +51,10 @@ public sealed class ReplayView : Component
     void Show()
     {
         if (clock == null || recorded == null) return;
-        recorded.Show(clock.seconds);
+        var at = recorded.Show(clock.seconds);
+        PlayerControl.SizeBunch(bunch, at.balloons);
+        balloonParent.position = hand.position;
+        balloonParent.rotation = transform.rotation;
         golden?.Show(clock.seconds, transform.position);
     }
 }

@@ -34,9 +34,9 @@ public sealed class RunPlayback
     }
 
     /// <summary>The runner at <paramref name="seconds"/> into the run, faded for a followed runner at <paramref name="followed"/> (the player's runner when none is given).</summary>
-    public void Show(float seconds, Vector3? followed = null)
+    public RunSample Show(float seconds, Vector3? followed = null)
     {
-        if (samples.Count == 0) return;
+        if (samples.Count == 0) return default;
         var at = RoadRecords.SampleAt(samples, seconds);
         root.position = at.position;
         root.rotation = at.rotation;
@@ -52,9 +52,10 @@ public sealed class RunPlayback
             else fade.Apply(at.position);
         }
         var animator = model.gameObject.GetComponent<Animator>();
-        if (animator == null) return;
+        if (animator == null) return at;
         int pose = at.pose switch { RunPose.Running => 0, RunPose.Gliding => 1, RunPose.Falling => 2, _ => 3 };
         for (int i = 0; i < poseParameters.Length; i++) animator.SetBool(poseParameters[i], i == pose);
+        return at;
     }
 
     /// <summary>A jump in the run's time: the trail of where it was is not drawn to where it is.</summary>

@@ -96,13 +96,18 @@ public sealed partial class PlayerControl
     // one balloon for each one held.
     void SizeAndHoldBalloons()
     {
-        float size = 10f + 0.6f * currentBalloonCount;
-        float height = 10f + 0.56f * Math.Min(currentBalloonCount, startBalloons) + 0.2f * Math.Max(0, currentBalloonCount - startBalloons);
-        var bunch = playerBalloons[0].transform.GetChild(0);
+        SizeBunch(playerBalloons[0].transform.GetChild(0), currentBalloonCount);
+        HoldBalloons();
+    }
+
+    /// <summary>A bunch of <paramref name="count"/> balloons: the player's, and a replayed runner's.</summary>
+    public static void SizeBunch(Transform bunch, int count)
+    {
+        float size = 10f + 0.6f * count;
+        float height = 10f + 0.56f * Math.Min(count, startBalloons) + 0.2f * Math.Max(0, count - startBalloons);
         bunch.localScale = new Vector3(size, height, size);
         // Each balloon with its string, in the order the bunch was built.
-        for (int i = 0; i < bunch.childCount; i++) bunch.GetChild(i).gameObject.SetActive(i / 2 < currentBalloonCount);
-        HoldBalloons();
+        for (int i = 0; i < bunch.childCount; i++) bunch.GetChild(i).gameObject.SetActive(i / 2 < count);
     }
 
     // A glide draws the camera back and up and turns it to look between the character and where the

@@ -25,6 +25,8 @@ public sealed class ReplayScreen : Component
     {
         var game = GameControl.Instance;
         if (game.replay is not { } clock || game.watched is not { } run) return;
+        // The screen it covers keeps its own focus for the way back; this one starts on play and pause.
+        UiFocus.Focus(playButton);
         title.text = "REPLAY   ROAD " + run.code;
         length.text = Numbers.Seconds(clock.duration);
         // A nudge is a second of the run, however long the run.

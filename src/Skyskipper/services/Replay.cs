@@ -23,6 +23,7 @@ public sealed partial class GameControl
     readonly List<SceneObject> hiddenThings = new();
     bool replayBuiltArea, leavingReplay;
     SceneObject? replayRunner;
+    Component? focusBefore;
     Transform? cameraParentBefore;
     Vector3 cameraPlaceBefore;
     Quaternion cameraTurnBefore;
@@ -41,6 +42,7 @@ public sealed partial class GameControl
         replay = new ReplayClock(KeptRun.SecondsOf(kept.samples));
         hiddenScreens.Clear();
         hiddenThings.Clear();
+        focusBefore = UiFocus.focused;
         Hide(currentScreen, hiddenScreens);
         Hide(window, hiddenScreens);
 
@@ -130,6 +132,8 @@ public sealed partial class GameControl
             foreach (var screen in hiddenScreens) if (!screen.isDestroyed) screen.SetActive(true);
             currentScreen = hiddenScreens.Count > 0 && !hiddenScreens[0].isDestroyed ? hiddenScreens[0] : null;
             if (replayBuiltArea) AreaControl.Instance.CreateArea(0, run.road);
+            // Back on the button that asked for the replay, as after any window.
+            if (focusBefore != null && Component.Exists(focusBefore)) UiFocus.Focus(focusBefore);
             Log.Write("Replay left");
         }
         else
@@ -137,6 +141,7 @@ public sealed partial class GameControl
             foreach (var screen in hiddenScreens) if (!screen.isDestroyed) SceneObject.Destroy(screen);
         }
         hiddenScreens.Clear();
+        focusBefore = null;
         replayBuiltArea = false;
         replay = null;
         watched = null;
