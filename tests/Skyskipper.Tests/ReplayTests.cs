@@ -67,7 +67,15 @@ public class ReplayTests
         game.Frames(2);
         Assert.Equal(RunPhase.Replay, flow.run.phase);
         Assert.Equal("Replay", game.CurrentScreenName);
-        Assert.Same(Scene.FindActive<ReplayScreen>()!.playButton, UiFocus.focused);
+        var screen = Scene.FindActive<ReplayScreen>()!;
+        Assert.Same(screen.playButton, UiFocus.focused);
+        // Up from the buttons reaches the scrubber; Down goes back to them.
+        game.host.PressKey(Key.Up);
+        game.Frames(1);
+        Assert.Same(screen.scrubber, UiFocus.focused);
+        game.host.PressKey(Key.Down);
+        game.Frames(1);
+        Assert.IsType<Button>(UiFocus.focused);
         Assert.False(endScreen.activeSelf);
         Assert.False(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
         Assert.Equal(Runner().transform, Camera.main!.transform.parent);
@@ -116,7 +124,13 @@ public class ReplayTests
         game.Frames(2);
         var before = Kept(game);
 
-        game.Click("watchRow0");
+        // From the road's row, Right reaches its WATCH, and the pad's A presses it.
+        UiFocus.Focus(Button.FindShown("roadRow0")!);
+        game.host.PressKey(Key.Right);
+        game.Frames(1);
+        Assert.Same(Button.FindShown("watchRow0"), UiFocus.focused);
+        game.host.PressButton(PadButton.A);
+        game.Frames(2);
         Assert.Equal(RunPhase.Replay, flow.run.phase);
         Assert.Equal(raced, flow.watched!.code);
         // The road watched is built for it, and the run on the menu keeps its own.
@@ -178,7 +192,12 @@ public class ReplayTests
             Assert.Equal(RoadRecords.SampleAt(run.samples, clock.seconds).balloons, BalloonsHeld());
         }
 
-        // The scrubber: End, Home, and the arrows a second at a time on the focused scrubber.
+        // The scrubber: a drag with the pointer, End, Home, and the arrows a second at a time on the focused scrubber.
+        Assert.True(game.host.DragSlider("replayScrubber", 0.5f));
+        game.Frames(1);
+        Assert.InRange(clock.seconds, clock.duration / 2f - 1f, clock.duration / 2f + 1f);
+        Assert.True(Distance(Runner(), run, clock.seconds) < 0.05f);
+
         game.Click("speedButton1");
         game.host.PressKey(Key.End);
         game.Frames(1);
