@@ -430,13 +430,13 @@ public static class ScreenTemplates
         var watchButtons = new List<Button>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 600f, 96f, x: -100f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 600f, 96f, x: -115f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
             label.shrinkToFit = true;
             rows.Add((row, label));
             // The road's kept best run, watched again.
-            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 210f, 96f, x: 330f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
+            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 210f, 96f, x: 315f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
         }
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
