@@ -78,6 +78,7 @@ public class ReplayTests
         Assert.IsType<Button>(UiFocus.focused);
         Assert.False(endScreen.activeSelf);
         Assert.False(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
+        Assert.Equal(0f, PlayerControl.Instance.GetComponent<ShadowCaster>()!.strength);
         Assert.Equal(Runner().transform, Camera.main!.transform.parent);
         // Nothing but the runs watched on the road: no ghost, no pickup.
         Assert.All(AreaControl.Instance.currentEnemies, g => Assert.False(g.activeInHierarchy));
@@ -96,6 +97,7 @@ public class ReplayTests
         Assert.True(endScreen.activeSelf);
         Assert.Null(Scene.FindActive<ReplayView>());
         Assert.True(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
+        Assert.Equal(1f, PlayerControl.Instance.GetComponent<ShadowCaster>()!.strength);
         Assert.Equal(cameraOn, Camera.main!.transform.parent);
         Assert.Same(endScreen.Find("watchButton")!.GetComponent<Button>(), UiFocus.focused);
         Assert.Equal(samples, flow.runSamples.Count);

@@ -24,6 +24,8 @@ public sealed partial class GameControl
     bool replayBuiltArea, leavingReplay;
     SceneObject? replayRunner;
     Component? focusBefore;
+    ShadowCaster? playerShadow;
+    float playerShadowBefore;
     Transform? cameraParentBefore;
     Vector3 cameraPlaceBefore;
     Quaternion cameraTurnBefore;
@@ -56,6 +58,13 @@ public sealed partial class GameControl
         var player = PlayerControl.Instance;
         Hide(player.playerModel.gameObject, hiddenThings);
         Hide(player.balloonParent, hiddenThings);
+        // The runner is hidden, not gone: its shadow would lie on the road with nobody above it.
+        playerShadow = player.GetComponent<ShadowCaster>();
+        if (playerShadow != null)
+        {
+            playerShadowBefore = playerShadow.strength;
+            playerShadow.strength = 0f;
+        }
         var area = AreaControl.Instance;
         replayBuiltArea = area.road != kept.code;
         if (replayBuiltArea) area.CreateArea(0, kept.code);
@@ -127,6 +136,8 @@ public sealed partial class GameControl
         replayRunner = null;
         foreach (var thing in hiddenThings) if (!thing.isDestroyed) thing.SetActive(true);
         hiddenThings.Clear();
+        if (playerShadow != null && Component.Exists(playerShadow)) playerShadow.strength = playerShadowBefore;
+        playerShadow = null;
         if (leavingReplay)
         {
             foreach (var screen in hiddenScreens) if (!screen.isDestroyed) screen.SetActive(true);
