@@ -24,6 +24,8 @@ public class RunPhaseTests
         "arrive" => run.Arrive(),
         "end-lost" => run.Conclude(won: false),
         "end-won" => run.Conclude(won: true),
+        "watch" => run.Watch(),
+        "back" => run.StopWatching(),
         _ => throw new ArgumentException(step),
     };
 
@@ -40,6 +42,10 @@ public class RunPhaseTests
     [InlineData("start begin finish pause", "paused", true, true, true, false, false)]
     [InlineData("start begin finish arrive", "finishing", true, false, true, true, false)]
     [InlineData("start begin finish arrive end-won", "ended", true, false, true, true, false)]
+    [InlineData("watch", "replay", true, false, false, false, false)]
+    [InlineData("watch back", "menu", false, true, false, false, false)]
+    [InlineData("start begin lose end-lost watch", "replay", true, false, false, false, true)]
+    [InlineData("start begin finish arrive end-won watch back", "ended", true, false, true, true, false)]
     public void Each_phase_reads_as_its_flags(string steps, string phase, bool isGame, bool isMenu, bool started, bool ended, bool dead)
     {
         using var game = HeadlessGame.Start();
@@ -85,6 +91,12 @@ public class RunPhaseTests
     [InlineData("start begin lose end-lost", "end-lost")] // an ended run ends once
     [InlineData("start begin lose end-lost", "pause")]  // no pause menu over an end screen
     [InlineData("start begin pause", "lose")]           // nothing moves under the pause menu
+    [InlineData("start begin", "watch")]                // no replay over a run under way
+    [InlineData("start begin pause", "watch")]          // nor over the pause menu
+    [InlineData("watch", "start")]                      // nobody starts a run inside a replay
+    [InlineData("watch", "pause")]                      // a replay has no pause menu
+    [InlineData("watch", "watch")]                      // one replay at a time
+    [InlineData("", "back")]                            // no replay to leave
     public void A_change_the_phase_does_not_allow_is_ignored_with_one_line(string steps, string refused)
     {
         using var game = HeadlessGame.Start();
