@@ -167,9 +167,9 @@ public static class ScreenTemplates
     }
 
     // A pill with the road's code; pressing it copies the code.
-    static Button RoadCodeButton(SceneObject panel, float y)
+    static Button RoadCodeButton(SceneObject panel, float y, float x = 0f, float width = 480f)
     {
-        var button = Widgets.WideButton(panel, "roadCodeButton", RectTransform.At(0.5f, 1f, 480f, 90f, y: y), "ROAD", UiPalette.quiet, IconShape.None, 42f, sound: Widgets.Sounds.none);
+        var button = Widgets.WideButton(panel, "roadCodeButton", RectTransform.At(0.5f, 1f, width, 90f, x: x, y: y), "ROAD", UiPalette.quiet, IconShape.None, 42f, sound: Widgets.Sounds.none);
         button.gameObject.With(new RoadCodeButton { button = button, label = button.gameObject.GetComponentInChildren<Label>()! });
         return button;
     }
@@ -204,7 +204,9 @@ public static class ScreenTemplates
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
-        RoadCodeButton(panel, -900f);
+        // A won run's SHARE sits beside the road's code: the two are what a friend needs.
+        if (won) RoadCodeButton(panel, -900f, x: -195f, width: 400f);
+        else RoadCodeButton(panel, -900f);
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
@@ -213,10 +215,15 @@ public static class ScreenTemplates
         again.AddListener(() => Flow.ResetGame(true));
         sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
-        // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
-        var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 0f, 300f, 100f, y: 250f), "SHARE", UiPalette.quiet);
-        share.gameObject.SetActive(false);
+        // SHARE writes a won run to a file for a friend; a lost run has nothing to race, and keeps it hidden.
+        var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 340f, 90f, x: 215f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 42f);
+        share.gameObject.SetActive(won);
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
+        // Where the shared file went, over the stars for a while: they have had their moment.
+        var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 210f, y: -160f), shownFor: 10f);
+        var shareView = new EndShareButton { button = share, notice = shareNotice };
+        share.AddListener(shareView.Share);
+        root.With(shareView);
         root.Child(panel);
 
         menu.AddListener(() => Flow.ResetGame(false));
@@ -423,16 +430,41 @@ public static class ScreenTemplates
         listTitle.shrinkToFit = true;
         listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
+        var shares = new List<Button>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 760f, 96f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            // Each row leaves room on its right for SHARE, shown where the road has a kept run.
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 570f, 96f, x: -95f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
+            label.shrinkToFit = true;
             rows.Add((row, label));
+            var share = Widgets.WideButton(panel, "shareRow" + k, RectTransform.At(0.5f, 1f, 180f, 96f, x: 290f, y: -830f - k * 110f), "SHARE", UiPalette.secondary, IconShape.None, 34f);
+            share.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+            shares.Add(share);
         }
+        hint.shrinkToFit = true;
+        // Under the list, where the window has room: where a shared run went.
+        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 0f, 840f, 120f, y: 68f), shownFor: 0f);
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows });
+        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, shareButtons = shares, shareNotice = notice });
+    }
+
+    // A dark pill with two lines, hidden until a run is shared: where its file went, and the clipboard's line.
+    static ShareNotice ShareNoticeOn(SceneObject panel, RectTransform rect, float shownFor)
+    {
+        var pill = Widgets.Panel("ShareNotice", rect, new Colour(20, 24, 48, 240), radius: 36f, blocksPointer: false);
+        float width = rect.sizeDelta.X - 48f, half = (rect.sizeDelta.Y - 24f) / 2f;
+        var where = Widgets.Label(pill, "shareWhere", RectTransform.At(0.5f, 1f, width, half, y: -12f - half / 2f), "", 36f, UiPalette.white);
+        var line = Widgets.Label(pill, "shareLine", RectTransform.At(0.5f, 0f, width, half, y: 12f + half / 2f), "", 36f, UiPalette.white);
+        where.shrinkToFit = true;
+        line.shrinkToFit = true;
+        pill.SetActive(false);
+        panel.Child(pill);
+        var notice = new ShareNotice { pill = pill, where = where, line = line, shownFor = shownFor };
+        panel.With(notice);
+        return notice;
     }
 
     // "Quit Skyskipper?" over the main menu, QUIT focused: Enter quits, Esc stays.
