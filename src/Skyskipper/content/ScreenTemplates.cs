@@ -220,7 +220,7 @@ public static class ScreenTemplates
         share.gameObject.SetActive(won);
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
         // Where the shared file went, over the stars for a while: they have had their moment.
-        var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 210f, y: -160f), shownFor: 10f);
+        var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 10f);
         var shareView = new EndShareButton { button = share, notice = shareNotice };
         share.AddListener(shareView.Share);
         root.With(shareView);
@@ -444,25 +444,27 @@ public static class ScreenTemplates
             shares.Add(share);
         }
         hint.shrinkToFit = true;
-        // Under the list, where the window has room: where a shared run went.
-        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 0f, 840f, 120f, y: 68f), shownFor: 0f);
+        // Where a shared run went, over the code field for a while: the list it was shared from stays in view.
+        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 10f);
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, shareButtons = shares, shareNotice = notice });
     }
 
-    // A dark pill with two lines, hidden until a run is shared: where its file went, and the clipboard's line.
+    // A dark pill of three lines, hidden until a run is shared: the folder, the file, the clipboard's line.
     static ShareNotice ShareNoticeOn(SceneObject panel, RectTransform rect, float shownFor)
     {
         var pill = Widgets.Panel("ShareNotice", rect, new Colour(20, 24, 48, 240), radius: 36f, blocksPointer: false);
-        float width = rect.sizeDelta.X - 48f, half = (rect.sizeDelta.Y - 24f) / 2f;
-        var where = Widgets.Label(pill, "shareWhere", RectTransform.At(0.5f, 1f, width, half, y: -12f - half / 2f), "", 36f, UiPalette.white);
-        var line = Widgets.Label(pill, "shareLine", RectTransform.At(0.5f, 0f, width, half, y: 12f + half / 2f), "", 36f, UiPalette.white);
-        where.shrinkToFit = true;
-        line.shrinkToFit = true;
+        float width = rect.sizeDelta.X - 48f, third = (rect.sizeDelta.Y - 24f) / 3f;
+        Label Line(string name, int k)
+        {
+            var label = Widgets.Label(pill, name, RectTransform.At(0.5f, 1f, width, third, y: -12f - third * (k + 0.5f)), "", 36f, UiPalette.white);
+            label.shrinkToFit = true;
+            return label;
+        }
+        var notice = new ShareNotice { pill = pill, where = Line("shareWhere", 0), file = Line("shareFile", 1), line = Line("shareLine", 2), shownFor = shownFor };
         pill.SetActive(false);
         panel.Child(pill);
-        var notice = new ShareNotice { pill = pill, where = where, line = line, shownFor = shownFor };
         panel.With(notice);
         return notice;
     }

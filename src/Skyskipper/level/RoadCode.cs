@@ -91,7 +91,7 @@ public readonly record struct RoadCode
     static float? SecondsAfter(string[] words, int at)
     {
         if (at >= words.Length) return null;
-        var number = words[at].TrimEnd('.', ',', '!', ';', ':', ')');
+        var number = words[at].TrimStart('(').TrimEnd('.', ',', '!', ';', ':', ')');
         if (number.EndsWith('s') || number.EndsWith('S')) number = number[..^1];
         else if (at + 1 >= words.Length || !Bare(words[at + 1]).Equals("s", StringComparison.OrdinalIgnoreCase)) return null;
         if (!float.TryParse(number, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out float seconds)) return null;

@@ -1,28 +1,33 @@
 /// <summary>
-/// Where a shared run went, on the screen that shared it: the file's path (shortened to fit, the
-/// file's own name always whole) and that the challenge line is on the clipboard; or, when the
-/// share failed, what went wrong. Shown for <see cref="shownFor"/> real seconds, or for good at 0.
+/// Where a shared run went, on the screen that shared it: the folder (shortened to fit), the file's
+/// own name (always whole) and that the challenge line is on the clipboard; or, when the share
+/// failed, what went wrong. Shown for <see cref="shownFor"/> real seconds.
 /// </summary>
 public sealed class ShareNotice : Component
 {
     public SceneObject pill = null!;
     public Label where = null!;
+    public Label file = null!;
     public Label line = null!;
     public float shownFor;
     float left;
 
     public void Show(RunShare.Outcome outcome)
     {
-        var box = where.GetComponent<RectTransform>()!.sizeDelta.X;
+        float box = where.GetComponent<RectTransform>()!.sizeDelta.X;
+        var folder = outcome.shared ? Path.GetDirectoryName(outcome.path) ?? "" : outcome.path;
+        string In(string before) => before + Shorten(folder, box - MeasuredWidth(before, where.fontSize), where.fontSize);
         if (outcome.shared)
         {
-            where.text = "Saved as " + Shorten(outcome.path, box - MeasuredWidth("Saved as ", where.fontSize), where.fontSize);
-            line.text = "Challenge copied: paste it to a friend";
+            where.text = In("Saved in ");
+            file.text = "as " + Printable(Path.GetFileName(outcome.path));
+            line.text = "Challenge line copied: paste it to a friend";
         }
         else
         {
-            where.text = outcome.path.Length > 0 ? "Not saved in " + Shorten(outcome.path, box - MeasuredWidth("Not saved in ", where.fontSize), where.fontSize) : "The run was not saved";
-            line.text = outcome.problem + ". Nothing was lost.";
+            where.text = folder.Length > 0 ? In("Not saved in ") : "The run was not saved";
+            file.text = outcome.problem;
+            line.text = "Nothing was lost.";
         }
         pill.SetActive(true);
         left = shownFor;
@@ -39,9 +44,9 @@ public sealed class ShareNotice : Component
     static float MeasuredWidth(string text, float size) => TextLayout.metricsOfFont.Measure(text, size, size * TextLayout.letterSpacing);
 
     /// <summary>
-    /// A path as the window can show it in <paramref name="width"/> at <paramref name="size"/>: the
-    /// home folder as "~", letters the font lacks as "?", and, while it is too long, the folders
-    /// nearest the root left out ("~/.../Downloads/Skyskipper-K7QM2X-91.2s.run").
+    /// A folder's path as the window can show it in <paramref name="width"/> at <paramref name="size"/>:
+    /// the home folder as "~", letters the font lacks as "?", and, while it is too long, the folders
+    /// nearest the root left out ("~/.../games/Downloads"); at worst the last folder's name alone.
     /// </summary>
     public static string Shorten(string path, float width, float size)
     {
@@ -60,7 +65,7 @@ public sealed class ShareNotice : Component
         return parts[^1];
     }
 
-    static string Printable(string text)
+    public static string Printable(string text)
     {
         var chars = text.ToCharArray();
         for (int i = 0; i < chars.Length; i++) if (chars[i] is < ' ' or > '~') chars[i] = '?';
