@@ -256,7 +256,13 @@ public class ShareTests
         Assert.False(game.IsShown("shareRow0"));
         Assert.True(game.IsShown("shareRow1"));
         Directory.CreateDirectory(Downloads(game));
-        game.Click("shareRow1");
+        // From the road's row, Right reaches its SHARE and Enter presses it, as the pad's A would.
+        UiFocus.Focus(Scene.FindActive<RoadsWindow>()!.rows[1].button);
+        game.host.PressKey(Key.Right);
+        game.Frames(1);
+        Assert.True(UiFocus.IsFocused(Scene.FindActive<RoadsWindow>()!.shareButtons[1]));
+        game.host.PressButton(PadButton.A);
+        game.Frames(2);
         var name = RunShare.FileStem(won, best.seconds) + RunFile.extension;
         Assert.Equal(new[] { name }, RunsIn(Downloads(game)));
         var run = RunFile.Decode(File.ReadAllBytes(Path.Combine(Downloads(game), name)), out _)!;

@@ -21,6 +21,7 @@ public static class Storage
         notSaving = NotSaving.No;
         writable = true;
         GuardedFile.Reset();
+        UserFolders.Reset();
         try
         {
             Directory.CreateDirectory(persistentDataPath);

@@ -7,6 +7,11 @@ public static class UserFolders
     public const string downloadsVariable = "SKYSKIPPER_DOWNLOADS_DIR";
     const long userDirsLimit = 64 * 1024;
 
+    /// <summary>A folder this process uses as the downloads folder ahead of everything else (the screenshots tour's own); none by default.</summary>
+    public static string? downloadsOverride;
+
+    internal static void Reset() => downloadsOverride = null;
+
     /// <summary>The user's home folder, as the data folder is found from it.</summary>
     public static string home => Storage.Home();
 
@@ -17,6 +22,7 @@ public static class UserFolders
     /// </summary>
     public static string Downloads()
     {
+        if (downloadsOverride != null) return downloadsOverride;
         var custom = Environment.GetEnvironmentVariable(downloadsVariable);
         if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
         if (OperatingSystem.IsWindows())
