@@ -219,11 +219,14 @@ public static class ScreenTemplates
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 340f, 90f, x: 215f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 42f);
         share.gameObject.SetActive(won);
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
-        // Where the shared file went, over the stars for a while: they have had their moment.
-        var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 10f);
-        var shareView = new EndShareButton { button = share, notice = shareNotice };
-        share.AddListener(shareView.Share);
-        root.With(shareView);
+        if (won)
+        {
+            // Where the shared file went, over the stars for a while: they have had their moment.
+            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 10f);
+            var shareView = new EndShareButton { button = share, notice = shareNotice };
+            share.AddListener(shareView.Share);
+            root.With(shareView);
+        }
         root.Child(panel);
 
         menu.AddListener(() => Flow.ResetGame(false));
@@ -454,7 +457,8 @@ public static class ScreenTemplates
     // A dark pill of three lines, hidden until a run is shared: the folder, the file, the clipboard's line.
     static ShareNotice ShareNoticeOn(SceneObject panel, RectTransform rect, float shownFor)
     {
-        var pill = Widgets.Panel("ShareNotice", rect, new Colour(20, 24, 48, 240), radius: 36f, blocksPointer: false);
+        // Opaque: what it covers for a while (the stars, the code field) must not show through its text.
+        var pill = Widgets.Panel("ShareNotice", rect, new Colour(20, 24, 48), radius: 36f, blocksPointer: false);
         float width = rect.sizeDelta.X - 48f, third = (rect.sizeDelta.Y - 24f) / 3f;
         Label Line(string name, int k)
         {

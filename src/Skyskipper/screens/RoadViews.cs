@@ -250,7 +250,8 @@ public sealed class RoadsWindow : Component
     {
         var entries = RoadRecords.Instance.entries;
         if (swallowClick || firstShown + row >= entries.Count) return;
-        var road = entries[firstShown + row].code;
+        var entry = entries[firstShown + row];
+        var road = entry.code;
         if (RoadRecords.ReadBest(road) is not KeptRun run)
         {
             // Said in the log by the read; the row no longer offers what is not there.
@@ -258,6 +259,9 @@ public sealed class RoadsWindow : Component
             shareButtons[row].gameObject.SetActive(false);
             return;
         }
+        // A run kept before files carried their time knows it only to a twentieth; the list knows it exactly.
+        if (run.version == 1 && entry.bestSeconds is float best && (run with { seconds = best }).timeAgrees)
+            run = run with { seconds = best, medal = entry.medal, version = RunFile.version };
         shareNotice.Show(RunShare.Share(run));
     }
 

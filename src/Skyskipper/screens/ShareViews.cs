@@ -21,7 +21,7 @@ public sealed class ShareNotice : Component
         {
             where.text = In("Saved in ");
             file.text = "as " + Printable(Path.GetFileName(outcome.path));
-            line.text = "Challenge line copied: paste it to a friend";
+            line.text = "Challenge line copied for a friend";
         }
         else
         {
