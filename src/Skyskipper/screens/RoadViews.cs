@@ -48,8 +48,9 @@ public sealed class RoadResultView : Component
 }
 
 /// <summary>
-/// The roads window: a code typed or pasted races that road; the road of the day; and the roads
-/// raced, newest first, each with its best time, any of which races again at a press. The list
+/// The roads window: a code typed, or a code or challenge line pasted, races that road; the road of
+/// the day; and the roads raced, newest first, each with its best time, any of which races again at
+/// a press, and SHARE beside those that keep a run. The list
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
 /// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
