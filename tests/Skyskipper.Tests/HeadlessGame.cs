@@ -31,6 +31,9 @@ public sealed class HeadlessGame : IDisposable
         // A given folder is used as it is, even one that cannot be made (for tests of hostile places).
         if (folder == null) Directory.CreateDirectory(dataDirectory);
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder ?? dataDirectory);
+        // A shared run lands in the test's own folder, never in the downloads of whoever runs the tests;
+        // with no "Downloads" made there, it goes to the data folder's "shared".
+        Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, Path.Combine(dataDirectory, "Downloads"));
         Log.Clear();
         var build = scene ?? (() => StartupScene.Build());
         var host = new HeadlessHost((options ?? new EngineOptions()) with { seed = seed }, () =>

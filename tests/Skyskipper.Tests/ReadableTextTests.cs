@@ -34,6 +34,9 @@ public class ReadableTextTests
                 var shown = template.Instantiate(GameControl.Instance.UIParent);
                 // The missions window is filled (and its buttons coloured) by the game as it opens.
                 if (template.name == "Missions") GameControl.Instance.UpdateMissionsScreen(shown);
+                // A share's notice, with a long folder and the longest file name a run gets.
+                shown.GetComponentInChildren<ShareNotice>()?.Show(new RunShare.Outcome(true,
+                    Path.Combine(UserFolders.home, "a folder with a long name", "Downloads", "Skyskipper-K7QM2X-599.9s (999).run"), ""));
                 game.Frames(2);
                 // The end card's title takes the words for how the run was lost; the longest must fit too.
                 var texts = template.name == "EndGameLost"

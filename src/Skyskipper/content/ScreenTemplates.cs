@@ -205,9 +205,10 @@ public static class ScreenTemplates
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
-        // This run, watched again: beside the road's code, which names what is watched.
-        RoadCodeButton(panel, -900f, x: -105f, width: 400f);
-        var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 215f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
+        // The road's code, and beside it what can be done with this run: watch it again, and (won) share it.
+        if (won) RoadCodeButton(panel, -900f, x: -200f, width: 340f);
+        else RoadCodeButton(panel, -900f, x: -105f, width: 400f);
+        var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: won ? 80f : 215f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
         watch.AddListener(() => Flow.WatchThisRun());
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
@@ -217,10 +218,19 @@ public static class ScreenTemplates
         again.AddListener(() => Flow.ResetGame(true));
         sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
-        // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
-        var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 0f, 300f, 100f, y: 250f), "SHARE", UiPalette.quiet);
-        share.gameObject.SetActive(false);
+        // SHARE writes a won run to a file for a friend; a lost run has nothing to race, and keeps it hidden.
+        var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 290f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 38f);
+        share.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+        share.gameObject.SetActive(won);
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
+        if (won)
+        {
+            // Where the shared file went, over the stars for a while: they have had their moment.
+            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 10f);
+            var shareView = new EndShareButton { button = share, notice = shareNotice };
+            share.AddListener(shareView.Share);
+            root.With(shareView);
+        }
         root.Child(panel);
 
         menu.AddListener(() => Flow.ResetGame(false));
@@ -428,19 +438,48 @@ public static class ScreenTemplates
         listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
         var watchButtons = new List<Button>();
+        var shares = new List<Button>();
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 600f, 96f, x: -115f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            // Each row leaves room on its right for WATCH (a won road) and SHARE (a road with a kept run).
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 450f, 96f, x: -195f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
             label.shrinkToFit = true;
             rows.Add((row, label));
-            // The road's kept best run, watched again.
-            watchButtons.Add(Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 210f, 96f, x: 315f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 38f));
+            // The road's kept best run, watched again, or shared with a friend.
+            var watch = Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 180f, 96f, x: 130f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 34f);
+            watch.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+            watchButtons.Add(watch);
+            var share = Widgets.WideButton(panel, "shareRow" + k, RectTransform.At(0.5f, 1f, 180f, 96f, x: 320f, y: -830f - k * 110f), "SHARE", UiPalette.secondary, IconShape.None, 34f);
+            share.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+            shares.Add(share);
         }
+        hint.shrinkToFit = true;
+        // Where a shared run went, over the code field for a while: the list it was shared from stays in view.
+        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 10f);
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons });
+        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice });
+    }
+
+    // A dark pill of three lines, hidden until a run is shared: the folder, the file, the clipboard's line.
+    static ShareNotice ShareNoticeOn(SceneObject panel, RectTransform rect, float shownFor)
+    {
+        // Opaque: what it covers for a while (the stars, the code field) must not show through its text.
+        var pill = Widgets.Panel("ShareNotice", rect, new Colour(20, 24, 48), radius: 36f, blocksPointer: false);
+        float width = rect.sizeDelta.X - 48f, third = (rect.sizeDelta.Y - 24f) / 3f;
+        Label Line(string name, int k)
+        {
+            var label = Widgets.Label(pill, name, RectTransform.At(0.5f, 1f, width, third, y: -12f - third * (k + 0.5f)), "", 36f, UiPalette.white);
+            label.shrinkToFit = true;
+            return label;
+        }
+        var notice = new ShareNotice { pill = pill, where = Line("shareWhere", 0), file = Line("shareFile", 1), line = Line("shareLine", 2), shownFor = shownFor };
+        pill.SetActive(false);
+        panel.Child(pill);
+        panel.With(notice);
+        return notice;
     }
 
     // "Quit Skyskipper?" over the main menu, QUIT focused: Enter quits, Esc stays.

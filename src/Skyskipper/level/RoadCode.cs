@@ -51,6 +51,53 @@ public readonly record struct RoadCode
         return true;
     }
 
+    /// <summary>
+    /// The road a player's text names: a challenge line ("Skyskipper road K7QM2X: 91.2 s. Beat it!"),
+    /// where the code is the six-character word right after "road" (in any case) and the time to
+    /// beat, when one follows it, goes to <paramref name="secondsToBeat"/>; or a bare code, a text
+    /// that is one six-character word once trimmed. Punctuation around a word is not part of it.
+    /// Anything else names no road, however many of its letters a code could be made of.
+    /// </summary>
+    public static bool TryFind(string? text, out RoadCode road, out float? secondsToBeat)
+    {
+        road = default;
+        secondsToBeat = null;
+        var words = (text ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i + 1 < words.Length; i++)
+        {
+            if (!Bare(words[i]).Equals("road", StringComparison.OrdinalIgnoreCase) || !TryParseWord(Bare(words[i + 1]), out road)) continue;
+            secondsToBeat = SecondsAfter(words, i + 2);
+            return true;
+        }
+        return words.Length == 1 && TryParseWord(Bare(words[0]), out road);
+    }
+
+    // A code as a word of a text: exactly the code's own characters, no spaces inside.
+    static bool TryParseWord(string word, out RoadCode road)
+    {
+        road = default;
+        return word.Length == length && TryParse(word, out road);
+    }
+
+    static string Bare(string word)
+    {
+        int from = 0, to = word.Length;
+        while (from < to && !char.IsLetterOrDigit(word[from])) from++;
+        while (to > from && !char.IsLetterOrDigit(word[to - 1])) to--;
+        return word[from..to];
+    }
+
+    // "91.2 s" or "91.2s" right after the code; a number without its unit is not a time.
+    static float? SecondsAfter(string[] words, int at)
+    {
+        if (at >= words.Length) return null;
+        var number = words[at].TrimStart('(').TrimEnd('.', ',', '!', ';', ':', ')');
+        if (number.EndsWith('s') || number.EndsWith('S')) number = number[..^1];
+        else if (at + 1 >= words.Length || !Bare(words[at + 1]).Equals("s", StringComparison.OrdinalIgnoreCase)) return null;
+        if (!float.TryParse(number, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out float seconds)) return null;
+        return seconds is > 0f and <= 3600f ? seconds : null;
+    }
+
     /// <summary>A new road from the game's generator, so that a seeded game builds the same roads again.</summary>
     public static RoadCode Random() => new(Rng.Range(0, seeds));
 

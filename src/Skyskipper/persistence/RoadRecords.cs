@@ -61,6 +61,9 @@ public sealed class RoadRecords
 
     public float? BestOf(RoadCode code) => roads.Find(r => r.code == code)?.bestSeconds;
 
+    /// <summary>The road has a best run to race or share: on disk, or held in memory until it is.</summary>
+    public bool HasRun(RoadCode code) => heldRuns.ContainsKey(code) || roads.Find(r => r.code == code)?.run != null;
+
     /// <summary>The medal the road's best time earned; none for a road not won, or kept before medals were.</summary>
     public Medal MedalOf(RoadCode code) => roads.Find(r => r.code == code)?.medal ?? Medal.None;
 

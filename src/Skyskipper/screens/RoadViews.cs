@@ -48,8 +48,9 @@ public sealed class RoadResultView : Component
 }
 
 /// <summary>
-/// The roads window: a code typed or pasted races that road; the road of the day; and the roads
-/// raced, newest first, each with its best time, any of which races again at a press. The list
+/// The roads window: a code typed, or a code or challenge line pasted, races that road; the road of
+/// the day; and the roads raced, newest first, each with its best time, any of which races again at
+/// a press, and SHARE beside those that keep a run. The list
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
 /// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
@@ -69,7 +70,14 @@ public sealed class RoadsWindow : Component
     public List<(Button button, Label label)> rows = new();
     /// <summary>Beside each row: its road's best run, watched again (shown where the road is won).</summary>
     public List<Button> watchButtons = new();
+    /// <summary>Beside each row: SHARE, for a road with a kept run.</summary>
+    public List<Button> shareButtons = new();
+    public ShareNotice shareNotice = null!;
     string code = "";
+    // From a pasted challenge line: the time its sender set, shown until the code changes.
+    float? secondsToBeat;
+    // A paste that named no road, said until the next change.
+    bool refused;
 
     /// <summary>The entry shown in the first row.</summary>
     public int firstShown { get; private set; }
@@ -87,13 +95,14 @@ public sealed class RoadsWindow : Component
             int row = k;
             rows[k].button.AddListener(() => Pick(row));
             if (k < watchButtons.Count) watchButtons[k].AddListener(() => WatchBest(row));
+            shareButtons[k].AddListener(() => Share(row));
         }
         ShowRows();
         var today = RoadCode.OfTheDay(DateTime.UtcNow);
         if (entries.FirstOrDefault(e => e.code == today) is { bestSeconds: not null } day)
             dayButton.gameObject.GetComponentInChildren<Label>()!.text = "ROAD OF THE DAY   " + BestOf(day);
         raceButton.AddListener(Race);
-        pasteButton.AddListener(() => Take(Clipboard.text, replace: true));
+        pasteButton.AddListener(() => TakePasted(Clipboard.text));
         dayButton.AddListener(() => Go(RoadCode.OfTheDay(DateTime.UtcNow)));
         Show();
     }
@@ -106,11 +115,13 @@ public sealed class RoadsWindow : Component
 
     void Type()
     {
-        if (Input.GetKeyDown(Key.V) && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))) Take(Clipboard.text, replace: true);
-        else if (Input.typed.Length > 0) Take(Input.typed, replace: false);
+        if (Input.GetKeyDown(Key.V) && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))) TakePasted(Clipboard.text);
+        else if (Input.typed.Length > 0) Take(Input.typed);
         if (Input.GetKeyDown(Key.Backspace) && code.Length > 0)
         {
             code = code[..^1];
+            secondsToBeat = null;
+            refused = false;
             Show();
         }
         if (UiFocus.move == FocusMove.Press)
@@ -129,12 +140,12 @@ public sealed class RoadsWindow : Component
         to -= notches;
         // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
         int count = RoadRecords.Instance.entries.Count;
-        if (UiFocus.move == FocusMove.Down && (UiFocus.IsFocused(rows[^1].button) || (watchButtons.Count > 0 && UiFocus.IsFocused(watchButtons[^1]))) && firstShown + rows.Count < count)
+        if (UiFocus.move == FocusMove.Down && AtRow(rows.Count - 1) && firstShown + rows.Count < count)
         {
             UiFocus.Consume();
             to++;
         }
-        else if (UiFocus.move == FocusMove.Up && (UiFocus.IsFocused(rows[0].button) || (watchButtons.Count > 0 && UiFocus.IsFocused(watchButtons[0]))) && firstShown > 0)
+        else if (UiFocus.move == FocusMove.Up && AtRow(0) && firstShown > 0)
         {
             UiFocus.Consume();
             to--;
@@ -166,6 +177,9 @@ public sealed class RoadsWindow : Component
     }
 
     /// <summary>Shows the list from that entry on, kept within the list.</summary>
+    // The focus is on row k, or on a button beside it.
+    bool AtRow(int k) => UiFocus.IsFocused(rows[k].button) || (k < watchButtons.Count && UiFocus.IsFocused(watchButtons[k])) || (k < shareButtons.Count && UiFocus.IsFocused(shareButtons[k]));
+
     public void ScrollTo(int first)
     {
         int count = RoadRecords.Instance.entries.Count;
@@ -185,6 +199,7 @@ public sealed class RoadsWindow : Component
             button.gameObject.SetActive(at < entries.Count);
             if (at < entries.Count) label.text = entries[at].code + "   " + BestOf(entries[at]);
             if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < entries.Count && entries[at].bestSeconds != null);
+            shareButtons[k].gameObject.SetActive(at < entries.Count && RoadRecords.Instance.HasRun(entries[at].code));
         }
         if (entries.Count > rows.Count)
             listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(entries.Count, firstShown + rows.Count)} of {entries.Count}";
@@ -215,23 +230,61 @@ public sealed class RoadsWindow : Component
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
         : entry.medal == Medal.None ? "best " + Numbers.Seconds(best) : "best " + Numbers.Seconds(best) + "  " + Medals.Title(entry.medal);
 
-    // Only the code's own characters are kept, up to six, whatever else comes (spaces, dashes, a whole paragraph).
-    void Take(string text, bool replace)
+    // Typing keeps only the code's own characters, up to six: a dash or a space typed between them is skipped.
+    void Take(string typed)
     {
-        var kept = replace ? "" : code;
-        foreach (char c in text)
+        var kept = code;
+        foreach (char c in typed)
         {
             char upper = char.ToUpperInvariant(c);
             if (kept.Length < RoadCode.length && RoadCode.alphabet.Contains(upper)) kept += upper;
         }
+        if (kept != code) secondsToBeat = null;
         code = kept;
+        refused = false;
+        Show();
+    }
+
+    // A paste is a code or a challenge line as a whole, or nothing: its letters never make a road of their own.
+    void TakePasted(string text)
+    {
+        if (RoadCode.TryFind(text, out var road, out var toBeat))
+        {
+            code = road.ToString();
+            secondsToBeat = toBeat;
+            refused = false;
+        }
+        else refused = true;
         Show();
     }
 
     void Show()
     {
         typedText.text = code.Length > 0 ? code.PadRight(RoadCode.length, '_') : "______";
-        hint.text = code.Length == 0 ? "Type or paste a road code" : RoadCode.TryParse(code, out _) ? "Press RACE, or Enter" : $"{RoadCode.length - code.Length} more";
+        hint.text = refused ? "No road code in that text"
+            : code.Length == 0 ? "Type or paste a road code"
+            : !RoadCode.TryParse(code, out _) ? $"{RoadCode.length - code.Length} more"
+            : secondsToBeat is float seconds ? "Time to beat " + Numbers.Seconds(seconds) + ": press RACE"
+            : "Press RACE, or Enter";
+    }
+
+    void Share(int row)
+    {
+        var entries = RoadRecords.Instance.entries;
+        if (swallowClick || firstShown + row >= entries.Count) return;
+        var entry = entries[firstShown + row];
+        var road = entry.code;
+        if (RoadRecords.ReadBest(road) is not KeptRun run)
+        {
+            // Said in the log by the read; the row no longer offers what is not there.
+            shareNotice.Show(new RunShare.Outcome(false, "", "The run of road " + road + " cannot be read"));
+            shareButtons[row].gameObject.SetActive(false);
+            return;
+        }
+        // A run kept before files carried their time knows it only to a twentieth; the list knows it exactly.
+        if (run.version == 1 && entry.bestSeconds is float best && (run with { seconds = best }).timeAgrees)
+            run = run with { seconds = best, medal = entry.medal, version = RunFile.version };
+        shareNotice.Show(RunShare.Share(run));
     }
 
     void Race()

@@ -42,6 +42,8 @@ public sealed class ScreenshotTour : Component
         Then(10, JumpToFinish);
         Then(1, ClockASilverRun);
         Then(260, () => Shoot("end-won"));
+        Then(2, ShareIntoTheTourFolder);
+        Then(20, () => Shoot("end-won-shared"));
         // The won road again: its best run races along, a little ahead.
         Then(2, () => Press("raceAgainButton"));
         Then(40, HoldBack);
@@ -66,6 +68,11 @@ public sealed class ScreenshotTour : Component
         Then(20, () => Press("restartButton"));
         Then(70, DropToGround);
         Then(8, () => Shoot("run-loss"));
+        // A won road's SHARE in the Roads window, and where its run went.
+        Then(150, () => Press("menuButton"));
+        Then(10, () => Press("roadsButton"));
+        Then(20, ShareTheFirstKeptRun);
+        Then(20, () => Shoot("roads-shared"));
         Then(5, () => Engine.current?.Quit());
     }
 
@@ -86,6 +93,25 @@ public sealed class ScreenshotTour : Component
         var button = Button.FindShown(buttonName);
         if (button == null) Log.Warning($"Screenshot tour: no button '{buttonName}' is shown.");
         else UiEvents.QueueClick(button);
+    }
+
+    // The tour's share goes to a downloads folder of the tour's data folder, never the user's own.
+    static void ShareIntoTheTourFolder()
+    {
+        var downloads = Storage.PathTo("Downloads");
+        if (GuardedFile.UsableFolder(downloads, "The tour's downloads folder", create: true)) UserFolders.downloadsOverride = downloads;
+        Press("shareButton");
+    }
+
+    static void ShareTheFirstKeptRun()
+    {
+        for (int k = 0; k < RoadsWindow.rowsShown; k++)
+            if (Button.FindShown("shareRow" + k) != null)
+            {
+                Press("shareRow" + k);
+                return;
+            }
+        Log.Warning("Screenshot tour: no road in the Roads window has a run to share.");
     }
 
     static void HoldBack()

@@ -21,6 +21,7 @@ public static class Storage
         notSaving = NotSaving.No;
         writable = true;
         GuardedFile.Reset();
+        UserFolders.Reset();
         try
         {
             Directory.CreateDirectory(persistentDataPath);
@@ -264,7 +265,7 @@ public static class Storage
 
     // HOME, unless it is unset or relative (which would put the data wherever the game was started):
     // then the home folder the user database gives.
-    static string Home()
+    internal static string Home()
     {
         var home = Environment.GetEnvironmentVariable("HOME");
         if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home)) return home;
@@ -290,6 +291,42 @@ public static class Storage
     {
         error = null;
         if (readOnly) { error = "another copy of the game holds the data folder"; return false; }
+        return WriteFile(path, write, replace: true, out error);
+    }
+
+    /// <summary>How many files of one name a folder may hold ("name (2)" up to "name (999)") before a write gives up.</summary>
+    public const int freeNamesTried = 999;
+
+    /// <summary>
+    /// Writes a new file into <paramref name="folder"/> (the user's own, outside the data folder too)
+    /// under <paramref name="stem"/> and <paramref name="extension"/>, never replacing anything there:
+    /// a name that is taken (by a file, a folder or a link, even a link to nowhere) gives way to
+    /// "stem (2)", "stem (3)" and so on. The folder itself must be a folder, not a link to one. The
+    /// write is atomic as every other: a temporary file of its own, flushed, then given its name, which
+    /// fails rather than replace a file that took the name meanwhile. <paramref name="path"/> is the
+    /// file written.
+    /// </summary>
+    public static bool WriteNew(string folder, string stem, string extension, Action<Stream> write, out string path, out string? error)
+    {
+        path = Path.Combine(folder, stem + extension);
+        var info = new DirectoryInfo(folder);
+        if (info.LinkTarget != null) { error = "the folder is a link, and nothing is written through one"; return false; }
+        if (!info.Exists) { error = "there is no such folder"; return false; }
+        for (int n = 1; n <= freeNamesTried; n++)
+        {
+            path = Path.Combine(folder, n == 1 ? stem + extension : $"{stem} ({n}){extension}");
+            if (Exists(path)) continue;
+            if (WriteFile(path, write, replace: false, out error)) return true;
+            // Another program took the name between the look and the rename: the next one, then.
+            if (!Exists(path)) return false;
+        }
+        error = $"{freeNamesTried} files of that name are there already";
+        return false;
+    }
+
+    static bool WriteFile(string path, Action<Stream> write, bool replace, out string? error)
+    {
+        error = null;
         // Whatever stands at the file's place that is not a plain file (a link, a folder, a pipe) is
         // left as it is: it is never written through, nor replaced.
         var info = new FileInfo(path);
@@ -318,7 +355,7 @@ public static class Storage
                 file.Flush(flushToDisk: true);
             }
             Step("rename", path);
-            File.Move(temporary!, path, overwrite: true);
+            File.Move(temporary!, path, overwrite: replace);
             temporary = null;
             Step("sync", path);
             SyncFolder(path);

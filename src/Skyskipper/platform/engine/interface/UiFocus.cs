@@ -234,16 +234,20 @@ public static class UiFocus
         focused = open[target].control;
     }
 
-    // In the row given, the control nearest across to x; the one at hand where there is no such row.
+    // In the row given, the control nearest across to x: one that spans x first (a wide row under a
+    // centred button, not the small button beside it), then by its middle; the one at hand where
+    // there is no such row.
     static int Closest(int row, float x, int otherwise)
     {
         int best = otherwise;
-        float bestDistance = float.MaxValue;
+        float bestGap = float.MaxValue, bestDistance = float.MaxValue;
         for (int i = 0; i < open.Count; i++)
         {
             if (open[i].row != row) continue;
+            var r = open[i].rect;
+            float gap = MathF.Max(0f, MathF.Max(r.x - x, x - (r.x + r.width)));
             float d = MathF.Abs(open[i].centre.X - x);
-            if (d < bestDistance) { bestDistance = d; best = i; }
+            if (gap < bestGap || (gap == bestGap && d < bestDistance)) { bestGap = gap; bestDistance = d; best = i; }
         }
         return best;
     }

@@ -1,0 +1,64 @@
+/// <summary>
+/// A run handed to a friend: its file, named for its road and time, in the user's downloads folder
+/// (the data folder's "shared" folder where there is none), and a challenge line on the clipboard
+/// to paste beside it. Nothing is ever replaced or written through a link; a failure changes nothing
+/// and says so, in the window and in the log.
+/// </summary>
+public static class RunShare
+{
+    public const string sharedFolder = "shared";
+    const string sharedWhat = "The folder of shared runs";
+
+    /// <summary>What a share did: the file written, or, when it failed, why in a player's words.</summary>
+    public readonly record struct Outcome(bool shared, string path, string problem);
+
+    /// <summary>"Skyskipper-K7QM2X-91.2s": the time as the game shows it, its tenths always there.</summary>
+    public static string FileStem(RoadCode code, float seconds) => $"Skyskipper-{code}-{Shown(seconds)}s";
+
+    /// <summary>"Skyskipper road K7QM2X: 91.2 s. Beat it!": the Roads window takes it back as it is.</summary>
+    public static string ChallengeLine(RoadCode code, float seconds) => $"Skyskipper road {code}: {Numbers.Seconds(seconds)}. Beat it!";
+
+    // "91.2 s" less its unit.
+    static string Shown(float seconds) => Numbers.Seconds(seconds)[..^2];
+
+    public static Outcome Share(KeptRun run)
+    {
+        var bytes = RunFile.Encode(run.code, run.seconds, run.medal, run.samples);
+        var folder = Folder(out bool inDataFolder);
+        if (folder == null)
+        {
+            Log.Warning($"The run of road {run.code} could not be shared: neither the downloads folder nor '{Storage.PathTo(sharedFolder)}' can take it.");
+            return new Outcome(false, "", "There is no folder to save the run in");
+        }
+        if (inDataFolder && Storage.readOnly)
+        {
+            Log.Warning($"The run of road {run.code} could not be shared in '{folder}': another copy of the game holds the data folder.");
+            return new Outcome(false, folder, "Another copy of the game holds the data folder");
+        }
+        if (!Storage.WriteNew(folder, FileStem(run.code, run.seconds), RunFile.extension, stream => stream.Write(bytes), out var path, out var error))
+        {
+            Log.Warning($"The run of road {run.code} could not be shared in '{Log.Untrusted(folder, 300)}' ({Log.Untrusted(error)}); nothing was written.");
+            return new Outcome(false, folder, "The folder cannot be written, or the disk is full");
+        }
+        Clipboard.text = ChallengeLine(run.code, run.seconds);
+        Log.Write($"The run of road {run.code} ({Numbers.Seconds(run.seconds)}) was shared as '{Log.Untrusted(path, 300)}'; its challenge line is on the clipboard.");
+        return new Outcome(true, path, "");
+    }
+
+    // The downloads folder when it is a folder of its own; otherwise the data folder's "shared".
+    static string? Folder(out bool inDataFolder)
+    {
+        inDataFolder = false;
+        var downloads = UserFolders.Downloads();
+        var info = new DirectoryInfo(downloads);
+        string? refused = info.LinkTarget != null ? "it is a link, and nothing is written through one"
+            : info.Exists ? null
+            : Storage.Exists(downloads) ? "it is not a folder"
+            : "";
+        if (refused == null) return downloads;
+        inDataFolder = true;
+        var shared = Storage.PathTo(sharedFolder);
+        if (refused.Length > 0) Log.Warning($"The downloads folder '{Log.Untrusted(downloads, 300)}' cannot take a shared run ({refused}); it goes to '{shared}' instead.");
+        return GuardedFile.UsableFolder(shared, sharedWhat, create: true) ? shared : null;
+    }
+}
