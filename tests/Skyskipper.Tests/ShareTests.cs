@@ -40,6 +40,7 @@ public class ShareTests
     [InlineData("  k7qm2x\n", null)]
     [InlineData("\"K7QM2X!\"", null)]
     [InlineData("the road K7QM2X 91.2", null)]
+    [InlineData("Road code: K7QM2X!", null)]
     public void A_challenge_line_and_a_bare_code_name_the_same_road(string text, float? seconds)
     {
         Assert.True(RoadCode.TryFind(text, out var road, out var toBeat));
@@ -48,7 +49,7 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData("Road code: WV6XHY!")]
+    [InlineData("Road code: none yet!")]
     [InlineData("hello world")]
     [InlineData("")]
     [InlineData("   ")]
@@ -84,7 +85,7 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData("Road code: WV6XHY!")]
+    [InlineData("Road code: none yet!")]
     [InlineData("hello world")]
     public void A_paste_with_no_code_in_it_is_refused_and_races_nothing(string pasted)
     {

@@ -65,8 +65,12 @@ public readonly record struct RoadCode
         var words = (text ?? "").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; i + 1 < words.Length; i++)
         {
-            if (!Bare(words[i]).Equals("road", StringComparison.OrdinalIgnoreCase) || !TryParseWord(Bare(words[i + 1]), out road)) continue;
-            secondsToBeat = SecondsAfter(words, i + 2);
+            if (!Bare(words[i]).Equals("road", StringComparison.OrdinalIgnoreCase)) continue;
+            // "Road code: WV6XHY" says what the word after it is.
+            int at = i + 1;
+            if (at + 1 < words.Length && Bare(words[at]).Equals("code", StringComparison.OrdinalIgnoreCase)) at++;
+            if (!TryParseWord(Bare(words[at]), out road)) continue;
+            secondsToBeat = SecondsAfter(words, at + 1);
             return true;
         }
         return words.Length == 1 && TryParseWord(Bare(words[0]), out road);
