@@ -157,7 +157,7 @@ public static class ScreenTemplates
         resume.AddListener(() => Flow.StartGame());
         menu.AddListener(() => Flow.ResetGame(false));
         // A player who presses restart asks to try this road again.
-        restart.AddListener(() => Flow.RaceRoad(Flow.run.road));
+        restart.AddListener(() => Flow.RaceAgain());
         WireHelpRow(settings, help, instagram, twitter);
         return root.With(new PauseMenuScreen
         {
@@ -210,8 +210,8 @@ public static class ScreenTemplates
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
         again.focusAtOpen = FocusAtOpen.First;
-        again.AddListener(() => Flow.ResetGame(true));
-        sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
+        again.AddListener(() => Flow.PlayAgain());
+        sameRoad.AddListener(() => Flow.RaceAgain());
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // There is no share sheet on a desktop; the button stays in the screen's record, hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 0f, 300f, 100f, y: 250f), "SHARE", UiPalette.quiet);
@@ -606,8 +606,14 @@ public static class ScreenTemplates
         var label = Widgets.Label(pill, "LinkNoticeText", RectTransform.Fill(16f), LinkNotice.message, 46f, UiPalette.white);
         label.shrinkToFit = true;
         pill.SetActive(false);
-        return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill))
-            .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! });
+        // A run dropped onto the window that cannot be raced, or dropped during a run, is answered here.
+        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 0f, 900f, 110f, y: 650f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var rivalLabel = Widgets.Label(rivalPill, "RivalNoticeText", RectTransform.Fill(16f), GameControl.dropDuringRun, 42f, UiPalette.white);
+        rivalLabel.shrinkToFit = true;
+        rivalPill.SetActive(false);
+        return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill).Child(rivalPill))
+            .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! })
+            .With(new RivalNotice { label = rivalLabel, pill = rivalPill.GetComponent<Image>()! });
     }
 
     // The frame-rate counter: a pill of its own in the bottom-left corner, which no screen uses,

@@ -29,13 +29,18 @@ public sealed class RoadCodeButton : Component
     }
 }
 
-/// <summary>The end screen's word on the road: a new best on it, how far behind its best, or none yet.</summary>
+/// <summary>
+/// The end screen's word on the road: a new best on it, how far behind its best, or none yet; after
+/// a race against a rival, how the run did against the rival instead.
+/// </summary>
 public sealed class RoadResultView : Component
 {
     public bool won;
     public Label line = null!;
 
-    protected internal override void OnStart() => line.text = Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.secondsSurvived);
+    protected internal override void OnStart() => line.text = GameControl.Instance.run.rival is { } rival
+        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.secondsSurvived, rival.seconds)
+        : Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.secondsSurvived);
 
     public static string Describe(bool won, bool newBest, float? bestBefore, float seconds)
     {

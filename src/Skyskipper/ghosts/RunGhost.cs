@@ -1,10 +1,14 @@
+/// <summary>How a kept run raced along looks: golden for the road's own best run, silver for a rival's.</summary>
+public enum GhostLook { Golden, Silver }
+
 /// <summary>
-/// The road's best run, raced again: a see-through golden runner that follows the kept samples at
-/// the run's own seconds. It has no body: it takes no pickups, cannot be destroyed and touches
-/// nothing; it is only there to be beaten.
+/// A kept run raced again (the road's best run, or a rival's): a see-through runner that follows
+/// the kept samples at the run's own seconds. It has no body: it takes no pickups, cannot be
+/// destroyed and touches nothing; it is only there to be beaten.
 /// </summary>
-public sealed class BestRunGhost : Component
+public sealed class RunGhost : Component
 {
+    public GhostLook look;
     public Transform model = null!;
     public LineTrail trail = null!;
     IReadOnlyList<RunSample> samples = Array.Empty<RunSample>();
@@ -33,7 +37,7 @@ public sealed class BestRunGhost : Component
         var at = RoadRecords.SampleAt(samples, GameControl.Instance.inGameTracker.secondsSurvived);
         transform.position = at.position;
         transform.rotation = at.rotation;
-        // On the road as in the air, so that the golden trail tells it from the ghosts.
+        // On the road as in the air, so that its trail tells it from the ghosts.
         if (at.pose is RunPose.Running or RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
         else trail.Prune();
         fade.Apply(at.position);
