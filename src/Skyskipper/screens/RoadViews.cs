@@ -54,7 +54,8 @@ public sealed class RoadResultView : Component
 
 /// <summary>
 /// The roads window: a code typed or pasted races that road; the road of the day; and the roads
-/// raced, newest first, each with its best time, any of which races again at a press. The list
+/// raced, newest first, each with its best time, any of which races again at a press, and under
+/// each road the rivals raced on it, newest first, each a RACE row of its own. The list
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
 /// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
@@ -74,6 +75,9 @@ public sealed class RoadsWindow : Component
     public List<(Button button, Label label)> rows = new();
     string code = "";
 
+    // The list's rows: each road raced, and after it the rivals kept for it.
+    readonly List<(RoadEntry road, KeptRival? rival)> items = new();
+
     /// <summary>The entry shown in the first row.</summary>
     public int firstShown { get; private set; }
     float wheelRest;
@@ -85,6 +89,12 @@ public sealed class RoadsWindow : Component
     {
         var entries = RoadRecords.Instance.entries;
         if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
+        var rivals = RivalRecords.Instance;
+        foreach (var entry in entries)
+        {
+            items.Add((entry, null));
+            foreach (var rival in rivals.Of(entry.code)) items.Add((entry, rival));
+        }
         for (int k = 0; k < rows.Count; k++)
         {
             int row = k;
@@ -130,7 +140,7 @@ public sealed class RoadsWindow : Component
         wheelRest -= notches;
         to -= notches;
         // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
-        int count = RoadRecords.Instance.entries.Count;
+        int count = items.Count;
         if (UiFocus.move == FocusMove.Down && UiFocus.IsFocused(rows[^1].button) && firstShown + rows.Count < count)
         {
             UiFocus.Consume();
@@ -170,7 +180,7 @@ public sealed class RoadsWindow : Component
     /// <summary>Shows the list from that entry on, kept within the list.</summary>
     public void ScrollTo(int first)
     {
-        int count = RoadRecords.Instance.entries.Count;
+        int count = items.Count;
         first = Math.Clamp(first, 0, Math.Max(0, count - rows.Count));
         if (first == firstShown) return;
         firstShown = first;
@@ -179,24 +189,33 @@ public sealed class RoadsWindow : Component
 
     void ShowRows()
     {
-        var entries = RoadRecords.Instance.entries;
         for (int k = 0; k < rows.Count; k++)
         {
             var (button, label) = rows[k];
             int at = firstShown + k;
-            button.gameObject.SetActive(at < entries.Count);
-            if (at < entries.Count) label.text = entries[at].code + "   " + BestOf(entries[at]);
+            button.gameObject.SetActive(at < items.Count);
+            if (at < items.Count) label.text = items[at].rival is { } rival ? RivalRow(rival.run) : items[at].road.code + "   " + BestOf(items[at].road);
         }
-        if (entries.Count > rows.Count)
-            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(entries.Count, firstShown + rows.Count)} of {entries.Count}";
+        if (items.Count > rows.Count)
+            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
     }
 
     void Pick(int row)
     {
-        var entries = RoadRecords.Instance.entries;
-        if (swallowClick || firstShown + row >= entries.Count) return;
-        Go(entries[firstShown + row].code);
+        if (swallowClick || firstShown + row >= items.Count) return;
+        var (road, rival) = items[firstShown + row];
+        if (rival == null)
+        {
+            Go(road.code);
+            return;
+        }
+        SceneObject.Destroy(gameObject);
+        GameControl.Instance.RaceRival(rival.run);
     }
+
+    /// <summary>A kept rival's row: "RACE rival  91.2 s  Gold".</summary>
+    public static string RivalRow(KeptRun rival) => rival.medal == Medal.None ? "RACE rival  " + Numbers.Seconds(rival.seconds)
+        : "RACE rival  " + Numbers.Seconds(rival.seconds) + "  " + Medals.Title(rival.medal);
 
     /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
