@@ -58,9 +58,9 @@ public sealed partial class GameControl
     public static string RivalVerdict(bool won, float seconds, float rivalSeconds)
     {
         if (!won) return "The rival won in " + Numbers.Seconds(rivalSeconds);
-        float gap = seconds - rivalSeconds;
+        float gap = MathF.Round(seconds - rivalSeconds, 1);
         // Tenths as the clock shows them: a tie within one is no win for either.
-        if (MathF.Abs(gap) < 0.05f) return "A tie with the rival, to the tenth";
+        if (gap == 0f) return "A tie with the rival, to the tenth";
         return gap < 0f ? "You beat the rival by " + Numbers.Seconds(-gap) : "The rival was " + Numbers.Seconds(gap) + " faster";
     }
 }
