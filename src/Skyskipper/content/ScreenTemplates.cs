@@ -116,8 +116,12 @@ public static class ScreenTemplates
         var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), readout, radius: 38f, blocksPointer: false);
         var gap = Widgets.Label(gapPill, "GapText", Widgets.Inset(28f, 4f), "", 44f, UiPalette.white);
         root.Child(gapPill);
+        // Racing a rival, the gap is the rival's, and a silver tag before it says so.
+        var rivalTag = Widgets.Panel("RivalTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: -205f, y: -205f), readout, radius: 32f, blocksPointer: false);
+        Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
+        root.Child(rivalTag);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
-            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }

@@ -83,6 +83,7 @@ public sealed class RunClockView : Component
     public Label time = null!;
     public Label gap = null!;
     public SceneObject gapPill = null!;
+    public SceneObject? rivalTag;
 
     static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
 
@@ -96,6 +97,8 @@ public sealed class RunClockView : Component
         var against = game.run.rival != null ? game.gapToRival : game.gapToBest;
         bool racing = against.HasValue;
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
+        bool rival = racing && game.run.rival != null;
+        if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
         if (against is not float seconds) return;
         var text = Numbers.Gap(seconds);
         if (!ReferenceEquals(text, gap.text)) gap.text = text;
