@@ -122,13 +122,18 @@ public class RivalTests
         Assert.Empty(RivalRecords.Instance.Of(road));
         Assert.False(Directory.Exists(Path.Combine(game.dataDirectory, RivalRecords.folder)));
 
-        // The same file made whole races.
+        // The same file made whole races, from under the window open on the menu, which closes.
         if (hostile is "a link" or "a folder") return;
         File.WriteAllBytes(path, good);
+        game.Click("roadsButton");
+        game.Frames(2);
+        Assert.NotNull(Scene.FindActive<RoadsWindow>());
         game.host.DropFile(path);
         game.Frames(2);
         Assert.Equal(road, flow.run.road);
         Assert.NotNull(flow.run.rival);
+        Assert.Null(Scene.FindActive<RoadsWindow>());
+        Assert.Equal("InGame", game.CurrentScreenName);
     }
 
     [Fact]

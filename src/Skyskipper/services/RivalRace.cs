@@ -38,6 +38,8 @@ public sealed partial class GameControl
         }
         Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Seconds(rival.seconds)}.");
         KeepRival(rival);
+        // The race begins from outside whatever window was open over the menu: it closes.
+        CloseWindows();
         RaceRival(rival);
         return true;
     }
