@@ -23,7 +23,8 @@ public class ReadableTextTests
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         var faults = new StringBuilder();
         // The frame-rate counter's pill is checked with the screens.
-        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay)).ToArray();
+        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay))
+            .Append(new Template("Notices", ScreenTemplates.LinkNoticeOverlay)).ToArray();
         Preferences.Instance.showFrameRate = true;
         foreach (var size in Preferences.textSizes)
         {
@@ -39,6 +40,18 @@ public class ReadableTextTests
                 var texts = template.name == "EndGameLost"
                     ? Enum.GetValues<RunLoss>().Select(RunResultView.LossTitle).ToArray()
                     : new[] { (string?)null };
+                // The longest words a rival race puts there: the end card's verdict, a rival's row, a refused file.
+                if (template.name.StartsWith("EndGame")) shown.Find("roadText")!.GetComponent<Label>()!.text = GameControl.RivalVerdict(true, 90f, 90f);
+                if (template.name == "Roads")
+                {
+                    shown.Find("roadRow0")!.SetActive(true);
+                    shown.Find("roadRow0")!.GetComponentInChildren<Label>()!.text = RoadsWindow.RivalRow(new KeptRun(default, 599.9f, Medal.Bronze, Array.Empty<RunSample>(), RunFile.version));
+                }
+                if (template.name == "Notices")
+                {
+                    shown.Find("RivalNotice")!.SetActive(true);
+                    shown.Find("RivalNoticeText")!.GetComponent<Label>()!.text = "That run cannot be raced: its time does not match its path";
+                }
                 foreach (var title in texts)
                 {
                     if (title != null) shown.Find("Title")!.GetComponent<Label>()!.text = title;

@@ -611,8 +611,9 @@ public static class ScreenTemplates
         label.shrinkToFit = true;
         pill.SetActive(false);
         // A run dropped onto the window that cannot be raced, or dropped during a run, is answered here.
-        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 0f, 900f, 110f, y: 650f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 0f, 900f, 150f, y: 670f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
         var rivalLabel = Widgets.Label(rivalPill, "RivalNoticeText", RectTransform.Fill(16f), GameControl.dropDuringRun, 42f, UiPalette.white);
+        rivalLabel.wrap = true;
         rivalLabel.shrinkToFit = true;
         rivalPill.SetActive(false);
         return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill).Child(rivalPill))

@@ -103,7 +103,8 @@ public sealed class RivalRecords
             why = "its time does not match its path";
             run = null;
         }
-        said = why;
+        // The window's words are short: the log has the whole reason.
+        said = run != null ? "" : why.StartsWith("it is a run of another version", StringComparison.Ordinal) ? "it is of another version" : why;
         return run;
     }
 
