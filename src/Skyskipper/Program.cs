@@ -13,6 +13,8 @@ public static class Program
           --frames N          stop after N frames
           --seed N            seed the random generator, so the same roads come again
           --road CODE         start on the road of that code (six letters and digits), or --road today
+          --race FILE         race the run in that file (a .run file a player shared) on its road; with
+                              --road the codes must agree (a file that cannot be raced exits with 2)
           --screenshot FILE   in the window (not with --headless): after --frames N frames save a PNG of it and exit
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
@@ -53,6 +55,21 @@ public static class Program
             Console.Error.WriteLine($"--screenshot: '{Log.Untrusted(shot, 200)}' cannot be written ({whyNot}).");
             return 2;
         }
+        KeptRun? rival = null;
+        if (options.race is string raced)
+        {
+            rival = RivalRecords.Read(raced, out var cannot, out _);
+            if (rival == null)
+            {
+                Console.Error.WriteLine($"--race: '{Log.Untrusted(raced, 200)}' cannot be raced ({Log.Untrusted(cannot)}).");
+                return 2;
+            }
+            if (options.road is RoadCode asked && asked != rival.code)
+            {
+                Console.Error.WriteLine($"--race: the run is of road {rival.code}, not of --road {asked}.");
+                return 2;
+            }
+        }
         // The tour presses the game's own buttons, which win runs and pay coins: unless a data
         // folder is given it plays in a fresh one of its own, so the player's save is never touched.
         string? tourData = null;
@@ -65,7 +82,7 @@ public static class Program
         try
         {
             using var stop = StopOnSignals();
-            return Run(options);
+            return Run(options, rival);
         }
         finally
         {
@@ -75,17 +92,18 @@ public static class Program
         }
     }
 
-    static int Run(CommandLine options)
+    static int Run(CommandLine options, KeptRun? rival)
     {
         var engineOptions = new EngineOptions { seed = options.seed };
         AudioControl.musicSilenced = options.noMusic;
-        Action build = () => StartupScene.Build(options.road);
+        var road = rival?.code ?? options.road;
+        Action build = () => StartupScene.Build(road, rival);
         if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
         if (options.autoplay)
             build = () =>
             {
-                StartupScene.Build(options.road);
+                StartupScene.Build(road, rival);
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed, options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)
@@ -239,6 +257,7 @@ public sealed record CommandLine
     public PilotStyle? pilot { get; init; }
     public int? fps { get; init; }
     public RoadCode? road { get; init; }
+    public string? race { get; init; }
     public (int width, int height)? size { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
@@ -303,6 +322,10 @@ public sealed record CommandLine
                         return false;
                     }
                     result = result with { road = road };
+                    break;
+                case "--race":
+                    if (i + 1 >= args.Length) { error = "--race needs a run file (.run)."; return false; }
+                    result = result with { race = args[++i] };
                     break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;

@@ -23,7 +23,8 @@ public class ReadableTextTests
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         var faults = new StringBuilder();
         // The frame-rate counter's pill is checked with the screens.
-        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay)).ToArray();
+        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay))
+            .Append(new Template("Notices", ScreenTemplates.LinkNoticeOverlay)).ToArray();
         Preferences.Instance.showFrameRate = true;
         foreach (var size in Preferences.textSizes)
         {
@@ -42,6 +43,21 @@ public class ReadableTextTests
                 var texts = template.name == "EndGameLost"
                     ? Enum.GetValues<RunLoss>().Select(RunResultView.LossTitle).ToArray()
                     : new[] { (string?)null };
+                // The longest words a rival race puts there: the end card's verdict, a rival's row, a refused file; and a road's row.
+                if (template.name.StartsWith("EndGame")) shown.Find("roadText")!.GetComponent<Label>()!.text = GameControl.RivalVerdict(true, 90f, 90f);
+                if (template.name == "Roads")
+                {
+                    shown.Find("roadRow0")!.SetActive(true);
+                    shown.Find("roadRow0")!.GetComponentInChildren<Label>()!.text = RoadsWindow.RivalRow(new KeptRun(default, 599.9f, Medal.Bronze, Array.Empty<RunSample>(), RunFile.version));
+                    // And the longest road row, with WATCH and SHARE beside it.
+                    foreach (var name in new[] { "roadRow1", "watchRow1", "shareRow1" }) shown.Find(name)!.SetActive(true);
+                    shown.Find("roadRow1")!.GetComponentInChildren<Label>()!.text = "K7QM2X   " + RoadsWindow.BestOf(new RoadEntry(new RoadCode(7), 599.9f, DateTime.UnixEpoch, Medal.Bronze));
+                }
+                if (template.name == "Notices")
+                {
+                    shown.Find("RivalNotice")!.SetActive(true);
+                    shown.Find("RivalNoticeText")!.GetComponent<Label>()!.text = "That run cannot be raced: its time does not match its path";
+                }
                 foreach (var title in texts)
                 {
                     if (title != null) shown.Find("Title")!.GetComponent<Label>()!.text = title;

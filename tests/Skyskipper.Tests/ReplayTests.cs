@@ -139,7 +139,7 @@ public class ReplayTests
         Assert.Equal(raced, AreaControl.Instance.road);
         Assert.Equal(menuRoad, flow.run.road);
         // The best run itself is watched: no golden runner beside it.
-        Assert.Null(Scene.FindActive<BestRunGhost>());
+        Assert.Null(Scene.FindActive<RunGhost>());
         game.Seconds(2f);
         Assert.True(Distance(Runner(), flow.watched, flow.replay!.seconds) < 0.05f);
 
@@ -240,7 +240,7 @@ public class ReplayTests
         game.Click("watchButton");
         // The golden best run the run raced is watched beside it; the one that raced is hidden with the ghosts.
         Assert.NotNull(flow.watchedBest);
-        Assert.Equal(1, CountActive<BestRunGhost>());
+        Assert.Equal(1, CountActive<RunGhost>());
         game.Seconds(1f);
 
         flow.ResetGame(false);
@@ -250,7 +250,7 @@ public class ReplayTests
         Assert.True(endScreen.isDestroyed);
         Assert.Null(Scene.FindActive<ReplayView>());
         Assert.Null(Scene.FindActive<ReplayScreen>());
-        Assert.Null(Scene.FindActive<BestRunGhost>());
+        Assert.Null(Scene.FindActive<RunGhost>());
         Assert.Null(flow.replay);
         Assert.Equal(0, flow.run.replay.routineCount);
         Assert.Equal(PlayerControl.Instance.transform, Camera.main!.transform.parent);

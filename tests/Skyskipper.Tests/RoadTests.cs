@@ -78,7 +78,7 @@ public class RoadTests
     {
         using var game = HeadlessGame.StartRun(seed: 6);
         var code = GameControl.Instance.run.road;
-        Assert.Null(Scene.FindActive<BestRunGhost>());
+        Assert.Null(Scene.FindActive<RunGhost>());
         game.Seconds(3f);
         Win(game);
         Assert.True(GameControl.Instance.roadNewBest);
@@ -90,7 +90,7 @@ public class RoadTests
         game.Click("raceAgainButton");
         game.Frames(3);
         Assert.Equal(code, GameControl.Instance.run.road);
-        var ghost = Scene.FindActive<BestRunGhost>();
+        var ghost = Scene.FindActive<RunGhost>();
         Assert.NotNull(ghost);
         Assert.Null(ghost!.GetComponent<Rigidbody>());
         game.Seconds(best + 2f);
@@ -103,7 +103,7 @@ public class RoadTests
         game.Click("restartButton");
         game.Frames(3);
         Assert.NotEqual(code, GameControl.Instance.run.road);
-        Assert.Null(Scene.FindActive<BestRunGhost>());
+        Assert.Null(Scene.FindActive<RunGhost>());
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class RoadTests
         Assert.Equal(1, Log.CountContaining("cannot be used"));
         game.Click("raceAgainButton");
         game.Frames(3);
-        Assert.Null(Scene.FindActive<BestRunGhost>());
+        Assert.Null(Scene.FindActive<RunGhost>());
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public class RunEndWriteTests
         Assert.True(Storage.pendingWrites > 0);
         Assert.Equal(best, GameControl.Instance.roadBestBefore);
         Assert.Equal(samples, GameControl.Instance.bestRun!.Count);
-        Assert.NotNull(Scene.FindActive<BestRunGhost>());
+        Assert.NotNull(Scene.FindActive<RunGhost>());
 
         // And won again, sooner: the newer pair is the one on disk, and the older run is gone.
         game.Seconds(1f);

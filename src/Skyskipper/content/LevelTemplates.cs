@@ -90,22 +90,26 @@ public static class LevelTemplates
     }
 
     /// <summary>
-    /// The road's best run raced again: a golden runner, less see-through than the ghosts and
-    /// glowing a little so that it reads as gold in any light, with a golden trail of its own, and no body.
+    /// A kept run raced again. The road's best run is a golden runner, less see-through than the
+    /// ghosts and glowing a little so that it reads as gold in any light; a rival's is a steel-blue
+    /// silver one, darker, so that the two side by side (and the silver one on the pale road) are
+    /// told apart by lightness as well as hue.
+    /// Each has a trail of its own colour and no body.
     /// </summary>
-    public static SceneObject BestRunGhost()
+    public static SceneObject RunGhost(GhostLook look)
     {
-        var gold = Colour.Hex(0xFFB300, 225);
-        var model = CharacterTemplate.RunnerModel(gold, gold, Colour.Hex(0xE08E00, 225), out _);
+        bool golden = look == GhostLook.Golden;
+        var body = golden ? Colour.Hex(0xFFB300, 225) : Colour.Hex(0xAEB9C8, 205);
+        var model = CharacterTemplate.RunnerModel(body, body, golden ? Colour.Hex(0xE08E00, 225) : Colour.Hex(0x6E7A8C, 205), out _);
         var parts = new List<MeshRenderer>();
         model.GetComponentsInChildren(parts);
-        foreach (var part in parts) part.material.glow = 0.45f;
+        foreach (var part in parts) part.material.glow = golden ? 0.45f : 0.2f;
         var trail = new LineTrail
         {
-            colour = Colour.Hex(0xFFC21A, 255), lifetime = 0.9f,
+            colour = golden ? Colour.Hex(0xFFC21A, 255) : Colour.Hex(0x8FA3BE, 255), lifetime = 0.9f,
             offsets = new[] { new Vector3(-0.14f, 0.5f, 0f), new Vector3(0.14f, 0.5f, 0f), new Vector3(0f, 0.2f, 0f) },
         };
-        return new SceneObject("BestRun").Child(model).With(trail).With(new BestRunGhost { model = model.transform, trail = trail });
+        return new SceneObject(golden ? "BestRun" : "Rival").Child(model).With(trail).With(new RunGhost { look = look, model = model.transform, trail = trail });
     }
 
     /// <summary>The burst of a ghost that the character destroyed, in the ghost's colour.</summary>

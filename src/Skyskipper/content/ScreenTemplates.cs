@@ -117,8 +117,12 @@ public static class ScreenTemplates
         var gapPill = Widgets.Panel("Gap", RectTransform.At(0.5f, 1f, 240f, 76f, y: -205f), readout, radius: 38f, blocksPointer: false);
         var gap = Widgets.Label(gapPill, "GapText", Widgets.Inset(28f, 4f), "", 44f, UiPalette.white);
         root.Child(gapPill);
+        // Racing a rival, the gap is the rival's, and a silver tag before it says so.
+        var rivalTag = Widgets.Panel("RivalTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: -205f, y: -205f), readout, radius: 32f, blocksPointer: false);
+        Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
+        root.Child(rivalTag);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
-            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill });
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }
@@ -158,7 +162,7 @@ public static class ScreenTemplates
         resume.AddListener(() => Flow.StartGame());
         menu.AddListener(() => Flow.ResetGame(false));
         // A player who presses restart asks to try this road again.
-        restart.AddListener(() => Flow.RaceRoad(Flow.run.road));
+        restart.AddListener(() => Flow.RaceAgain());
         WireHelpRow(settings, help, instagram, twitter);
         return root.With(new PauseMenuScreen
         {
@@ -215,8 +219,8 @@ public static class ScreenTemplates
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
         again.focusAtOpen = FocusAtOpen.First;
-        again.AddListener(() => Flow.ResetGame(true));
-        sameRoad.AddListener(() => Flow.RaceRoad(Flow.run.road));
+        again.AddListener(() => Flow.PlayAgain());
+        sameRoad.AddListener(() => Flow.RaceAgain());
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // SHARE writes a won run to a file for a friend; a lost run has nothing to race, and keeps it hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 290f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 38f);
@@ -423,7 +427,7 @@ public static class ScreenTemplates
 
     static SceneObject Roads()
     {
-        var root = Widgets.Window("Roads", 920f, 1560f, "ROADS", out var panel, out var close);
+        var root = Widgets.Window("Roads", 1040f, 1560f, "ROADS", out var panel, out var close);
         // A text field: it takes the typing while it has the focus (a click gives it, as do the arrows).
         var fieldButton = new Button { isTextField = true };
         var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), new Colour(226, 231, 240), radius: 30f, blocksPointer: false).With(fieldButton);
@@ -442,16 +446,21 @@ public static class ScreenTemplates
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
         {
             // Each row leaves room on its right for WATCH (a won road) and SHARE (a road with a kept run).
-            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 450f, 96f, x: -195f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
+            var row = Widgets.WideButton(panel, "roadRow" + k, RectTransform.At(0.5f, 1f, 560f, 96f, x: -210f, y: -830f - k * 110f), "", UiPalette.secondary.WithAlpha(40), IconShape.None, 40f, sound: Widgets.Sounds.menu);
             var label = row.gameObject.GetComponentInChildren<Label>()!;
             label.colour = UiPalette.ink;
             label.shrinkToFit = true;
+            // A small window takes a row's time and medal to a second line rather than below the
+            // smallest text; the box keeps the two lines clear of the pill's edges.
+            label.wrap = true;
+            var box = label.gameObject.GetComponent<RectTransform>()!;
+            box.sizeDelta = new Vector2(box.sizeDelta.X, 90f);
             rows.Add((row, label));
             // The road's kept best run, watched again, or shared with a friend.
-            var watch = Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 180f, 96f, x: 130f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 34f);
+            var watch = Widgets.WideButton(panel, "watchRow" + k, RectTransform.At(0.5f, 1f, 200f, 96f, x: 180f, y: -830f - k * 110f), "WATCH", UiPalette.secondary, IconShape.None, 34f);
             watch.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
             watchButtons.Add(watch);
-            var share = Widgets.WideButton(panel, "shareRow" + k, RectTransform.At(0.5f, 1f, 180f, 96f, x: 320f, y: -830f - k * 110f), "SHARE", UiPalette.secondary, IconShape.None, 34f);
+            var share = Widgets.WideButton(panel, "shareRow" + k, RectTransform.At(0.5f, 1f, 200f, 96f, x: 390f, y: -830f - k * 110f), "SHARE", UiPalette.secondary, IconShape.None, 34f);
             share.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
             shares.Add(share);
         }
@@ -653,8 +662,15 @@ public static class ScreenTemplates
         var label = Widgets.Label(pill, "LinkNoticeText", RectTransform.Fill(16f), LinkNotice.message, 46f, UiPalette.white);
         label.shrinkToFit = true;
         pill.SetActive(false);
-        return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill))
-            .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! });
+        // A run dropped onto the window that cannot be raced, or dropped during a run, is answered here.
+        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 0f, 900f, 150f, y: 670f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var rivalLabel = Widgets.Label(rivalPill, "RivalNoticeText", RectTransform.Fill(16f), GameControl.dropDuringRun, 42f, UiPalette.white);
+        rivalLabel.wrap = true;
+        rivalLabel.shrinkToFit = true;
+        rivalPill.SetActive(false);
+        return new SceneObject("Notices").With(new Canvas()).Child(Widgets.Element("NoticeLayer", RectTransform.Fill()).Child(pill).Child(rivalPill))
+            .With(new LinkNotice { label = label, pill = pill.GetComponent<Image>()! })
+            .With(new RivalNotice { label = rivalLabel, pill = rivalPill.GetComponent<Image>()! });
     }
 
     // The frame-rate counter: a pill of its own in the bottom-left corner, which no screen uses,

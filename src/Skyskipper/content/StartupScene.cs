@@ -6,8 +6,11 @@ public static class StartupScene
 {
     public const int index = 0;
 
-    /// <summary>Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road.</summary>
-    public static void Build(RoadCode? firstRoad = null)
+    /// <summary>
+    /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
+    /// against <paramref name="firstRival"/> on its road.
+    /// </summary>
+    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null)
     {
         Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
@@ -45,6 +48,7 @@ public static class StartupScene
             UIParent = ui.transform,
             screenPrefabs = ScreenTemplates.All(),
             firstRoad = firstRoad,
+            firstRival = firstRival,
         }));
         Scene.Add(CharacterTemplate.Player());
         Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));

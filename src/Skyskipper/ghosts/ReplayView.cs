@@ -1,7 +1,7 @@
 /// <summary>
-/// The recorded runner of a replay, and the golden best run beside it: both stand where their
+/// The recorded runner of a replay, and the golden best run and silver rival beside it: all stand where their
 /// samples put them at the replay clock's seconds. The camera rides on the recorded runner, as it
-/// rides on the player's in a run; the golden runner fades where it would cover it.
+/// rides on the player's in a run; the runners beside it fade where they would cover it.
 /// </summary>
 public sealed class ReplayView : Component
 {
@@ -11,20 +11,21 @@ public sealed class ReplayView : Component
     public Transform balloonParent = null!;
     public Transform bunch = null!;
     RunPlayback? recorded;
-    RunPlayback? golden;
+    readonly List<RunPlayback> beside = new();
     ReplayClock? clock;
     int jumpsSeen;
 
-    public void Watch(ReplayClock replayClock, IReadOnlyList<RunSample> samples, BestRunGhost? best, IReadOnlyList<RunSample>? bestSamples)
+    public void Watch(ReplayClock replayClock, IReadOnlyList<RunSample> samples, List<(RunGhost ghost, IReadOnlyList<RunSample> samples)> others)
     {
         clock = replayClock;
         jumpsSeen = clock.jumps;
         recorded = new RunPlayback(transform, model, trail: null, fades: false);
         recorded.Play(samples);
-        if (best != null && bestSamples != null)
+        beside.Clear();
+        foreach (var (ghost, run) in others)
         {
-            golden = best.Playback;
-            golden.Play(bestSamples);
+            ghost.Playback.Play(run);
+            beside.Add(ghost.Playback);
         }
         Show();
         GameControl.Instance.run.replay.StartRoutine(this, Following());
@@ -42,7 +43,7 @@ public sealed class ReplayView : Component
             {
                 jumpsSeen = clock.jumps;
                 recorded?.Jumped();
-                golden?.Jumped();
+                foreach (var other in beside) other.Jumped();
             }
             Show();
         }
@@ -55,6 +56,6 @@ public sealed class ReplayView : Component
         PlayerControl.SizeBunch(bunch, at.balloons);
         balloonParent.position = hand.position;
         balloonParent.rotation = transform.rotation;
-        golden?.Show(clock.seconds, transform.position);
+        foreach (var other in beside) other.Show(clock.seconds, transform.position);
     }
 }

@@ -66,3 +66,44 @@ public sealed class LinkNotice : Component
         pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));
     }
 }
+
+/// <summary>
+/// The game's answer to a run dropped onto the window that it does not race (one that cannot be
+/// raced, or one dropped during a run), for a few seconds over whatever screen is shown.
+/// </summary>
+public sealed class RivalNotice : Component
+{
+    const float showFor = 3f, fadeFor = 0.6f;
+
+    public Label label = null!;
+    public Image pill = null!;
+    int seen;
+    float shownFor = float.PositiveInfinity;
+    byte labelAlpha, pillAlpha;
+
+    public bool isShowing => pill.gameObject.activeSelf;
+
+    protected internal override void OnCreate()
+    {
+        labelAlpha = label.colour.a;
+        pillAlpha = pill.colour.a;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        var game = GameControl.Instance;
+        if (game.rivalNotices != seen)
+        {
+            seen = game.rivalNotices;
+            label.text = game.rivalNotice;
+            shownFor = 0f;
+        }
+        bool show = shownFor < showFor + fadeFor;
+        if (pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
+        if (!show) return;
+        shownFor += Time.unscaledDeltaTime;
+        float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
+        label.colour = label.colour.WithAlpha((byte)(labelAlpha * alpha));
+        pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));
+    }
+}

@@ -29,13 +29,18 @@ public sealed class RoadCodeButton : Component
     }
 }
 
-/// <summary>The end screen's word on the road: a new best on it, how far behind its best, or none yet.</summary>
+/// <summary>
+/// The end screen's word on the road: a new best on it, how far behind its best, or none yet; after
+/// a race against a rival, how the run did against the rival instead.
+/// </summary>
 public sealed class RoadResultView : Component
 {
     public bool won;
     public Label line = null!;
 
-    protected internal override void OnStart() => line.text = Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.secondsSurvived);
+    protected internal override void OnStart() => line.text = GameControl.Instance.run.rival is { } rival
+        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.secondsSurvived, rival.seconds)
+        : Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.secondsSurvived);
 
     public static string Describe(bool won, bool newBest, float? bestBefore, float seconds)
     {
@@ -50,7 +55,8 @@ public sealed class RoadResultView : Component
 /// <summary>
 /// The roads window: a code typed, or a code or challenge line pasted, races that road; the road of
 /// the day; and the roads raced, newest first, each with its best time, any of which races again at
-/// a press, and SHARE beside those that keep a run. The list
+/// a press, WATCH and SHARE beside those that keep a run, and under each road the rivals raced on
+/// it, newest first, each a RACE row of its own with its WATCH. The list
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
 /// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
@@ -79,6 +85,9 @@ public sealed class RoadsWindow : Component
     // A paste that named no road, said until the next change.
     bool refused;
 
+    // The list's rows: each road raced, and after it the rivals kept for it.
+    readonly List<(RoadEntry road, KeptRival? rival)> items = new();
+
     /// <summary>The entry shown in the first row.</summary>
     public int firstShown { get; private set; }
     float wheelRest;
@@ -90,6 +99,12 @@ public sealed class RoadsWindow : Component
     {
         var entries = RoadRecords.Instance.entries;
         if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
+        var rivals = RivalRecords.Instance;
+        foreach (var entry in entries)
+        {
+            items.Add((entry, null));
+            foreach (var rival in rivals.Of(entry.code)) items.Add((entry, rival));
+        }
         for (int k = 0; k < rows.Count; k++)
         {
             int row = k;
@@ -139,7 +154,7 @@ public sealed class RoadsWindow : Component
         wheelRest -= notches;
         to -= notches;
         // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
-        int count = RoadRecords.Instance.entries.Count;
+        int count = items.Count;
         if (UiFocus.move == FocusMove.Down && AtRow(rows.Count - 1) && firstShown + rows.Count < count)
         {
             UiFocus.Consume();
@@ -182,7 +197,7 @@ public sealed class RoadsWindow : Component
 
     public void ScrollTo(int first)
     {
-        int count = RoadRecords.Instance.entries.Count;
+        int count = items.Count;
         first = Math.Clamp(first, 0, Math.Max(0, count - rows.Count));
         if (first == firstShown) return;
         firstShown = first;
@@ -191,40 +206,57 @@ public sealed class RoadsWindow : Component
 
     void ShowRows()
     {
-        var entries = RoadRecords.Instance.entries;
         for (int k = 0; k < rows.Count; k++)
         {
             var (button, label) = rows[k];
             int at = firstShown + k;
-            button.gameObject.SetActive(at < entries.Count);
-            if (at < entries.Count) label.text = entries[at].code + "   " + BestOf(entries[at]);
-            if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < entries.Count && entries[at].bestSeconds != null);
-            shareButtons[k].gameObject.SetActive(at < entries.Count && RoadRecords.Instance.HasRun(entries[at].code));
+            button.gameObject.SetActive(at < items.Count);
+            if (at < items.Count) label.text = items[at].rival is { } rival ? RivalRow(rival.run) : items[at].road.code + "   " + BestOf(items[at].road);
+            // A rival's row is watched too; only the road's own run is shared.
+            bool isRoad = at < items.Count && items[at].rival == null;
+            if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < items.Count && (!isRoad || items[at].road.bestSeconds != null));
+            shareButtons[k].gameObject.SetActive(isRoad && RoadRecords.Instance.HasRun(items[at].road.code));
         }
-        if (entries.Count > rows.Count)
-            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(entries.Count, firstShown + rows.Count)} of {entries.Count}";
+        if (items.Count > rows.Count)
+            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
     }
 
     void Pick(int row)
     {
-        var entries = RoadRecords.Instance.entries;
-        if (swallowClick || firstShown + row >= entries.Count) return;
-        Go(entries[firstShown + row].code);
+        if (swallowClick || firstShown + row >= items.Count) return;
+        var (road, rival) = items[firstShown + row];
+        if (rival == null)
+        {
+            Go(road.code);
+            return;
+        }
+        SceneObject.Destroy(gameObject);
+        GameControl.Instance.RaceRival(rival.run);
     }
 
-    // The best run is read when asked for: a list of roads need not hold every run's path.
+    // The best run is read when asked for: a list of roads need not hold every run's path. A
+    // rival's run is watched beside the road's golden best run.
     void WatchBest(int row)
     {
-        var entries = RoadRecords.Instance.entries;
-        if (swallowClick || firstShown + row >= entries.Count) return;
-        var code = entries[firstShown + row].code;
-        if (RoadRecords.ReadBest(code) is not { } best)
+        if (swallowClick || firstShown + row >= items.Count) return;
+        var (road, rival) = items[firstShown + row];
+        var best = RoadRecords.ReadBest(road.code);
+        if (rival != null)
         {
-            hint.text = "The best run on " + code + " is not kept";
+            GameControl.Instance.Watch(rival.run, best?.samples, window: gameObject);
+            return;
+        }
+        if (best == null)
+        {
+            hint.text = "The best run on " + road.code + " is not kept";
             return;
         }
         GameControl.Instance.Watch(best, window: gameObject);
     }
+
+    /// <summary>A kept rival's row: "Rival  91.2 s  Gold".</summary>
+    public static string RivalRow(KeptRun rival) => rival.medal == Medal.None ? "Rival  " + Numbers.Seconds(rival.seconds)
+        : "Rival  " + Numbers.Seconds(rival.seconds) + "  " + Medals.Title(rival.medal);
 
     /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
@@ -270,9 +302,8 @@ public sealed class RoadsWindow : Component
 
     void Share(int row)
     {
-        var entries = RoadRecords.Instance.entries;
-        if (swallowClick || firstShown + row >= entries.Count) return;
-        var entry = entries[firstShown + row];
+        if (swallowClick || firstShown + row >= items.Count || items[firstShown + row].rival != null) return;
+        var entry = items[firstShown + row].road;
         var road = entry.code;
         if (RoadRecords.ReadBest(road) is not KeptRun run)
         {

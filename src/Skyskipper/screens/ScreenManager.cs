@@ -40,7 +40,20 @@ public sealed partial class GameControl
     {
         var opened = screenPrefabs[(int)window].Instantiate(UIParent);
         Log.Write("Window: " + opened.name);
+        openWindows.RemoveAll(w => w.isDestroyed);
+        openWindows.Add(opened);
         return opened;
+    }
+
+    // The windows opened over the screens, for a race that begins from outside them (a dropped run).
+    readonly List<SceneObject> openWindows = new();
+
+    /// <summary>Closes every window still open over the screens.</summary>
+    public void CloseWindows()
+    {
+        foreach (var window in openWindows)
+            if (!window.isDestroyed) SceneObject.Destroy(window);
+        openWindows.Clear();
     }
 
     /// <summary>"Quit Skyskipper?" over the main menu (its QUIT button, or Esc there).</summary>

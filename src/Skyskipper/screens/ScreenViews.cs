@@ -76,13 +76,14 @@ public sealed class BalloonCounter : Component
 
 /// <summary>
 /// The run's time on the in-game display and, on a road with a kept best run, the gap to it at the
-/// same point of the road: green while ahead, red while behind.
+/// same point of the road (to the rival instead while racing one): green while ahead, red while behind.
 /// </summary>
 public sealed class RunClockView : Component
 {
     public Label time = null!;
     public Label gap = null!;
     public SceneObject gapPill = null!;
+    public SceneObject? rivalTag;
 
     static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
 
@@ -92,9 +93,13 @@ public sealed class RunClockView : Component
         // The same text object comes back for the same tenth: only a change is written.
         var shown = Numbers.Seconds(game.inGameTracker.secondsSurvived);
         if (!ReferenceEquals(shown, time.text)) time.text = shown;
-        bool racing = game.gapToBest.HasValue;
+        // Racing a rival, the gap is the rival's: that is the race the player chose.
+        var against = game.run.rival != null ? game.gapToRival : game.gapToBest;
+        bool racing = against.HasValue;
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
-        if (game.gapToBest is not float seconds) return;
+        bool rival = racing && game.run.rival != null;
+        if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
+        if (against is not float seconds) return;
         var text = Numbers.Gap(seconds);
         if (!ReferenceEquals(text, gap.text)) gap.text = text;
         gap.colour = text[0] == '-' ? ahead : text[0] == '+' ? behind : UiPalette.white;

@@ -1,7 +1,8 @@
 /// <summary>
-/// How the run stands against the road's best run at the same point of the road: where each of
-/// the best run's samples had got to is found once, when the best run is loaded; where the runner
-/// has got to is its nearest road point, searched near the last one, on the road and in the air.
+/// How the run stands against the road's best run, and against the rival it races, at the same
+/// point of the road: where each of a kept run's samples had got to is found once, when the run
+/// begins; where the runner has got to is its nearest road point, searched near the last one, on
+/// the road and in the air.
 /// </summary>
 public sealed partial class GameControl
 {
@@ -14,8 +15,15 @@ public sealed partial class GameControl
     /// </summary>
     public float? gapToBest { get; private set; }
 
-    // For each of the best run's samples, the furthest road point it had reached by then.
+    /// <summary>
+    /// Seconds behind the rival at the runner's point of the road (negative: ahead of it); none
+    /// without a rival to race. The in-game gap shows this one while there is one.
+    /// </summary>
+    public float? gapToRival { get; private set; }
+
+    // For each of the best run's (and the rival's) samples, the furthest road point it had reached by then.
     float[] bestProgress = Array.Empty<float>();
+    float[] rivalProgress = Array.Empty<float>();
 
     // A glide may cut a bend and come down far along the road, but never moves back much.
     const int searchBack = 30, searchAhead = 160;
@@ -29,21 +37,25 @@ public sealed partial class GameControl
     {
         roadProgress = PlayerControl.Instance.playerCurrentPosition;
         gapToBest = null;
-        if (bestRun is not { Count: > 1 } best)
-        {
-            bestProgress = Array.Empty<float>();
-            return;
-        }
+        gapToRival = null;
+        bestProgress = ProgressOf(bestRun);
+        rivalProgress = ProgressOf(run.rival?.samples);
+    }
+
+    static float[] ProgressOf(IReadOnlyList<RunSample>? kept)
+    {
+        if (kept is not { Count: > 1 }) return Array.Empty<float>();
         var road = AreaControl.Instance.createdRoad;
-        bestProgress = new float[best.Count];
+        var progress = new float[kept.Count];
         int at = Math.Min(PlayerControl.startPoint, road.Count - 1);
         float furthest = 0f;
-        for (int i = 0; i < best.Count; i++)
+        for (int i = 0; i < kept.Count; i++)
         {
-            at = NearestRoadPoint(road, best[i].position, at);
+            at = NearestRoadPoint(road, kept[i].position, at);
             furthest = Math.Max(furthest, at);
-            bestProgress[i] = furthest;
+            progress[i] = furthest;
         }
+        return progress;
     }
 
     // Once a frame, when the frame's steps are done: the runner's place and the gap it makes.
@@ -56,12 +68,14 @@ public sealed partial class GameControl
         int nearest = NearestRoadPoint(road, at, roadProgress);
         if (!player.isFlying || Vector3.Distance(at, road[nearest]) < airReach) roadProgress = nearest;
         if (bestProgress.Length > 1) gapToBest = inGameTracker.secondsSurvived - BestSecondsAt(roadProgress);
+        if (rivalProgress.Length > 1) gapToRival = inGameTracker.secondsSurvived - SecondsAt(rivalProgress, roadProgress);
     }
 
     /// <summary>When the best run first reached road point <paramref name="point"/>, blended between its samples.</summary>
-    public float BestSecondsAt(float point)
+    public float BestSecondsAt(float point) => SecondsAt(bestProgress, point);
+
+    static float SecondsAt(float[] progress, float point)
     {
-        var progress = bestProgress;
         if (progress.Length == 0) return 0f;
         if (point <= progress[0]) return 0f;
         // The first sample at or past the point: progress never falls, so halving finds it.

@@ -42,6 +42,9 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// <summary>The road the first run is on, as the command line asks; a new road when none is given.</summary>
     public RoadCode? firstRoad;
 
+    /// <summary>The rival the first run races, as the command line asks (its road is the first road).</summary>
+    public KeptRun? firstRival;
+
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
@@ -58,10 +61,15 @@ public sealed partial class GameControl : Singleton<GameControl>
     // The SDK's own interface covers the game: hold game time until it is shown again.
     void OnVisibilityChanged(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
 
-    protected internal override void OnStart() => ResetGame(false, firstRoad);
+    protected internal override void OnStart()
+    {
+        if (firstRival != null) KeepRival(firstRival);
+        ResetGame(false, firstRoad, firstRival);
+    }
 
     protected internal override void OnUpdate()
     {
+        if (TakeDrops()) return;
         // A run begins to move one frame after its start.
         if (run.phase == RunPhase.Ready)
         {
@@ -81,15 +89,16 @@ public sealed partial class GameControl : Singleton<GameControl>
     public const float cameraPitch = 35.781f;
 
     /// <summary>
-    /// Prepares a new run on <paramref name="road"/> (a new road when none is given); shows the main
-    /// menu unless <paramref name="_startGame"/>, which starts the run at once.
+    /// Prepares a new run on <paramref name="road"/> (a new road when none is given), or on the road
+    /// of <paramref name="rival"/> against it; shows the main menu unless <paramref name="_startGame"/>,
+    /// which starts the run at once.
     /// </summary>
-    public void ResetGame(bool _startGame, RoadCode? road = null)
+    public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null)
     {
         // The pause menu stops game time; whatever leads out of it through a reset must restart it.
         Time.timeScale = 1f;
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
-        run.Reset(road ?? RoadCode.Random());
+        run.Reset(rival?.code ?? road ?? RoadCode.Random(), rival);
 
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
@@ -132,6 +141,16 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     /// <summary>Races <paramref name="road"/> at once (a code typed or pasted, the road of the day, a road again).</summary>
     public void RaceRoad(RoadCode road) => ResetGame(true, road);
+
+    /// <summary>This run's road once more, against the same rival if it raced one (a restart, a race again).</summary>
+    public void RaceAgain() => ResetGame(true, run.road, run.rival);
+
+    /// <summary>The end screen's play again: a new road, or the rival once more while racing one.</summary>
+    public void PlayAgain()
+    {
+        if (run.rival != null) RaceAgain();
+        else ResetGame(true);
+    }
 
     /// <summary>Coins of the last ended run, for its end screen.</summary>
     public int lastRunCoins;

@@ -33,9 +33,10 @@ public sealed partial class GameControl
     /// <summary>
     /// Watches <paramref name="kept"/> again, with <paramref name="golden"/> (a best run to show
     /// beside it) and coming back to the screen shown now and to <paramref name="window"/> (the
-    /// window it was asked for from, if any). Only from the main menu or an end screen.
+    /// window it was asked for from, if any), with <paramref name="rival"/> (a rival's run it raced)
+    /// as the silver runner. Only from the main menu or an end screen.
     /// </summary>
-    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null)
+    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null)
     {
         if (kept.samples.Count < 2 || !run.Watch()) return false;
         Time.timeScale = 1f;
@@ -76,13 +77,10 @@ public sealed partial class GameControl
         // Not owned by the scope like the rest: the camera rides on it, and must be taken off first.
         var runner = replayRunner = Scene.Add(ReplayTemplates.RecordedRunner());
         var view = runner.GetComponent<ReplayView>()!;
-        BestRunGhost? best = null;
-        if (watchedBest != null)
-        {
-            best = run.replay.Own(Scene.Add(LevelTemplates.BestRunGhost())).GetComponent<BestRunGhost>()!;
-            best.followsRun = false;
-        }
-        view.Watch(replay, kept.samples, best, watchedBest);
+        var beside = new List<(RunGhost ghost, IReadOnlyList<RunSample> samples)>();
+        if (watchedBest != null) beside.Add((Beside(GhostLook.Golden), watchedBest));
+        if (rival is { Count: > 1 }) beside.Add((Beside(GhostLook.Silver), rival));
+        view.Watch(replay, kept.samples, beside);
 
         camera.SetParent(runner.transform);
         camera.localPosition = cameraOffset;
@@ -95,12 +93,20 @@ public sealed partial class GameControl
         return true;
     }
 
-    /// <summary>The run just ended, watched again from its end screen, beside the best run it raced.</summary>
+    /// <summary>The run just ended, watched again from its end screen, beside the best run and the rival it raced.</summary>
     public bool WatchThisRun()
     {
         if (run.phase != RunPhase.Ended) return false;
         var kept = new KeptRun(run.road, inGameTracker.secondsSurvived, runMedal, runSamples, RunFile.version);
-        return Watch(kept, bestRun);
+        return Watch(kept, bestRun, rival: run.rival?.samples);
+    }
+
+    // A runner beside the one watched, moved by the replay's clock rather than the run's.
+    RunGhost Beside(GhostLook look)
+    {
+        var ghost = run.replay.Own(Scene.Add(LevelTemplates.RunGhost(look))).GetComponent<RunGhost>()!;
+        ghost.followsRun = false;
+        return ghost;
     }
 
     /// <summary>Leaves the replay for the screen it was watched from (its BACK, Esc, a pad's B).</summary>

@@ -1,7 +1,7 @@
 /// <summary>
 /// The run on its road: it is noted among the roads raced when it begins, its path is kept at
 /// twenty samples a second, a win that beats the road's best keeps that path as the road's best
-/// run, and a kept best run races along as a ghost of its own.
+/// run, and a kept best run races along as a ghost of its own (and a rival's run beside it).
 /// </summary>
 public sealed partial class GameControl
 {
@@ -36,12 +36,15 @@ public sealed partial class GameControl
         TakeSample();
         // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
         run.StartRoutine(this, SampleEveryFrame());
-        if (bestRun != null)
-        {
-            var ghost = run.Own(Scene.Add(LevelTemplates.BestRunGhost()));
-            ghost.transform.SetParent(area.transform);
-            ghost.GetComponent<BestRunGhost>()!.Race(bestRun);
-        }
+        if (bestRun != null) RaceGhost(GhostLook.Golden, bestRun, area);
+        if (run.rival != null) RaceGhost(GhostLook.Silver, run.rival.samples, area);
+    }
+
+    void RaceGhost(GhostLook look, IReadOnlyList<RunSample> samples, AreaControl area)
+    {
+        var ghost = run.Own(Scene.Add(LevelTemplates.RunGhost(look)));
+        ghost.transform.SetParent(area.transform);
+        ghost.GetComponent<RunGhost>()!.Race(samples);
     }
 
     IEnumerator<Wait> SampleEveryFrame()

@@ -66,6 +66,12 @@ public sealed class Run
     /// <summary>The road this run is on.</summary>
     public RoadCode road { get; private set; }
 
+    /// <summary>
+    /// The stranger's run this one races, if any (its road is this run's): chosen with the run, at
+    /// its reset, and gone with the next reset unless that one is given it again.
+    /// </summary>
+    public KeptRun? rival { get; private set; }
+
     /// <summary>What the run started: its routines, effects, objects and clean-ups, all ended by the next reset.</summary>
     public readonly Scope scope = new();
 
@@ -73,14 +79,16 @@ public sealed class Run
     public readonly Scope replay = new();
 
     /// <summary>
-    /// A new run on <paramref name="newRoad"/>, waiting on the menu for its start. Legal from every
-    /// phase: whatever the old run had started ends here, before anything of the new one exists.
+    /// A new run on <paramref name="newRoad"/>, against <paramref name="newRival"/> if one is given
+    /// (it must be of that road), waiting on the menu for its start. Legal from every phase:
+    /// whatever the old run had started ends here, before anything of the new one exists.
     /// </summary>
-    public void Reset(RoadCode newRoad)
+    public void Reset(RoadCode newRoad, KeptRun? newRival = null)
     {
         replay.End();
         scope.End();
         road = newRoad;
+        rival = newRival?.code == newRoad ? newRival : null;
         loss = RunLoss.None;
         atFinish = false;
         pausedFrom = RunPhase.Running;

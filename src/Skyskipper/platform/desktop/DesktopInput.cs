@@ -64,6 +64,7 @@ sealed class DesktopInput
     /// </summary>
     public void Collect()
     {
+        CollectDrops();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (typed.Length < 256 && c is > 31 and < 0xD800) typed.Append((char)c);
         // The library's queue keeps taps shorter than a look, which its key state alone would miss.
@@ -168,6 +169,22 @@ sealed class DesktopInput
 
     readonly System.Text.StringBuilder typed = new();
 
+    readonly List<string> drops = new();
+    readonly List<string> dropsThisFrame = new();
+
+    // The library holds a drop until it is loaded; its list is handed back at once.
+    unsafe void CollectDrops()
+    {
+        if (!Raylib.IsFileDropped()) return;
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (uint i = 0; i < list.Count && drops.Count < 16; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is string path) drops.Add(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
+    }
+
     string? TakeTyped()
     {
         if (typed.Length == 0) return null;
@@ -214,6 +231,9 @@ sealed class DesktopInput
         // A press let go of before this frame still holds the button for the frame.
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || pressedSinceRead;
         pressedSinceRead = false;
+        dropsThisFrame.Clear();
+        dropsThisFrame.AddRange(drops);
+        drops.Clear();
         return new InputFrame
         {
             mouseHeld = mouseHeld,
@@ -228,6 +248,7 @@ sealed class DesktopInput
             mouseWheel = Raylib.GetMouseWheelMove(),
             typed = TakeTyped(),
             unfocused = !Raylib.IsWindowFocused(),
+            droppedFiles = dropsThisFrame,
         };
     }
 }

@@ -16,6 +16,7 @@ public sealed class HeadlessHost
 
     readonly List<Key> keysOnce = new();
     readonly List<PadButton> buttonsOnce = new();
+    readonly List<string> dropsOnce = new();
 
     public HeadlessHost(EngineOptions options, Action buildStartupScene)
     {
@@ -31,6 +32,8 @@ public sealed class HeadlessHost
         keysOnce.Clear();
         if (buttonsOnce.Count > 0) frame.buttonsDown = buttonsOnce.ToArray();
         buttonsOnce.Clear();
+        if (dropsOnce.Count > 0) frame.droppedFiles = dropsOnce.ToArray();
+        dropsOnce.Clear();
         engine.Update(frameDuration, frame);
         engine.EndOfFrame();
         Mixer.AdvanceBy(frameDuration);
@@ -43,6 +46,9 @@ public sealed class HeadlessHost
 
     /// <summary>A key that goes down in the next frame only.</summary>
     public void PressKey(Key key) => keysOnce.Add(key);
+
+    /// <summary>A file dropped onto the window in the next frame, as a file manager would.</summary>
+    public void DropFile(string path) => dropsOnce.Add(path);
 
     /// <summary>A gamepad button that goes down in the next frame only.</summary>
     public void PressButton(PadButton button) => buttonsOnce.Add(button);

@@ -89,6 +89,13 @@ public static class Input
     /// <summary>A gamepad's left stick, y from −1 (down, towards the player) to 1 (up); 0 with no pad.</summary>
     public static float gamepadStickY { get; private set; }
 
+    /// <summary>
+    /// Paths of the files dropped onto the window this frame, as the system gave them: a stranger's
+    /// words, to be read as such (through <see cref="Storage.ReadRegular"/>).
+    /// </summary>
+    public static IReadOnlyList<string> droppedFiles => dropped;
+    static readonly List<string> dropped = new();
+
     static bool primaryHeld, primaryWentDown, primaryWentUp;
 
     /// <summary>Replaces the frame's input; called by the host before every frame.</summary>
@@ -123,6 +130,11 @@ public static class Input
         mouseWheel = float.IsFinite(frame.mouseWheel) ? Math.Clamp(frame.mouseWheel, -100f, 100f) : 0f;
         gamepadStickX = float.IsFinite(frame.gamepadStickX) ? Math.Clamp(frame.gamepadStickX, -1f, 1f) : 0f;
         gamepadStickY = float.IsFinite(frame.gamepadStickY) ? Math.Clamp(frame.gamepadStickY, -1f, 1f) : 0f;
+        dropped.Clear();
+        // A drop is one file or a handful; a folder's worth is cut short.
+        if (frame.droppedFiles != null)
+            foreach (var path in frame.droppedFiles)
+                if (path != null && dropped.Count < 16) dropped.Add(path);
         // A frame's typing is a few characters; more is a stuck key or a flood, cut short.
         typed = frame.typed is { Length: > 0 } t ? (t.Length > 64 ? t[..64] : t) : "";
         Application.isFocused = !frame.unfocused;
@@ -162,4 +174,6 @@ public struct InputFrame
     public string? typed;
     /// <summary>The window has lost the keyboard (another window is in front).</summary>
     public bool unfocused;
+    /// <summary>Paths of files dropped onto the window since the last frame.</summary>
+    public IReadOnlyList<string>? droppedFiles;
 }

@@ -1,10 +1,14 @@
+/// <summary>How a kept run raced along looks: golden for the road's own best run, silver for a rival's.</summary>
+public enum GhostLook { Golden, Silver }
+
 /// <summary>
-/// The road's best run, raced again: a see-through golden runner that follows the kept samples at
-/// the run's own seconds. It has no body: it takes no pickups, cannot be destroyed and touches
-/// nothing; it is only there to be beaten.
+/// A kept run raced again (the road's best run, or a rival's): a see-through runner that follows
+/// the kept samples at the run's own seconds. It has no body: it takes no pickups, cannot be
+/// destroyed and touches nothing; it is only there to be beaten.
 /// </summary>
-public sealed class BestRunGhost : Component
+public sealed class RunGhost : Component
 {
+    public GhostLook look;
     public Transform model = null!;
     public LineTrail trail = null!;
     RunPlayback? playback;

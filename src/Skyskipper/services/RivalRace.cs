@@ -1,0 +1,68 @@
+/// <summary>
+/// Racing a rival: a run file of someone else's, dropped onto the window on a menu, races its road
+/// against it at once (during a run a drop is only answered with a line); a file that cannot be
+/// raced is refused with one plain line in the window and one in the log. Every rival raced is
+/// kept (see <see cref="RivalRecords"/>) to race again from the roads window.
+/// </summary>
+public sealed partial class GameControl
+{
+    public const string dropDuringRun = "Drop a run on the menu to race it";
+
+    /// <summary>The last line said about a dropped run, and how many have been said, for the window's notice.</summary>
+    public string rivalNotice { get; private set; } = "";
+    public int rivalNotices { get; private set; }
+
+    void Say(string line)
+    {
+        rivalNotice = line;
+        rivalNotices++;
+    }
+
+    // True when a drop started a race: the rest of the frame's step belongs to the new run.
+    bool TakeDrops()
+    {
+        var dropped = Input.droppedFiles;
+        if (dropped.Count == 0) return false;
+        if (run.phase is not (RunPhase.Menu or RunPhase.Ended))
+        {
+            Say(dropDuringRun);
+            return false;
+        }
+        var path = dropped[0];
+        var rival = RivalRecords.Read(path, out var why, out var said);
+        if (rival == null)
+        {
+            Log.Warning($"The run dropped on the window ('{Log.Untrusted(path, 200)}') cannot be raced ({Log.Untrusted(why)}).");
+            Say("That run cannot be raced: " + said);
+            return false;
+        }
+        Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Seconds(rival.seconds)}.");
+        KeepRival(rival);
+        // The race begins from outside whatever window was open over the menu: it closes.
+        CloseWindows();
+        RaceRival(rival);
+        return true;
+    }
+
+    void KeepRival(KeptRun rival) => RivalRecords.Instance.Keep(rival);
+
+    /// <summary>Races <paramref name="rival"/>'s road against it, at once.</summary>
+    public void RaceRival(KeptRun rival) => ResetGame(true, rival.code, rival);
+
+    /// <summary>
+    /// Seconds the last run was behind the rival (negative: ahead of it): a won run against the
+    /// rival's time, a lost one where it was lost; none without a rival.
+    /// </summary>
+    public float? rivalGap => run.rival is not { } rival ? null
+        : run.lastWon && run.phase == RunPhase.Ended ? inGameTracker.secondsSurvived - rival.seconds : gapToRival;
+
+    /// <summary>The end screen's word on the rival: beaten by how much, how much faster it was, or how it did.</summary>
+    public static string RivalVerdict(bool won, float seconds, float rivalSeconds)
+    {
+        if (!won) return "The rival won in " + Numbers.Seconds(rivalSeconds);
+        float gap = MathF.Round(seconds - rivalSeconds, 1);
+        // Tenths as the clock shows them: a tie within one is no win for either.
+        if (gap == 0f) return "A tie with the rival, to the tenth";
+        return gap < 0f ? "You beat the rival by " + Numbers.Seconds(-gap) : "The rival was " + Numbers.Seconds(gap) + " faster";
+    }
+}

@@ -1,0 +1,260 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+/// <summary>Racing someone else's run: a shared file dropped onto the window or named on the command line.</summary>
+public class RivalTests
+{
+    static readonly RoadCode road = RoadCode.TryParse("K7QM2X", out var code) ? code : default;
+
+    // A made-up run of two seconds and a half: enough to be raced, nothing like a real one.
+    static byte[] MadeUpRun(RoadCode code, int samples = 51, float step = 0.25f)
+    {
+        var path = new List<RunSample>();
+        for (int i = 0; i < samples; i++) path.Add(new RunSample(new Vector3(0f, 1f, i * step), Quaternion.Identity, RunPose.Running, 6));
+        return RunFile.Encode(code, KeptRun.SecondsOf(path), Medal.Bronze, path);
+    }
+
+    static string WriteFile(string folder, string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    // The untouched run of a road, won by the runner alone, as a shared file of it would hold it.
+    // Recorded once for the tests that need a real one.
+    static readonly Lazy<(RoadCode code, byte[] file, float seconds)> recorded = new(() =>
+    {
+        using var game = HeadlessGame.Start(seed: 3, frames: 1);
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(3, PilotStyle.None) { runsWanted = 1 });
+        for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
+        var flow = GameControl.Instance;
+        Assert.True(flow.run.won, "the untouched run wins");
+        float seconds = flow.inGameTracker.secondsSurvived;
+        return (flow.run.road, RunFile.Encode(flow.run.road, seconds, flow.runMedal, flow.runSamples), seconds);
+    });
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_shared_run_dropped_on_the_menu_races_back_on_its_road_where_it_was_and_in_its_time()
+    {
+        var (code, file, seconds) = recorded.Value;
+        using var game = HeadlessGame.Start(seed: 3, frames: 3);
+        var path = WriteFile(Path.Combine(game.dataDirectory, "downloads"), $"Skyskipper-{code}-{seconds:F1}s.run", file);
+        var samples = RunFile.Decode(file, out _)!.samples;
+
+        game.host.DropFile(path);
+        game.Frames(3);
+        var flow = GameControl.Instance;
+        Assert.Equal(code, flow.run.road);
+        Assert.NotNull(flow.run.rival);
+        var rival = Scene.FindActive<RunGhost>();
+        Assert.NotNull(rival);
+        Assert.Equal(GhostLook.Silver, rival!.look);
+        Assert.Null(rival.GetComponent<Rigidbody>());
+
+        // At every whole sample, the silver runner is where the file says the run was.
+        int compared = 0;
+        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
+        {
+            game.Frames(1);
+            if (!flow.run.isTimed) continue;
+            float at = flow.inGameTracker.secondsSurvived * RoadRecords.sampleRate;
+            int k = (int)MathF.Round(at);
+            if (MathF.Abs(at - k) > 0.01f || k >= samples.Count) continue;
+            Assert.True(Vector3.Distance(rival.transform.position, samples[k].position) < 0.05f, $"at sample {k}");
+            Assert.NotNull(flow.gapToRival);
+            compared++;
+        }
+        Assert.True(compared > 500, $"{compared} samples compared");
+        // The same road run untouched again takes the same time as the shared run.
+        Assert.True(flow.run.won);
+        Assert.InRange(flow.rivalGap!.Value, -0.1f, 0.1f);
+        game.Seconds(0.5f);
+        Assert.Equal("A tie with the rival, to the tenth", Scene.FindActive<RoadResultView>()!.line.text);
+        Assert.Contains(RivalRecords.Instance.Of(code), r => r.run.seconds == seconds);
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("oversized")]
+    [InlineData("another version")]
+    [InlineData("NaN sample")]
+    [InlineData("not a road code")]
+    [InlineData("a time its path disagrees with")]
+    [InlineData("a link")]
+    [InlineData("a folder")]
+    public void A_run_file_that_cannot_be_raced_is_refused_with_one_line_in_the_window_and_one_in_the_log(string hostile)
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        var folder = Path.Combine(game.dataDirectory, "downloads");
+        var good = MadeUpRun(road);
+        var bytes = (byte[])good.Clone();
+        string path = Path.Combine(folder, "rival.run");
+        switch (hostile)
+        {
+            case "truncated": bytes = bytes[..(bytes.Length - 7)]; break;
+            case "oversized": bytes = new byte[RunFile.maxBytes + 1]; good.CopyTo(bytes, 0); break;
+            case "another version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 3); break;
+            case "NaN sample": BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(bytes.Length - 30 + 8), float.NaN); break;
+            case "not a road code": bytes[8] = (byte)'I'; break;
+            case "a time its path disagrees with": BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 + 4 + RoadCode.length + 4 + 4), 1.2f); break;
+        }
+        if (hostile == "a link")
+        {
+            var target = WriteFile(folder, "real.run", good);
+            File.CreateSymbolicLink(path, target);
+        }
+        else if (hostile == "a folder") Directory.CreateDirectory(path);
+        else WriteFile(folder, "rival.run", bytes);
+        Log.Clear();
+
+        game.host.DropFile(path);
+        game.Frames(2);
+        var flow = GameControl.Instance;
+        Assert.Equal(RunPhase.Menu, flow.run.phase);
+        Assert.Null(flow.run.rival);
+        Assert.Equal(1, Log.CountContaining("cannot be raced"));
+        var notice = Scene.FindActive<RivalNotice>()!;
+        Assert.True(notice.isShowing);
+        Assert.StartsWith("That run cannot be raced: ", notice.label.text);
+        Assert.Empty(RivalRecords.Instance.Of(road));
+        Assert.False(Directory.Exists(Path.Combine(game.dataDirectory, RivalRecords.folder)));
+
+        // The same file made whole races, from under the window open on the menu, which closes.
+        if (hostile is "a link" or "a folder") return;
+        File.WriteAllBytes(path, good);
+        game.Click("roadsButton");
+        game.Frames(2);
+        Assert.NotNull(Scene.FindActive<RoadsWindow>());
+        game.host.DropFile(path);
+        game.Frames(2);
+        Assert.Equal(road, flow.run.road);
+        Assert.NotNull(flow.run.rival);
+        Assert.Null(Scene.FindActive<RoadsWindow>());
+        Assert.Equal("InGame", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void A_run_dropped_during_a_run_only_says_where_to_drop_it()
+    {
+        using var game = HeadlessGame.StartRun(seed: 2);
+        var before = GameControl.Instance.run.road;
+        game.Seconds(1f);
+        float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
+        game.host.DropFile(WriteFile(Path.Combine(game.dataDirectory, "downloads"), "rival.run", MadeUpRun(road)));
+        game.Frames(2);
+        var flow = GameControl.Instance;
+        Assert.Equal(before, flow.run.road);
+        Assert.Equal(RunPhase.Running, flow.run.phase);
+        Assert.Null(flow.run.rival);
+        Assert.True(flow.inGameTracker.secondsSurvived > seconds);
+        var notice = Scene.FindActive<RivalNotice>()!;
+        Assert.True(notice.isShowing);
+        Assert.Equal(GameControl.dropDuringRun, notice.label.text);
+        Assert.Empty(RivalRecords.Instance.Of(road));
+    }
+
+    [Fact]
+    public void Twenty_rivals_are_kept_a_road_newest_first_listed_under_it_and_raced_again_from_the_roads_window()
+    {
+        // The first session is stopped, not disposed: its folder is the next one's.
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        {
+            var folder = Path.Combine(data, "downloads");
+            for (int n = 1; n <= RivalRecords.keptPerRoad + 2; n++)
+            {
+                game.host.DropFile(WriteFile(folder, $"rival{n}.run", MadeUpRun(road, samples: 40 + n)));
+                game.Frames(3);
+                Assert.Equal(road, GameControl.Instance.run.road);
+                game.Click("pauseButton");
+                game.Frames(2);
+                game.Click("menuButton");
+                game.Frames(2);
+            }
+            // The same run dropped again is the same rival, kept once.
+            game.host.DropFile(Path.Combine(folder, $"rival{RivalRecords.keptPerRoad + 2}.run"));
+            game.Frames(3);
+            game.host.engine.Stop();
+        }
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        var names = Directory.GetFiles(Path.Combine(data, RivalRecords.folder)).Select(Path.GetFileName).Order().ToArray();
+        var expected = Enumerable.Range(3, RivalRecords.keptPerRoad).Select(n => $"{road}.{n}.run").Order().ToArray();
+        Assert.Equal(expected, names);
+        var kept = RivalRecords.Instance.Of(road);
+        Assert.Equal(Enumerable.Range(3, RivalRecords.keptPerRoad).Reverse(), kept.Select(r => r.number));
+        Assert.Equal((RivalRecords.keptPerRoad + 2 + 39) / RoadRecords.sampleRate, kept[0].run.seconds, 3);
+
+        // In the roads window the road comes first, then its rivals; the second rival races at a press of its row.
+        again.Click("roadsButton");
+        again.Frames(3);
+        var rows = Scene.FindActive<RoadsWindow>()!.rows;
+        Assert.StartsWith(road.ToString(), rows[0].label.text);
+        Assert.Equal(RoadsWindow.RivalRow(kept[0].run), rows[1].label.text);
+        Assert.Equal(RoadsWindow.RivalRow(kept[1].run), rows[2].label.text);
+        again.Click("roadRow2");
+        again.Frames(3);
+        var flow = GameControl.Instance;
+        Assert.Equal(RunPhase.Running, flow.run.phase);
+        Assert.Same(kept[1].run, flow.run.rival);
+        // Racing it again keeps no second copy of it.
+        again.Frames(2);
+        Assert.Equal(RivalRecords.keptPerRoad, Directory.GetFiles(Path.Combine(data, RivalRecords.folder)).Length);
+        Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void The_end_screen_says_how_the_run_did_against_the_rival()
+    {
+        Assert.Equal("You beat the rival by 2.3 s", GameControl.RivalVerdict(won: true, seconds: 88.7f, rivalSeconds: 91f));
+        Assert.Equal("The rival was 1.1 s faster", GameControl.RivalVerdict(won: true, seconds: 92.1f, rivalSeconds: 91f));
+        Assert.Equal("A tie with the rival, to the tenth", GameControl.RivalVerdict(won: true, seconds: 91.02f, rivalSeconds: 91f));
+        Assert.Equal("The rival won in 91.0 s", GameControl.RivalVerdict(won: false, seconds: 30f, rivalSeconds: 91f));
+    }
+
+    sealed record Outcome(int exitCode, string stdout, string stderr);
+
+    static Outcome Launch(string dataDirectory, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(WindowRun.GameAssembly());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[Storage.overrideVariable] = dataDirectory;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3))) process.Kill(entireProcessTree: true);
+        return new Outcome(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Race_on_the_command_line_races_the_file_and_the_pilots_line_ends_with_the_gap_to_the_rival()
+    {
+        var (code, file, _) = recorded.Value;
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-race-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = WriteFile(folder, "shared.run", file);
+            var outcome = Launch(folder, "--headless", "--autoplay", "--runs", "2", "--pilot", "none", "--seed", "3", "--race", path);
+            Assert.Equal(0, outcome.exitCode);
+            var lines = outcome.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(2, lines.Length);
+            // Both runs race the rival, and the untouched run ties with its own recording.
+            foreach (var line in lines) Assert.Matches(@"^run \d: won in .*, rival [+-]?0\.[01] s$|^run \d: won in .*, rival 0\.0 s$", line);
+            Assert.Single(Directory.GetFiles(Path.Combine(folder, RivalRecords.folder)), f => Path.GetFileName(f) == $"{code}.1.run");
+
+            var damaged = WriteFile(folder, "damaged.run", file[..100]);
+            foreach (var args in new[] { new[] { "--headless", "--frames", "2", "--race", damaged }, new[] { "--headless", "--frames", "2", "--race", path, "--road", "WV6XHY" } })
+            {
+                var refused = Launch(folder, args);
+                Assert.Equal(2, refused.exitCode);
+                Assert.StartsWith("--race: ", Assert.Single(refused.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
