@@ -350,11 +350,12 @@ public sealed class RunMapView : Component
     static readonly Colour gliding = Colour.Hex(0x06D6A0);
     static readonly Colour falling = Colour.Hex(0xEF476F);
     static readonly Colour best = Colour.Hex(0xFFC94A, 200);
+    static readonly Colour rivalLine = Colour.Hex(0x6F7F96, 220);
 
     protected internal override void OnStart()
     {
         var game = GameControl.Instance;
-        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart);
+        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart, game.run.rival?.samples);
     }
 
     /// <summary>How the road's ground maps onto the chart: its proportions kept, centred in the square.</summary>
@@ -376,8 +377,8 @@ public sealed class RunMapView : Component
         public Vector2 Map(Vector3 p) => Vector2.Clamp(new Vector2(0.5f + (p.X - middle.X) / span, 0.5f + (p.Z - middle.Y) / span), Vector2.Zero, Vector2.One);
     }
 
-    /// <summary>Fills the chart; the map keeps the road's proportions, centred in the square.</summary>
-    public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart)
+    /// <summary>Fills the chart; the map keeps the road's proportions, centred in the square. The best run is a thin gold line, a rival's a thin steel one.</summary>
+    public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart, IReadOnlyList<RunSample>? rival = null)
     {
         chart.lines.Clear();
         chart.dots.Clear();
@@ -389,6 +390,8 @@ public sealed class RunMapView : Component
         for (int i = every; i < roadPoints.Count; i += every) chart.lines.Add((Map(roadPoints[i - every]), Map(roadPoints[i]), road, 14f));
         if (bestRun is { Count: > 1 })
             for (int i = 2; i < bestRun.Count; i += 2) chart.lines.Add((Map(bestRun[i - 2].position), Map(bestRun[i].position), best, 3f));
+        if (rival is { Count: > 1 })
+            for (int i = 2; i < rival.Count; i += 2) chart.lines.Add((Map(rival[i - 2].position), Map(rival[i].position), rivalLine, 3f));
         for (int i = 1; i < run.Count; i++)
         {
             var colour = run[i].pose switch { RunPose.Gliding => gliding, RunPose.Falling => falling, _ => running };

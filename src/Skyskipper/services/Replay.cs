@@ -17,6 +17,9 @@ public sealed partial class GameControl
     /// <summary>The golden best run shown beside the watched one, if any.</summary>
     public IReadOnlyList<RunSample>? watchedBest { get; private set; }
 
+    /// <summary>The rival's run shown beside the watched one, if any.</summary>
+    public IReadOnlyList<RunSample>? watchedRival { get; private set; }
+
     // What the replay hid and gives back: the screen and window it was watched from, the player's
     // runner, the area's ghosts and pickups.
     readonly List<SceneObject> hiddenScreens = new();
@@ -42,6 +45,7 @@ public sealed partial class GameControl
         Time.timeScale = 1f;
         watched = kept;
         watchedBest = golden is { Count: > 1 } ? golden : null;
+        watchedRival = rival is { Count: > 1 } ? rival : null;
         replay = new ReplayClock(KeptRun.SecondsOf(kept.samples));
         hiddenScreens.Clear();
         hiddenThings.Clear();
@@ -79,7 +83,7 @@ public sealed partial class GameControl
         var view = runner.GetComponent<ReplayView>()!;
         var beside = new List<(RunGhost ghost, IReadOnlyList<RunSample> samples)>();
         if (watchedBest != null) beside.Add((Beside(GhostLook.Golden), watchedBest));
-        if (rival is { Count: > 1 }) beside.Add((Beside(GhostLook.Silver), rival));
+        if (watchedRival != null) beside.Add((Beside(GhostLook.Silver), watchedRival));
         view.Watch(replay, kept.samples, beside);
 
         camera.SetParent(runner.transform);
@@ -163,5 +167,6 @@ public sealed partial class GameControl
         replay = null;
         watched = null;
         watchedBest = null;
+        watchedRival = null;
     }
 }
