@@ -148,6 +148,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         if (!run.Conclude(isWin)) return;
         long ending = Timings.Now();
+        Timings.WatchFrames(8);
         EndRoadRun(isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));

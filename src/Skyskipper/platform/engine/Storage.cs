@@ -299,6 +299,7 @@ public static class Storage
             return false;
         }
         string? temporary = null;
+        long began = Timings.Now();
         try
         {
             // A name of this write's own, made new: never a file or link that is there already.
@@ -312,16 +313,20 @@ public static class Storage
             using (file)
             {
                 var stream = wrapWrites?.Invoke(file) ?? file;
+                Timings.Took(began, "  opened");
                 write(stream);
                 stream.Flush();
+                Timings.Took(began, "  written");
                 Step("flush", path);
                 file.Flush(flushToDisk: true);
+                Timings.Took(began, "  flushed to the disk");
             }
             Step("rename", path);
             File.Move(temporary!, path, overwrite: true);
             temporary = null;
             Step("sync", path);
             SyncFolder(path);
+            Timings.Took(began, "  renamed and the folder synced");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
