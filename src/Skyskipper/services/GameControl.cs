@@ -86,6 +86,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// </summary>
     public void ResetGame(bool _startGame, RoadCode? road = null)
     {
+        long began = Timings.Now();
         // The pause menu stops game time; whatever leads out of it through a reset must restart it.
         Time.timeScale = 1f;
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
@@ -109,6 +110,7 @@ public sealed partial class GameControl : Singleton<GameControl>
             StartRoutine(ToggleUIScreen(Screens.MainMenu));
             AudioControl.Instance.PlayMusic(true);
         }
+        Timings.Took(began, "the game reset");
     }
 
     void CleanGame()
@@ -150,9 +152,12 @@ public sealed partial class GameControl : Singleton<GameControl>
         long ending = Timings.Now();
         Timings.WatchFrames(8);
         EndRoadRun(isWin);
+        Timings.Took(ending, "  the road's records");
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
+        Timings.Took(ending, "  the sound");
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
         FoldIntoMissions();
+        Timings.Took(ending, "  the missions");
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
         var record = SaveGame.Instance.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);
