@@ -45,8 +45,27 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
+        CompileTheRunsEndAhead();
         if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
         else SocialSdk.Init(InitCallback, OnVisibilityChanged);
+    }
+
+    // A run's end and its end card run code that nothing before them ran: compiled as it first
+    // ran, it made the frame that ends a won run and the one after it 35 to 50 ms long.
+    static void CompileTheRunsEndAhead()
+    {
+        if (Application.isHeadless) return;
+        CompileAhead.Type<GameControl>();
+        CompileAhead.Type<RoadRecords>();
+        CompileAhead.Type<MissionControl>();
+        CompileAhead.Type<InGameMissionTracker>();
+        CompileAhead.Type<SaveGame>();
+        CompileAhead.Type<EndGameScreen>();
+        CompileAhead.Type<RunResultView>();
+        CompileAhead.Type<RoadResultView>();
+        CompileAhead.Type<RunMapView>();
+        CompileAhead.Type<MissionAnnouncer>();
+        CompileAhead.Start();
     }
 
     void InitCallback()
