@@ -55,16 +55,21 @@ public sealed partial class GameControl : Singleton<GameControl>
     static void CompileTheRunsEndAhead()
     {
         if (Application.isHeadless) return;
-        CompileAhead.Type<GameControl>();
-        CompileAhead.Type<RoadRecords>();
-        CompileAhead.Type<MissionControl>();
-        CompileAhead.Type<InGameMissionTracker>();
-        CompileAhead.Type<SaveGame>();
-        CompileAhead.Type<EndGameScreen>();
-        CompileAhead.Type<RunResultView>();
-        CompileAhead.Type<RoadResultView>();
-        CompileAhead.Type<RunMapView>();
-        CompileAhead.Type<MissionAnnouncer>();
+        CompileAhead.Type(typeof(GameControl));
+        CompileAhead.Type(typeof(RoadRecords));
+        CompileAhead.Type(typeof(MissionControl));
+        CompileAhead.Type(typeof(InGameMissionTracker));
+        CompileAhead.Type(typeof(SaveGame));
+        CompileAhead.Type(typeof(EndGameScreen));
+        CompileAhead.Type(typeof(RunResultView));
+        CompileAhead.Type(typeof(RoadResultView));
+        CompileAhead.Type(typeof(RunMapView));
+        CompileAhead.Type(typeof(MissionAnnouncer));
+        CompileAhead.Type(typeof(RunFile));
+        CompileAhead.Type(typeof(Rewards));
+        CompileAhead.Type(typeof(Medals));
+        CompileAhead.Type(typeof(ScreenTemplates));
+        CompileAhead.Type(typeof(Widgets));
         CompileAhead.Start();
     }
 

@@ -94,6 +94,12 @@ public sealed class DesktopHost
         Timings.Mark("sound device open");
         buildStartupScene();
         Timings.Mark("start-up scene built");
+        // An end card is the first to draw a chart and stars, and lays out text no screen before it had.
+        CompileAhead.Type(typeof(UiRenderer));
+        CompileAhead.Type(typeof(TextLayout));
+        CompileAhead.Type(typeof(LineChart));
+        CompileAhead.Type(typeof(Icon));
+        CompileAhead.Start();
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         return session;
     }

@@ -15,12 +15,14 @@ public static class CompileAhead
     static readonly List<Type> queued = new();
     static Task? working;
 
-    /// <summary>Queues every method declared on <typeparamref name="T"/> (its constructors too) for compiling on a worker.</summary>
-    public static void Type<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
-        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>()
+    const DynamicallyAccessedMemberTypes code = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    /// <summary>Queues every method declared on <paramref name="type"/> (its constructors too) for compiling on a worker.</summary>
+    public static void Type([DynamicallyAccessedMembers(code)] Type type)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
-        lock (queued) queued.Add(typeof(T));
+        lock (queued) queued.Add(type);
     }
 
     /// <summary>Starts compiling what was queued; a second start while one works adds to it.</summary>
@@ -49,7 +51,7 @@ public static class CompileAhead
         task?.Wait();
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type queued keeps its methods through the annotation on Type<T>.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type queued keeps its methods through the annotation on Type.")]
     static void Compile(Type[] types)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
