@@ -51,7 +51,7 @@ public static class CompileAhead
         task?.Wait();
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Every type queued keeps its methods through the annotation on Type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type queued keeps its methods through the annotation on Type.")]
     static void Compile(Type[] types)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
@@ -66,7 +66,7 @@ public static class CompileAhead
 
     static void Prepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) return;
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
         // A method the compiler refuses (an interop stub, a body it cannot make alone) is compiled
         // when it first runs, as it would have been.
         try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
