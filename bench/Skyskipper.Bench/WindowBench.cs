@@ -11,22 +11,24 @@ using Raylib_cs;
 public static class WindowBench
 {
     /// <summary>
-    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only]</c>: medians of N rounds
+    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only | --start-only]</c>: medians of N rounds
     /// (3 unless given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c>
     /// unless given. <c>--cap-only</c> measures only the cores at the cap, for comparing two builds
-    /// back to back on a busy machine; <c>--frames-only</c> only every frame's length over a run.
+    /// back to back on a busy machine; <c>--frames-only</c> only every frame's length over a run;
+    /// <c>--start-only</c> only the native game's start (two builds' starts compared with <c>--native</c>).
     /// </summary>
     public static void Run(string[] args)
     {
         double seconds = 10;
         int width = 540, height = 960, repeat = 3;
-        bool capOnly = false, framesOnly = false;
+        bool capOnly = false, framesOnly = false, startOnly = false;
         string native = Path.Combine("publish", "linux-x64", OperatingSystem.IsWindows() ? "Skyskipper.exe" : "Skyskipper");
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--native" && i + 1 < args.Length) native = args[++i];
             else if (args[i] == "--cap-only") capOnly = true;
             else if (args[i] == "--frames-only") framesOnly = true;
+            else if (args[i] == "--start-only") startOnly = true;
             else
             if (args[i] == "--size" && i + 1 < args.Length)
             {
@@ -42,6 +44,12 @@ public static class WindowBench
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
 
+        if (startOnly)
+        {
+            Console.WriteLine($"native start round: {LoadAverage()}");
+            Console.WriteLine(NativeStart(native, width, height));
+            return;
+        }
         if (framesOnly)
         {
             Console.WriteLine($"frame times round: {LoadAverage()}");

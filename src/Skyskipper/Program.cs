@@ -164,6 +164,7 @@ public static class Program
         {
             if (Interlocked.Increment(ref asked) > 1 || Engine.current is not { } engine) return;
             context.Cancel = true;
+            Log.Write($"Quit asked for by a signal ({context.Signal}).");
             engine.Quit();
         }
         var registrations = new List<PosixSignalRegistration>();

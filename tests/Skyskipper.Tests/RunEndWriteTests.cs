@@ -1,6 +1,6 @@
 /// <summary>
-/// What a run's end writes, and when: the save whole on the end frame, the best run, the roads list
-/// and the older run's removal in the frames after, one a frame and in that order, every one of
+/// What a run's end writes, and when: the save whole on the end frame, the best run, the roads list,
+/// the older run's removal and the preferences' quickest win in the frames after, one a frame and in that order, every one of
 /// them on disk when the game ends normally, and the new best raced at once whatever is on disk.
 /// </summary>
 public class RunEndWriteTests
@@ -54,11 +54,13 @@ public class RunEndWriteTests
         var saved = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(game.dataDirectory, SaveGame.fileName)));
         Assert.Equal(SaveGame.Instance.gameValues.money, saved.money);
 
-        game.Frames(5);
+        game.Frames(6);
         // The run, the list that names it, then the older run's removal: a frame each, in that order.
         Assert.Equal(end + 1, steps.FrameOf(second));
         Assert.Equal(end + 2, steps.FrameOf(RoadRecords.fileName));
         Assert.Equal(end + 3, steps.FrameOf(first, "delete"));
+        // The quickest win of all, noted by the end card's first frame, is kept after them.
+        Assert.Equal(end + 4, steps.FrameOf(Preferences.fileName));
         Assert.DoesNotContain(steps.seen, s => s.frame > before && s.frame < end && s.file != SaveGame.fileName);
         Assert.Equal(new[] { second }, Directory.GetFiles(Path.Combine(game.dataDirectory, RoadRecords.runsFolder)).Select(Path.GetFileName));
         Assert.Equal(0, Storage.pendingWrites);

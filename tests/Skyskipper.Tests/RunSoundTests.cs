@@ -176,4 +176,26 @@ public class RunSoundTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // The start-up asks for the menu loop from the sound's own start and from the menu's: a
+    // recording of the first frames marks it once, and once only.
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void The_menu_loop_is_marked_once_when_the_game_starts()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-menu-loop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var wav = Path.Combine(folder, "start.wav");
+            var (exitCode, output) = WindowRun.Headless(folder, null, "--headless", "--frames", "90", "--record-audio", wav);
+            Assert.True(exitCode == 0, output);
+            var cues = Wave.ReadCues(File.ReadAllBytes(wav));
+            Assert.Equal(new[] { "MenuLoop" }, cues.Where(c => c.label.EndsWith("Loop")).Select(c => c.label).ToArray());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

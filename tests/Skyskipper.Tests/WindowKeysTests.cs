@@ -113,11 +113,49 @@ public class WindowKeysTests
                 var (exitCode, output) = WindowRun.Run(folder, TimeSpan.FromMinutes(2), "-screen 0 540x960x24", "bash", script);
                 Assert.True(exitCode == 0, $"closing on {what}: {output}");
                 Assert.Contains("game exited with 0", output);
+                Assert.Contains(File.ReadAllLines(Path.Combine(folder, "Skyskipper.log")), l => l.Contains("Quit asked for by closing the window."));
             }
             finally
             {
                 Directory.Delete(folder, recursive: true);
             }
+        }
+    }
+
+    // A signal to stop, as a terminal's Ctrl+C, a shutdown or a closed terminal sends it: the game
+    // ends with 0 after its frame, and its log says why it quit.
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_signal_to_stop_quits_with_zero_and_is_logged(string signal)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-signal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var script = Path.Combine(folder, "signal.sh");
+            // Job control on: a shell without it starts background programs deaf to SIGINT.
+            File.WriteAllText(script, $$"""
+                set -m
+                dotnet "{{WindowRun.GameAssembly()}}" --headless --fps 60 --frames 100000000 &
+                game=$!
+                for i in $(seq 1 200); do grep -q "Screen: MainMenu" "{{folder}}/Skyskipper.log" 2>/dev/null && break; sleep 0.1; done
+                kill -{{signal}} $game
+                {{AwaitExit}}
+                """);
+            var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(script);
+            start.Environment[Storage.overrideVariable] = folder;
+            var (exitCode, output) = WindowRun.Wait(start, TimeSpan.FromMinutes(1));
+            Assert.True(exitCode == 0, output);
+            Assert.Contains("game exited with 0", output);
+            Assert.Contains(File.ReadAllLines(Path.Combine(folder, "Skyskipper.log")), l => l.Contains($"Quit asked for by a signal (SIG{signal})."));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

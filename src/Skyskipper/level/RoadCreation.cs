@@ -44,6 +44,9 @@ public sealed partial class AreaControl
         extruder.shapeVertices.Add(new ExtrusionVertex(new Vector2(1f, 0f), new Vector2(0f, 1f), 1f));
         extruder.shapeVertices.Add(new ExtrusionVertex(new Vector2(-1f, 0f), new Vector2(0f, 1f), 2f));
         for (int j = 0; j < cornerCount; j++) spline.AddNode(new SplineNode(corners[j], handles[j]));
+        // Its surface now rather than at its start step: the frame that builds the area draws it
+        // (the very first frame too), and the start step finds it built.
+        extruder.Generate();
 
         currentRoad = road;
     }

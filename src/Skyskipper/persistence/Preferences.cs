@@ -146,6 +146,13 @@ public sealed class Preferences
     static bool Named<T>(string? name, out T value) where T : struct, Enum =>
         Enum.TryParse(name, out value) && value.ToString() == name;
 
+    /// <summary>
+    /// Saves in a frame after this one, once the writes left for later are done
+    /// (<see cref="Storage.WriteWhenIdle"/>), for a change made on a frame a player watches (the end
+    /// card's first); the write takes the preferences as they are then.
+    /// </summary>
+    public void SaveLater() => Storage.WriteWhenIdle(Save);
+
     public void Save()
     {
         var place = file ?? new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");

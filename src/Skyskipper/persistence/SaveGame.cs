@@ -18,6 +18,17 @@ public sealed class SaveGame : Singleton<SaveGame>
         long began = Timings.Now();
         GameLoad();
         Timings.Took(began, "the save loaded");
+        CompileTheWriterAhead();
+    }
+
+    // The first save of a session is usually a run's end, on the frame that ends it: with the code
+    // compiled as it first runs, encoding the record took 20 ms there the first time against a
+    // fraction of a millisecond after. A throwaway record encoded on a worker compiles it while
+    // the menu shows. A build compiled ahead of time has nothing to compile.
+    static void CompileTheWriterAhead()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled || Application.isHeadless) return;
+        Task.Run(() => SaveFileFormat.Write(Stream.Null, new SaveFile()));
     }
 
     static string SavePath() => Storage.PathTo(fileName);

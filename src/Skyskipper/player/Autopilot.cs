@@ -91,7 +91,9 @@ public sealed class Autopilot : Component
         {
             holding = false;
             if (!reported && run.phase == RunPhase.Ended && IsEndScreenShown()) Report(game);
-            // Play again starts the next run straight away.
+            // Play again starts the next run as soon as the card has been seen: a few frames after
+            // it is first drawn, as a player's press comes after the button shows, never on the
+            // frame the card is made.
             if (reported && (runsWanted == 0 || runsEnded < runsWanted) && Press("restartButton")) BeginRun();
             return;
         }
@@ -150,6 +152,7 @@ public sealed class Autopilot : Component
     {
         reported = true;
         runsEnded++;
+        framesSinceClick = 0;
         var player = PlayerControl.Instance;
         string outcome = game.run.won ? "won" : "lost (" + game.run.loss.ToString().ToLowerInvariant() + ")";
         var run = game.inGameTracker;

@@ -11,12 +11,16 @@ public sealed partial class GameControl
 
     /// <summary>
     /// Replaces the current screen. The old one goes at once (removed before this frame is drawn);
-    /// the new one is made once the frame has been drawn, so one frame shows no screen.
+    /// the new one is made once the frame has been drawn, so one frame shows no screen. The first
+    /// screen of all, which replaces none, is made at once: the first frame shows it.
     /// </summary>
     public IEnumerator<Wait> ToggleUIScreen(Screens _screen)
     {
-        if (currentScreen != null && !currentScreen.isDestroyed) SceneObject.Destroy(currentScreen);
-        yield return Wait.EndOfFrame;
+        if (currentScreen != null)
+        {
+            if (!currentScreen.isDestroyed) SceneObject.Destroy(currentScreen);
+            yield return Wait.EndOfFrame;
+        }
 
         currentScreen = screenPrefabs[(int)_screen].Instantiate(UIParent, keepLocalLayout: true);
         Log.Write("Screen: " + currentScreen.name);

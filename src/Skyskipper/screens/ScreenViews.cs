@@ -169,7 +169,9 @@ public sealed partial class RunResultView : Component
         if (won && (preferences.bestWinSeconds is not float best || seconds < best))
         {
             preferences.bestWinSeconds = seconds;
-            preferences.Save();
+            // Written with the run's other files of ours, not on the card's first frame, where a
+            // flush to the disk was a hitch.
+            preferences.SaveLater();
         }
     }
 

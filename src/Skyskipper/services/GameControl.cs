@@ -48,8 +48,32 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
+        CompileTheRunsEndAhead();
         if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
         else SocialSdk.Init(InitCallback, OnVisibilityChanged);
+    }
+
+    // A run's end and its end card run code that nothing before them ran: compiled as it first
+    // ran, it made the frame that ends a won run and the one after it 35 to 50 ms long.
+    static void CompileTheRunsEndAhead()
+    {
+        if (Application.isHeadless) return;
+        CompileAhead.Type(typeof(GameControl));
+        CompileAhead.Type(typeof(RoadRecords));
+        CompileAhead.Type(typeof(MissionControl));
+        CompileAhead.Type(typeof(InGameMissionTracker));
+        CompileAhead.Type(typeof(SaveGame));
+        CompileAhead.Type(typeof(EndGameScreen));
+        CompileAhead.Type(typeof(RunResultView));
+        CompileAhead.Type(typeof(RoadResultView));
+        CompileAhead.Type(typeof(RunMapView));
+        CompileAhead.Type(typeof(MissionAnnouncer));
+        CompileAhead.Type(typeof(RunFile));
+        CompileAhead.Type(typeof(Rewards));
+        CompileAhead.Type(typeof(Medals));
+        CompileAhead.Type(typeof(ScreenTemplates));
+        CompileAhead.Type(typeof(Widgets));
+        CompileAhead.Start();
     }
 
     void InitCallback()
@@ -95,6 +119,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// </summary>
     public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null)
     {
+        long began = Timings.Now();
         // The pause menu stops game time; whatever leads out of it through a reset must restart it.
         Time.timeScale = 1f;
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
@@ -118,6 +143,7 @@ public sealed partial class GameControl : Singleton<GameControl>
             StartRoutine(ToggleUIScreen(Screens.MainMenu));
             AudioControl.Instance.PlayMusic(true);
         }
+        Timings.Took(began, "the game reset");
     }
 
     void CleanGame()
@@ -167,10 +193,14 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         if (!run.Conclude(isWin)) return;
         long ending = Timings.Now();
+        Timings.WatchFrames(8);
         EndRoadRun(isWin);
+        Timings.Took(ending, "  the road's records");
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
+        Timings.Took(ending, "  the sound");
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
         FoldIntoMissions();
+        Timings.Took(ending, "  the missions");
         lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
         var record = SaveGame.Instance.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);

@@ -94,6 +94,12 @@ public sealed class DesktopHost
         Timings.Mark("sound device open");
         buildStartupScene();
         Timings.Mark("start-up scene built");
+        // An end card is the first to draw a chart and stars, and lays out text no screen before it had.
+        CompileAhead.Type(typeof(UiRenderer));
+        CompileAhead.Type(typeof(TextLayout));
+        CompileAhead.Type(typeof(LineChart));
+        CompileAhead.Type(typeof(Icon));
+        CompileAhead.Start();
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         return session;
     }
@@ -113,23 +119,28 @@ public sealed class DesktopHost
             CountForBenchmark(clock.frameStart, duration);
             if (settings.secondsLimit > 0 && clock.frameStart >= settings.secondsLimit) break;
             FollowTheWindow();
+            bool timed = frames < timedFrames || Timings.TakeWatchedFrame();
             long began = Timings.Now();
             Update(session, frames == 0 ? 0f : duration);
-            if (frames < timedFrames) Timings.Took(began, "frame update");
+            if (timed) Timings.Took(began, "frame update");
+            // A moment of this frame's update may ask for its own drawing to be timed.
+            if (!timed) timed = Timings.TakeWatchedFrame();
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
-            Draw(session, last);
-            if (frames <= timedFrames) Timings.Took(began, "frame update and drawing");
+            Draw(session, last, timed);
+            if (timed) Timings.Took(began, "frame update and drawing");
             // Ending the drawing is when the library reads the window's events.
             session.input.Collect();
             session.engine.EndOfFrame();
-            if (frames <= timedFrames) Timings.Took(began, "frame " + frames + " whole");
+            if (timed) Timings.Took(began, "frame " + frames + " whole");
             AudioDevice.Pump(duration);
             if (last) break;
             clock.TakeCost(out double work, out double cpu);
             session.scene.Measured(work, cpu, duration);
             clock.WaitForNextFrame(settings.uncapped ? 0 : Time.targetFrameRate, session.input);
         }
+        // A quit asked for in the game says so itself; the window's close button only here.
+        if (!session.engine.quitting && (clock.closeAsked || Raylib.WindowShouldClose())) Log.Write("Quit asked for by closing the window.");
     }
 
     // The first frames, when timings are asked for: where start-up ends.
@@ -172,9 +183,8 @@ public sealed class DesktopHost
         session.engine.Update(deltaTime, frame);
     }
 
-    void Draw(Session session, bool last)
+    void Draw(Session session, bool last, bool timed)
     {
-        bool timed = Time.frameCount <= timedFrames;
         long began = timed ? Timings.Now() : 0;
         Raylib.BeginDrawing();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();

@@ -134,16 +134,40 @@ sealed class UiRenderer
 
     void DrawChart(LineChart chart, float left, float top, float width, float height)
     {
-        V2 P(Vector2 v) => new(left + v.X * width, top + (1f - v.Y) * height);
-        foreach (var (from, to, colour, w) in chart.lines)
+        var lines = chart.lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var (from, to, colour, w) = lines[i];
             float pixels = MathF.Max(1f, w * fit.scale);
-            Raylib.DrawLineEx(P(from), P(to), pixels, ToColor(colour));
-            // Round joints, so that a wide line bends without notches.
-            if (pixels >= 3f) Raylib.DrawCircleV(P(to), pixels / 2f, ToColor(colour));
+            var end = ChartPoint(to, left, top, width, height);
+            Raylib.DrawLineEx(ChartPoint(from, left, top, width, height), end, pixels, ToColor(colour));
+            // Round joints, so that a wide line bends without notches: only where it bends or
+            // ends. A run's map is a thousand short pieces that mostly go on straight, and a
+            // round joint on each (36 triangles) made an end card's every frame 90 to 130 ms
+            // long in a 1080x1920 window on the software renderer.
+            if (pixels >= 3f && Bends(lines, i)) Dot(end, pixels / 2f, ToColor(colour));
         }
-        foreach (var (at, colour, r) in chart.dots) Raylib.DrawCircleV(P(at), MathF.Max(1.5f, r * fit.scale), ToColor(colour));
+        foreach (var (at, colour, r) in chart.dots) Dot(ChartPoint(at, left, top, width, height), MathF.Max(1.5f, r * fit.scale), ToColor(colour));
     }
+
+    static V2 ChartPoint(Vector2 v, float left, float top, float width, float height) => new(left + v.X * width, top + (1f - v.Y) * height);
+
+    // Where the next piece does not start at this one's end, or turns by more than about 25 degrees.
+    static bool Bends(List<(Vector2 from, Vector2 to, Colour colour, float width)> lines, int i)
+    {
+        if (i + 1 >= lines.Count) return true;
+        var (from, to, _, _) = lines[i];
+        var next = lines[i + 1];
+        if (next.from != to) return true;
+        var a = to - from;
+        var b = next.to - next.from;
+        float lengths = a.Length() * b.Length();
+        return lengths > 0f && Vector2.Dot(a, b) < 0.9f * lengths;
+    }
+
+    // A dot as round as its size needs: a few pixels across need no 36 sides.
+    static void Dot(V2 centre, float radius, Color colour) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, Math.Clamp((int)(radius * 2f), 8, 36), colour);
 
     static void DrawSlider(Slider slider, float left, float top, float width, float height)
     {

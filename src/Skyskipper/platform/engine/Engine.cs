@@ -79,14 +79,20 @@ public sealed class Engine
         Input.Apply(input);
         UiFocus.ReadInput();
         Scene.LoadPending();
+        long began = Timings.watchedFrames > 0 ? Timings.Now() : 0;
         Scene.RunStarts();
+        if (began != 0) Timings.Took(began, "  start steps");
         Physics.Simulate(Time.deltaTime);
         BeforeUpdates?.Invoke();
+        if (began != 0) Timings.Took(began, "  physics");
         Scene.RunUpdates();
+        if (began != 0) Timings.Took(began, "  per-frame steps");
         UiFocus.Apply();
         UiEvents.Dispatch();
+        if (began != 0) Timings.Took(began, "  clicks");
         Routines.ResumeFramePass();
         Scene.FlushDestroyed();
+        if (began != 0) Timings.Took(began, "  routines and the destroyed removed");
     }
 
     /// <summary>Everything of one frame after drawing.</summary>

@@ -17,6 +17,7 @@ public static class Storage
     {
         persistentDataPath = TrimEnd(Resolve());
         later.Clear();
+        whenIdle.Clear();
         readOnly = false;
         notSaving = NotSaving.No;
         writable = true;
@@ -336,6 +337,7 @@ public static class Storage
             return false;
         }
         string? temporary = null;
+        long began = Timings.Now();
         try
         {
             // A name of this write's own, made new: never a file or link that is there already.
@@ -349,16 +351,20 @@ public static class Storage
             using (file)
             {
                 var stream = wrapWrites?.Invoke(file) ?? file;
+                Timings.Took(began, "  opened");
                 write(stream);
                 stream.Flush();
+                Timings.Took(began, "  written");
                 Step("flush", path);
                 file.Flush(flushToDisk: true);
+                Timings.Took(began, "  flushed to the disk");
             }
             Step("rename", path);
             File.Move(temporary!, path, overwrite: replace);
             temporary = null;
             Step("sync", path);
             SyncFolder(path);
+            Timings.Took(began, "  renamed and the folder synced");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -385,15 +391,27 @@ public static class Storage
     /// </summary>
     public static void WriteLater(Action write) => later.Enqueue((write, Time.frameCount));
 
+    // Writes that wait for every other write left for later, those asked after them too: a file
+    // that no other depends on (the preferences' quickest win) does not come between a chain of
+    // writes that do (a run, the list that names it, the older run let go).
+    static readonly Queue<(Action write, long askedOn)> whenIdle = new();
+
+    /// <summary>
+    /// Writes <paramref name="write"/> in a later frame once no write left for later waits, those
+    /// asked after it included; a normal end of the game writes it too, after them.
+    /// </summary>
+    public static void WriteWhenIdle(Action write) => whenIdle.Enqueue((write, Time.frameCount));
+
     /// <summary>Writes asked for and not yet done.</summary>
-    public static int pendingWrites => later.Count;
+    public static int pendingWrites => later.Count + whenIdle.Count;
 
     /// <summary>At the end of a frame: the oldest write asked for in an earlier frame, if any.</summary>
     internal static void WriteOneLater()
     {
-        if (later.Count == 0 || later.Peek().askedOn >= Time.frameCount) return;
+        var queue = later.Count > 0 ? later : whenIdle;
+        if (queue.Count == 0 || queue.Peek().askedOn >= Time.frameCount) return;
         long began = Timings.Now();
-        Write(later.Dequeue().write);
+        Write(queue.Dequeue().write);
         Timings.Took(began, "a write left for later");
     }
 
@@ -401,6 +419,7 @@ public static class Storage
     public static void FinishPendingWrites()
     {
         while (later.Count > 0) Write(later.Dequeue().write);
+        while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
     }
 
     // A write that fails unexpectedly ends as a component's step would, and the writes queued

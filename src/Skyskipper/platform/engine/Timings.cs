@@ -19,6 +19,23 @@ public static class Timings
         if (on) Console.Error.WriteLine($"[{(DateTime.UtcNow - processStart).TotalMilliseconds,8:F1} ms] {what}");
     }
 
+    /// <summary>Frames still to be timed phase by phase, after a moment that asked (<see cref="WatchFrames"/>).</summary>
+    public static int watchedFrames { get; private set; }
+
+    /// <summary>Times the next <paramref name="frames"/> frames phase by phase, as the first frames are: the frames around a moment a player may feel.</summary>
+    public static void WatchFrames(int frames)
+    {
+        if (on) watchedFrames = Math.Max(watchedFrames, frames);
+    }
+
+    /// <summary>Whether this frame's phases are timed; counts a watched frame off.</summary>
+    public static bool TakeWatchedFrame()
+    {
+        if (watchedFrames == 0) return false;
+        watchedFrames--;
+        return true;
+    }
+
     /// <summary>The start of something <see cref="Took"/> will time.</summary>
     public static long Now() => on ? Stopwatch.GetTimestamp() : 0;
 

@@ -52,10 +52,16 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
+        // Started again before any of it was mixed (the start-up asks for the menu loop from two
+        // places in one frame): still the one start that is heard, so it is marked once.
+        bool sameStart = playing && position == 0 && ReferenceEquals(clip, markedClip);
         position = 0;
         playing = clip != null && clip.samples > 0;
-        if (playing) Mixer.Mark(clip!);
+        if (playing && !sameStart) Mixer.Mark(clip!);
+        markedClip = playing ? clip : null;
     }
+
+    AudioClip? markedClip;
 
     public void Stop()
     {
