@@ -67,6 +67,29 @@ public class RunEndWriteTests
     }
 
     [Fact]
+    public void Writes_left_for_later_wait_out_long_frames_but_never_more_than_a_seconds_frames()
+    {
+        const float slowFrame = 0.030f;
+        const int longestWait = 60;
+        using var game = HeadlessGame.StartRun(seed: 6);
+        var code = GameControl.Instance.run.road;
+        game.Seconds(3f);
+        using var steps = new Steps();
+        WinToTheEndFrame(game);
+        long end = Time.frameCount;
+        string run = RoadRecords.RunName(code, 0);
+
+        // Frames as long as an end card's on a slow machine: the run waits, then goes all the same.
+        game.host.frameDuration = slowFrame;
+        game.Frames(longestWait + 2);
+        Assert.Equal(end + longestWait, steps.FrameOf(run));
+        // Once the frames are light again, what is left follows one a frame.
+        game.host.frameDuration = HeadlessHost.defaultFrameDuration;
+        game.Frames(4);
+        Assert.Equal(0, Storage.pendingWrites);
+    }
+
+    [Fact]
     public void A_new_best_raced_again_before_its_files_are_written_is_the_one_raced_and_listed()
     {
         using var game = HeadlessGame.StartRun(seed: 6);

@@ -402,6 +402,9 @@ public static class Storage
     /// </summary>
     public static void WriteWhenIdle(Action write) => whenIdle.Enqueue((write, Time.frameCount));
 
+    const float busyFrameSeconds = 0.024f;
+    const int longestWaitFrames = 60;
+
     /// <summary>Writes asked for and not yet done.</summary>
     public static int pendingWrites => later.Count + whenIdle.Count;
 
@@ -410,6 +413,9 @@ public static class Storage
     {
         var queue = later.Count > 0 ? later : whenIdle;
         if (queue.Count == 0 || queue.Peek().askedOn >= Time.frameCount) return;
+        // A frame that took long already (an end card coming in) is not made longer by the disk:
+        // the write waits for a lighter one, though never more than a second's frames.
+        if (Time.unscaledDeltaTime > busyFrameSeconds && Time.frameCount - queue.Peek().askedOn < longestWaitFrames) return;
         long began = Timings.Now();
         Write(queue.Dequeue().write);
         Timings.Took(began, "a write left for later");
