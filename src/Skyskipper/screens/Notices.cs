@@ -25,38 +25,35 @@ public sealed class SavingNotice : Component
 }
 
 /// <summary>
-/// "Could not open the browser" for a few seconds over whatever screen is shown, then faded out,
-/// each time a link the player asked for could not be opened.
+/// A line over whatever screen is shown for a few seconds, then faded out, each time it is asked
+/// for again.
 /// </summary>
-public sealed class LinkNotice : Component
+public abstract class FadingNotice : Component
 {
-    public const string message = "Could not open the browser";
-    const float showFor = 2.5f, fadeFor = 0.6f;
+    const float fadeFor = 0.6f;
 
     public Label label = null!;
     public Image pill = null!;
-    int seenFailures;
     float shownFor = float.PositiveInfinity;
     byte labelAlpha, pillAlpha;
+
+    /// <summary>Seconds it is shown whole, before it fades.</summary>
+    protected abstract float showFor { get; }
 
     public bool isShowing => pill.gameObject.activeSelf;
 
     protected internal override void OnCreate()
     {
-        seenFailures = Application.linkFailures;
         labelAlpha = label.colour.a;
         pillAlpha = pill.colour.a;
-        label.text = message;
     }
+
+    /// <summary>True when it has been asked for since the last frame (and its text set, where that changes).</summary>
+    protected abstract bool AskedAgain();
 
     protected internal override void OnUpdate()
     {
-        int failures = Application.linkFailures;
-        if (failures != seenFailures)
-        {
-            seenFailures = failures;
-            shownFor = 0f;
-        }
+        if (AskedAgain()) shownFor = 0f;
         bool show = shownFor < showFor + fadeFor;
         if (pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
         if (!show) return;
@@ -67,43 +64,45 @@ public sealed class LinkNotice : Component
     }
 }
 
-/// <summary>
-/// The game's answer to a run dropped onto the window that it does not race (one that cannot be
-/// raced, or one dropped during a run), for a few seconds over whatever screen is shown.
-/// </summary>
-public sealed class RivalNotice : Component
+/// <summary>"Could not open the browser", each time a link the player asked for could not be opened.</summary>
+public sealed class LinkNotice : FadingNotice
 {
-    const float showFor = 3f, fadeFor = 0.6f;
+    public const string message = "Could not open the browser";
+    int seenFailures;
 
-    public Label label = null!;
-    public Image pill = null!;
-    int seen;
-    float shownFor = float.PositiveInfinity;
-    byte labelAlpha, pillAlpha;
-
-    public bool isShowing => pill.gameObject.activeSelf;
+    protected override float showFor => 2.5f;
 
     protected internal override void OnCreate()
     {
-        labelAlpha = label.colour.a;
-        pillAlpha = pill.colour.a;
+        base.OnCreate();
+        seenFailures = Application.linkFailures;
+        label.text = message;
     }
 
-    protected internal override void OnUpdate()
+    protected override bool AskedAgain()
+    {
+        if (Application.linkFailures == seenFailures) return false;
+        seenFailures = Application.linkFailures;
+        return true;
+    }
+}
+
+/// <summary>
+/// The game's answer to a run dropped onto the window that it does not race (one that cannot be
+/// raced, or one dropped during a run).
+/// </summary>
+public sealed class RivalNotice : FadingNotice
+{
+    int seen;
+
+    protected override float showFor => 3f;
+
+    protected override bool AskedAgain()
     {
         var game = GameControl.Instance;
-        if (game.rivalNotices != seen)
-        {
-            seen = game.rivalNotices;
-            label.text = game.rivalNotice;
-            shownFor = 0f;
-        }
-        bool show = shownFor < showFor + fadeFor;
-        if (pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
-        if (!show) return;
-        shownFor += Time.unscaledDeltaTime;
-        float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
-        label.colour = label.colour.WithAlpha((byte)(labelAlpha * alpha));
-        pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));
+        if (game.rivalNotices == seen) return false;
+        seen = game.rivalNotices;
+        label.text = game.rivalNotice;
+        return true;
     }
 }
