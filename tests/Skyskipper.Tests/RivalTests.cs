@@ -76,6 +76,23 @@ public class RivalTests
         Assert.Contains(RivalRecords.Instance.Of(code), r => r.run.seconds == seconds);
     }
 
+    [Fact]
+    public void The_roads_own_best_run_shared_and_raced_back_runs_alone_as_the_rival()
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        var file = MadeUpRun(road);
+        var best = RunFile.Decode(file, out _)!;
+        RoadRecords.Instance.Won(road, best.seconds, best.medal, best.samples);
+        game.host.DropFile(WriteFile(Path.Combine(game.dataDirectory, "downloads"), "mine.run", file));
+        game.Frames(3);
+        Assert.Equal(road, GameControl.Instance.run.road);
+        Assert.NotNull(GameControl.Instance.bestRun);
+        // One runner, silver: a golden one would run inside it all the way.
+        var ghosts = new List<RunGhost>();
+        Scene.FindAll(ghosts);
+        Assert.Equal(new[] { GhostLook.Silver }, ghosts.Where(g => g.gameObject.activeInHierarchy).Select(g => g.look));
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("oversized")]

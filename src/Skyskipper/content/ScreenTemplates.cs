@@ -230,7 +230,7 @@ public static class ScreenTemplates
         if (won)
         {
             // Where the shared file went, over the stars for a while: they have had their moment.
-            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 10f);
+            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 5f);
             var shareView = new EndShareButton { button = share, notice = shareNotice };
             share.AddListener(shareView.Share);
             root.With(shareView);
@@ -466,7 +466,7 @@ public static class ScreenTemplates
         }
         hint.shrinkToFit = true;
         // Where a shared run went, over the code field for a while: the list it was shared from stays in view.
-        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 10f);
+        var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 5f);
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice });

@@ -158,7 +158,7 @@ public sealed class Autopilot : Component
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {runSeconds:F1} s, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
+            $"run {runsEnded}: {outcome} in {Numbers.Seconds(runSeconds)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
         if (game.rivalGap is float rival) line += string.Create(CultureInfo.InvariantCulture, $", rival {rival:+0.0;-0.0;0.0} s");
         reports.Add(line);
         Console.WriteLine(line);

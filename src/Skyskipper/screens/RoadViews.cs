@@ -218,7 +218,7 @@ public sealed class RoadsWindow : Component
             shareButtons[k].gameObject.SetActive(isRoad && RoadRecords.Instance.HasRun(items[at].road.code));
         }
         if (items.Count > rows.Count)
-            listTitle.text = $"Your roads, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
+            listTitle.text = $"{(items.Count > RoadRecords.Instance.entries.Count ? "Your roads and rivals" : "Your roads")}, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
     }
 
     void Pick(int row)

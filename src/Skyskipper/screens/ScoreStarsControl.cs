@@ -7,6 +7,8 @@ public sealed class ScoreStarsControl : Component
     int nextState;
     public SceneObject[] stars = Array.Empty<SceneObject>();
     float timer;
+    // The star waited for is said once, not on every frame of its wait.
+    int announced;
 
     internal int State => state;
 
@@ -20,7 +22,11 @@ public sealed class ScoreStarsControl : Component
     protected internal override void OnUpdate()
     {
         if (nextState <= state) return;
-        Log.Write("there is a next state");
+        if (announced != state + 1)
+        {
+            announced = state + 1;
+            Log.Write("there is a next state");
+        }
         if (timer < 0f)
         {
             state++;

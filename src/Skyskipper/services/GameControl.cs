@@ -87,7 +87,12 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     protected internal override void OnStart()
     {
-        if (firstRival != null) KeepRival(firstRival);
+        if (firstRival != null)
+        {
+            KeepRival(firstRival);
+            // Started with a rival, the game still opens on the menu: it says what PLAY races.
+            Say($"Rival ready on road {firstRival.code}: {Numbers.Seconds(firstRival.seconds)}. Press PLAY");
+        }
         ResetGame(false, firstRoad, firstRival);
     }
 

@@ -36,8 +36,18 @@ public sealed partial class GameControl
         TakeSample();
         // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
         run.StartRoutine(this, SampleEveryFrame());
-        if (bestRun != null) RaceGhost(GhostLook.Golden, bestRun, area);
+        // A rival that is the road's own best run (shared, then raced back) would run inside the
+        // golden runner: it runs alone, silver.
+        if (bestRun != null && !SamePath(bestRun, run.rival?.samples)) RaceGhost(GhostLook.Golden, bestRun, area);
         if (run.rival != null) RaceGhost(GhostLook.Silver, run.rival.samples, area);
+    }
+
+    static bool SamePath(IReadOnlyList<RunSample> a, IReadOnlyList<RunSample>? b)
+    {
+        if (b == null || a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (Vector3.DistanceSquared(a[i].position, b[i].position) > 1e-4f) return false;
+        return true;
     }
 
     void RaceGhost(GhostLook look, IReadOnlyList<RunSample> samples, AreaControl area)
