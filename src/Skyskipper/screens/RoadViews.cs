@@ -399,6 +399,8 @@ public sealed class RunMapView : Component
             if (run[i].balloons < run[i - 1].balloons) chart.dots.Add((Map(run[i].position), falling, 7f));
         }
         chart.dots.Add((Map(roadPoints[0]), gliding, 11f));
+        // The finish is black ringed in white, so that it shows on the light card and the dark replay panel alike.
+        chart.dots.Add((Map(roadPoints[^6]), UiPalette.white, 15f));
         chart.dots.Add((Map(roadPoints[^6]), new Colour(30, 30, 40), 11f));
         if (run.Count > 0) chart.dots.Add((Map(run[^1].position), won ? UiPalette.gold : falling, 12f));
     }
