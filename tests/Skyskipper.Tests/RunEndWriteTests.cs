@@ -83,9 +83,21 @@ public class RunEndWriteTests
         game.host.frameDuration = slowFrame;
         game.Frames(longestWait + 2);
         Assert.Equal(end + longestWait, steps.FrameOf(run));
-        // Once the frames are light again, what is left follows one a frame.
         game.host.frameDuration = HeadlessHost.defaultFrameDuration;
         game.Frames(4);
+        Assert.Equal(0, Storage.pendingWrites);
+
+        // At the frame rate, but each frame's own work near its budget already: a write waits for
+        // the first light frame.
+        long wrote = 0;
+        game.host.frameWork = 0.013f;
+        Storage.WriteLater(() => wrote = Time.frameCount);
+        long asked = Time.frameCount;
+        game.Frames(10);
+        Assert.Equal(0, wrote);
+        game.host.frameWork = 0f;
+        game.Frames(1);
+        Assert.Equal(asked + 11, wrote);
         Assert.Equal(0, Storage.pendingWrites);
     }
 

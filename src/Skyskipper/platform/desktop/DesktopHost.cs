@@ -121,6 +121,7 @@ public sealed class DesktopHost
             FollowTheWindow();
             bool timed = frames < timedFrames || Timings.TakeWatchedFrame();
             long began = Timings.Now();
+            long frameBegan = System.Diagnostics.Stopwatch.GetTimestamp();
             Update(session, frames == 0 ? 0f : duration);
             if (timed) Timings.Took(began, "frame update");
             // A moment of this frame's update may ask for its own drawing to be timed.
@@ -131,7 +132,7 @@ public sealed class DesktopHost
             if (timed) Timings.Took(began, "frame update and drawing");
             // Ending the drawing is when the library reads the window's events.
             session.input.Collect();
-            session.engine.EndOfFrame();
+            session.engine.EndOfFrame(System.Diagnostics.Stopwatch.GetElapsedTime(frameBegan).TotalSeconds);
             if (timed) Timings.Took(began, "frame " + frames + " whole");
             AudioDevice.Pump(duration);
             if (last) break;

@@ -95,12 +95,16 @@ public sealed class Engine
         if (began != 0) Timings.Took(began, "  routines and the destroyed removed");
     }
 
-    /// <summary>Everything of one frame after drawing.</summary>
-    public void EndOfFrame()
+    /// <summary>
+    /// Everything of one frame after drawing; <paramref name="secondsSoFar"/> is what the frame's
+    /// update and drawing took in real time, where the host measures it (a window; headless frames
+    /// take no time of their own).
+    /// </summary>
+    public void EndOfFrame(double secondsSoFar = 0)
     {
         Routines.ResumeEndPass();
         AfterFrame?.Invoke();
-        Storage.WriteOneLater();
+        Storage.WriteOneLater(secondsSoFar);
     }
 
     /// <summary>Asks the host to stop after this frame; components hear that the application is quitting when it stops.</summary>

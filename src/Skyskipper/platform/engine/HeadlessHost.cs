@@ -11,6 +11,9 @@ public sealed class HeadlessHost
     public Engine engine { get; }
     public float frameDuration = defaultFrameDuration;
 
+    /// <summary>What each frame's update and drawing take in real time, as a window would measure it (none by default).</summary>
+    public float frameWork;
+
     /// <summary>The input of the next frame; kept from frame to frame until changed.</summary>
     public InputFrame input;
 
@@ -35,7 +38,7 @@ public sealed class HeadlessHost
         if (dropsOnce.Count > 0) frame.droppedFiles = dropsOnce.ToArray();
         dropsOnce.Clear();
         engine.Update(frameDuration, frame);
-        engine.EndOfFrame();
+        engine.EndOfFrame(frameWork);
         Mixer.AdvanceBy(frameDuration);
     }
 

@@ -403,19 +403,23 @@ public static class Storage
     public static void WriteWhenIdle(Action write) => whenIdle.Enqueue((write, Time.frameCount));
 
     const float busyFrameSeconds = 0.024f;
+    // At 60 frames a second a frame has 16.7 ms; one that has used 12 has no room for a flush.
+    const double busyFrameSoFarSeconds = 0.012;
     const int longestWaitFrames = 60;
 
     /// <summary>Writes asked for and not yet done.</summary>
     public static int pendingWrites => later.Count + whenIdle.Count;
 
     /// <summary>At the end of a frame: the oldest write asked for in an earlier frame, if any.</summary>
-    internal static void WriteOneLater()
+    internal static void WriteOneLater(double frameSoFar = 0)
     {
         var queue = later.Count > 0 ? later : whenIdle;
         if (queue.Count == 0 || queue.Peek().askedOn >= Time.frameCount) return;
-        // A frame that took long already (an end card coming in) is not made longer by the disk:
-        // the write waits for a lighter one, though never more than a second's frames.
-        if (Time.unscaledDeltaTime > busyFrameSeconds && Time.frameCount - queue.Peek().askedOn < longestWaitFrames) return;
+        // A frame that took long already, or came after one that did (an end card coming in), is
+        // not made longer by the disk: the write waits for a lighter one, though never more than a
+        // second's frames.
+        bool busy = frameSoFar > busyFrameSoFarSeconds || Time.unscaledDeltaTime > busyFrameSeconds;
+        if (busy && Time.frameCount - queue.Peek().askedOn < longestWaitFrames) return;
         long began = Timings.Now();
         Write(queue.Dequeue().write);
         Timings.Took(began, "a write left for later");
