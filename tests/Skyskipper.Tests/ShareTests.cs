@@ -67,8 +67,8 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", "Time to beat 91.2 s: press RACE")]
-    [InlineData("k7qm2x", "Press RACE, or Enter")]
+    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", "Time to beat 91.2 s: press RACE THIS ROAD")]
+    [InlineData("k7qm2x", "Press RACE THIS ROAD, or Enter")]
     public void The_roads_window_races_the_road_of_a_pasted_line_or_code(string pasted, string hint)
     {
         using var game = HeadlessGame.Start();

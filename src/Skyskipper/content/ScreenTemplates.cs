@@ -434,7 +434,7 @@ public static class ScreenTemplates
         var typed = Widgets.Label(field, "codeText", RectTransform.Fill(20f), "", 64f, UiPalette.ink);
         panel.Child(field);
         var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
-        var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 800f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
+        var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 960f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
         var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
         var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
         var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);

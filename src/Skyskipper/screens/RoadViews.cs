@@ -296,8 +296,8 @@ public sealed class RoadsWindow : Component
         hint.text = refused ? "No road code in that text"
             : code.Length == 0 ? "Type or paste a road code"
             : !RoadCode.TryParse(code, out _) ? $"{RoadCode.length - code.Length} more"
-            : secondsToBeat is float seconds ? "Time to beat " + Numbers.Seconds(seconds) + ": press RACE"
-            : "Press RACE, or Enter";
+            : secondsToBeat is float seconds ? "Time to beat " + Numbers.Seconds(seconds) + ": press RACE THIS ROAD"
+            : "Press RACE THIS ROAD, or Enter";
     }
 
     void Share(int row)
