@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>A rival kept in "rivals": its number in its road's list (higher is newer) and its run.</summary>
 public sealed record KeptRival(int number, KeptRun run)
 {
@@ -28,18 +26,7 @@ public sealed class RivalRecords
     static string FolderPath() => Storage.PathTo(folder);
 
     /// <summary>"K7QM2X.3.run": the road's code and the rival's number, from 1 on.</summary>
-    public static string NameOf(RoadCode code, int number) => string.Create(CultureInfo.InvariantCulture, $"{code}.{number}.run");
-
-    static bool TryParseName(string name, out RoadCode code, out int number)
-    {
-        code = default;
-        number = 0;
-        if (!name.EndsWith(RunFile.extension, StringComparison.Ordinal) || name.Length < RoadCode.length + 2 + RunFile.extension.Length) return false;
-        if (!RoadCode.TryParse(name[..RoadCode.length], out code) || name[..RoadCode.length] != code.ToString()) return false;
-        var middle = name[RoadCode.length..^RunFile.extension.Length];
-        return middle.Length is > 1 and < 11 && middle[0] == '.' && middle[1] != '0'
-            && int.TryParse(middle[1..], NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
-    }
+    public static string NameOf(RoadCode code, int number) => RunFile.Name(code, number);
 
     /// <summary>The road's kept rivals, newest first.</summary>
     public IReadOnlyList<KeptRival> Of(RoadCode code) => byRoad.TryGetValue(code, out var list) ? list : Array.Empty<KeptRival>();
@@ -57,7 +44,7 @@ public sealed class RivalRecords
         string? firstBad = null;
         foreach (var name in names)
         {
-            if (!TryParseName(name, out var code, out int number)) continue;
+            if (!RunFile.TryParseName(name, out var code, out int number) || number == 0) continue;
             var run = Read(Path.Combine(path, name), out var why, out _);
             if (run != null && run.code != code) { run = null; why = "it is a run of another road"; }
             if (run == null)
@@ -116,7 +103,7 @@ public sealed class RivalRecords
     {
         if (!byRoad.TryGetValue(run.code, out var list)) byRoad[run.code] = list = new List<KeptRival>();
         foreach (var kept in list)
-            if (Same(kept.run, run)) return kept;
+            if (kept.run.seconds == run.seconds && RunFile.SamePath(kept.run.samples, run.samples)) return kept;
         var rival = new KeptRival(list.Count > 0 ? list[0].number + 1 : 1, run);
         list.Insert(0, rival);
         if (!Storage.readOnly)
@@ -126,14 +113,6 @@ public sealed class RivalRecords
         }
         while (list.Count > keptPerRoad) Drop(list);
         return rival;
-    }
-
-    static bool Same(KeptRun a, KeptRun b)
-    {
-        if (a.seconds != b.seconds || a.samples.Count != b.samples.Count) return false;
-        for (int i = 0; i < a.samples.Count; i++)
-            if (a.samples[i] != b.samples[i]) return false;
-        return true;
     }
 
     // The oldest goes, from the list at once and from the folder in a later frame.

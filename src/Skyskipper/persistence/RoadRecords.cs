@@ -75,20 +75,10 @@ public sealed class RoadRecords
     /// The name of a road's run file: "K7QM2X.run" for its first, then "K7QM2X.1.run", "K7QM2X.2.run"
     /// and so on, so that a new run never replaces the file a list on disk still names.
     /// </summary>
-    public static string RunName(RoadCode code, int number) => number == 0 ? code + ".run" : $"{code}.{number}.run";
+    public static string RunName(RoadCode code, int number) => RunFile.Name(code, number);
 
     // Only our own names are taken from the file: never a path, never another road's run.
-    static bool TryParseRunName(string? name, out RoadCode code, out int number)
-    {
-        code = default;
-        number = 0;
-        if (name == null || !name.EndsWith(".run", StringComparison.Ordinal) || name.Length < RoadCode.length + 4) return false;
-        if (!RoadCode.TryParse(name[..RoadCode.length], out code) || name[..RoadCode.length] != code.ToString()) return false;
-        var middle = name[RoadCode.length..^4];
-        if (middle.Length == 0) return true;
-        return middle.Length is > 1 and < 11 && middle[0] == '.' && middle[1] != '0'
-            && int.TryParse(middle[1..], NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
-    }
+    static bool TryParseRunName(string? name, out RoadCode code, out int number) => RunFile.TryParseName(name, out code, out number);
 
     static RoadRecords Load()
     {

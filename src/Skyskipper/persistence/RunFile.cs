@@ -42,6 +42,36 @@ public static class RunFile
     /// <summary>No run file is larger than this.</summary>
     public const long maxBytes = baseHeader + extraHeader + (long)maxSamples * sampleBytes;
 
+    /// <summary>A run file's own name: "K7QM2X.run" (number 0), or "K7QM2X.3.run".</summary>
+    public static string Name(RoadCode code, int number) =>
+        number == 0 ? code + extension : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{code}.{number}{extension}");
+
+    /// <summary>
+    /// The road and number of a name <see cref="Name"/> makes, and nothing else: a name taken from a
+    /// file or a folder is never a path, never another spelling of a code, never a number with a
+    /// leading zero.
+    /// </summary>
+    public static bool TryParseName(string? name, out RoadCode code, out int number)
+    {
+        code = default;
+        number = 0;
+        if (name == null || !name.EndsWith(extension, StringComparison.Ordinal) || name.Length < RoadCode.length + extension.Length) return false;
+        if (!RoadCode.TryParse(name[..RoadCode.length], out code) || name[..RoadCode.length] != code.ToString()) return false;
+        var middle = name[RoadCode.length..^extension.Length];
+        if (middle.Length == 0) return true;
+        return middle.Length is > 1 and < 11 && middle[0] == '.' && middle[1] != '0'
+            && int.TryParse(middle[1..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out number) && number > 0;
+    }
+
+    /// <summary>The same path, sample for sample: a run kept twice, or a rival that is the road's own best run.</summary>
+    public static bool SamePath(IReadOnlyList<RunSample> a, IReadOnlyList<RunSample> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i].position != b[i].position || a[i].pose != b[i].pose) return false;
+        return true;
+    }
+
     public static byte[] Encode(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples)
     {
         int count = Math.Min(samples.Count, maxSamples);

@@ -89,8 +89,7 @@ public sealed class EndShareButton : Component
             notice.Show(kept);
             return;
         }
-        var run = new KeptRun(game.run.road, game.inGameTracker.secondsSurvived, game.runMedal, game.runSamples.ToArray(), RunFile.version);
-        done = RunShare.Share(run);
+        done = RunShare.Share(game.ThisRun());
         notice.Show(done.Value);
     }
 }

@@ -101,8 +101,7 @@ public sealed partial class GameControl
     public bool WatchThisRun()
     {
         if (run.phase != RunPhase.Ended) return false;
-        var kept = new KeptRun(run.road, inGameTracker.secondsSurvived, runMedal, runSamples, RunFile.version);
-        return Watch(kept, bestRun, rival: run.rival?.samples);
+        return Watch(ThisRun(), bestRun, rival: run.rival?.samples);
     }
 
     // A runner beside the one watched, moved by the replay's clock rather than the run's.

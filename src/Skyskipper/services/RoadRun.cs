@@ -38,16 +38,8 @@ public sealed partial class GameControl
         run.StartRoutine(this, SampleEveryFrame());
         // A rival that is the road's own best run (shared, then raced back) would run inside the
         // golden runner: it runs alone, silver.
-        if (bestRun != null && !SamePath(bestRun, run.rival?.samples)) RaceGhost(GhostLook.Golden, bestRun, area);
+        if (bestRun != null && !(run.rival != null && RunFile.SamePath(bestRun, run.rival.samples))) RaceGhost(GhostLook.Golden, bestRun, area);
         if (run.rival != null) RaceGhost(GhostLook.Silver, run.rival.samples, area);
-    }
-
-    static bool SamePath(IReadOnlyList<RunSample> a, IReadOnlyList<RunSample>? b)
-    {
-        if (b == null || a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (Vector3.DistanceSquared(a[i].position, b[i].position) > 1e-4f) return false;
-        return true;
     }
 
     void RaceGhost(GhostLook look, IReadOnlyList<RunSample> samples, AreaControl area)
@@ -100,6 +92,9 @@ public sealed partial class GameControl
         lastFrameAt = inGameTracker.secondsSurvived;
         runSamples.Add(lastFrame);
     }
+
+    /// <summary>The run just ended as a file would keep it: its path copied, since the next run's start clears it.</summary>
+    public KeptRun ThisRun() => new(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
 
     void EndRoadRun(bool isWin)
     {
