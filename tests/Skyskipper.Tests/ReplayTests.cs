@@ -43,6 +43,23 @@ public class ReplayTests
     static float Distance(SceneObject runner, KeptRun run, float seconds) =>
         Vector3.Distance(runner.transform.position, RoadRecords.SampleAt(run.samples, seconds).position);
 
+    [Fact]
+    public void A_replay_plays_no_sound_of_the_run_while_the_runner_runs_and_glides_again()
+    {
+        using var game = HeadlessGame.StartRun(seed: 6);
+        game.Seconds(6f);
+        Win(game);
+        var audio = AudioControl.Instance;
+        game.Click("watchButton");
+        Assert.Equal(RunPhase.Replay, GameControl.Instance.run.phase);
+        int effects = audio.runSoundSource.oneShotsStarted, steps = audio.footstepSource.oneShotsStarted;
+        game.Seconds(5f);
+        // The recorded runner ran those seconds on the road, and none of it is heard again.
+        Assert.Equal(effects, audio.runSoundSource.oneShotsStarted);
+        Assert.Equal(steps, audio.footstepSource.oneShotsStarted);
+        foreach (var wind in new[] { audio.windLowSource, audio.windHighSource }) Assert.True(!wind.isPlaying || wind.volume == 0f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
