@@ -51,3 +51,64 @@ public class RenderingTests
         Assert.True(portrait.Sees(new Vector3(x, y, z), radius, out _) == seen, what);
     }
 }
+
+/// <summary>Drawing less of the interface must not change what it shows.</summary>
+public class InterfaceDrawingTests
+{
+    static bool InRounded(Raylib_cs.Rectangle r, float roundness, float x, float y)
+    {
+        if (x < r.X || x > r.X + r.Width || y < r.Y || y > r.Y + r.Height) return false;
+        float radius = roundness * MathF.Min(r.Width, r.Height) / 2f;
+        float cx = Math.Clamp(x, r.X + radius, r.X + r.Width - radius), cy = Math.Clamp(y, r.Y + radius, r.Y + r.Height - radius);
+        return (x - cx) * (x - cx) + (y - cy) * (y - cy) <= radius * radius + 1e-3f;
+    }
+
+    [Theory]
+    [InlineData("an end card", 860f, 1700f, 0.05f, 12f, 0f, true)]
+    [InlineData("a square tile", 120f, 120f, 0.4f, 8f, 0f, true)]
+    [InlineData("a pressed tile", 120f, 120f, 0.4f, 8f, 4f, true)]
+    [InlineData("a square panel", 300f, 90f, 0f, 10f, 0f, true)]
+    [InlineData("a pill button", 500f, 80f, 1f, 8f, 0f, true)]
+    [InlineData("a pressed pill", 500f, 80f, 1f, 8f, 4f, true)]
+    [InlineData("a see-through panel", 400f, 300f, 0.2f, 10f, 0f, false)]
+    public void A_shadow_drawn_in_part_shows_all_that_showed_and_nothing_more(string what, float width, float height, float roundness, float drop, float lift, bool opaque)
+    {
+        var at = new Raylib_cs.Rectangle(40f, 30f, width, height);
+        var image = new Raylib_cs.Rectangle(at.X, at.Y + lift, width, height);
+        var whole = new Raylib_cs.Rectangle(at.X, at.Y + drop, width, height);
+        var (drawn, drawnRoundness) = UiRenderer.Shadow(at, roundness, drop, lift, opaque);
+        for (float y = at.Y - 2f; y <= at.Y + height + drop + 2f; y += 0.5f)
+            for (float x = at.X - 2f; x <= at.X + width + 2f; x += width / 400f)
+            {
+                bool covered = opaque && InRounded(image, roundness, x, y);
+                bool shadow = InRounded(whole, roundness, x, y);
+                bool band = InRounded(drawn, drawnRoundness, x, y);
+                if (!covered) Assert.True(shadow == band, $"{what}: the shadow at ({x}, {y}) {(shadow ? "is missing" : "is drawn where there was none")}");
+            }
+        if (what == "an end card") Assert.True(drawn.Height < height / 10f, "the card's shadow is still drawn whole");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Only_a_backdrop_with_nothing_under_it_is_laid_over_the_scene(int width, int height)
+    {
+        using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
+        var ui = new UiRenderer();
+        Assert.Null(ui.TakeCover(width, height));                   // the in-game display draws first
+        game.Click("pauseButton");
+        game.Frames(2);
+        Assert.Equal(UiPalette.dim, ui.TakeCover(width, height));   // the pause menu's backdrop
+        game.Click("continueButton");
+        game.Frames(2);
+        game.EndRun(won: true);
+        game.Frames(3);
+        Assert.Equal(UiPalette.dim, ui.TakeCover(width, height));   // the end card's
+        game.Click("menuButton");
+        game.Frames(2);
+        Assert.Null(ui.TakeCover(width, height));                   // the main menu has no backdrop
+        game.Click("settingsButton");
+        game.Frames(2);
+        Assert.Null(ui.TakeCover(width, height));                   // a window's backdrop dims the menu under it
+    }
+}

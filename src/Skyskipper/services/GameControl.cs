@@ -48,32 +48,8 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
-        CompileTheRunsEndAhead();
         if (SocialSdk.IsInitialized) SocialSdk.ActivateApp();
         else SocialSdk.Init(InitCallback, OnVisibilityChanged);
-    }
-
-    // A run's end and its end card run code that nothing before them ran: compiled as it first
-    // ran, it made the frame that ends a won run and the one after it 35 to 50 ms long.
-    static void CompileTheRunsEndAhead()
-    {
-        if (Application.isHeadless) return;
-        CompileAhead.Type(typeof(GameControl));
-        CompileAhead.Type(typeof(RoadRecords));
-        CompileAhead.Type(typeof(MissionControl));
-        CompileAhead.Type(typeof(InGameMissionTracker));
-        CompileAhead.Type(typeof(SaveGame));
-        CompileAhead.Type(typeof(EndGameScreen));
-        CompileAhead.Type(typeof(RunResultView));
-        CompileAhead.Type(typeof(RoadResultView));
-        CompileAhead.Type(typeof(RunMapView));
-        CompileAhead.Type(typeof(MissionAnnouncer));
-        CompileAhead.Type(typeof(RunFile));
-        CompileAhead.Type(typeof(Rewards));
-        CompileAhead.Type(typeof(Medals));
-        CompileAhead.Type(typeof(ScreenTemplates));
-        CompileAhead.Type(typeof(Widgets));
-        CompileAhead.Start();
     }
 
     void InitCallback()

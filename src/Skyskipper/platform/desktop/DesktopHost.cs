@@ -94,12 +94,9 @@ public sealed class DesktopHost
         Timings.Mark("sound device open");
         buildStartupScene();
         Timings.Mark("start-up scene built");
-        // An end card is the first to draw a chart and stars, and lays out text no screen before it had.
-        CompileAhead.Type(typeof(UiRenderer));
-        CompileAhead.Type(typeof(TextLayout));
-        CompileAhead.Type(typeof(LineChart));
-        CompileAhead.Type(typeof(Icon));
-        CompileAhead.Start();
+        // Code first run late (a run's end and its card, a window opened an hour in) made its frame
+        // 35 to 50 ms long while it was compiled; the whole game compiles on a worker in half a second.
+        CompileAhead.Start(typeof(DesktopHost).Assembly);
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         return session;
     }
@@ -189,7 +186,7 @@ public sealed class DesktopHost
         long began = timed ? Timings.Now() : 0;
         Raylib.BeginDrawing();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        session.scene.Draw(session.renderer, windowWidth, windowHeight);
+        session.scene.Draw(session.renderer, windowWidth, windowHeight, session.ui.TakeCover(windowWidth, windowHeight));
         if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
         if (timed) Timings.Took(began, "interface drawn");

@@ -168,7 +168,7 @@ sealed class Renderer
             if (!r.gameObject.activeInHierarchy || !r.enabled) continue;
             if (r.material.overlay) overlays.Add(r);
             else if (r.material.colour.a < 255) transparent.Add(r);
-            else solid.Add((Vector3.DistanceSquared(r.transform.position, t.position), r));
+            else solid.Add((Beneath(r) ? float.MaxValue : Vector3.DistanceSquared(r.transform.position, t.position), r));
         }
         // Solid parts nearest first, without blending: the depth test then skips the pixels of
         // whatever stands behind them, and no pixel is read back to be mixed.
@@ -203,6 +203,15 @@ sealed class Renderer
     }
 
     ViewVolume view;
+
+    // A surface wider than the haze reaches (the ground under the whole course) lies beneath
+    // everything else: drawn after the rest, the depth test skips its pixels that the road, the
+    // runners and the clouds cover, instead of working out its waves only to paint over them.
+    static bool Beneath(MeshRenderer r)
+    {
+        var scale = r.transform.lossyScale;
+        return r.mesh == null && MathF.Max(scale.X, scale.Z) > 2f * fogFar;
+    }
 
     // Small parts (limbs, balloons, strings) are a few pixels this far off; they are left out.
     const float smallPartDistance = 35f;

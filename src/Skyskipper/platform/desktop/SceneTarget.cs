@@ -20,8 +20,8 @@ sealed class SceneTarget
 
     public SceneBudget.Level current => budget.current;
 
-    /// <summary>Draws the scene for a window of the given size.</summary>
-    public void Draw(Renderer renderer, int windowWidth, int windowHeight)
+    /// <summary>Draws the scene for a window of the given size, with the interface's <paramref name="cover"/> laid over it if there is one.</summary>
+    public void Draw(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
     {
         budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
         var current = budget.current;
@@ -41,6 +41,7 @@ sealed class SceneTarget
         {
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
+            Cover(cover, windowWidth, windowHeight);
             return;
         }
         if (full)
@@ -49,6 +50,7 @@ sealed class SceneTarget
             Rlgl.DrawRenderBatchActive();
             gl.Bind(multisampleFramebuffer);
             renderer.Draw(width, height);
+            Cover(cover, windowWidth, windowHeight);
             Rlgl.DrawRenderBatchActive();
             gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
             return;
@@ -61,6 +63,8 @@ sealed class SceneTarget
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, width, height);
         renderer.Draw(width, height);
+        // The library's flat drawing still spans the whole picture here; the scissor keeps it to the corner.
+        Cover(cover, picture.Texture.Width, picture.Texture.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
@@ -69,6 +73,11 @@ sealed class SceneTarget
         // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
         // cores busy at 1920x1080.
         gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+    }
+
+    static void Cover(Colour? cover, int width, int height)
+    {
+        if (cover is { } c) Raylib.DrawRectangle(0, 0, width, height, new Color(c.r, c.g, c.b, c.a));
     }
 
     /// <summary>Tells the budget what the last frame cost: its own work (drawing included, waiting left out) and the process's CPU time.</summary>

@@ -55,6 +55,55 @@ sealed class UiRenderer
         madeFontThisFrame = false;
     }
 
+    // The interface's first drawing, when it is a see-through cover of the whole window (an end
+    // card's or the pause menu's backdrop), is laid over the scene's picture before the picture is
+    // stretched: a quarter of the pixels at half size, and the same sight. Blending it over the
+    // whole window was a fifth of an end card's drawing at 1080x1920 on the software renderer.
+    SceneObject? folded;
+
+    /// <summary>
+    /// The colour of a cover that the scene's picture takes this frame (and that <see cref="Draw"/>
+    /// then leaves out), or null: the first thing the interface draws must be a plain image over
+    /// the whole window, with no corners, shadow, outline or focus, so nothing under it is missed.
+    /// </summary>
+    public Colour? TakeCover(int windowWidth, int windowHeight)
+    {
+        folded = null;
+        var windowFit = UiFit.For(windowWidth, windowHeight);
+        foreach (var root in Scene.Roots)
+        {
+            if (root.GetComponent<Canvas>() == null) continue;
+            var first = FirstDrawn(root);
+            if (first == null) continue;
+            if (first.GetComponent<Image>() is not { } image || !Covers(image, first, windowFit, windowWidth, windowHeight)) return null;
+            folded = first;
+            return image.colour;
+        }
+        return null;
+    }
+
+    static bool Covers(Image image, SceneObject o, UiFit windowFit, int windowWidth, int windowHeight)
+    {
+        if (image.cornerRadius > 0f || image.shadow > 0f || image.outlineWidth > 0f || o == UiFocus.ringOn || o.GetComponent<Button>() != null) return false;
+        var (left, top, width, height) = windowFit.ToWindow(o.GetComponent<RectTransform>()!.rect);
+        // Within half a pixel: the layout's scaling leaves the window's own edges a hair inside.
+        return left <= 0.5f && top <= 0.5f && left + width >= windowWidth - 0.5f && top + height >= windowHeight - 0.5f;
+    }
+
+    // The first element, in drawing order, that draws anything at all.
+    static SceneObject? FirstDrawn(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return null;
+        if (o.GetComponent<RectTransform>() != null && Draws(o)) return o;
+        foreach (var child in o.transform.Children)
+            if (FirstDrawn(child.gameObject) is { } found) return found;
+        return null;
+    }
+
+    static bool Draws(SceneObject o) =>
+        o.GetComponent<Image>() != null || o.GetComponent<Slider>() != null || o.GetComponent<LineChart>() != null || o.GetComponent<Icon>() != null
+        || o.GetComponent<Label>() is { text.Length: > 0 } || o.GetComponent<ParticleEffect>() is { isPlaying: true } || o == UiFocus.ringOn;
+
     void DrawTree(SceneObject o)
     {
         if (!o.activeInHierarchy) return;
@@ -65,7 +114,7 @@ sealed class UiRenderer
         {
             var (left, top, width, height) = fit.ToWindow(rt.rect);
             var button = o.GetComponent<Button>();
-            if (o.GetComponent<Image>() is { } image) DrawImage(image, left, top, width, height, button);
+            if (o.GetComponent<Image>() is { } image && o != folded) DrawImage(image, left, top, width, height, button);
             if (o.GetComponent<Slider>() is { } slider) DrawSlider(slider, left, top, width, height);
             if (o.GetComponent<LineChart>() is { } chart) DrawChart(chart, left, top, width, height);
             if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height);
@@ -123,13 +172,31 @@ sealed class UiRenderer
         float lift = button is { isPressed: true } ? image.shadow * fit.scale * 0.5f : 0f;
         if (image.shadow > 0f)
         {
-            var shadowRect = new Rectangle(left, top + image.shadow * fit.scale, width, height);
-            Raylib.DrawRectangleRounded(shadowRect, roundness, 12, new Color(0, 0, 0, (int)(70 * image.colour.a / 255)));
+            var (shadowRect, shadowRoundness) = Shadow(new Rectangle(left, top, width, height), roundness, image.shadow * fit.scale, lift, image.colour.a == 255);
+            Raylib.DrawRectangleRounded(shadowRect, shadowRoundness, 12, new Color(0, 0, 0, (int)(70 * image.colour.a / 255)));
         }
         var rect = new Rectangle(left, top + lift, width, height);
         Raylib.DrawRectangleRounded(rect, roundness, 12, ToColor(Tint(image.colour, button)));
         if (image.outlineWidth > 0f)
             Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(1f, image.outlineWidth * fit.scale), ToColor(image.outlineColour));
+    }
+
+    /// <summary>
+    /// The shadow to draw under an image at <paramref name="at"/> (drawn <paramref name="lift"/> lower
+    /// while pressed): the image's shape <paramref name="drop"/> pixels down, with its roundness. An
+    /// opaque image hides all of it but the band below its lower corners, so only a rounded
+    /// rectangle ending where the shadow ends and starting high enough to take the band is drawn:
+    /// on an end card that is most of the shadow's pixels less, and the same sight.
+    /// </summary>
+    internal static (Rectangle rect, float roundness) Shadow(Rectangle at, float roundness, float drop, float lift, bool opaque)
+    {
+        var whole = new Rectangle(at.X, at.Y + drop, at.Width, at.Height);
+        float radius = roundness * MathF.Min(at.Width, at.Height) / 2f;
+        // Lower corners that reach up into the upper ones (a pill) would widen the band past the shadow.
+        if (!opaque || at.Height < 2f * radius + drop) return (whole, roundness);
+        float bandTop = at.Y + lift + at.Height - 2f * radius;
+        var band = new Rectangle(at.X, bandTop, at.Width, at.Y + drop + at.Height - bandTop);
+        return (band, Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(band.Width, band.Height)), 0f, 1f));
     }
 
     void DrawChart(LineChart chart, float left, float top, float width, float height)

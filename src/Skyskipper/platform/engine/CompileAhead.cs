@@ -5,53 +5,33 @@ using System.Runtime.CompilerServices;
 namespace Skyskipper.Platform;
 
 /// <summary>
-/// Compiles the code of a few chosen types on a worker, while the game runs, when the build
-/// compiles its code as it first runs: code that first runs on a frame a player watches (a run's
-/// end, its end card) then no longer waits there for the compiler. A build compiled ahead of time
+/// Compiles the game's code on a worker, while the game runs, when the build compiles its code as
+/// it first runs: code that first runs on a frame a player watches (a run's end, its end card, a
+/// window opened late) then no longer waits there for the compiler. A build compiled ahead of time
 /// has nothing to compile, and nothing is done.
 /// </summary>
 public static class CompileAhead
 {
-    static readonly List<Type> queued = new();
+    static readonly object gate = new();
     static Task? working;
 
-    const DynamicallyAccessedMemberTypes code = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
-        | DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
-
-    /// <summary>Queues every method declared on <paramref name="type"/> (its constructors too) for compiling on a worker.</summary>
-    public static void Type([DynamicallyAccessedMembers(code)] Type type)
+    /// <summary>Starts compiling every method (constructors too) of every type in <paramref name="code"/>, once.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a build that compiles as it runs does this, and that build is never trimmed.")]
+    public static void Start(Assembly code)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
-        lock (queued) queued.Add(type);
-    }
-
-    /// <summary>Starts compiling what was queued; a second start while one works adds to it.</summary>
-    public static void Start()
-    {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
-        lock (queued)
-        {
-            if (queued.Count == 0) return;
-            var types = queued.ToArray();
-            queued.Clear();
-            var before = working;
-            working = Task.Run(async () =>
-            {
-                if (before != null) await before.ConfigureAwait(false);
-                Compile(types);
-            });
-        }
+        lock (gate) working ??= Task.Run(() => Compile(code.GetTypes()));
     }
 
     /// <summary>Waits for what was started (for tests and measurements).</summary>
     public static void Wait()
     {
         Task? task;
-        lock (queued) task = working;
+        lock (gate) task = working;
         task?.Wait();
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type queued keeps its methods through the annotation on Type.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only a build that compiles as it runs does this, and that build is never trimmed.")]
     static void Compile(Type[] types)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
