@@ -125,7 +125,7 @@ public sealed class DesktopHost
             if (!timed) timed = Timings.TakeWatchedFrame();
             frames++;
             bool last = settings.frameLimit > 0 && frames >= settings.frameLimit;
-            Draw(session, last, timed);
+            Draw(session, frames == 1, last, timed);
             if (timed) Timings.Took(began, "frame update and drawing");
             // Ending the drawing is when the library reads the window's events.
             session.input.Collect();
@@ -181,12 +181,16 @@ public sealed class DesktopHost
         session.engine.Update(deltaTime, frame);
     }
 
-    void Draw(Session session, bool last, bool timed)
+    void Draw(Session session, bool first, bool last, bool timed)
     {
         long began = timed ? Timings.Now() : 0;
         Raylib.BeginDrawing();
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        session.scene.Draw(session.renderer, windowWidth, windowHeight, session.ui.TakeCover(windowWidth, windowHeight));
+        // The very first frame shows the menu over the open sky and the road comes with the next: a
+        // software renderer makes each of the scene's shaders as it first draws it, which kept the
+        // window empty for a tenth of a second more.
+        if (first) session.renderer.DrawSkyOnly();
+        else session.scene.Draw(session.renderer, windowWidth, windowHeight, session.ui.TakeCover(windowWidth, windowHeight));
         if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
         if (timed) Timings.Took(began, "interface drawn");

@@ -129,6 +129,9 @@ sealed class Renderer
 
     RlMesh farSphere, shadowDisc;
 
+    /// <summary>The sky's colour over the whole bound target, with nothing in it.</summary>
+    public void DrawSkyOnly() => Raylib.ClearBackground(skyHorizon);
+
     /// <summary>Draws the scene into the bound target of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
     public void Draw(int w, int h)
     {

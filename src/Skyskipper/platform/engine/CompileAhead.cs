@@ -32,6 +32,7 @@ public static class CompileAhead
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only a build that compiles as it runs does this, and that build is never trimmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only a build that compiles as it runs does this, and that build is never trimmed.")]
     static void Compile(Type[] types)
     {
         const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;

@@ -41,7 +41,11 @@ public static class Png
                 {
                     row[0] = 2; // less the row above
                     var above = rgba.Slice((y - 1) * stride, stride);
-                    for (int x = 0; x < stride; x++) row[x + 1] = (byte)(line[x] - above[x]);
+                    var difference = row.AsSpan(1);
+                    int x = 0;
+                    for (; x + System.Numerics.Vector<byte>.Count <= stride; x += System.Numerics.Vector<byte>.Count)
+                        (new System.Numerics.Vector<byte>(line[x..]) - new System.Numerics.Vector<byte>(above[x..])).CopyTo(difference[x..]);
+                    for (; x < stride; x++) difference[x] = (byte)(line[x] - above[x]);
                 }
                 squeeze.Write(row);
             }
