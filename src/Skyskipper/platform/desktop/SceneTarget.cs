@@ -56,18 +56,24 @@ sealed class SceneTarget
             return;
         }
 
+        // The smooth stretch reads a quarter of a pixel past the corner's top and right edges, so the
+        // scene is drawn one pixel further where the buffers have room: the stretch then blends the
+        // scene's own next pixel, not an old frame's or an undimmed one, into the window's edges.
+        var sizes = budget.buffers;
+        int drawnWidth = width + (width < picture.Texture.Width && (!multisampled || width < sizes.multisampledWidth) ? 1 : 0);
+        int drawnHeight = height + (height < picture.Texture.Height && (!multisampled || height < sizes.multisampledHeight) ? 1 : 0);
         Raylib.BeginTextureMode(picture);
         if (multisampled) gl.Bind(multisampleFramebuffer);
         // The rung's corner of the shared buffers, and no more: the clear too stays inside it.
-        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.Viewport(0, 0, drawnWidth, drawnHeight);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, width, height);
-        renderer.Draw(width, height);
+        Rlgl.Scissor(0, 0, drawnWidth, drawnHeight);
+        renderer.Draw(drawnWidth, drawnHeight);
         // The library's flat drawing still spans the whole picture here; the scissor keeps it to the corner.
         Cover(cover, picture.Texture.Width, picture.Texture.Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, width, height, width, height, smooth: false);
+        if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, drawnWidth, drawnHeight, drawnWidth, drawnHeight, smooth: false);
         Raylib.EndTextureMode();
         // The copy's own filter stretches the picture's corner over the window: cheaper on a software
         // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
