@@ -121,6 +121,7 @@ public static class WindowBench
         var sinceOpen = System.Diagnostics.Stopwatch.StartNew();
         int rungs = 0;
         var changes = new List<double>();
+        double ended = -1, next = -1;
         bool Watch()
         {
             // When the picture changed size, to line the slowest frames up with.
@@ -128,7 +129,8 @@ public static class WindowBench
             if (now != rungs) { rungs = now; changes.Add(sinceOpen.Elapsed.TotalSeconds); }
             var game = GameControl.Instance;
             bool second = pilot != null && pilot.runsEnded >= 1 && game != null && game.isGameStarted && !game.isGameEnded;
-            if (second && !clock.IsRunning) clock.Start();
+            if (game != null && game.isGameEnded && ended < 0) ended = sinceOpen.Elapsed.TotalSeconds;
+            if (second && !clock.IsRunning) { clock.Start(); next = sinceOpen.Elapsed.TotalSeconds; }
             if (clock.Elapsed.TotalSeconds > 3) Engine.current?.Quit();
             return true;
         }
@@ -145,6 +147,9 @@ public static class WindowBench
             pilot = new Autopilot(1);
             Scene.Add(new SceneObject("Autopilot").With(pilot));
         }).Run();
+        // The run's end and the next start, where a slow frame is most likely.
+        if (ended >= 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the run ended at about {ended:F1} s, the next began at {next:F1} s"));
         if (changes.Count > 0)
             Console.WriteLine("the picture changed size at about " + string.Join(", ", changes.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c:F1} s"))));
         return times;

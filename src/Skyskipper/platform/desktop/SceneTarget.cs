@@ -41,7 +41,7 @@ sealed class SceneTarget
         {
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
-            Cover(cover, windowWidth, windowHeight);
+            Lay(cover, windowWidth, windowHeight, Into.Window);
             return;
         }
         if (full)
@@ -50,7 +50,7 @@ sealed class SceneTarget
             Rlgl.DrawRenderBatchActive();
             gl.Bind(multisampleFramebuffer);
             renderer.Draw(width, height);
-            Cover(cover, windowWidth, windowHeight);
+            Lay(cover, windowWidth, windowHeight, Into.Multisampled);
             Rlgl.DrawRenderBatchActive();
             gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
             return;
@@ -70,7 +70,7 @@ sealed class SceneTarget
         Rlgl.Scissor(0, 0, drawnWidth, drawnHeight);
         renderer.Draw(drawnWidth, drawnHeight);
         // The library's flat drawing still spans the whole picture here; the scissor keeps it to the corner.
-        Cover(cover, picture.Texture.Width, picture.Texture.Height);
+        Lay(cover, picture.Texture.Width, picture.Texture.Height, multisampled ? Into.Multisampled : Into.Picture);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         if (multisampled) gl.Copy(multisampleFramebuffer, picture.Id, drawnWidth, drawnHeight, drawnWidth, drawnHeight, smooth: false);
@@ -79,6 +79,32 @@ sealed class SceneTarget
         // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
         // cores busy at 1920x1080.
         gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+    }
+
+    enum Into { Window, Picture, Multisampled }
+
+    // A software renderer builds its code for a way of drawing the first time it draws that way: for
+    // the cover over the picture that cost the frame a run ended or was paused 30 to 50 ms. So the
+    // first frame drawn into each buffer lays a see-through cover over one pixel of it, which pays
+    // for that code on a start-up frame (or with the rest of a new buffer's code) instead.
+    readonly bool[] covered = new bool[3];
+
+    void Lay(Colour? cover, int width, int height, Into into)
+    {
+        if (cover != null || covered[(int)into])
+        {
+            Cover(cover, width, height);
+            covered[(int)into] = true;
+            return;
+        }
+        covered[(int)into] = true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Cover(new Colour(0, 0, 0, 0), width, height);
+        Rlgl.DrawRenderBatchActive();
+        // The picture's own drawing ends with its corner's scissor off; the window's never had one.
+        Rlgl.DisableScissorTest();
     }
 
     static void Cover(Colour? cover, int width, int height)
