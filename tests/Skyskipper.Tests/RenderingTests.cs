@@ -111,4 +111,22 @@ public class InterfaceDrawingTests
         game.Frames(2);
         Assert.Null(ui.TakeCover(width, height));                   // a window's backdrop dims the menu under it
     }
+
+    [Fact]
+    public void The_road_fades_in_out_of_the_sky_at_start_and_the_veil_is_gone_after()
+    {
+        Assert.Equal(Renderer.skyColour, StartVeil.At(0));              // the first frame with the scene in it: sky only
+        byte last = 255;
+        for (double t = 0.02; t < StartVeil.fadeSeconds; t += 0.02)
+        {
+            var veil = StartVeil.At(t);
+            Assert.NotNull(veil);
+            Assert.Equal(Renderer.skyColour with { a = veil!.Value.a }, veil);
+            Assert.True(veil.Value.a <= last, $"the veil thickens again at {t:F2} s");
+            last = veil.Value.a;
+        }
+        Assert.InRange(StartVeil.At(StartVeil.fadeSeconds / 2)!.Value.a, 64, 192);
+        Assert.Null(StartVeil.At(StartVeil.fadeSeconds));
+        Assert.Null(StartVeil.At(60));
+    }
 }

@@ -11,6 +11,7 @@ public sealed class DesktopHost
     readonly EngineOptions options;
     readonly DesktopSettings settings;
     readonly Action buildStartupScene;
+    readonly StartVeil veil = new();
 
     public DesktopHost(EngineOptions options, DesktopSettings settings, Action buildStartupScene)
     {
@@ -190,13 +191,14 @@ public sealed class DesktopHost
         // software renderer makes each of the scene's shaders as it first draws it, which kept the
         // window empty for a tenth of a second more.
         if (first) session.renderer.DrawSkyOnly();
-        else session.scene.Draw(session.renderer, windowWidth, windowHeight, session.ui.TakeCover(windowWidth, windowHeight));
+        else session.scene.Draw(session.renderer, windowWidth, windowHeight, session.ui.TakeCover(windowWidth, windowHeight) ?? veil.Now());
         if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
         if (timed) Timings.Took(began, "interface drawn");
         if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
         WindowScreenshot.SaveRequested();
         Raylib.EndDrawing();
+        if (!first) veil.Shown();
         if (timed) Timings.Took(began, "frame handed over");
     }
 

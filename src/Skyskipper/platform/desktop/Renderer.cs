@@ -13,7 +13,9 @@ namespace Skyskipper.Platform;
 sealed class Renderer
 {
     static readonly Color skyTop = new(74, 144, 226, 255);
-    static readonly Color skyHorizon = new(190, 225, 250, 255);
+    /// <summary>The sky at the horizon: what shows where nothing is drawn.</summary>
+    public static readonly Colour skyColour = new(190, 225, 250);
+    static readonly Color skyHorizon = new(skyColour.r, skyColour.g, skyColour.b, (byte)255);
     static readonly Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     const float fogNear = 40f;
     const float fogFar = 260f;
