@@ -198,7 +198,7 @@ public sealed class DesktopHost
         if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
         WindowScreenshot.SaveRequested();
         Raylib.EndDrawing();
-        if (!first) veil.Shown();
+        if (!first && session.scene.ready) veil.Shown();
         if (timed) Timings.Took(began, "frame handed over");
     }
 

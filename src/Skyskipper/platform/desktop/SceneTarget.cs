@@ -23,6 +23,13 @@ sealed class SceneTarget
     /// <summary>Draws the scene for a window of the given size, with the interface's <paramref name="cover"/> laid over it if there is one.</summary>
     public void Draw(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
     {
+        // Before the frame's own drawing, which then covers the pixels the rehearsal left in the window.
+        if (!ready && Array.IndexOf(covered, true) >= 0) Rehearse(renderer, windowWidth, windowHeight, cover);
+        DrawScene(renderer, windowWidth, windowHeight, cover);
+    }
+
+    void DrawScene(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
+    {
         budget.Fit(windowWidth, windowHeight, Graphics.highQuality, antialiasing: gl != null);
         var current = budget.current;
         var (width, height) = budget.PictureSize(current);
@@ -83,6 +90,70 @@ sealed class SceneTarget
 
     enum Into { Window, Picture, Multisampled }
 
+    /// <summary>
+    /// Whether the scene has been drawn into every buffer its picture may go to at this window's
+    /// size: until it has, the first frames rehearse it, and the road does not fade in yet.
+    /// </summary>
+    public bool ready { get; private set; }
+
+    int rehearsals;
+
+    // A software renderer builds its code for each kind of buffer it draws into the first time it
+    // does, which made the frame the picture first moved to another kind 60 to 80 ms long, in a run
+    // or on an end card. So the scene is drawn once into each kind the picture may take, over one
+    // pixel, while the start's menu still shows the open sky: one kind a frame, each when its buffer
+    // is there, and the stretch and the resolve that go with it.
+    void Rehearse(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
+    {
+        // Where the buffers cannot be made, the frames go on without; the road is not kept back for it.
+        if (++rehearsals > 8) { ready = true; return; }
+        bool wanted = false;
+        foreach (var rung in budget.rungs)
+        {
+            var into = gl == null ? Into.Window
+                : rung.samples > 1 ? Into.Multisampled
+                : budget.PictureSize(rung) == (windowWidth, windowHeight) ? Into.Window : Into.Picture;
+            if (covered[(int)into]) continue;
+            wanted = true;
+            // A buffer made on the next frame is rehearsed then.
+            if (into == Into.Picture && picture.Id == 0 || into == Into.Multisampled && multisampleFramebuffer == 0) continue;
+            RehearseInto(renderer, into, windowWidth, windowHeight, cover);
+            return;
+        }
+        if (!wanted) ready = true;
+    }
+
+    void RehearseInto(Renderer renderer, Into into, int windowWidth, int windowHeight, Colour? cover)
+    {
+        long began = Timings.Now();
+        Rlgl.DrawRenderBatchActive();
+        if (into != Into.Window)
+        {
+            Raylib.BeginTextureMode(picture);
+            if (into == Into.Multisampled) gl!.Bind(multisampleFramebuffer);
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        renderer.Draw(windowWidth, windowHeight);
+        Lay(cover, windowWidth, windowHeight, into);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        if (into == Into.Window)
+        {
+            Timings.Took(began, "  the scene rehearsed in the window");
+            return;
+        }
+        // One pixel of it resolved and stretched, as the frames that use it will.
+        if (into == Into.Multisampled)
+        {
+            if (picture.Id != 0) gl!.Copy(multisampleFramebuffer, picture.Id, 1, 1, 1, 1, smooth: false);
+            gl!.Copy(multisampleFramebuffer, 0, 1, 1, 1, 1, smooth: false);
+        }
+        Raylib.EndTextureMode();
+        if (picture.Id != 0) gl!.Copy(picture.Id, 0, 1, 1, 2, 2, smooth: true);
+        Timings.Took(began, into == Into.Picture ? "  the scene rehearsed in the picture" : "  the scene rehearsed antialiased");
+    }
+
     // A software renderer builds its code for a way of drawing the first time it draws that way: for
     // the cover over the picture that cost the frame a run ended or was paused 30 to 50 ms. So the
     // first frame drawn into each buffer lays a see-through cover over one pixel of it, which pays
@@ -126,6 +197,9 @@ sealed class SceneTarget
         {
             buffersMade = budget.buffersChanged;
             ReleaseBuffers();
+            // Another size may take the picture to another kind of buffer.
+            ready = false;
+            rehearsals = 0;
             pictureToMake = budget.buffers.pictureWidth > 0;
             multisampledToMake = budget.buffers.samples > 1;
         }

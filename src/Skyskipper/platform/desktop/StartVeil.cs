@@ -11,14 +11,15 @@ sealed class StartVeil
 {
     public const float fadeSeconds = 0.3f;
 
-    // Started when the first frame with the scene in it is on screen: that frame took long to draw,
-    // and the fade is to be seen, not spent while it was drawn.
+    // Started when the first frame with the scene in it is on screen and the scene has been drawn
+    // into every buffer it may use: those frames take long, and the fade is to be seen, not spent
+    // while they were drawn.
     readonly Stopwatch sinceShown = new();
 
     /// <summary>The veil over this frame's scene, or null once it has faded.</summary>
     public Colour? Now() => At(sinceShown.IsRunning ? sinceShown.Elapsed.TotalSeconds : 0);
 
-    /// <summary>A frame with the scene in it is on screen.</summary>
+    /// <summary>A frame with the scene in it is on screen, and the frames after it will be quick.</summary>
     public void Shown()
     {
         if (!sinceShown.IsRunning) sinceShown.Start();

@@ -80,6 +80,15 @@ public sealed class SceneBudget
     public int buffersChanged { get; private set; }
 
     /// <summary>The pixels a rung draws: the window's size scaled, rounded, at least one.</summary>
+    /// <summary>The rungs the picture may take, from the first down, as they would be drawn.</summary>
+    public IEnumerable<Level> rungs
+    {
+        get
+        {
+            for (int i = Math.Max(first, 0); i < ladder.Length; i++) yield return Available(ladder[i]);
+        }
+    }
+
     public (int width, int height) PictureSize(Level l) =>
         (Math.Max(1, (int)MathF.Round(width * l.scale)), Math.Max(1, (int)MathF.Round(height * l.scale)));
 
@@ -170,6 +179,9 @@ public sealed class SceneBudget
 
     void Moved(int from, bool up)
     {
+        // The frames after a change are where a new rung's first use would show.
+        Timings.Mark($"scene drawn at {Describe()}");
+        Timings.WatchFrames(4);
         leftWork = averageWork;
         leftCpu = averageCpu;
         left = from;
