@@ -88,7 +88,7 @@ sealed class SceneTarget
         gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
     }
 
-    enum Into { Window, Picture, Multisampled }
+    internal enum Into { Window, Picture, Multisampled }
 
     /// <summary>
     /// Whether the scene has been drawn into every buffer its picture may go to at this window's
@@ -108,11 +108,8 @@ sealed class SceneTarget
         // Where the buffers cannot be made, the frames go on without; the road is not kept back for it.
         if (++rehearsals > 8) { ready = true; return; }
         bool wanted = false;
-        foreach (var rung in budget.rungs)
+        foreach (var into in Kinds(budget, windowWidth, windowHeight, copies: gl != null))
         {
-            var into = gl == null ? Into.Window
-                : rung.samples > 1 ? Into.Multisampled
-                : budget.PictureSize(rung) == (windowWidth, windowHeight) ? Into.Window : Into.Picture;
             if (covered[(int)into]) continue;
             wanted = true;
             // A buffer made on the next frame is rehearsed then.
@@ -121,6 +118,20 @@ sealed class SceneTarget
             return;
         }
         if (!wanted) ready = true;
+    }
+
+    /// <summary>The kinds of buffer the scene may be drawn into at this window's size, the first rung's first.</summary>
+    internal static List<Into> Kinds(SceneBudget budget, int windowWidth, int windowHeight, bool copies)
+    {
+        var kinds = new List<Into>();
+        foreach (var rung in budget.rungs)
+        {
+            var into = !copies ? Into.Window
+                : rung.samples > 1 ? Into.Multisampled
+                : budget.PictureSize(rung) == (windowWidth, windowHeight) ? Into.Window : Into.Picture;
+            if (!kinds.Contains(into)) kinds.Add(into);
+        }
+        return kinds;
     }
 
     void RehearseInto(Renderer renderer, Into into, int windowWidth, int windowHeight, Colour? cover)
