@@ -38,4 +38,74 @@ public class WindowLayoutTests
         Assert.InRange((menu.left + menu.right) / 2f, width / 2f - 2f, width / 2f + 2f);
         Assert.True(menu.top >= 0f && menu.bottom <= height);
     }
+
+    static bool Overlap((float left, float top, float right, float bottom) a, (float left, float top, float right, float bottom) b) =>
+        a.left < b.right && b.left < a.right && a.top < b.bottom && b.top < a.bottom;
+
+    // The fading notices show over the main menu (a run dropped on it, a link that would not open):
+    // whatever they say, the menu's buttons, its title and its own saving notice stay in sight.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void The_notices_over_the_main_menu_keep_clear_of_its_buttons_title_and_saving_notice(int width, int height)
+    {
+        using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        var menu = GameControl.Instance.currentScreen!;
+        var kept = new List<(string name, (float, float, float, float) box)>();
+        var buttons = new List<Button>();
+        menu.GetComponentsInChildren(buttons);
+        foreach (var b in buttons.Where(b => b.gameObject.activeInHierarchy)) kept.Add((b.gameObject.name, InWindow(b.gameObject, width, height)));
+        foreach (var name in new[] { "TitlePlate", "SavingNotice" })
+            if (menu.Find(name) is { } o) kept.Add((name, InWindow(o, width, height)));
+        Assert.Contains(kept, k => k.name == "startButton");
+
+        var notices = Scene.FindActive<RivalNotice>()!.gameObject;
+        foreach (var notice in new[] { "RivalNotice", "LinkNotice" })
+        {
+            var box = InWindow(notices.Find(notice)!, width, height);
+            var hidden = kept.Where(k => Overlap(box, k.box)).Select(k => k.name).ToList();
+            Assert.True(hidden.Count == 0, $"{notice} hides {string.Join(", ", hidden)}");
+        }
+    }
+
+    // At a large text size the menu's captions shrink to fit their boxes: the dock's all together, so
+    // that "Roads" is not drawn larger than "Costumes"; and PLAY's icon and word stay centred on it.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    [InlineData(1.5f)]
+    public void The_menu_captions_share_one_size_and_play_stays_centred_at_every_text_size(float textSize)
+    {
+        const int width = 540, height = 960;
+        using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        Preferences.Instance.textSize = textSize;
+        Preferences.Apply();
+        game.Frames(2);
+        var fit = UiFit.For(width, height);
+        var menu = GameControl.Instance.currentScreen!;
+
+        var sizes = new[] { "missionsButton", "costumesButton", "roadsButton", "settingsButton", "howToPlayButton" }.Select(name =>
+        {
+            var caption = menu.Find(name)!.Find("Caption")!;
+            var (_, _, w, h) = fit.ToWindow(caption.GetComponent<RectTransform>()!.rect);
+            var label = caption.GetComponent<Label>()!;
+            int pixels = TextLayout.WantedPixels(label, fit.scale);
+            Assert.True(TextLayout.Fits(TextLayout.Lines(label, ref pixels, w, h), pixels, w, h), $"{name}'s caption leaves its box");
+            return pixels;
+        }).Distinct().ToList();
+        Assert.Single(sizes);
+
+        var play = menu.Find("startButton")!;
+        var (left, _, playWidth, _) = fit.ToWindow(play.GetComponent<RectTransform>()!.rect);
+        var (iconLeft, _, _, _) = fit.ToWindow(play.Find("Icon")!.GetComponent<RectTransform>()!.rect);
+        var word = play.Find("Caption")!;
+        var (wordLeft, _, wordWidth, wordHeight) = fit.ToWindow(word.GetComponent<RectTransform>()!.rect);
+        var wordLabel = word.GetComponent<Label>()!;
+        int wordPixels = TextLayout.WantedPixels(wordLabel, fit.scale);
+        var lines = TextLayout.Lines(wordLabel, ref wordPixels, wordWidth, wordHeight);
+        float groupRight = wordLeft + TextLayout.Measure(lines[0], wordPixels);
+        Assert.InRange((iconLeft + groupRight) / 2f - (left + playWidth / 2f), -4f, 4f);
+    }
 }

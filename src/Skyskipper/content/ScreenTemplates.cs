@@ -56,8 +56,9 @@ public static class ScreenTemplates
         var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
         // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
         root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
+        var captions = new LabelRow();
         Button Round(string name, float x, IconShape icon, string caption) =>
-            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 345f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open);
+            Widgets.RoundButton(root, name, RectTransform.At(0.5f, 0f, 160f, 160f, x: x, y: 345f), icon, UiPalette.white, UiPalette.secondary, caption, sound: Widgets.Sounds.open, row: captions);
         var missionsButton = Round("missionsButton", -400f, IconShape.Trophy, "Missions");
         var costumesButton = Round("costumesButton", -200f, IconShape.Shirt, "Costumes");
         var roadsButton = Round("roadsButton", 0f, IconShape.Flag, "Roads");
@@ -656,14 +657,16 @@ public static class ScreenTemplates
     }
 
     // A link that could not be opened says so over whatever is shown: a canvas of its own, above the screens.
+    // Both notices sit in the upper middle, under the menu's title and any saving notice, where no
+    // screen keeps a button: lower down they hid PLAY and ROAD OF THE DAY while they showed.
     public static SceneObject LinkNoticeOverlay()
     {
-        var pill = Widgets.Panel("LinkNotice", RectTransform.At(0.5f, 0f, 820f, 110f, y: 520f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var pill = Widgets.Panel("LinkNotice", RectTransform.At(0.5f, 1f, 820f, 110f, y: -1010f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
         var label = Widgets.Label(pill, "LinkNoticeText", RectTransform.Fill(16f), LinkNotice.message, 46f, UiPalette.white);
         label.shrinkToFit = true;
         pill.SetActive(false);
         // A run dropped onto the window that cannot be raced, or dropped during a run, is answered here.
-        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 0f, 900f, 150f, y: 670f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
+        var rivalPill = Widgets.Panel("RivalNotice", RectTransform.At(0.5f, 1f, 900f, 150f, y: -830f), new Colour(20, 24, 48, 230), radius: 55f, blocksPointer: false);
         var rivalLabel = Widgets.Label(rivalPill, "RivalNoticeText", RectTransform.Fill(16f), GameControl.dropDuringRun, 42f, UiPalette.white);
         rivalLabel.wrap = true;
         rivalLabel.shrinkToFit = true;

@@ -49,20 +49,20 @@ public static class Widgets
             Label(root, "Caption", RectTransform.At(0.5f, 0.5f, 2f * room, height), caption, textSize, UiPalette.white);
         else
         {
-            // The icon and the caption as one group in the middle; a larger text grows to the right
-            // and never under the icon.
-            float iconWidth = height * 0.5f, gap = iconWidth * 0.3f;
-            float groupLeft = -MathF.Min(iconWidth + gap + MeasureCaption(caption, textSize), 2f * room) / 2f;
-            root.Child(Element("Icon", RectTransform.At(0.5f, 0.5f, iconWidth, iconWidth, x: groupLeft + iconWidth / 2f)).With(new Icon(icon, UiPalette.white)));
-            float captionLeft = groupLeft + iconWidth + gap;
-            Label(root, "Caption", RectTransform.At(0.5f, 0.5f, room - captionLeft, height, x: (captionLeft + room) / 2f), caption, textSize, UiPalette.white, TextAlign.Left);
+            // The icon and the caption as one group in the middle, placed for the text size; a
+            // caption too long or too tall for the pill shrinks and never goes under the icon.
+            float iconWidth = height * 0.5f;
+            var iconBox = RectTransform.At(0.5f, 0.5f, iconWidth, iconWidth);
+            root.Child(Element("Icon", iconBox).With(new Icon(icon, UiPalette.white)));
+            var label = Label(root, "Caption", RectTransform.At(0.5f, 0.5f, 2f * room, height * 0.85f), caption, textSize, UiPalette.white, TextAlign.Left);
+            root.With(new IconCaption { icon = iconBox, caption = label, iconWidth = iconWidth, gap = iconWidth * 0.3f, room = room });
         }
         parent.Child(root);
         return button;
     }
 
     /// <summary>A round button with an icon, and a caption under it when one is given.</summary>
-    public static Button RoundButton(SceneObject parent, string name, RectTransform rect, IconShape icon, Colour colour, Colour iconColour, string? caption = null, Colour? captionColour = null, int sound = Sounds.menu)
+    public static Button RoundButton(SceneObject parent, string name, RectTransform rect, IconShape icon, Colour colour, Colour iconColour, string? caption = null, Colour? captionColour = null, int sound = Sounds.menu, LabelRow? row = null)
     {
         var button = Clicking(sound);
         var root = Panel(name, rect, colour, radius: rect.sizeDelta.X / 2f, shadow: 10f).With(button);
@@ -73,6 +73,7 @@ public static class Widgets
             var label = Label(root, "Caption", new RectTransform { anchorMin = new Vector2(0.5f, 0f), anchorMax = new Vector2(0.5f, 0f), sizeDelta = new Vector2(196f, 90f), anchoredPosition = new Vector2(0f, -55f) },
                 caption, 38f, captionColour ?? UiPalette.white);
             label.wrap = true;
+            row?.Add(label);
         }
         parent.Child(root);
         return button;
@@ -106,9 +107,6 @@ public static class Widgets
         if (sound != Sounds.none) button.AddListener(() => AudioControl.Instance.PlayButtonSound(sound));
         return button;
     }
-
-    // A caption's width in reference units at its own size, with the font the window draws it in.
-    static float MeasureCaption(string caption, float size) => TextLayout.metricsOfFont.Measure(caption, size, size * TextLayout.letterSpacing);
 
     /// <summary>The window frame shared by every window: a backdrop, a panel, a title and a close button.</summary>
     public static SceneObject Window(string name, float width, float height, string title, out SceneObject panel, out Button closeButton)

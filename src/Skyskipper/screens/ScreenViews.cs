@@ -360,3 +360,39 @@ public sealed class CostumePreview : Component
         view.localRotation = cameraRotation;
     }
 }
+
+/// <summary>
+/// A wide button's icon and caption, kept together in the middle of its pill at the player's text
+/// size: the caption grows with that size, so the pair is placed again whenever it or the caption
+/// changes (a larger caption would otherwise push the pair off to the right).
+/// </summary>
+public sealed class IconCaption : Component
+{
+    public RectTransform icon = null!;
+    public Label caption = null!;
+    public float iconWidth, gap, room;
+    float placedFor = float.NaN;
+    string? placedText;
+
+    protected internal override void OnCreate() => Place();
+
+    protected internal override void OnUpdate()
+    {
+        if (TextLayout.textScale != placedFor || !ReferenceEquals(caption.text, placedText)) Place();
+    }
+
+    void Place()
+    {
+        placedFor = TextLayout.textScale;
+        placedText = caption.text;
+        var box = caption.gameObject.GetComponent<RectTransform>()!;
+        // As large as it is drawn: a caption taller than its box is drawn smaller, and so narrower.
+        float size = MathF.Min(caption.fontSize * placedFor, box.sizeDelta.Y / TextLayout.lineSpacing);
+        float captionWidth = TextLayout.metricsOfFont.Measure(caption.text, size, size * TextLayout.letterSpacing);
+        float groupLeft = -MathF.Min(iconWidth + gap + captionWidth, 2f * room) / 2f;
+        icon.anchoredPosition = new Vector2(groupLeft + iconWidth / 2f, 0f);
+        float captionLeft = groupLeft + iconWidth + gap;
+        box.sizeDelta = new Vector2(room - captionLeft, box.sizeDelta.Y);
+        box.anchoredPosition = new Vector2((captionLeft + room) / 2f, 0f);
+    }
+}

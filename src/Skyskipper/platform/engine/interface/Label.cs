@@ -16,6 +16,25 @@ public abstract class Label : Component
     /// label, since the player's text size may make any of them larger than its box.
     /// </summary>
     public bool shrinkToFit = true;
+    /// <summary>The captions this one stands beside, all drawn at one size; null for a label on its own.</summary>
+    public LabelRow? row;
+}
+
+/// <summary>
+/// Captions side by side under a row of buttons, in boxes of one size: they shrink together, to the
+/// largest size at which every one fits, so that at a large text size a short word does not stand
+/// out larger than the longer ones beside it that had to shrink.
+/// </summary>
+public sealed class LabelRow
+{
+    public readonly List<Label> labels = new();
+
+    public LabelRow Add(Label label)
+    {
+        labels.Add(label);
+        label.row = this;
+        return this;
+    }
 }
 
 /// <summary>A text label of the user interface.</summary>

@@ -41,8 +41,26 @@ public static class TextLayout
     /// The lines of <paramref name="label"/> in a box of <paramref name="width"/> × <paramref name="height"/>
     /// window pixels, at <paramref name="pixels"/>, or, for one that shrinks to fit, at the largest size
     /// (in steps of two pixels, never below the smallest) at which they fit; that size comes back in pixels.
+    /// A label in a row is drawn no larger than the others of its row fit a box of its size.
     /// </summary>
     public static List<string> Lines(Label label, ref int pixels, float width, float height)
+    {
+        if (label.row != null && label.shrinkToFit)
+        {
+            int shared = pixels;
+            foreach (var other in label.row.labels)
+            {
+                if (other == label) continue;
+                int fitted = pixels;
+                Fitted(other, ref fitted, width, height);
+                shared = Math.Min(shared, fitted);
+            }
+            pixels = shared;
+        }
+        return Fitted(label, ref pixels, width, height);
+    }
+
+    static List<string> Fitted(Label label, ref int pixels, float width, float height)
     {
         List<string> lines;
         while (true)
