@@ -122,6 +122,7 @@ public class RoadTests
         }
         Assert.True(flow.run.won);
         Assert.Null(flow.gapToBest);
+        float firstTime = flow.inGameTracker.secondsSurvived;
         game.Seconds(2f);
 
         // The same road again, from a hundred points further on (as a glide across a bend would
@@ -145,6 +146,10 @@ public class RoadTests
             compared++;
         }
         Assert.True(compared > 1000, $"{compared} frames compared");
+        // Past the line the gap is the two whole times apart, as the end card gives it, and not
+        // where the last road point found put it.
+        Assert.True(flow.run.won);
+        Assert.Equal(flow.inGameTracker.secondsSurvived - firstTime, flow.gapToBest!.Value, 4);
         Assert.InRange(flow.gapToBest!.Value, -6.5f, -5.5f);
     }
 

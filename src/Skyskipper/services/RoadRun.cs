@@ -102,5 +102,9 @@ public sealed partial class GameControl
         float seconds = inGameTracker.secondsSurvived;
         runMedal = isWin ? Medals.For(seconds, AreaControl.Instance.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Instance.Won(run.road, seconds, runMedal, runSamples);
+        // Past the line the clock's gap is the whole times apart, as the end card gives it: the
+        // last road point found can trail the line and read a tenth or two otherwise.
+        if (isWin && gapToBest.HasValue && roadBestBefore is float best) gapToBest = seconds - best;
+        if (isWin && gapToRival.HasValue && run.rival is { } rival) gapToRival = seconds - rival.seconds;
     }
 }
