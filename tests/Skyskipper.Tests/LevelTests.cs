@@ -113,6 +113,15 @@ public class LevelTests
             var finish = Area.createdRoad[Area.createdRoad.Count - 6];
             Assert.Equal(finish, Area.finishLine.transform.position);
             Assert.Equal(finish, Area.finishDeco.transform.position);
+            // Its arch spans the road: the poles stand level with the finish, one on each side.
+            var road = Area.createdRoad[Area.createdRoad.Count - 5] - Area.createdRoad[Area.createdRoad.Count - 7];
+            road = Vector3.Normalize(road with { Y = 0f });
+            var left = Area.finishDeco.Find("LeftPole")!.transform.position - finish;
+            var right = Area.finishDeco.Find("RightPole")!.transform.position - finish;
+            Assert.InRange(Vector3.Dot(left with { Y = 0f }, road), -0.05f, 0.05f);
+            Assert.InRange(Vector3.Dot(right with { Y = 0f }, road), -0.05f, 0.05f);
+            Assert.InRange(Vector3.Distance(left with { Y = 0f }, -(right with { Y = 0f })), 0f, 0.01f);
+            Assert.Equal(left.Y, right.Y, 3);
 
             AssertPickupGroups();
         }

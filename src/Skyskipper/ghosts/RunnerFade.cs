@@ -22,10 +22,12 @@ public sealed class RunnerFade
     /// <summary>
     /// How much a runner at <paramref name="ghost"/> shows, seen from <paramref name="eye"/> with the
     /// player's runner at <paramref name="runner"/> (both at their middles): it fades by its depth
-    /// (<see cref="FadeFor(float, float)"/>) only as far as it is in the way of the view of the runner.
+    /// (<see cref="FadeFor(float, float)"/>) only as far as it is in the way of the view of the runner,
+    /// and wherever it stands within a stride or two of the camera.
     /// </summary>
     public static float FadeFor(Vector3 eye, Vector3 ghost, Vector3 runner)
     {
+        const float nearCamera = 0.8f;
         // The runner and a ghost are about this wide around their middles.
         const float runnerRadius = 0.45f, ghostRadius = 0.4f, clearOver = 0.5f;
         var sight = runner - eye;
@@ -39,7 +41,10 @@ public sealed class RunnerFade
         // The widths it may stand aside of the line of sight and still cover part of the runner, at its own distance.
         float covering = ghostRadius + runnerRadius * along / runnerDistance;
         float inTheWay = 1f - Math.Clamp((aside - covering) / clearOver, 0f, 1f);
-        return 1f + (depth - 1f) * inTheWay;
+        // Right by the camera a runner fills the view wherever it stands, in the way or not: one
+        // the camera passes through would sweep over the screen, its marks the size of the window.
+        float byTheCamera = FadeFor(Vector3.Distance(eye, ghost), nearCamera);
+        return MathF.Min(1f + (depth - 1f) * inTheWay, byTheCamera);
     }
 
     /// <summary>Takes the parts under <paramref name="root"/> with their alpha as it is now, as the alpha to fade from.</summary>
