@@ -68,9 +68,9 @@ public class MedalTests
 
     [Theory]
     [InlineData(Medal.Gold, 88.24f, "Gold 88.2 s!")]
-    [InlineData(Medal.Silver, 94.0f, "Silver 94.0 s: 5.5 s to gold")]
-    [InlineData(Medal.Silver, 88.51f, "Silver 88.5 s: 0.1 s to gold")]
-    [InlineData(Medal.Bronze, 100.3f, "Bronze 100.3 s: 5.3 s to silver")]
+    [InlineData(Medal.Silver, 94.0f, "Silver, 5.5 s short of gold")]
+    [InlineData(Medal.Silver, 88.51f, "Silver, 0.1 s short of gold")]
+    [InlineData(Medal.Bronze, 100.3f, "Bronze, 5.3 s short of silver")]
     [InlineData(Medal.None, 40f, "Gold 88.5 s / Silver 95.0 s")]
     public void The_end_screen_names_the_medal_and_how_far_the_next_one_was(Medal medal, float seconds, string line)
     {
