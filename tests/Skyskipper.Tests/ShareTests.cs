@@ -107,6 +107,29 @@ public class ShareTests
         Assert.False(GameControl.Instance.isGame);
     }
 
+    // Typed, each key adds its character if codes have it: a letter they leave out is skipped with
+    // a word on why, a separator quietly, and the next good key takes the hint back.
+    [Theory]
+    [InlineData("hello!", "HE____", "Road codes have no I, L, O or U")]
+    [InlineData("k7-qm 2x", "K7QM2X", "Press RACE THIS ROAD, or Enter")]
+    [InlineData("k7q", "K7Q___", "3 more")]
+    public void Typing_a_code_keeps_its_own_characters_and_says_when_a_letter_is_not_in_codes(string typed, string shown, string hint)
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("roadsButton");
+        game.Frames(2);
+        var window = Scene.FindActive<RoadsWindow>()!;
+        UiFocus.Focus(window.field);
+        foreach (char c in typed)
+        {
+            game.host.input.typed = c.ToString();
+            game.Frames(1);
+        }
+        game.host.input.typed = null;
+        Assert.Equal(shown, window.typedText.text);
+        Assert.Equal(hint, window.hint.text);
+    }
+
     [Theory]
     [InlineData(91.25f, "Skyskipper-K7QM2X-91.2s", "Skyskipper road K7QM2X: 91.2 s. Beat it!")]
     [InlineData(91f, "Skyskipper-K7QM2X-91.0s", "Skyskipper road K7QM2X: 91.0 s. Beat it!")]

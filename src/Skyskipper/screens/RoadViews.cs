@@ -137,6 +137,7 @@ public sealed class RoadsWindow : Component
             code = code[..^1];
             secondsToBeat = null;
             refused = false;
+            noSuchLetter = false;
             Show();
         }
         if (UiFocus.move == FocusMove.Press)
@@ -262,19 +263,37 @@ public sealed class RoadsWindow : Component
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
         : entry.medal == Medal.None ? "best " + Numbers.Seconds(best) : "best " + Numbers.Seconds(best) + "  " + Medals.Title(entry.medal);
 
-    // Typing keeps only the code's own characters, up to six: a dash or a space typed between them is skipped.
+    // Typing keeps only the code's own characters, up to six: a dash or a space typed between them
+    // is skipped quietly, a letter that no code has is skipped with a word on why.
     void Take(string typed)
     {
         var kept = code;
         foreach (char c in typed)
         {
             char upper = char.ToUpperInvariant(c);
-            if (kept.Length < RoadCode.length && RoadCode.alphabet.Contains(upper)) kept += upper;
+            if (kept.Length >= RoadCode.length) break;
+            if (RoadCode.alphabet.Contains(upper))
+            {
+                kept += upper;
+                noSuchLetter = false;
+            }
+            else if (upper is >= 'A' and <= 'Z') noSuchLetter = true;
         }
         if (kept != code) secondsToBeat = null;
         code = kept;
         refused = false;
         Show();
+    }
+
+    bool noSuchLetter;
+
+    /// <summary>"Road codes have no I, L, O or U": the letters left out of codes, since they read as digits or as each other.</summary>
+    public static readonly string lettersLeftOut = "Road codes have no " + LeftOut();
+
+    static string LeftOut()
+    {
+        var letters = Enumerable.Range('A', 26).Select(c => (char)c).Where(c => !RoadCode.alphabet.Contains(c)).Select(c => c.ToString()).ToList();
+        return letters.Count < 2 ? string.Concat(letters) : string.Join(", ", letters.Take(letters.Count - 1)) + " or " + letters[^1];
     }
 
     // A paste is a code or a challenge line as a whole, or nothing: its letters never make a road of their own.
@@ -285,6 +304,7 @@ public sealed class RoadsWindow : Component
             code = road.ToString();
             secondsToBeat = toBeat;
             refused = false;
+            noSuchLetter = false;
         }
         else refused = true;
         Show();
@@ -294,6 +314,7 @@ public sealed class RoadsWindow : Component
     {
         typedText.text = code.Length > 0 ? code.PadRight(RoadCode.length, '_') : "______";
         hint.text = refused ? "No road code in that text"
+            : noSuchLetter ? lettersLeftOut
             : code.Length == 0 ? "Type or paste a road code"
             : !RoadCode.TryParse(code, out _) ? $"{RoadCode.length - code.Length} more"
             : secondsToBeat is float seconds ? "Time to beat " + Numbers.Seconds(seconds) + ": press RACE THIS ROAD"
