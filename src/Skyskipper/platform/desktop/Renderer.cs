@@ -376,12 +376,15 @@ sealed class Renderer
             float height = origin.Y - ground.Y;
             float fade = Math.Clamp(1f - height / c.reach, 0.15f, 1f) * Math.Min(c.strength, 1f);
             float size = c.radius * 2f * (1f + height * 0.03f);
-            // A wide faint disc under a smaller one gives the blob a soft rim.
+            // A wide faint disc under a smaller one gives the blob a soft rim. Each is lifted by a
+            // share of its width: where the road bends or banks under it, a disc lying in the
+            // surface at its middle dips into the road at its rim, which cut a wedge out of it.
             var look = shadowLook;
+            float lift = 0.02f + 0.09f * size;
             look.colour = new Colour(20, 20, 40, (byte)(55 * fade));
-            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 1.2f, 0.01f, size * 1.2f) * tilt * Matrix4x4.CreateTranslation(ground + normal * 0.03f));
+            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 1.2f, 0.01f, size * 1.2f) * tilt * Matrix4x4.CreateTranslation(ground + normal * lift));
             look.colour = new Colour(20, 20, 40, (byte)(60 * fade));
-            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 0.8f, 0.01f, size * 0.8f) * tilt * Matrix4x4.CreateTranslation(ground + normal * 0.04f));
+            DrawMesh(shadowDisc, look, Matrix4x4.CreateScale(size * 0.8f, 0.01f, size * 0.8f) * tilt * Matrix4x4.CreateTranslation(ground + normal * (lift + 0.01f)));
         }
     }
 
