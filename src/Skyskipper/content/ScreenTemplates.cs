@@ -570,6 +570,8 @@ public static class ScreenTemplates
             (IconShape.Play, UiPalette.secondary, "Glide across bends to save time. On a road you have won, the gap to your best run shows under the clock."),
             (IconShape.Gear, UiPalette.quiet, "Keys or a gamepad: Left/Right, A/D or the stick steer (change them in Settings). Enter presses, Esc goes back."),
         };
+        // The paragraphs read as one text: at a large text size they shrink together, to the size the longest fits.
+        var paragraphs = new LabelRow();
         for (int i = 0; i < steps.Length; i++)
         {
             float y = -270f - i * 200f;
@@ -579,6 +581,7 @@ public static class ScreenTemplates
             var label = Widgets.Label(panel, "Step" + i, RectTransform.At(0f, 1f, 640f, 200f, x: 560f, y: y), text, 42f, UiPalette.ink, TextAlign.Left);
             label.wrap = true;
             label.shrinkToFit = true;
+            paragraphs.Add(label);
         }
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(new HowToPlayScreen { closeButton = close });
