@@ -68,10 +68,10 @@ public class MedalTests
 
     [Theory]
     [InlineData(Medal.Gold, 88.24f, "Gold 88.2 s!")]
-    [InlineData(Medal.Silver, 94.0f, "Silver, 5.5 s short of gold")]
-    [InlineData(Medal.Silver, 88.51f, "Silver, 0.1 s short of gold")]
-    [InlineData(Medal.Bronze, 100.3f, "Bronze, 5.3 s short of silver")]
-    [InlineData(Medal.None, 40f, "Gold 88.5 s / Silver 95.0 s")]
+    [InlineData(Medal.Silver, 94.0f, "Silver\n5.5 s to gold")]
+    [InlineData(Medal.Silver, 88.51f, "Silver\n0.1 s to gold")]
+    [InlineData(Medal.Bronze, 100.3f, "Bronze\n5.3 s to silver")]
+    [InlineData(Medal.None, 40f, "Gold 88.5 s\nSilver 95.0 s")]
     public void The_end_screen_names_the_medal_and_how_far_the_next_one_was(Medal medal, float seconds, string line)
     {
         var targets = new RoadTargets(88.5f, 95f, 102.5f);
@@ -94,12 +94,12 @@ public class MedalTests
         Assert.Equal(asks, Flow.currentScreen!.Find("targetsText")!.GetComponent<Label>()!.text);
         game.Click("continueButton");
 
-        // Lost: no medal, no star, and the end screen says what the road asks.
+        // Lost: no medal, no star, and the end screen says what the road asks, a medal a line.
         game.EndRun(won: false);
         game.Seconds(1.5f);
         Assert.Equal(Medal.None, Flow.runMedal);
         Assert.Equal(0, Scene.FindActive<ScoreStarsControl>()!.State);
-        Assert.Equal(asks, Flow.currentScreen!.GetComponent<EndGameScreen>()!.highScoreText.text);
+        Assert.Equal(asks.Replace(" / ", "\n"), Flow.currentScreen!.GetComponent<EndGameScreen>()!.highScoreText.text);
 
         // Won in seconds, far under gold: three stars, and the road keeps its gold beside its best.
         game.Click("raceAgainButton");

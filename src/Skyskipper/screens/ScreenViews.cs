@@ -176,17 +176,17 @@ public sealed partial class RunResultView : Component
     }
 
     /// <summary>
-    /// The medal and how far the next medal was, worded so that neither time can be read as a
-    /// medal's mark ("Silver, 1.8 s short of gold"; the card's own line gives the run's time), or
-    /// gold with its time ("Gold 88.2 s!"); for a lost run, what the road asks.
+    /// The medal over how far the next medal was, so that no time can be read as a medal's mark
+    /// ("Silver" over "1.8 s to gold"; the card's own line gives the run's time), or gold with its
+    /// time ("Gold 88.2 s!"); for a lost run, what the road asks, a medal a line.
     /// </summary>
     public static string MedalLine(Medal medal, float seconds, RoadTargets targets)
     {
-        if (medal == Medal.None) return TargetsLine(targets);
+        if (medal == Medal.None) return "Gold " + Numbers.Seconds(targets.gold) + "\nSilver " + Numbers.Seconds(targets.silver);
         if (medal == Medal.Gold) return Medals.Title(medal) + " " + Numbers.Seconds(seconds) + "!";
         float next = medal == Medal.Silver ? targets.gold : targets.silver;
-        // Never "0.0 s short": a time short of a mark was behind it.
-        return Medals.Title(medal) + ", " + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " short of " + Medals.Name(medal + 1);
+        // Never "0.0 s to gold": a time short of a mark was behind it.
+        return Medals.Title(medal) + "\n" + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " to " + Medals.Name(medal + 1);
     }
 
     /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.0 s / Silver 95.0 s" (the font holds ASCII only).</summary>
