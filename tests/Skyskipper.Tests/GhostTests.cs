@@ -227,13 +227,16 @@ public class GhostTests
         Assert.InRange(RunnerFade.FadeFor(ghost, runner), low, high);
     }
 
-    // Seen from the origin with the runner 4 ahead: a ghost right beside the camera but out of the
-    // runner's way would fill the view, so it fades too; one as near but behind the camera shows nothing anyway.
+    // Seen from the origin with the runner 4 ahead: a ghost near the camera but out of the runner's
+    // way would fill the view, so it fades too, and so does one just behind the camera, which shows
+    // across the view's lower edge; far behind, nothing of it is seen anyway.
     [Theory]
-    [InlineData(0.4f, 0.6f, 0.4f, 0f, 0.1f)] // beside the camera, above the line of sight
-    [InlineData(1.5f, 0f, 1f, 0.2f, 0.8f)]   // a stride away to the side: fading in
-    [InlineData(3f, 0f, 3f, 1f, 1f)]          // well aside and ahead: its own colour
-    [InlineData(0f, 0.5f, -0.5f, 1f, 1f)]     // behind the camera
+    [InlineData(0.4f, 0.6f, 0.4f, 0f, 0.1f)]   // beside the camera, above the line of sight
+    [InlineData(0.3f, -1.2f, 0.6f, 0f, 0.1f)]  // below the camera, at the view's lower edge
+    [InlineData(0f, -0.6f, -0.4f, 0f, 0.1f)]   // just behind and below the camera
+    [InlineData(2.5f, 0f, 1.5f, 0.2f, 0.8f)]   // well aside, nearer than the runner: fading in
+    [InlineData(3f, 0f, 3f, 1f, 1f)]           // well aside, as far as the runner: its own colour
+    [InlineData(0f, 0f, -5f, 1f, 1f)]          // far behind the camera
     public void A_ghost_beside_the_camera_fades_out_though_it_hides_no_runner(float x, float y, float z, float low, float high)
     {
         Assert.InRange(RunnerFade.FadeFor(Vector3.Zero, new Vector3(x, y, z), new Vector3(0f, 0f, 4f)), low, high);

@@ -153,6 +153,22 @@ public class RivalTests
         Assert.Equal("InGame", game.CurrentScreenName);
     }
 
+    // Started with a rival, the menu says what PLAY races; pressed at once, the run does not carry
+    // "Press PLAY" over the road for the rest of the notice's seconds.
+    [Fact]
+    public void The_rival_ready_notice_fades_out_once_its_race_begins()
+    {
+        var rival = RunFile.Decode(MadeUpRun(road), out _)!;
+        using var game = HeadlessGame.Start(scene: () => StartupScene.Build(firstRival: rival), frames: 3);
+        var notice = Scene.FindActive<RivalNotice>()!;
+        Assert.True(notice.isShowing);
+        Assert.StartsWith("Rival ready on road K7QM2X", notice.label.text);
+        game.Click("startButton");
+        game.Seconds(1f);
+        Assert.Equal(RunPhase.Running, GameControl.Instance.run.phase);
+        Assert.False(notice.isShowing);
+    }
+
     [Fact]
     public void A_run_dropped_during_a_run_only_says_where_to_drop_it()
     {

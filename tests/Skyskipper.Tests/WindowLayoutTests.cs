@@ -71,14 +71,15 @@ public class WindowLayoutTests
     }
 
     // At a large text size the menu's captions shrink to fit their boxes: the dock's all together, so
-    // that "Roads" is not drawn larger than "Costumes"; and PLAY's icon and word stay centred on it.
+    // that "Roads" is not drawn larger than "Costumes"; and a wide button's icon and word stay centred
+    // on it, whether the caption grew with the text size or shrank to fit (RACE THIS ROAD AGAIN).
     [Theory]
-    [InlineData(1f)]
-    [InlineData(1.25f)]
-    [InlineData(1.5f)]
-    public void The_menu_captions_share_one_size_and_play_stays_centred_at_every_text_size(float textSize)
+    [InlineData(540, 960, 1f)]
+    [InlineData(540, 960, 1.25f)]
+    [InlineData(540, 960, 1.5f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void The_menu_captions_share_one_size_and_wide_buttons_stay_centred_at_every_text_size(int width, int height, float textSize)
     {
-        const int width = 540, height = 960;
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         Preferences.Instance.textSize = textSize;
         Preferences.Apply();
@@ -97,15 +98,26 @@ public class WindowLayoutTests
         }).Distinct().ToList();
         Assert.Single(sizes);
 
-        var play = menu.Find("startButton")!;
-        var (left, _, playWidth, _) = fit.ToWindow(play.GetComponent<RectTransform>()!.rect);
-        var (iconLeft, _, _, _) = fit.ToWindow(play.Find("Icon")!.GetComponent<RectTransform>()!.rect);
-        var word = play.Find("Caption")!;
-        var (wordLeft, _, wordWidth, wordHeight) = fit.ToWindow(word.GetComponent<RectTransform>()!.rect);
-        var wordLabel = word.GetComponent<Label>()!;
-        int wordPixels = TextLayout.WantedPixels(wordLabel, fit.scale);
-        var lines = TextLayout.Lines(wordLabel, ref wordPixels, wordWidth, wordHeight);
-        float groupRight = wordLeft + TextLayout.Measure(lines[0], wordPixels);
-        Assert.InRange((iconLeft + groupRight) / 2f - (left + playWidth / 2f), -4f, 4f);
+        void Centred(SceneObject screen, string name)
+        {
+            var button = screen.Find(name)!;
+            var (left, _, buttonWidth, _) = fit.ToWindow(button.GetComponent<RectTransform>()!.rect);
+            var (iconLeft, _, _, _) = fit.ToWindow(button.Find("Icon")!.GetComponent<RectTransform>()!.rect);
+            var word = button.Find("Caption")!;
+            var (wordLeft, _, wordWidth, wordHeight) = fit.ToWindow(word.GetComponent<RectTransform>()!.rect);
+            var label = word.GetComponent<Label>()!;
+            int pixels = TextLayout.WantedPixels(label, fit.scale);
+            var lines = TextLayout.Lines(label, ref pixels, wordWidth, wordHeight);
+            float groupRight = wordLeft + lines.Max(l => TextLayout.Measure(l, pixels));
+            float off = (iconLeft + groupRight) / 2f - (left + buttonWidth / 2f);
+            Assert.True(MathF.Abs(off) <= 3f, $"{name}: its icon and caption sit {off:F1} px off its middle");
+        }
+        Centred(menu, "startButton");
+        Centred(menu, "roadOfTheDayButton");
+        game.Click("startButton");
+        game.Frames(2);
+        game.EndRun(won: false);
+        game.Seconds(1.5f);
+        foreach (var name in new[] { "restartButton", "raceAgainButton", "menuButton" }) Centred(GameControl.Instance.currentScreen!, name);
     }
 }

@@ -23,27 +23,29 @@ public sealed class RunnerFade
     /// How much a runner at <paramref name="ghost"/> shows, seen from <paramref name="eye"/> with the
     /// player's runner at <paramref name="runner"/> (both at their middles): it fades by its depth
     /// (<see cref="FadeFor(float, float)"/>) only as far as it is in the way of the view of the runner,
-    /// and wherever it stands within a stride or two of the camera.
+    /// and wherever it stands near the camera.
     /// </summary>
     public static float FadeFor(Vector3 eye, Vector3 ghost, Vector3 runner)
     {
-        const float nearCamera = 0.8f;
         // The runner and a ghost are about this wide around their middles.
         const float runnerRadius = 0.45f, ghostRadius = 0.4f, clearOver = 0.5f;
         var sight = runner - eye;
         float runnerDistance = sight.Length();
-        float depth = FadeFor(Vector3.Distance(eye, ghost), runnerDistance);
+        float ghostDistance = Vector3.Distance(eye, ghost);
+        float depth = FadeFor(ghostDistance, runnerDistance);
         if (runnerDistance < 1e-4f) return depth;
+        // Within half the runner's distance of the camera a runner fills much of the view wherever
+        // it stands, in the way or not, and even a little behind the camera it shows across the
+        // view's lower edge: one just overtaken would sweep over the screen, its marks the size of
+        // the window.
+        float byTheCamera = FadeFor(ghostDistance, runnerDistance * 0.5f);
         var towards = sight / runnerDistance;
         float along = Vector3.Dot(ghost - eye, towards);
-        if (along <= 0f) return 1f; // behind the camera: nothing of it is seen
+        if (along <= 0f) return byTheCamera;
         float aside = (ghost - eye - towards * along).Length();
         // The widths it may stand aside of the line of sight and still cover part of the runner, at its own distance.
         float covering = ghostRadius + runnerRadius * along / runnerDistance;
         float inTheWay = 1f - Math.Clamp((aside - covering) / clearOver, 0f, 1f);
-        // Right by the camera a runner fills the view wherever it stands, in the way or not: one
-        // the camera passes through would sweep over the screen, its marks the size of the window.
-        float byTheCamera = FadeFor(Vector3.Distance(eye, ghost), nearCamera);
         return MathF.Min(1f + (depth - 1f) * inTheWay, byTheCamera);
     }
 

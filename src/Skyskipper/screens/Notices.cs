@@ -51,9 +51,13 @@ public abstract class FadingNotice : Component
     /// <summary>True when it has been asked for since the last frame (and its text set, where that changes).</summary>
     protected abstract bool AskedAgain();
 
+    /// <summary>True when what it says no longer holds (the screen it spoke of is gone): it fades out at once.</summary>
+    protected virtual bool Outlived() => false;
+
     protected internal override void OnUpdate()
     {
         if (AskedAgain()) shownFor = 0f;
+        else if (shownFor < showFor && Outlived()) shownFor = showFor;
         bool show = shownFor < showFor + fadeFor;
         if (pill.gameObject.activeSelf != show) pill.gameObject.SetActive(show);
         if (!show) return;
@@ -96,6 +100,8 @@ public sealed class RivalNotice : FadingNotice
     int seen;
 
     protected override float showFor => 3f;
+
+    protected override bool Outlived() => GameControl.Instance.rivalNoticeOnlyOnMenu && GameControl.Instance.run.phase != RunPhase.Menu;
 
     protected override bool AskedAgain()
     {

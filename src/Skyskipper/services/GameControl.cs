@@ -67,7 +67,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         {
             KeepRival(firstRival);
             // Started with a rival, the game still opens on the menu: it says what PLAY races.
-            Say($"Rival ready on road {firstRival.code}: {Numbers.Seconds(firstRival.seconds)}. Press PLAY");
+            Say($"Rival ready on road {firstRival.code}: {Numbers.Seconds(firstRival.seconds)}. Press PLAY", onlyOnMenu: true);
         }
         ResetGame(false, firstRoad, firstRival);
     }

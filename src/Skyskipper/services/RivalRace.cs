@@ -12,9 +12,13 @@ public sealed partial class GameControl
     public string rivalNotice { get; private set; } = "";
     public int rivalNotices { get; private set; }
 
-    void Say(string line)
+    /// <summary>True when the last line is about the menu ("Press PLAY"): it has nothing to say once a run begins.</summary>
+    public bool rivalNoticeOnlyOnMenu { get; private set; }
+
+    void Say(string line, bool onlyOnMenu = false)
     {
         rivalNotice = line;
+        rivalNoticeOnlyOnMenu = onlyOnMenu;
         rivalNotices++;
     }
 
