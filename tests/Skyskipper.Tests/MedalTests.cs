@@ -32,9 +32,9 @@ public class MedalTests
         {
             var match = report.Match(line);
             Assert.True(match.Success, line);
-            // The line's time is the pilot's own count, rounded to a tenth (a frame either way of the
-            // run's clock); its medal comes from the run's raw time against the road's targets.
-            Assert.True(MathF.Abs(float.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) - seconds) <= 0.09f, line);
+            // The line's time is the run's clock as the game shows it; its medal comes from the
+            // run's raw time against the road's targets.
+            Assert.Equal(Numbers.Seconds(seconds), match.Groups[2].Value + " s");
             Assert.Equal(won ? Medals.For(seconds, targets) : Medal.None, medal);
             Assert.Equal(Medals.Name(medal), match.Groups[3].Value);
         }

@@ -37,7 +37,6 @@ public sealed class Autopilot : Component
     bool holding;
     bool releaseNextFrame;
     int framesSinceClick = clickPause;
-    float runSeconds;
     bool reported;
     int glideTarget = -1;
     int tracking = -1;
@@ -98,7 +97,6 @@ public sealed class Autopilot : Component
             return;
         }
 
-        runSeconds += Time.deltaTime;
         if (style == PilotStyle.None) return;
         var player = PlayerControl.Instance;
         if (chase != null && chase.isGoing)
@@ -122,7 +120,6 @@ public sealed class Autopilot : Component
 
     void BeginRun()
     {
-        runSeconds = 0f;
         reported = false;
         glideTarget = -1;
         tracking = -1;
@@ -158,7 +155,7 @@ public sealed class Autopilot : Component
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {Numbers.Seconds(runSeconds)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
+            $"run {runsEnded}: {outcome} in {Numbers.Seconds(run.secondsSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
         if (game.rivalGap is float rival) line += string.Create(CultureInfo.InvariantCulture, $", rival {rival:+0.0;-0.0;0.0} s");
         reports.Add(line);
         Console.WriteLine(line);
