@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.RegularExpressions;
 
 /// <summary>Target times per road, the medals runs earn against them, and where medals show.</summary>

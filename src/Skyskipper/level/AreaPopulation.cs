@@ -46,7 +46,7 @@ public sealed partial class AreaControl
         // The arch stands across the road whichever way the road runs there, its poles upright:
         // unturned, on a road running along its width it stood a pole in the runner's way and in
         // front of the camera at the finish.
-        var heading = createdRoad[Math.Min(createdRoad.Count - 1, createdRoad.Count - 5)] - createdRoad[Math.Max(0, createdRoad.Count - 7)];
+        var heading = createdRoad[^5] - createdRoad[Math.Max(0, createdRoad.Count - 7)];
         heading.Y = 0f;
         finishDeco.transform.rotation = heading.LengthSquared() > 1e-6f ? Rotation.LookRotation(heading) : Quaternion.Identity;
         finishLine.transform.position = finish;

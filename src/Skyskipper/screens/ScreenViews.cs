@@ -182,7 +182,7 @@ public sealed partial class RunResultView : Component
     /// </summary>
     public static string MedalLine(Medal medal, float seconds, RoadTargets targets)
     {
-        if (medal == Medal.None) return "Gold " + Numbers.Seconds(targets.gold) + "\nSilver " + Numbers.Seconds(targets.silver);
+        if (medal == Medal.None) return TargetsLine(targets, between: "\n");
         if (medal == Medal.Gold) return Medals.Title(medal) + " " + Numbers.Seconds(seconds) + "!";
         float next = medal == Medal.Silver ? targets.gold : targets.silver;
         // Never "0.0 s to gold": a time short of a mark was behind it.
@@ -190,7 +190,7 @@ public sealed partial class RunResultView : Component
     }
 
     /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.0 s / Silver 95.0 s" (the font holds ASCII only).</summary>
-    public static string TargetsLine(RoadTargets targets) => "Gold " + Numbers.Seconds(targets.gold) + " / Silver " + Numbers.Seconds(targets.silver);
+    public static string TargetsLine(RoadTargets targets, string between = " / ") => "Gold " + Numbers.Seconds(targets.gold) + between + "Silver " + Numbers.Seconds(targets.silver);
 }
 
 /// <summary>The road's targets on a label, as the screen opens: the pause menu's line, and the hint of a run's first seconds.</summary>

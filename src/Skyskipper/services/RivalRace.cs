@@ -55,10 +55,9 @@ public sealed partial class GameControl
 
     /// <summary>
     /// Seconds the last run was behind the rival (negative: ahead of it): a won run against the
-    /// rival's time, a lost one where it was lost; none without a rival.
+    /// rival's time (the gap is set so at the line), a lost one where it was lost; none without a rival.
     /// </summary>
-    public float? rivalGap => run.rival is not { } rival ? null
-        : run.lastWon && run.phase == RunPhase.Ended ? inGameTracker.secondsSurvived - rival.seconds : gapToRival;
+    public float? rivalGap => run.rival is null ? null : gapToRival;
 
     /// <summary>The end screen's word on the rival: beaten by how much, how much faster it was, or how it did.</summary>
     public static string RivalVerdict(bool won, float seconds, float rivalSeconds)
