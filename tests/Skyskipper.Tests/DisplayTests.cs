@@ -15,15 +15,15 @@ public class DisplayTests
     }
 
     [Fact]
-    public void A_quarter_second_frame_brings_a_task_home_at_once()
+    public void A_task_slides_home_within_two_seconds_and_goes()
     {
         using var game = HeadlessGame.Start(scene: () => { });
         game.host.frameDuration = 0.25f;
         var task = new InGameTask();
         var rect = new RectTransform { anchoredPosition = new Vector2(-500f, 300f) };
         Scene.Add(new SceneObject("Task").With(rect).With(task));
-        game.Frames(1);
-        Assert.Equal(Vector2.Zero, rect.anchoredPosition);
+        game.Frames(8);
+        Assert.True(rect.anchoredPosition.Length() < 1f, $"still at {rect.anchoredPosition}");
         Assert.True(task.isDestroyed);
     }
 
@@ -33,13 +33,13 @@ public class DisplayTests
         using var game = HeadlessGame.Start(scene: () => { });
         game.host.frameDuration = 0.25f;
         var (banner, text, top, bottom) = Banner(new Vector2(-900f, 0f), new Vector2(900f, 0f));
-        game.Frames(1);
+        game.Frames(8);
         Assert.True(text.IsCentered);
-        Assert.Equal(Vector2.Zero, top.anchoredPosition);
+        Assert.True(top.anchoredPosition.Length() < 1f);
         text.CloseText();
-        game.Frames(1);
-        Assert.Equal(-840f, top.anchoredPosition.X, 0.001f); // 2.1 × 400 in single precision
-        Assert.Equal(840f, bottom.anchoredPosition.X, 0.001f);
+        game.Frames(8);
+        Assert.Equal(-840f, top.anchoredPosition.X, 1f); // 2.1 × 400
+        Assert.Equal(840f, bottom.anchoredPosition.X, 1f);
         Assert.True(banner.isDestroyed);
     }
 
@@ -124,7 +124,7 @@ public class DisplayTests
         foreach (var (duration, rate) in new[] { (0.02f, 50), (0.025f, 40), (0.016f, 62) })
         {
             game.host.frameDuration = duration;
-            game.Frames(60);
+            game.Frames(70); // frames quicker than a tick are counted by the next tick: sixty of them in seventy
             Assert.All(counter.fps, f => Assert.Equal(rate, f));
             Assert.Equal(rate.ToString(), label.text);
         }

@@ -12,13 +12,17 @@ public class FrameRateTests
         return game;
     }
 
-    // A drag of 60 pixels spread evenly over a tenth of a second, in whatever frames there are.
+    // A drag of 60 pixels spread evenly over a tenth of a second, in whatever frames there are; the
+    // hold begins a tick before it (the first tick of a hold only records where it is) and the
+    // button stays down a tick after it, as a hand's would.
     static void DragSixtyPixels(HeadlessGame game, int fps)
     {
         int frames = fps / 10;
         game.host.input.mouseHeld = true;
-        game.Frames(1); // the first frame of a hold only records where it is
+        game.Seconds(Time.tickSeconds);
         game.Drag(dxPerFrame: 60f / frames, frames: frames);
+        game.host.input.mouseHeld = true;
+        game.Seconds(Time.tickSeconds);
         game.Release();
         game.Frames(1);
     }
@@ -64,12 +68,11 @@ public class FrameRateTests
     {
         using var game = RunAt(fps);
         game.host.input.keysHeld = new[] { Key.Left };
-        int frames = fps / 5; // a fifth of a second in whole frames at every rate here
-        game.Frames(frames);
+        game.Seconds(0.2f);
         game.host.input.keysHeld = null;
         game.Frames(1);
-        // 9 pixels per 1/60 s for a fifth of a second: 108 pixels.
-        Assert.Equal(0.0018f * 9f * 12f / 60f, Math.Abs(Player.playerPositionBetweenLines), 0.00013f); // within 4%: 144 has no whole fifth
+        // 9 pixels a tick for the twelve ticks of a fifth of a second: 108 pixels.
+        Assert.Equal(0.0018f * 9f * 12f / 60f, Math.Abs(Player.playerPositionBetweenLines), 0.000001f);
     }
 
     [Theory]

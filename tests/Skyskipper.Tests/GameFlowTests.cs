@@ -162,13 +162,25 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void The_sdk_covering_the_game_stops_game_time_until_it_is_shown_again()
+    public void The_sdk_covering_a_run_pauses_it_and_the_player_continues_it()
     {
-        using var game = HeadlessGame.Start();
+        using var game = HeadlessGame.StartRun();
         Assert.Equal(1, Log.Count("Social SDK: app activation reported."));
+        game.Frames(30);
         SocialSdk.RaiseVisibility(false);
+        game.Frames(2);
+        var run = GameControl.Instance.run;
+        Assert.Equal(RunPhase.Paused, run.phase);
         Assert.Equal(0f, Time.timeScale);
+        int ticks = run.ticks;
         SocialSdk.RaiseVisibility(true);
+        game.Frames(30);
+        // Shown again, the run waits on its pause menu for the player.
+        Assert.Equal(RunPhase.Paused, run.phase);
+        Assert.Equal(ticks, run.ticks);
+        game.Click("continueButton");
+        game.Frames(2);
+        Assert.Equal(RunPhase.Running, run.phase);
         Assert.Equal(1f, Time.timeScale);
     }
 }

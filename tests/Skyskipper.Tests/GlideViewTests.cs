@@ -10,7 +10,7 @@ public class GlideViewTests
     {
         Player.transform.position += new Vector3(0f, raise, 0f);
         Player.playerPositionBetweenLines = 0.03f;
-        game.Frames(3);
+        game.Ticks(3);
         Assert.True(Player.isFlying);
         Assert.True(Marks!.mark.gameObject.activeSelf);
         return Marks.shownLanding;
@@ -77,7 +77,7 @@ public class GlideViewTests
         else
         {
             HoverWhereAGlideComesDownOnTheRoad(game);
-            game.Frames(3);
+            game.Ticks(3);
             Assert.True(Player.isFlying);
             said = Marks!.shownLanding;
         }

@@ -65,6 +65,13 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>Runs frames until <paramref name="count"/> more ticks have run (the frames may hold several, or none).</summary>
+    public void Ticks(int count)
+    {
+        long until = Time.tickCount + count;
+        while (Time.tickCount < until && !host.engine.quitting) Frames(1);
+    }
+
     /// <summary>Runs as many frames as <paramref name="seconds"/> of real time take.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / host.frameDuration - 1e-3f));
 
@@ -72,7 +79,7 @@ public sealed class HeadlessGame : IDisposable
     public void Click(string buttonName)
     {
         Assert.True(host.Click(buttonName), $"No button '{buttonName}' is shown.");
-        Frames(1);
+        Ticks(1);
     }
 
     /// <summary>Holds the mouse button and moves the mouse by <paramref name="dxPerFrame"/> pixels in each of <paramref name="frames"/> frames.</summary>

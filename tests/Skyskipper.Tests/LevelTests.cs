@@ -284,11 +284,11 @@ public class LevelTests
         using var game = HeadlessGame.Start(seed: 4);
         var pickup = LevelTemplates.balloonTemplate.Instantiate();
         pickup.transform.position = new Vector3(5000f, 0f, 0f);
-        game.host.frameDuration = 0.7f;
+        game.host.frameDuration = 0.25f;
         var control = pickup.GetComponent<BalloonControl>()!;
         float highest = 0f;
         bool wrapped = false;
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < 450; i++)
         {
             float before = control.PingpongTimer;
             game.Frames(1);

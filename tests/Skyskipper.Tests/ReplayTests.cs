@@ -190,7 +190,8 @@ public class ReplayTests
         game.Click("watchButton");
         var clock = flow.replay!;
         var run = flow.watched!;
-        float frame = 1f / fps;
+        // The clock moves in ticks, however many frames there are between them.
+        float frame = MathF.Max(1f / fps, Time.tickSeconds);
 
         // (what the player does, how far the clock must move, its speed)
         var steps = new (Action act, float seconds, float moves)[]
@@ -213,31 +214,31 @@ public class ReplayTests
 
         // The scrubber: a drag with the pointer, End, Home, and the arrows a second at a time on the focused scrubber.
         Assert.True(game.host.DragSlider("replayScrubber", 0.5f));
-        game.Frames(1);
+        game.Ticks(1);
         Assert.InRange(clock.seconds, clock.duration / 2f - 1f, clock.duration / 2f + 1f);
         Assert.True(Distance(Runner(), run, clock.seconds) < 0.05f);
 
         game.Click("speedButton1");
         game.host.PressKey(Key.End);
-        game.Frames(1);
+        game.Ticks(1);
         Assert.Equal(clock.duration, clock.seconds);
         Assert.False(clock.playing);
         Assert.True(Distance(Runner(), run, clock.duration) < 0.05f);
         game.host.PressKey(Key.Home);
-        game.Frames(1);
+        game.Ticks(1);
         Assert.True(clock.seconds <= 2f * frame, $"{clock.seconds}");
         UiFocus.Focus(Scene.FindActive<ReplayScreen>()!.scrubber);
         game.host.PressKey(Key.Right);
-        game.Frames(1);
+        game.Ticks(1);
         game.host.PressKey(Key.Right);
-        game.Frames(1);
+        game.Ticks(1);
         Assert.InRange(clock.seconds, 2f - 0.05f, 2f + 0.05f);
         Assert.True(Distance(Runner(), run, clock.seconds) < 0.05f);
         // Play at the end starts over.
         game.host.PressKey(Key.End);
-        game.Frames(1);
+        game.Ticks(1);
         game.Click("playPauseButton");
-        game.Frames(1);
+        game.Ticks(1);
         Assert.True(clock.playing);
         Assert.True(clock.seconds < 3f * frame, $"{clock.seconds}");
     }

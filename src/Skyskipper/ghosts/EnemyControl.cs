@@ -88,8 +88,10 @@ public sealed class EnemyControl : Component
         lineSwitchTimer -= dt;
         if (lineSwitchTimer < 0f)
         {
-            lineSwitchTimer = Rng.Range(2, 6);
-            lineSwitchValue = Rng.Range(-driftLimit, driftLimit);
+            // The run's own generator: the same drift on the same road for every player.
+            var random = GameControl.Instance.run.random;
+            lineSwitchTimer = random.Range(2, 6);
+            lineSwitchValue = random.Range(-driftLimit, driftLimit);
         }
         enemyPositionBetweenLines += (lineSwitchValue - enemyPositionBetweenLines) * MathF.Min(dt, 1f);
 

@@ -77,7 +77,8 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
     protected internal override void OnUpdate()
     {
-        if (GameControl.Instance.run.stage == RunPhase.Running)
+        var run = GameControl.Instance.run;
+        if (run.stage == RunPhase.Running)
         {
             ReadInput();
             ControlPlayer();
@@ -85,7 +86,11 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
             CheckDeath();
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
-        else HoldBalloons();
+        else
+        {
+            if (run.phase == RunPhase.Finishing && !run.atFinish) GlideToFinish();
+            HoldBalloons();
+        }
         ControlAnimations();
     }
 

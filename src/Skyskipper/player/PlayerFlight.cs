@@ -10,7 +10,6 @@ public sealed partial class PlayerControl
     const float safeLandingWithin = 0.5f;
     const float lowestHeight = -150f;
     internal const float finishReach = 0.5f;
-    const float endScreenDelay = 1f;
     const double pickupSeries = 1.5;
 
     void Fly()
@@ -226,16 +225,16 @@ public sealed partial class PlayerControl
     {
         var run = GameControl.Instance.run;
         if (!run.Lose(how)) return;
-        run.StartRoutine(this, PlayerDieLater(how == RunLoss.Fall));
+        // A fall is watched from where the camera is: the character falls away from it. The end
+        // screen is the run's to bring, a second of its ticks later.
+        if (how == RunLoss.Fall) Camera.main!.transform.SetParent(AreaControl.Instance.transform);
     }
 
-    IEnumerator<Wait> PlayerDieLater(bool _isFallDeath)
+    /// <summary>The lost run's second is over: the character stops where it is, for the end screen.</summary>
+    public void HoldStill()
     {
-        if (_isFallDeath) Camera.main!.transform.SetParent(AreaControl.Instance.transform);
-        yield return Wait.Seconds(endScreenDelay);
         body.velocity = Vector3.Zero;
         body.constraints = RigidbodyConstraints.FreezeAll;
-        GameControl.Instance.EndGame(false);
     }
 
     void PlayerFinish()
@@ -248,27 +247,19 @@ public sealed partial class PlayerControl
         // carrying the character past it (and down to the lava) would bend the straight line.
         body.velocity = Vector3.Zero;
         body.constraints = RigidbodyConstraints.FreezeAll;
-        run.StartRoutine(this, playerFinish());
+        Camera.main!.transform.SetParent(AreaControl.Instance.transform);
+        finishPosition = AreaControl.Instance.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
     }
 
-    IEnumerator<Wait> playerFinish()
+    Vector3 finishPosition;
+
+    // Each tick of the glide from the line to the finish position, watched by the camera; the
+    // second there before the end screen is the run's to count.
+    void GlideToFinish()
     {
-        var camera = Camera.main!.transform;
-        camera.SetParent(AreaControl.Instance.transform);
-        var finish = AreaControl.Instance.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
-        while (true)
-        {
-            camera.LookAt(transform.position);
-            transform.position = Rotation.MoveTowards(transform.position, finish, runSpeed * Time.deltaTime);
-            if (Vector3.Distance(finish, transform.position) < finishReach)
-            {
-                GameControl.Instance.run.Arrive();
-                yield return Wait.Seconds(endScreenDelay);
-                GameControl.Instance.EndGame(true);
-                yield break;
-            }
-            yield return Wait.Seconds(Time.deltaTime);
-        }
+        Camera.main?.transform.LookAt(transform.position);
+        transform.position = Rotation.MoveTowards(transform.position, finishPosition, runSpeed * Time.deltaTime);
+        if (Vector3.Distance(finishPosition, transform.position) < finishReach) GameControl.Instance.run.Arrive();
     }
 
     protected internal override void OnContactBegin(Contact contact)

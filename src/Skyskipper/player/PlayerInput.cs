@@ -24,7 +24,7 @@ public sealed partial class PlayerControl
         }
     }
 
-    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per 1/60 s.</summary>
+    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per tick.</summary>
     public const float keySteerPixels = 9f;
 
     /// <summary>
@@ -35,7 +35,7 @@ public sealed partial class PlayerControl
 
     // The bound keys (the arrows, and A and D while unbound), the bound gamepad buttons and the stick
     // steer through the same input as a drag, as if the pointer moved at a steady pace: 540 pixels a
-    // second, in whatever frames there are.
+    // second, 9 in every tick.
     void KeyboardAndPadInput()
     {
         float direction = Input.gamepadStickX;
@@ -43,7 +43,7 @@ public sealed partial class PlayerControl
         if (Bindings.Held(BoundAction.SteerRight)) direction += 1f;
         direction = Math.Clamp(direction, -1f, 1f);
         if (MathF.Abs(direction) < 0.15f) return; // a resting stick drifts a little
-        changeInLinePosition = new Vector2(direction * keySteerPixels * Sensitivity * Time.unscaledDeltaTime * 60f, 0f);
+        changeInLinePosition = new Vector2(direction * keySteerPixels * Sensitivity, 0f);
     }
 
     void MobileInputControl()

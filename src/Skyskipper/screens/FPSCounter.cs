@@ -16,9 +16,15 @@ public sealed class FPSCounter : Component
         for (int i = 0; i < samples; i++) fps.Add(60);
     }
 
+    long lastFrame = -1;
+
+    // Steps come in ticks, the frames it counts come as they come: each frame is counted once, by
+    // the first tick it runs (a frame that runs none is met again by the next that does).
     protected internal override void OnUpdate()
     {
-        float duration = Time.unscaledDeltaTime;
+        if (Time.frameCount == lastFrame) return;
+        lastFrame = Time.frameCount;
+        float duration = Time.frameSeconds;
         fps.RemoveAt(0);
         // A frame that took no time has no rate; it repeats the last one instead of dividing by zero.
         fps.Add(duration > 0f ? (int)Math.Min(int.MaxValue, 1f / duration) : fps[^1]);

@@ -58,8 +58,12 @@ public sealed partial class GameControl : Singleton<GameControl>
         else Log.Write("Failed to Initialize the Facebook SDK");
     }
 
-    // The SDK's own interface covers the game: hold game time until it is shown again.
-    void OnVisibilityChanged(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
+    // The SDK's own interface covers the game: a run under it pauses, and waits on its pause menu
+    // for the player to come back; the run alone holds and releases game time.
+    void OnVisibilityChanged(bool isGameShown)
+    {
+        if (!isGameShown && run.phase is RunPhase.Ready or RunPhase.Running or RunPhase.Dying or RunPhase.Finishing) OpenMenu();
+    }
 
     protected internal override void OnStart()
     {
@@ -75,16 +79,19 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnUpdate()
     {
         if (TakeDrops()) return;
-        // A run begins to move one frame after its start.
+        // A run begins to move one tick after its start.
         if (run.phase == RunPhase.Ready)
         {
             run.Begin();
             BeginRoadRun();
         }
-        else if (run.isTimed)
+        else if (run.Tick(out bool won))
         {
-            inGameTracker.secondsSurvived += Time.deltaTime;
+            // The second after the outcome is over: the end screen comes.
+            if (!won) PlayerControl.Instance.HoldStill();
+            EndGame(won);
         }
+        if (run.isTimed) inGameTracker.secondsSurvived = run.seconds;
     }
 
     /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>
@@ -101,8 +108,6 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null)
     {
         long began = Timings.Now();
-        // The pause menu stops game time; whatever leads out of it through a reset must restart it.
-        Time.timeScale = 1f;
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
         run.Reset(rival?.code ?? road ?? RoadCode.Random(), rival);
 
@@ -141,7 +146,6 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void StartGame()
     {
         if (!(run.phase == RunPhase.Paused ? run.Resume() : run.Start())) return;
-        Time.timeScale = 1f;
         StartRoutine(ToggleUIScreen(Screens.InGame));
         AudioControl.Instance.PlayMusic(false);
     }
@@ -219,7 +223,6 @@ public sealed partial class GameControl : Singleton<GameControl>
             if (!run.Pause()) return;
             StartRoutine(ToggleUIScreen(Screens.PauseMenu));
             Log.Write("is game");
-            Time.timeScale = 0f;
         }
         else
         {

@@ -42,7 +42,6 @@ public sealed partial class GameControl
     public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null)
     {
         if (kept.samples.Count < 2 || !run.Watch()) return false;
-        Time.timeScale = 1f;
         watched = kept;
         watchedBest = golden is { Count: > 1 } ? golden : null;
         watchedRival = rival is { Count: > 1 } ? rival : null;

@@ -45,8 +45,26 @@ public sealed class Run
     /// <summary>What the run is doing, under the pause menu too.</summary>
     public RunPhase stage => phase == RunPhase.Paused ? pausedFrom : phase;
 
-    /// <summary>The run's clock goes (under the pause menu too, where game time stands still): from the frame after the start to the loss or the finish position.</summary>
+    /// <summary>The run's clock goes (under the pause menu too, where game time stands still): from the tick after the start to the loss or the finish position.</summary>
     public bool isTimed => stage == RunPhase.Running || (stage == RunPhase.Finishing && !atFinish);
+
+    /// <summary>The run's clock: the ticks it has been timed for. A time is this, and only this.</summary>
+    public int ticks { get; private set; }
+
+    /// <summary>The run's clock in seconds, as a player reads it.</summary>
+    public float seconds => ticks * Time.tickSeconds;
+
+    /// <summary>The wait between a run's outcome (a loss, the finish position) and its end screen.</summary>
+    public const int endingTicks = Time.tickRate;
+
+    // Ticks counted since the outcome, towards the end screen; the pause holds them.
+    int ticksSinceOutcome;
+
+    /// <summary>
+    /// The run's own draws (the ghost runners' drift, a pilot's choices): seeded from the road alone
+    /// at the run's first tick, so that a road is the same contest for every player.
+    /// </summary>
+    public RandomSource random { get; private set; } = new(0);
 
     /// <summary>How this run was lost; none while it has not been.</summary>
     public RunLoss loss { get; private set; }
@@ -87,7 +105,11 @@ public sealed class Run
     {
         replay.End();
         scope.End();
+        Time.timeScale = 1f;
         road = newRoad;
+        ticks = 0;
+        ticksSinceOutcome = 0;
+        random = RandomFor(newRoad);
         rival = newRival?.code == newRoad ? newRival : null;
         loss = RunLoss.None;
         atFinish = false;
@@ -99,20 +121,49 @@ public sealed class Run
     /// <summary>The main menu's start: the run begins to move in the next frame.</summary>
     public bool Start() => Move(RunPhase.Ready, "start", RunPhase.Menu);
 
-    /// <summary>The frame after a start: the runner and the ghosts move from now on.</summary>
-    public bool Begin() => Move(RunPhase.Running, "begin", RunPhase.Ready);
+    /// <summary>The tick after a start: the runner and the ghosts move from now on.</summary>
+    public bool Begin()
+    {
+        if (!Move(RunPhase.Running, "begin", RunPhase.Ready)) return false;
+        random = RandomFor(road);
+        return true;
+    }
 
-    /// <summary>The pause menu over a run, a dying second or a finish glide; it remembers which.</summary>
+    // One generator for every draw of the run, the same for every run of the road.
+    static RandomSource RandomFor(RoadCode road) => new(road.seed ^ 0x5EED);
+
+    /// <summary>
+    /// One tick of the run's own time, taken once a tick by the game flow: the clock counts while
+    /// the run is timed, and the wait after its outcome counts towards the end screen. The pause
+    /// holds both. True on the tick that wait is over, with <paramref name="won"/> the outcome.
+    /// </summary>
+    public bool Tick(out bool won)
+    {
+        won = atFinish;
+        if (phase == RunPhase.Paused) return false;
+        if (isTimed) ticks++;
+        if (phase == RunPhase.Dying || (phase == RunPhase.Finishing && atFinish))
+            return ++ticksSinceOutcome == endingTicks;
+        return false;
+    }
+
+    /// <summary>The pause menu over a run, a dying second or a finish glide; it remembers which, and holds game time.</summary>
     public bool Pause()
     {
         if (!Allowed("pause", RunPhase.Ready, RunPhase.Running, RunPhase.Dying, RunPhase.Finishing)) return false;
         pausedFrom = phase;
         phase = RunPhase.Paused;
+        Time.timeScale = 0f;
         return true;
     }
 
-    /// <summary>Back from the pause menu to what it interrupted.</summary>
-    public bool Resume() => Move(pausedFrom, "continue", RunPhase.Paused);
+    /// <summary>Back from the pause menu to what it interrupted; game time goes on.</summary>
+    public bool Resume()
+    {
+        if (!Move(pausedFrom, "continue", RunPhase.Paused)) return false;
+        Time.timeScale = 1f;
+        return true;
+    }
 
     /// <summary>The run is lost, as <paramref name="how"/> says; the end screen comes a second later.</summary>
     public bool Lose(RunLoss how)
@@ -121,6 +172,7 @@ public sealed class Run
         loss = how;
         lastWon = false;
         phase = RunPhase.Dying;
+        ticksSinceOutcome = 0;
         return true;
     }
 
@@ -138,6 +190,7 @@ public sealed class Run
         if (!Allowed("arrive at the finish", RunPhase.Finishing)) return false;
         atFinish = true;
         lastWon = true;
+        ticksSinceOutcome = 0;
         return true;
     }
 

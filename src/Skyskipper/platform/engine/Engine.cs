@@ -11,11 +11,12 @@ public sealed record EngineOptions
 }
 
 /// <summary>
-/// The frame loop shared by both hosts. One frame is, in this order: input, scene loads, start
-/// steps, physics (fixed steps and their contact and trigger events), per-frame steps, user-interface clicks, routines, removal of destroyed objects;
-/// then the host draws; then the routines waiting for the end of the frame, and one write that an
-/// earlier frame left for later. Clicks come after the
-/// per-frame steps so that what a click starts is first seen by the next frame's steps.
+/// The frame loop shared by both hosts. A frame runs as many ticks as its real time holds; one
+/// tick is, in this order: input, scene loads, start steps, one physics step (and its contact and
+/// trigger events), per-frame steps, user-interface clicks, routines, removal of destroyed
+/// objects. Then the host draws; then the routines waiting for the end of the frame, and one write
+/// that an earlier frame left for later. Clicks come after the per-frame steps so that what a
+/// click starts is first seen by the next tick's steps.
 /// </summary>
 public sealed class Engine
 {
@@ -71,11 +72,52 @@ public sealed class Engine
     /// <summary>Raised when a new engine starts, so that statics of the game begin afresh (one game per process at a time).</summary>
     public static event Action? SessionReset;
 
-    /// <summary>Everything of one frame up to drawing.</summary>
+    /// <summary>
+    /// The most real time one frame may hand to the ticks: a longer stall (a hitch, the window
+    /// dragged, a debugger) is dropped, so the game slows down rather than jumps, and a stall can
+    /// never decide a run.
+    /// </summary>
+    public const double maxCatchUp = 0.25;
+
+    // Real time not yet run as ticks, in exact sixtieths: a tick's float length would drift.
+    double accumulator;
+    const double tickLength = 1.0 / Time.tickRate;
+    readonly TickInputs inputs = new();
+
+    /// <summary>Ticks the last frame ran (0 when it came sooner than the next tick was due).</summary>
+    public int ticksThisFrame { get; private set; }
+
+    /// <summary>
+    /// Everything of one frame up to drawing: the frame's real time is handed to the ticks, which
+    /// run the game's steps as often as that time holds whole ticks. What the host reports that
+    /// happened (keys that went down, clicks, typing, drops) waits for the next tick, so a frame that
+    /// runs none loses nothing, and a frame that runs several hands it to the first.
+    /// </summary>
     public void Update(float realDuration, in InputFrame input)
     {
         if (!float.IsFinite(realDuration) || realDuration < 0f) realDuration = 0f;
         Time.BeginFrame(realDuration);
+        inputs.Take(input);
+        accumulator += Math.Min(realDuration, maxCatchUp);
+        // The first frame always runs a tick, so that the first picture shows the scene's start.
+        if (Time.tickCount == 0 && accumulator < tickLength) accumulator = tickLength;
+        int ticks = 0;
+        // A hair of slack, so that frames of exactly a tick's length never drift into skipping one.
+        while (accumulator >= tickLength - 1e-9)
+        {
+            accumulator -= tickLength;
+            ticks++;
+            Tick(inputs.Next());
+        }
+        if (accumulator < 0) accumulator = 0;
+        ticksThisFrame = ticks;
+        Time.tickAlpha = (float)Math.Clamp(accumulator / tickLength, 0.0, 1.0);
+    }
+
+    // One step of the game: the same on every machine and at every frame rate.
+    void Tick(in InputFrame input)
+    {
+        Time.BeginTick();
         Input.Apply(input);
         UiFocus.ReadInput();
         Scene.LoadPending();

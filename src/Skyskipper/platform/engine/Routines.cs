@@ -17,7 +17,7 @@ public readonly struct Wait
     /// <summary>Waits <paramref name="seconds"/> of game time: a time scale of 0 holds it.</summary>
     public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
 
-    /// <summary>Resumes in the next frame, after its per-frame steps.</summary>
+    /// <summary>Resumes in the next tick, after its per-frame steps.</summary>
     public static Wait NextFrame => new(Kind.NextFrame, 0f);
 
     /// <summary>Resumes once this frame has been drawn.</summary>
@@ -45,11 +45,13 @@ public sealed class Routine
     public void Stop() => isDone = true;
 }
 
-/// <summary>The engine's routine runner: resumes each routine once per frame when its wait is over.</summary>
+/// <summary>
+/// The engine's routine runner: a routine waiting for seconds or the next tick is resumed in the
+/// tick its wait is over; one waiting for the end of the frame, once the frame has been drawn.
+/// </summary>
 public static class Routines
 {
-    // Frame-length waits accumulate single-precision frame times; this keeps 12 frames of 1/60 s
-    // from falling a hair short of 0.2 s.
+    // Waits count single-precision ticks; this keeps 12 ticks of 1/60 s from falling a hair short of 0.2 s.
     const double tolerance = 1e-5;
 
     static readonly List<Routine> running = new();
@@ -78,7 +80,7 @@ public static class Routines
         return routine;
     }
 
-    /// <summary>The pass after the per-frame steps: waits for seconds and for the next frame.</summary>
+    /// <summary>The pass after a tick's per-frame steps: waits for seconds and for the next tick.</summary>
     internal static void ResumeFramePass() => Pass(endPhase: false);
 
     /// <summary>The pass after drawing: waits for the end of the frame.</summary>
@@ -95,7 +97,7 @@ public static class Routines
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (r.isDone || r.resumableFrom > Time.frameCount) continue;
+            if (r.isDone || r.resumableFrom > (r.waitingFor == Wait.Kind.EndOfFrame ? Time.frameCount : Time.tickCount)) continue;
             switch (r.waitingFor)
             {
                 case Wait.Kind.EndOfFrame:
@@ -136,9 +138,10 @@ public static class Routines
         var wait = r.body.Current;
         r.waitingFor = wait.kind;
         r.secondsLeft = wait.seconds;
-        // A wait begins to count from the next frame, except a wait for the end of this very frame.
-        bool endOfThisFrame = wait.kind == Wait.Kind.EndOfFrame && !inEndPhase;
-        r.resumableFrom = endOfThisFrame ? Time.frameCount : Time.frameCount + 1;
+        // A wait begins to count from the next tick; a wait for the end of a frame, from the end of
+        // this very frame unless that has come already.
+        if (wait.kind == Wait.Kind.EndOfFrame) r.resumableFrom = inEndPhase ? Time.frameCount + 1 : Time.frameCount;
+        else r.resumableFrom = Time.tickCount + 1;
     }
 
     internal static void StopAll(Component owner)

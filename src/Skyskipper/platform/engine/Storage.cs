@@ -418,7 +418,7 @@ public static class Storage
         // A frame that took long already, or came after one that did (an end card coming in), is
         // not made longer by the disk: the write waits for a lighter one, though never more than a
         // second's frames.
-        bool busy = frameSoFar > busyFrameSoFarSeconds || Time.unscaledDeltaTime > busyFrameSeconds;
+        bool busy = frameSoFar > busyFrameSoFarSeconds || Time.frameSeconds > busyFrameSeconds;
         if (busy && Time.frameCount - queue.Peek().askedOn < longestWaitFrames) return;
         long began = Timings.Now();
         Write(queue.Dequeue().write);

@@ -7,23 +7,21 @@ using Jitter2.LinearMath;
 namespace Skyskipper.Platform;
 
 /// <summary>
-/// The physics world. It steps at a fixed rate from the frame's game time, before the per-frame
-/// steps, and then tells the objects' components what began touching, what kept touching and
+/// The physics world. It steps once a tick, before the per-frame steps (not while game time
+/// stands still), and then tells the objects' components what began touching, what kept touching and
 /// which triggers were entered.
 /// </summary>
 public static class Physics
 {
-    public const float fixedStep = 1f / 60f;
+    public const float fixedStep = Time.tickSeconds;
 
     /// <summary>
     /// The share of a body's velocity lost in each fixed step, as air would take it: what the
     /// velocity keeps from one step to the next is (velocity + acceleration · step) · (1 − this).
     /// </summary>
     public const float dampingPerStep = 0.002f;
-    const int maxStepsPerFrame = 5;
 
     static World world = NewWorld();
-    static float accumulator;
     static readonly List<Rigidbody> bodies = new();
     static readonly List<Collider> colliders = new();
     static readonly List<Rigidbody> pendingBodies = new();
@@ -76,7 +74,6 @@ public static class Physics
     {
         world.Dispose();
         world = NewWorld();
-        accumulator = 0f;
         stepCount = 0;
         bodies.Clear();
         colliders.Clear();
@@ -135,20 +132,11 @@ public static class Physics
         c.shapes.Clear();
     }
 
-    /// <summary>Runs as many fixed steps as the frame's game time holds.</summary>
+    /// <summary>One fixed step for the tick, unless game time stands still in it.</summary>
     internal static void Simulate(float deltaTime)
     {
         BuildPending();
-        accumulator += deltaTime;
-        int steps = 0;
-        // A little slack so that frames of exactly one step's length never drift into skipping one.
-        while (accumulator >= fixedStep - 1e-6f && steps < maxStepsPerFrame)
-        {
-            accumulator -= fixedStep;
-            steps++;
-            Step();
-        }
-        if (steps == maxStepsPerFrame) accumulator = 0f;
+        if (deltaTime > 0f) Step();
         foreach (var b in bodies) b.pendingForce = Vector3.Zero;
     }
 
