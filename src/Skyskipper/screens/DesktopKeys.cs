@@ -15,14 +15,18 @@ public sealed class DesktopKeys : Component
         if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
 
         // Esc and B always go back, and a run's way back is its pause menu; the pause binding (Start
-        // on a pad unless rebound) pauses too. While the Controls window waits, the press is its.
-        if (Bindings.listening) { }
-        else if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
-        else if (Bindings.PausePressed()) PauseOrContinue();
+        // on a pad unless rebound) pauses too. Both may come in one update (Esc is the pause binding
+        // unless rebound): the event pass lets the pause act alone. While the Controls window waits,
+        // the press is its.
+        if (!Bindings.listening)
+        {
+            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
+            if (Bindings.PausePressed()) PauseOrContinue();
+        }
 
         bool focused = Application.isFocused;
         // The pilot's hands do not leave the keys when another window comes to the front.
-        if (wasFocused && !focused && Input.pilot == null && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
+        if (wasFocused && !focused && Input.pilot == null && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton", ClickKind.Pause);
         wasFocused = focused;
     }
 
@@ -33,17 +37,17 @@ public sealed class DesktopKeys : Component
         {
             var o = ui.GetChild(i).gameObject;
             if (o.isGoing || !o.activeSelf || Array.IndexOf(windows, o.name) < 0) continue;
-            Press(o, "closeButton");
+            Press(o, "closeButton", ClickKind.Cancel);
             return;
         }
         var screen = GameControl.Instance.currentScreen;
         if (screen == null || screen.isGoing) return;
-        if (screen.GetComponent<InGameScreen>() != null) Press(screen, "pauseButton");
-        else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton");
-        else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton");
-        else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton");
-        else if (screen.GetComponent<MainMenuScreen>() != null) Press(screen, "quitButton");
-        else if (screen.GetComponent<ReplayScreen>() != null) Press(screen, "backButton");
+        if (screen.GetComponent<InGameScreen>() != null) Press(screen, "pauseButton", ClickKind.Cancel);
+        else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton", ClickKind.Cancel);
+        else if (screen.GetComponent<CostumesScreen>() != null) Press(screen, "closeButton", ClickKind.Cancel);
+        else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "menuButton", ClickKind.Cancel);
+        else if (screen.GetComponent<MainMenuScreen>() != null) Press(screen, "quitButton", ClickKind.Cancel);
+        else if (screen.GetComponent<ReplayScreen>() != null) Press(screen, "backButton", ClickKind.Cancel);
     }
 
     // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.
@@ -52,8 +56,8 @@ public sealed class DesktopKeys : Component
         var ui = GameControl.Instance.UIParent;
         for (int i = 0; i < ui.childCount; i++)
             if (ui.GetChild(i).gameObject is { isGoing: false, activeSelf: true } o && Array.IndexOf(windows, o.name) >= 0) return;
-        if (IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton");
-        else if (IsShown<PauseMenuScreen>()) Press(GameControl.Instance.currentScreen!, "continueButton");
+        if (IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton", ClickKind.Pause);
+        else if (IsShown<PauseMenuScreen>()) Press(GameControl.Instance.currentScreen!, "continueButton", ClickKind.Pause);
     }
 
     static bool IsShown<T>() where T : class
@@ -62,8 +66,8 @@ public sealed class DesktopKeys : Component
         return screen != null && !screen.isGoing && screen.GetComponent<T>() != null;
     }
 
-    static void Press(SceneObject within, string buttonName)
+    static void Press(SceneObject within, string buttonName, ClickKind kind)
     {
-        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button, focus: false);
+        if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button, focus: false, kind);
     }
 }

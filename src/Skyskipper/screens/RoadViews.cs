@@ -140,10 +140,11 @@ public sealed class RoadsWindow : Component
             noSuchLetter = false;
             Show();
         }
+        // Enter races the code as RACE THIS ROAD would: a press like any other, so an Esc with it goes back instead.
         if (UiFocus.move == FocusMove.Press)
         {
             UiFocus.Consume();
-            Race();
+            UiEvents.QueueClick(raceButton, focus: false);
         }
     }
 

@@ -1,30 +1,45 @@
 namespace Skyskipper.Platform;
 
 /// <summary>
+/// What a click asks of the interface, by rank: when several reach the same event pass, the highest
+/// acts. A pointer's click and Enter are confirms; a key that goes back (Esc) is a cancel; a run's
+/// own pause key is a pause.
+/// </summary>
+public enum ClickKind { Confirm, Cancel, Pause }
+
+/// <summary>
 /// The user interface's event pass: clicks found by the pointer (or asked for by a test, which
-/// clicks a button as a player would) reach their buttons at the start of a frame's steps.
+/// clicks a button as a player would) reach their buttons once a frame, after the components' steps.
 /// </summary>
 public static class UiEvents
 {
-    static readonly List<(Button button, bool focus)> queued = new();
+    static readonly List<(Button button, bool focus, ClickKind kind)> queued = new();
 
     /// <summary>
     /// A click for the next event pass. It gives the button the focus, as a pointer's click does,
     /// unless <paramref name="focus"/> says no (a key that presses a button of its own choosing, such as Esc's back).
     /// </summary>
-    public static void QueueClick(Button button, bool focus = true) => queued.Add((button, focus));
+    public static void QueueClick(Button button, bool focus = true, ClickKind kind = ClickKind.Confirm) => queued.Add((button, focus, kind));
 
+    // Every click moves the interface on (a screen, a window, a run), so the clicks of one pass are
+    // one choice: Enter and Esc together must not both start a run and ask to quit over it. The
+    // highest kind acts, the earliest of it where there are several; the rest are dropped unheard.
     internal static void Dispatch()
     {
         if (queued.Count == 0) return;
-        var now = queued.ToArray();
+        int chosen = 0;
+        for (int i = 1; i < queued.Count; i++)
+            if (queued[i].kind > queued[chosen].kind) chosen = i;
+        var (b, focus, kind) = queued[chosen];
+        bool othersDropped = false;
+        for (int i = 0; i < queued.Count; i++) othersDropped |= queued[i].button != b;
+        // Clicks a listener queues wait for the next pass.
         queued.Clear();
-        foreach (var (b, focus) in now)
-        {
-            if (focus) UiFocus.Clicked(b);
-            try { b.Click(); }
-            catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
-        }
+        // The same button twice (Esc as both back and pause in a run) is one press, not worth a line.
+        if (othersDropped) Log.Write($"Presses of one update: '{b.name}' ({kind}) is the one taken, the others are dropped.");
+        if (focus) UiFocus.Clicked(b);
+        try { b.Click(); }
+        catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
     }
 
     internal static void Reset() => queued.Clear();
