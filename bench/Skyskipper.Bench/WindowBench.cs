@@ -144,7 +144,7 @@ public static class WindowBench
         }, () =>
         {
             StartupScene.Build();
-            pilot = new Autopilot(1);
+            pilot = new Autopilot();
             Scene.Add(new SceneObject("Autopilot").With(pilot));
         }).Run();
         // The run's end and the next start, where a slow frame is most likely.
@@ -249,7 +249,7 @@ public static class WindowBench
         }, () =>
         {
             StartupScene.Build();
-            Scene.Add(new SceneObject("Autopilot").With(new Autopilot(1)));
+            Scene.Add(new SceneObject("Autopilot").With(new Autopilot()));
         });
         desktop.Run();
         cores = wall.Elapsed.TotalSeconds > 0 ? (cpuTo - cpuFrom).TotalSeconds / wall.Elapsed.TotalSeconds : 0;

@@ -104,7 +104,7 @@ public static class Program
             build = () =>
             {
                 StartupScene.Build(road, rival);
-                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.seed, options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
+                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)
         {

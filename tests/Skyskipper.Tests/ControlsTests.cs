@@ -294,7 +294,7 @@ public class ControlsTests
             using var game = HeadlessGame.Start(seed: 1, frames: 1);
             Preferences.Instance.steerSensitivity = sensitivity;
             // The expert leaves the road at every bend it safely can: its drags count the most.
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(1, PilotStyle.Expert) { runsWanted = 1 });
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
             float steered = 0f;
             for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++)
             {

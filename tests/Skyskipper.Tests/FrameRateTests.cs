@@ -113,7 +113,7 @@ public class FrameRateTests
         using var game = HeadlessGame.Start(seed: seed, frames: 0, scene: () =>
         {
             StartupScene.Build();
-            pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed) { runsWanted = 1 });
+            pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
         });
         game.host.frameDuration = 1f / fps;
         for (int frame = 0; frame < 150 * fps && !game.host.engine.quitting; frame++) game.Frames(1);

@@ -153,7 +153,7 @@ public class GhostTests
     public void In_an_autoplayed_run_all_ghosts_move_and_some_reach_the_finish()
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(3) { runsWanted = 1 });
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
         game.Frames(3);
         var ghosts = Ghosts.ToList();
         var start = ghosts.Select(g => g.transform.position).ToList();
@@ -207,6 +207,8 @@ public class GhostTests
         var ghost = TouchNearestGhost();
         game.Frames(2);
         Assert.False(ghost.isDestroyed);
+        // Out of the way again: the run's physics begins afresh, and would meet it as a new touch.
+        ghost.transform.position += new Vector3(0f, 50f, 0f);
 
         game.Click("startButton");
         game.Frames(2);

@@ -23,7 +23,7 @@ public class HardeningTests
     static void Soak(int runs, int seed)
     {
         using var game = HeadlessGame.Start(seed: seed, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed) { runsWanted = runs });
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = runs });
         var baselines = new List<(int objects, int bodies, int routines)>();
         var memory = new List<long>();
         // Measured two frames into every run, once its reset has made it afresh (play again goes

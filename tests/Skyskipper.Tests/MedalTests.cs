@@ -17,7 +17,7 @@ public class MedalTests
         foreach (int seed in seeds)
         {
             using var game = HeadlessGame.Start(seed: seed, frames: 1);
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(seed, style) { runsWanted = 1 });
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
             for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             Assert.Single(pilot.reports);
             runs.Add((pilot.reports[0], Flow.inGameTracker.secondsSurvived, Flow.run.won, Flow.runMedal, AreaControl.Instance.targets));

@@ -279,7 +279,7 @@ public class MissionTests
         int collected, money, bought;
         var game = HeadlessGame.Start(seed: 5, dataDirectory: folder);
         {
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(5) { runsWanted = 30 });
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 30 });
             for (int frame = 0; frame < 30 * 130 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             Assert.Equal(30, pilot.runsEnded);
             SceneObject.Destroy(pilot.gameObject);

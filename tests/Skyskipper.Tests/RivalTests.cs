@@ -27,7 +27,7 @@ public class RivalTests
     static readonly Lazy<(RoadCode code, byte[] file, float seconds)> recorded = new(() =>
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(3, PilotStyle.None) { runsWanted = 1 });
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.None) { runsWanted = 1 });
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
         var flow = GameControl.Instance;
         Assert.True(flow.run.won, "the untouched run wins");

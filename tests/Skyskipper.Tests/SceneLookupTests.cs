@@ -183,7 +183,7 @@ public class SceneLookupTests
     {
         checks = 0;
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
-        Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(2) { runsWanted = 2 });
+        Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 2 });
         // Mid-frame as well as between frames: after the pilot's step and the player's, before the removals.
         Scene.Add(new SceneObject("checker").With(new Probe(_ => AssertListsMatchWalk($"during frame {Time.frameCount}"))));
         var before = new List<BalloonControl>();

@@ -31,7 +31,8 @@ public sealed class Autopilot : Component
     const int clickPause = 5;
     const float mouseMargin = 40f;
 
-    readonly Random random;
+    // Drawn from afresh for every run, seeded by its road: the pilot plays a road the same way every time.
+    Random random;
     readonly Func<InputFrame, InputFrame> steer;
     Vector2 mouse;
     bool holding;
@@ -47,10 +48,10 @@ public sealed class Autopilot : Component
     const float chaseFor = 1.4f;
     readonly List<BalloonControl> pickups = new();
 
-    public Autopilot(int? seed = null, PilotStyle style = PilotStyle.Standard)
+    public Autopilot(PilotStyle style = PilotStyle.Standard)
     {
         this.style = style;
-        random = seed is int s ? new Random(s) : new Random();
+        random = new Random(0);
         steer = Steer;
     }
 
@@ -97,6 +98,7 @@ public sealed class Autopilot : Component
             return;
         }
 
+        if (run.ticks == 1) BeginSteering(run.road);
         if (style == PilotStyle.None) return;
         var player = PlayerControl.Instance;
         if (chase != null && chase.isGoing)
@@ -116,6 +118,21 @@ public sealed class Autopilot : Component
             tracking = -1;
             SteerOnTheRoad(player);
         }
+    }
+
+    // The run's first tick: its steering starts from the same hand and the same draws, whatever came before.
+    void BeginSteering(RoadCode road)
+    {
+        random = new Random(road.seed ^ 0x7A11);
+        glideTarget = -1;
+        tracking = -1;
+        bendDecidedAt = -1000;
+        chase = null;
+        passedUp = null;
+        chaseSeconds = 0f;
+        holding = false;
+        releaseNextFrame = false;
+        mouse = new Vector2(Screen.width / 2f, Screen.height / 2f);
     }
 
     void BeginRun()

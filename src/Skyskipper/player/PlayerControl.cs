@@ -67,6 +67,9 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
     internal Vector2 ChangeInLinePosition => changeInLinePosition;
 
+    /// <summary>The body's velocity, as the physics left it.</summary>
+    public Vector3 velocity => body.velocity;
+
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
@@ -128,6 +131,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         // steer the first frames of this one: the next drag measures from where it starts.
         lastFrameTouchExists = false;
         changeInLinePosition = Vector2.Zero;
+        inputsFollowed = 0;
         ShowBalloons();
     }
 

@@ -4,7 +4,33 @@ public sealed partial class PlayerControl
     const float referenceWidth = 1080f;
     const float touchScale = 1.4f;
 
+    /// <summary>
+    /// A run's ticks of input to play again instead of the hands' (a verification, a replay): the
+    /// run steers by these, one a tick, and by nothing once they are used up.
+    /// </summary>
+    public IReadOnlyList<short>? inputsToFollow;
+    int inputsFollowed;
+
+    // Once a tick of the run: the hands (or the inputs followed) give this tick's steering, which
+    // the run keeps as a whole number, and that number is what steers.
     void ReadInput()
+    {
+        short steer;
+        if (inputsToFollow != null)
+        {
+            steer = inputsFollowed < inputsToFollow.Count ? inputsToFollow[inputsFollowed] : (short)0;
+            inputsFollowed++;
+        }
+        else
+        {
+            ReadHands();
+            steer = SteerInput.Quantise(changeInLinePosition.X);
+        }
+        changeInLinePosition = new Vector2(SteerInput.Pixels(steer), 0f);
+        GameControl.Instance.runInputs.Add(steer);
+    }
+
+    void ReadHands()
     {
         switch (Application.platform)
         {

@@ -91,7 +91,11 @@ public sealed partial class GameControl : Singleton<GameControl>
             if (!won) PlayerControl.Instance.HoldStill();
             EndGame(won);
         }
-        if (run.isTimed) inGameTracker.secondsSurvived = run.seconds;
+        if (run.isTimed)
+        {
+            inGameTracker.secondsSurvived = run.seconds;
+            runHashes.Add(RunHash.Of(PlayerControl.Instance, AreaControl.Instance, run));
+        }
     }
 
     /// <summary>Where the camera rides behind the runner, in the runner's own axes.</summary>

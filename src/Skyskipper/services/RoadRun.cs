@@ -8,6 +8,12 @@ public sealed partial class GameControl
     /// <summary>The path of the run under way (or the last one), sampled at <see cref="RoadRecords.sampleRate"/>.</summary>
     public readonly List<RunSample> runSamples = new();
 
+    /// <summary>The steering of each of the run's ticks, as its rules took it: with the road, all a run is.</summary>
+    public readonly List<short> runInputs = new();
+
+    /// <summary>The fingerprint of the run after each of its ticks (<see cref="RunHash"/>).</summary>
+    public readonly List<ulong> runHashes = new();
+
     /// <summary>The road's best winning time before this run, if it had one.</summary>
     public float? roadBestBefore { get; private set; }
 
@@ -25,6 +31,10 @@ public sealed partial class GameControl
 
     void BeginRoadRun()
     {
+        // The run's physics begins from nothing but what stands on the road now.
+        Physics.BeginAfresh();
+        runInputs.Clear();
+        runHashes.Clear();
         runSamples.Clear();
         roadNewBest = false;
         runMedal = Medal.None;

@@ -85,9 +85,61 @@ public static class Physics
         triggerPairsNow.Clear();
         triggerOrder.Clear();
         nextColliderId = 0;
+        nextBodyId = 0;
     }
 
-    internal static void Register(Rigidbody b) => pendingBodies.Add(b);
+    internal static void Register(Rigidbody b)
+    {
+        b.physicsId = ++nextBodyId;
+        pendingBodies.Add(b);
+    }
+
+    static int nextBodyId;
+
+    /// <summary>
+    /// Makes the world again from what stands in the scene now, each body and collider added in the
+    /// order it first came, with nothing remembered of earlier steps (contacts, the broad phase's
+    /// tree, the solver's warm start). A run's physics then begins the same however the game came
+    /// to it: after other runs, minutes on the menu, or in a verification of its own.
+    /// </summary>
+    public static void BeginAfresh()
+    {
+        var keptBodies = new List<Rigidbody>(bodies.Count + pendingBodies.Count);
+        keptBodies.AddRange(bodies);
+        keptBodies.AddRange(pendingBodies);
+        keptBodies.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        var keptColliders = new List<Collider>(colliders.Count + pendingColliders.Count);
+        keptColliders.AddRange(colliders);
+        keptColliders.AddRange(pendingColliders);
+        keptColliders.Sort(static (a, b) => a.physicsId.CompareTo(b.physicsId));
+        world.Dispose();
+        world = NewWorld();
+        stepCount = 0;
+        bodies.Clear();
+        colliders.Clear();
+        owners.Clear();
+        meshOwners.Clear();
+        triggerPairs.Clear();
+        triggerPairsNow.Clear();
+        triggerOrder.Clear();
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        foreach (var b in keptBodies)
+        {
+            b.body = null;
+            b.touching.Clear();
+            b.touchingNow.Clear();
+            pendingBodies.Add(b);
+        }
+        foreach (var c in keptColliders)
+        {
+            c.shapes.Clear();
+            c.ownBody = null;
+            c.attachedBody = null;
+            pendingColliders.Add(c);
+        }
+        BuildPending();
+    }
     internal static void Register(Collider c)
     {
         c.physicsId = ++nextColliderId;

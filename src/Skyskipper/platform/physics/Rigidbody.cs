@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     Vector3 velocityValue;
     internal Vector3 pendingForce;
     internal RigidBody? body;
+    internal int physicsId;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
     // What the body touches, with the last step that saw it.
