@@ -1,0 +1,167 @@
+/// <summary>
+/// A run is its road and its inputs, tick by tick: the same inputs give the same run (every tick's
+/// fingerprint) at any frame rate and with uneven frames, a kept run's inputs played again give it
+/// back, and a pause or a lost focus at any tick of the start or of the second after an outcome
+/// still ends the run once, paid and kept.
+/// </summary>
+public class TickRunTests
+{
+    static GameControl Flow => GameControl.Instance;
+    static PlayerControl Player => PlayerControl.Instance;
+
+    // A hand that works by the run's own ticks, not by frames: left a while, a long pull right off
+    // the road and back in the air, left again. The same ticks of input at any frame rate.
+    static InputFrame ScriptedHand(InputFrame frame)
+    {
+        int t = Flow.run.ticks;
+        frame.keysHeld = t switch
+        {
+            >= 20 and < 40 => new[] { Key.Left },
+            >= 90 and < 110 => new[] { Key.Right },
+            >= 130 and < 150 => new[] { Key.Left },
+            >= 200 and < 215 => new[] { Key.Right },
+            _ => null,
+        };
+        return frame;
+    }
+
+    // Frame lengths for a rate, or a fixed spread of uneven ones (0 stands for that).
+    static Func<int, float> FramesAt(int fps)
+    {
+        if (fps > 0) return _ => 1f / fps;
+        var random = new Random(11);
+        return _ => (float)(0.002 + random.NextDouble() * 0.06);
+    }
+
+    static (List<ulong> hashes, int ticks) PlayScripted(int fps, int ticks)
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        Input.pilot = ScriptedHand;
+        var frame = FramesAt(fps);
+        for (int i = 0; Flow.run.ticks < ticks && Flow.run.isTimed; i++)
+        {
+            game.host.frameDuration = frame(i);
+            game.Frames(1);
+        }
+        Input.pilot = null;
+        return (Flow.runHashes.GetRange(0, Math.Min(ticks, Flow.runHashes.Count)), Flow.run.ticks);
+    }
+
+    [Fact]
+    public void The_same_ticks_of_input_give_the_same_run_at_every_frame_rate_and_with_uneven_frames()
+    {
+        var (expected, _) = PlayScripted(60, 360);
+        Assert.True(expected.Count >= 300, "the scripted run ended before it had been compared");
+        foreach (int fps in new[] { 10, 30, 144, 240, 1000, 0 })
+        {
+            var (hashes, _) = PlayScripted(fps, 360);
+            Assert.Equal(expected.Count, hashes.Count);
+            for (int t = 0; t < expected.Count; t++)
+                Assert.True(expected[t] == hashes[t], $"at {(fps == 0 ? "uneven frames" : fps + " fps")} the run first differs at tick {t}");
+        }
+    }
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(PilotStyle.Expert)]
+    [InlineData(PilotStyle.Standard)]
+    public void A_whole_run_played_again_from_its_kept_inputs_at_another_frame_rate_is_the_same_run(PilotStyle style)
+    {
+        List<short> inputs;
+        List<ulong> hashes;
+        int ticks;
+        bool won;
+        using (var played = HeadlessGame.Start(seed: 3, frames: 0, scene: () =>
+        {
+            StartupScene.Build();
+            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
+        }))
+        {
+            for (int i = 0; i < 150 * 60 && !played.host.engine.quitting; i++) played.Frames(1);
+            Assert.Equal(RunPhase.Ended, Flow.run.phase);
+            inputs = new List<short>(Flow.runInputs);
+            hashes = new List<ulong>(Flow.runHashes);
+            ticks = Flow.run.ticks;
+            won = Flow.run.won;
+        }
+
+        using var again = HeadlessGame.Start(seed: 3, frames: 3);
+        Player.inputsToFollow = inputs;
+        again.Click("startButton");
+        again.host.frameDuration = 1f / 144f;
+        for (int i = 0; i < 150 * 144 && Flow.run.phase != RunPhase.Ended; i++) again.Frames(1);
+        Assert.Equal(ticks, Flow.run.ticks);
+        Assert.Equal(won, Flow.run.won);
+        Assert.Equal(hashes, Flow.runHashes);
+    }
+
+    // (where in the run the pause comes, and whether it is the window losing focus instead)
+    public static TheoryData<string, bool> Waits => new()
+    {
+        { "start", false }, { "start", true },
+        { "loss", false }, { "loss", true },
+        { "finish", false }, { "finish", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_pause_at_any_tick_of_the_start_or_of_the_second_after_an_outcome_still_ends_the_run_once_paid_and_kept(string wait, bool byFocus)
+    {
+        using var game = HeadlessGame.Start(seed: 7, frames: 3);
+        int span = wait == "start" ? 3 : Run.endingTicks + 2;
+        for (int at = 0; at <= span; at++)
+        {
+            int coins = SaveGame.Instance.gameValues.money;
+            int saves = SaveGame.Instance.saveCount;
+            Assert.True(game.host.Click(at == 0 && wait != "start" ? "startButton" : Flow.run.phase == RunPhase.Menu ? "startButton" : "restartButton"));
+            game.Ticks(1);
+            if (wait != "start") game.Ticks(2);
+            if (wait == "loss")
+            {
+                var p = Player.transform.position;
+                Player.transform.position = new Vector3(p.X, LevelTemplates.groundTop + 0.05f, p.Z);
+                while (Flow.run.phase == RunPhase.Running) game.Ticks(1);
+                Assert.Equal(RunPhase.Dying, Flow.run.phase);
+            }
+            else if (wait == "finish")
+            {
+                var road = AreaControl.Instance.createdRoad;
+                int near = road.Count - 12;
+                Player.transform.position = road[near];
+                Player.playerCurrentPosition = near;
+                while (!Flow.run.atFinish && Flow.run.phase != RunPhase.Ended) game.Ticks(1);
+                Assert.True(Flow.run.atFinish);
+            }
+            game.Ticks(at);
+            if (Flow.run.phase == RunPhase.Ended) break; // past the wait: nothing left to pause
+            if (byFocus)
+            {
+                game.host.input.unfocused = true;
+                game.Ticks(2);
+                game.host.input.unfocused = false;
+            }
+            else game.Click("pauseButton");
+            game.Ticks(30);
+            // A pause that comes on the very tick the wait is over finds the end screen instead.
+            if (Flow.run.phase == RunPhase.Paused) game.Click("continueButton");
+            else Assert.True(wait != "start" && at >= Run.endingTicks - 2, $"{at} ticks into the {wait}, the pause left the run {Flow.run.phase}");
+            for (int i = 0; i < 600 && Flow.run.phase != RunPhase.Ended; i++)
+            {
+                if (wait == "start" && Flow.run.phase == RunPhase.Running) break;
+                game.Ticks(1);
+            }
+            if (wait == "start")
+            {
+                Assert.Equal(RunPhase.Running, Flow.run.phase);
+                game.EndRun(won: true);
+                game.Ticks(2);
+            }
+            Assert.Equal(RunPhase.Ended, Flow.run.phase);
+            Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
+            Assert.True(SaveGame.Instance.gameValues.money >= coins);
+            if (wait != "loss") Assert.True(RoadRecords.Instance.Raced(Flow.run.road).HasValue, $"a won run paused {at} ticks into the wait kept no best time");
+            Assert.Equal(0, Log.Count("A run cannot end"));
+            game.Ticks(10);
+        }
+    }
+}
