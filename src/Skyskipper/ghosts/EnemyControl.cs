@@ -39,7 +39,11 @@ public sealed class EnemyControl : Component
         lineSwitchTimer = seconds;
     }
 
-    protected internal override void OnCreate() => body = GetComponent<Rigidbody>()!;
+    protected internal override void OnCreate()
+    {
+        body = GetComponent<Rigidbody>()!;
+        transform.DrawBetweenTicks();
+    }
 
     protected internal override void OnStart()
     {

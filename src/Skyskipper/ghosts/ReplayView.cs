@@ -5,6 +5,9 @@
 /// </summary>
 public sealed class ReplayView : Component
 {
+    // It moves every tick: drawn between ticks, so it glides at any frame rate.
+    protected internal override void OnCreate() => transform.DrawBetweenTicks();
+
     public Transform model = null!;
     public Transform hand = null!;
     /// <summary>The balloons held, as many as the samples say: the bunch in the hand follows it.</summary>

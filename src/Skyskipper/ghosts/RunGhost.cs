@@ -8,6 +8,9 @@ public enum GhostLook { Golden, Silver }
 /// </summary>
 public sealed class RunGhost : Component
 {
+    // It moves every tick: drawn between ticks, so it glides at any frame rate.
+    protected internal override void OnCreate() => transform.DrawBetweenTicks();
+
     public GhostLook look;
     public Transform model = null!;
     public LineTrail trail = null!;

@@ -74,6 +74,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     {
         SceneObject.KeepAcrossLoads(gameObject);
         body = GetComponent<Rigidbody>()!;
+        transform.DrawBetweenTicks();
     }
 
     protected internal override void OnStart() => ResetPlayer();
@@ -109,6 +110,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         var euler = transform.eulerAngles;
         float yaw = Rotation.Yaw(road[startFacing] - transform.position);
         transform.rotation = Rotation.Euler(euler.X, yaw, euler.Z);
+        transform.SettleDrawing();
 
         body.constraints = RigidbodyConstraints.FreezeAll;
 

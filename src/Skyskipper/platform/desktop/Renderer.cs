@@ -144,8 +144,8 @@ sealed class Renderer
         var t = camera.transform;
         var drawCamera = new Camera3D
         {
-            Position = ToDraw(t.position),
-            Target = ToDraw(t.position + t.forward),
+            Position = ToDraw(t.drawnPosition),
+            Target = ToDraw(t.drawnPosition + t.drawnForward),
             Up = ToDraw(t.up),
             FovY = camera.fieldOfView,
             Projection = CameraProjection.Perspective,
@@ -162,7 +162,7 @@ sealed class Renderer
         Raylib.SetShaderValue(shader, locFogRange, new System.Numerics.Vector2(fogNear, fogFar), ShaderUniformDataType.Vec2);
 
         Raylib.BeginMode3D(drawCamera);
-        view = ViewVolume.For(t.position, t.forward, camera.fieldOfView, w, h, fogFar);
+        view = ViewVolume.For(t.drawnPosition, t.drawnForward, camera.fieldOfView, w, h, fogFar);
         renderers.Clear();
         transparent.Clear();
         overlays.Clear();
@@ -241,11 +241,11 @@ sealed class Renderer
         {
             if (!primitives.TryGetValue(r.primitive, out mesh)) return;
             var scale = t.lossyScale;
-            if (!Visible(t.position, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), out float distance)) return;
+            if (!Visible(t.drawnPosition, MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), out float distance)) return;
             // Low quality draws every round part coarse, near ones too.
             if ((distance > farPartDistance || !Graphics.highQuality) && r.primitive is Primitive.Sphere or Primitive.Capsule) mesh = farSphere;
         }
-        var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+        var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.drawnRotation) * Matrix4x4.CreateTranslation(t.drawnPosition);
         DrawMesh(mesh, r.material, model);
     }
 
@@ -364,8 +364,8 @@ sealed class Renderer
         Scene.FindAll(casters);
         foreach (var c in casters)
         {
-            if (!c.gameObject.activeInHierarchy || !(c.strength > 0f) || !Visible(c.transform.position, c.radius, out _)) continue;
-            var origin = c.transform.position + new Vector3(0f, 0.3f, 0f);
+            if (!c.gameObject.activeInHierarchy || !(c.strength > 0f) || !Visible(c.transform.drawnPosition, c.radius, out _)) continue;
+            var origin = c.transform.drawnPosition + new Vector3(0f, 0.3f, 0f);
             if (!Physics.RaycastSurface(origin, -Vector3.UnitY, c.reach, out var ground, out var normal, out _)) continue;
             // Lying in the surface, so that a slope does not cut the blob off on its uphill side.
             if (normal.Y < 0f) normal = -normal;

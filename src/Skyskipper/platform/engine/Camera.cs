@@ -3,6 +3,9 @@ namespace Skyskipper.Platform;
 /// <summary>A view into the scene; the main camera is the one the window draws through.</summary>
 public sealed class Camera : Component
 {
+    // It moves every tick: drawn between ticks, so it glides at any frame rate.
+    protected internal override void OnCreate() => transform.DrawBetweenTicks();
+
     public const string mainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>

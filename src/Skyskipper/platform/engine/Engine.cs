@@ -118,6 +118,7 @@ public sealed class Engine
     void Tick(in InputFrame input)
     {
         Time.BeginTick();
+        Scene.BeforeTick();
         Input.Apply(input);
         UiFocus.ReadInput();
         Scene.LoadPending();

@@ -27,6 +27,21 @@ public static class Scene
 
     public static IReadOnlyList<SceneObject> Roots => roots;
 
+    // The moving things drawn between ticks: their places are noted before each tick.
+    static readonly List<Transform> betweenTicks = new();
+
+    internal static void DrawnBetweenTicks(Transform t) => betweenTicks.Add(t);
+
+    internal static void BeforeTick()
+    {
+        for (int i = betweenTicks.Count - 1; i >= 0; i--)
+        {
+            var t = betweenTicks[i];
+            if (t.gameObject.isDestroyed) betweenTicks.RemoveAt(i);
+            else t.BeforeTick();
+        }
+    }
+
     /// <summary>Objects now in the scene, every level of the tree counted.</summary>
     public static int ObjectCount => objectCount;
 
@@ -319,6 +334,7 @@ public static class Scene
 
     internal static void Reset()
     {
+        betweenTicks.Clear();
         roots.Clear();
         live.Clear();
         awaitingStart.Clear();

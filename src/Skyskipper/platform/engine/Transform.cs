@@ -91,8 +91,70 @@ public sealed class Transform
             position = worldPosition;
             rotation = worldRotation;
         }
+        // Its place before counts from another parent: the next picture starts from where it is now.
+        SettleDrawing();
         gameObject.ParentChanged();
     }
+
+    // Where a moving thing stood after the tick before the last, to draw it between the two.
+    Vector3 previousLocalPosition;
+    Quaternion previousLocalRotation = Quaternion.Identity;
+    bool drawnBetweenTicks;
+
+    /// <summary>
+    /// Draws this object between where the last two ticks left it (the runners, the camera), so
+    /// that its motion looks smooth at any frame rate though the game moves only in ticks.
+    /// </summary>
+    public void DrawBetweenTicks()
+    {
+        if (drawnBetweenTicks) return;
+        drawnBetweenTicks = true;
+        SettleDrawing();
+        Scene.DrawnBetweenTicks(this);
+    }
+
+    internal void BeforeTick()
+    {
+        previousLocalPosition = localPosition;
+        previousLocalRotation = localRotation;
+    }
+
+    /// <summary>A jump (a new run, a new parent): the next pictures show it where it is, not on its way there.</summary>
+    public void SettleDrawing() => BeforeTick();
+
+    Vector3 DrawnLocalPosition
+    {
+        get
+        {
+            if (!drawnBetweenTicks) return localPosition;
+            float k = Time.tickAlpha;
+            return previousLocalPosition + (localPosition - previousLocalPosition) * k;
+        }
+    }
+
+    Quaternion DrawnLocalRotation
+    {
+        get
+        {
+            if (!drawnBetweenTicks) return localRotation;
+            var from = previousLocalRotation;
+            // The short way round.
+            if (Quaternion.Dot(from, localRotation) < 0f) from = -from;
+            var q = from + (localRotation - from) * Time.tickAlpha;
+            float length = q.Length();
+            return length > 0f ? q * (1f / length) : localRotation;
+        }
+    }
+
+    /// <summary>Where the picture shows this object: between its last two ticks where it or a parent moves so.</summary>
+    public Vector3 drawnPosition =>
+        parent == null ? DrawnLocalPosition : parent.drawnPosition + Vector3.Transform(DrawnLocalPosition * parent.lossyScale, parent.drawnRotation);
+
+    /// <summary>How the picture turns this object (see <see cref="drawnPosition"/>).</summary>
+    public Quaternion drawnRotation => parent == null ? DrawnLocalRotation : Quaternion.Normalize(parent.drawnRotation * DrawnLocalRotation);
+
+    /// <summary>The direction the picture shows this object facing.</summary>
+    public Vector3 drawnForward => Vector3.Transform(Vector3.UnitZ, drawnRotation);
 
     internal void DetachForDestruction()
     {
