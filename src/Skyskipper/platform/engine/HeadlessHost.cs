@@ -14,6 +14,9 @@ public sealed class HeadlessHost
     /// <summary>What each frame's update and drawing take in real time, as a window would measure it (none by default).</summary>
     public float frameWork;
 
+    /// <summary>No sound is mixed at all (a verification has no one to hear it).</summary>
+    public bool silent;
+
     /// <summary>The input of the next frame; kept from frame to frame until changed.</summary>
     public InputFrame input;
 
@@ -39,7 +42,7 @@ public sealed class HeadlessHost
         dropsOnce.Clear();
         engine.Update(frameDuration, frame);
         engine.EndOfFrame(frameWork);
-        Mixer.AdvanceBy(frameDuration);
+        if (!silent) Mixer.AdvanceBy(frameDuration);
     }
 
     public void Frames(int count)
