@@ -86,7 +86,7 @@ public sealed class EnemyControl : Component
         if (Vector3.Distance(position, RoadPoint(enemyCurrentPosition + 1)) < reachDistance) enemyCurrentPosition++;
 
         var along = Rotation.LookRotation(RoadPoint(enemyCurrentPosition + 2) - position);
-        var target = RoadPoint(enemyCurrentPosition + 1) - enemyPositionBetweenLines * Vector3.Transform(new Vector3(AreaControl.lateralScale, 0f, 0f), along);
+        var target = RoadPoint(enemyCurrentPosition + 1) - enemyPositionBetweenLines * ExactMath.Rotate(new Vector3(AreaControl.lateralScale, 0f, 0f), along);
         transform.position = Rotation.MoveTowards(position, target, runSpeed * dt);
 
         lineSwitchTimer -= dt;

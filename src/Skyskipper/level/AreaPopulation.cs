@@ -121,7 +121,7 @@ public sealed partial class AreaControl
         if (!(s > 0f)) return;
         var along = Rotation.LookRotation(spline.LocationAtDistance(s + 0.6f) - spline.LocationAtDistance(s));
         var centre = spline.LocationAtDistance(groupStart + pairStep * j) + raise;
-        var side = Vector3.Transform(new Vector3(lateralScale, 0f, 0f), along);
+        var side = ExactMath.Rotate(new Vector3(lateralScale, 0f, 0f), along);
         first.transform.position = centre - pairOffset * side;
         CreatePickup(centre + pairOffset * side);
     }

@@ -26,7 +26,7 @@ public sealed partial class AreaControl
 
             var last = corners[^1];
             float radians = heading * (MathF.PI / 180f);
-            corners.Add(new Vector3(last.X + cornerSpacing * MathF.Sin(radians), last.Y - dropPerCorner, last.Z + cornerSpacing * MathF.Cos(radians)));
+            corners.Add(new Vector3(last.X + cornerSpacing * ExactMath.Sin(radians), last.Y - dropPerCorner, last.Z + cornerSpacing * ExactMath.Cos(radians)));
 
             if (corners.Count >= 3)
             {

@@ -72,17 +72,17 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         int last = road.Length - 1;
         while (!AtFinishLine(position, finish))
         {
-            if (Vector3.Distance(position, road[Math.Min(here + 1, last)]) < reach) here++;
+            if (ExactMath.Distance(position, road[Math.Min(here + 1, last)]) < reach) here++;
             if (here >= last) break;
             var target = road[here + 1];
             var toward = target - position;
-            float length = toward.Length();
+            float length = ExactMath.Length(toward);
             position = length <= runSpeed * step ? target : position + toward * (runSpeed * step / length);
             seconds += step;
         }
         finishIndex = here;
         // The finish glide, from the edge of the line to where the runner stops.
-        return (seconds + MathF.Max(0f, Vector3.Distance(position, finish) - finishReach) / runSpeed) * runnerGain;
+        return (seconds + MathF.Max(0f, ExactMath.Distance(position, finish) - finishReach) / runSpeed) * runnerGain;
     }
 
     // The finish line's box: five units square, from two below the road to eight above.
@@ -148,7 +148,7 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
             Fall(ref height, ref sink, ref seconds);
             var aim = At(road, below + aimAhead) - position;
             aim.Y = 0f;
-            float length = aim.Length();
+            float length = ExactMath.Length(aim);
             if (length > 1e-4f) position += aim * (glideSpeed * step / length);
             // The stretch below moves on with the glide: the nearest point a little way on.
             int nearest = below;

@@ -209,14 +209,14 @@ public sealed class Autopilot : Component
             // Off the road on the ghost's side, then the glide aims at it.
             var position = player.transform.position;
             var right = Rotation.RightOf(Point(road, here + 2) - position);
-            wanted = Vector3.Dot(chase.transform.position - position, right) > 0f ? -0.03f : 0.03f;
+            wanted = ExactMath.Dot(chase.transform.position - position, right) > 0f ? -0.03f : 0.03f;
         }
         else if (glideTarget >= 0)
         {
             // Leave the road on the side of the stretch below.
             var position = player.transform.position;
             var right = Rotation.RightOf(Point(road, here + 2) - position);
-            wanted = Vector3.Dot(road[glideTarget] - position, right) > 0f ? -0.03f : 0.03f;
+            wanted = ExactMath.Dot(road[glideTarget] - position, right) > 0f ? -0.03f : 0.03f;
         }
         else if (NearestPickupAhead(player, road) is float lateral) wanted = lateral;
 
@@ -243,7 +243,7 @@ public sealed class Autopilot : Component
         {
             // Where the ghost will be when the glide (9 units a second to its 5) gets there.
             var ghost = chase.transform;
-            float reach = Vector3.Distance(ghost.position, position) / 4f;
+            float reach = ExactMath.Distance(ghost.position, position) / 4f;
             var toGhost = ghost.position + ghost.forward * (EnemyControl.runSpeed * Math.Min(reach, 1.5f)) - position;
             TurnBy(DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toGhost)), 0.5f);
             return;
@@ -273,7 +273,7 @@ public sealed class Autopilot : Component
     void TurnBy(float error, float sharePerSixtieth)
     {
         float sixtieths = Math.Min(Time.deltaTime / PlayerControl.steeringFrame, 4f);
-        float share = 1f - MathF.Pow(1f - sharePerSixtieth, sixtieths);
+        float share = 1f - ExactMath.Pow(1f - sharePerSixtieth, sixtieths);
         float limit = 80f * sixtieths;
         Drag(Math.Clamp(error * share / (5f * PlayerControl.steeringFrame), -limit, limit));
     }
@@ -304,9 +304,9 @@ public sealed class Autopilot : Component
         {
             if (ghost.isGoing) continue;
             var offset = ghost.transform.position - position;
-            float ahead = Vector3.Dot(offset, forward);
+            float ahead = ExactMath.Dot(offset, forward);
             float level = MathF.Abs(offset.Y);
-            float across = MathF.Sqrt(MathF.Max(0f, new Vector2(offset.X, offset.Z).LengthSquared() - ahead * ahead));
+            float across = MathF.Sqrt(MathF.Max(0f, offset.X * offset.X + offset.Z * offset.Z - ahead * ahead));
             if (ahead > 1.2f && ahead < 7f && across < ahead * 0.5f && level < 0.8f) return ghost;
         }
         return null;
@@ -324,11 +324,11 @@ public sealed class Autopilot : Component
         {
             if (!p.BalloonEnabled) continue;
             var offset = p.transform.position - position;
-            float distance = offset.Length();
-            if (distance > 9f || distance >= best || Vector3.Dot(offset, forward) < 1f) continue;
+            float distance = ExactMath.Length(offset);
+            if (distance > 9f || distance >= best || ExactMath.Dot(offset, forward) < 1f) continue;
             int j = NearestRoadIndex(road, p.transform.position, player.playerCurrentPosition, 40);
             var right = Rotation.RightOf(Point(road, j + 1) - road[j]);
-            float l = -Vector3.Dot(p.transform.position - road[j], right) / PlayerControl.lateralScale;
+            float l = -ExactMath.Dot(p.transform.position - road[j], right) / PlayerControl.lateralScale;
             best = distance;
             lateral = Math.Clamp(l, -maxLateral, maxLateral);
         }
@@ -351,7 +351,7 @@ public sealed class Autopilot : Component
         {
             var offset = road[k] - position;
             float drop = -offset.Y;
-            float across = new Vector2(offset.X, offset.Z).Length();
+            float across = MathF.Sqrt(offset.X * offset.X + offset.Z * offset.Z);
             if (drop > 0.5f && drop < 2.5f && across < 12f && across > 4f) return k;
         }
         return -1;
@@ -371,7 +371,7 @@ public sealed class Autopilot : Component
         float bestDistance = float.PositiveInfinity;
         for (int i = Math.Max(0, from); i < Math.Min(road.Count, from + span); i++)
         {
-            float d = Vector3.DistanceSquared(point, road[i]);
+            float d = ExactMath.DistanceSquared(point, road[i]);
             if (d < bestDistance)
             {
                 bestDistance = d;

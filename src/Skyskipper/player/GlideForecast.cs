@@ -52,13 +52,13 @@ public sealed partial class PlayerControl
             if (!nearRoad && next.Y <= LevelTemplates.groundTop)
             {
                 float part = (feet.Y - LevelTemplates.groundTop) / MathF.Max(feet.Y - next.Y, 1e-5f);
-                landing = new Landing(Vector3.Lerp(feet, next, part), Vector3.UnitY, true, true, t + part * h);
+                landing = new Landing(ExactMath.Lerp(feet, next, part), Vector3.UnitY, true, true, t + part * h);
                 return true;
             }
-            if (nearRoad && Physics.RaycastSurface(feet, path, path.Length(), out var point, out var normal, out var hit))
+            if (nearRoad && Physics.RaycastSurface(feet, path, ExactMath.Length(path), out var point, out var normal, out var hit))
             {
                 bool lava = hit != null && hit.tag == LevelTemplates.groundTag;
-                float share = Vector3.Distance(feet, point) / MathF.Max(path.Length(), 1e-5f);
+                float share = ExactMath.Distance(feet, point) / MathF.Max(ExactMath.Length(path), 1e-5f);
                 // A landing with no balloon left comes too late once the fall has lasted past the safe moment.
                 bool late = balloons <= 0 && balloonless + share * h > safeLandingWithin;
                 if (normal.Y < 0f) normal = -normal;

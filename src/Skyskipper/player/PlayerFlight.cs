@@ -180,7 +180,7 @@ public sealed partial class PlayerControl
     static float LookingDown(Vector3 eye, Vector3 point)
     {
         var d = point - eye;
-        return MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.toDegrees;
+        return MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.toDegrees; // cosmetic
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch
@@ -297,7 +297,7 @@ public sealed partial class PlayerControl
             // A quick series of pickups climbs in pitch, two semitones a pickup, up to an octave.
             pickupStreak = Time.time - lastPickupAt < pickupSeries ? Math.Min(pickupStreak + 1, 6) : 0;
             lastPickupAt = Time.time;
-            AudioControl.Instance.PlayRunSound(RunSound.Pickup, MathF.Pow(2f, pickupStreak / 6f));
+            AudioControl.Instance.PlayRunSound(RunSound.Pickup, MathF.Pow(2f, pickupStreak / 6f)); // cosmetic
         }
     }
 }

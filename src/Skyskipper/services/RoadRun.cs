@@ -74,7 +74,8 @@ public sealed partial class GameControl
     float lastFrameAt;
 
     // Samples fall on whole twentieths of the run's seconds, however long the frames are: each is
-    // blended between the two frames around its moment.
+    // blended between the two frames around its moment, with ExactMath's blends, so that a run kept
+    // or shared is the same file on every machine.
     void SampleRun()
     {
         var now = Now();
@@ -82,7 +83,7 @@ public sealed partial class GameControl
         for (float due = runSamples.Count / RoadRecords.sampleRate; at >= due - 1e-4f && runSamples.Count < RoadRecords.maxSamples; due = runSamples.Count / RoadRecords.sampleRate)
         {
             float k = at > lastFrameAt ? Math.Clamp((due - lastFrameAt) / (at - lastFrameAt), 0f, 1f) : 1f;
-            runSamples.Add(new RunSample(Vector3.Lerp(lastFrame.position, now.position, k), Quaternion.Slerp(lastFrame.rotation, now.rotation, k),
+            runSamples.Add(new RunSample(ExactMath.Lerp(lastFrame.position, now.position, k), ExactMath.Slerp(lastFrame.rotation, now.rotation, k),
                 k < 0.5f ? lastFrame.pose : now.pose, k < 0.5f ? lastFrame.balloons : now.balloons));
         }
         lastFrame = now;

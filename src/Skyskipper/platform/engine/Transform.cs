@@ -1,6 +1,9 @@
 namespace Skyskipper.Platform;
 
-/// <summary>Where an object stands: local position, rotation and scale relative to its parent.</summary>
+/// <summary>
+/// Where an object stands: local position, rotation and scale relative to its parent. The rules
+/// read and move the runners through here, so every turn is worked out with <see cref="ExactMath"/>.
+/// </summary>
 public sealed class Transform
 {
     public SceneObject gameObject { get; }
@@ -27,8 +30,8 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
-        set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+        get => parent == null ? localRotation : ExactMath.Normalize(ExactMath.Multiply(parent.rotation, localRotation));
+        set => localRotation = parent == null ? value : ExactMath.Normalize(ExactMath.Multiply(ExactMath.Inverse(parent.rotation), value));
     }
 
     public Vector3 eulerAngles
@@ -46,28 +49,28 @@ public sealed class Transform
     /// <summary>Scale of this object in the world, as the product of the scales above it.</summary>
     public Vector3 lossyScale => parent == null ? localScale : parent.lossyScale * localScale;
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 forward => ExactMath.Rotate(Vector3.UnitZ, rotation);
+    public Vector3 right => ExactMath.Rotate(Vector3.UnitX, rotation);
+    public Vector3 up => ExactMath.Rotate(Vector3.UnitY, rotation);
 
     public Vector3 TransformPoint(Vector3 local) =>
-        position + Vector3.Transform(local * lossyScale, rotation);
+        position + ExactMath.Rotate(local * lossyScale, rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var scale = lossyScale;
-        var local = Vector3.Transform(world - position, Quaternion.Inverse(rotation));
+        var local = ExactMath.Rotate(world - position, ExactMath.Inverse(rotation));
         return new Vector3(Divide(local.X, scale.X), Divide(local.Y, scale.Y), Divide(local.Z, scale.Z));
     }
 
     /// <summary>Turns the object about its own vertical axis by <paramref name="degrees"/>.</summary>
     public void RotateAboutUp(float degrees) =>
-        localRotation = Quaternion.Normalize(localRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Rotation.toRadians));
+        localRotation = ExactMath.Normalize(ExactMath.Multiply(localRotation, ExactMath.FromAxisAngle(Vector3.UnitY, degrees * Rotation.toRadians)));
 
     public void LookAt(Vector3 target)
     {
         var direction = target - position;
-        if (direction.LengthSquared() > 0f) rotation = Rotation.LookRotation(direction);
+        if (ExactMath.LengthSquared(direction) > 0f) rotation = Rotation.LookRotation(direction);
     }
 
     /// <summary>

@@ -3,7 +3,8 @@ namespace Skyskipper.Platform;
 /// <summary>
 /// Rotations in the game's frame: x right, y up, z forward. Euler angles are in degrees and apply
 /// roll (z), then pitch (x), then yaw (y); a yaw of 0 faces +z and a yaw of 90 faces +x, and a
-/// positive pitch tips the forward axis down.
+/// positive pitch tips the forward axis down. The rules turn things through here, so all of it is
+/// worked out with <see cref="ExactMath"/>: the same bits on every machine.
 /// </summary>
 public static class Rotation
 {
@@ -11,27 +12,27 @@ public static class Rotation
     public const float toDegrees = 180f / MathF.PI;
 
     public static Quaternion Euler(float pitch, float yaw, float roll) =>
-        Quaternion.CreateFromYawPitchRoll(yaw * toRadians, pitch * toRadians, roll * toRadians);
+        ExactMath.FromYawPitchRoll(yaw * toRadians, pitch * toRadians, roll * toRadians);
 
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
 
     /// <summary>The Euler angles (pitch, yaw, roll) of a rotation, each in 0..360.</summary>
     public static Vector3 EulerAngles(Quaternion q)
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, q);
-        var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
-        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var forward = ExactMath.Rotate(Vector3.UnitZ, q);
+        var right = ExactMath.Rotate(Vector3.UnitX, q);
+        var up = ExactMath.Rotate(Vector3.UnitY, q);
+        float pitch = ExactMath.Asin(Math.Clamp(-forward.Y, -1f, 1f));
         float yaw, roll;
         if (MathF.Abs(forward.Y) < 0.99999f)
         {
-            yaw = MathF.Atan2(forward.X, forward.Z);
-            roll = MathF.Atan2(right.Y, up.Y);
+            yaw = ExactMath.Atan2(forward.X, forward.Z);
+            roll = ExactMath.Atan2(right.Y, up.Y);
         }
         else
         {
             // Looking straight up or down: yaw and roll turn about the same axis, so roll takes none.
-            yaw = MathF.Atan2(-right.Z, right.X);
+            yaw = ExactMath.Atan2(-right.Z, right.X);
             roll = 0f;
         }
         return new Vector3(Wrap(pitch * toDegrees), Wrap(yaw * toDegrees), Wrap(roll * toDegrees));
@@ -43,54 +44,49 @@ public static class Rotation
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
+        if (ExactMath.LengthSquared(forward) < 1e-12f) return Quaternion.Identity;
+        var z = ExactMath.Normalize(forward);
+        var x = ExactMath.Cross(up, z);
+        if (ExactMath.LengthSquared(x) < 1e-12f)
         {
             // Forward is along up: any right axis will do; take the one the world's x suggests.
-            x = Vector3.Cross(Vector3.UnitZ, z);
-            if (x.LengthSquared() < 1e-12f) x = Vector3.UnitX;
+            x = ExactMath.Cross(Vector3.UnitZ, z);
+            if (ExactMath.LengthSquared(x) < 1e-12f) x = Vector3.UnitX;
         }
-        x = Vector3.Normalize(x);
-        var y = Vector3.Cross(z, x);
-        var basis = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        x = ExactMath.Normalize(x);
+        var y = ExactMath.Cross(z, x);
+        return ExactMath.Normalize(ExactMath.FromBasis(x, y, z));
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>The yaw, in degrees, of the look rotation towards <paramref name="direction"/>.</summary>
-    public static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * toDegrees;
+    public static float Yaw(Vector3 direction) => ExactMath.Atan2(direction.X, direction.Z) * toDegrees;
 
     /// <summary>The angle in degrees between two rotations; 0 when they are equal within tolerance.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Abs(Quaternion.Dot(a, b));
+        float dot = MathF.Abs(ExactMath.Dot(a, b));
         if (dot > 1f - 1e-6f) return 0f;
-        return 2f * MathF.Acos(MathF.Min(dot, 1f)) * toDegrees;
+        return 2f * ExactMath.Acos(MathF.Min(dot, 1f)) * toDegrees;
     }
 
     /// <summary>Normalised linear blend from <paramref name="a"/> to <paramref name="b"/>, t limited to 0..1.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) =>
-        Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f));
+        ExactMath.Nlerp(a, b, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The horizontal unit vector to the right of someone facing along <paramref name="d"/>.</summary>
     public static Vector3 RightOf(Vector3 d)
     {
         var r = new Vector3(d.Z, 0f, -d.X);
-        float length = r.Length();
+        float length = ExactMath.Length(r);
         return length > 0f ? r / length : Vector3.Zero;
     }
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;
-        float distance = delta.Length();
+        float distance = ExactMath.Length(delta);
         if (distance <= maxDistance || distance == 0f) return target;
         return current + delta / distance * maxDistance;
     }

@@ -40,7 +40,8 @@ public readonly struct CurveSample
 /// the control points position(j), direction(j), 2·position(j+1) − direction(j+1), position(j+1).
 /// Distance along it is measured on a 30-segment polyline per curve, and a sample at a distance
 /// interpolates linearly between the polyline's points; the road, the ghosts and the pickups all
-/// agree on where a distance lies because of that.
+/// agree on where a distance lies because of that. The blends and lengths are <see cref="ExactMath"/>'s,
+/// so that a road's code gives the same road, to the bit, on every machine.
 /// </summary>
 public sealed class Spline : Component
 {
@@ -103,16 +104,16 @@ public sealed class Spline : Component
         float t = b > a ? Math.Clamp((local - a) / (b - a), 0f, 1f) : 0f;
         var p0 = points[first + segment];
         var p1 = points[first + segment + 1];
-        var location = Vector3.Lerp(p0, p1, t);
+        var location = ExactMath.Lerp(p0, p1, t);
         var tangent = p1 - p0;
-        tangent = tangent.LengthSquared() > 0f ? Vector3.Normalize(tangent) : Vector3.UnitZ;
+        tangent = ExactMath.LengthSquared(tangent) > 0f ? ExactMath.Normalize(tangent) : Vector3.UnitZ;
 
         var from = nodes[curve];
         var to = nodes[curve + 1];
         float u = (segment + t) / segmentsPerCurve;
         return new CurveSample(location, tangent,
-            Vector3.Normalize(Vector3.Lerp(from.up, to.up, u)),
-            Vector2.Lerp(from.scale, to.scale, u),
+            ExactMath.Normalize(ExactMath.Lerp(from.up, to.up, u)),
+            from.scale + (to.scale - from.scale) * u,
             from.roll + (to.roll - from.roll) * u);
     }
 
@@ -128,10 +129,10 @@ public sealed class Spline : Component
         if (samples.Length == 0) return -1;
         var best = LocationAtDistance(0f);
         int bestIndex = -1;
-        float bestDistance = Vector3.Distance(point, best);
+        float bestDistance = ExactMath.Distance(point, best);
         for (int i = 0; i < samples.Length; i++)
         {
-            float d = Vector3.Distance(point, samples[i]);
+            float d = ExactMath.Distance(point, samples[i]);
             if (bestDistance > d)
             {
                 bestDistance = d;
@@ -188,7 +189,7 @@ public sealed class Spline : Component
             for (int s = 0; s <= segmentsPerCurve; s++)
             {
                 var p = Bezier(p0, p1, p2, p3, s / (float)segmentsPerCurve);
-                if (s > 0) curveLength += Vector3.Distance(points[first + s - 1], p);
+                if (s > 0) curveLength += ExactMath.Distance(points[first + s - 1], p);
                 points[first + s] = p;
                 runningLength[first + s] = curveLength;
             }

@@ -67,13 +67,13 @@ public sealed class SplineExtruder : Component
             var forward = sample.tangent;
             var right = Rotation.RightOf(forward);
             if (right == Vector3.Zero) right = Vector3.UnitX;
-            var up = Vector3.Normalize(Vector3.Cross(forward, right));
+            var up = ExactMath.Normalize(ExactMath.Cross(forward, right));
             for (int k = 0; k < perSection; k++)
             {
                 var v = shape[k];
                 int i = s * perSection + k;
                 vertices[i] = sample.location + right * v.point.X + up * v.point.Y;
-                normals[i] = Vector3.Normalize(right * v.normal.X + up * v.normal.Y);
+                normals[i] = ExactMath.Normalize(right * v.normal.X + up * v.normal.Y);
                 uv[i] = new Vector2(v.u, distance);
             }
         }
@@ -98,5 +98,5 @@ public sealed class SplineExtruder : Component
     }
 
     static bool FacesNormal(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) =>
-        Vector3.Dot(Vector3.Cross(b - a, c - a), normal) >= 0f;
+        ExactMath.Dot(ExactMath.Cross(b - a, c - a), normal) >= 0f;
 }
