@@ -151,13 +151,13 @@ public sealed class Transform
 
     /// <summary>Where the picture shows this object: between its last two ticks where it or a parent moves so.</summary>
     public Vector3 drawnPosition =>
-        parent == null ? DrawnLocalPosition : parent.drawnPosition + Vector3.Transform(DrawnLocalPosition * parent.lossyScale, parent.drawnRotation);
+        parent == null ? DrawnLocalPosition : parent.drawnPosition + Vector3.Transform(DrawnLocalPosition * parent.lossyScale, parent.drawnRotation); // cosmetic
 
     /// <summary>How the picture turns this object (see <see cref="drawnPosition"/>).</summary>
     public Quaternion drawnRotation => parent == null ? DrawnLocalRotation : Quaternion.Normalize(parent.drawnRotation * DrawnLocalRotation);
 
     /// <summary>The direction the picture shows this object facing.</summary>
-    public Vector3 drawnForward => Vector3.Transform(Vector3.UnitZ, drawnRotation);
+    public Vector3 drawnForward => Vector3.Transform(Vector3.UnitZ, drawnRotation); // cosmetic
 
     internal void DetachForDestruction()
     {
