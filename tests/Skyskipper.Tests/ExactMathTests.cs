@@ -342,7 +342,7 @@ public class ExactMathTests
     public async Task Two_expert_runs_give_the_same_lines_and_the_same_best_run_files_with_and_without_the_processors_extras()
     {
         // The seed fixes the ghosts' drift and the second road; with it the expert glides on both roads.
-        string[] args = { "--headless", "--autoplay", "--pilot", "expert", "--runs", "2", "--road", "K7QM2X", "--fps", "60", "--seed", "4" };
+        string[] args = { "--headless", "--autoplay", "--pilot", "expert", "--runs", "2", "--road", "AB12CD", "--fps", "60", "--seed", "4" };
         var settings = switches;
         var folders = settings.Select(_ => NewFolder()).ToArray();
         try
