@@ -31,7 +31,7 @@ public static class Physics
     static readonly List<RigidBodyShape> shapeScratch = new();
     static HashSet<(Collider, Collider)> triggerPairs = new();
     static HashSet<(Collider, Collider)> triggerPairsNow = new();
-    // The same pairs in the order the step found them, so that events come in a repeatable order.
+    // The same pairs as a list, put in a repeatable order before they are told.
     static readonly List<(Collider, Collider)> triggerOrder = new();
     static readonly TriggerFilter filter = new();
 
@@ -316,6 +316,10 @@ public static class Physics
     const uint touchedMask = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
     static readonly List<SceneObject> expired = new();
 
+    // What one body touched in a step, in the order of the things touched (their ids), never in the
+    // order the simulation happened to hold them: that order may differ from one launch to the next.
+    static readonly List<(int id, SceneObject other)> touchedNow = new();
+
     static void ReportContacts()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -324,12 +328,18 @@ public static class Physics
             var body = b.body;
             if (body == null) continue;
             b.touchingNow.Clear();
+            touchedNow.Clear();
             foreach (var arbiter in body.Contacts)
             {
                 if ((arbiter.Handle.Data.UsageMask & touchedMask) == 0) continue;
                 var otherBody = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
                 if (ObjectOf(otherBody) is not SceneObject other || !other.activeInHierarchy) continue;
                 if (!b.touchingNow.Add(other)) continue;
+                touchedNow.Add((IdOf(otherBody), other));
+            }
+            if (touchedNow.Count > 1) touchedNow.Sort(static (x, y) => x.id.CompareTo(y.id));
+            foreach (var (_, other) in touchedNow)
+            {
                 bool lasting = b.touching.TryGetValue(other, out int seen) && stepCount - seen <= contactGraceSteps;
                 b.touching[other] = stepCount;
                 Deliver(b.gameObject, new Contact(other, b.transform.position, Vector3.UnitY), begin: !lasting);
@@ -340,6 +350,13 @@ public static class Physics
             foreach (var other in expired) b.touching.Remove(other);
         }
     }
+
+    static int IdOf(RigidBody body) => body.Tag switch
+    {
+        Rigidbody r => r.physicsId,
+        Collider c => c.physicsId,
+        _ => int.MaxValue,
+    };
 
     static void Deliver(SceneObject target, in Contact contact, bool begin)
     {
@@ -359,6 +376,11 @@ public static class Physics
 
     static void ReportTriggers()
     {
+        // The pairs a step finds come in the order the broad phase walks them, which may differ
+        // from one launch to the next: they are told in the order of their ids, so that when the
+        // runner and a ghost reach a pickup in the same step, the same one takes it every time.
+        if (triggerOrder.Count > 1) triggerOrder.Sort(static (x, y) =>
+            x.Item1.physicsId != y.Item1.physicsId ? x.Item1.physicsId.CompareTo(y.Item1.physicsId) : x.Item2.physicsId.CompareTo(y.Item2.physicsId));
         foreach (var pair in triggerOrder)
         {
             if (triggerPairs.Contains(pair)) continue;
