@@ -48,7 +48,7 @@ public class ReadableTextTests
                 if (template.name == "Roads")
                 {
                     shown.Find("roadRow0")!.SetActive(true);
-                    shown.Find("roadRow0")!.GetComponentInChildren<Label>()!.text = RoadsWindow.RivalRow(new KeptRun(default, 599.9f, Medal.Bronze, Array.Empty<RunSample>(), RunFile.version));
+                    shown.Find("roadRow0")!.GetComponentInChildren<Label>()!.text = RoadsWindow.RivalRow(KeptRun.InSeconds(default, 599.9f, Medal.Bronze, Array.Empty<RunSample>(), RunFile.version));
                     shown.Find("codeHint")!.GetComponent<Label>()!.text = "Time to beat 599.9 s: press RACE THIS ROAD";
                     // And the longest road row, with WATCH and SHARE beside it.
                     foreach (var name in new[] { "roadRow1", "watchRow1", "shareRow1" }) shown.Find(name)!.SetActive(true);

@@ -6,12 +6,21 @@ public class RivalTests
 {
     static readonly RoadCode road = RoadCode.TryParse("K7QM2X", out var code) ? code : default;
 
-    // A made-up run of two seconds and a half: enough to be raced, nothing like a real one.
-    static byte[] MadeUpRun(RoadCode code, int samples = 51, float step = 0.25f)
+    // A made-up run of two seconds and a half, never steered: enough to be raced, nothing like a real one.
+    static List<RunSample> MadeUpPath(int samples = 51, float step = 0.25f)
     {
         var path = new List<RunSample>();
         for (int i = 0; i < samples; i++) path.Add(new RunSample(new Vector3(0f, 1f, i * step), Quaternion.Identity, RunPose.Running, 6));
-        return RunFile.Encode(code, KeptRun.SecondsOf(path), Medal.Bronze, path);
+        return path;
+    }
+
+    static byte[] MadeUpRun(RoadCode code, int samples = 51, int? ticks = null)
+    {
+        var path = MadeUpPath(samples);
+        int length = ticks ?? (int)MathF.Round(KeptRun.SecondsOf(path) * RunFile.tickRate);
+        var inputs = new RunInputs();
+        for (int i = 0; i < length; i++) inputs.Add(0);
+        return RunFile.Encode(code, length, Medal.Bronze, inputs, path)!;
     }
 
     static string WriteFile(string folder, string name, byte[] bytes)
@@ -31,8 +40,9 @@ public class RivalTests
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
         var flow = GameControl.Instance;
         Assert.True(flow.run.won, "the untouched run wins");
-        float seconds = flow.inGameTracker.secondsSurvived;
-        return (flow.run.road, RunFile.Encode(flow.run.road, seconds, flow.runMedal, flow.runSamples), seconds);
+        // inputs: wired by the tick recorder
+        int ticks = (int)MathF.Round(flow.inGameTracker.secondsSurvived * RunFile.tickRate);
+        return (flow.run.road, RunFile.Encode(flow.run.road, ticks, flow.runMedal, new RunInputs(), flow.runSamples)!, ticks / (float)RunFile.tickRate);
     });
 
     [Fact]
@@ -97,7 +107,7 @@ public class RivalTests
     [InlineData("truncated")]
     [InlineData("oversized")]
     [InlineData("another version")]
-    [InlineData("NaN sample")]
+    [InlineData("NaN sample of an older version")]
     [InlineData("not a road code")]
     [InlineData("a time its path disagrees with")]
     [InlineData("a link")]
@@ -112,11 +122,14 @@ public class RivalTests
         switch (hostile)
         {
             case "truncated": bytes = bytes[..(bytes.Length - 7)]; break;
-            case "oversized": bytes = new byte[RunFile.maxBytes + 1]; good.CopyTo(bytes, 0); break;
-            case "another version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 3); break;
-            case "NaN sample": BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(bytes.Length - 30 + 8), float.NaN); break;
+            case "oversized": bytes = new byte[RunFile.maxReadBytes + 1]; good.CopyTo(bytes, 0); break;
+            case "another version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 4); break;
+            case "NaN sample of an older version":
+                bytes = RunFile.EncodeVersion2(road, KeptRun.SecondsOf(MadeUpPath()), Medal.Bronze, MadeUpPath());
+                BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(bytes.Length - 30 + 8), float.NaN);
+                break;
             case "not a road code": bytes[8] = (byte)'I'; break;
-            case "a time its path disagrees with": BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 + 4 + RoadCode.length + 4 + 4), 1.2f); break;
+            case "a time its path disagrees with": bytes = MadeUpRun(road, ticks: 72); break;
         }
         if (hostile == "a link")
         {

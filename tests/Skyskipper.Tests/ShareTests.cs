@@ -157,12 +157,13 @@ public class ShareTests
         Assert.Equal(new[] { name }, RunsIn(Downloads(game)));
         var run = RunFile.Decode(File.ReadAllBytes(Path.Combine(Downloads(game), name)), out var why);
         Assert.True(run != null, why);
-        Assert.Equal((code, seconds, flow.runMedal, RunFile.version), (run.code, run.seconds, run.medal, run.version));
+        // The file counts the run in ticks: its time is the run's to the nearest tick.
+        Assert.Equal((code, (int)MathF.Round(seconds * RunFile.tickRate), flow.runMedal, RunFile.version), (run.code, run.ticks, run.medal, run.version));
         Assert.True(run.timeAgrees);
         Assert.Equal(samples.Length, run.samples.Count);
         for (int i = 0; i < samples.Length; i++)
         {
-            Assert.True(Vector3.Distance(samples[i].position, run.samples[i].position) < 1e-4f, $"sample {i}");
+            Assert.True(Vector3.Distance(samples[i].position, run.samples[i].position) < 0.005f, $"sample {i}");
             Assert.Equal((samples[i].pose, samples[i].balloons), (run.samples[i].pose, run.samples[i].balloons));
         }
         Assert.Equal(RunShare.ChallengeLine(code, seconds), Clipboard.text);

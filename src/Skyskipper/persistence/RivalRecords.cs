@@ -73,7 +73,7 @@ public sealed class RivalRecords
     /// </summary>
     public static KeptRun? Read(string path, out string why, out string said)
     {
-        var outcome = Storage.ReadRegular(path, RunFile.maxBytes, out var bytes, out why);
+        var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out why);
         said = outcome switch
         {
             Storage.ReadOutcome.Missing => "the file is not there",
@@ -108,8 +108,10 @@ public sealed class RivalRecords
         list.Insert(0, rival);
         if (!Storage.readOnly)
         {
-            var bytes = RunFile.Encode(run.code, run.seconds, run.medal, run.samples);
-            Storage.WriteLater(() => Write(rival.name, bytes));
+            // inputs: wired by the tick recorder
+            var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
+            if (bytes != null) Storage.WriteLater(() => Write(rival.name, bytes));
+            else Log.Warning($"A rival of road {run.code} is too long for a run file; it races from memory until the game ends.");
         }
         while (list.Count > keptPerRoad) Drop(list);
         return rival;

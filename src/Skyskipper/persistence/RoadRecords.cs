@@ -210,7 +210,8 @@ public sealed class RoadRecords
         string name = RunName(code, number);
         bool mayWrite = file.mayWrite && !Storage.readOnly;
         // A copy: the caller's samples become the next run's.
-        var kept = new KeptRun(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
+        // inputs: wired by the tick recorder
+        var kept = KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null));
@@ -365,7 +366,13 @@ public sealed class RoadRecords
     bool WriteRun(string name, KeptRun run)
     {
         if (!file.mayWrite || Storage.readOnly) return false;
-        var bytes = RunFile.Encode(run.code, run.seconds, run.medal, run.samples);
+        // inputs: wired by the tick recorder
+        var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
+        if (bytes == null)
+        {
+            Log.Warning($"The best run of road {run.code} is too long for a run file; its best time is kept without it.");
+            return false;
+        }
         if (!GuardedFile.UsableFolder(RunsPath(), runsWhat, create: true)) return false;
         if (Storage.WriteAtomically(Path.Combine(RunsPath(), name), stream => stream.Write(bytes), out var error)) return true;
         Log.Warning($"The best run of road {run.code} could not be kept ({error}); its best time is kept without it.");
@@ -383,7 +390,7 @@ public sealed class RoadRecords
         if (records.roads.Find(r => r.code == code)?.run is not string name) return null;
         if (!Directory.Exists(RunsPath()) || !GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false)) return null;
         string path = Path.Combine(RunsPath(), name);
-        var outcome = Storage.ReadRegular(path, RunFile.maxBytes, out var bytes, out var why);
+        var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out var why);
         if (outcome == Storage.ReadOutcome.Missing) return null;
         KeptRun? run = null;
         if (outcome == Storage.ReadOutcome.Read)

@@ -335,8 +335,8 @@ public sealed class RoadsWindow : Component
             return;
         }
         // A run kept before files carried their time knows it only to a twentieth; the list knows it exactly.
-        if (run.version == 1 && entry.bestSeconds is float best && (run with { seconds = best }).timeAgrees)
-            run = run with { seconds = best, medal = entry.medal, version = RunFile.version };
+        if (run.version == 1 && entry.bestSeconds is float best && KeptRun.InSeconds(road, best, entry.medal, run.samples, RunFile.version) is { timeAgrees: true } timed)
+            run = timed;
         shareNotice.Show(RunShare.Share(run));
     }
 

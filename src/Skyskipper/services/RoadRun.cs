@@ -104,8 +104,9 @@ public sealed partial class GameControl
         runSamples.Add(lastFrame);
     }
 
+    // inputs: wired by the tick recorder
     /// <summary>The run just ended as a file would keep it: its path copied, since the next run's start clears it.</summary>
-    public KeptRun ThisRun() => new(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
+    public KeptRun ThisRun() => KeptRun.InSeconds(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
 
     void EndRoadRun(bool isWin)
     {

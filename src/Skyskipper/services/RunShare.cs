@@ -23,7 +23,13 @@ public static class RunShare
 
     public static Outcome Share(KeptRun run)
     {
-        var bytes = RunFile.Encode(run.code, run.seconds, run.medal, run.samples);
+        // inputs: wired by the tick recorder
+        var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
+        if (bytes == null)
+        {
+            Log.Warning($"The run of road {run.code} could not be shared: it is too long for a run file.");
+            return new Outcome(false, "", "The run is too long to be kept in a file");
+        }
         var folder = Folder(out bool inDataFolder);
         if (folder == null)
         {
