@@ -79,7 +79,7 @@ public class TickRunTests
         {
             for (int i = 0; i < 150 * 60 && !played.host.engine.quitting; i++) played.Frames(1);
             Assert.Equal(RunPhase.Ended, Flow.run.phase);
-            inputs = new List<short>(Flow.runInputs);
+            inputs = new List<short>(Flow.runInputs.AsSpan().ToArray());
             hashes = new List<ulong>(Flow.runHashes);
             ticks = Flow.run.ticks;
             won = Flow.run.won;

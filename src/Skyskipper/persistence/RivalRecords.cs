@@ -108,7 +108,6 @@ public sealed class RivalRecords
         list.Insert(0, rival);
         if (!Storage.readOnly)
         {
-            // inputs: wired by the tick recorder
             var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
             if (bytes != null) Storage.WriteLater(() => Write(rival.name, bytes));
             else Log.Warning($"A rival of road {run.code} is too long for a run file; it races from memory until the game ends.");

@@ -199,7 +199,7 @@ public sealed class RoadRecords
     /// samples the road's best run, and its medal the road's. True when it did. The records change
     /// at once; the files follow in the frames after (see <see cref="Storage.WriteLater"/>).
     /// </summary>
-    public bool Won(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples)
+    public bool Won(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples, RunInputs? inputs = null)
     {
         int at = roads.FindIndex(r => r.code == code);
         var before = at >= 0 ? roads[at] : null;
@@ -209,9 +209,11 @@ public sealed class RoadRecords
         int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;
         string name = RunName(code, number);
         bool mayWrite = file.mayWrite && !Storage.readOnly;
-        // A copy: the caller's samples become the next run's.
-        // inputs: wired by the tick recorder
-        var kept = KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
+        // Copies: the caller's samples and inputs become the next run's. With its inputs the run is
+        // kept as the ticks that make it, and can be proved by playing them again.
+        var kept = inputs is { Count: > 0 }
+            ? new KeptRun(code, (int)MathF.Round(seconds * RunFile.tickRate), medal, new List<RunSample>(samples), inputs.Copy())
+            : KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null));
@@ -366,7 +368,6 @@ public sealed class RoadRecords
     bool WriteRun(string name, KeptRun run)
     {
         if (!file.mayWrite || Storage.readOnly) return false;
-        // inputs: wired by the tick recorder
         var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
         if (bytes == null)
         {

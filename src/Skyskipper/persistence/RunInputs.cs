@@ -35,6 +35,14 @@ public sealed class RunInputs : IReadOnlyList<short>
     /// <summary>No ticks, the room kept: the next run fills the same array.</summary>
     public void Clear() => Count = 0;
 
+    /// <summary>A copy of these ticks, to keep while the original goes on to the next run.</summary>
+    public RunInputs Copy()
+    {
+        var copy = new RunInputs(Count);
+        foreach (short s in AsSpan()) copy.Add(s);
+        return copy;
+    }
+
     public ReadOnlySpan<short> AsSpan() => steering.AsSpan(0, Count);
 
     public IEnumerator<short> GetEnumerator()

@@ -9,7 +9,7 @@ public sealed partial class GameControl
     public readonly List<RunSample> runSamples = new();
 
     /// <summary>The steering of each of the run's ticks, as its rules took it: with the road, all a run is.</summary>
-    public readonly List<short> runInputs = new();
+    public readonly RunInputs runInputs = new(capacity: 6000);
 
     /// <summary>The fingerprint of the run after each of its ticks (<see cref="RunHash"/>).</summary>
     public readonly List<ulong> runHashes = new();
@@ -104,16 +104,20 @@ public sealed partial class GameControl
         runSamples.Add(lastFrame);
     }
 
-    // inputs: wired by the tick recorder
-    /// <summary>The run just ended as a file would keep it: its path copied, since the next run's start clears it.</summary>
-    public KeptRun ThisRun() => KeptRun.InSeconds(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
+    /// <summary>The run just ended as a file would keep it: its path and inputs copied, since the next run's start clears them.</summary>
+    public KeptRun ThisRun() => runInputs.Count > 0
+        ? new KeptRun(run.road, run.ticks, runMedal, runSamples.ToArray(), runInputs.Copy())
+        : KeptRun.InSeconds(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
 
     void EndRoadRun(bool isWin)
     {
+        // The glide from the line to the finish position is timed but steered by nobody: its ticks
+        // keep no steering, so that a run's inputs are one a tick of its clock.
+        while (runInputs.Count < run.ticks) runInputs.Add(0);
         SampleRun();
         float seconds = inGameTracker.secondsSurvived;
         runMedal = isWin ? Medals.For(seconds, AreaControl.Instance.targets) : Medal.None;
-        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, seconds, runMedal, runSamples);
+        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, seconds, runMedal, runSamples, runInputs);
         // Past the line the clock's gap is the whole times apart, as the end card gives it: the
         // last road point found can trail the line and read a tenth or two otherwise.
         if (isWin && gapToBest.HasValue && roadBestBefore is float best) gapToBest = seconds - best;

@@ -23,7 +23,6 @@ public static class RunShare
 
     public static Outcome Share(KeptRun run)
     {
-        // inputs: wired by the tick recorder
         var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
         if (bytes == null)
         {
