@@ -3,38 +3,38 @@ using System.Text.RegularExpressions;
 /// <summary>Target times per road, the medals runs earn against them, and where medals show.</summary>
 public class MedalTests
 {
-    static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d) s, .*, medal (gold|silver|bronze|none)$");
+    static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d\d) s, .*, medal (gold|silver|bronze|none)$");
 
     static GameControl Flow => GameControl.Instance;
 
     // Twenty roads, each the first road of its seed; the pilot is seeded the same.
     static readonly int[] seeds = Enumerable.Range(1, 20).ToArray();
 
-    // One run of each road with the pilot in the headless host; the line it reports and the run's raw time.
-    static List<(string line, float seconds, bool won, Medal medal, RoadTargets targets)> Race(PilotStyle style)
+    // One run of each road with the pilot in the headless host; the line it reports and the run's time in ticks.
+    static List<(string line, int ticks, bool won, Medal medal, RoadTargets targets)> Race(PilotStyle style)
     {
-        var runs = new List<(string, float, bool, Medal, RoadTargets)>();
+        var runs = new List<(string, int, bool, Medal, RoadTargets)>();
         foreach (int seed in seeds)
         {
             using var game = HeadlessGame.Start(seed: seed, frames: 1);
             var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
             for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             Assert.Single(pilot.reports);
-            runs.Add((pilot.reports[0], Flow.inGameTracker.secondsSurvived, Flow.run.won, Flow.runMedal, AreaControl.Instance.targets));
+            runs.Add((pilot.reports[0], Flow.inGameTracker.ticksSurvived, Flow.run.won, Flow.runMedal, AreaControl.Instance.targets));
         }
         return runs;
     }
 
-    static void CheckLines(List<(string line, float seconds, bool won, Medal medal, RoadTargets targets)> runs)
+    static void CheckLines(List<(string line, int ticks, bool won, Medal medal, RoadTargets targets)> runs)
     {
-        foreach (var (line, seconds, won, medal, targets) in runs)
+        foreach (var (line, ticks, won, medal, targets) in runs)
         {
             var match = report.Match(line);
             Assert.True(match.Success, line);
             // The line's time is the run's clock as the game shows it; its medal comes from the
-            // run's raw time against the road's targets.
-            Assert.Equal(Numbers.Seconds(seconds), match.Groups[2].Value + " s");
-            Assert.Equal(won ? Medals.For(seconds, targets) : Medal.None, medal);
+            // run's ticks against the road's targets.
+            Assert.Equal(Numbers.Time(ticks), match.Groups[2].Value + " s");
+            Assert.Equal(won ? Medals.For(ticks, targets) : Medal.None, medal);
             Assert.Equal(Medals.Name(medal), match.Groups[3].Value);
         }
     }
@@ -49,7 +49,7 @@ public class MedalTests
         {
             Assert.True(run.won, run.line);
             Assert.Equal(Medal.Bronze, run.medal);
-            Assert.True(run.seconds <= run.targets.bronze, $"{run.line}: the untouched time is within the dump's bronze figure {run.targets.bronze}");
+            Assert.True(run.ticks <= run.targets.bronzeTicks, $"{run.line}: the untouched time is within the dump's bronze figure {Numbers.Time(run.targets.bronzeTicks)}");
         }
     }
 
@@ -65,17 +65,46 @@ public class MedalTests
         Assert.True(earned >= roads, $"{style}: {atLeast} or better on {earned} of {runs.Count} roads:\n" + string.Join('\n', runs.Select(r => r.line)));
     }
 
+    // Targets of 88.5 s, 95 s and 102.5 s: 5310, 5700 and 6150 ticks. A target's own tick earns
+    // its medal, the tick after it the next one down, and the line says it missed by a hundredth.
     [Theory]
-    [InlineData(Medal.Gold, 88.24f, "Gold 88.2 s!")]
-    [InlineData(Medal.Silver, 94.0f, "Silver\n5.5 s to gold")]
-    [InlineData(Medal.Silver, 88.51f, "Silver\n0.1 s to gold")]
-    [InlineData(Medal.Bronze, 100.3f, "Bronze\n5.3 s to silver")]
-    [InlineData(Medal.None, 40f, "Gold 88.5 s\nSilver 95.0 s")]
-    public void The_end_screen_names_the_medal_and_how_far_the_next_one_was(Medal medal, float seconds, string line)
+    [InlineData(Medal.Gold, 5294, "Gold 88.23 s!")]
+    [InlineData(Medal.Gold, 5310, "Gold 88.50 s!")]
+    [InlineData(Medal.Silver, 5311, "Silver\n0.01 s to gold")]
+    [InlineData(Medal.Silver, 5640, "Silver\n5.50 s to gold")]
+    [InlineData(Medal.Silver, 5700, "Silver\n6.50 s to gold")]
+    [InlineData(Medal.Bronze, 5701, "Bronze\n0.01 s to silver")]
+    [InlineData(Medal.Bronze, 6018, "Bronze\n5.30 s to silver")]
+    [InlineData(Medal.Bronze, 7000, "Bronze\n21.66 s to silver")]
+    [InlineData(Medal.None, 2400, "Gold 88.50 s\nSilver 95.00 s")]
+    public void The_end_screen_names_the_medal_and_how_far_the_next_one_was(Medal medal, int ticks, string line)
     {
-        var targets = new RoadTargets(88.5f, 95f, 102.5f);
-        if (medal != Medal.None) Assert.Equal(medal, Medals.For(seconds, targets));
-        Assert.Equal(line, RunResultView.MedalLine(medal, seconds, targets));
+        var targets = new RoadTargets(goldTicks: 5310, silverTicks: 5700, bronzeTicks: 6150);
+        if (medal != Medal.None) Assert.Equal(medal, Medals.For(ticks, targets));
+        Assert.Equal(line, RunResultView.MedalLine(medal, ticks, targets));
+    }
+
+    // On the roads as they are built: a run at a target's tick reads as the target's time and earns
+    // its medal; a tick slower reads a hundredth or more slower and earns the medal below.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(9)]
+    [InlineData(14)]
+    public void A_run_at_the_targets_tick_earns_its_medal_and_one_tick_slower_the_next(int seed)
+    {
+        using var game = HeadlessGame.Start(seed: seed, frames: 1);
+        var targets = AreaControl.Instance.targets;
+        Assert.True(targets.goldTicks < targets.silverTicks && targets.silverTicks < targets.bronzeTicks, $"{targets}");
+        Assert.Equal(Medal.Gold, Medals.For(targets.goldTicks, targets));
+        Assert.Equal(Medal.Silver, Medals.For(targets.goldTicks + 1, targets));
+        Assert.Equal(Medal.Silver, Medals.For(targets.silverTicks, targets));
+        Assert.Equal(Medal.Bronze, Medals.For(targets.silverTicks + 1, targets));
+        Assert.Equal(Medal.Bronze, Medals.For(targets.bronzeTicks + 1, targets));
+        string asks = RunResultView.TargetsLine(targets);
+        Assert.Equal("Gold " + Numbers.Time(targets.goldTicks) + "!", RunResultView.MedalLine(Medal.Gold, targets.goldTicks, targets));
+        Assert.StartsWith("Gold " + Numbers.Time(targets.goldTicks) + " / ", asks);
+        Assert.NotEqual(Numbers.Time(targets.goldTicks), Numbers.Time(targets.goldTicks + 1));
+        Assert.EndsWith("Silver " + Numbers.Time(targets.silverTicks), asks);
     }
 
     [Fact]
@@ -118,7 +147,7 @@ public class MedalTests
         game.Click("roadsButton");
         game.Frames(2);
         var row = HeadlessHost.FindShownButton("roadRow0")!.gameObject.GetComponentInChildren<Label>()!.text;
-        Assert.Equal(code + "   best " + Numbers.Seconds(RoadRecords.Instance.BestOf(code)!.Value) + "  Gold", row);
+        Assert.Equal(code + "   best " + Numbers.Time(Clock.TicksOf(RoadRecords.Instance.BestOf(code)!.Value)) + "  Gold", row);
     }
 
     [Fact]
@@ -132,8 +161,9 @@ public class MedalTests
         RoadCode.TryParse("K7QM2X", out var code);
         Assert.Equal(97.25f, RoadRecords.Instance.BestOf(code));
         Assert.Equal(Medal.None, RoadRecords.Instance.MedalOf(code));
-        Assert.Equal("best 97.2 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[0]));
-        Assert.Equal("best 99.5 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[1]));
+        // Kept in seconds, read as the nearest tick: the best stands as it was earned.
+        Assert.Equal("best 97.25 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[0]));
+        Assert.Equal("best 99.50 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[1]));
         Assert.Equal(0, Log.CountContaining("could not be read"));
     }
 }

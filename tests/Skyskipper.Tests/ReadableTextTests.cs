@@ -37,19 +37,19 @@ public class ReadableTextTests
                 if (template.name == "Missions") GameControl.Instance.UpdateMissionsScreen(shown);
                 // A share's notice, with a long folder and the longest file name a run gets.
                 shown.GetComponentInChildren<ShareNotice>()?.Show(new RunShare.Outcome(true,
-                    Path.Combine(UserFolders.home, "a folder with a long name", "Downloads", "Skyskipper-K7QM2X-599.9s (999).run"), ""));
+                    Path.Combine(UserFolders.home, "a folder with a long name", "Downloads", "Skyskipper-K7QM2X-599.98s (999).run"), ""));
                 game.Frames(2);
                 // The end card's title takes the words for how the run was lost; the longest must fit too.
                 var texts = template.name == "EndGameLost"
                     ? Enum.GetValues<RunLoss>().Select(RunResultView.LossTitle).ToArray()
                     : new[] { (string?)null };
                 // The longest words a rival race puts there: the end card's verdict, a rival's row, a refused file; and a road's row.
-                if (template.name.StartsWith("EndGame")) shown.Find("roadText")!.GetComponent<Label>()!.text = GameControl.RivalVerdict(true, 90f, 90f);
+                if (template.name.StartsWith("EndGame")) shown.Find("roadText")!.GetComponent<Label>()!.text = GameControl.RivalVerdict(true, 5400, 5400);
                 if (template.name == "Roads")
                 {
                     shown.Find("roadRow0")!.SetActive(true);
                     shown.Find("roadRow0")!.GetComponentInChildren<Label>()!.text = RoadsWindow.RivalRow(KeptRun.InSeconds(default, 599.9f, Medal.Bronze, Array.Empty<RunSample>(), RunFile.version));
-                    shown.Find("codeHint")!.GetComponent<Label>()!.text = "Time to beat 599.9 s: press RACE THIS ROAD";
+                    shown.Find("codeHint")!.GetComponent<Label>()!.text = "Time to beat 599.98 s: press RACE THIS ROAD";
                     // And the longest road row, with WATCH and SHARE beside it.
                     foreach (var name in new[] { "roadRow1", "watchRow1", "shareRow1" }) shown.Find(name)!.SetActive(true);
                     shown.Find("roadRow1")!.GetComponentInChildren<Label>()!.text = "K7QM2X   " + RoadsWindow.BestOf(new RoadEntry(new RoadCode(7), 599.9f, DateTime.UnixEpoch, Medal.Bronze));

@@ -51,7 +51,7 @@ public class RivalTests
     {
         var (code, file, seconds) = recorded.Value;
         using var game = HeadlessGame.Start(seed: 3, frames: 3);
-        var path = WriteFile(Path.Combine(game.dataDirectory, "downloads"), $"Skyskipper-{code}-{seconds:F1}s.run", file);
+        var path = WriteFile(Path.Combine(game.dataDirectory, "downloads"), RunShare.FileStem(code, Clock.TicksOf(seconds)) + RunFile.extension, file);
         var samples = RunFile.Decode(file, out _)!.samples;
 
         game.host.DropFile(path);
@@ -80,9 +80,9 @@ public class RivalTests
         Assert.True(compared > 500, $"{compared} samples compared");
         // The same road run untouched again takes the same time as the shared run.
         Assert.True(flow.run.won);
-        Assert.InRange(flow.rivalGap!.Value, -0.1f, 0.1f);
+        Assert.Equal(0, flow.rivalGap);
         game.Seconds(0.5f);
-        Assert.Equal("A tie with the rival, to the tenth", Scene.FindActive<RoadResultView>()!.line.text);
+        Assert.Equal("A tie with the rival, to the hundredth", Scene.FindActive<RoadResultView>()!.line.text);
         Assert.Contains(RivalRecords.Instance.Of(code), r => r.run.seconds == seconds);
     }
 
@@ -255,10 +255,13 @@ public class RivalTests
     [Fact]
     public void The_end_screen_says_how_the_run_did_against_the_rival()
     {
-        Assert.Equal("You beat the rival by 2.3 s", GameControl.RivalVerdict(won: true, seconds: 88.7f, rivalSeconds: 91f));
-        Assert.Equal("The rival was 1.1 s faster", GameControl.RivalVerdict(won: true, seconds: 92.1f, rivalSeconds: 91f));
-        Assert.Equal("A tie with the rival, to the tenth", GameControl.RivalVerdict(won: true, seconds: 91.02f, rivalSeconds: 91f));
-        Assert.Equal("The rival won in 91.0 s", GameControl.RivalVerdict(won: false, seconds: 30f, rivalSeconds: 91f));
+        // 88.7 s, 92.1 s and 91 s: 5322, 5526 and 5460 ticks. A tick apart is no tie: it reads as a hundredth.
+        Assert.Equal("You beat the rival by 2.30 s", GameControl.RivalVerdict(won: true, ticks: 5322, rivalTicks: 5460));
+        Assert.Equal("The rival was 1.10 s faster", GameControl.RivalVerdict(won: true, ticks: 5526, rivalTicks: 5460));
+        Assert.Equal("The rival was 0.01 s faster", GameControl.RivalVerdict(won: true, ticks: 5461, rivalTicks: 5460));
+        Assert.Equal("You beat the rival by 0.01 s", GameControl.RivalVerdict(won: true, ticks: 5459, rivalTicks: 5460));
+        Assert.Equal("A tie with the rival, to the hundredth", GameControl.RivalVerdict(won: true, ticks: 5460, rivalTicks: 5460));
+        Assert.Equal("The rival won in 91.00 s", GameControl.RivalVerdict(won: false, ticks: 1800, rivalTicks: 5460));
     }
 
     sealed record Outcome(int exitCode, string stdout, string stderr);
@@ -290,7 +293,7 @@ public class RivalTests
             var lines = outcome.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Equal(2, lines.Length);
             // Both runs race the rival, and the untouched run ties with its own recording.
-            foreach (var line in lines) Assert.Matches(@"^run \d: won in .*, rival [+-]?0\.[01] s$|^run \d: won in .*, rival 0\.0 s$", line);
+            foreach (var line in lines) Assert.Matches(@"^run \d: won in \d+\.\d\d s, .*, rival 0\.00 s$", line);
             Assert.Single(Directory.GetFiles(Path.Combine(folder, RivalRecords.folder)), f => Path.GetFileName(f) == $"{code}.1.run");
 
             var damaged = WriteFile(folder, "damaged.run", file[..100]);

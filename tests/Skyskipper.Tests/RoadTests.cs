@@ -122,7 +122,7 @@ public class RoadTests
         }
         Assert.True(flow.run.won);
         Assert.Null(flow.gapToBest);
-        float firstTime = flow.inGameTracker.secondsSurvived;
+        int firstTicks = flow.inGameTracker.ticksSurvived;
         game.Seconds(2f);
 
         // The same road again, from a hundred points further on (as a glide across a bend would
@@ -139,9 +139,9 @@ public class RoadTests
         for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
         {
             game.Frames(1);
-            if (flow.run.phase != RunPhase.Running || player.isFlying || flow.inGameTracker.secondsSurvived < settled || flow.gapToBest is not float gap) continue;
+            if (flow.run.phase != RunPhase.Running || player.isFlying || flow.inGameTracker.secondsSurvived < settled || flow.gapToBest is not int gapTicks) continue;
             if (!reached.TryGetValue(player.playerCurrentPosition, out float then)) continue;
-            float expected = flow.inGameTracker.secondsSurvived - then;
+            float gap = gapTicks * Time.tickSeconds, expected = flow.inGameTracker.secondsSurvived - then;
             Assert.True(MathF.Abs(gap - expected) < 0.1f, $"gap {gap:F2} s against {expected:F2} s at point {player.playerCurrentPosition}");
             compared++;
         }
@@ -149,8 +149,8 @@ public class RoadTests
         // Past the line the gap is the two whole times apart, as the end card gives it, and not
         // where the last road point found put it.
         Assert.True(flow.run.won);
-        Assert.Equal(flow.inGameTracker.secondsSurvived - firstTime, flow.gapToBest!.Value, 4);
-        Assert.InRange(flow.gapToBest!.Value, -6.5f, -5.5f);
+        Assert.Equal(flow.inGameTracker.ticksSurvived - firstTicks, flow.gapToBest);
+        Assert.InRange(flow.gapToBest!.Value, -390, -330);
     }
 
     [Fact]
@@ -198,9 +198,10 @@ public class RoadTests
     [Fact]
     public void The_end_screen_says_how_the_run_stands_against_the_road()
     {
-        Assert.Equal("New best on this road!", RoadResultView.Describe(won: true, newBest: true, bestBefore: 90f, seconds: 88f));
-        Assert.Equal("+3.4 s behind this road's best", RoadResultView.Describe(won: true, newBest: false, bestBefore: 90f, seconds: 93.45f));
-        Assert.Equal("No win on this road yet", RoadResultView.Describe(won: false, newBest: false, bestBefore: null, seconds: 20f));
+        // 90 s, 88 s and 93.45 s: 5400, 5280 and 5607 ticks.
+        Assert.Equal("New best on this road!", RoadResultView.Describe(won: true, newBest: true, bestBefore: 5400, ticks: 5280));
+        Assert.Equal("+3.45 s behind this road's best", RoadResultView.Describe(won: true, newBest: false, bestBefore: 5400, ticks: 5607));
+        Assert.Equal("No win on this road yet", RoadResultView.Describe(won: false, newBest: false, bestBefore: null, ticks: 1200));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public class RunEndWriteTests
         // best run's file is written at that frame's end, the list after it.
         game.Frames(1);
         Assert.True(Storage.pendingWrites > 0);
-        Assert.Equal(best, GameControl.Instance.roadBestBefore);
+        Assert.Equal(Clock.TicksOf(best), GameControl.Instance.roadBestBefore);
         Assert.Equal(samples, GameControl.Instance.bestRun!.Count);
         Assert.NotNull(Scene.FindActive<RunGhost>());
 

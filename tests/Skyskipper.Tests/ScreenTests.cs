@@ -209,7 +209,7 @@ public class ScreenTests
         // Put at the finish within seconds, both runs are far under the road's gold time.
         string first = WinOnce(runFirst: 1f);
         float best = Preferences.Instance.bestWinSeconds!.Value;
-        Assert.Equal("Gold " + Numbers.Seconds(best) + "!", first);
+        Assert.Equal("Gold " + Numbers.Time(Clock.TicksOf(best)) + "!", first);
         Assert.Contains("bestWinSeconds", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
         game.Frames(2);
         Assert.StartsWith("Gold ", WinOnce(runFirst: 3f));

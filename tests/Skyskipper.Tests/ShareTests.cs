@@ -33,8 +33,9 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", 91.2f)]
-    [InlineData("skyskipper ROAD k7qm2x: 91.2s", 91.2f)]
+    [InlineData("Skyskipper road K7QM2X: 91.26 s. Beat it!", 91.26f)]
+    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", 91.2f)] // a line from before hundredths
+    [InlineData("skyskipper ROAD k7qm2x: 91.26s", 91.26f)]
     [InlineData("Can you beat me? Road: K7QM2X (61.0 s)", 61f)]
     [InlineData("K7QM2X", null)]
     [InlineData("  k7qm2x\n", null)]
@@ -67,7 +68,8 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", "Time to beat 91.2 s: press RACE THIS ROAD")]
+    [InlineData("Skyskipper road K7QM2X: 91.26 s. Beat it!", "Time to beat 91.26 s: press RACE THIS ROAD")]
+    [InlineData("Skyskipper road K7QM2X: 91.2 s. Beat it!", "Time to beat 91.20 s: press RACE THIS ROAD")]
     [InlineData("k7qm2x", "Press RACE THIS ROAD, or Enter")]
     public void The_roads_window_races_the_road_of_a_pasted_line_or_code(string pasted, string hint)
     {
@@ -131,14 +133,18 @@ public class ShareTests
     }
 
     [Theory]
-    [InlineData(91.25f, "Skyskipper-K7QM2X-91.2s", "Skyskipper road K7QM2X: 91.2 s. Beat it!")]
-    [InlineData(91f, "Skyskipper-K7QM2X-91.0s", "Skyskipper road K7QM2X: 91.0 s. Beat it!")]
-    [InlineData(102.99f, "Skyskipper-K7QM2X-102.9s", "Skyskipper road K7QM2X: 102.9 s. Beat it!")]
-    public void A_shared_file_is_named_for_its_road_and_time_as_the_game_shows_it(float seconds, string stem, string challenge)
+    [InlineData(5476, "Skyskipper-K7QM2X-91.26s", "Skyskipper road K7QM2X: 91.26 s. Beat it!")]
+    [InlineData(5460, "Skyskipper-K7QM2X-91.00s", "Skyskipper road K7QM2X: 91.00 s. Beat it!")]
+    [InlineData(6179, "Skyskipper-K7QM2X-102.98s", "Skyskipper road K7QM2X: 102.98 s. Beat it!")]
+    [InlineData(1500, "Skyskipper-K7QM2X-25.00s", "Skyskipper road K7QM2X: 25.00 s. Beat it!")]
+    public void A_shared_file_is_named_for_its_road_and_time_as_the_game_shows_it(int ticks, string stem, string challenge)
     {
         RoadCode.TryParse("K7QM2X", out var road);
-        Assert.Equal(stem, RunShare.FileStem(road, seconds));
-        Assert.Equal(challenge, RunShare.ChallengeLine(road, seconds));
+        Assert.Equal(stem, RunShare.FileStem(road, ticks));
+        Assert.Equal(challenge, RunShare.ChallengeLine(road, ticks));
+        // The line pasted back names the same road and the same tick to beat.
+        Assert.True(RoadCode.TryFind(challenge, out var named, out var toBeat));
+        Assert.Equal((road, ticks), (named, Clock.TicksOf(toBeat!.Value)));
     }
 
     [Fact]
@@ -148,12 +154,13 @@ public class ShareTests
         Directory.CreateDirectory(Downloads(game));
         var flow = GameControl.Instance;
         var code = flow.run.road;
+        int ticks = flow.inGameTracker.ticksSurvived;
         float seconds = flow.inGameTracker.secondsSurvived;
         var samples = flow.runSamples.ToArray();
         Log.Clear();
         game.Click("shareButton");
 
-        var name = RunShare.FileStem(code, seconds) + RunFile.extension;
+        var name = RunShare.FileStem(code, ticks) + RunFile.extension;
         Assert.Equal(new[] { name }, RunsIn(Downloads(game)));
         var run = RunFile.Decode(File.ReadAllBytes(Path.Combine(Downloads(game), name)), out var why);
         Assert.True(run != null, why);
@@ -166,7 +173,7 @@ public class ShareTests
             Assert.True(Vector3.Distance(samples[i].position, run.samples[i].position) < 0.005f, $"sample {i}");
             Assert.Equal((samples[i].pose, samples[i].balloons), (run.samples[i].pose, run.samples[i].balloons));
         }
-        Assert.Equal(RunShare.ChallengeLine(code, seconds), Clipboard.text);
+        Assert.Equal(RunShare.ChallengeLine(code, ticks), Clipboard.text);
         Assert.Equal(1, Log.CountContaining(name));
         Assert.Contains(name, ShownNotice());
         Assert.Contains("Challenge line copied", ShownNotice());
@@ -181,7 +188,7 @@ public class ShareTests
     {
         using var game = WonGame();
         Directory.CreateDirectory(Downloads(game));
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.secondsSurvived);
+        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
         File.WriteAllText(Path.Combine(Downloads(game), stem + ".run"), "a friend's");
         File.WriteAllText(Path.Combine(Downloads(game), stem + " (2).run"), "another");
         game.Click("shareButton");
@@ -199,7 +206,7 @@ public class ShareTests
         using var game = WonGame();
         var outside = Path.Combine(game.dataDirectory, "outside");
         Directory.CreateDirectory(outside);
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.secondsSurvived);
+        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
         if (what == "the folder") Directory.CreateSymbolicLink(Downloads(game), outside);
         else
         {
@@ -226,7 +233,7 @@ public class ShareTests
     {
         using var game = WonGame();
         game.Click("shareButton");
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.secondsSurvived);
+        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
         Assert.Equal(new[] { stem + ".run" }, RunsIn(Shared(game)));
         Assert.False(Directory.Exists(Downloads(game)));
         Assert.Contains(RunShare.sharedFolder, ShownNotice());
@@ -291,17 +298,17 @@ public class ShareTests
         Assert.True(UiFocus.IsFocused(Scene.FindActive<RoadsWindow>()!.shareButtons[1]));
         game.host.PressButton(PadButton.A);
         game.Frames(2);
-        var name = RunShare.FileStem(won, best.seconds) + RunFile.extension;
+        var name = RunShare.FileStem(won, Clock.TicksOf(best)) + RunFile.extension;
         Assert.Equal(new[] { name }, RunsIn(Downloads(game)));
         var run = RunFile.Decode(File.ReadAllBytes(Path.Combine(Downloads(game), name)), out _)!;
         Assert.Equal((best.code, best.seconds, best.medal, best.samples.Count), (run.code, run.seconds, run.medal, run.samples.Count));
-        Assert.Equal(RunShare.ChallengeLine(won, best.seconds), Clipboard.text);
+        Assert.Equal(RunShare.ChallengeLine(won, Clock.TicksOf(best)), Clipboard.text);
         Assert.Contains(name, ShownNotice());
 
         // The line copied races that road again from the same window.
         game.Click("pasteButton");
         Assert.Equal(won.ToString(), Scene.FindActive<RoadsWindow>()!.typedText.text);
-        Assert.StartsWith("Time to beat " + Numbers.Seconds(best.seconds), Scene.FindActive<RoadsWindow>()!.hint.text);
+        Assert.StartsWith("Time to beat " + Numbers.Time(Clock.TicksOf(best)), Scene.FindActive<RoadsWindow>()!.hint.text);
     }
 
     [Fact]

@@ -230,8 +230,9 @@ public static class ScreenTemplates
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
         if (won)
         {
-            // Where the shared file went, over the stars for a while: they have had their moment.
-            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 800f, 200f, y: -150f), shownFor: 5f);
+            // Where the shared file went, over the stars for a while: they have had their moment. As
+            // wide as the card allows, for the file's name is shown whole, its time to the hundredth.
+            var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 200f, y: -150f), shownFor: 5f);
             var shareView = new EndShareButton { button = share, notice = shareNotice };
             share.AddListener(shareView.Share);
             root.With(shareView);

@@ -19,10 +19,11 @@ public static class AreaDump
         json.WriteString("roadName", road.name);
         json.WriteString("roadCode", area.road.ToString());
         json.WriteNumber("splineLength", spline.Length);
+        // The targets in seconds as the game shows them, and in the whole ticks medals are judged by.
         json.WriteStartObject("targets");
-        json.WriteNumber("gold", area.targets.gold);
-        json.WriteNumber("silver", area.targets.silver);
-        json.WriteNumber("bronze", area.targets.bronze);
+        Target(json, "gold", area.targets.goldTicks);
+        Target(json, "silver", area.targets.silverTicks);
+        Target(json, "bronze", area.targets.bronzeTicks);
         json.WriteEndObject();
 
         json.WriteStartArray("nodes");
@@ -65,6 +66,12 @@ public static class AreaDump
         Point(json, "finishLine", area.finishLine.transform.position);
         Point(json, "finishDeco", area.finishDeco.transform.position);
         json.WriteEndObject();
+    }
+
+    static void Target(Utf8JsonWriter json, string name, int ticks)
+    {
+        json.WriteNumber(name, Numbers.ShownSeconds(ticks));
+        json.WriteNumber(name + "Ticks", ticks);
     }
 
     static void Point(Utf8JsonWriter json, string? name, Vector3 p)

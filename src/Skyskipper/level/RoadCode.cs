@@ -52,7 +52,7 @@ public readonly record struct RoadCode
     }
 
     /// <summary>
-    /// The road a player's text names: a challenge line ("Skyskipper road K7QM2X: 91.2 s. Beat it!"),
+    /// The road a player's text names: a challenge line ("Skyskipper road K7QM2X: 91.26 s. Beat it!"),
     /// where the code is the six-character word right after "road" (in any case) and the time to
     /// beat, when one follows it, goes to <paramref name="secondsToBeat"/>; or a bare code, a text
     /// that is one six-character word once trimmed. Punctuation around a word is not part of it.
@@ -91,7 +91,8 @@ public readonly record struct RoadCode
         return word[from..to];
     }
 
-    // "91.2 s" or "91.2s" right after the code; a number without its unit is not a time.
+    // "91.26 s" or "91.26s" right after the code (an older line's "91.2 s" as well); a number
+    // without its unit is not a time.
     static float? SecondsAfter(string[] words, int at)
     {
         if (at >= words.Length) return null;

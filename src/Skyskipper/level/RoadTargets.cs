@@ -2,13 +2,13 @@
 public enum Medal { None, Bronze, Silver, Gold }
 
 /// <summary>
-/// A road's target times in seconds. Worked out from the road alone in fixed steps, so every
-/// machine gives the same targets for the same code. <see cref="bronze"/> is the untouched run
-/// (the runner left to follow every bend) with a small margin: any win earns bronze, and that run
-/// never earns more. <see cref="gold"/> takes cutting most of the bends a glide can cut with the
-/// balloons it has; <see cref="silver"/> lies between the two.
+/// A road's target times, in whole ticks as a run's time is. Worked out from the road alone in
+/// fixed steps, so every machine gives the same targets for the same code. <see cref="bronzeTicks"/>
+/// is the untouched run (the runner left to follow every bend) with a small margin: any win earns
+/// bronze, and that run never earns more. <see cref="goldTicks"/> takes cutting most of the bends a
+/// glide can cut with the balloons it has; <see cref="silverTicks"/> lies between the two.
 /// </summary>
-public readonly record struct RoadTargets(float gold, float silver, float bronze)
+public readonly record struct RoadTargets(int goldTicks, int silverTicks, int bronzeTicks)
 {
     const float step = 1f / 60f;
     const float runSpeed = PlayerControl.runSpeed;
@@ -59,8 +59,9 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         float silver = untouched - MathF.Max(silverAtLeast, silverShare * best);
         // A road with (almost) nothing to cut still keeps its medals apart.
         float gold = MathF.Min(untouched - goldShare * best - furtherShare * (all - best), silver - goldAtLeast);
-        // Kept to the tenth the player reads, so that a time shown as the target's is the target's.
-        return new RoadTargets(Tenth(gold), Tenth(silver), Tenth(bronze));
+        // Whole ticks, cut towards zero as every time is: a run's time and a target compare tick
+        // for tick, and a time shown as the target's is the target's.
+        return new RoadTargets(Ticks(gold), Ticks(silver), Ticks(bronze));
     }
 
     // The runner's own rule, in fixed steps: head for the next point, take the one after once within reach.
@@ -179,16 +180,16 @@ public readonly record struct RoadTargets(float gold, float silver, float bronze
         seconds += step;
     }
 
-    static float Tenth(float seconds) => MathF.Floor(seconds * 10f) / 10f;
+    static int Ticks(float seconds) => (int)(seconds * Time.tickRate);
 
     static Vector3 At(ReadOnlySpan<Vector3> road, int i) => road[Math.Clamp(i, 0, road.Length - 1)];
 }
 
-/// <summary>The medal a won run's time earns against its road's targets; raw times, never the rounded ones shown.</summary>
+/// <summary>The medal a won run's time earns against its road's targets: ticks against ticks, a target's own tick earning its medal.</summary>
 public static class Medals
 {
-    public static Medal For(float seconds, RoadTargets targets) =>
-        seconds <= targets.gold ? Medal.Gold : seconds <= targets.silver ? Medal.Silver : Medal.Bronze;
+    public static Medal For(int ticks, RoadTargets targets) =>
+        ticks <= targets.goldTicks ? Medal.Gold : ticks <= targets.silverTicks ? Medal.Silver : Medal.Bronze;
 
     /// <summary>Stars for an ended run: one for bronze, two for silver, three for gold, none for a loss.</summary>
     public static int Stars(Medal medal) => (int)medal;

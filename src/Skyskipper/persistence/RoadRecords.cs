@@ -203,7 +203,8 @@ public sealed class RoadRecords
     {
         int at = roads.FindIndex(r => r.code == code);
         var before = at >= 0 ? roads[at] : null;
-        if (before?.bestSeconds is float b && seconds >= b) return false;
+        // Tick against tick: the list keeps seconds, each the figure of a whole tick.
+        if (before?.bestSeconds is float b && Clock.TicksOf(seconds) >= Clock.TicksOf(b)) return false;
         // The run first, under a name the list on disk does not hold; then the list that names it;
         // only then does the older run go. Each is a frame's write of its own, in that order.
         int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;

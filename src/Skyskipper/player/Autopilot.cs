@@ -172,8 +172,8 @@ public sealed class Autopilot : Component
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {Numbers.Seconds(run.secondsSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
-        if (game.rivalGap is float rival) line += string.Create(CultureInfo.InvariantCulture, $", rival {rival:+0.0;-0.0;0.0} s");
+            $"run {runsEnded}: {outcome} in {Numbers.Time(run.ticksSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
+        if (game.rivalGap is int rival) line += ", rival " + Numbers.Gap(rival);
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();

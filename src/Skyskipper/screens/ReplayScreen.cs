@@ -28,7 +28,8 @@ public sealed class ReplayScreen : Component
         // The screen it covers keeps its own focus for the way back; this one starts on play and pause.
         UiFocus.Focus(playButton);
         title.text = "REPLAY   ROAD " + run.code;
-        length.text = Numbers.Seconds(clock.duration);
+        // The replay's clock runs as the run's did: to the tenth, in the run's ticks.
+        length.text = Numbers.LiveTime(Clock.TicksOf(clock.duration));
         // A nudge is a second of the run, however long the run.
         scrubber.step = clock.duration > 1f ? 1f / clock.duration : 1f;
         var road = AreaControl.Instance.createdRoad;
@@ -47,7 +48,7 @@ public sealed class ReplayScreen : Component
         if (Input.GetKeyDown(Key.Home)) clock.Seek(0f);
         else if (Input.GetKeyDown(Key.End)) clock.Seek(clock.duration);
         scrubber.value = clock.fraction;
-        var shown = Numbers.Seconds(clock.seconds);
+        var shown = Numbers.LiveTime(Clock.TicksOf(clock.seconds));
         if (!ReferenceEquals(shown, time.text)) time.text = shown;
         var caption = clock.playing ? "PAUSE" : "PLAY";
         if (!ReferenceEquals(caption, playCaption.text)) playCaption.text = caption;

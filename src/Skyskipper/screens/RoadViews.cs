@@ -39,16 +39,18 @@ public sealed class RoadResultView : Component
     public Label line = null!;
 
     protected internal override void OnStart() => line.text = GameControl.Instance.run.rival is { } rival
-        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.secondsSurvived, rival.seconds)
-        : Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.secondsSurvived);
+        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.ticksSurvived, Clock.TicksOf(rival))
+        : Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.ticksSurvived);
 
-    public static string Describe(bool won, bool newBest, float? bestBefore, float seconds)
+    /// <summary>The word on the road for a run of <paramref name="ticks"/>, against its best of <paramref name="bestBefore"/> ticks, if it had one.</summary>
+    public static string Describe(bool won, bool newBest, int? bestBefore, int ticks)
     {
         if (won && newBest) return "New best on this road!";
-        if (bestBefore is not float best) return "No win on this road yet";
-        // Never "+0.0": a win that did not beat the best was behind it.
-        if (won) return "+" + Numbers.Seconds(Math.Max(0.1f, seconds - best)) + " behind this road's best";
-        return "Best on this road " + Numbers.Seconds(best);
+        if (bestBefore is not int best) return "No win on this road yet";
+        // A win that did not beat the best either was behind it, or took the very same tick.
+        if (won && ticks == best) return "Level with this road's best";
+        if (won) return Numbers.Gap(ticks - best) + " behind this road's best";
+        return "Best on this road " + Numbers.Time(best);
     }
 }
 
@@ -80,8 +82,8 @@ public sealed class RoadsWindow : Component
     public List<Button> shareButtons = new();
     public ShareNotice shareNotice = null!;
     string code = "";
-    // From a pasted challenge line: the time its sender set, shown until the code changes.
-    float? secondsToBeat;
+    // From a pasted challenge line: the time its sender set, in ticks, shown until the code changes.
+    int? ticksToBeat;
     // A paste that named no road, said until the next change.
     bool refused;
 
@@ -135,7 +137,7 @@ public sealed class RoadsWindow : Component
         if (Input.GetKeyDown(Key.Backspace) && code.Length > 0)
         {
             code = code[..^1];
-            secondsToBeat = null;
+            ticksToBeat = null;
             refused = false;
             noSuchLetter = false;
             Show();
@@ -256,13 +258,13 @@ public sealed class RoadsWindow : Component
         GameControl.Instance.Watch(best, window: gameObject);
     }
 
-    /// <summary>A kept rival's row: "Rival  91.2 s  Gold".</summary>
-    public static string RivalRow(KeptRun rival) => rival.medal == Medal.None ? "Rival  " + Numbers.Seconds(rival.seconds)
-        : "Rival  " + Numbers.Seconds(rival.seconds) + "  " + Medals.Title(rival.medal);
+    /// <summary>A kept rival's row: "Rival  91.26 s  Gold".</summary>
+    public static string RivalRow(KeptRun rival) => rival.medal == Medal.None ? "Rival  " + Numbers.Time(Clock.TicksOf(rival))
+        : "Rival  " + Numbers.Time(Clock.TicksOf(rival)) + "  " + Medals.Title(rival.medal);
 
-    /// <summary>A road's best time and its medal ("best 94.0 s  Silver"), or that it is not won yet.</summary>
+    /// <summary>A road's best time and its medal ("best 94.05 s  Silver"), or that it is not won yet; the list keeps it in seconds.</summary>
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"
-        : entry.medal == Medal.None ? "best " + Numbers.Seconds(best) : "best " + Numbers.Seconds(best) + "  " + Medals.Title(entry.medal);
+        : entry.medal == Medal.None ? "best " + Numbers.Time(Clock.TicksOf(best)) : "best " + Numbers.Time(Clock.TicksOf(best)) + "  " + Medals.Title(entry.medal);
 
     // Typing keeps only the code's own characters, up to six: a dash or a space typed between them
     // is skipped quietly, a letter that no code has is skipped with a word on why.
@@ -280,7 +282,7 @@ public sealed class RoadsWindow : Component
             }
             else if (upper is >= 'A' and <= 'Z') noSuchLetter = true;
         }
-        if (kept != code) secondsToBeat = null;
+        if (kept != code) ticksToBeat = null;
         code = kept;
         refused = false;
         Show();
@@ -303,7 +305,7 @@ public sealed class RoadsWindow : Component
         if (RoadCode.TryFind(text, out var road, out var toBeat))
         {
             code = road.ToString();
-            secondsToBeat = toBeat;
+            ticksToBeat = toBeat is float seconds ? Clock.TicksOf(seconds) : null;
             refused = false;
             noSuchLetter = false;
         }
@@ -318,7 +320,7 @@ public sealed class RoadsWindow : Component
             : noSuchLetter ? lettersLeftOut
             : code.Length == 0 ? "Type or paste a road code"
             : !RoadCode.TryParse(code, out _) ? $"{RoadCode.length - code.Length} more"
-            : secondsToBeat is float seconds ? "Time to beat " + Numbers.Seconds(seconds) + ": press RACE THIS ROAD"
+            : ticksToBeat is int ticks ? "Time to beat " + Numbers.Time(ticks) + ": press RACE THIS ROAD"
             : "Press RACE THIS ROAD, or Enter";
     }
 

@@ -91,7 +91,7 @@ public sealed class RunClockView : Component
     {
         var game = GameControl.Instance;
         // The same text object comes back for the same tenth: only a change is written.
-        var shown = Numbers.Seconds(game.inGameTracker.secondsSurvived);
+        var shown = Numbers.LiveTime(game.inGameTracker.ticksSurvived);
         if (!ReferenceEquals(shown, time.text)) time.text = shown;
         // Racing a rival, the gap is the rival's: that is the race the player chose.
         var against = game.run.rival != null ? game.gapToRival : game.gapToBest;
@@ -99,8 +99,8 @@ public sealed class RunClockView : Component
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
         bool rival = racing && game.run.rival != null;
         if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
-        if (against is not float seconds) return;
-        var text = Numbers.Gap(seconds);
+        if (against is not int ticks) return;
+        var text = Numbers.LiveGap(ticks);
         if (!ReferenceEquals(text, gap.text)) gap.text = text;
         gap.colour = text[0] == '-' ? ahead : text[0] == '+' ? behind : UiPalette.white;
     }
@@ -157,18 +157,18 @@ public sealed partial class RunResultView : Component
         var screen = GetComponent<EndGameScreen>()!;
         var player = PlayerControl.Instance;
         if (!won && title != null) title.text = LossTitle(GameControl.Instance.run.loss);
-        float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
-        screen.scoreText.text = "Time " + Numbers.Seconds(seconds) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
+        int ticks = GameControl.Instance.inGameTracker.ticksSurvived;
+        screen.scoreText.text = "Time " + Numbers.Time(ticks) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
 
         var game = GameControl.Instance;
         StartRoutine(LightStars(Rewards.StarsFor(game.runMedal)));
         if (coins != null) coins.text = "+" + Numbers.Whole(game.lastRunCoins);
-        screen.highScoreText.text = MedalLine(game.runMedal, seconds, AreaControl.Instance.targets);
+        screen.highScoreText.text = MedalLine(game.runMedal, ticks, AreaControl.Instance.targets);
         // The quickest win of all is still kept, for tools and older saves; the road's best is the one shown.
         var preferences = Preferences.Instance;
-        if (won && (preferences.bestWinSeconds is not float best || seconds < best))
+        if (won && (preferences.bestWinSeconds is not float best || ticks < Clock.TicksOf(best)))
         {
-            preferences.bestWinSeconds = seconds;
+            preferences.bestWinSeconds = Clock.SecondsOf(ticks);
             // Written with the run's other files of ours, not on the card's first frame, where a
             // flush to the disk was a hitch.
             preferences.SaveLater();
@@ -177,20 +177,21 @@ public sealed partial class RunResultView : Component
 
     /// <summary>
     /// The medal over how far the next medal was, so that no time can be read as a medal's mark
-    /// ("Silver" over "1.8 s to gold"; the card's own line gives the run's time), or gold with its
-    /// time ("Gold 88.2 s!"); for a lost run, what the road asks, a medal a line.
+    /// ("Silver" over "1.80 s to gold"; the card's own line gives the run's time), or gold with its
+    /// time ("Gold 88.20 s!"); for a lost run, what the road asks, a medal a line.
     /// </summary>
-    public static string MedalLine(Medal medal, float seconds, RoadTargets targets)
+    public static string MedalLine(Medal medal, int ticks, RoadTargets targets)
     {
         if (medal == Medal.None) return TargetsLine(targets, between: "\n");
-        if (medal == Medal.Gold) return Medals.Title(medal) + " " + Numbers.Seconds(seconds) + "!";
-        float next = medal == Medal.Silver ? targets.gold : targets.silver;
-        // Never "0.0 s to gold": a time short of a mark was behind it.
-        return Medals.Title(medal) + "\n" + Numbers.Seconds(Math.Max(0.1f, seconds - next)) + " to " + Medals.Name(medal + 1);
+        if (medal == Medal.Gold) return Medals.Title(medal) + " " + Numbers.Time(ticks) + "!";
+        int next = medal == Medal.Silver ? targets.goldTicks : targets.silverTicks;
+        // A silver or bronze run was at least a tick behind the next mark, and a tick reads as at
+        // least a hundredth: never "0.00 s to gold".
+        return Medals.Title(medal) + "\n" + Numbers.Time(Math.Max(1, ticks - next)) + " to " + Medals.Name(medal + 1);
     }
 
-    /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.0 s / Silver 95.0 s" (the font holds ASCII only).</summary>
-    public static string TargetsLine(RoadTargets targets, string between = " / ") => "Gold " + Numbers.Seconds(targets.gold) + between + "Silver " + Numbers.Seconds(targets.silver);
+    /// <summary>The road's targets as the pause menu and the run's first seconds show them: "Gold 88.00 s / Silver 95.00 s" (the font holds ASCII only).</summary>
+    public static string TargetsLine(RoadTargets targets, string between = " / ") => "Gold " + Numbers.Time(targets.goldTicks) + between + "Silver " + Numbers.Time(targets.silverTicks);
 }
 
 /// <summary>The road's targets on a label, as the screen opens: the pause menu's line, and the hint of a run's first seconds.</summary>

@@ -125,8 +125,12 @@ public sealed class ScreenshotTour : Component
 
     // A run cut short by a jump to the finish would read as a gold of two seconds: the clock is
     // set to what a run just inside the road's silver would show, so the end screen reads as one.
-    static void ClockASilverRun() =>
-        GameControl.Instance.inGameTracker.secondsSurvived = AreaControl.Instance.targets.silver - 1.3f;
+    static void ClockASilverRun()
+    {
+        var tracker = GameControl.Instance.inGameTracker;
+        tracker.ticksSurvived = AreaControl.Instance.targets.silverTicks - 78;
+        tracker.secondsSurvived = Clock.SecondsOf(tracker.ticksSurvived);
+    }
 
     static void JumpToFinish()
     {

@@ -85,7 +85,7 @@ public sealed class EndShareButton : Component
         var game = GameControl.Instance;
         if (done is { shared: true } kept)
         {
-            Clipboard.text = RunShare.ChallengeLine(game.run.road, game.inGameTracker.secondsSurvived);
+            Clipboard.text = RunShare.ChallengeLine(game.run.road, game.inGameTracker.ticksSurvived);
             notice.Show(kept);
             return;
         }

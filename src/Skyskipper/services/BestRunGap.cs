@@ -10,16 +10,16 @@ public sealed partial class GameControl
     public int roadProgress { get; private set; }
 
     /// <summary>
-    /// Seconds behind the best run at the runner's point of the road (negative: ahead of it); none
+    /// Ticks behind the best run at the runner's point of the road (negative: ahead of it); none
     /// without a best run to race.
     /// </summary>
-    public float? gapToBest { get; private set; }
+    public int? gapToBest { get; private set; }
 
     /// <summary>
-    /// Seconds behind the rival at the runner's point of the road (negative: ahead of it); none
+    /// Ticks behind the rival at the runner's point of the road (negative: ahead of it); none
     /// without a rival to race. The in-game gap shows this one while there is one.
     /// </summary>
-    public float? gapToRival { get; private set; }
+    public int? gapToRival { get; private set; }
 
     // For each of the best run's (and the rival's) samples, the furthest road point it had reached by then.
     float[] bestProgress = Array.Empty<float>();
@@ -67,8 +67,9 @@ public sealed partial class GameControl
         var at = player.transform.position;
         int nearest = NearestRoadPoint(road, at, roadProgress);
         if (!player.isFlying || Vector3.Distance(at, road[nearest]) < airReach) roadProgress = nearest;
-        if (bestProgress.Length > 1) gapToBest = inGameTracker.secondsSurvived - BestSecondsAt(roadProgress);
-        if (rivalProgress.Length > 1) gapToRival = inGameTracker.secondsSurvived - SecondsAt(rivalProgress, roadProgress);
+        // The kept run's moment at the point falls between its samples: the nearest tick to it.
+        if (bestProgress.Length > 1) gapToBest = inGameTracker.ticksSurvived - Clock.TicksOf(BestSecondsAt(roadProgress));
+        if (rivalProgress.Length > 1) gapToRival = inGameTracker.ticksSurvived - Clock.TicksOf(SecondsAt(rivalProgress, roadProgress));
     }
 
     /// <summary>When the best run first reached road point <paramref name="point"/>, blended between its samples.</summary>

@@ -71,7 +71,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         {
             KeepRival(firstRival);
             // Started with a rival, the game still opens on the menu: it says what PLAY races.
-            Say($"Rival ready on road {firstRival.code}: {Numbers.Seconds(firstRival.seconds)}. Press PLAY", onlyOnMenu: true);
+            Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}. Press PLAY", onlyOnMenu: true);
         }
         ResetGame(false, firstRoad, firstRival);
     }
@@ -93,6 +93,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         }
         if (run.isTimed)
         {
+            inGameTracker.ticksSurvived = run.ticks;
             inGameTracker.secondsSurvived = run.seconds;
             runHashes.Add(RunHash.Of(PlayerControl.Instance, AreaControl.Instance, run));
         }

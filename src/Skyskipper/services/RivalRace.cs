@@ -40,7 +40,7 @@ public sealed partial class GameControl
             Say("That run cannot be raced: " + said);
             return false;
         }
-        Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Seconds(rival.seconds)}.");
+        Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Time(Clock.TicksOf(rival))}.");
         KeepRival(rival);
         // The race begins from outside whatever window was open over the menu: it closes.
         CloseWindows();
@@ -54,18 +54,18 @@ public sealed partial class GameControl
     public void RaceRival(KeptRun rival) => ResetGame(true, rival.code, rival);
 
     /// <summary>
-    /// Seconds the last run was behind the rival (negative: ahead of it): a won run against the
+    /// Ticks the last run was behind the rival (negative: ahead of it): a won run against the
     /// rival's time (the gap is set so at the line), a lost one where it was lost; none without a rival.
     /// </summary>
-    public float? rivalGap => run.rival is null ? null : gapToRival;
+    public int? rivalGap => run.rival is null ? null : gapToRival;
 
     /// <summary>The end screen's word on the rival: beaten by how much, how much faster it was, or how it did.</summary>
-    public static string RivalVerdict(bool won, float seconds, float rivalSeconds)
+    public static string RivalVerdict(bool won, int ticks, int rivalTicks)
     {
-        if (!won) return "The rival won in " + Numbers.Seconds(rivalSeconds);
-        float gap = MathF.Round(seconds - rivalSeconds, 1);
-        // Tenths as the clock shows them: a tie within one is no win for either.
-        if (gap == 0f) return "A tie with the rival, to the tenth";
-        return gap < 0f ? "You beat the rival by " + Numbers.Seconds(-gap) : "The rival was " + Numbers.Seconds(gap) + " faster";
+        if (!won) return "The rival won in " + Numbers.Time(rivalTicks);
+        int gap = ticks - rivalTicks;
+        // A tick is more than a hundredth: only the same tick reads as the same time.
+        if (gap == 0) return "A tie with the rival, to the hundredth";
+        return gap < 0 ? "You beat the rival by " + Numbers.Time(-gap) : "The rival was " + Numbers.Time(gap) + " faster";
     }
 }

@@ -14,8 +14,8 @@ public sealed partial class GameControl
     /// <summary>The fingerprint of the run after each of its ticks (<see cref="RunHash"/>).</summary>
     public readonly List<ulong> runHashes = new();
 
-    /// <summary>The road's best winning time before this run, if it had one.</summary>
-    public float? roadBestBefore { get; private set; }
+    /// <summary>The road's best winning time before this run in ticks, if it had one.</summary>
+    public int? roadBestBefore { get; private set; }
 
     /// <summary>The last run beat the road's best (or won it first).</summary>
     public bool roadNewBest { get; private set; }
@@ -39,7 +39,7 @@ public sealed partial class GameControl
         roadNewBest = false;
         runMedal = Medal.None;
         var area = AreaControl.Instance;
-        roadBestBefore = RoadRecords.Instance.Raced(run.road);
+        roadBestBefore = RoadRecords.Instance.Raced(run.road) is float best ? Clock.TicksOf(best) : null;
         roadMedalBefore = RoadRecords.Instance.MedalOf(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();
@@ -107,7 +107,7 @@ public sealed partial class GameControl
     /// <summary>The run just ended as a file would keep it: its path and inputs copied, since the next run's start clears them.</summary>
     public KeptRun ThisRun() => runInputs.Count > 0
         ? new KeptRun(run.road, run.ticks, runMedal, runSamples.ToArray(), runInputs.Copy())
-        : KeptRun.InSeconds(run.road, inGameTracker.secondsSurvived, runMedal, runSamples.ToArray(), RunFile.version);
+        : KeptRun.InSeconds(run.road, Clock.SecondsOf(inGameTracker.ticksSurvived), runMedal, runSamples.ToArray(), RunFile.version);
 
     void EndRoadRun(bool isWin)
     {
@@ -115,12 +115,12 @@ public sealed partial class GameControl
         // keep no steering, so that a run's inputs are one a tick of its clock.
         while (runInputs.Count < run.ticks) runInputs.Add(0);
         SampleRun();
-        float seconds = inGameTracker.secondsSurvived;
-        runMedal = isWin ? Medals.For(seconds, AreaControl.Instance.targets) : Medal.None;
-        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, seconds, runMedal, runSamples, runInputs);
+        int ticks = inGameTracker.ticksSurvived;
+        runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
+        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
         // Past the line the clock's gap is the whole times apart, as the end card gives it: the
         // last road point found can trail the line and read a tenth or two otherwise.
-        if (isWin && gapToBest.HasValue && roadBestBefore is float best) gapToBest = seconds - best;
-        if (isWin && gapToRival.HasValue && run.rival is { } rival) gapToRival = seconds - rival.seconds;
+        if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
+        if (isWin && gapToRival.HasValue && run.rival is { } rival) gapToRival = ticks - Clock.TicksOf(rival);
     }
 }

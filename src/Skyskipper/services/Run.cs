@@ -52,7 +52,7 @@ public sealed class Run
     public int ticks { get; private set; }
 
     /// <summary>The run's clock in seconds, as a player reads it.</summary>
-    public float seconds => ticks * Time.tickSeconds;
+    public float seconds => Clock.SecondsOf(ticks);
 
     /// <summary>The wait between a run's outcome (a loss, the finish position) and its end screen.</summary>
     public const int endingTicks = Time.tickRate;

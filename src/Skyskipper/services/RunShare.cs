@@ -12,17 +12,18 @@ public static class RunShare
     /// <summary>What a share did: the file written, or, when it failed, why in a player's words.</summary>
     public readonly record struct Outcome(bool shared, string path, string problem);
 
-    /// <summary>"Skyskipper-K7QM2X-91.2s": the time as the game shows it, its tenths always there.</summary>
-    public static string FileStem(RoadCode code, float seconds) => $"Skyskipper-{code}-{Shown(seconds)}s";
+    /// <summary>"Skyskipper-K7QM2X-91.26s": the time as the game shows it, its hundredths always there.</summary>
+    public static string FileStem(RoadCode code, int ticks) => $"Skyskipper-{code}-{Shown(ticks)}s";
 
-    /// <summary>"Skyskipper road K7QM2X: 91.2 s. Beat it!": the Roads window takes it back as it is.</summary>
-    public static string ChallengeLine(RoadCode code, float seconds) => $"Skyskipper road {code}: {Numbers.Seconds(seconds)}. Beat it!";
+    /// <summary>"Skyskipper road K7QM2X: 91.26 s. Beat it!": the Roads window takes it back as it is.</summary>
+    public static string ChallengeLine(RoadCode code, int ticks) => $"Skyskipper road {code}: {Numbers.Time(ticks)}. Beat it!";
 
-    // "91.2 s" less its unit.
-    static string Shown(float seconds) => Numbers.Seconds(seconds)[..^2];
+    // "91.26 s" less its unit.
+    static string Shown(int ticks) => Numbers.Time(ticks)[..^2];
 
     public static Outcome Share(KeptRun run)
     {
+        int ticks = Clock.TicksOf(run);
         var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
         if (bytes == null)
         {
@@ -40,13 +41,13 @@ public static class RunShare
             Log.Warning($"The run of road {run.code} could not be shared in '{folder}': another copy of the game holds the data folder.");
             return new Outcome(false, folder, "Another copy of the game holds the data folder");
         }
-        if (!Storage.WriteNew(folder, FileStem(run.code, run.seconds), RunFile.extension, stream => stream.Write(bytes), out var path, out var error))
+        if (!Storage.WriteNew(folder, FileStem(run.code, ticks), RunFile.extension, stream => stream.Write(bytes), out var path, out var error))
         {
             Log.Warning($"The run of road {run.code} could not be shared in '{Log.Untrusted(folder, 300)}' ({Log.Untrusted(error)}); nothing was written.");
             return new Outcome(false, folder, "The folder cannot be written, or the disk is full");
         }
-        Clipboard.text = ChallengeLine(run.code, run.seconds);
-        Log.Write($"The run of road {run.code} ({Numbers.Seconds(run.seconds)}) was shared as '{Log.Untrusted(path, 300)}'; its challenge line is on the clipboard.");
+        Clipboard.text = ChallengeLine(run.code, ticks);
+        Log.Write($"The run of road {run.code} ({Numbers.Time(ticks)}) was shared as '{Log.Untrusted(path, 300)}'; its challenge line is on the clipboard.");
         return new Outcome(true, path, "");
     }
 

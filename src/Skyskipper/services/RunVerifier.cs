@@ -1,0 +1,107 @@
+/// <summary>
+/// Proof by playing again: a kept run's inputs are run on its road from nothing, headless, in a
+/// game of its own (its own data folder, no window, no sound), by the same rules as every run,
+/// and what they give is held against what the run claims. A claimed time is never believed.
+/// </summary>
+public static class RunVerifier
+{
+    /// <summary>What a run's inputs gave when played again.</summary>
+    public readonly record struct Outcome(bool won, int ticks, Medal medal, RunLoss loss, IReadOnlyList<RunSample> samples);
+
+    // Past the claimed end, a run that has not ended is not the run claimed; a little more is
+    // played to say how it did end.
+    const int ticksBeyondClaim = 2 * Time.tickRate;
+
+    // Frames of a quarter second: fifteen ticks each, the fewest frames the rules allow.
+    const float frameLength = (float)Engine.maxCatchUp;
+
+    /// <summary>
+    /// Plays <paramref name="inputs"/> on <paramref name="road"/> until the run ends, or for at most
+    /// <paramref name="tickLimit"/> ticks. Takes the process's engine for the time it plays: a game
+    /// must not be running in this process.
+    /// </summary>
+    public static Outcome Replay(RoadCode road, IReadOnlyList<short> inputs, int tickLimit)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyskipper-verify-" + Guid.NewGuid().ToString("N"));
+        string? dataBefore = Environment.GetEnvironmentVariable(Storage.overrideVariable);
+        bool echo = Log.echoToConsole;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+            Log.echoToConsole = false;
+            var host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
+            host.Frame();
+            var flow = GameControl.Instance;
+            PlayerControl.Instance.inputsToFollow = inputs;
+            flow.StartGame();
+            int limit = Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim;
+            while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= limit && !host.engine.quitting) host.Frame();
+            var run = flow.run;
+            var outcome = new Outcome(run.phase == RunPhase.Ended && run.won, run.ticks, flow.runMedal, run.loss, flow.runSamples.ToArray());
+            host.engine.Stop();
+            return outcome;
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Storage.overrideVariable, dataBefore);
+            Log.echoToConsole = echo;
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="kept"/> is the run its inputs make: the same outcome in the same
+    /// ticks, the same medal, and a path that follows its samples. <paramref name="why"/> says, in a
+    /// player's words, what differs.
+    /// </summary>
+    public static bool Verify(KeptRun kept, out string why)
+    {
+        if (kept.inputs == null)
+        {
+            why = "it keeps no inputs to play again (an older run file)";
+            return false;
+        }
+        if (kept.simulationVersion != RunFile.simulationVersion)
+        {
+            why = $"it was played by other rules (version {kept.simulationVersion}) than this game's ({RunFile.simulationVersion})";
+            return false;
+        }
+        var got = Replay(kept.code, kept.inputs, kept.ticks);
+        if (!got.won)
+        {
+            why = $"claims {Numbers.Time(kept.ticks)}; its inputs {(got.loss != RunLoss.None ? "lose the run" : "do not reach the finish")}";
+            return false;
+        }
+        if (got.ticks != kept.ticks)
+        {
+            why = $"claims {Numbers.Time(kept.ticks)}; its inputs finish in {Numbers.Time(got.ticks)}";
+            return false;
+        }
+        if (got.medal != kept.medal)
+        {
+            why = $"claims {Medals.Name(kept.medal)}; its time earns {Medals.Name(got.medal)}";
+            return false;
+        }
+        if (!PathAgrees(kept.samples, got.samples))
+        {
+            why = "its path is not the one its inputs make";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    // The kept path is stored a little rounded: it agrees when every sample stands within a few
+    // hundredths of a unit of the one played again.
+    const float pathTolerance = 0.05f;
+
+    static bool PathAgrees(IReadOnlyList<RunSample> kept, IReadOnlyList<RunSample> played)
+    {
+        if (kept.Count != played.Count) return false;
+        for (int i = 0; i < kept.Count; i++)
+            if (Vector3.Distance(kept[i].position, played[i].position) > pathTolerance || kept[i].pose != played[i].pose) return false;
+        return true;
+    }
+}
