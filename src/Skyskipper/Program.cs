@@ -26,6 +26,8 @@ public static class Program
                               marked (a path that cannot be written is refused before the game starts)
           --no-music          play without music this time (the saved music switch stays as it is)
           --save-loop         with --headless: save again and again, one coin more each time (crash tests)
+          --verify FILE...    play each run file's inputs again on its road and say, one line a file,
+                              whether it is the run it claims (exit 0: all verified, 1: any not)
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -44,6 +46,7 @@ public static class Program
             Console.WriteLine(usage);
             return 0;
         }
+        if (options.verify is { } files) return Verify(files);
 
         if (options.recordAudio is string wav && !CanWrite(wav, out string why))
         {
@@ -90,6 +93,29 @@ public static class Program
                 try { Directory.Delete(tourData, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// One line a file: "K7QM2X 95.27 s gold: verified", or the road and why it is not. A file that
+    /// cannot be read, an older one that keeps no inputs and one whose inputs give another run are
+    /// all not verified.
+    /// </summary>
+    static int Verify(IReadOnlyList<string> files)
+    {
+        Log.echoToConsole = false;
+        int notVerified = 0;
+        foreach (string file in files)
+        {
+            string shown = Log.Untrusted(Path.GetFileName(file), 80);
+            var kept = RivalRecords.Read(file, out string cannot, out _);
+            string line;
+            if (kept == null) line = $"{shown}: not a run that can be verified ({Log.Untrusted(cannot)})";
+            else if (!RunVerifier.Verify(kept, out string why)) line = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}: not verified: {why}";
+            else line = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}: verified";
+            if (!line.EndsWith(": verified", StringComparison.Ordinal)) notVerified++;
+            Console.WriteLine(line);
+        }
+        return notVerified == 0 ? 0 : 1;
     }
 
     static int Run(CommandLine options, KeptRun? rival)
@@ -260,6 +286,7 @@ public sealed record CommandLine
     public RoadCode? road { get; init; }
     public string? race { get; init; }
     public (int width, int height)? size { get; init; }
+    public IReadOnlyList<string>? verify { get; init; }
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -341,6 +368,12 @@ public sealed record CommandLine
                     if (i + 1 >= args.Length) { error = "--screenshots needs a folder."; return false; }
                     result = result with { screenshots = args[++i] };
                     break;
+                case "--verify":
+                    var files = new List<string>();
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    if (files.Count == 0) { error = "--verify needs one or more run files (.run)."; return false; }
+                    result = result with { verify = files };
+                    break;
                 case "--dump-area":
                     if (i + 1 >= args.Length) { error = "--dump-area needs a file name."; return false; }
                     result = result with { dumpArea = args[++i] };
@@ -359,6 +392,7 @@ public sealed record CommandLine
         if (result.pilot != null && !result.autoplay) { error = "--pilot works with --autoplay only."; return false; }
         if (result.size != null && result.headless) { error = "--size is for the window, not with --headless."; return false; }
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
+        if (result.verify != null && args.Length != result.verify.Count + 1) { error = "--verify takes run files and no other option."; return false; }
         return true;
     }
 

@@ -44,8 +44,8 @@ public sealed partial class GameControl
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();
         TakeSample();
-        // Sampled when the frame's steps are all done, so a sample's seconds and place belong together.
-        run.StartRoutine(this, SampleEveryFrame());
+        // Sampled when the tick's steps are all done, so a sample's seconds and place belong together.
+        run.StartRoutine(this, SampleEveryTick());
         // A rival that is the road's own best run (shared, then raced back) would run inside the
         // golden runner: it runs alone, silver.
         if (bestRun != null && !(run.rival != null && RunFile.SamePath(bestRun, run.rival.samples))) RaceGhost(GhostLook.Golden, bestRun, area);
@@ -59,11 +59,13 @@ public sealed partial class GameControl
         ghost.GetComponent<RunGhost>()!.Race(samples);
     }
 
-    IEnumerator<Wait> SampleEveryFrame()
+    // Once a tick, after its steps: the samples fall on the ticks that make whole twentieths of a
+    // second, so the same run keeps the same path however its frames came.
+    IEnumerator<Wait> SampleEveryTick()
     {
         while (true)
         {
-            yield return Wait.EndOfFrame;
+            yield return Wait.NextFrame;
             if (!run.isTimed) yield break;
             SampleRun();
             UpdateGap();
