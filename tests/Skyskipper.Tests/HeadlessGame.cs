@@ -69,7 +69,8 @@ public sealed class HeadlessGame : IDisposable
     public void Ticks(int count)
     {
         long until = Time.tickCount + count;
-        while (Time.tickCount < until && !host.engine.quitting) Frames(1);
+        // A frame of no length never runs a tick: then the frames are the ticks' stand-ins.
+        for (int frames = 0; Time.tickCount < until && frames < 1000 * count; frames++) Frames(1);
     }
 
     /// <summary>Runs as many frames as <paramref name="seconds"/> of real time take.</summary>
