@@ -72,6 +72,13 @@ public static class Program
                 Console.Error.WriteLine($"--race: the run is of road {rival.code}, not of --road {asked}.");
                 return 2;
             }
+            // Proved before the game starts: its inputs played again in a game of their own.
+            string? notTheRun = rival.hasInputs ? (RunVerifier.Verify(rival, out string differs) ? null : differs) : RivalCheck.Implausible(rival);
+            if (notTheRun != null)
+            {
+                Console.Error.WriteLine($"--race: '{Log.Untrusted(raced, 200)}' cannot be raced ({notTheRun}).");
+                return 2;
+            }
         }
         // The tour presses the game's own buttons, which win runs and pay coins: unless a data
         // folder is given it plays in a fresh one of its own, so the player's save is never touched.

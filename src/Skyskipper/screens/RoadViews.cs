@@ -259,8 +259,8 @@ public sealed class RoadsWindow : Component
     }
 
     /// <summary>A kept rival's row: "Rival  91.26 s  Gold".</summary>
-    public static string RivalRow(KeptRun rival) => rival.medal == Medal.None ? "Rival  " + Numbers.Time(Clock.TicksOf(rival))
-        : "Rival  " + Numbers.Time(Clock.TicksOf(rival)) + "  " + Medals.Title(rival.medal);
+    public static string RivalRow(KeptRun rival) => (rival.medal == Medal.None ? "Rival  " + Numbers.Time(Clock.TicksOf(rival))
+        : "Rival  " + Numbers.Time(Clock.TicksOf(rival)) + "  " + Medals.Title(rival.medal)) + RivalCheck.Mark(rival);
 
     /// <summary>A road's best time and its medal ("best 94.05 s  Silver"), or that it is not won yet; the list keeps it in seconds.</summary>
     public static string BestOf(RoadEntry entry) => entry.bestSeconds is not float best ? "not won yet"

@@ -71,14 +71,14 @@ public sealed partial class GameControl : Singleton<GameControl>
         {
             KeepRival(firstRival);
             // Started with a rival, the game still opens on the menu: it says what PLAY races.
-            Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}. Press PLAY", onlyOnMenu: true);
+            Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}{RivalCheck.Mark(firstRival)}. Press PLAY", onlyOnMenu: true);
         }
         ResetGame(false, firstRoad, firstRival);
     }
 
     protected internal override void OnUpdate()
     {
-        if (TakeDrops()) return;
+        if (TakeDrops() || TakeChecked()) return;
         // A run begins to move one tick after its start.
         if (run.phase == RunPhase.Ready)
         {

@@ -34,18 +34,60 @@ public sealed partial class GameControl
         }
         var path = dropped[0];
         var rival = RivalRecords.Read(path, out var why, out var said);
+        if (rival != null && Plausible(rival) is string beyond) (rival, why, said) = (null, beyond, beyond);
         if (rival == null)
         {
-            Log.Warning($"The run dropped on the window ('{Log.Untrusted(path, 200)}') cannot be raced ({Log.Untrusted(why)}).");
-            Say("That run cannot be raced: " + said);
+            Refuse(path, why, said);
             return false;
         }
-        Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Time(Clock.TicksOf(rival))}.");
+        if (rival.hasInputs)
+        {
+            // Proved before it is raced: played again elsewhere, while the menu waits.
+            Say("Checking the rival's run…");
+            checking = (path, rival, verifyRival(path));
+            return false;
+        }
+        Race(rival);
+        return true;
+    }
+
+    /// <summary>Proves a dropped rival's run by playing it again (in another run of the game); null when it is the run it claims.</summary>
+    public Func<string, Task<string?>> verifyRival = RivalCheck.InAnotherProcess;
+
+    (string path, KeptRun rival, Task<string?> verdict)? checking;
+
+    // The rival being checked has its answer: raced if it is the run it claims, refused otherwise.
+    // A run begun meanwhile from the menu is not interrupted: the rival then waits on the next menu.
+    bool TakeChecked()
+    {
+        if (checking is not var (path, rival, verdict) || !verdict.IsCompleted) return false;
+        if (run.phase is not (RunPhase.Menu or RunPhase.Ended)) return false;
+        checking = null;
+        string? why = verdict.IsCompletedSuccessfully ? verdict.Result : "it could not be checked";
+        if (why != null)
+        {
+            Refuse(path, why, why);
+            return false;
+        }
+        Race(rival);
+        return true;
+    }
+
+    static string? Plausible(KeptRun rival) => RivalCheck.Implausible(rival);
+
+    void Refuse(string path, string why, string said)
+    {
+        Log.Warning($"The run dropped on the window ('{Log.Untrusted(path, 200)}') cannot be raced ({Log.Untrusted(why)}).");
+        Say("That run cannot be raced: " + Log.Untrusted(said));
+    }
+
+    void Race(KeptRun rival)
+    {
+        Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Time(Clock.TicksOf(rival))}{RivalCheck.Mark(rival)}.");
         KeepRival(rival);
         // The race begins from outside whatever window was open over the menu: it closes.
         CloseWindows();
         RaceRival(rival);
-        return true;
     }
 
     void KeepRival(KeptRun rival) => RivalRecords.Instance.Keep(rival);

@@ -34,6 +34,53 @@ public static class Application
     internal static bool headlessLinksFail;
 
     /// <summary>
+    /// Runs this very program again, without a window, with <paramref name="arguments"/> (each one
+    /// argument, never read by a shell), on a worker: gives its exit code and the first line it
+    /// printed, or null when it could not be started or had not ended within <paramref name="timeout"/>
+    /// (it is then stopped). The program is what runs now: the native build, or the game's library
+    /// under the runtime.
+    /// </summary>
+    public static Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout) => Task.Run(async () =>
+    {
+        string? program = Environment.ProcessPath;
+        if (program == null) return ((int, string)?)null;
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        // Under the runtime the program is the game's library, given to the runtime first.
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+        {
+            string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
+            if (name == null) return null;
+            string library = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+            start.ArgumentList.Add(library);
+        }
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process == null) return null;
+            process.StandardInput.Close();
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            using var cancel = new CancellationTokenSource(timeout);
+            try { await process.WaitForExitAsync(cancel.Token); }
+            catch (OperationCanceledException)
+            {
+                try { process.Kill(entireProcessTree: true); }
+                catch (InvalidOperationException) { }
+                return null;
+            }
+            string text = await output;
+            int end = text.IndexOf('\n');
+            return (process.ExitCode, (end >= 0 ? text[..end] : text).Trim());
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Log.Warning($"The game could not run itself again ({e.Message}).");
+            return null;
+        }
+    });
+
+    /// <summary>
     /// Opens a secure web link in the system's browser. Only https links are handed on, and as a
     /// single argument to the system's opener, never through a shell that could read more into it.
     /// </summary>

@@ -1,0 +1,44 @@
+/// <summary>
+/// What a rival's run must show before it is raced. A run that keeps its inputs is proved by
+/// playing them again, in a game of its own: in another run of this program while the game plays
+/// (two games cannot share this process yet), or here before the game starts. An older run that
+/// keeps only its path is raced from it, marked unverified, unless the path itself is beyond any
+/// runner.
+/// </summary>
+public static class RivalCheck
+{
+    /// <summary>"unverified", for an older run whose time nothing can prove; empty for one that keeps its inputs.</summary>
+    public static string Mark(KeptRun run) => run.hasInputs ? "" : " (unverified)";
+
+    // A runner glides at 9 units a second and falls at 13 at the most: no twentieth of a second of
+    // any run's path is longer than this, with room to spare.
+    const float furthestPerSample = 1.5f;
+
+    /// <summary>Why a kept path cannot be a run at all (it moves faster than a runner can), or null.</summary>
+    public static string? Implausible(KeptRun run)
+    {
+        var samples = run.samples;
+        for (int i = 1; i < samples.Count; i++)
+            if (Vector3.Distance(samples[i - 1].position, samples[i].position) > furthestPerSample)
+                return "its path moves faster than a runner can";
+        return null;
+    }
+
+    /// <summary>How long another run of the game may take to play a rival again.</summary>
+    public static readonly TimeSpan verifyTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Plays the run in <paramref name="path"/> again in another run of this program: null when it
+    /// is the run it claims, otherwise why not, in a player's words.
+    /// </summary>
+    public static async Task<string?> InAnotherProcess(string path)
+    {
+        var answer = await Application.RunSelf(new[] { "--verify", path }, verifyTimeout);
+        if (answer is not var (code, line)) return "it could not be checked";
+        if (code == 0) return null;
+        // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s"
+        const string marker = ": not verified: ";
+        int at = line.IndexOf(marker, StringComparison.Ordinal);
+        return at >= 0 ? line[(at + marker.Length)..] : "it is not the run it claims";
+    }
+}

@@ -1,0 +1,169 @@
+/// <summary>
+/// A run is proved by playing its inputs again: a kept won run is verified, and every forgery of
+/// it (a claimed time, a medal, a path, other rules, other steering) is refused with what differs,
+/// by the game itself, on the command line, and when a rival's file is dropped on the window.
+/// </summary>
+public class RunProofTests
+{
+    // An untouched run of a road and a steered one, kept as their files keep them (read back from the bytes).
+    static readonly Lazy<KeptRun> untouched = new(() => Played(PilotStyle.None, seed: 3));
+    static readonly Lazy<KeptRun> steered = new(() => Played(PilotStyle.Standard, seed: 5));
+
+    static KeptRun Played(PilotStyle style, int seed)
+    {
+        byte[] bytes;
+        using (var game = HeadlessGame.Start(seed: seed, frames: 1))
+        {
+            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
+            for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
+            Assert.True(GameControl.Instance.run.won, "the pilot won its run");
+            var kept = GameControl.Instance.ThisRun();
+            bytes = RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
+        }
+        return RunFile.Decode(bytes, out _)!;
+    }
+
+    static KeptRun Forged(KeptRun run, string how)
+    {
+        var inputs = run.inputs!;
+        RunInputs Steering(int count, Func<int, short> at)
+        {
+            var made = new RunInputs(count);
+            for (int t = 0; t < count; t++) made.Add(at(t));
+            return made;
+        }
+        return how switch
+        {
+            "a time of three seconds" => new KeptRun(run.code, 180, Medal.Gold, run.samples.Take(61).ToList(), Steering(180, t => inputs[t])),
+            "a tick more" => new KeptRun(run.code, run.ticks + 1, run.medal, run.samples, Steering(run.ticks + 1, t => t < inputs.Count ? inputs[t] : (short)0)),
+            "a better medal" => new KeptRun(run.code, run.ticks, Medal.Gold, run.samples, inputs),
+            "a path moved aside" => new KeptRun(run.code, run.ticks, run.medal, run.samples.Select(s => s with { position = s.position + new Vector3(0.5f, 0f, 0f) }).ToList(), inputs),
+            "other rules" => new KeptRun(run.code, run.ticks, run.medal, run.samples, inputs, simulationVersion: RunFile.simulationVersion + 1),
+            "steering it never had" => new KeptRun(run.code, run.ticks, run.medal, run.samples, Steering(run.ticks, t => t is > 200 and < 215 ? (short)(9 * SteerInput.unitsPerPixel) : inputs[t])),
+            _ => throw new ArgumentException(how),
+        };
+    }
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData("a time of three seconds", "claims 3.00 s; its inputs do not reach the finish")]
+    [InlineData("a tick more", "its inputs finish in")]
+    [InlineData("a better medal", "claims gold; its time earns")]
+    [InlineData("a path moved aside", "its path is not the one its inputs make")]
+    [InlineData("other rules", "played by other rules")]
+    [InlineData("steering it never had", "its inputs")]
+    public void A_forged_run_is_refused_with_what_differs(string how, string said)
+    {
+        var run = untouched.Value;
+        Assert.True(RunVerifier.Verify(run, out string why), why);
+        Assert.False(RunVerifier.Verify(Forged(run, how), out why));
+        Assert.Contains(said, why);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void A_steered_run_with_glides_and_pickups_is_verified()
+    {
+        var run = steered.Value;
+        Assert.True(RunVerifier.Verify(run, out string why), why);
+    }
+
+    static string Folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-proof-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    static string Write(string folder, string name, KeptRun run)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllBytes(path, RunFile.Encode(run.code, run.ticks, run.medal, run.inputs!, run.samples, run.simulationVersion)!);
+        return path;
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Verify_on_the_command_line_says_a_line_a_file_and_exits_by_whether_all_were_verified()
+    {
+        var folder = Folder();
+        try
+        {
+            var good = Write(folder, "good.run", untouched.Value);
+            var forged = Write(folder, "forged.run", Forged(untouched.Value, "a time of three seconds"));
+            var junk = Path.Combine(folder, "junk.run");
+            File.WriteAllText(junk, "not a run");
+
+            var (code, output) = WindowRun.Headless(folder, null, "--verify", good);
+            Assert.Equal(0, code);
+            Assert.Contains($"{untouched.Value.code} {Numbers.Time(untouched.Value.ticks)} {Medals.Name(untouched.Value.medal)}: verified", output);
+
+            (code, output) = WindowRun.Headless(folder, null, "--verify", good, forged, junk);
+            Assert.Equal(1, code);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith(": verified", lines[0]);
+            Assert.Contains("not verified: claims 3.00 s; its inputs do not reach the finish", lines[1]);
+            Assert.StartsWith("junk.run: not a run that can be verified", lines[2]);
+
+            (code, _) = WindowRun.Headless(folder, null, "--verify");
+            Assert.Equal(2, code);
+
+            (code, output) = WindowRun.Headless(folder, null, "--headless", "--frames", "2", "--race", forged);
+            Assert.Equal(2, code);
+            Assert.Contains("claims 3.00 s", output);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("claims 3.00 s; its inputs do not reach the finish", false)]
+    public void A_dropped_rival_is_raced_only_once_it_is_proved(string? verdict, bool raced)
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        var answer = new TaskCompletionSource<string?>();
+        GameControl.Instance.verifyRival = _ => answer.Task;
+        var folder = Path.Combine(game.dataDirectory, "downloads");
+        Directory.CreateDirectory(folder);
+        var inputs = new RunInputs();
+        var path = new List<RunSample>();
+        for (int i = 0; i < 61; i++) path.Add(new RunSample(new Vector3(0f, 1f, i * 0.25f), Quaternion.Identity, RunPose.Running, 6));
+        for (int t = 0; t < 180; t++) inputs.Add(0);
+        var road = RoadCode.TryParse("K7QM2X", out var code) ? code : default;
+        var file = Path.Combine(folder, "rival.run");
+        File.WriteAllBytes(file, RunFile.Encode(road, 180, Medal.Gold, inputs, path)!);
+
+        game.host.DropFile(file);
+        game.Frames(30);
+        Assert.Equal("Checking the rival's run…", GameControl.Instance.rivalNotice);
+        Assert.Equal(RunPhase.Menu, GameControl.Instance.run.phase);
+        answer.SetResult(verdict);
+        game.Frames(3);
+        Assert.Equal(raced, GameControl.Instance.run.rival != null);
+        if (!raced) Assert.Equal("That run cannot be raced: " + verdict, GameControl.Instance.rivalNotice);
+    }
+
+    [Fact]
+    public void An_older_rival_whose_path_outruns_any_runner_is_refused_and_a_plausible_one_races_marked_unverified()
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        var folder = Path.Combine(game.dataDirectory, "downloads");
+        Directory.CreateDirectory(folder);
+        var road = RoadCode.TryParse("K7QM2X", out var code) ? code : default;
+        List<RunSample> PathOf(float step) => Enumerable.Range(0, 61).Select(i => new RunSample(new Vector3(0f, 9000f, i * step), Quaternion.Identity, RunPose.Running, 6)).ToList();
+        var forged = System.IO.Path.Combine(folder, "forged.run");
+        File.WriteAllBytes(forged, RunFile.EncodeVersion2(road, 3f, Medal.Gold, PathOf(500f)));
+        game.host.DropFile(forged);
+        game.Frames(3);
+        Assert.Null(GameControl.Instance.run.rival);
+        Assert.Equal("That run cannot be raced: its path moves faster than a runner can", GameControl.Instance.rivalNotice);
+
+        var older = System.IO.Path.Combine(folder, "older.run");
+        File.WriteAllBytes(older, RunFile.EncodeVersion2(road, 3f, Medal.Bronze, PathOf(0.25f)));
+        game.host.DropFile(older);
+        game.Frames(3);
+        Assert.NotNull(GameControl.Instance.run.rival);
+        Assert.EndsWith("(unverified)", RoadsWindow.RivalRow(GameControl.Instance.run.rival!));
+    }
+}
