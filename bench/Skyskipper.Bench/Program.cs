@@ -11,6 +11,11 @@ public static class BenchProgram
             WindowBench.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "verify")
+        {
+            VerifyBench.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

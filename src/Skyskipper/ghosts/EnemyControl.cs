@@ -64,13 +64,16 @@ public sealed class EnemyControl : Component
 
     protected internal override void OnUpdate()
     {
-        fade.Apply(transform.position);
         var game = GameControl.Instance;
+        if (!game.onlyTheRules) fade.Apply(transform.position);
         if (game.isGameStarted)
         {
             ControlEnemy();
-            ControlBalloons();
-            ControlAnimations();
+            if (!game.onlyTheRules)
+            {
+                ControlBalloons();
+                ControlAnimations();
+            }
             body.constraints = RigidbodyConstraints.FreezeRotation;
         }
         else

@@ -7,6 +7,7 @@ public sealed partial class PlayerControl
     void ControlAnimations()
     {
         var game = GameControl.Instance;
+        if (game.onlyTheRules) return;
         int index;
         if (!game.isGameStarted) index = -1;
         else if (isFlying) index = currentBalloonCount >= 1 ? 2 : 1;

@@ -82,6 +82,7 @@ public sealed partial class PlayerControl
             bunch.SetActive(false);
             GameControl.Instance.run.Play(balloonPop);
         }
+        if (GameControl.Instance.onlyTheRules) return;
         SizeAndHoldBalloons();
         // The marks of the glide come with the run's first one and go with the run.
         if (isFlying && (glideMarks == null || glideMarks.isDestroyed))

@@ -15,6 +15,12 @@ public sealed partial class GameControl : Singleton<GameControl>
     public float gameTimer;
     public float isMenuBacktimer;
 
+    /// <summary>
+    /// Only the rules are wanted (a run played again to prove it): what only draws or plays (the
+    /// landing mark and the camera's swing, the live gap, poses, fades) is left undone.
+    /// </summary>
+    public bool onlyTheRules;
+
     /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
     public readonly Run run = new();
 

@@ -68,7 +68,7 @@ public sealed partial class GameControl
             yield return Wait.NextFrame;
             if (!run.isTimed) yield break;
             SampleRun();
-            UpdateGap();
+            if (!onlyTheRules) UpdateGap();
         }
     }
 

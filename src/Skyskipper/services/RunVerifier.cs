@@ -33,6 +33,7 @@ public static class RunVerifier
             var host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
             host.Frame();
             var flow = GameControl.Instance;
+            flow.onlyTheRules = true;
             PlayerControl.Instance.inputsToFollow = inputs;
             flow.StartGame();
             int limit = Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim;

@@ -40,19 +40,29 @@ public static class Application
     /// (it is then stopped). The program is what runs now: the native build, or the game's library
     /// under the runtime.
     /// </summary>
-    public static Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout) => Task.Run(async () =>
+    public static Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         string? program = Environment.ProcessPath;
-        if (program == null) return ((int, string)?)null;
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        if (program == null) return Task.FromResult<(int, string)?>(null);
         // Under the runtime the program is the game's library, given to the runtime first.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet")
         {
             string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;
-            if (name == null) return null;
-            string library = Path.Combine(AppContext.BaseDirectory, name + ".dll");
-            start.ArgumentList.Add(library);
+            if (name == null) return Task.FromResult<(int, string)?>(null);
+            program = Path.Combine(AppContext.BaseDirectory, name + ".dll");
         }
+        return RunSelfAs(program, arguments, timeout);
+    }
+
+    /// <summary>
+    /// As <see cref="RunSelf"/>, for the program at <paramref name="program"/>: an executable, or a
+    /// library (".dll") that the runtime runs.
+    /// </summary>
+    public static Task<(int exitCode, string firstLine)?> RunSelfAs(string program, IReadOnlyList<string> arguments, TimeSpan timeout) => Task.Run<(int exitCode, string firstLine)?>(async () =>
+    {
+        bool library = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(library ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        if (library) start.ArgumentList.Add(program);
         foreach (var a in arguments) start.ArgumentList.Add(a);
         try
         {
