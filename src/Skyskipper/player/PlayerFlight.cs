@@ -26,7 +26,9 @@ public sealed partial class PlayerControl
         balloonDeflateTimer += dt;
         if (balloonDeflateTimer > deflateInterval)
         {
-            balloonDeflateTimer = 0f;
+            // What the last tick carried past the interval counts towards the next balloon: one
+            // goes every 1.3 s of flight, not every 1.3 s and a part of a tick.
+            balloonDeflateTimer -= deflateInterval;
             if (currentBalloonCount >= 1) LoseBalloon();
         }
         if (body.velocity.Length() > trailSpeed && !Preferences.Instance.reduceMotion) glideTrail.Follow(transform.position, transform.rotation);
