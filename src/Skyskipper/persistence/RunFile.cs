@@ -400,27 +400,8 @@ public static class RunFile
         return samples;
     }
 
-    static readonly uint[] crcTable = CrcTable();
-
-    static uint[] CrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
     // The block's check: a file damaged anywhere in it is told from a whole one, not read as another run.
-    internal static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint crc = ~0u;
-        foreach (byte b in bytes) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
-    }
+    internal static uint Crc32(ReadOnlySpan<byte> bytes) => Skyskipper.Platform.Crc32.Of(bytes);
 
     // Versions 1 and 2, read as they always were.
     static KeptRun? DecodeTimed(ReadOnlySpan<byte> bytes, RoadCode code, int fileVersion, out string why)

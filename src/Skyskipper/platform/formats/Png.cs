@@ -67,24 +67,6 @@ public static class Png
         output.Write(tail);
     }
 
-    static readonly uint[] crcTable = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
     /// <summary>The PNG's (and zip's) CRC-32 carried over <paramref name="data"/>, without the final inversion.</summary>
-    public static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (byte b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
+    public static uint Crc(uint crc, ReadOnlySpan<byte> data) => Crc32.Update(crc, data);
 }
