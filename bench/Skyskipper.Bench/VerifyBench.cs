@@ -26,27 +26,18 @@ public static class VerifyBench
         times.Sort();
         Console.WriteLine($"verify a 100 s run: {times[times.Count / 2]:0} ms (one core, median of ten; fastest {times[0]:0} ms)");
 
-        // A game holds the process's engine, so every core proves runs in a process of its own.
-        string file = Path.Combine(Path.GetTempPath(), "skyskipper-verify-bench-" + Guid.NewGuid().ToString("N") + ".run");
-        File.WriteAllBytes(file, RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!);
-        try
-        {
-            int cores = Environment.ProcessorCount;
-            const int filesEach = 6;
-            var args = new List<string> { "--verify" };
-            for (int i = 0; i < filesEach; i++) args.Add(file);
-            var wall = Stopwatch.StartNew();
-            var launches = Enumerable.Range(0, cores).Select(_ => Application.RunSelfAs(GameProgram(), args, TimeSpan.FromMinutes(2))).ToArray();
-            Task.WaitAll(launches);
-            double seconds = wall.Elapsed.TotalSeconds;
-            int proved = launches.Count(l => l.Result is { exitCode: 0 }) * filesEach;
-            Console.WriteLine($"verify on all {cores} cores: {proved / seconds:0.0} runs a second ({proved} runs in {seconds:0.0} s, each process's start included)");
-        }
-        finally { File.Delete(file); }
+        // Every core at once, in this process: a copy of the game on each, warmed by a first round.
+        var bytes = RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
+        int cores = Environment.ProcessorCount;
+        var files = Enumerable.Range(0, cores * 4).Select(i => ("run" + i, bytes)).ToList();
+        RunProofs.Verify(files);
+        var wall = Stopwatch.StartNew();
+        var (all, _) = RunProofs.Verify(files);
+        double seconds = wall.Elapsed.TotalSeconds;
+        if (!all) throw new InvalidOperationException("a run proved on another core is another run");
+        double oneCore = 1000.0 / times[times.Count / 2];
+        Console.WriteLine($"verify on all {cores} cores at once: {files.Count / seconds:0.0} runs a second ({files.Count} runs in {seconds:0.00} s; {files.Count / seconds / (cores * oneCore):0.00} of {cores} times the one-core rate)");
     }
-
-    // The game's own program beside this one: its library under the runtime.
-    static string GameProgram() => typeof(GameControl).Assembly.Location;
 
     static KeptRun PlayOne()
     {

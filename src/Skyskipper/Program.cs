@@ -110,16 +110,34 @@ public static class Program
     static int Verify(IReadOnlyList<string> files)
     {
         Log.echoToConsole = false;
-        int notVerified = 0;
+        // Every file is read first, as a stranger's (bounded, never through a link); then all are
+        // proved at once, a copy of the game on each core.
+        var read = new List<(string name, byte[] bytes)>();
+        var unreadable = new Dictionary<int, string>();
         foreach (string file in files)
         {
             string shown = Log.Untrusted(Path.GetFileName(file), 80);
-            var kept = RivalRecords.Read(file, out string cannot, out _);
-            string line;
-            if (kept == null) line = $"{shown}: not a run that can be verified ({Log.Untrusted(cannot)})";
-            else if (!RunVerifier.Verify(kept, out string why)) line = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}: not verified: {why}";
-            else line = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}: verified";
-            if (!line.EndsWith(": verified", StringComparison.Ordinal)) notVerified++;
+            var outcome = Storage.ReadRegular(file, RunFile.maxReadBytes, out var bytes, out string why);
+            if (outcome != Storage.ReadOutcome.Read)
+            {
+                string said = outcome switch
+                {
+                    Storage.ReadOutcome.Missing => "it is not there",
+                    Storage.ReadOutcome.NotRegular => "it is not a plain file",
+                    Storage.ReadOutcome.TooLarge => "it is too large to be a run",
+                    _ => "it cannot be read",
+                };
+                unreadable[read.Count + unreadable.Count] = $"{shown}: not a run that can be verified ({said})";
+                continue;
+            }
+            read.Add((shown, bytes));
+        }
+        var (_, lines) = RunProofs.Verify(read);
+        int notVerified = unreadable.Count;
+        for (int i = 0, r = 0; i < files.Count; i++)
+        {
+            string line = unreadable.TryGetValue(i, out var cannot) ? cannot : lines[r++];
+            if (!line.EndsWith(": verified", StringComparison.Ordinal) && !unreadable.ContainsKey(i)) notVerified++;
             Console.WriteLine(line);
         }
         return notVerified == 0 ? 0 : 1;

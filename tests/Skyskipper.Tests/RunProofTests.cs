@@ -116,6 +116,33 @@ public class RunProofTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Runs_proved_at_once_on_every_core_in_copies_of_the_game_get_the_answers_they_get_one_by_one()
+    {
+        byte[] Bytes(KeptRun run) => RunFile.Encode(run.code, run.ticks, run.medal, run.inputs!, run.samples, run.simulationVersion)!;
+        var files = new List<(string, byte[])>
+        {
+            ("untouched", Bytes(untouched.Value)),
+            ("steered", Bytes(steered.Value)),
+            ("forged", Bytes(Forged(untouched.Value, "a time of three seconds"))),
+            ("junk", "not a run"u8.ToArray()),
+            ("medal", Bytes(Forged(steered.Value, "a better medal"))),
+            ("again", Bytes(steered.Value)),
+        };
+        var (allAtOnce, atOnce) = RunProofs.Verify(files, cores: 4);
+        var (allInTurn, inTurn) = RunProofs.Verify(files, cores: 1);
+        Assert.False(allAtOnce);
+        Assert.False(allInTurn);
+        Assert.Equal(inTurn, atOnce);
+        Assert.EndsWith(": verified", atOnce[0]);
+        Assert.EndsWith(": verified", atOnce[1]);
+        Assert.Contains("not verified: claims 3.00 s", atOnce[2]);
+        Assert.StartsWith("junk: not a run", atOnce[3]);
+        Assert.Contains("not verified: claims gold", atOnce[4]);
+        Assert.EndsWith(": verified", atOnce[5]);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData("claims 3.00 s; its inputs do not reach the finish", false)]

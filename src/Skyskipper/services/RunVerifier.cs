@@ -23,12 +23,12 @@ public static class RunVerifier
     public static Outcome Replay(RoadCode road, IReadOnlyList<short> inputs, int tickLimit)
     {
         string folder = Path.Combine(Path.GetTempPath(), "skyskipper-verify-" + Guid.NewGuid().ToString("N"));
-        string? dataBefore = Environment.GetEnvironmentVariable(Storage.overrideVariable);
+        string? dataBefore = Storage.folderOverride;
         bool echo = Log.echoToConsole;
         try
         {
             Directory.CreateDirectory(folder);
-            Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+            Storage.folderOverride = folder;
             Log.echoToConsole = false;
             var host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
             host.Frame();
@@ -45,7 +45,7 @@ public static class RunVerifier
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Storage.overrideVariable, dataBefore);
+            Storage.folderOverride = dataBefore;
             Log.echoToConsole = echo;
             try { Directory.Delete(folder, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -92,6 +92,20 @@ public static class RunVerifier
         }
         why = "";
         return true;
+    }
+
+    /// <summary>
+    /// The whole proof of a run file's bytes, in plain values, for a caller in another copy of the
+    /// game (<see cref="RunProofs"/>): whether it is verified, its road, its claimed ticks, and the
+    /// line <c>--verify</c> prints for it.
+    /// </summary>
+    public static (bool verified, string line) VerifyFile(byte[] bytes, string name)
+    {
+        var kept = bytes.Length > RunFile.maxReadBytes ? null : RunFile.Decode(bytes, out string cannot);
+        if (kept == null) return (false, $"{name}: not a run that can be verified ({(bytes.Length > RunFile.maxReadBytes ? "it is too large to be a run" : RunFile.Decode(bytes, out string why) == null ? why : "")})");
+        if (!kept.timeAgrees) return (false, $"{name}: not a run that can be verified (its time does not match its path)");
+        string claim = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}";
+        return Verify(kept, out string differs) ? (true, claim + ": verified") : (false, claim + ": not verified: " + differs);
     }
 
     // The kept path is stored a little rounded: it agrees when every sample stands within a few

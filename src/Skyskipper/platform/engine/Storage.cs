@@ -249,8 +249,16 @@ public static class Storage
         }
     }
 
+    /// <summary>
+    /// A data folder for this copy of the engine alone, before the environment's: a game played
+    /// to prove a run uses a folder of its own without changing the process's environment, which
+    /// other copies beside it read.
+    /// </summary>
+    public static string? folderOverride { get; set; }
+
     internal static string Resolve()
     {
+        if (!string.IsNullOrWhiteSpace(folderOverride)) return Path.GetFullPath(folderOverride);
         var custom = Environment.GetEnvironmentVariable(overrideVariable);
         if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
 
