@@ -45,7 +45,9 @@ public static class RunProofs
 
     static bool CopiesCanBeLoaded() => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported && !string.IsNullOrEmpty(GameLibrary());
 
-    // Where this very game's code lies, to load it again.
+    // Where this very game's code lies, to load it again; nowhere in a native build, which has no
+    // library to load (and then never loads copies).
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "An empty location means no copies: the runs are proved in turn.")]
     static string GameLibrary() => typeof(RunVerifier).Assembly.Location;
 
     /// <summary>A copy of the game's code in a load context of its own: its statics are its own.</summary>
@@ -54,6 +56,10 @@ public static class RunProofs
         readonly AssemblyLoadContext context;
         readonly MethodInfo verifyFile;
 
+        // Reached only where code can be loaded at run time (never in a native build): the copy is the
+        // game's own library, untrimmed, and the method is named by the game's own code.
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only under the runtime, which loads the untrimmed library.")]
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only under the runtime, which loads the untrimmed library.")]
         public GameCopy()
         {
             string library = GameLibrary();
@@ -72,6 +78,7 @@ public static class RunProofs
     {
         readonly AssemblyDependencyResolver resolver = new(library);
 
+        [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only under the runtime, which loads the untrimmed libraries.")]
         protected override Assembly? Load(AssemblyName name) =>
             resolver.ResolveAssemblyToPath(name) is string path ? LoadFromAssemblyPath(path) : null;
     }
