@@ -45,8 +45,9 @@ public static class VerifyBench
         finally { File.Delete(file); }
     }
 
-    // The game's own program beside this one: its library under the runtime.
-    static string GameProgram() => typeof(GameControl).Assembly.Location;
+    // The game's own program beside this one, under the runtime: Skyskipper.dll, where Program is,
+    // not the Skyskipper.Game library of the rules.
+    static string GameProgram() => typeof(Program).Assembly.Location;
 
     static KeptRun PlayOne()
     {
