@@ -1,14 +1,18 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
 
 /// <summary>
 /// The folder rule of the game's source: a library is named only in its backend's folder under
 /// platform/, and platform/ never names the game. Read from the source tree, so a misplaced line
-/// fails here and not in a review.
+/// fails here and not in a review. Everything but platform/desktop and Program is compiled into the
+/// Skyskipper.Game library, which a program without a window (a board that plays shared runs again)
+/// references, so that library must not bring the drawing library with it.
 /// </summary>
 public class LayeringTests
 {
-    static readonly string game = GameSource();
+    static readonly string repository = Repository();
+    static readonly string game = Path.Combine(repository, "src", "Skyskipper");
     static readonly string platform = Path.Combine(game, "platform");
 
     // The word that gives a library away, and the only folders of platform/ that may use it.
@@ -43,8 +47,8 @@ public class LayeringTests
     [Fact]
     public void Platform_never_names_a_game_type()
     {
-        // The game's own types are the ones in the global namespace of the game's assembly.
-        var gameTypes = typeof(Engine).Assembly.GetTypes()
+        // The game's own types are the ones in the global namespace of the game's assemblies.
+        var gameTypes = typeof(Engine).Assembly.GetTypes().Concat(typeof(Program).Assembly.GetTypes())
             .Where(t => t.Namespace == null && t.DeclaringType == null && !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.Name.Contains('<'))
             .Select(t => t.Name.Split('`')[0])
             .ToHashSet();
@@ -70,6 +74,25 @@ public class LayeringTests
         Assert.True(named.Count == 0, "platform/ names game types: " + string.Join(", ", named.Distinct()));
     }
 
+    [Fact]
+    public void The_game_library_comes_without_the_window()
+    {
+        var project = XDocument.Load(Path.Combine(repository, "src", "Skyskipper.Game", "Skyskipper.Game.csproj"));
+        var packages = project.Descendants("PackageReference").Select(p => (string?)p.Attribute("Include") ?? "").ToList();
+        Assert.Contains("Jitter2", packages);
+        Assert.DoesNotContain(packages, p => p.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+        // Nor through another project: the library stands on its own.
+        Assert.Empty(project.Descendants("ProjectReference"));
+
+        // What was built from it: the rules are in the library, the window is not, and nothing in it
+        // needs the drawing library to load.
+        var library = typeof(GameControl).Assembly;
+        Assert.Equal("Skyskipper.Game", library.GetName().Name);
+        Assert.Same(library, typeof(Engine).Assembly);
+        Assert.NotSame(library, typeof(DesktopHost).Assembly);
+        Assert.DoesNotContain(library.GetReferencedAssemblies(), a => a.Name!.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+    }
+
     static IEnumerable<string> SourceFiles(string folder) =>
         Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
@@ -79,11 +102,11 @@ public class LayeringTests
     static string Code(string file) =>
         Regex.Replace(File.ReadAllText(file), @"//[^\n]*|/\*.*?\*/|""(?:[^""\\\n]|\\.)*""", "\"\"", RegexOptions.Singleline);
 
-    static string GameSource()
+    static string Repository()
     {
         var folder = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(folder, "Skyskipper.sln")))
             folder = Path.GetDirectoryName(folder) ?? throw new DirectoryNotFoundException("no Skyskipper.sln above " + AppContext.BaseDirectory);
-        return Path.Combine(folder, "src", "Skyskipper");
+        return folder;
     }
 }

@@ -50,7 +50,8 @@ public static class WindowRun
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    public static string GameAssembly() => typeof(GameControl).Assembly.Location;
+    // The program (Program and the window), not the Skyskipper.Game library that holds GameControl.
+    public static string GameAssembly() => typeof(Program).Assembly.Location;
 
     /// <summary>How many distinct colours a PNG holds, counted on a coarse grid.</summary>
     public static int DistinctColours(string pngPath)

@@ -15,7 +15,8 @@ public sealed class SaveFormatException : Exception
 /// </summary>
 public static class SaveFileFormat
 {
-    // These names are in every save file ever written: they must never change.
+    // These names are in every save file ever written: they must never change, whatever assembly
+    // the save classes are compiled into (Skyskipper.Game now; the file still names "Skyskipper").
     public const string library = "Skyskipper, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
     public const string missionListType = "System.Collections.Generic.List`1[[MissionProgress, " + library + "]]";
     const string listDefinition = "System.Collections.Generic.List`1";

@@ -96,8 +96,9 @@ public sealed class DesktopHost
         buildStartupScene();
         Timings.Mark("start-up scene built");
         // Code first run late (a run's end and its card, a window opened an hour in) made its frame
-        // 35 to 50 ms long while it was compiled; the whole game compiles on a worker in half a second.
-        CompileAhead.Start(typeof(DesktopHost).Assembly);
+        // 35 to 50 ms long while it was compiled; the whole game compiles on a worker in half a second:
+        // the window's code here and the game's library.
+        CompileAhead.Start(typeof(DesktopHost).Assembly, typeof(Engine).Assembly);
         Log.Write($"Window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
         return session;
     }

@@ -37,14 +37,14 @@ public static class Application
     /// Runs this very program again, without a window, with <paramref name="arguments"/> (each one
     /// argument, never read by a shell), on a worker: gives its exit code and the first line it
     /// printed, or null when it could not be started or had not ended within <paramref name="timeout"/>
-    /// (it is then stopped). The program is what runs now: the native build, or the game's library
-    /// under the runtime.
+    /// (it is then stopped). The program is what runs now: the native build, or the program's own
+    /// assembly (Skyskipper.dll, never the Skyskipper.Game library it uses) under the runtime.
     /// </summary>
     public static Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         string? program = Environment.ProcessPath;
         if (program == null) return Task.FromResult<(int, string)?>(null);
-        // Under the runtime the program is the game's library, given to the runtime first.
+        // Under the runtime the program is the entry assembly, given to the runtime first.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet")
         {
             string? name = System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name;

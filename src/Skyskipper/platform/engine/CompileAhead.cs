@@ -17,10 +17,10 @@ public static class CompileAhead
 
     /// <summary>Starts compiling every method (constructors too) of every type in <paramref name="code"/>, once.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only a build that compiles as it runs does this, and that build is never trimmed.")]
-    public static void Start(Assembly code)
+    public static void Start(params Assembly[] code)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
-        lock (gate) working ??= Task.Run(() => Compile(code.GetTypes()));
+        lock (gate) working ??= Task.Run(() => { foreach (var assembly in code) Compile(assembly.GetTypes()); });
     }
 
     /// <summary>Waits for what was started (for tests and measurements).</summary>
