@@ -42,7 +42,7 @@ public sealed class HeadlessGame : IDisposable
             build();
         });
         var game = new HeadlessGame(host, dataDirectory);
-        // Racing a dropped rival is tested on its own; its proof by another run of the game is
+        // Racing a dropped rival is tested on its own; its proof apart from the game is
         // tested where a test says so (RunProofTests), so elsewhere a rival counts as proved.
         if (Scene.FindActive<GameControl>() is { } flow) flow.verifyRival = static _ => Task.FromResult<string?>(null);
         Faults.ThrowIfAny();

@@ -144,6 +144,40 @@ public class RunProofTests
     }
 
     [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dropped_rival_is_proved_apart_while_the_game_plays_on(bool forged)
+    {
+        var run = forged ? Forged(untouched.Value, "a better medal") : untouched.Value;
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        GameControl.Instance.verifyRival = RivalCheck.Apart;
+        var file = Write(game.dataDirectory, "rival.run", run);
+        game.host.DropFile(file);
+        game.Frames(2);
+        var flow = GameControl.Instance;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (flow.rivalNotice == GameControl.checkingRival && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            game.Frames(1);
+            Thread.Sleep(5);
+        }
+        game.Frames(3);
+        if (forged)
+        {
+            Assert.Null(flow.run.rival);
+            Assert.StartsWith("That run cannot be raced: claims gold", flow.rivalNotice);
+            return;
+        }
+        // Raced, in this game, which the proof beside it left as it was.
+        Assert.NotNull(flow.run.rival);
+        Assert.Equal(run.code, flow.run.road);
+        game.Seconds(2f);
+        Assert.True(RunPhase.Running == flow.run.phase, $"{flow.run.phase} {flow.run.loss} after {flow.run.ticks} ticks; the proof took {clock.Elapsed.TotalSeconds:0.0} s; {flow.rivalNotice}");
+        Assert.True(flow.run.ticks > 60);
+    }
+
+    [Theory]
     [InlineData(null, true)]
     [InlineData("claims 3.00 s; its inputs do not reach the finish", false)]
     public void A_dropped_rival_is_raced_only_once_it_is_proved(string? verdict, bool raced)
@@ -163,7 +197,7 @@ public class RunProofTests
 
         game.host.DropFile(file);
         game.Frames(30);
-        Assert.Equal("Checking the rival's run…", GameControl.Instance.rivalNotice);
+        Assert.Equal(GameControl.checkingRival, GameControl.Instance.rivalNotice);
         Assert.Equal(RunPhase.Menu, GameControl.Instance.run.phase);
         answer.SetResult(verdict);
         game.Frames(3);

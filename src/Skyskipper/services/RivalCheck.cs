@@ -1,7 +1,7 @@
 /// <summary>
 /// What a rival's run must show before it is raced. A run that keeps its inputs is proved by
-/// playing them again, in a game of its own: in another run of this program while the game plays
-/// (two games cannot share this process yet), or here before the game starts. An older run that
+/// playing them again, in a game of its own: apart from the game under way while it plays, or here
+/// before the game starts. An older run that
 /// keeps only its path is raced from it, marked unverified, unless the path itself is beyond any
 /// runner.
 /// </summary>
@@ -24,19 +24,29 @@ public static class RivalCheck
         return null;
     }
 
-    /// <summary>How long another run of the game may take to play a rival again.</summary>
+    /// <summary>How long another run of this program may take to play a rival again (where no copy of the game can be loaded here).</summary>
     public static readonly TimeSpan verifyTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// Plays the run in <paramref name="path"/> again in another run of this program: null when it
-    /// is the run it claims, otherwise why not, in a player's words.
+    /// Plays the run in <paramref name="path"/> again apart from the game under way, on a worker:
+    /// in a copy of the game's code in this process, or, where none can be loaded (the native
+    /// build), in another run of this program. Null when it is the run it claims, otherwise why
+    /// not, in a player's words.
     /// </summary>
-    public static async Task<string?> InAnotherProcess(string path)
+    public static async Task<string?> Apart(string path)
     {
+        var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _);
+        if (outcome != Storage.ReadOutcome.Read) return "it cannot be read";
+        var here = await Task.Run(() => RunProofs.ProveApart(bytes, Path.GetFileName(path)));
+        if (here is var (verified, said)) return verified ? null : Reason(said);
         var answer = await Application.RunSelf(new[] { "--verify", path }, verifyTimeout);
         if (answer is not var (code, line)) return "it could not be checked";
-        if (code == 0) return null;
-        // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s"
+        return code == 0 ? null : Reason(line);
+    }
+
+    // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s" says why after its marker.
+    static string Reason(string line)
+    {
         const string marker = ": not verified: ";
         int at = line.IndexOf(marker, StringComparison.Ordinal);
         return at >= 0 ? line[(at + marker.Length)..] : "it is not the run it claims";

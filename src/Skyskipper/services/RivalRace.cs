@@ -7,6 +7,7 @@
 public sealed partial class GameControl
 {
     public const string dropDuringRun = "Drop a run on the menu to race it";
+    public const string checkingRival = "Checking the rival's run…";
 
     /// <summary>The last line said about a dropped run, and how many have been said, for the window's notice.</summary>
     public string rivalNotice { get; private set; } = "";
@@ -42,8 +43,8 @@ public sealed partial class GameControl
         }
         if (rival.hasInputs)
         {
-            // Proved before it is raced: played again elsewhere, while the menu waits.
-            Say("Checking the rival's run…");
+            // Proved before it is raced: played again apart from this game, while the menu waits.
+            Say(checkingRival);
             checking = (path, rival, verifyRival(path));
             return false;
         }
@@ -51,8 +52,8 @@ public sealed partial class GameControl
         return true;
     }
 
-    /// <summary>Proves a dropped rival's run by playing it again (in another run of the game); null when it is the run it claims.</summary>
-    public Func<string, Task<string?>> verifyRival = RivalCheck.InAnotherProcess;
+    /// <summary>Proves a dropped rival's run by playing it again (apart from the game under way); null when it is the run it claims.</summary>
+    public Func<string, Task<string?>> verifyRival = RivalCheck.Apart;
 
     (string path, KeptRun rival, Task<string?> verdict)? checking;
 
@@ -83,6 +84,8 @@ public sealed partial class GameControl
 
     void Race(KeptRun rival)
     {
+        // The check is over: its notice gives way to the race, and goes once the run begins.
+        if (rivalNotice == checkingRival) Say($"Racing the rival: {Numbers.Time(Clock.TicksOf(rival))}", onlyOnMenu: true);
         Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Time(Clock.TicksOf(rival))}{RivalCheck.Mark(rival)}.");
         KeepRival(rival);
         // The race begins from outside whatever window was open over the menu: it closes.

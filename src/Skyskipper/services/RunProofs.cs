@@ -40,6 +40,18 @@ public static class RunProofs
         return (verified.All(v => v), lines);
     }
 
+    /// <summary>
+    /// Proves one run file apart from the game playing in this process, in a copy of the game's
+    /// code; null where no copy can be loaded (a native build), for the caller to prove it otherwise.
+    /// </summary>
+    public static (bool verified, string line)? ProveApart(byte[] bytes, string name)
+    {
+        if (!CopiesCanBeLoaded()) return null;
+        var copy = idle.TryTake(out var kept) ? kept : new GameCopy();
+        try { return copy.VerifyFile(bytes, name); }
+        finally { idle.Add(copy); }
+    }
+
     // Copies once loaded are kept for the next proofs: a copy's first proof also compiles its code.
     static readonly System.Collections.Concurrent.ConcurrentBag<GameCopy> idle = new();
 
