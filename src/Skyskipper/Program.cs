@@ -116,7 +116,7 @@ public static class Program
         var unreadable = new Dictionary<int, string>();
         foreach (string file in files)
         {
-            string shown = Log.Untrusted(Path.GetFileName(file), 80);
+            string shown = Log.Untrusted(Path.GetFileName(file) is { Length: > 0 } name ? name : "'" + file + "'", 80);
             var outcome = Storage.ReadRegular(file, RunFile.maxReadBytes, out var bytes, out string why);
             if (outcome != Storage.ReadOutcome.Read)
             {
@@ -127,7 +127,7 @@ public static class Program
                     Storage.ReadOutcome.TooLarge => "it is too large to be a run",
                     _ => "it cannot be read",
                 };
-                unreadable[read.Count + unreadable.Count] = $"{shown}: not a run that can be verified ({said})";
+                unreadable[read.Count + unreadable.Count] = $"{shown}: not a run that can be verified: {said}";
                 continue;
             }
             read.Add((shown, bytes));
@@ -181,7 +181,9 @@ public static class Program
             Timings.Mark("engine and start-up scene built");
             // A run lasts a few minutes at the very most; this only guards against a pilot that never ends one.
             int fps = options.fps ?? 60;
-            int frames = options.frames ?? (options.runs is int runs ? runs * fps * 60 * 5 : 600);
+            // Five minutes of game time a run; a frame of more than a quarter second hands no more to the rules.
+            double gameSecondsPerFrame = Math.Min(1.0 / fps, Engine.maxCatchUp);
+            int frames = options.frames ?? (options.runs is int runs ? (int)Math.Min(int.MaxValue, Math.Ceiling(runs * 300.0 / gameSecondsPerFrame)) : 600);
             long first = Timings.Now();
             host.Frame();
             Timings.Took(first, "first frame");
@@ -333,7 +335,7 @@ public sealed record CommandLine
                     result = result with { seed = seed };
                     break;
                 case "--screenshot":
-                    if (i + 1 >= args.Length) { error = "--screenshot needs a file name."; return false; }
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--screenshot needs a file name."; return false; }
                     result = result with { screenshot = args[++i] };
                     break;
                 case "--autoplay": result = result with { autoplay = true }; break;
@@ -377,7 +379,7 @@ public sealed record CommandLine
                     result = result with { road = road };
                     break;
                 case "--race":
-                    if (i + 1 >= args.Length) { error = "--race needs a run file (.run)."; return false; }
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--race needs a run file (.run)."; return false; }
                     result = result with { race = args[++i] };
                     break;
                 case "--fps":
@@ -386,11 +388,11 @@ public sealed record CommandLine
                     result = result with { fps = fps };
                     break;
                 case "--record-audio":
-                    if (i + 1 >= args.Length) { error = "--record-audio needs a file name."; return false; }
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--record-audio needs a file name."; return false; }
                     result = result with { recordAudio = args[++i] };
                     break;
                 case "--screenshots":
-                    if (i + 1 >= args.Length) { error = "--screenshots needs a folder."; return false; }
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--screenshots needs a folder."; return false; }
                     result = result with { screenshots = args[++i] };
                     break;
                 case "--verify":
@@ -400,7 +402,7 @@ public sealed record CommandLine
                     result = result with { verify = files };
                     break;
                 case "--dump-area":
-                    if (i + 1 >= args.Length) { error = "--dump-area needs a file name."; return false; }
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--dump-area needs a file name."; return false; }
                     result = result with { dumpArea = args[++i] };
                     break;
                 default:

@@ -220,11 +220,36 @@ public class RunProofTests
         Assert.Null(GameControl.Instance.run.rival);
         Assert.Equal("That run cannot be raced: its path moves faster than a runner can", GameControl.Instance.rivalNotice);
 
-        var older = System.IO.Path.Combine(folder, "older.run");
-        File.WriteAllBytes(older, RunFile.EncodeVersion2(road, 3f, Medal.Bronze, PathOf(0.25f)));
+        // Slow enough, but nowhere near the road: it cannot be a run of it.
+        var elsewhere = System.IO.Path.Combine(folder, "elsewhere.run");
+        File.WriteAllBytes(elsewhere, RunFile.EncodeVersion2(road, 3f, Medal.Bronze, PathOf(0.25f)));
+        game.host.DropFile(elsewhere);
+        game.Frames(3);
+        Assert.Null(GameControl.Instance.run.rival);
+        Assert.Equal("That run cannot be raced: its path does not start at the road's start", GameControl.Instance.rivalNotice);
+    }
+
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void An_older_file_of_a_real_run_races_marked_unverified()
+    {
+        var run = untouched.Value;
+        using var game = HeadlessGame.Start(seed: 2, frames: 3);
+        var older = Path.Combine(game.dataDirectory, "older.run");
+        File.WriteAllBytes(older, RunFile.EncodeVersion2(run.code, run.seconds, run.medal, run.samples));
         game.host.DropFile(older);
         game.Frames(3);
         Assert.NotNull(GameControl.Instance.run.rival);
         Assert.EndsWith("(unverified)", RoadsWindow.RivalRow(GameControl.Instance.run.rival!));
+        // An older file of the run cut short never reaches the finish.
+        var cut = Path.Combine(game.dataDirectory, "cut.run");
+        var half = run.samples.Take(run.samples.Count / 2).ToList();
+        File.WriteAllBytes(cut, RunFile.EncodeVersion2(run.code, KeptRun.SecondsOf(half), Medal.Bronze, half));
+        game.EndRun(won: false);
+        game.Seconds(1.5f);
+        game.host.DropFile(cut);
+        game.Frames(3);
+        Assert.Null(GameControl.Instance.run.rival);
+        Assert.Equal("That run cannot be raced: its path never reaches the finish", GameControl.Instance.rivalNotice);
     }
 }

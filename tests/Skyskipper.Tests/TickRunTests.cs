@@ -159,7 +159,13 @@ public class TickRunTests
             Assert.Equal(RunPhase.Ended, Flow.run.phase);
             Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
             Assert.True(SaveGame.Instance.gameValues.money >= coins);
-            if (wait != "loss") Assert.True(RoadRecords.Instance.Raced(Flow.run.road).HasValue, $"a won run paused {at} ticks into the wait kept no best time");
+            if (wait != "loss")
+            {
+                Assert.True(RoadRecords.Instance.Raced(Flow.run.road).HasValue, $"a won run paused {at} ticks into the wait kept no best time");
+                // Kept whole: its inputs one a tick of its clock, so its file is written and proves it.
+                Assert.Equal(Flow.run.ticks, Flow.runInputs.Count);
+                Assert.NotNull(RunFile.Encode(Flow.run.road, Flow.run.ticks, Flow.runMedal, Flow.runInputs, Flow.runSamples));
+            }
             Assert.Equal(0, Log.Count("A run cannot end"));
             game.Ticks(10);
         }

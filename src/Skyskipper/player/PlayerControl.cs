@@ -82,7 +82,8 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     protected internal override void OnUpdate()
     {
         var run = GameControl.Instance.run;
-        if (run.stage == RunPhase.Running)
+        // Under the pause menu the run's rules hold still: nothing is read, moved or kept.
+        if (run.phase == RunPhase.Running)
         {
             ReadInput();
             ControlPlayer();

@@ -29,7 +29,7 @@ public sealed class ReplayScreen : Component
         UiFocus.Focus(playButton);
         title.text = "REPLAY   ROAD " + run.code;
         // The replay's clock runs as the run's did: to the tenth, in the run's ticks.
-        length.text = Numbers.LiveTime(Clock.TicksOf(clock.duration));
+        length.text = Numbers.Time(Clock.TicksOf(clock.duration));
         // A nudge is a second of the run, however long the run.
         scrubber.step = clock.duration > 1f ? 1f / clock.duration : 1f;
         var road = AreaControl.Instance.createdRoad;

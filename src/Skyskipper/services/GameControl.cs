@@ -85,19 +85,20 @@ public sealed partial class GameControl : Singleton<GameControl>
     protected internal override void OnUpdate()
     {
         if (TakeDrops() || TakeChecked()) return;
-        // A run begins to move one tick after its start.
+        // A run begins to move one tick after its start, and its clock counts from that tick: each
+        // tick the runner moves in is a tick of its time, with one tick of steering.
         if (run.phase == RunPhase.Ready)
         {
             run.Begin();
             BeginRoadRun();
         }
-        else if (run.Tick(out bool won))
+        if (run.Tick(out bool won))
         {
             // The second after the outcome is over: the end screen comes.
             if (!won) PlayerControl.Instance.HoldStill();
             EndGame(won);
         }
-        if (run.isTimed)
+        if (run.isTimed && run.phase != RunPhase.Paused)
         {
             inGameTracker.ticksSurvived = run.ticks;
             inGameTracker.secondsSurvived = run.seconds;
@@ -130,6 +131,13 @@ public sealed partial class GameControl : Singleton<GameControl>
         AreaControl.Instance.CreateArea(0, run.road);
         PlayerControl.Instance.ResetPlayer();
         CleanGame();
+        // An older rival, which nothing proves, must at least run this road from its start to its finish.
+        if (run.rival is { hasInputs: false } unproved && RivalCheck.OffTheRoad(unproved, AreaControl.Instance) is string off)
+        {
+            Log.Warning($"The rival of road {unproved.code} is not raced: {off}.");
+            Say("That run cannot be raced: " + off);
+            run.Reset(run.road);
+        }
 
         if (_startGame)
         {

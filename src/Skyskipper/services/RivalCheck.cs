@@ -24,6 +24,24 @@ public static class RivalCheck
         return null;
     }
 
+    // Where a runner stands at a run's start and end, give or take a stride.
+    const float startAndEndWithin = 2f;
+
+    /// <summary>
+    /// Why a kept path cannot be a won run of the road built in <paramref name="area"/> (it starts
+    /// elsewhere than the start, or ends elsewhere than the finish), or null.
+    /// </summary>
+    public static string? OffTheRoad(KeptRun run, AreaControl area)
+    {
+        var samples = run.samples;
+        var road = area.createdRoad;
+        if (samples.Count < 2 || road.Count <= PlayerControl.startPoint) return "its path is not a run of this road";
+        if (Vector3.Distance(samples[0].position, road[PlayerControl.startPoint]) > startAndEndWithin) return "its path does not start at the road's start";
+        var finish = area.currentFinishLine?.GetComponent<FinishArea>()?.playerFinishPosition.position;
+        if (finish is Vector3 end && Vector3.Distance(samples[^1].position, end) > startAndEndWithin) return "its path never reaches the finish";
+        return null;
+    }
+
     /// <summary>How long another run of this program may take to play a rival again (where no copy of the game can be loaded here).</summary>
     public static readonly TimeSpan verifyTimeout = TimeSpan.FromSeconds(30);
 

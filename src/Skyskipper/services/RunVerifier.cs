@@ -101,9 +101,10 @@ public static class RunVerifier
     /// </summary>
     public static (bool verified, string line) VerifyFile(byte[] bytes, string name)
     {
-        var kept = bytes.Length > RunFile.maxReadBytes ? null : RunFile.Decode(bytes, out string cannot);
-        if (kept == null) return (false, $"{name}: not a run that can be verified ({(bytes.Length > RunFile.maxReadBytes ? "it is too large to be a run" : RunFile.Decode(bytes, out string why) == null ? why : "")})");
-        if (!kept.timeAgrees) return (false, $"{name}: not a run that can be verified (its time does not match its path)");
+        if (bytes.Length > RunFile.maxReadBytes) return (false, $"{name}: not a run that can be verified: it is too large to be a run");
+        var kept = RunFile.Decode(bytes, out string cannot);
+        if (kept == null) return (false, $"{name}: not a run that can be verified: {cannot}");
+        if (!kept.timeAgrees) return (false, $"{name}: not a run that can be verified: its time does not match its path");
         string claim = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}";
         return Verify(kept, out string differs) ? (true, claim + ": verified") : (false, claim + ": not verified: " + differs);
     }

@@ -176,6 +176,7 @@ public static class Storage
     {
         bytes = Array.Empty<byte>();
         why = "";
+        if (string.IsNullOrWhiteSpace(path) || path.IndexOf('\0') >= 0) return ReadOutcome.Missing;
         var info = new FileInfo(path);
         if (info.LinkTarget != null) { why = "it is a link"; return ReadOutcome.NotRegular; }
         if (Directory.Exists(path)) { why = "it is a folder"; return ReadOutcome.NotRegular; }
