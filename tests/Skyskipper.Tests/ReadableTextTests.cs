@@ -58,6 +58,7 @@ public class ReadableTextTests
                     chart.title.text = RoadTimesChart.Title(new RoadEntry(new RoadCode(7), 599.9f, DateTime.UnixEpoch, Medal.Bronze, attempts: int.MaxValue, times: new float[RoadRecords.timesKept]));
                     chart.targetsLine.text = RoadTimesChart.TargetsLine(new RoadTargets(35999, 35999, 35999));
                     chart.empty.text = "Your next wins on this road will show here";
+                    chart.box.SetActive(true);
                     chart.empty.gameObject.SetActive(true);
                 }
                 if (template.name == "Notices")

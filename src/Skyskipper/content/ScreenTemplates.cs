@@ -481,7 +481,7 @@ public static class ScreenTemplates
         chartEmpty.shrinkToFit = true;
         var chartTargets = Widgets.Label(panel, "chartTargets", RectTransform.At(0.5f, 1f, 960f, 48f, y: -1768f), "", 34f, UiPalette.inkSoft);
         chartTargets.shrinkToFit = true;
-        var timesChart = new RoadTimesChart { chart = chart, title = chartTitle, empty = chartEmpty, targetsLine = chartTargets };
+        var timesChart = new RoadTimesChart { chart = chart, box = chartPanel, title = chartTitle, empty = chartEmpty, targetsLine = chartTargets };
         close.AddListener(() => Flow.CloseWindow(root));
         return root.With(timesChart).With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice, timesChart = timesChart });
     }

@@ -7,13 +7,15 @@
 public sealed class RoadTimesChart : Component
 {
     public LineChart chart = null!;
+    /// <summary>The chart's panel, hidden while there is no road to chart.</summary>
+    public SceneObject box = null!;
     public Label title = null!;
     /// <summary>Over the empty chart of a road not won yet.</summary>
     public Label empty = null!;
     public Label targetsLine = null!;
 
     public static readonly Colour goldLine = Colour.Hex(0xE0A21B);
-    public static readonly Colour silverLine = Colour.Hex(0x8E9AAE);
+    public static readonly Colour silverLine = Colour.Hex(0xA2A2A6);
     public static readonly Colour bronzeLine = Colour.Hex(0xB8733A);
     static readonly Colour timeLine = UiPalette.secondary;
 
@@ -29,11 +31,11 @@ public sealed class RoadTimesChart : Component
         shown = entry;
         var targets = entry == null ? null : TargetsOf(entry);
         Draw(entry?.lastTimes ?? Array.Empty<float>(), targets, chart);
+        box.SetActive(entry != null);
         title.text = entry == null ? "" : Title(entry);
         // A road won before times were kept has a best time but no times yet.
-        empty.text = entry == null ? "Race a road and its times will show here"
-            : entry.bestSeconds == null ? "No win on this road yet" : "Your next wins on this road will show here";
-        empty.gameObject.SetActive(entry == null || entry.lastTimes.Count == 0);
+        empty.text = entry?.bestSeconds == null ? "No win on this road yet" : "Your next wins on this road will show here";
+        empty.gameObject.SetActive(entry != null && entry.lastTimes.Count == 0);
         targetsLine.text = targets is RoadTargets t ? TargetsLine(t) : "";
     }
 
@@ -60,13 +62,16 @@ public sealed class RoadTimesChart : Component
         RunResultView.TargetsLine(targets) + " / Bronze " + Numbers.Time(targets.bronzeTicks);
 
     /// <summary>
-    /// Fills the chart: a line for each target the road has, and the times (seconds, oldest first)
-    /// left to right, each a dot in the colour of the medal it earned; the newest is the larger.
+    /// Fills the chart: the times (seconds, oldest first) left to right, each a dot in the colour of
+    /// the medal it earned, the newest the larger, across a line for each target the road has; an
+    /// empty chart for no times.
     /// </summary>
     public static void Draw(IReadOnlyList<float> times, RoadTargets? targets, LineChart chart)
     {
         chart.lines.Clear();
         chart.dots.Clear();
+        // A road not won yet has nothing to set against its targets: the line under the chart names them.
+        if (times.Count == 0) return;
         // The times as the game shows them: whole ticks.
         int low = int.MaxValue, high = int.MinValue;
         for (int i = 0; i < times.Count; i++)
@@ -80,7 +85,6 @@ public sealed class RoadTimesChart : Component
             low = Math.Min(low, t.goldTicks);
             high = Math.Max(high, t.bronzeTicks);
         }
-        if (low > high) return;
         // A little room above and below, at least half a second: a lone time does not sit on the edge.
         float margin = MathF.Max(30f, (high - low) * 0.12f);
         float top = low - margin, span = high - low + 2f * margin;
