@@ -99,6 +99,7 @@ public class ControlsTests
         { BoundAction.SteerRight, Key.Left, BoundAction.SteerLeft, Key.Right },
         // Esc cannot steer: steer left, whose key pause took, falls back on A.
         { BoundAction.Pause, Key.Left, BoundAction.SteerLeft, Key.A },
+        { BoundAction.Retry, Key.Left, BoundAction.SteerLeft, Key.R },
     };
 
     [Theory]
@@ -116,6 +117,7 @@ public class ControlsTests
     [Theory]
     [InlineData(BoundAction.SteerLeft, PadButton.DpadRight, BoundAction.SteerRight, PadButton.DpadLeft)]
     [InlineData(BoundAction.Pause, PadButton.DpadLeft, BoundAction.SteerLeft, PadButton.Start)]
+    [InlineData(BoundAction.Retry, PadButton.Start, BoundAction.Pause, PadButton.Y)]
     public void A_gamepad_button_already_in_use_is_swapped_not_doubled(BoundAction action, PadButton button, BoundAction other, PadButton othersButton)
     {
         using var game = OpenControls();
@@ -179,6 +181,51 @@ public class ControlsTests
         game.host.PressButton(PadButton.Start); // no longer pause's
         game.Frames(2);
         Assert.Equal("InGame", game.CurrentScreenName);
+    }
+
+    [Fact]
+    public void The_try_again_binding_is_rebound_and_kept_and_only_the_new_key_starts_the_road_over()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        var game = OpenControls(folder);
+        Assert.Equal(("R", "Y button"), (Caption("keyRetry"), Caption("padRetry")));
+        Rebind(game, BoundAction.Retry, Key.T);
+        Rebind(game, BoundAction.Retry, PadButton.RightShoulder);
+        Assert.Equal(("T", "Right bumper"), (Caption("keyRetry"), Caption("padRetry")));
+        game.host.engine.Stop();
+
+        using var again = HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: folder);
+        Assert.Equal(new Binding(Key.T, PadButton.RightShoulder), Bindings.Of(BoundAction.Retry));
+        again.Click("startButton");
+        again.Seconds(1f);
+        again.host.PressKey(Key.R);
+        again.host.PressButton(PadButton.Y);
+        again.Frames(30);
+        Assert.True(GameControl.Instance.run.ticks > 60, "R and Y no longer start the road over");
+        foreach (var press in new Action[] { () => again.host.PressKey(Key.T), () => again.host.PressButton(PadButton.RightShoulder) })
+        {
+            again.Seconds(1f);
+            press();
+            again.Ticks(30);
+            Assert.InRange(GameControl.Instance.run.ticks, 1, 29);
+        }
+    }
+
+    // A file from before trying again could be bound keeps its keys: the new action takes its
+    // defaults only where they are free, and waits for a key of its own where they are not.
+    [Theory]
+    [InlineData("""{"Pause": {"key": "R", "pad": "Y"}}""", Key.R, PadButton.Y, Key.None, PadButton.None)]
+    [InlineData("""{"Pause": {"key": "P", "pad": "Start"}}""", Key.P, PadButton.Start, Key.R, PadButton.Y)]
+    public void Bindings_kept_before_trying_again_keep_their_keys_and_it_takes_only_free_ones(string bindings, Key pauseKey, PadButton pausePad, Key retryKey, PadButton retryPad)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"bindings\": " + bindings + "}");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(new Binding(pauseKey, pausePad), Bindings.Of(BoundAction.Pause));
+        Assert.Equal(new Binding(retryKey, retryPad), Bindings.Of(BoundAction.Retry));
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(0, Log.CountContaining("default keys and buttons stand"));
     }
 
     [Fact]

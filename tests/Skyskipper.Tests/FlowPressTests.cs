@@ -1,6 +1,6 @@
 /// <summary>
 /// Two presses that move the game on, arriving in the same engine update: only one acts, by a fixed
-/// precedence (pause, then back, then a confirm: Enter, the pad's A or a click; the first of equals),
+/// precedence (pause, then back, then trying again, then a confirm: Enter, the pad's A or a click; the first of equals),
 /// and the other leaves no trace. Each row is a player's hands on one screen and the one outcome.
 /// </summary>
 public class FlowPressTests
@@ -22,6 +22,10 @@ public class FlowPressTests
     [InlineData("pause menu, focus on main menu", "Enter Start", "InGame Running")]
     // The end screen's back is the main menu, alone: no new run under it.
     [InlineData("end screen", "Enter Esc", "MainMenu Menu")]
+    // Back wins over trying again: in a run it pauses, on an end screen it leaves for the main menu.
+    [InlineData("run", "R Esc", "PauseMenu Paused")]
+    [InlineData("run", "Y B", "PauseMenu Paused")]
+    [InlineData("end screen", "R Esc", "MainMenu Menu")]
     // A click and Enter are both confirms: the click, which came first, acts alone.
     [InlineData("main menu", "click:settingsButton Enter", "MainMenu+Settings Menu")]
     [InlineData("end screen", "click:menuButton Enter", "MainMenu Menu")]
@@ -109,6 +113,8 @@ public class FlowPressTests
             case "A": game.host.PressButton(PadButton.A); break;
             case "B": game.host.PressButton(PadButton.B); break;
             case "Start": game.host.PressButton(PadButton.Start); break;
+            case "R": game.host.PressKey(Key.R); break;
+            case "Y": game.host.PressButton(PadButton.Y); break;
             default: throw new ArgumentException(press);
         }
     }

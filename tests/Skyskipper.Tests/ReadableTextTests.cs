@@ -53,6 +53,13 @@ public class ReadableTextTests
                     // And the longest road row, with WATCH and SHARE beside it.
                     foreach (var name in new[] { "roadRow1", "watchRow1", "shareRow1" }) shown.Find(name)!.SetActive(true);
                     shown.Find("roadRow1")!.GetComponentInChildren<Label>()!.text = "K7QM2X   " + RoadsWindow.BestOf(new RoadEntry(new RoadCode(7), 599.9f, DateTime.UnixEpoch, Medal.Bronze));
+                    // The longest words under the list: a road's attempts and wins, its targets, and the chart's word with no win.
+                    var chart = shown.GetComponent<RoadTimesChart>()!;
+                    chart.title.text = RoadTimesChart.Title(new RoadEntry(new RoadCode(7), 599.9f, DateTime.UnixEpoch, Medal.Bronze, attempts: int.MaxValue, times: new float[RoadRecords.timesKept]));
+                    chart.targetsLine.text = RoadTimesChart.TargetsLine(new RoadTargets(35999, 35999, 35999));
+                    chart.empty.text = "Your next wins on this road will show here";
+                    chart.box.SetActive(true);
+                    chart.empty.gameObject.SetActive(true);
                 }
                 if (template.name == "Notices")
                 {

@@ -373,4 +373,79 @@ public class RoadFileTests
         game.Frames(2);
         Assert.Equal(Code(700 + 40 - RoadsWindow.rowsShown - 3), GameControl.Instance.run.road);
     }
+
+
+    static string TwentyFive() => string.Join(", ", Enumerable.Range(0, 25).Select(i => (90 + i).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    public static TheoryData<string, int, float[], bool, int> Tallies => new()
+    {
+        // A road kept by an older build: its best time stands, with no attempts, targets or times.
+        { "", 0, Array.Empty<float>(), false, 0 },
+        { ", \"attempts\": 4, \"targets\": {\"gold\": 88, \"silver\": 95.5, \"bronze\": 101.9}, \"times\": [99.5, 97.25]", 4, new[] { 99.5f, 97.25f }, true, 0 },
+        // More times than a road keeps, written by hand: the last twenty.
+        { ", \"times\": [" + TwentyFive() + "]", 0, Enumerable.Range(5, 20).Select(i => 90f + i).ToArray(), false, 0 },
+        // What cannot be used is left out, said in one line for the list; the road and its best stay.
+        { ", \"attempts\": -2, \"targets\": {\"gold\": 99, \"silver\": 95, \"bronze\": 101}, \"times\": [97, \"fast\"]", 0, Array.Empty<float>(), false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tallies))]
+    public void A_road_is_read_with_its_attempts_targets_and_times_where_the_list_has_them_and_as_before_where_not(string fields, int attempts, float[] times, bool targets, int lines)
+    {
+        var folder = NewFolder();
+        File.WriteAllText(ListIn(folder), "{ \"roads\": [ { \"code\": \"" + Code(9) + "\", \"best\": 96.5, \"run\": null, \"raced\": \"2026-12-01T00:00:00.0000000Z\"" + fields + " } ] }");
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        var entry = Roads.EntryOf(Code(9))!;
+        Assert.Equal(96.5f, entry.bestSeconds);
+        Assert.Equal((attempts, targets), (entry.attempts, entry.targets != null));
+        Assert.Equal(times, entry.lastTimes);
+        Assert.Equal(lines, Log.CountContaining("attempts, targets or times cannot be read"));
+        Assert.Equal(0, Log.CountContaining("could not be read"));
+
+        // Raced again, it is counted from there and written back with all it had.
+        Roads.Raced(Code(9), new RoadTargets(5000, 5500, 6000));
+        Storage.FinishPendingWrites();
+        using var again = Restart(game);
+        entry = Roads.EntryOf(Code(9))!;
+        Assert.Equal((96.5f, attempts + 1, new RoadTargets(5000, 5500, 6000)), (entry.bestSeconds, entry.attempts, entry.targets));
+        Assert.Equal(times, entry.lastTimes);
+    }
+
+    [Fact]
+    public void Each_road_keeps_its_last_twenty_wins_and_a_thousand_full_roads_stay_well_inside_the_list()
+    {
+        var folder = NewFolder();
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        var code = Code(11);
+        var won = new List<float>();
+        for (int i = 0; i < 25; i++)
+        {
+            Roads.Raced(code, new RoadTargets(5000, 5500, 6000));
+            // A new best now and then, and slower wins between: every win is a time.
+            float seconds = Clock.SecondsOf(i % 3 == 0 ? 5900 - i : 5950 + i);
+            Roads.Won(code, seconds, Medal.Bronze, Samples(10));
+            won.Add(seconds);
+        }
+        Assert.Equal(won.Skip(5), Roads.EntryOf(code)!.lastTimes);
+        Assert.Equal(25, Roads.EntryOf(code)!.attempts);
+
+        // The longest a list can be: a thousand won roads, each with twenty times of nearly ten
+        // minutes (the longest figures), as the game writes them back.
+        game.host.engine.Stop();
+        string longest = Clock.SecondsOf(35999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string full = ", \"attempts\": 2147483647, \"targets\": {\"gold\": " + longest + ", \"silver\": " + longest + ", \"bronze\": " + longest + "}, \"times\": ["
+            + string.Join(", ", Enumerable.Repeat(longest, RoadRecords.timesKept)) + "]";
+        File.WriteAllText(ListIn(folder), "{ \"roads\": [\n" + string.Join(",\n", Enumerable.Range(0, RoadRecords.roadsKept).Select(i =>
+            "{ \"code\": \"" + Code(20000 + i) + "\", \"best\": " + longest + ", \"medal\": \"bronze\", \"run\": \"" + RoadRecords.RunName(Code(20000 + i), 99999) + "\", \"raced\": \"2026-12-01T00:00:00.0000000Z\"" + full + " }")) + "\n] }");
+        using var full1 = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(RoadRecords.roadsKept, Roads.entries.Count);
+        Roads.Raced(Code(20000), new RoadTargets(35999, 35999, 35999));
+        Storage.FinishPendingWrites();
+        long size = new FileInfo(ListIn(folder)).Length;
+        Assert.True(size < RoadRecords.maxListBytes * 3 / 4, $"a full list takes {size} bytes");
+        Assert.Contains("\"times\": [", File.ReadAllText(ListIn(folder)));
+        using var again = Restart(full1);
+        Assert.Equal(RoadRecords.roadsKept, Roads.entries.Count);
+        Assert.Equal(RoadRecords.timesKept, Roads.EntryOf(Code(20000 + RoadRecords.roadsKept - 1))!.lastTimes.Count);
+    }
 }

@@ -64,27 +64,46 @@ public class RunLifecycleTests
         }
     }
 
-    // A run left from the pause menu before its end screen is abandoned: nothing of it is paid,
-    // counted, kept or announced, in the dying second and the finish glide as much as mid-run.
+    // A run left before its end screen, from the pause menu or by trying again at once (R, the
+    // pad's Y), is abandoned: nothing of it is paid, counted, kept or announced, in a glide, the
+    // dying second and the finish glide as much as mid-run.
     [Theory]
     [InlineData("running", "menuButton")]
     [InlineData("running", "restartButton")]
+    [InlineData("running", "R")]
+    [InlineData("gliding", "Y")]
     [InlineData("dying", "menuButton")]
     [InlineData("dying", "restartButton")]
+    [InlineData("dying", "R")]
     [InlineData("finishing", "menuButton")]
     [InlineData("finishing", "restartButton")]
-    public void A_run_left_through_the_pause_menu_before_its_end_screen_is_paid_and_counted_nothing(string stage, string button)
+    [InlineData("finishing", "Y")]
+    public void A_run_left_before_its_end_screen_is_paid_and_counted_nothing(string stage, string button)
     {
         using var game = HeadlessGame.StartRun(seed: 7);
         int coins = Values.money;
         int saves = SaveGame.Instance.saveCount;
         float progress = Values.missionProgress[0].progress;
         var road = Flow.run.road;
+        if (stage == "gliding") GlideOffTheRoad(game);
         if (stage == "dying") DieByFalling(game);
         if (stage == "finishing") RunToTheFinish(game);
-        game.Click("pauseButton");
-        Assert.Equal(stage == "dying" ? RunPhase.Dying : stage == "finishing" ? RunPhase.Finishing : RunPhase.Running, Flow.run.pausedFrom);
-        game.Click(button);
+        if (button is "R" or "Y")
+        {
+            // Straight from the run: the same road under way again from its start within half a second.
+            if (button == "R") game.host.PressKey(Key.R);
+            else game.host.PressButton(PadButton.Y);
+            game.Ticks(30);
+            Assert.Equal((RunPhase.Running, road), (Flow.run.phase, Flow.run.road));
+            Assert.InRange(Flow.run.ticks, 1, 29);
+            Assert.False(Player.isFlying);
+        }
+        else
+        {
+            game.Click("pauseButton");
+            Assert.Equal(stage == "dying" ? RunPhase.Dying : stage == "finishing" ? RunPhase.Finishing : RunPhase.Running, Flow.run.pausedFrom);
+            game.Click(button);
+        }
         game.Seconds(3f);
 
         Assert.Equal(button == "menuButton" ? "MainMenu" : "InGame", game.CurrentScreenName);

@@ -429,7 +429,7 @@ public static class ScreenTemplates
 
     static SceneObject Roads()
     {
-        var root = Widgets.Window("Roads", 1040f, 1560f, "ROADS", out var panel, out var close);
+        var root = Widgets.Window("Roads", 1040f, 1830f, "ROADS", out var panel, out var close);
         // A text field: it takes the typing while it has the focus (a click gives it, as do the arrows).
         var fieldButton = new Button { isTextField = true };
         var field = Widgets.Panel("CodeField", RectTransform.At(0.5f, 1f, 560f, 120f, x: -120f, y: -260f), new Colour(226, 231, 240), radius: 30f, blocksPointer: false).With(fieldButton);
@@ -470,8 +470,20 @@ public static class ScreenTemplates
         // Where a shared run went, over the code field for a while: the list it was shared from stays in view.
         var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 5f);
         day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+        // Under the list: the road of the row the player is on, its attempts, and its last times against its targets.
+        var chartTitle = Widgets.Label(panel, "chartTitle", RectTransform.At(0.5f, 1f, 960f, 56f, y: -1478f), "", 38f, UiPalette.ink);
+        chartTitle.shrinkToFit = true;
+        var chart = new LineChart();
+        var chartPanel = Widgets.Panel("TimesChart", RectTransform.At(0.5f, 1f, 960f, 200f, y: -1628f), new Colour(0, 0, 0, 14), radius: 24f, blocksPointer: false)
+            .Child(Widgets.Element("Chart", RectTransform.Fill(12f)).With(chart));
+        panel.Child(chartPanel);
+        var chartEmpty = Widgets.Label(chartPanel, "chartEmpty", RectTransform.Fill(20f), "", 36f, UiPalette.inkSoft);
+        chartEmpty.shrinkToFit = true;
+        var chartTargets = Widgets.Label(panel, "chartTargets", RectTransform.At(0.5f, 1f, 960f, 48f, y: -1768f), "", 34f, UiPalette.inkSoft);
+        chartTargets.shrinkToFit = true;
+        var timesChart = new RoadTimesChart { chart = chart, box = chartPanel, title = chartTitle, empty = chartEmpty, targetsLine = chartTargets };
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice });
+        return root.With(timesChart).With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice, timesChart = timesChart });
     }
 
     // A dark pill of three lines, hidden until a run is shared: the folder, the file, the clipboard's line.
@@ -509,11 +521,11 @@ public static class ScreenTemplates
 
     static SceneObject Controls()
     {
-        var root = Widgets.Window("Controls", 920f, 1560f, "CONTROLS", out var panel, out var close);
+        var root = Widgets.Window("Controls", 920f, 1800f, "CONTROLS", out var panel, out var close);
         var window = new ControlsWindow();
         Widgets.Label(panel, "KeyHeading", RectTransform.At(0f, 1f, 360f, 60f, x: 270f, y: -255f), "Keyboard", 42f, UiPalette.inkSoft);
         Widgets.Label(panel, "PadHeading", RectTransform.At(1f, 1f, 360f, 60f, x: -270f, y: -255f), "Gamepad", 42f, UiPalette.inkSoft);
-        var names = new[] { "Steer left", "Steer right", "Pause" };
+        var names = new[] { "Steer left", "Steer right", "Pause", "Try again" };
         window.keyCaptions = new Label[names.Length];
         window.padCaptions = new Label[names.Length];
         window.keyCaps = new Image[names.Length];
@@ -533,14 +545,14 @@ public static class ScreenTemplates
             pad.AddListener(() => window.Listen(action, pad: true));
             panel.Child(card);
         }
-        var hint = Widgets.Label(panel, "ControlsHint", RectTransform.At(0.5f, 1f, 800f, 110f, y: -1065f),
+        var hint = Widgets.Label(panel, "ControlsHint", RectTransform.At(0.5f, 1f, 800f, 110f, y: -1305f),
             "A and D steer too while no action has them. Esc always goes back.", 40f, UiPalette.inkSoft);
         hint.wrap = true;
-        Widgets.Label(panel, "SensitivityLabel", RectTransform.At(0f, 1f, 560f, 80f, x: 340f, y: -1180f), "Steering sensitivity", 52f, UiPalette.ink, TextAlign.Left);
-        window.sensitivityText = Widgets.Label(panel, "sensitivityText", RectTransform.At(1f, 1f, 200f, 80f, x: -160f, y: -1180f), "100%", 52f, UiPalette.ink, TextAlign.Right);
+        Widgets.Label(panel, "SensitivityLabel", RectTransform.At(0f, 1f, 560f, 80f, x: 340f, y: -1420f), "Steering sensitivity", 52f, UiPalette.ink, TextAlign.Left);
+        window.sensitivityText = Widgets.Label(panel, "sensitivityText", RectTransform.At(1f, 1f, 200f, 80f, x: -160f, y: -1420f), "100%", 52f, UiPalette.ink, TextAlign.Right);
         window.sensitivity = new Slider { interactive = true, fillColour = UiPalette.secondary, backColour = new Colour(0, 0, 0, 30), onValueChanged = window.SensitivityChanged };
         var knob = Widgets.Panel("Knob", RectTransform.At(0f, 0.5f, 72f, 72f), UiPalette.white, radius: 36f, shadow: 6f, blocksPointer: false);
-        panel.Child(Widgets.Element("sensitivitySlider", RectTransform.At(0.5f, 1f, 800f, 50f, y: -1270f)).With(window.sensitivity)
+        panel.Child(Widgets.Element("sensitivitySlider", RectTransform.At(0.5f, 1f, 800f, 50f, y: -1510f)).With(window.sensitivity)
             .Child(knob).With(new SliderKnob { slider = window.sensitivity, knob = knob.GetComponent<RectTransform>()! }));
         var reset = Widgets.WideButton(panel, "resetControlsButton", RectTransform.At(0.5f, 0f, 620f, 120f, y: 130f), "RESET TO DEFAULTS", UiPalette.quiet, textSize: 46f);
         reset.AddListener(window.ResetToDefaults);

@@ -106,6 +106,7 @@ public sealed class Preferences
             Log.Write("Preferences: the bindings are not an object; the default keys and buttons stand.");
             return;
         }
+        var named = new bool[into.Length];
         foreach (var entry in element.EnumerateObject())
         {
             if (!Named(entry.Name, out BoundAction action))
@@ -119,6 +120,7 @@ public sealed class Preferences
                 faults.Add($"{action} is not an object");
                 continue;
             }
+            named[(int)action] = true;
             if (entry.Value.TryGetProperty("key", out var keyName))
             {
                 if (keyName.ValueKind == JsonValueKind.String && Named(keyName.GetString(), out Key key) && Bindings.MayHold(action, key)) binding.key = key;
@@ -128,6 +130,27 @@ public sealed class Preferences
             {
                 if (padName.ValueKind == JsonValueKind.String && Named(padName.GetString(), out PadButton pad) && Bindings.MayHold(pad)) binding.pad = pad;
                 else faults.Add($"{action}'s button {Log.Untrusted(padName.ToString(), 40)}");
+            }
+        }
+        // An action the file does not name (one added since it was written) takes its default key
+        // and button only where the file has not given them to another: a player who gave pause R
+        // keeps it, and trying again waits for a key of its own.
+        for (int i = 0; i < into.Length; i++)
+        {
+            if (named[i]) continue;
+            for (int j = 0; j < into.Length; j++)
+            {
+                if (!named[j]) continue;
+                if (into[i].key != Key.None && into[i].key == into[j].key)
+                {
+                    Log.Write($"Preferences: {(BoundAction)i}'s default key {into[i].key} is {(BoundAction)j}'s in the file; {(BoundAction)i} has no key until one is given.");
+                    into[i].key = Key.None;
+                }
+                if (into[i].pad != PadButton.None && into[i].pad == into[j].pad)
+                {
+                    Log.Write($"Preferences: {(BoundAction)i}'s default button {into[i].pad} is {(BoundAction)j}'s in the file; {(BoundAction)i} has no button until one is given.");
+                    into[i].pad = PadButton.None;
+                }
             }
         }
         // A key or button written twice by hand would steer both ways at once: all go back to the defaults.

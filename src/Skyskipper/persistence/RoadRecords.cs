@@ -10,9 +10,15 @@ public enum RunPose : byte { Running, Gliding, Falling, Finished }
 /// <summary>
 /// A road raced: its code, its best winning time (if won), the medal it earned, when it was last
 /// raced, and the name of the file in "bestruns" that holds the run of that best time (none when
-/// no run is kept for it).
+/// no run is kept for it); how many runs were started on it, its targets as its last run had them,
+/// and its last winning times in seconds, oldest first (none for a list kept before they were).
 /// </summary>
-public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced, Medal medal = Medal.None, string? run = null);
+public sealed record RoadEntry(RoadCode code, float? bestSeconds, DateTime raced, Medal medal = Medal.None, string? run = null,
+    int attempts = 0, RoadTargets? targets = null, float[]? times = null)
+{
+    /// <summary>The last winning times, oldest first, at most <see cref="RoadRecords.timesKept"/>.</summary>
+    public IReadOnlyList<float> lastTimes => times ?? Array.Empty<float>();
+}
 
 /// <summary>
 /// The roads raced, newest first, with their best winning times, in "roads.json" beside the save
@@ -29,9 +35,11 @@ public sealed class RoadRecords
     public const string runsFolder = "bestruns";
     public const int roadsKept = 1000;
     public const int runsKept = 50;
+    /// <summary>Winning times kept a road, for the Roads window's chart.</summary>
+    public const int timesKept = 20;
     /// <summary>Samples a second in a kept run.</summary>
     public const float sampleRate = 20f;
-    /// <summary>A thousand roads of about 150 bytes each, with room to spare.</summary>
+    /// <summary>A thousand roads of about 150 bytes each, and their times and targets (about 200 more), with room to spare.</summary>
     public const long maxListBytes = 1024 * 1024;
     static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
 
@@ -66,6 +74,9 @@ public sealed class RoadRecords
 
     /// <summary>The medal the road's best time earned; none for a road not won, or kept before medals were.</summary>
     public Medal MedalOf(RoadCode code) => roads.Find(r => r.code == code)?.medal ?? Medal.None;
+
+    /// <summary>The road's entry, or none for a road not raced.</summary>
+    public RoadEntry? EntryOf(RoadCode code) => roads.Find(r => r.code == code);
 
     static string ListPath() => Storage.PathTo(fileName);
     static string RunsPath() => Storage.PathTo(runsFolder);
@@ -119,17 +130,18 @@ public sealed class RoadRecords
         using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("roads", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new JsonException("the file holds no list of roads");
-        int bad = 0, merged = 0;
+        int bad = 0, merged = 0, oddFields = 0;
         string? firstBad = null;
         var at = new Dictionary<RoadCode, int>();
         foreach (var road in list.EnumerateArray())
         {
-            if (!TryReadEntry(road, out var entry, out var why))
+            if (!TryReadEntry(road, out var entry, out var why, out bool odd))
             {
                 bad++;
                 firstBad ??= why;
                 continue;
             }
+            if (odd) oddFields++;
             if (at.TryGetValue(entry.code, out int kept))
             {
                 merged++;
@@ -141,12 +153,14 @@ public sealed class RoadRecords
         }
         if (bad > 0) Log.Warning($"The list of roads '{file.path}' has {bad} {(bad == 1 ? "entry" : "entries")} that cannot be read ({Log.Untrusted(firstBad)}), dropped; the other {roads.Count} roads are kept.");
         if (merged > 0) Log.Write($"The list of roads '{file.path}' named {merged} {(merged == 1 ? "road" : "roads")} more than once; each is kept once, with its better time and that time's run.");
+        if (oddFields > 0) Log.Warning($"The list of roads '{file.path}' has {oddFields} {(oddFields == 1 ? "road" : "roads")} whose attempts, targets or times cannot be read; those are left out, the rest of each road is kept.");
     }
 
-    static bool TryReadEntry(JsonElement road, out RoadEntry entry, out string why)
+    static bool TryReadEntry(JsonElement road, out RoadEntry entry, out string why, out bool odd)
     {
         entry = null!;
         why = "";
+        odd = false;
         if (road.ValueKind != JsonValueKind.Object) { why = "an entry that is not an object"; return false; }
         if (!road.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.String || !RoadCode.TryParse(code.GetString(), out var roadCode))
         {
@@ -166,7 +180,72 @@ public sealed class RoadRecords
             if (!road.TryGetProperty("run", out var named)) run = RunName(roadCode, 0);
             else if (named.ValueKind == JsonValueKind.String && TryParseRunName(named.GetString(), out var of, out _) && of == roadCode) run = named.GetString();
         }
-        entry = new RoadEntry(roadCode, best, raced, medal, run);
+        // Lists kept before attempts, targets and times have none; a value that cannot be used is left out.
+        int attempts = 0;
+        if (road.TryGetProperty("attempts", out var a))
+        {
+            if (a.ValueKind == JsonValueKind.Number && a.TryGetInt32(out int n) && n >= 0) attempts = n;
+            else odd = true;
+        }
+        RoadTargets? targets = null;
+        if (road.TryGetProperty("targets", out var t))
+        {
+            if (TryReadTargets(t, out var read)) targets = read;
+            else odd = true;
+        }
+        float[]? times = null;
+        if (road.TryGetProperty("times", out var list))
+        {
+            if (TryReadTimes(list, out var read)) times = read;
+            else odd = true;
+        }
+        entry = new RoadEntry(roadCode, best, raced, medal, run, attempts, targets, times);
+        return true;
+    }
+
+    // Kept as seconds, as the best time is; each read back as its own tick. Gold is never slower than silver, nor silver than bronze.
+    static bool TryReadTargets(JsonElement element, out RoadTargets targets)
+    {
+        targets = default;
+        if (element.ValueKind != JsonValueKind.Object) return false;
+        if (!TryReadSeconds(element, "gold", out int gold) || !TryReadSeconds(element, "silver", out int silver) || !TryReadSeconds(element, "bronze", out int bronze)) return false;
+        if (gold > silver || silver > bronze) return false;
+        targets = new RoadTargets(gold, silver, bronze);
+        return true;
+    }
+
+    static bool TryReadSeconds(JsonElement element, string name, out int ticks)
+    {
+        ticks = 0;
+        if (!element.TryGetProperty(name, out var value) || !IsTime(value, out float seconds)) return false;
+        ticks = Clock.TicksOf(seconds);
+        return true;
+    }
+
+    static bool IsTime(JsonElement value, out float seconds)
+    {
+        seconds = 0f;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out seconds) && float.IsFinite(seconds) && seconds > 0f && seconds <= maxSeconds;
+    }
+
+    /// <summary>No run lasts longer than a run file can hold.</summary>
+    const float maxSeconds = RunFile.maxSamples / sampleRate;
+
+    // The last of them when a hand made the list longer; one time that is none makes the list unusable.
+    static bool TryReadTimes(JsonElement element, out float[] times)
+    {
+        times = Array.Empty<float>();
+        if (element.ValueKind != JsonValueKind.Array) return false;
+        int count = element.GetArrayLength();
+        var kept = new float[Math.Min(count, timesKept)];
+        int i = 0;
+        foreach (var value in element.EnumerateArray())
+        {
+            if (!IsTime(value, out float seconds)) return false;
+            int at = i++ - (count - kept.Length);
+            if (at >= 0) kept[at] = seconds;
+        }
+        times = kept;
         return true;
     }
 
@@ -174,20 +253,26 @@ public sealed class RoadRecords
     {
         var raced = first.raced > other.raced ? first.raced : other.raced;
         bool otherBetter = other.bestSeconds is float o && (first.bestSeconds is not float f || o < f);
-        return (otherBetter ? other : first) with { raced = raced };
+        // The times and targets of the one raced last; the attempts of the one that counted more.
+        var later = other.raced > first.raced ? other : first;
+        return (otherBetter ? other : first) with
+        {
+            raced = raced, attempts = Math.Max(first.attempts, other.attempts),
+            times = later.times ?? (later == first ? other : first).times, targets = later.targets ?? (later == first ? other : first).targets,
+        };
     }
 
-    /// <summary>Notes a road raced now, newest first; gives the best time it had before.</summary>
-    public float? Raced(RoadCode code)
+    /// <summary>
+    /// Notes a run begun on a road now, newest first: one more attempt on it, and the road's
+    /// targets as this run is judged by (when given); gives the best time it had before.
+    /// </summary>
+    public float? Raced(RoadCode code, RoadTargets? targets = null)
     {
         int at = roads.FindIndex(r => r.code == code);
-        if (at < 0) roads.Insert(0, new RoadEntry(code, null, DateTime.UtcNow));
-        else
-        {
-            var entry = roads[at] with { raced = DateTime.UtcNow };
-            roads.RemoveAt(at);
-            roads.Insert(0, entry);
-        }
+        var before = at >= 0 ? roads[at] : new RoadEntry(code, null, DateTime.UtcNow);
+        var entry = before with { raced = DateTime.UtcNow, attempts = SaturatingIncrement(before.attempts), targets = targets ?? before.targets };
+        if (at >= 0) roads.RemoveAt(at);
+        roads.Insert(0, entry);
         float? best = roads[0].bestSeconds;
         Trim(out var dropped);
         SaveListLater(dropped);
@@ -203,8 +288,15 @@ public sealed class RoadRecords
     {
         int at = roads.FindIndex(r => r.code == code);
         var before = at >= 0 ? roads[at] : null;
+        // Every win is among the road's last times, a new best or not.
+        var times = WithTime(before?.times, seconds);
         // Tick against tick: the list keeps seconds, each the figure of a whole tick.
-        if (before?.bestSeconds is float b && Clock.TicksOf(seconds) >= Clock.TicksOf(b)) return false;
+        if (before?.bestSeconds is float b && Clock.TicksOf(seconds) >= Clock.TicksOf(b))
+        {
+            roads[at] = before with { times = times };
+            SaveListLater(new List<string>());
+            return false;
+        }
         // The run first, under a name the list on disk does not hold; then the list that names it;
         // only then does the older run go. Each is a frame's write of its own, in that order.
         int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;
@@ -217,7 +309,7 @@ public sealed class RoadRecords
             : KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
         if (at >= 0) roads.RemoveAt(at);
-        roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null));
+        roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null, before?.attempts ?? 0, before?.targets, times));
         Trim(out var dropped);
         if (before?.run != null) dropped.Add(before.run);
         if (mayWrite)
@@ -228,6 +320,19 @@ public sealed class RoadRecords
         SaveListLater(dropped);
         return true;
     }
+
+    // The times with one more at their end, the oldest let go past the number kept.
+    static float[] WithTime(float[]? times, float seconds)
+    {
+        var old = times ?? Array.Empty<float>();
+        int keep = Math.Min(old.Length, timesKept - 1);
+        var kept = new float[keep + 1];
+        Array.Copy(old, old.Length - keep, kept, 0, keep);
+        kept[keep] = seconds;
+        return kept;
+    }
+
+    static int SaturatingIncrement(int count) => count == int.MaxValue ? count : count + 1;
 
     // A run's write, in its frame. Once on disk it is read from there; one that could not be
     // written is named by no list, and races from memory until the game ends.
@@ -353,6 +458,18 @@ public sealed class RoadRecords
                     else json.WriteNull("run");
                 }
                 json.WriteString("raced", r.raced.ToString("O", CultureInfo.InvariantCulture));
+                // Written small, on a line each: a thousand roads of twenty times stay well inside the list's size.
+                if (r.attempts > 0) json.WriteNumber("attempts", r.attempts);
+                if (r.targets is RoadTargets t)
+                {
+                    json.WritePropertyName("targets");
+                    json.WriteRawValue($"{{\"gold\": {Number(Clock.SecondsOf(t.goldTicks))}, \"silver\": {Number(Clock.SecondsOf(t.silverTicks))}, \"bronze\": {Number(Clock.SecondsOf(t.bronzeTicks))}}}");
+                }
+                if (r.times is { Length: > 0 } times)
+                {
+                    json.WritePropertyName("times");
+                    json.WriteRawValue("[" + string.Join(", ", times.Select(Number)) + "]");
+                }
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -361,6 +478,9 @@ public sealed class RoadRecords
         if (!saved && error != null) Log.Warning($"The list of roads could not be saved to '{file.path}' ({error}); it stays in memory.");
         return saved;
     }
+
+    // The shortest figure that reads back as the same single: a whole tick's seconds, as "best" is written.
+    static string Number(float seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Ten minutes of samples: far more than any run lasts.</summary>
     public const int maxSamples = RunFile.maxSamples;

@@ -1,5 +1,5 @@
 /// <summary>What a player can give a key and a gamepad button of their own.</summary>
-public enum BoundAction { SteerLeft, SteerRight, Pause }
+public enum BoundAction { SteerLeft, SteerRight, Pause, Retry }
 
 /// <summary>One action's key and gamepad button.</summary>
 public struct Binding
@@ -16,18 +16,19 @@ public struct Binding
 
 /// <summary>
 /// The keys and gamepad buttons the player has given the run's actions, kept in the preferences.
-/// The run reads them here (steering, pausing) and the Controls window changes them here: one key
+/// The run reads them here (steering, pausing, trying again) and the Controls window changes them here: one key
 /// or button belongs to one action at most, so binding one already in use swaps the two.
 /// </summary>
 public static class Bindings
 {
-    public static readonly BoundAction[] actions = { BoundAction.SteerLeft, BoundAction.SteerRight, BoundAction.Pause };
+    public static readonly BoundAction[] actions = { BoundAction.SteerLeft, BoundAction.SteerRight, BoundAction.Pause, BoundAction.Retry };
 
     static readonly Binding[] defaults =
     {
         new(Key.Left, PadButton.DpadLeft),
         new(Key.Right, PadButton.DpadRight),
         new(Key.Escape, PadButton.Start),
+        new(Key.R, PadButton.Y),
     };
 
     /// <summary>
@@ -160,6 +161,9 @@ public static class Bindings
 
     /// <summary>The pause binding went down this frame, and no Controls window is waiting for it.</summary>
     public static bool PausePressed() => !listening && Pressed(BoundAction.Pause);
+
+    /// <summary>The try-again binding went down this frame, and no Controls window is waiting for it.</summary>
+    public static bool RetryPressed() => !listening && Pressed(BoundAction.Retry);
 
     /// <summary>A key as the Controls window names it.</summary>
     public static string NameOf(Key key) => key switch

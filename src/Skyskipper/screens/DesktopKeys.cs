@@ -1,7 +1,8 @@
 /// <summary>
 /// The desktop's conventions: Esc (and a gamepad's B) pauses a run, closes the top window or goes
 /// back, and on the main menu asks whether to quit, never quitting by itself; the pause binding (Esc
-/// and a gamepad's Start unless rebound) pauses a run and continues it; F11 and Alt+Enter switch full screen; a run pauses when the window
+/// and a gamepad's Start unless rebound) pauses a run and continues it; the try-again binding (R and
+/// a gamepad's Y unless rebound) starts the run's road over; F11 and Alt+Enter switch full screen; a run pauses when the window
 /// loses the keyboard. Each works by pressing the same buttons a player would.
 /// </summary>
 public sealed class DesktopKeys : Component
@@ -22,6 +23,7 @@ public sealed class DesktopKeys : Component
         {
             if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
             if (Bindings.PausePressed()) PauseOrContinue();
+            if (Bindings.RetryPressed()) Retry();
         }
 
         bool focused = Application.isFocused;
@@ -53,11 +55,33 @@ public sealed class DesktopKeys : Component
     // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.
     static void PauseOrContinue()
     {
-        var ui = GameControl.Instance.UIParent;
-        for (int i = 0; i < ui.childCount; i++)
-            if (ui.GetChild(i).gameObject is { isGoing: false, activeSelf: true } o && Array.IndexOf(windows, o.name) >= 0) return;
+        if (AnyWindowOpen()) return;
         if (IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton", ClickKind.Pause);
         else if (IsShown<PauseMenuScreen>()) Press(GameControl.Instance.currentScreen!, "continueButton", ClickKind.Pause);
+    }
+
+    // The try-again binding starts the road over from the start line, against the same rival: from
+    // the run (on the road, in a glide, dying, on the finish glide), its pause menu or its end screen.
+    // It presses RESTART or RACE THIS ROAD AGAIN where the screen has one; the run's display has
+    // none, so there it is a press of its own. Either way it is one of the update's flow moves:
+    // Esc or the pause binding with it wins, and it wins over a confirm. A window over the screen
+    // keeps it, as it keeps the pause binding, and a text field with the focus takes its letter.
+    static void Retry()
+    {
+        if (UiFocus.focused is Button { isTextField: true } || AnyWindowOpen()) return;
+        var screen = GameControl.Instance.currentScreen;
+        if (screen == null || screen.isGoing) return;
+        if (screen.GetComponent<InGameScreen>() != null) UiEvents.QueuePress("retry", GameControl.Instance.RaceAgain, ClickKind.Retry);
+        else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "restartButton", ClickKind.Retry);
+        else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "raceAgainButton", ClickKind.Retry);
+    }
+
+    static bool AnyWindowOpen()
+    {
+        var ui = GameControl.Instance.UIParent;
+        for (int i = 0; i < ui.childCount; i++)
+            if (ui.GetChild(i).gameObject is { isGoing: false, activeSelf: true } o && Array.IndexOf(windows, o.name) >= 0) return true;
+        return false;
     }
 
     static bool IsShown<T>() where T : class

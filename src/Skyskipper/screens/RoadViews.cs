@@ -62,6 +62,7 @@ public sealed class RoadResultView : Component
 /// shows <see cref="rowsShown"/> rows at a time and scrolls through all of them: the wheel, a drag
 /// up or down, Page Up and Page Down (a page), and the focus moving past its first or last row (a
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
+/// Under the list, the road of the row the player is on, its attempts and last times (<see cref="RoadTimesChart"/>).
 /// </summary>
 public sealed class RoadsWindow : Component
 {
@@ -81,6 +82,7 @@ public sealed class RoadsWindow : Component
     /// <summary>Beside each row: SHARE, for a road with a kept run.</summary>
     public List<Button> shareButtons = new();
     public ShareNotice shareNotice = null!;
+    public RoadTimesChart timesChart = null!;
     string code = "";
     // From a pasted challenge line: the time its sender set, in ticks, shown until the code changes.
     int? ticksToBeat;
@@ -128,6 +130,23 @@ public sealed class RoadsWindow : Component
     {
         if (UiFocus.IsFocused(field)) Type();
         Scroll();
+        timesChart.Show(ChartedRoad());
+    }
+
+    // The road of the row under the pointer, else of the row with the focus; away from the rows,
+    // the one charted last (the newest road when the window opens).
+    RoadEntry? chartedRoad;
+
+    RoadEntry? ChartedRoad()
+    {
+        if (items.Count == 0) return null;
+        int row = -1;
+        for (int k = 0; k < rows.Count && row < 0; k++)
+            if (rows[k].button.isHovered || (k < watchButtons.Count && watchButtons[k].isHovered) || (k < shareButtons.Count && shareButtons[k].isHovered)) row = k;
+        for (int k = 0; k < rows.Count && row < 0; k++)
+            if (AtRow(k)) row = k;
+        if (row >= 0 && firstShown + row < items.Count) chartedRoad = items[firstShown + row].road;
+        return chartedRoad ??= items[0].road;
     }
 
     void Type()

@@ -1,5 +1,5 @@
 /// <summary>
-/// The run on its road: it is noted among the roads raced when it begins, its path is kept at
+/// The run on its road: it is noted among the roads raced (and counted) when it begins, its path is kept at
 /// twenty samples a second, a win that beats the road's best keeps that path as the road's best
 /// run, and a kept best run races along as a ghost of its own (and a rival's run beside it).
 /// </summary>
@@ -39,7 +39,9 @@ public sealed partial class GameControl
         roadNewBest = false;
         runMedal = Medal.None;
         var area = AreaControl.Instance;
-        roadBestBefore = RoadRecords.Instance.Raced(run.road) is float best ? Clock.TicksOf(best) : null;
+        // Counted from its first tick, abandoned or not; the road's targets go with it, so that
+        // the Roads window can draw them for a road that is not built.
+        roadBestBefore = RoadRecords.Instance.Raced(run.road, area.targets) is float best ? Clock.TicksOf(best) : null;
         roadMedalBefore = RoadRecords.Instance.MedalOf(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();

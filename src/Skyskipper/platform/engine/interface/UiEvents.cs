@@ -2,10 +2,10 @@ namespace Skyskipper.Platform;
 
 /// <summary>
 /// What a click asks of the interface, by rank: when several reach the same event pass, the highest
-/// acts. A pointer's click and Enter are confirms; a key that goes back (Esc) is a cancel; a run's
-/// own pause key is a pause.
+/// acts. A pointer's click and Enter are confirms; a key that starts the same thing over is a retry;
+/// a key that goes back (Esc) is a cancel; a run's own pause key is a pause.
 /// </summary>
-public enum ClickKind { Confirm, Cancel, Pause }
+public enum ClickKind { Confirm, Retry, Cancel, Pause }
 
 /// <summary>
 /// The user interface's event pass: clicks found by the pointer (or asked for by a test, which
@@ -13,13 +13,20 @@ public enum ClickKind { Confirm, Cancel, Pause }
 /// </summary>
 public static class UiEvents
 {
-    static readonly List<(Button button, bool focus, ClickKind kind)> queued = new();
+    // A press is a button's click, or (for a move no button on the screen offers) an action of its own.
+    static readonly List<(Button? button, Action? press, string name, bool focus, ClickKind kind)> queued = new();
 
     /// <summary>
     /// A click for the next event pass. It gives the button the focus, as a pointer's click does,
     /// unless <paramref name="focus"/> says no (a key that presses a button of its own choosing, such as Esc's back).
     /// </summary>
-    public static void QueueClick(Button button, bool focus = true, ClickKind kind = ClickKind.Confirm) => queued.Add((button, focus, kind));
+    public static void QueueClick(Button button, bool focus = true, ClickKind kind = ClickKind.Confirm) => queued.Add((button, null, button.name, focus, kind));
+
+    /// <summary>
+    /// A press with no button to click (a key that moves the game on from a screen without a button
+    /// for it): it takes its place among the pass's clicks by its kind, and acts only if it is chosen.
+    /// </summary>
+    public static void QueuePress(string name, Action press, ClickKind kind) => queued.Add((null, press, name, false, kind));
 
     // Every click moves the interface on (a screen, a window, a run), so the clicks of one pass are
     // one choice: Enter and Esc together must not both start a run and ask to quit over it. The
@@ -30,13 +37,19 @@ public static class UiEvents
         int chosen = 0;
         for (int i = 1; i < queued.Count; i++)
             if (queued[i].kind > queued[chosen].kind) chosen = i;
-        var (b, focus, kind) = queued[chosen];
+        var (b, press, name, focus, kind) = queued[chosen];
         bool othersDropped = false;
-        for (int i = 0; i < queued.Count; i++) othersDropped |= queued[i].button != b;
+        for (int i = 0; i < queued.Count; i++) othersDropped |= b != null ? queued[i].button != b : queued[i].press != press;
         // Clicks a listener queues wait for the next pass.
         queued.Clear();
         // The same button twice (Esc as both back and pause in a run) is one press, not worth a line.
-        if (othersDropped) Log.Write($"Presses of one update: '{b.name}' ({kind}) is the one taken, the others are dropped.");
+        if (othersDropped) Log.Write($"Presses of one update: '{name}' ({kind}) is the one taken, the others are dropped.");
+        if (b == null)
+        {
+            try { press!(); }
+            catch (Exception e) { Faults.Report(e, $"the press '{name}'"); }
+            return;
+        }
         if (focus) UiFocus.Clicked(b);
         try { b.Click(); }
         catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
