@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 /// <summary>The built-in pilot plays whole runs through the real buttons and reports each one.</summary>
 public class AutopilotTests
 {
-    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d), balloons lost \d+, medal (gold|silver|bronze|none)$");
+    static readonly Regex report = new(@"^run (\d+): (won|lost \((ground|fall|landing)\)) in \d+\.\d\d s, balloons \d+, pickups \d+, index \d+, ghosts finished \d, destroyed (\d), balloons lost \d+, medal (gold|silver|bronze|none)(?:, splits(?: \d+\.\d\d)+)?$");
 
     [Fact]
     [Trait("Category", "Slow")]

@@ -258,9 +258,9 @@ public class ExactMathTests
     static readonly string[] ruleFiles =
     {
         "level/RoadCreation.cs", "level/RoadTargets.cs", "level/AreaPopulation.cs", "level/AreaControl.cs",
-        "level/BalloonControl.cs", "level/FinishArea.cs",
+        "level/BalloonControl.cs", "level/FinishArea.cs", "level/RoadSplits.cs",
         "player/PlayerControl.cs", "player/PlayerFlight.cs", "player/PlayerInput.cs", "player/GlideForecast.cs", "player/Autopilot.cs",
-        "ghosts/EnemyControl.cs", "services/RoadRun.cs",
+        "ghosts/EnemyControl.cs", "services/RoadRun.cs", "services/RunSplits.cs",
         "platform/formats/Spline.cs", "platform/formats/SplineExtruder.cs", "platform/formats/Rng.cs",
         "platform/formats/Rotation.cs", "platform/formats/ExactMath.cs", "platform/engine/Transform.cs",
     };

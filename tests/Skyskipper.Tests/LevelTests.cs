@@ -170,7 +170,8 @@ public class LevelTests
     public void A_new_area_leaves_nothing_of_the_old_one_once_the_frame_ends()
     {
         using var game = HeadlessGame.Start(seed: 8, frames: 2);
-        int AreaObjects() => 1 + Area.transform.Children.Sum(c => Subtree(c));
+        // The road and the gates on it are the area's too: a road has as many gates as its bends give.
+        int AreaObjects() => 1 + Area.transform.Children.Sum(c => Subtree(c)) + Subtree(Area.currentRoad!.transform);
         int outside = Scene.ObjectCount - AreaObjects();
         var oldRoad = Area.currentRoad!;
         var oldGhosts = Area.currentEnemies.ToList();

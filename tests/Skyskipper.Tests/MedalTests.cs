@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 /// <summary>Target times per road, the medals runs earn against them, and where medals show.</summary>
 public class MedalTests
 {
-    static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d\d) s, .*, medal (gold|silver|bronze|none)$");
+    static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d\d) s, .*, medal (gold|silver|bronze|none)(?:, splits(?: \d+\.\d\d)+)?$");
 
     static GameControl Flow => GameControl.Instance;
 

@@ -61,6 +61,22 @@ public class ReadableTextTests
                     chart.box.SetActive(true);
                     chart.empty.gameObject.SetActive(true);
                 }
+                // A won run's sections, as many as a road has, each with the widest figure; and a gate's notice.
+                if (template.name == "EndGameWon")
+                {
+                    shown.Find("Splits")!.SetActive(true);
+                    for (int k = 0; k < RoadSplits.mostSections; k++)
+                    {
+                        shown.Find("Section" + k)!.SetActive(true);
+                        shown.Find("SectionFigure" + k)!.GetComponent<Label>()!.text = "+12.3";
+                    }
+                }
+                if (template.name == "InGame")
+                {
+                    shown.Find("SplitNotice")!.SetActive(true);
+                    shown.Find("SplitValue")!.GetComponent<Label>()!.text = "+10.00";
+                    shown.Find("SplitHeading")!.GetComponent<Label>()!.text = "SPLIT 10";
+                }
                 if (template.name == "Notices")
                 {
                     shown.Find("RivalNotice")!.SetActive(true);

@@ -281,7 +281,7 @@ public class RivalTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public void Race_on_the_command_line_races_the_file_and_the_pilots_line_ends_with_the_gap_to_the_rival()
+    public void Race_on_the_command_line_races_the_file_and_the_pilots_line_gives_the_gap_to_the_rival_before_its_splits()
     {
         var (code, file, _) = recorded.Value;
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-race-" + Guid.NewGuid().ToString("N"));
@@ -293,7 +293,7 @@ public class RivalTests
             var lines = outcome.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Equal(2, lines.Length);
             // Both runs race the rival, and the untouched run ties with its own recording.
-            foreach (var line in lines) Assert.Matches(@"^run \d: won in \d+\.\d\d s, .*, rival 0\.00 s$", line);
+            foreach (var line in lines) Assert.Matches(@"^run \d: won in \d+\.\d\d s, .*, rival 0\.00 s, splits(?: \d+\.\d\d)+$", line);
             Assert.Single(Directory.GetFiles(Path.Combine(folder, RivalRecords.folder)), f => Path.GetFileName(f) == $"{code}.1.run");
 
             var damaged = WriteFile(folder, "damaged.run", file[..100]);

@@ -29,6 +29,8 @@ Write("SoundFx/Footstep", Footstep());
 Write("SoundFx/GhostPop", GhostPop());
 Write("SoundFx/FinishChime", Chime());
 Write("SoundFx/LastBalloon", Notes(new[] { (659f, 0f), (523f, 0.14f) }, 0.32f, Wave.Square, 0.35f));
+// A gate passed: two soft sine notes a fourth apart, quick and quiet, under the run's other sounds.
+Write("SoundFx/Split", Notes(new[] { (1175f, 0f), (1568f, 0.06f) }, 0.16f, Wave.Sine, 0.3f));
 Console.WriteLine($"Sounds written to {Path.GetFullPath(root)}.");
 
 void Write(string name, float[][] channels)

@@ -25,7 +25,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     public static readonly string[] runSounds =
     {
         "Audio/SoundFx/Pickup", "Audio/SoundFx/Deflate", "Audio/SoundFx/LiftOff", "Audio/SoundFx/Land",
-        "Audio/SoundFx/GhostPop", "Audio/SoundFx/FinishChime", "Audio/SoundFx/LastBalloon",
+        "Audio/SoundFx/GhostPop", "Audio/SoundFx/FinishChime", "Audio/SoundFx/LastBalloon", "Audio/SoundFx/Split",
     };
     public const string windLowSound = "Audio/SoundFx/WindLow";
     public const string windHighSound = "Audio/SoundFx/WindHigh";
@@ -171,6 +171,8 @@ public sealed class AudioControl : Singleton<AudioControl>
     {
         RunSound.Landing => 0.8f,
         RunSound.LiftOff => 0.7f,
+        // A gate passed is news, not an event: a soft tone under the run's other sounds.
+        RunSound.Split => 0.45f,
         _ => 1f,
     };
 
@@ -306,4 +308,4 @@ public sealed class AudioControl : Singleton<AudioControl>
 }
 
 /// <summary>What happens in a run that has a sound of its own.</summary>
-public enum RunSound { Pickup, BalloonLost, LiftOff, Landing, GhostBurst, Finish, LastBalloon }
+public enum RunSound { Pickup, BalloonLost, LiftOff, Landing, GhostBurst, Finish, LastBalloon, Split }

@@ -137,6 +137,18 @@ public static class LevelTemplates
                 .With(new MeshRenderer(Primitive.Cube, new Material("FinishBanner", Palette.finishBanner, Palette.finishCheck, stripeEvery: 0.25f))));
     }
 
+    // A split's gate: two slim posts at the road's edges and a thin bar high over it, pale and
+    // faintly glowing, so it reads as a mark to pass rather than a thing in the way. No collider:
+    // a gate is passed by the runner's road point, not touched. Its parts share two materials.
+    public static SceneObject SplitGate() =>
+        new SceneObject("SplitGate")
+            .Child(new SceneObject("LeftPost").At(new Vector3(-1.3f, 1.3f, 0f)).Scaled(new Vector3(0.06f, 2.6f, 0.06f)).With(new MeshRenderer(Primitive.Cylinder, gatePost)))
+            .Child(new SceneObject("RightPost").At(new Vector3(1.3f, 1.3f, 0f)).Scaled(new Vector3(0.06f, 2.6f, 0.06f)).With(new MeshRenderer(Primitive.Cylinder, gatePost)))
+            .Child(new SceneObject("Bar").At(new Vector3(0f, 2.6f, 0f)).Scaled(new Vector3(2.66f, 0.08f, 0.04f)).With(new MeshRenderer(Primitive.Cube, gateBar)));
+
+    static readonly Material gatePost = new("SplitGatePost", Palette.splitGate) { glow = 0.4f };
+    static readonly Material gateBar = new("SplitGateBar", Palette.splitGate) { glow = 0.6f };
+
     // The deadly ground: one wide slab of glowing lava under the whole course, deadly from far above.
     public static SceneObject Ground() =>
         new SceneObject("Ground", groundTag)
@@ -191,4 +203,5 @@ public static class LevelTemplates
 
     public static Template balloonTemplate { get; } = new("BalloonPickup", BalloonPickup);
     public static Template enemyTemplate { get; } = new("Ghost", Ghost);
+    public static Template splitGateTemplate { get; } = new("SplitGate", SplitGate);
 }

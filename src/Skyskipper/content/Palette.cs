@@ -16,6 +16,7 @@ public static class Palette
     public static readonly Colour finishPole = Colour.Hex(0xFFFFFF);
     public static readonly Colour finishBanner = Colour.Hex(0x06D6A0);
     public static readonly Colour finishCheck = Colour.Hex(0x073B4C);
+    public static readonly Colour splitGate = Colour.Hex(0x9BE7FF);
 
     public static readonly Colour ghostBalloon = Colour.Hex(0xFFFFFF, 170);
 

@@ -122,6 +122,14 @@ public static class ScreenTemplates
         var rivalTag = Widgets.Panel("RivalTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: -205f, y: -205f), readout, radius: 32f, blocksPointer: false);
         Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
         root.Child(rivalTag);
+        // A gate passed shows under the gap for a few seconds: the gap there, or the section's time.
+        var splitPill = Widgets.Panel("SplitNotice", RectTransform.At(0.5f, 1f, 440f, 84f, y: -300f), readout, radius: 42f, blocksPointer: false);
+        var splitHeading = Widgets.Label(splitPill, "SplitHeading", RectTransform.At(0f, 0.5f, 190f, 72f, x: 125f), "SPLIT 10", 34f, Colour.Hex(0xD8DEE6));
+        var splitValue = Widgets.Label(splitPill, "SplitValue", RectTransform.At(1f, 0.5f, 200f, 76f, x: -125f), "+10.00", 46f, UiPalette.white);
+        splitHeading.shrinkToFit = true;
+        splitValue.shrinkToFit = true;
+        root.Child(splitPill);
+        root.With(new SplitNoticeView { pill = splitPill, heading = splitHeading, value = splitValue });
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag });
         pause.AddListener(() => Flow.OpenMenu());
@@ -183,7 +191,8 @@ public static class ScreenTemplates
     static SceneObject EndGame(string name, bool won)
     {
         var root = Screen(name).Child(Widgets.Backdrop());
-        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1760f), UiPalette.panel, radius: 56f, shadow: 18f);
+        // A won run's card is taller: the row of its sections sits between its buttons and PLAY AGAIN.
+        var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, won ? 1880f : 1760f), UiPalette.panel, radius: 56f, shadow: 18f);
         var stars = new SceneObject[3];
         for (int k = 0; k < 3; k++)
         {
@@ -217,12 +226,13 @@ public static class ScreenTemplates
         watch.AddListener(() => Flow.WatchThisRun());
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
-        var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
-        var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
+        if (won) SplitsRow(root, panel);
+        var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: won ? 635f : 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
+        var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: won ? 465f : 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
         again.focusAtOpen = FocusAtOpen.First;
         again.AddListener(() => Flow.PlayAgain());
         sameRoad.AddListener(() => Flow.RaceAgain());
-        var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
+        var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: won ? 300f : 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // SHARE writes a won run to a file for a friend; a lost run has nothing to race, and keeps it hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 290f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 38f);
         share.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
@@ -252,6 +262,37 @@ public static class ScreenTemplates
             scoreText = score, highScoreText = best, restartButton = again, menuButton = menu, shareButton = share,
             settingsButton = settings, howToPlayButton = help, instagramButton = instagram, twitterButton = twitter,
         });
+    }
+
+    // A won run's sections under its buttons: a chip for each (placed for the road's count as the
+    // card opens; laid out here for the most a road has), the one where most time went marked, and
+    // WATCH, which plays the run again from that section.
+    static void SplitsRow(SceneObject root, SceneObject panel)
+    {
+        var strip = Widgets.Panel("Splits", RectTransform.At(0.5f, 1f, 800f, 180f, y: -1042f), new Colour(0, 0, 0, 10), radius: 24f, blocksPointer: false);
+        var heading = Widgets.Label(strip, "splitsHeading", RectTransform.At(0f, 1f, 540f, 52f, x: 300f, y: -32f), "Against your best", 36f, UiPalette.inkSoft, TextAlign.Left);
+        heading.shrinkToFit = true;
+        var watch = Widgets.WideButton(strip, "watchSectionButton", RectTransform.At(1f, 1f, 200f, 52f, x: -122f, y: -32f), "WATCH", SplitsCardView.markedFill, IconShape.None, 34f);
+        // The same for the caption of so low a button.
+        var caption = watch.gameObject.GetComponentInChildren<Label>()!;
+        caption.shrinkToFit = true;
+        var box = caption.gameObject.GetComponent<RectTransform>()!;
+        box.sizeDelta = new Vector2(box.sizeDelta.X, 44f);
+        var view = new SplitsCardView { strip = strip, heading = heading, chips = new Image[RoadSplits.mostSections], figures = new Label[RoadSplits.mostSections] };
+        for (int k = 0; k < RoadSplits.mostSections; k++)
+        {
+            var at = SplitsCardView.Place(k, RoadSplits.mostSections);
+            var chip = Widgets.Panel("Section" + k, RectTransform.At(0.5f, 1f, SplitsCardView.chipWidth, SplitsCardView.chipHeight, x: at.X, y: at.Y), SplitsCardView.chipFill, radius: 12f, blocksPointer: false);
+            // Kept off the chip's edges at every text size: a figure grown to its box's height would touch them.
+            var figure = Widgets.Label(chip, "SectionFigure" + k, Widgets.Inset(4f, 4f), "+12.3", 36f, UiPalette.ink);
+            figure.shrinkToFit = true;
+            strip.Child(chip);
+            view.chips[k] = chip.GetComponent<Image>()!;
+            view.figures[k] = figure;
+        }
+        panel.Child(strip);
+        watch.AddListener(() => Flow.WatchThisRunFrom(view.worst));
+        root.With(view);
     }
 
     // Two groups in one tall window, sound above and picture and comfort below: every row a label

@@ -25,6 +25,10 @@ public static class AreaDump
         Target(json, "silver", area.targets.silverTicks);
         Target(json, "bronze", area.targets.bronzeTicks);
         json.WriteEndObject();
+        // The road point of each gate of the splits, the finish line's last.
+        json.WriteStartArray("splits");
+        foreach (int point in area.splits) json.WriteNumberValue(point);
+        json.WriteEndArray();
 
         json.WriteStartArray("nodes");
         foreach (var node in spline.Nodes)

@@ -59,6 +59,7 @@ public sealed partial class AreaControl
         pickupsMade = 0;
         CreateBalloons();
         targets = RoadTargets.Of(createdRoad, PlayerControl.startPoint, finish, pickupsMade);
+        PlaceGates();
         Timings.Took(began, "the area built");
     }
 

@@ -174,6 +174,8 @@ public sealed class Autopilot : Component
         string line = string.Create(CultureInfo.InvariantCulture,
             $"run {runsEnded}: {outcome} in {Numbers.Time(run.ticksSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
         if (game.rivalGap is int rival) line += ", rival " + Numbers.Gap(rival);
+        // The clock at each gate passed, to the hundredth as the time is, without its unit.
+        if (game.splitTicks.Count > 0) line += ", splits " + string.Join(' ', game.splitTicks.Select(Numbers.TimeFigure));
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();

@@ -27,6 +27,18 @@ public static class Numbers
     /// <summary>The gap as the clock shows it while the run goes, to the tenth: "+1.1 s", "-0.4 s"; "0.0 s" within a tenth.</summary>
     public static string LiveGap(int ticks) => Cached(liveGaps, TenthsOf(ticks), static t => Written(t, 10, "-", "+") + " s");
 
+    /// <summary>A time as a bare figure to the hundredth, as the pilot's lines list a run's splits: "12.31".</summary>
+    public static string TimeFigure(int ticks) => Cached(timeFigures, Hundredths(ticks), static h => Written(h, 100, "-", ""));
+
+    /// <summary>A gap as a bare figure to the hundredth, as a gate shows it: "-0.42", "+1.10"; "0.00" within a hundredth.</summary>
+    public static string GapFigure(int ticks) => Cached(gapFigures, Hundredths(ticks), static h => Written(h, 100, "-", "+"));
+
+    /// <summary>A time as a bare figure to the tenth, for a row of sections: "12.3".</summary>
+    public static string ShortTimeFigure(int ticks) => Cached(shortTimeFigures, TenthsOf(ticks), static t => Written(t, 10, "-", ""));
+
+    /// <summary>A gap as a bare figure to the tenth, for a row of sections: "+1.1", "-0.4"; "0.0" within a tenth.</summary>
+    public static string ShortGapFigure(int ticks) => Cached(shortGapFigures, TenthsOf(ticks), static t => Written(t, 10, "-", "+"));
+
     /// <summary>A run's time as <see cref="Time"/> shows it, as a number for tools: 95.26.</summary>
     public static decimal ShownSeconds(int ticks) => Hundredths(ticks) / 100m;
 
@@ -61,6 +73,7 @@ public static class Numbers
     // and kept, so the frames make no garbage for them (and the same text object comes back for
     // the same reading, so a label can tell that nothing changed).
     static readonly ConcurrentDictionary<long, string> times = new(), liveTimes = new(), gaps = new(), liveGaps = new();
+    static readonly ConcurrentDictionary<long, string> timeFigures = new(), gapFigures = new(), shortTimeFigures = new(), shortGapFigures = new();
     const long cachedWithin = 100_000;
 
     static string Cached(ConcurrentDictionary<long, string> texts, long units, Func<long, string> make)

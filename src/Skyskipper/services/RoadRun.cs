@@ -45,6 +45,7 @@ public sealed partial class GameControl
         roadMedalBefore = RoadRecords.Instance.MedalOf(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();
+        BeginSplits();
         TakeSample();
         // Sampled when the tick's steps are all done, so a sample's seconds and place belong together.
         run.StartRoutine(this, SampleEveryTick());
@@ -68,8 +69,10 @@ public sealed partial class GameControl
         while (true)
         {
             yield return Wait.NextFrame;
+            if (run.won) PassFinish();
             if (!run.isTimed) yield break;
             SampleRun();
+            PassGates();
             if (!onlyTheRules) UpdateGap();
         }
     }
@@ -119,6 +122,7 @@ public sealed partial class GameControl
         // keep no steering, so that a run's inputs are one a tick of its clock.
         while (runInputs.Count < run.ticks) runInputs.Add(0);
         SampleRun();
+        if (isWin) PassFinish();
         int ticks = inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Instance.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);

@@ -1,0 +1,64 @@
+/// <summary>
+/// A won run's sections on its end card, in road order: each one's time against what the run raced
+/// (the best run, or the rival) as a gap, or its time alone where nothing was raced. The section
+/// where most time went (against what was raced, or the slowest) is filled in the colour of the
+/// WATCH beside the row, which plays the run again from that section's start.
+/// </summary>
+public sealed class SplitsCardView : Component
+{
+    public SceneObject strip = null!;
+    public Label heading = null!;
+    public Image[] chips = Array.Empty<Image>();
+    public Label[] figures = Array.Empty<Label>();
+
+    /// <summary>The section WATCH starts at: where most time went; -1 before the card is filled.</summary>
+    public int worst { get; private set; } = -1;
+
+    public const int columns = 5;
+    public const float chipWidth = 150f, chipHeight = 52f, chipGap = 8f;
+    /// <summary>The rows' heights in the strip, from its top: under the heading and WATCH, then a second row.</summary>
+    public const float firstRow = -90f, secondRow = -148f;
+
+    public static readonly Colour chipFill = new(0, 0, 0, 16);
+    public static readonly Colour markedFill = UiPalette.secondary;
+    // Darker than the interface's green and red, to read as small figures on the pale chips.
+    public static readonly Colour aheadInk = Colour.Hex(0x0B6650), behindInk = Colour.Hex(0xA8321C);
+
+    /// <summary>Where chip <paramref name="k"/> of <paramref name="count"/> stands in the strip: two rows, each centred.</summary>
+    public static Vector2 Place(int k, int count)
+    {
+        int row = k / columns, inRow = row == 0 ? Math.Min(count, columns) : count - columns;
+        float x = (k % columns - (inRow - 1) / 2f) * (chipWidth + chipGap);
+        return new Vector2(x, row == 0 ? firstRow : secondRow);
+    }
+
+    protected internal override void OnStart()
+    {
+        var game = GameControl.Instance;
+        var mine = game.splitTicks;
+        var raced = game.racedSplitTicks;
+        int count = mine.Count;
+        // Only a run that passed every gate, the finish's too, has its sections to show.
+        if (!game.run.won || count == 0 || count != AreaControl.Instance.splits.Length || count > chips.Length)
+        {
+            strip.SetActive(false);
+            return;
+        }
+        bool against = raced.Length == count;
+        heading.text = !against ? "Section times" : game.splitsAgainstRival ? "Against the rival" : "Against your best";
+        worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
+        for (int k = 0; k < chips.Length; k++)
+        {
+            bool shown = k < count;
+            chips[k].gameObject.SetActive(shown);
+            if (!shown) continue;
+            chips[k].gameObject.GetComponent<RectTransform>()!.anchoredPosition = Place(k, count);
+            int section = GameControl.SectionTicks(mine, k);
+            var figure = figures[k];
+            figure.text = against ? Numbers.ShortGapFigure(section - GameControl.SectionTicks(raced, k)) : Numbers.ShortTimeFigure(section);
+            bool marked = k == worst;
+            chips[k].colour = marked ? markedFill : chipFill;
+            figure.colour = marked ? UiPalette.white : !against ? UiPalette.ink : figure.text[0] == '-' ? aheadInk : figure.text[0] == '+' ? behindInk : UiPalette.ink;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+/// <summary>
+/// The run's splits: the tick at which it passed each of the road's gates (<see cref="AreaControl.splits"/>).
+/// A gate is passed once a tick, when the tick's steps are done, as soon as the runner's road point
+/// has reached it: a glide that cuts past a gate passes it where it comes down and its road point
+/// moves on past it. The gates left when the finish is touched are passed then, and the finish's
+/// own at the finish position, on the tick the clock stops: the sections add up to the run's time.
+/// Each gate passed is announced with the gap at it to what the run races (the rival while racing
+/// one, the road's best run otherwise), or, with neither, the section's time.
+/// </summary>
+public sealed partial class GameControl
+{
+    /// <summary>The run's clock at each gate passed, in road order; cleared when a run begins.</summary>
+    public readonly List<int> splitTicks = new();
+
+    /// <summary>
+    /// When what the run races reached each gate, in ticks: the rival while racing one, the road's
+    /// best run otherwise; empty with neither.
+    /// </summary>
+    public int[] racedSplitTicks { get; private set; } = Array.Empty<int>();
+
+    /// <summary>The splits are against a rival (not the road's best run).</summary>
+    public bool splitsAgainstRival { get; private set; }
+
+    /// <summary>The run's clock when the last gate was announced; <see cref="int.MinValue"/> before the run's first.</summary>
+    public int noticeTick { get; private set; } = int.MinValue;
+
+    /// <summary>The last gate announced: its place among the gates (0 for the first).</summary>
+    public int noticeGate { get; private set; }
+
+    /// <summary>The gap at the last gate announced, in ticks (negative: ahead); none with nothing raced.</summary>
+    public int? noticeGap { get; private set; }
+
+    /// <summary>The time of the section that the last gate announced ends, in ticks.</summary>
+    public int noticeSection { get; private set; }
+
+    // Pitches of the gate's tone: its own ahead, a little lower behind.
+    const float aheadPitch = 1f, behindPitch = 0.84f;
+
+    void BeginSplits()
+    {
+        splitTicks.Clear();
+        noticeTick = int.MinValue;
+        var gates = AreaControl.Instance.splits;
+        splitsAgainstRival = run.rival != null && rivalProgress.Length > 1;
+        if (splitsAgainstRival) racedSplitTicks = RacedAt(gates, rivalProgress, Clock.TicksOf(run.rival!));
+        else if (bestProgress.Length > 1 && roadBestBefore is int best) racedSplitTicks = RacedAt(gates, bestProgress, best);
+        else racedSplitTicks = Array.Empty<int>();
+    }
+
+    // A kept run's moment at each gate, the finish's being its time.
+    static int[] RacedAt(int[] gates, float[] progress, int finishTicks)
+    {
+        var at = new int[gates.Length];
+        for (int k = 0; k < gates.Length; k++) at[k] = k == gates.Length - 1 ? finishTicks : Clock.TicksOf(SecondsAt(progress, gates[k]));
+        return at;
+    }
+
+    // Once a tick, after its steps, while the clock goes.
+    void PassGates()
+    {
+        var gates = AreaControl.Instance.splits;
+        var player = PlayerControl.Instance;
+        // Past the finish line every gate before the finish's own is behind the runner.
+        int at = player.playerFinishedGame ? int.MaxValue : player.playerCurrentPosition;
+        int before = splitTicks.Count;
+        while (splitTicks.Count < gates.Length - 1 && at >= gates[splitTicks.Count]) splitTicks.Add(run.ticks);
+        // The finish line has its chime: the gates it passes are shown, not sounded over it.
+        if (splitTicks.Count > before) Announce(tone: !player.playerFinishedGame);
+    }
+
+    // The finish position reached: the last gate, at the tick the clock stopped on.
+    void PassFinish()
+    {
+        int gates = AreaControl.Instance.splits.Length;
+        if (splitTicks.Count >= gates) return;
+        while (splitTicks.Count < gates) splitTicks.Add(run.ticks);
+        Announce(tone: false);
+    }
+
+    void Announce(bool tone)
+    {
+        int k = splitTicks.Count - 1;
+        noticeGate = k;
+        noticeSection = SectionTicks(splitTicks, k);
+        noticeGap = k < racedSplitTicks.Length ? splitTicks[k] - racedSplitTicks[k] : null;
+        noticeTick = run.ticks;
+        if (onlyTheRules || !tone) return;
+        AudioControl.Instance.PlayRunSound(RunSound.Split, noticeGap > 0 ? behindPitch : aheadPitch);
+    }
+
+    /// <summary>The time of section <paramref name="k"/> (the one gate <paramref name="k"/> ends), from the clock at each gate.</summary>
+    public static int SectionTicks(IReadOnlyList<int> atGates, int k) => atGates[k] - (k > 0 ? atGates[k - 1] : 0);
+
+    /// <summary>
+    /// The section where most time went: against <paramref name="raced"/> (the clock at each gate
+    /// of what was raced) where there is one, else the slowest; the earlier of two alike. -1 for none.
+    /// </summary>
+    public static int WorstSection(IReadOnlyList<int> mine, IReadOnlyList<int> raced)
+    {
+        int worst = -1;
+        long most = long.MinValue;
+        for (int k = 0; k < mine.Count; k++)
+        {
+            long lost = SectionTicks(mine, k) - (raced.Count == mine.Count ? (long)SectionTicks(raced, k) : 0);
+            if (lost > most)
+            {
+                most = lost;
+                worst = k;
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>The run just ended, watched again from the start of section <paramref name="section"/>.</summary>
+    public bool WatchThisRunFrom(int section)
+    {
+        if (!WatchThisRun()) return false;
+        if (section > 0 && section <= splitTicks.Count) replay!.Seek(Clock.SecondsOf(splitTicks[section - 1]));
+        return true;
+    }
+}
