@@ -205,28 +205,21 @@ public class RunProofTests
         if (!raced) Assert.Equal("That run cannot be raced: " + verdict, GameControl.Instance.rivalNotice);
     }
 
-    [Fact]
-    public void An_older_rival_whose_path_outruns_any_runner_is_refused_and_a_plausible_one_races_marked_unverified()
+    // (a made-up older run's step between samples, why it cannot be a run of its road)
+    [Theory]
+    [InlineData(500f, "its path moves faster than a runner can")]
+    [InlineData(0.25f, "its path does not start at the road's start")]
+    public void An_older_rival_that_cannot_be_a_run_of_its_road_is_refused(float step, string why)
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 3);
-        var folder = Path.Combine(game.dataDirectory, "downloads");
-        Directory.CreateDirectory(folder);
         var road = RoadCode.TryParse("K7QM2X", out var code) ? code : default;
-        List<RunSample> PathOf(float step) => Enumerable.Range(0, 61).Select(i => new RunSample(new Vector3(0f, 9000f, i * step), Quaternion.Identity, RunPose.Running, 6)).ToList();
-        var forged = System.IO.Path.Combine(folder, "forged.run");
-        File.WriteAllBytes(forged, RunFile.EncodeVersion2(road, 3f, Medal.Gold, PathOf(500f)));
-        game.host.DropFile(forged);
+        var path = Enumerable.Range(0, 61).Select(i => new RunSample(new Vector3(0f, 9000f, i * step), Quaternion.Identity, RunPose.Running, 6)).ToList();
+        var file = Path.Combine(game.dataDirectory, "older.run");
+        File.WriteAllBytes(file, RunFile.EncodeVersion2(road, 3f, Medal.Gold, path));
+        game.host.DropFile(file);
         game.Frames(3);
         Assert.Null(GameControl.Instance.run.rival);
-        Assert.Equal("That run cannot be raced: its path moves faster than a runner can", GameControl.Instance.rivalNotice);
-
-        // Slow enough, but nowhere near the road: it cannot be a run of it.
-        var elsewhere = System.IO.Path.Combine(folder, "elsewhere.run");
-        File.WriteAllBytes(elsewhere, RunFile.EncodeVersion2(road, 3f, Medal.Bronze, PathOf(0.25f)));
-        game.host.DropFile(elsewhere);
-        game.Frames(3);
-        Assert.Null(GameControl.Instance.run.rival);
-        Assert.Equal("That run cannot be raced: its path does not start at the road's start", GameControl.Instance.rivalNotice);
+        Assert.Equal("That run cannot be raced: " + why, GameControl.Instance.rivalNotice);
     }
 
     [Fact]
