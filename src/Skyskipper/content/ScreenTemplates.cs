@@ -102,12 +102,12 @@ public static class ScreenTemplates
         var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 120f, 90f, x: 35f), "6", 60f, UiPalette.white);
         root.Child(slot.Child(counter));
         // On a dark pill so that it reads over the pale road as well as over the sky.
-        var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
+        var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 960f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
-        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), "Drag left and right to steer", 54f, UiPalette.white);
-        // The road's targets under the hint, for its first seconds.
+        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), SteerHint.drag, 54f, UiPalette.white);
+        // How to steer with the hands in use, and the road's targets under it, for its first seconds.
         hint.shrinkToFit = true;
-        root.With(new RoadTargetsView { label = hint, before = hint.text });
+        root.With(new SteerHintView { label = hint });
         // The run's time at the top, and under it, on a road with a kept best run, the gap to it.
         // Darker than the other pills: the balloons and the lava pass behind them, and the gap's
         // green and red must read over both.

@@ -86,6 +86,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
     protected internal override void OnUpdate()
     {
+        NoticeHands();
         var run = GameControl.Instance.run;
         if (run.stage == RunPhase.Running)
         {

@@ -12,6 +12,20 @@ public sealed partial class PlayerControl
     public IReadOnlyList<short>? inputsToFollow;
     int inputsFollowed;
 
+    /// <summary>What the player last steered or pressed with (the mouse until anything else is used), for the hints that name it.</summary>
+    public Hands handsInUse;
+
+    // Once a tick, in a run or not: a key or a gamepad button pressed, the stick pushed, the mouse
+    // button or a finger down each say which hands are in use. A mouse that only moves says nothing:
+    // a knock of the desk is no change of hands.
+    void NoticeHands()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.touchCount > 0) handsInUse = Hands.Mouse;
+        if (Input.buttonsDown.Count > 0 || MathF.Abs(Input.gamepadStickX) > UiFocus.stickThreshold || MathF.Abs(Input.gamepadStickY) > UiFocus.stickThreshold)
+            handsInUse = Hands.Pad;
+        if (Input.keysDown.Count > 0) handsInUse = Hands.Keys;
+    }
+
     // What the rounding of the hands' steering to whole units has left over, owed to the next tick
     // of the same hold.
     float steerCarry;

@@ -194,17 +194,39 @@ public sealed partial class RunResultView : Component
     public static string TargetsLine(RoadTargets targets, string between = " / ") => "Gold " + Numbers.Time(targets.goldTicks) + between + "Silver " + Numbers.Time(targets.silverTicks);
 }
 
-/// <summary>The road's targets on a label, as the screen opens: the pause menu's line, and the hint of a run's first seconds.</summary>
+/// <summary>The road's targets on a label, as the screen opens: the pause menu's line.</summary>
 public sealed class RoadTargetsView : Component
 {
     public Label label = null!;
-    /// <summary>Shown before the targets, on a line of its own; none for the targets alone.</summary>
-    public string? before;
+
+    protected internal override void OnStart() => label.text = RunResultView.TargetsLine(AreaControl.Instance.targets);
+}
+
+/// <summary>
+/// The run's first hint: how to steer, in the words of the hands the player last used (the mouse,
+/// the keys as bound, the gamepad), and the road's targets on a line under it. It follows the
+/// hands while it shows: a player who picks up the gamepad reads the gamepad's words.
+/// </summary>
+public sealed class SteerHintView : Component
+{
+    public Label label = null!;
+    string targets = "";
+    string? shownFor;
 
     protected internal override void OnStart()
     {
-        string targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
-        label.text = before == null ? targets : before + "\n" + targets;
+        targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
+        Show();
+    }
+
+    protected internal override void OnUpdate() => Show();
+
+    void Show()
+    {
+        var hint = SteerHint.For(PlayerControl.Instance.handsInUse);
+        if (ReferenceEquals(hint, shownFor)) return;
+        shownFor = hint;
+        label.text = hint + "\n" + targets;
     }
 }
 
