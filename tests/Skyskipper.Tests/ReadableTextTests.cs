@@ -158,7 +158,7 @@ public class ReadableTextTests
     }
 
     // A translucent colour over an opaque one, blended as the window blends them.
-    static Colour Over(Colour top, Colour under)
+    internal static Colour Over(Colour top, Colour under)
     {
         float a = top.a / 255f;
         byte Mix(byte t, byte u) => (byte)MathF.Round(t * a + u * (1f - a));

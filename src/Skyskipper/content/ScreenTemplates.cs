@@ -122,8 +122,12 @@ public static class ScreenTemplates
         var rivalTag = Widgets.Panel("RivalTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: -205f, y: -205f), readout, radius: 32f, blocksPointer: false);
         Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
         root.Child(rivalTag);
+        // In the air the gap is the road's last, held until the landing: a tag after it says so.
+        var heldTag = Widgets.Panel("HeldTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: 205f, y: -205f), readout, radius: 32f, blocksPointer: false);
+        Widgets.Label(heldTag, "HeldTagText", Widgets.Inset(16f, 4f), "HELD", 34f, Colour.Hex(0xD8DEE6));
+        root.Child(heldTag);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
-            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag });
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, heldTag = heldTag });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }

@@ -76,7 +76,8 @@ public sealed class BalloonCounter : Component
 
 /// <summary>
 /// The run's time on the in-game display and, on a road with a kept best run, the gap to it at the
-/// same point of the road (to the rival instead while racing one): green while ahead, red while behind.
+/// same point of the road (to the rival instead while racing one): green while ahead, red while
+/// behind. In the air the gap is the one the road gave, dimmed and tagged HELD until the landing.
 /// </summary>
 public sealed class RunClockView : Component
 {
@@ -84,8 +85,12 @@ public sealed class RunClockView : Component
     public Label gap = null!;
     public SceneObject gapPill = null!;
     public SceneObject? rivalTag;
+    public SceneObject? heldTag;
 
     static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
+    // A quarter of the way to the pill's own colour: plainly dimmer, and still 3:1 over it.
+    static readonly Colour heldAhead = Colour.Lerp(ahead, Colour.Hex(0x141830), 0.25f), heldBehind = Colour.Lerp(behind, Colour.Hex(0x141830), 0.25f),
+        heldEven = Colour.Lerp(UiPalette.white, Colour.Hex(0x141830), 0.25f);
 
     protected internal override void OnUpdate()
     {
@@ -99,10 +104,12 @@ public sealed class RunClockView : Component
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
         bool rival = racing && game.run.rival != null;
         if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
+        bool held = racing && game.gapHeld;
+        if (heldTag != null && heldTag.activeSelf != held) heldTag.SetActive(held);
         if (against is not int ticks) return;
         var text = Numbers.LiveGap(ticks);
         if (!ReferenceEquals(text, gap.text)) gap.text = text;
-        gap.colour = text[0] == '-' ? ahead : text[0] == '+' ? behind : UiPalette.white;
+        gap.colour = text[0] == '-' ? (held ? heldAhead : ahead) : text[0] == '+' ? (held ? heldBehind : behind) : held ? heldEven : UiPalette.white;
     }
 }
 
