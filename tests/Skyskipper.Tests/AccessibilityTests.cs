@@ -174,7 +174,7 @@ public class AccessibilityTests
             default: run.greenKilled = 1; break;
         }
         game.EndRun(won: false);
-        game.Seconds(0.5f);
+        game.Seconds(2f); // the banner comes once the card's medal has been seen
         var banner = Scene.FindActive<TaskText>();
         Assert.NotNull(banner);
         var view = banner!.gameObject.GetComponentInChildren<ColourMarkView>()!;

@@ -307,6 +307,47 @@ public class ControlsTests
         Assert.Equal(shown, window.sensitivityText.text);
     }
 
+    static string SteerHintShown()
+    {
+        var hint = Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!;
+        return hint.text.Split('\n')[0];
+    }
+
+    // The run's first hint says how to steer with what the player last used: the keys by the names
+    // they are bound to, the gamepad, or the mouse; and it follows a change of hands while it shows.
+    [Fact]
+    public void The_steering_hint_names_the_hands_last_used_as_they_are_bound()
+    {
+        using var game = OpenControls();
+        Rebind(game, BoundAction.SteerLeft, Key.Q);
+        Rebind(game, BoundAction.SteerRight, PadButton.RightShoulder);
+        game.Click("closeButton");
+        // Started with Enter on the main menu: the keys, as bound.
+        game.host.PressKey(Key.Enter);
+        game.Frames(3);
+        Assert.True(GameControl.Instance.run.isTimed);
+        Assert.Equal("Hold Q or Right arrow to steer", SteerHintShown());
+        // The stick pushed: the gamepad's words, its bound buttons named.
+        game.host.input.gamepadStickX = 1f;
+        game.Frames(1);
+        game.host.input.gamepadStickX = 0f;
+        game.Frames(1);
+        Assert.Equal("Stick or D-pad left / Right bumper to steer", SteerHintShown());
+        // The mouse pressed and dragged.
+        game.Drag(dxPerFrame: 4f, frames: 3);
+        game.Release();
+        game.Frames(1);
+        Assert.Equal(SteerHint.drag, SteerHintShown());
+        // A bound key again, and the next run opens with the keys' words.
+        game.host.PressKey(Key.Q);
+        game.Frames(2);
+        Assert.Equal("Hold Q or Right arrow to steer", SteerHintShown());
+        game.Click("pauseButton");
+        game.Click("restartButton");
+        game.Frames(3);
+        Assert.Equal("Hold Q or Right arrow to steer", SteerHintShown());
+    }
+
     public static TheoryData<string, float> Hands => new() { { "drag", 0.5f }, { "drag", 2f }, { "keys", 0.5f }, { "keys", 2f }, { "stick", 2f } };
 
     [Theory]

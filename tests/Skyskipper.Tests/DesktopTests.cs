@@ -21,9 +21,10 @@ public class DesktopTests
         using var game = StartRun();
         game.host.input.keysHeld = new[] { key };
         game.Frames(30);
-        Assert.Equal(-side * 9f, Player.ChangeInLinePosition.X, 0.01f); // left is a drag to the left
-        // Half a second at 9 pixels a frame: 30 × (1/60) × 0.0018 × 9 of the way sideways.
-        Assert.Equal(side * 30 * (1f / 60f) * 0.0018f * 9f, Player.playerPositionBetweenLines, 0.0002f);
+        // Left is a drag to the left, as steady as the whole units a tick keep it.
+        Assert.Equal(-side * PlayerControl.keyRoadPixels, Player.ChangeInLinePosition.X, 1f / SteerInput.unitsPerPixel);
+        // Half a second at the keys' pace across the road: 0.0162 a second.
+        Assert.Equal(side * 0.5f * 0.0162f, Player.playerPositionBetweenLines, 0.0002f);
         game.host.input.keysHeld = null;
         game.Frames(1);
         Assert.Equal(0f, Player.ChangeInLinePosition.X);

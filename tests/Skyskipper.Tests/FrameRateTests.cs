@@ -36,8 +36,8 @@ public class FrameRateTests
     {
         using var game = RunAt(fps);
         DragSixtyPixels(game, fps);
-        // 60 pixels at the steering rate tuned at 60 frames a second: -0.0018 × 60 / 60.
-        Assert.Equal(-0.0018f, Player.playerPositionBetweenLines, 0.00005f);
+        // 60 pixels of the 540-wide window, a ninth of its width: a third of the way to the road's edge.
+        Assert.Equal(-PlayerControl.roadEdge / 3f, Player.playerPositionBetweenLines, 0.00005f);
         Assert.False(Player.isFlying);
     }
 
@@ -71,8 +71,9 @@ public class FrameRateTests
         game.Seconds(0.2f);
         game.host.input.keysHeld = null;
         game.Frames(1);
-        // 9 pixels a tick for the twelve ticks of a fifth of a second: 108 pixels.
-        Assert.Equal(0.0018f * 9f * 12f / 60f, Math.Abs(Player.playerPositionBetweenLines), 0.000001f);
+        // The keys' pace across the road for the twelve ticks of a fifth of a second, to a unit of the kept steering.
+        float unit = -PlayerControl.steeringRate * PlayerControl.steeringFrame / SteerInput.unitsPerPixel;
+        Assert.Equal(0.0162f * 12f / 60f, Math.Abs(Player.playerPositionBetweenLines), unit);
     }
 
     [Theory]

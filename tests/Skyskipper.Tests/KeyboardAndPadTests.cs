@@ -24,6 +24,8 @@ public class KeyboardAndPadTests
 
     public static TheoryData<Hands> BothHands => new() { keys, pad };
 
+    static GameControl Flow => GameControl.Instance;
+
     static string? Focused => UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
 
     static void Settle(HeadlessGame game) => game.Frames(3);
@@ -259,7 +261,7 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
-    public void Moving_the_mouse_hides_the_ring_and_a_key_brings_it_back_with_the_focus_where_it_was()
+    public void Moving_the_mouse_hides_the_ring_and_a_key_brings_it_back_moving_the_focus_from_where_it_was()
     {
         using var game = HeadlessGame.Start(scene: () => Grid(coverLast: false), frames: 3);
         game.host.PressKey(Key.Right);
@@ -271,13 +273,54 @@ public class KeyboardAndPadTests
         Assert.Equal("b01", Focused);
         game.Frames(5);
         Assert.Null(UiFocus.ringOn);
-        // The press that shows the ring again only shows it; the next one moves.
-        game.host.PressButton(PadButton.DpadRight);
-        game.Frames(1);
-        Assert.Equal("b01", UiFocus.ringOn?.name);
+        // The press that shows the ring again moves it too, from where the focus was.
         game.host.PressButton(PadButton.DpadRight);
         game.Frames(1);
         Assert.Equal("b02", UiFocus.ringOn?.name);
+    }
+
+    // (the screen, the key, the control the screen opens on, where that first key takes the focus)
+    public static TheoryData<string, Key, string, string> FirstPresses => new()
+    {
+        { "main menu", Key.Down, "startButton", "roadOfTheDayButton" },
+        { "pause menu", Key.Down, "continueButton", "restartButton" },
+        { "end screen", Key.Down, "restartButton", "raceAgainButton" },
+        { "main menu", Key.Tab, "startButton", "roadOfTheDayButton" },
+        { "pause menu", Key.Tab, "continueButton", "restartButton" },
+        { "end screen", Key.Tab, "restartButton", "raceAgainButton" },
+    };
+
+    // A player who played with the mouse, or whose mouse was knocked, sees no ring: the first Down
+    // or Tab shows it and moves it at once, on every screen, so Down and Enter never press the
+    // button the screen opened on.
+    [Theory]
+    [MemberData(nameof(FirstPresses))]
+    public void After_the_mouse_moved_the_first_Down_or_Tab_shows_the_ring_and_moves_the_focus(string screen, Key key, string opensOn, string movesTo)
+    {
+        using var game = HeadlessGame.Start(seed: 4, frames: 3);
+        if (screen != "main menu")
+        {
+            game.Click("startButton");
+            game.Frames(3);
+        }
+        if (screen == "pause menu") game.Click("pauseButton");
+        if (screen == "end screen") game.EndRun(won: false);
+        game.Frames(3);
+        Assert.Equal(opensOn, Focused);
+        game.host.input.mousePosition += new Vector2(40f, 10f);
+        game.Frames(1);
+        Assert.Null(UiFocus.ringOn);
+
+        game.host.PressKey(key);
+        game.Frames(1);
+        Assert.Equal(movesTo, UiFocus.ringOn?.name);
+        if (screen != "end screen") return;
+        // Enter now races the same road again: PLAY AGAIN would have made a new one.
+        var road = Flow.run.road;
+        game.host.PressKey(Key.Enter);
+        game.Frames(3);
+        Assert.True(Flow.isGame && !Flow.isGameEnded, $"the run is {Flow.run.phase}");
+        Assert.Equal(road, Flow.run.road);
     }
 
     [Theory]

@@ -241,6 +241,9 @@ public class MissionTests
         game.EndRun(won: false);
         game.Frames(2);
         Assert.Equal("EndGameLost", game.CurrentScreenName);
+        // The card's medal (here the lost run's badge) is seen first; the banner comes over it after.
+        Assert.False(BannerShown());
+        game.Seconds(1.5f);
         Assert.True(BannerShown());
         Assert.Equal(new[] { Values.currentMissions[0] }, Flow.missionsDelivered);
         Assert.Equal(2f, Values.missionProgress[0].progress);

@@ -60,10 +60,11 @@ public class PlayerTests
     public void Steering_past_the_edge_lifts_the_character_and_recentres_it_after_a_fifth_of_a_second()
     {
         using var game = HeadlessGame.StartRun();
-        game.Drag(dxPerFrame: 100, frames: 6); // the first frame of a hold only records where it is
-        Assert.Equal(-0.015f, Player.playerPositionBetweenLines, 0.0001f);
+        // 150 of the window's 540 pixels, short of the third that reaches the edge; the first frame of a hold only records where it is.
+        game.Drag(dxPerFrame: 30, frames: 6);
+        Assert.Equal(-0.02f * 150f / 180f, Player.playerPositionBetweenLines, 0.0001f);
         Assert.False(Player.isFlying);
-        game.Drag(dxPerFrame: 100, frames: 2);
+        game.Drag(dxPerFrame: 30, frames: 2);
         Assert.True(Player.isFlying);
         game.Release();
         game.Frames(1);
@@ -105,7 +106,7 @@ public class PlayerTests
         Assert.Equal(0f, Player.ChangeInLinePosition.X); // the first frame of a hold
         input.input.touches = new[] { Finger(0, 210f) };
         game.Frames(1);
-        Assert.Equal(14f, Player.ChangeInLinePosition.X, 0.001f); // 10 pixels on a 1080-wide screen
+        Assert.Equal(5f, Player.ChangeInLinePosition.X, 0.001f); // 10 pixels on a 1080-wide screen: 5 of the 540-wide one
         input.input.touches = new[] { Finger(0, 215f), Finger(1, 700f) };
         game.Frames(1);
         Assert.Equal(0f, Player.ChangeInLinePosition.X); // a second finger stops and forgets
@@ -118,20 +119,65 @@ public class PlayerTests
         Assert.Equal(0f, Player.ChangeInLinePosition.X);
     }
 
-    [Fact]
-    public void On_the_desktop_the_mouse_steers_unscaled()
+    // One drag of a third of the window's width, from the middle of the road, ends at its edge in
+    // any window, in big steps or in single pixels of a large window (less than a kept unit a tick).
+    [Theory]
+    [InlineData(540, 960, 9f)]
+    [InlineData(1920, 1080, 32f)]
+    [InlineData(1920, 1080, 1f)]
+    public void A_drag_of_a_third_of_the_window_takes_the_runner_from_the_middle_of_the_road_to_its_edge(int width, int height, float pixelsPerFrame)
     {
-        using var game = HeadlessGame.StartRun();
-        game.host.input.mousePosition = new Vector2(100f, 300f);
+        using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
+        Assert.Equal(0f, Player.playerPositionBetweenLines);
+        game.host.input.mousePosition = new Vector2(width / 2f, height / 2f);
         game.host.input.mouseHeld = true;
-        game.Frames(1);
-        Assert.Equal(0f, Player.ChangeInLinePosition.X);
-        game.host.input.mousePosition = new Vector2(110f, 300f);
-        game.Frames(1);
-        Assert.Equal(10f, Player.ChangeInLinePosition.X);
+        game.Frames(1); // the first frame of a hold only records where it is
+        int frames = (int)MathF.Round(width / 3f / pixelsPerFrame);
+        // Short of the third by a tenth: still on the road, nine tenths of the way to the edge.
+        game.Drag(dxPerFrame: -pixelsPerFrame, frames: frames * 9 / 10);
+        Assert.Equal(0.9f * PlayerControl.roadEdge, Player.playerPositionBetweenLines, 0.0002f);
+        Assert.False(Player.isFlying);
+        game.Drag(dxPerFrame: -pixelsPerFrame, frames: frames - frames * 9 / 10);
+        Assert.Equal(PlayerControl.roadEdge, Player.playerPositionBetweenLines, 0.0002f);
+        // A little further and the runner is off the road.
+        game.Drag(dxPerFrame: -pixelsPerFrame, frames: frames / 20);
+        Assert.True(Player.isFlying);
         game.Release();
+    }
+
+    // In the air a drag turns the glide as it always has, 5 degrees per pixel of the 540-wide window
+    // and 1/60 s (a drag of 60 of its pixels: 5 degrees), and the same share of any window as far.
+    // Held keys turn it 45 degrees a second.
+    [Theory]
+    [InlineData(540, 960, "drag")]
+    [InlineData(1920, 1080, "drag")]
+    [InlineData(540, 960, "keys")]
+    [InlineData(1920, 1080, "keys")]
+    public void The_same_share_of_any_window_turns_a_glide_as_far_and_the_keys_as_fast(int width, int height, string hand)
+    {
+        using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
+        Player.transform.position += new Vector3(0f, 20f, 0f); // high enough not to land meanwhile
+        Player.playerPositionBetweenLines = 0.03f; // just past the edge: a glide begins
+        game.Seconds(0.3f); // the turn it had on the road settles first
+        Assert.True(Player.isFlying);
+        float before = Rotation.Yaw(Player.transform.forward);
+        if (hand == "keys")
+        {
+            game.host.input.keysHeld = new[] { Key.Right };
+            game.Ticks(30);
+            game.host.input.keysHeld = null;
+        }
+        else
+        {
+            game.host.input.mouseHeld = true;
+            game.Frames(1);
+            // A ninth of the window: 60 pixels of the 540-wide one.
+            game.Drag(dxPerFrame: width / 9f / 6f, frames: 6);
+            game.Release();
+        }
         game.Frames(1);
-        Assert.Equal(Vector2.Zero, Player.ChangeInLinePosition);
+        float turned = (Rotation.Yaw(Player.transform.forward) - before + 540f) % 360f - 180f;
+        Assert.Equal(hand == "keys" ? 22.5f : 5f, Math.Abs(turned), 0.15f);
     }
 
     // Lifts the character well above the road in flight, as a glide off a bend would.

@@ -82,11 +82,17 @@ public class ReadableTextTests
                     shown.Find("RivalNotice")!.SetActive(true);
                     shown.Find("RivalNoticeText")!.GetComponent<Label>()!.text = "That run cannot be raced: its time does not match its path";
                 }
+                // The run's hint in the longest words each set of hands can give it, over the road's targets.
+                var hints = template.name == "InGame"
+                    ? new[] { SteerHint.drag, SteerHint.Keys("Right Super", "Right Ctrl"), SteerHint.Pad("Right trigger", "Right bumper") }
+                    : new[] { (string?)null };
                 foreach (var title in texts)
-                {
-                    if (title != null) shown.Find("Title")!.GetComponent<Label>()!.text = title;
-                    Check(shown, $"{template.name} at {width}x{height}, text size {size}", width, height, faults);
-                }
+                    foreach (var hint in hints)
+                    {
+                        if (title != null) shown.Find("Title")!.GetComponent<Label>()!.text = title;
+                        if (hint != null) shown.Find("Hint")!.GetComponent<Label>()!.text = hint + "\n" + RunResultView.TargetsLine(new RoadTargets(35999, 35999, 35999));
+                        Check(shown, $"{template.name} at {width}x{height}, text size {size}", width, height, faults);
+                    }
                 SceneObject.Destroy(shown);
                 game.Frames(1);
             }
@@ -175,7 +181,7 @@ public class ReadableTextTests
     }
 
     // A translucent colour over an opaque one, blended as the window blends them.
-    static Colour Over(Colour top, Colour under)
+    internal static Colour Over(Colour top, Colour under)
     {
         float a = top.a / 255f;
         byte Mix(byte t, byte u) => (byte)MathF.Round(t * a + u * (1f - a));

@@ -153,6 +153,84 @@ public class RoadTests
         Assert.InRange(flow.gapToBest!.Value, -390, -330);
     }
 
+    // The road's best run untouched, then the expert pilot on the same road, gliding across its
+    // bends: in the air the gap shown is the one the road last gave, marked held; on landing it
+    // moves by the time the glide saved on the best run, and on the road it never leaps.
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void In_the_air_the_gap_holds_what_the_road_gave_and_the_landing_moves_it_by_the_time_the_glide_saved()
+    {
+        using var game = HeadlessGame.StartRun(seed: 3);
+        var flow = GameControl.Instance;
+        var player = PlayerControl.Instance;
+        var reached = new Dictionary<int, float>();
+        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
+        {
+            game.Frames(1);
+            reached.TryAdd(player.playerCurrentPosition, flow.inGameTracker.secondsSurvived);
+        }
+        Assert.True(flow.run.won);
+        game.Seconds(2f);
+
+        Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert));
+        game.Click("raceAgainButton");
+        var display = Scene.FindActive<RunClockView>()!;
+        // Each tick of the run: in the air or not, where on the road, the gap, and what the display shows.
+        var ticks = new List<(bool air, int point, float seconds, int gap, bool held, string shown, bool tagged, Colour colour)>();
+        while (flow.run.phase is RunPhase.Ready or RunPhase.Running && ticks.Count < 200 * 60)
+        {
+            game.Ticks(1);
+            if (flow.run.phase != RunPhase.Running || flow.gapToBest is not int gap) continue;
+            ticks.Add((player.isFlying, player.playerCurrentPosition, flow.inGameTracker.secondsSurvived, gap, flow.gapHeld,
+                display.gap.text, display.heldTag!.activeSelf, display.gap.colour));
+        }
+
+        int glides = 0, cuts = 0;
+        for (int t = 1; t < ticks.Count; t++)
+        {
+            var (air, _, _, gap, held, _, _, _) = ticks[t];
+            var before = ticks[t - 1];
+            if (!air && !before.air)
+            {
+                // On the road both runs run alike: the gap creeps (by the few ticks between road
+                // points as the nearest one changes), it never leaps.
+                Assert.True(Math.Abs(gap - before.gap) <= 6, $"on the road at {ticks[t].seconds:F2} s the gap went {before.gap} -> {gap} ticks");
+                continue;
+            }
+            if (!air || before.air) continue;
+            // A glide: from its first tick in the air to its landing it keeps what the road last gave,
+            // and the display (a tick behind the rules, as everything drawn is) shows it held.
+            int landing = t;
+            while (landing < ticks.Count && ticks[landing].air) landing++;
+            if (landing + 1 >= ticks.Count) break;
+            for (int k = t; k < landing; k++)
+            {
+                Assert.True(ticks[k].held, $"the gap at {ticks[k].seconds:F2} s in the air is not held");
+                Assert.Equal(before.gap, ticks[k].gap);
+                Assert.True(ticks[k + 1].tagged, $"the gap at {ticks[k].seconds:F2} s in the air is not shown held");
+                Assert.Equal(Numbers.LiveGap(before.gap), ticks[k + 1].shown);
+            }
+            // The dimmed figure still reads over its pill, over the brightest and the darkest of the scene.
+            var pill = display.gapPill.GetComponent<Image>()!.colour;
+            foreach (var scene in new[] { new Colour(255, 255, 255), new Colour(0, 0, 0) })
+            {
+                var back = ReadableTextTests.Over(pill, scene);
+                Assert.True(ReadableTextTests.Contrast(ReadableTextTests.Over(ticks[t + 1].colour, back), back) >= 3.0, "the held gap does not stand out from its pill");
+            }
+            // Landed: the gap moves by what the glide saved on the best run between where it left the
+            // road and where it came down (when the best run reached each), and by nothing else.
+            var down = ticks[landing];
+            Assert.False(down.held || ticks[landing + 1].tagged);
+            if (!reached.TryGetValue(before.point, out float left) || !reached.TryGetValue(down.point, out float arrived)) continue;
+            float saved = (arrived - left) - (down.seconds - before.seconds);
+            float moved = (down.gap - before.gap) * Time.tickSeconds;
+            Assert.True(MathF.Abs(moved + saved) < 0.2f, $"the glide at {before.seconds:F2} s saved {saved:F2} s, and the gap moved {moved:F2} s on landing");
+            glides++;
+            if (saved > 1f) cuts++;
+        }
+        Assert.True(cuts >= 1, $"{glides} glides, none of them cut a bend");
+    }
+
     [Fact]
     public void A_kept_run_played_back_stays_within_five_hundredths_of_a_unit_of_what_was_recorded()
     {

@@ -159,7 +159,7 @@ public class RunFileTests
     }
 
     [Theory]
-    [InlineData("other rules", "another version of the game's rules (2)")]
+    [InlineData("other rules", "another version of the game's rules (1)")]
     [InlineData("no steering", "it keeps no steering")]
     [InlineData("version 2", "it keeps no steering")]
     [InlineData("version 1", "it keeps no steering")]
@@ -168,7 +168,7 @@ public class RunFileTests
         var samples = Path(41);
         var bytes = kind switch
         {
-            "other rules" => RunFile.Encode(road, 120, Medal.Gold, Steering("keys", 120), samples, simulationVersion: 2)!,
+            "other rules" => RunFile.Encode(road, 120, Medal.Gold, Steering("keys", 120), samples, simulationVersion: 1)!,
             "no steering" => RunFile.Encode(road, 120, Medal.Gold, new RunInputs(), samples)!,
             "version 2" => RunFile.EncodeVersion2(road, 2f, Medal.Gold, samples),
             _ => Version1(road, samples),

@@ -61,6 +61,56 @@ public class TickRunTests
         }
     }
 
+    // A mouse hand by the run's ticks, in shares of the window's width: a drag right off the road,
+    // a turn in the air, then a slow drag of a few pixels a tick back and forth.
+    static InputFrame DraggingHand(InputFrame frame)
+    {
+        int t = Flow.run.ticks;
+        float share = t switch
+        {
+            < 10 => 0f,
+            < 40 => (t - 10) * 0.015f,
+            < 70 => 0.45f - (t - 40) * 0.01f,
+            < 200 => 0.15f + (t - 70) * 0.0021f,
+            _ => 0.42f - (t - 200) * 0.0017f,
+        };
+        frame.mouseHeld = t >= 5;
+        frame.mousePosition = new Vector2(Screen.width * (0.3f + share), Screen.height / 2f);
+        return frame;
+    }
+
+    static (List<short> inputs, List<ulong> hashes, bool flew) PlayDragged(int width, int height, IReadOnlyList<short>? follow = null)
+    {
+        using var game = HeadlessGame.Start(seed: 4, frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        if (follow != null) Player.inputsToFollow = follow;
+        else Input.pilot = DraggingHand;
+        game.Click("startButton");
+        game.Frames(1);
+        bool flew = false;
+        while (Flow.run.ticks < 300 && Flow.run.isTimed)
+        {
+            game.Frames(1);
+            flew |= Player.isFlying;
+        }
+        Input.pilot = null;
+        return (new List<short>(Flow.runInputs.AsSpan().ToArray()), new List<ulong>(Flow.runHashes), flew);
+    }
+
+    [Fact]
+    public void The_same_drags_across_the_window_give_the_same_run_in_a_small_and_a_large_window_and_replay_alike_in_either()
+    {
+        var (inputs, hashes, flew) = PlayDragged(540, 960);
+        Assert.True(hashes.Count >= 250, "the dragged run ended before it had been compared");
+        Assert.True(flew, "the drag never took the runner off the road");
+        // The same hand across a window of another size and shape keeps the same steering, tick for tick.
+        var (wide, wideHashes, _) = PlayDragged(1920, 1080);
+        Assert.Equal(inputs, wide);
+        Assert.Equal(hashes, wideHashes);
+        // And the small window's kept steering, followed in the large window, is the same run.
+        var (_, followed, _) = PlayDragged(1920, 1080, inputs);
+        Assert.Equal(hashes, followed.GetRange(0, Math.Min(hashes.Count, followed.Count)));
+    }
+
     [Theory]
     [Trait("Category", "Slow")]
     [InlineData(PilotStyle.Expert)]

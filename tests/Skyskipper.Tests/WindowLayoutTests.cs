@@ -70,6 +70,45 @@ public class WindowLayoutTests
         }
     }
 
+    // The banners that announce a mission the run completed come over the end card: at every window
+    // shape, won or lost, from the moment one slides in until the last has slid away, none lies over
+    // a button.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(360, 640)]
+    [InlineData(3840, 2160)]
+    [InlineData(600, 1600)]
+    public void The_mission_banners_on_the_end_card_cover_no_button(int width, int height)
+    {
+        foreach (bool won in new[] { true, false })
+        {
+            using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
+            // "Play 2 Games": this run is the second, and its end card announces it.
+            SaveGame.Instance.gameValues.missionProgress[0].progress = 1f;
+            game.EndRun(won);
+            game.Frames(2);
+            var card = GameControl.Instance.currentScreen!;
+            var buttons = new List<Button>();
+            card.GetComponentsInChildren(buttons);
+            int framesShown = 0;
+            for (int frame = 0; frame < 12 * 60; frame++)
+            {
+                game.Frames(1);
+                var banner = Scene.FindActive<TaskText>();
+                if (banner == null) continue;
+                framesShown++;
+                foreach (var part in new[] { banner.transform.GetChild(0).gameObject, banner.transform.GetChild(1).gameObject })
+                {
+                    var box = InWindow(part, width, height);
+                    var covered = buttons.Where(b => b.gameObject.activeInHierarchy && Overlap(box, InWindow(b.gameObject, width, height))).Select(b => b.gameObject.name).ToList();
+                    Assert.True(covered.Count == 0, $"{(won ? "won" : "lost")} at {width}x{height}: the banner's {part.name} covers {string.Join(", ", covered)}");
+                }
+            }
+            Assert.True(framesShown > 60, "no banner was shown");
+        }
+    }
+
     // At a large text size the menu's captions shrink to fit their boxes: the dock's all together, so
     // that "Roads" is not drawn larger than "Costumes"; and a wide button's icon and word stay centred
     // on it, whether the caption grew with the text size or shrank to fit (RACE THIS ROAD AGAIN).

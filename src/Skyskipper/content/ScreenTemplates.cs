@@ -102,12 +102,12 @@ public static class ScreenTemplates
         var count = Widgets.Label(counter, "BalloonCount", RectTransform.At(0.5f, 0.5f, 120f, 90f, x: 35f), "6", 60f, UiPalette.white);
         root.Child(slot.Child(counter));
         // On a dark pill so that it reads over the pale road as well as over the sky.
-        var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 820f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
+        var hintPill = Widgets.Panel("HintPill", RectTransform.At(0.5f, 0f, 960f, 110f, y: 260f), UiPalette.glass, radius: 55f, blocksPointer: false);
         root.Child(hintPill);
-        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), "Drag left and right to steer", 54f, UiPalette.white);
-        // The road's targets under the hint, for its first seconds.
+        var hint = Widgets.Label(hintPill, "Hint", Widgets.Inset(40f, 6f), SteerHint.drag, 54f, UiPalette.white);
+        // How to steer with the hands in use, and the road's targets under it, for its first seconds.
         hint.shrinkToFit = true;
-        root.With(new RoadTargetsView { label = hint, before = hint.text });
+        root.With(new SteerHintView { label = hint });
         // The run's time at the top, and under it, on a road with a kept best run, the gap to it.
         // Darker than the other pills: the balloons and the lava pass behind them, and the gap's
         // green and red must read over both.
@@ -130,8 +130,12 @@ public static class ScreenTemplates
         splitValue.shrinkToFit = true;
         root.Child(splitPill);
         root.With(new SplitNoticeView { pill = splitPill, heading = splitHeading, value = splitValue });
+        // In the air the gap is the road's last, held until the landing: a tag after it says so.
+        var heldTag = Widgets.Panel("HeldTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: 205f, y: -205f), readout, radius: 32f, blocksPointer: false);
+        Widgets.Label(heldTag, "HeldTagText", Widgets.Inset(16f, 4f), "HELD", 34f, Colour.Hex(0xD8DEE6));
+        root.Child(heldTag);
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
-            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag });
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, heldTag = heldTag });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }

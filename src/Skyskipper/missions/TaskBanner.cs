@@ -71,16 +71,23 @@ public sealed class TaskText : Component
 /// </summary>
 public sealed class MissionAnnouncer : Component
 {
-    const float bannerY = -720f;
+    // High on the end card, over its stars: no button is there at any window shape, and the run's
+    // figures below stay in view.
+    const float bannerY = 740f;
+    // The first banner waits for the stars to have lit, for they are the run's medal.
+    public float firstAfter = 1.5f;
     public float showFor = 3f;
     public Func<string, SceneObject> makeBanner = null!;
     TaskText? open;
     float openFor;
+    float shownFor;
     int announced;
 
     protected internal override void OnUpdate()
     {
         var game = GameControl.Instance;
+        shownFor += Time.unscaledDeltaTime;
+        if (shownFor < firstAfter) return;
         if (open != null)
         {
             openFor += Time.unscaledDeltaTime;
@@ -92,7 +99,6 @@ public sealed class MissionAnnouncer : Component
         int id = game.missionsDelivered[announced++];
         var banner = game.run.Own(makeBanner(MissionControl.Instance.GetMissionText(id)));
         banner.transform.SetParent(transform, worldPositionStays: false);
-        // Low on the end card, over the row of small buttons, so the run's figures stay in view.
         banner.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, bannerY);
         open = banner.GetComponent<TaskText>();
         openFor = 0f;

@@ -109,8 +109,12 @@ public static class RunFile
     public const int version = 3;
     /// <summary>The ticks a second a run is played and kept in.</summary>
     public const int tickRate = 60;
-    /// <summary>The version of the game's rules this game plays by: a run of another cannot be checked here.</summary>
-    public const int simulationVersion = 1;
+    /// <summary>
+    /// The version of the game's rules this game plays by: a run of another cannot be checked here.
+    /// 2: a drag steers by drag pixels (a share of the window's width), and on the road 3.7 times as
+    /// far per drag pixel as in 1.
+    /// </summary>
+    public const int simulationVersion = 2;
     /// <summary>Ten minutes: far more than any run lasts.</summary>
     public const int maxTicks = 600 * tickRate;
     /// <summary>Ten minutes of samples.</summary>

@@ -27,7 +27,9 @@ public sealed class Autopilot : Component
     public static int expertBalloons = 7;
 
     const float maxLateral = 0.012f;
-    const float lateralStep = 0.0015f;
+    // The pace a hand's drag keeps on the road, each 1/60 s, the pauses to lift the mouse and put it
+    // down again included: the pace the pilot has always played at.
+    const float lateralStep = 0.001f;
     const int clickPause = 5;
     const float mouseMargin = 40f;
 
@@ -222,7 +224,7 @@ public sealed class Autopilot : Component
         }
         else if (NearestPickupAhead(player, road) is float lateral) wanted = lateral;
 
-        // At most lateralStep each 1/60 s, in the drag pixels that make that change.
+        // At most lateralStep each 1/60 s, in the drag that makes that change.
         float step = lateralStep * Math.Min(Time.deltaTime / PlayerControl.steeringFrame, 4f);
         float change = Math.Clamp(wanted - player.playerPositionBetweenLines, -step, step);
         Drag(change / (PlayerControl.steeringRate * PlayerControl.steeringFrame));
@@ -271,7 +273,7 @@ public sealed class Autopilot : Component
     }
 
     // Closes the share of a heading error that 1/60 s would, in the drag that turns a glide that far
-    // (5 degrees per pixel and 1/60 s), at most 80 pixels' worth per 1/60 s.
+    // (5 degrees per drag pixel and 1/60 s), at most 80 drag pixels' worth per 1/60 s.
     void TurnBy(float error, float sharePerSixtieth)
     {
         float sixtieths = Math.Min(Time.deltaTime / PlayerControl.steeringFrame, 4f);
@@ -280,6 +282,7 @@ public sealed class Autopilot : Component
         Drag(Math.Clamp(error * share / (5f * PlayerControl.steeringFrame), -limit, limit));
     }
 
+    // A drag of dx drag pixels: the hand moves the mouse by as many of the window's pixels as make them.
     void Drag(float dx)
     {
         if (!holding)
@@ -288,7 +291,7 @@ public sealed class Autopilot : Component
             mouse = new Vector2(Screen.width / 2f, Screen.height / 2f);
             return;
         }
-        mouse.X += dx;
+        mouse.X += SteerInput.WindowPixels(dx, Screen.width);
         if (mouse.X < mouseMargin || mouse.X > Screen.width - mouseMargin)
         {
             // Out of room: lift the hand and put it down in the middle again, as a person would.

@@ -152,6 +152,16 @@ public static class Bindings
         return alternative != Key.None && !Held(all, alternative) && Input.GetKey(alternative);
     }
 
+    /// <summary>The key that steers this way: the bound one, or A or D while it has none and no action has them; none otherwise.</summary>
+    public static Key SteeringKey(BoundAction action)
+    {
+        var all = current;
+        var key = all[(int)action].key;
+        if (key != Key.None) return key;
+        var alternative = Alternative(action);
+        return alternative != Key.None && !Held(all, alternative) ? alternative : Key.None;
+    }
+
     /// <summary>The action's key or button went down this frame.</summary>
     public static bool Pressed(BoundAction action)
     {

@@ -9,7 +9,6 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     public const int startFacing = 12;
     public const int startBalloons = 6;
     public const float runSpeed = 5f;
-    public const float steeringRate = -0.0018f;
 
     /// <summary>
     /// The frame that the steering rules were tuned at: a drag moves the character by the pixels
@@ -18,6 +17,12 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     /// </summary>
     public const float steeringFrame = 1f / 60f;
     public const float roadEdge = 0.02f;
+
+    /// <summary>One drag of this share of the window's width takes the runner from the middle of the road to its edge.</summary>
+    public const float dragToEdge = 1f / 3f;
+
+    /// <summary>The runner's lateral move per drag pixel and <see cref="steeringFrame"/>: a drag to the right steers right, towards negative values.</summary>
+    public const float steeringRate = -roadEdge / (SteerInput.dragScaleWidth * dragToEdge * steeringFrame);
     public const float lateralScale = 90f;
     internal const float reachDistance = 1f;
     const float groundTimeoutLimit = 0.8f;
@@ -81,6 +86,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
 
     protected internal override void OnUpdate()
     {
+        NoticeHands();
         var run = GameControl.Instance.run;
         // Under the pause menu the run's rules hold still: nothing is read, moved or kept.
         if (run.phase == RunPhase.Running)
@@ -134,6 +140,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         // steer the first frames of this one: the next drag measures from where it starts.
         lastFrameTouchExists = false;
         changeInLinePosition = Vector2.Zero;
+        steerCarry = 0f;
         inputsFollowed = 0;
         ShowBalloons();
     }

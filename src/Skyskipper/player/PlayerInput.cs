@@ -1,15 +1,35 @@
-/// <summary>The steering input: only the movement of one held finger or of the held mouse between two frames counts.</summary>
+/// <summary>
+/// The steering input: only the movement of one held finger or of the held mouse between two ticks
+/// counts, as a share of the window's width (in drag pixels, <see cref="SteerInput"/>); the keys, the
+/// gamepad's buttons and its stick steer as a steady drag.
+/// </summary>
 public sealed partial class PlayerControl
 {
-    const float referenceWidth = 1080f;
-    const float touchScale = 1.4f;
-
     /// <summary>
     /// A run's ticks of input to play again instead of the hands' (a verification, a replay): the
     /// run steers by these, one a tick, and by nothing once they are used up.
     /// </summary>
     public IReadOnlyList<short>? inputsToFollow;
     int inputsFollowed;
+
+    /// <summary>What the player last steered or pressed with (the mouse until anything else is used), for the hints that name it.</summary>
+    public Hands handsInUse;
+
+    // Once a tick, in a run or not: a key or a gamepad button pressed, the stick pushed, the mouse
+    // button or a finger down each say which hands are in use. A mouse that only moves says nothing:
+    // a knock of the desk is no change of hands.
+    void NoticeHands()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.touchCount > 0) handsInUse = Hands.Mouse;
+        if (Input.buttonsDown.Count > 0 || MathF.Abs(Input.gamepadStickX) > UiFocus.stickThreshold || MathF.Abs(Input.gamepadStickY) > UiFocus.stickThreshold)
+            handsInUse = Hands.Pad;
+        if (Input.keysDown.Count > 0) handsInUse = Hands.Keys;
+    }
+
+    // What the rounding of the hands' steering to whole units has left over, owed to the next tick
+    // of the same hold.
+    float steerCarry;
+    bool handsOn;
 
     // Once a tick of the run: the hands (or the inputs followed) give this tick's steering, which
     // the run keeps as a whole number, and that number is what steers.
@@ -23,8 +43,10 @@ public sealed partial class PlayerControl
         }
         else
         {
+            handsOn = false;
             ReadHands();
-            steer = SteerInput.Quantise(changeInLinePosition.X);
+            if (!handsOn) steerCarry = 0f;
+            steer = SteerInput.Quantise(changeInLinePosition.X, ref steerCarry);
         }
         changeInLinePosition = new Vector2(SteerInput.Pixels(steer), 0f);
         GameControl.Instance.runInputs.Add(steer);
@@ -50,8 +72,17 @@ public sealed partial class PlayerControl
         }
     }
 
-    /// <summary>Steering speed of the arrow keys and a full stick, in drag pixels per tick.</summary>
+    /// <summary>Steering speed of the arrow keys and a full stick in a glide, in drag pixels per tick: it turns the glide 45 degrees a second.</summary>
     public const float keySteerPixels = 9f;
+
+    /// <summary>
+    /// How fast the arrow keys and a full stick move the runner across the road, in its lateral
+    /// units a second: from the middle to the edge in a little over a second, as they always have.
+    /// </summary>
+    public const float keyRoadSpeed = 0.0162f;
+
+    /// <summary>The keys' steady drag on the road, in drag pixels per tick, that moves the runner at <see cref="keyRoadSpeed"/>.</summary>
+    public const float keyRoadPixels = keyRoadSpeed / -steeringRate;
 
     /// <summary>
     /// How far the player's hands steer, as the Controls window sets it (1 is the steering the game
@@ -60,8 +91,8 @@ public sealed partial class PlayerControl
     static float Sensitivity => Input.pilot != null ? 1f : Preferences.Instance.steerSensitivity;
 
     // The bound keys (the arrows, and A and D while unbound), the bound gamepad buttons and the stick
-    // steer through the same input as a drag, as if the pointer moved at a steady pace: 540 pixels a
-    // second, 9 in every tick.
+    // steer through the same input as a drag, as if the pointer moved at a steady pace: on the road
+    // at the pace that keeps the keys' feel, in the air 9 drag pixels every tick.
     void KeyboardAndPadInput()
     {
         float direction = Input.gamepadStickX;
@@ -69,7 +100,8 @@ public sealed partial class PlayerControl
         if (Bindings.Held(BoundAction.SteerRight)) direction += 1f;
         direction = Math.Clamp(direction, -1f, 1f);
         if (MathF.Abs(direction) < 0.15f) return; // a resting stick drifts a little
-        changeInLinePosition = new Vector2(direction * keySteerPixels * Sensitivity, 0f);
+        handsOn = true;
+        changeInLinePosition = new Vector2(direction * (isFlying ? keySteerPixels : keyRoadPixels) * Sensitivity, 0f);
     }
 
     void MobileInputControl()
@@ -77,13 +109,10 @@ public sealed partial class PlayerControl
         if (Input.touchCount == 1)
         {
             var touch = Input.GetTouch(0);
-            if (lastFrameTouchExists)
-            {
-                float s = Screen.width * touchScale / referenceWidth * Sensitivity;
-                changeInLinePosition = new Vector2((touch.position.X - lastFrameTouch.position.X) * s, (touch.position.Y - lastFrameTouch.position.Y) * s);
-            }
+            if (lastFrameTouchExists) changeInLinePosition = DragOf(touch.position - lastFrameTouch.position);
             lastFrameTouch = touch;
             lastFrameTouchExists = true;
+            handsOn = true;
         }
         else
         {
@@ -97,9 +126,10 @@ public sealed partial class PlayerControl
         if (Input.GetMouseButton(0))
         {
             var m = Input.mousePosition;
-            if (lastFrameTouchExists) changeInLinePosition = new Vector2(m.X - lastFrameClick.X, m.Y - lastFrameClick.Y) * Sensitivity;
+            if (lastFrameTouchExists) changeInLinePosition = DragOf(m - lastFrameClick);
             lastFrameClick = m;
             lastFrameTouchExists = true;
+            handsOn = true;
         }
         else
         {
@@ -107,4 +137,9 @@ public sealed partial class PlayerControl
             lastFrameTouchExists = false;
         }
     }
+
+    // A finger's or the mouse's movement in window pixels, as drag pixels: a share of the window's
+    // width steers alike in any window.
+    static Vector2 DragOf(Vector2 moved) =>
+        new Vector2(SteerInput.DragPixels(moved.X, Screen.width), SteerInput.DragPixels(moved.Y, Screen.width)) * Sensitivity;
 }

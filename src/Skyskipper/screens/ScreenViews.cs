@@ -76,7 +76,8 @@ public sealed class BalloonCounter : Component
 
 /// <summary>
 /// The run's time on the in-game display and, on a road with a kept best run, the gap to it at the
-/// same point of the road (to the rival instead while racing one): green while ahead, red while behind.
+/// same point of the road (to the rival instead while racing one): green while ahead, red while
+/// behind. In the air the gap is the one the road gave, dimmed and tagged HELD until the landing.
 /// </summary>
 public sealed class RunClockView : Component
 {
@@ -84,8 +85,12 @@ public sealed class RunClockView : Component
     public Label gap = null!;
     public SceneObject gapPill = null!;
     public SceneObject? rivalTag;
+    public SceneObject? heldTag;
 
     static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
+    // A quarter of the way to the pill's own colour: plainly dimmer, and still 3:1 over it.
+    static readonly Colour heldAhead = Colour.Lerp(ahead, Colour.Hex(0x141830), 0.25f), heldBehind = Colour.Lerp(behind, Colour.Hex(0x141830), 0.25f),
+        heldEven = Colour.Lerp(UiPalette.white, Colour.Hex(0x141830), 0.25f);
 
     protected internal override void OnUpdate()
     {
@@ -99,10 +104,12 @@ public sealed class RunClockView : Component
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
         bool rival = racing && game.run.rival != null;
         if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
+        bool held = racing && game.gapHeld;
+        if (heldTag != null && heldTag.activeSelf != held) heldTag.SetActive(held);
         if (against is not int ticks) return;
         var text = Numbers.LiveGap(ticks);
         if (!ReferenceEquals(text, gap.text)) gap.text = text;
-        gap.colour = text[0] == '-' ? ahead : text[0] == '+' ? behind : UiPalette.white;
+        gap.colour = text[0] == '-' ? (held ? heldAhead : ahead) : text[0] == '+' ? (held ? heldBehind : behind) : held ? heldEven : UiPalette.white;
     }
 }
 
@@ -194,17 +201,39 @@ public sealed partial class RunResultView : Component
     public static string TargetsLine(RoadTargets targets, string between = " / ") => "Gold " + Numbers.Time(targets.goldTicks) + between + "Silver " + Numbers.Time(targets.silverTicks);
 }
 
-/// <summary>The road's targets on a label, as the screen opens: the pause menu's line, and the hint of a run's first seconds.</summary>
+/// <summary>The road's targets on a label, as the screen opens: the pause menu's line.</summary>
 public sealed class RoadTargetsView : Component
 {
     public Label label = null!;
-    /// <summary>Shown before the targets, on a line of its own; none for the targets alone.</summary>
-    public string? before;
+
+    protected internal override void OnStart() => label.text = RunResultView.TargetsLine(AreaControl.Instance.targets);
+}
+
+/// <summary>
+/// The run's first hint: how to steer, in the words of the hands the player last used (the mouse,
+/// the keys as bound, the gamepad), and the road's targets on a line under it. It follows the
+/// hands while it shows: a player who picks up the gamepad reads the gamepad's words.
+/// </summary>
+public sealed class SteerHintView : Component
+{
+    public Label label = null!;
+    string targets = "";
+    string? shownFor;
 
     protected internal override void OnStart()
     {
-        string targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
-        label.text = before == null ? targets : before + "\n" + targets;
+        targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
+        Show();
+    }
+
+    protected internal override void OnUpdate() => Show();
+
+    void Show()
+    {
+        var hint = SteerHint.For(PlayerControl.Instance.handsInUse);
+        if (ReferenceEquals(hint, shownFor)) return;
+        shownFor = hint;
+        label.text = hint + "\n" + targets;
     }
 }
 

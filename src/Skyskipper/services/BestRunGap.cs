@@ -1,8 +1,10 @@
 /// <summary>
 /// How the run stands against the road's best run, and against the rival it races, at the same
 /// point of the road: where each of a kept run's samples had got to is found once, when the run
-/// begins; where the runner has got to is its nearest road point, searched near the last one, on
-/// the road and in the air.
+/// begins; where the runner has got to is its nearest road point, searched near the last one. In
+/// the air the gap holds what it was on the road, and the landing gives the new one: it moves by
+/// the time the glide gained or lost on the kept run, and never by what a far stretch of road
+/// seen from the air would say.
 /// </summary>
 public sealed partial class GameControl
 {
@@ -21,6 +23,9 @@ public sealed partial class GameControl
     /// </summary>
     public int? gapToRival { get; private set; }
 
+    /// <summary>The gaps are held from the road while the runner is in the air; the landing updates them.</summary>
+    public bool gapHeld { get; private set; }
+
     // For each of the best run's (and the rival's) samples, the furthest road point it had reached by then.
     float[] bestProgress = Array.Empty<float>();
     float[] rivalProgress = Array.Empty<float>();
@@ -28,20 +33,18 @@ public sealed partial class GameControl
     // A glide may cut a bend and come down far along the road, but never moves back much.
     const int searchBack = 30, searchAhead = 160;
 
-    // In the air, a road point counts as where the runner has got to only while the road is near:
-    // high over the lava the nearest point of a far stretch says nothing of the run, and made the
-    // gap leap by seconds.
-    const float airReach = 8f;
-
     void BeginGap()
     {
         roadProgress = PlayerControl.Instance.playerCurrentPosition;
         gapToBest = null;
         gapToRival = null;
+        gapHeld = false;
         bestProgress = ProgressOf(bestRun);
         rivalProgress = ProgressOf(run.rival?.samples);
     }
 
+    // A kept run gets along the road as the live one does: on the road, and at its landings. While
+    // it glides it is where it left the road, until the sample that has it on the road again.
     static float[] ProgressOf(IReadOnlyList<RunSample>? kept)
     {
         if (kept is not { Count: > 1 }) return Array.Empty<float>();
@@ -49,24 +52,41 @@ public sealed partial class GameControl
         var progress = new float[kept.Count];
         int at = Math.Min(PlayerControl.startPoint, road.Count - 1);
         float furthest = 0f;
+        bool flew = false;
         for (int i = 0; i < kept.Count; i++)
         {
-            at = NearestRoadPoint(road, kept[i].position, at);
-            furthest = Math.Max(furthest, at);
+            if (kept[i].pose is RunPose.Gliding or RunPose.Falling) flew = true;
+            else
+            {
+                // A landing may lie far along the road, past where a search near the take-off reaches.
+                at = flew ? NearestRoadPoint(road, kept[i].position, 0, road.Count) : NearestRoadPoint(road, kept[i].position, at);
+                flew = false;
+                furthest = Math.Max(furthest, at);
+            }
             progress[i] = furthest;
         }
         return progress;
     }
 
-    // Once a frame, when the frame's steps are done: the runner's place and the gap it makes.
+    // Once a tick, when its steps are done: the runner's place and the gap it makes, both held
+    // while it is in the air.
     void UpdateGap()
     {
         var road = AreaControl.Instance.createdRoad;
         if (road.Count == 0) return;
         var player = PlayerControl.Instance;
-        var at = player.transform.position;
-        int nearest = NearestRoadPoint(road, at, roadProgress);
-        if (!player.isFlying || Vector3.Distance(at, road[nearest]) < airReach) roadProgress = nearest;
+        if (player.isFlying)
+        {
+            gapHeld = gapToBest.HasValue || gapToRival.HasValue;
+            landingDue = true;
+            return;
+        }
+        // Down again: the search starts from where the landing put the runner on the road, which a
+        // glide across a bend may have carried past any search near the take-off.
+        if (landingDue) roadProgress = player.playerCurrentPosition;
+        landingDue = false;
+        gapHeld = false;
+        roadProgress = NearestRoadPoint(road, player.transform.position, roadProgress);
         // The kept run's moment at the point falls between its samples: the nearest tick to it.
         if (bestProgress.Length > 1) gapToBest = inGameTracker.ticksSurvived - Clock.TicksOf(BestSecondsAt(roadProgress));
         if (rivalProgress.Length > 1) gapToRival = inGameTracker.ticksSurvived - Clock.TicksOf(SecondsAt(rivalProgress, roadProgress));
@@ -93,9 +113,13 @@ public sealed partial class GameControl
         return (low - 1 + k) / RoadRecords.sampleRate;
     }
 
-    static int NearestRoadPoint(List<Vector3> road, Vector3 at, int near)
+    bool landingDue;
+
+    static int NearestRoadPoint(List<Vector3> road, Vector3 at, int near) =>
+        NearestRoadPoint(road, at, Math.Max(0, near - searchBack), Math.Min(road.Count, near + searchAhead), near);
+
+    static int NearestRoadPoint(List<Vector3> road, Vector3 at, int from, int to, int near = 0)
     {
-        int from = Math.Max(0, near - searchBack), to = Math.Min(road.Count, near + searchAhead);
         int best = Math.Clamp(near, 0, road.Count - 1);
         float bestDistance = float.PositiveInfinity;
         for (int i = from; i < to; i++)

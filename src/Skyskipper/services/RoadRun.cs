@@ -130,5 +130,6 @@ public sealed partial class GameControl
         // last road point found can trail the line and read a tenth or two otherwise.
         if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
         if (isWin && gapToRival.HasValue && run.rival is { } rival) gapToRival = ticks - Clock.TicksOf(rival);
+        if (isWin) gapHeld = false;
     }
 }

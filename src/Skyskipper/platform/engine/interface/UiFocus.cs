@@ -20,7 +20,8 @@ public enum FocusMove { None, Up, Down, Left, Right, Next, Previous, Press }
 /// later covers). The arrows, the D-pad and the left stick move it along the layout's rows and
 /// columns as they are laid out, Tab and Shift+Tab through them in reading order; Enter or the pad's
 /// A presses it, as the pointer would. A window drawn over a screen owns the focus until it closes,
-/// then the control the screen had gets it back. The mouse hides the ring, never the focus.
+/// then the control the screen had gets it back. The mouse hides the ring, never the focus; the next
+/// key or pad button shows it again and does what it asks.
 /// </summary>
 public static class UiFocus
 {
@@ -81,20 +82,18 @@ public static class UiFocus
         heldFor = 0f;
     }
 
-    // After the input: what the keys, the pad and the mouse ask this frame.
+    // After the input: what the keys, the pad and the mouse ask this frame. The press that brings
+    // the ring back also does what it asks, on every screen alike: the first Down moves the focus
+    // from where the screen put it (a press that only showed the ring let Down and then Enter press
+    // the button the screen opened on).
     internal static void ReadInput()
     {
-        bool hidden = !ringShown;
         if (Input.keysDown.Count > 0 || Input.buttonsDown.Count > 0 || MathF.Abs(Input.gamepadStickX) > stickThreshold || MathF.Abs(Input.gamepadStickY) > stickThreshold)
             ringShown = true;
         // The first frames' pointer jumps from nowhere to where it rests: that is no move.
         else if (Input.mouseMoved && Time.frameCount > 2) ringShown = false;
 
         ReadMove();
-        // The arrow that brings the ring back only shows where the focus is: a player who cannot
-        // see it should not have it moved. Enter still presses, since that is what the player asked
-        // for (PLAY, where the menu opened).
-        if (hidden && ringShown && focused != null && move != FocusMove.Press) move = FocusMove.None;
     }
 
     static void ReadMove()
