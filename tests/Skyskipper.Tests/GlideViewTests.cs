@@ -123,6 +123,66 @@ public class GlideViewTests
         }
     }
 
+    // Where a point lies in the main camera's picture, from -1 to 1 across and up (none behind it),
+    // and how far off it is along the camera's view.
+    static (float x, float y, float depth)? InView(Vector3 point, float aspect)
+    {
+        var camera = Camera.main!;
+        var eye = camera.transform;
+        var d = point - eye.position;
+        float depth = Vector3.Dot(d, eye.forward);
+        if (depth < camera.nearClip) return null;
+        float t = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        return (Vector3.Dot(d, eye.right) / depth / (t * aspect), Vector3.Dot(d, eye.up) / depth / t, depth);
+    }
+
+    // A full bunch on the road: the road ahead (its middle and most of its width, from a few units
+    // to some seventy ahead) stays in sight of the camera, at the window shapes of a phone and a
+    // monitor. The bunch may only graze the odd point of the road's side at a bend.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void A_full_bunch_never_hides_the_road_ahead(int width, int height)
+    {
+        using var game = HeadlessGame.StartRun(seed: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        float aspect = (float)width / height;
+        var area = AreaControl.Instance;
+        var bunch = Player.playerBalloons[0].transform.GetChild(0);
+        int seen = 0, hidden = 0;
+        for (int frame = 0; frame < 20 * 60; frame++)
+        {
+            Player.currentBalloonCount = PlayerControl.maxBalloons;
+            game.Frames(1);
+            if (frame < 120 || frame % 10 != 0) continue;
+            // Each balloon as the disc it covers in the picture.
+            var discs = new List<(float x, float y, float radius)>();
+            for (int i = 0; i < bunch.childCount; i += 2)
+            {
+                var balloon = bunch.GetChild(i);
+                if (!balloon.gameObject.activeInHierarchy || InView(balloon.position, aspect) is not { } at) continue;
+                discs.Add((at.x, at.y, 0.5f * balloon.lossyScale.X / at.depth / MathF.Tan(Camera.main!.fieldOfView * MathF.PI / 360f)));
+            }
+            Assert.Equal(PlayerControl.maxBalloons, discs.Count);
+            int here = Player.playerCurrentPosition;
+            for (int k = 10; k < 250; k += 2)
+            {
+                var point = area.RoadPoint(here + k);
+                var side = Rotation.RightOf(area.RoadPoint(here + k + 1) - point);
+                foreach (float across in new[] { -1.2f, 0f, 1.2f })
+                {
+                    if (InView(point + side * across, aspect) is not { } at || MathF.Abs(at.x) > 1f || MathF.Abs(at.y) > 1f) continue;
+                    seen++;
+                    bool behind = discs.Any(d => MathF.Pow((at.x - d.x) * aspect, 2) + MathF.Pow(at.y - d.y, 2) < d.radius * d.radius);
+                    if (!behind) continue;
+                    hidden++;
+                    Assert.True(across != 0f, $"the bunch hides the middle of the road {k} points ahead in frame {frame}");
+                }
+            }
+        }
+        Assert.True(seen > 3000, $"only {seen} points of the road ahead were in view");
+        Assert.True(hidden * 200 < seen, $"the bunch hides {hidden} of the {seen} points of the road ahead in view");
+    }
+
     [Fact]
     public void The_counter_pulses_only_with_one_balloon_left_in_the_air_and_the_ring_only_in_a_flight_without_balloons()
     {

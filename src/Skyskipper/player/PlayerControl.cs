@@ -134,7 +134,6 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         glideTrail.Clear();
         glideView = 0f;
         glideTilt = 0f;
-        cameraPull = 1f;
         landingForecast = false;
         // A hold left over from the last run (the button pressed to start this one, say) must not
         // steer the first frames of this one: the next drag measures from where it starts.

@@ -93,9 +93,10 @@ public sealed partial class PlayerControl
         PullCameraBack();
     }
 
-    // The bunch grows with the count, but past the six of the start it grows mostly sideways, and
-    // the camera backs off a little, so that a full bunch never covers the top of the view. It shows
-    // one balloon for each one held.
+    // The bunch grows with the count, but past the six of the start it grows mostly sideways, so
+    // that a full bunch stays high in the view, over the road ahead and never in front of it: the
+    // camera rides where it always does (backing off for a big bunch lowered it into the road). It
+    // shows one balloon for each one held.
     void SizeAndHoldBalloons()
     {
         SizeBunch(playerBalloons[0].transform.GetChild(0), currentBalloonCount);
@@ -127,7 +128,6 @@ public sealed partial class PlayerControl
 
     /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
     public float glideView { get; private set; }
-    float cameraPull = 1f;
     float glideTilt;
 
     /// <summary>The landing of the glide as this frame's flight left it, worked out once a frame for the camera and the marks.</summary>
@@ -144,15 +144,12 @@ public sealed partial class PlayerControl
     {
         var camera = Camera.main?.transform;
         if (camera == null || camera.parent != transform) return;
-        float wanted = 1f + 0.04f * Math.Max(0, currentBalloonCount - startBalloons);
-        float step = Time.deltaTime * 0.5f;
-        cameraPull = cameraPull < wanted ? MathF.Min(wanted, cameraPull + step) : MathF.Max(wanted, cameraPull - step);
         float towards = isFlying ? 1f : 0f;
         float move = Time.deltaTime * glideViewRate;
         glideView = glideView < towards ? MathF.Min(towards, glideView + move) : MathF.Max(towards, glideView - move);
         // Eased at both ends, so the swing neither starts nor stops with a jolt.
         float k = glideView * glideView * (3f - 2f * glideView);
-        var local = k > 0f ? GameControl.cameraOffset * cameraPull + glideDrawBack * k : GameControl.cameraOffset * cameraPull;
+        var local = k > 0f ? GameControl.cameraOffset + glideDrawBack * k : GameControl.cameraOffset;
         if (isFlying)
         {
             float target = glideTiltUnforecast;
@@ -160,7 +157,7 @@ public sealed partial class PlayerControl
             // at where it would end: the player needs to see where to steer, the red mark says why.
             if (landingForecast && !forecast.onLava)
             {
-                var eye = transform.TransformPoint(GameControl.cameraOffset * cameraPull + glideDrawBack);
+                var eye = transform.TransformPoint(GameControl.cameraOffset + glideDrawBack);
                 float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
                 target = Math.Clamp(between, GameControl.cameraPitch, highestGlidePitch) - GameControl.cameraPitch;
             }
