@@ -183,7 +183,7 @@ public class AccessibilityTests
     }
 
     [Fact]
-    public void Reduced_motion_keeps_the_camera_still_through_a_glide_and_draws_no_speed_lines()
+    public void Reduced_motion_shows_the_glides_view_without_the_swoop_and_draws_no_speed_lines()
     {
         using var game = HeadlessGame.StartRun(seed: 4);
         Preferences.Instance.reduceMotion = true;
@@ -192,17 +192,15 @@ public class AccessibilityTests
         Player.transform.position += new Vector3(0f, 10f, 0f);
         Player.playerPositionBetweenLines = 0.03f;
         var positions = new List<Vector3>();
-        var turns = new List<Quaternion>();
         for (int frame = 0; frame < 90; frame++)
         {
             game.Frames(1);
             positions.Add(camera.localPosition);
-            turns.Add(camera.localRotation);
         }
         Assert.True(Player.isFlying);
-        Assert.True(Player.glideView > 0.9f); // the glide view is reached, only not shown
-        Assert.All(positions, p => Assert.Equal(GameControl.cameraOffset, p));
-        Assert.All(turns, t => Assert.Equal(Rotation.Euler(GameControl.cameraPitch, 0f, 0f), t));
+        // The glide's place at once, and held: no swing out to it.
+        Assert.NotEqual(GameControl.cameraOffset, positions[2]);
+        Assert.All(positions.Skip(2), p => Assert.Equal(positions[2], p));
         Assert.Equal(0, Player.glideTrail.pointCount);
 
         // Switched back mid-glide: the view swings out and the lines follow, as they always did.

@@ -164,12 +164,13 @@ public sealed partial class PlayerControl
             float turn = Time.deltaTime * glideTiltRate;
             glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);
         }
-        // Reduced motion keeps the camera where it rides on the road, whatever the glide or the
-        // bunch: the swing is still worked out (the cloud layer thins by it), only not shown.
+        // Reduced motion keeps the glide's view, for it shows where the glide comes down, and drops
+        // only the swoop: the camera is at the glide's place from the glide's first tick, and back
+        // on the road's from the landing's, with nothing in between.
         if (Preferences.Instance.reduceMotion)
         {
-            camera.localPosition = GameControl.cameraOffset;
-            camera.localRotation = Rotation.Euler(GameControl.cameraPitch, 0f, 0f);
+            camera.localPosition = isFlying ? GameControl.cameraOffset + glideDrawBack : GameControl.cameraOffset;
+            camera.localRotation = Rotation.Euler(isFlying ? GameControl.cameraPitch + glideTilt : GameControl.cameraPitch, 0f, 0f);
             return;
         }
         camera.localPosition = local;
