@@ -106,6 +106,21 @@ public class RoadTests
         Assert.Null(Scene.FindActive<RunGhost>());
     }
 
+    // The run under way, untouched, to its end: when it first reached each point of the road.
+    static Dictionary<int, float> RunUntouchedToTheEnd(HeadlessGame game)
+    {
+        var flow = GameControl.Instance;
+        var player = PlayerControl.Instance;
+        var reached = new Dictionary<int, float>();
+        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
+        {
+            game.Frames(1);
+            reached.TryAdd(player.playerCurrentPosition, flow.inGameTracker.secondsSurvived);
+        }
+        Assert.True(flow.run.won);
+        return reached;
+    }
+
     [Fact]
     [Trait("Category", "Slow")]
     public void The_gap_to_the_best_run_is_how_much_later_the_runner_reaches_a_point_than_the_best_run_did()
@@ -114,13 +129,7 @@ public class RoadTests
         var flow = GameControl.Instance;
         var player = PlayerControl.Instance;
         // The first run, untouched: when it reached each point of the road.
-        var reached = new Dictionary<int, float>();
-        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
-        {
-            game.Frames(1);
-            reached.TryAdd(player.playerCurrentPosition, flow.inGameTracker.secondsSurvived);
-        }
-        Assert.True(flow.run.won);
+        var reached = RunUntouchedToTheEnd(game);
         Assert.Null(flow.gapToBest);
         int firstTicks = flow.inGameTracker.ticksSurvived;
         game.Seconds(2f);
@@ -163,13 +172,7 @@ public class RoadTests
         using var game = HeadlessGame.StartRun(seed: 3);
         var flow = GameControl.Instance;
         var player = PlayerControl.Instance;
-        var reached = new Dictionary<int, float>();
-        for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
-        {
-            game.Frames(1);
-            reached.TryAdd(player.playerCurrentPosition, flow.inGameTracker.secondsSurvived);
-        }
-        Assert.True(flow.run.won);
+        var reached = RunUntouchedToTheEnd(game);
         game.Seconds(2f);
 
         Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert));
