@@ -120,14 +120,7 @@ public static class Program
             var outcome = Storage.ReadRegular(file, RunFile.maxReadBytes, out var bytes, out string why);
             if (outcome != Storage.ReadOutcome.Read)
             {
-                string said = outcome switch
-                {
-                    Storage.ReadOutcome.Missing => "it is not there",
-                    Storage.ReadOutcome.NotRegular => "it is not a plain file",
-                    Storage.ReadOutcome.TooLarge => "it is too large to be a run",
-                    _ => "it cannot be read",
-                };
-                unreadable[read.Count + unreadable.Count] = $"{shown}: not a run that can be verified: {said}";
+                unreadable[read.Count + unreadable.Count] = $"{shown}: not a run that can be verified: {RivalRecords.Unread(outcome)}";
                 continue;
             }
             read.Add((shown, bytes));

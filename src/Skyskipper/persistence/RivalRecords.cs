@@ -74,25 +74,32 @@ public sealed class RivalRecords
     public static KeptRun? Read(string path, out string why, out string said)
     {
         var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out why);
-        said = outcome switch
-        {
-            Storage.ReadOutcome.Missing => "the file is not there",
-            Storage.ReadOutcome.NotRegular => "it is not a plain file",
-            Storage.ReadOutcome.TooLarge => "it is too large to be a run",
-            Storage.ReadOutcome.InUse => "it cannot be read",
-            _ => "",
-        };
+        said = Unread(outcome);
         if (outcome == Storage.ReadOutcome.Missing) why = "it is not there";
         if (outcome != Storage.ReadOutcome.Read) return null;
-        var run = RunFile.Decode(bytes, out why);
-        if (run != null && !run.timeAgrees)
-        {
-            why = "its time does not match its path";
-            run = null;
-        }
+        var run = FromBytes(bytes, out why);
         // The window's words are short: the log has the whole reason.
         said = run != null ? "" : why.StartsWith("it is a run of another version", StringComparison.Ordinal) ? "it is of another version" : why;
         return run;
+    }
+
+    /// <summary>In a player's words, why a file was not read as a run; empty when it was.</summary>
+    public static string Unread(Storage.ReadOutcome outcome) => outcome switch
+    {
+        Storage.ReadOutcome.Missing => "the file is not there",
+        Storage.ReadOutcome.NotRegular => "it is not a plain file",
+        Storage.ReadOutcome.TooLarge => "it is too large to be a run",
+        Storage.ReadOutcome.InUse => "it cannot be read",
+        _ => "",
+    };
+
+    /// <summary>The run a file's bytes hold, if they are one whose time agrees with its path; otherwise null, with why.</summary>
+    public static KeptRun? FromBytes(ReadOnlySpan<byte> bytes, out string why)
+    {
+        var run = RunFile.Decode(bytes, out why);
+        if (run == null || run.timeAgrees) return run;
+        why = "its time does not match its path";
+        return null;
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public static class RivalCheck
     public static async Task<string?> Apart(string path)
     {
         var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _);
-        if (outcome != Storage.ReadOutcome.Read) return "it cannot be read";
+        if (outcome != Storage.ReadOutcome.Read) return RivalRecords.Unread(outcome);
         var here = await Task.Run(() => RunProofs.ProveApart(bytes, Path.GetFileName(path)));
         if (here is var (verified, said)) return verified ? null : Reason(said);
         var answer = await Application.RunSelf(new[] { "--verify", path }, verifyTimeout);

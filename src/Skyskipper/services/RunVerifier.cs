@@ -25,12 +25,13 @@ public static class RunVerifier
         string folder = Path.Combine(Path.GetTempPath(), "skyskipper-verify-" + Guid.NewGuid().ToString("N"));
         string? dataBefore = Storage.folderOverride;
         bool echo = Log.echoToConsole;
+        HeadlessHost? host = null;
         try
         {
             Directory.CreateDirectory(folder);
             Storage.folderOverride = folder;
             Log.echoToConsole = false;
-            var host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
+            host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
             host.Frame();
             var flow = GameControl.Instance;
             flow.onlyTheRules = true;
@@ -39,12 +40,12 @@ public static class RunVerifier
             int limit = Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim;
             while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= limit && !host.engine.quitting) host.Frame();
             var run = flow.run;
-            var outcome = new Outcome(run.phase == RunPhase.Ended && run.won, run.ticks, flow.runMedal, run.loss, flow.runSamples.ToArray());
-            host.engine.Stop();
-            return outcome;
+            return new Outcome(run.phase == RunPhase.Ended && run.won, run.ticks, flow.runMedal, run.loss, flow.runSamples.ToArray());
         }
         finally
         {
+            // Stopped however the play ended: its log closes and the next game starts clean.
+            host?.engine.Stop();
             Storage.folderOverride = dataBefore;
             Log.echoToConsole = echo;
             try { Directory.Delete(folder, recursive: true); }
@@ -102,9 +103,8 @@ public static class RunVerifier
     public static (bool verified, string line) VerifyFile(byte[] bytes, string name)
     {
         if (bytes.Length > RunFile.maxReadBytes) return (false, $"{name}: not a run that can be verified: it is too large to be a run");
-        var kept = RunFile.Decode(bytes, out string cannot);
+        var kept = RivalRecords.FromBytes(bytes, out string cannot);
         if (kept == null) return (false, $"{name}: not a run that can be verified: {cannot}");
-        if (!kept.timeAgrees) return (false, $"{name}: not a run that can be verified: its time does not match its path");
         string claim = $"{kept.code} {Numbers.Time(kept.ticks)} {Medals.Name(kept.medal)}";
         return Verify(kept, out string differs) ? (true, claim + ": verified") : (false, claim + ": not verified: " + differs);
     }
