@@ -23,7 +23,7 @@ public class RunFileTests
 
     // Steering as a player gives it: held on keys for stretches of a fifth of a second to a second;
     // dragged, a little more or less each tick; or a new value every tick, anything at all.
-    static RunInputs Steering(string how, int ticks, int seed = 1)
+    static RunInputs Steering(string how, int ticks, int seed = 1, int pressEvery = 0)
     {
         var random = new Random(seed);
         var inputs = new RunInputs();
@@ -39,7 +39,8 @@ public class RunFileTests
             if (how == "drag") value = (short)Math.Clamp(value + random.Next(-40, 41), -3000, 3000);
             if (how == "wide drag") value = (short)Math.Clamp(value + random.Next(-700, 701), -20000, 20000);
             if (how == "anything") value = (short)random.Next(short.MinValue, short.MaxValue + 1);
-            inputs.Add(value);
+            // The come-down control pressed now and then, as over a road to land on.
+            inputs.Add(value, pressEvery > 0 && tick % pressEvery == pressEvery / 2);
         }
         return inputs;
     }
@@ -87,18 +88,23 @@ public class RunFileTests
         return forged;
     }
 
-    [Fact]
-    public void A_run_comes_back_with_its_steering_exact_and_its_path_within_a_millimetre()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(97)]
+    [InlineData(1)] // a press every tick
+    public void A_run_comes_back_with_its_steering_and_presses_exact_and_its_path_within_a_millimetre(int pressEvery)
     {
         var samples = Path(2001);
         int ticks = TicksOf(samples);
-        var steering = Steering("drag", ticks);
+        var steering = Steering("drag", ticks, pressEvery: pressEvery);
         var bytes = RunFile.Encode(road, ticks, Medal.Silver, steering, samples)!;
         var run = RunFile.Decode(bytes, out var why);
 
         Assert.True(run != null, why);
-        Assert.Equal((road, ticks, ticks / 60f, Medal.Silver, 3, RunFile.simulationVersion), (run.code, run.ticks, run.seconds, run.medal, run.version, run.simulationVersion));
+        Assert.Equal((road, ticks, ticks / 60f, Medal.Silver, 4, RunFile.simulationVersion), (run.code, run.ticks, run.seconds, run.medal, run.version, run.simulationVersion));
         Assert.Equal(steering, run.inputs!);
+        Assert.Equal(steering.presses.ToArray(), run.inputs!.presses.ToArray());
+        Assert.Equal(pressEvery > 0, run.inputs!.pressCount > 0);
         Assert.True(run.isVerifiable);
         Assert.Equal("", run.whyNotVerifiable);
         Assert.True(run.timeAgrees);
@@ -198,7 +204,7 @@ public class RunFileTests
     [Theory]
     [InlineData("empty", "it is not a Skyskipper run")]
     [InlineData("magic", "it is not a Skyskipper run")]
-    [InlineData("version", "it is a run of another version (4) than this game reads")]
+    [InlineData("version", "it is a run of another version (5) than this game reads")]
     [InlineData("larger than 64 KB", "it is larger than a run can be")]
     [InlineData("code", "its road code is not one")]
     [InlineData("tick rate", "it is a run played at another rate (30 ticks a second)")]
@@ -212,6 +218,9 @@ public class RunFileTests
     [InlineData("longer", "it is damaged")]
     [InlineData("damaged block", "it is damaged")]
     [InlineData("forged: steering past its ticks", "it is damaged")]
+    [InlineData("forged: a press past the last tick", "it is damaged")]
+    [InlineData("forged: two presses in one tick", "it is damaged")]
+    [InlineData("forged: more presses than ticks", "it is damaged")]
     [InlineData("forged: a pose that is none", "it is damaged")]
     [InlineData("forged: bytes left over", "it is damaged")]
     [InlineData("version 2 truncated", "it is damaged")]
@@ -223,14 +232,15 @@ public class RunFileTests
     public void A_damaged_or_foreign_file_is_refused_with_a_reason(string damage, string reason)
     {
         const int ticks = 120;
-        var bytes = RunFile.Encode(road, ticks, Medal.Gold, Steering("keys", ticks), Path(41))!;
+        // Presses in ticks 15, 45, 75 and 105: kept as their count, then the gaps 15, 30, 30, 30.
+        var bytes = RunFile.Encode(road, ticks, Medal.Gold, Steering("keys", ticks, pressEvery: 30), Path(41))!;
         var two = RunFile.EncodeVersion2(road, 2f, Medal.Gold, Path(41));
         int oldHeader = 4 + 4 + RoadCode.length + 4 + 4;
         switch (damage)
         {
             case "empty": bytes = Array.Empty<byte>(); break;
             case "magic": bytes[0] = (byte)'X'; break;
-            case "version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 4); break;
+            case "version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 5); break;
             case "larger than 64 KB": bytes = bytes.Concat(new byte[RunFile.maxBytes + 1 - bytes.Length]).ToArray(); break;
             case "code": "IL0U!?"u8.CopyTo(bytes.AsSpan(8)); break;
             case "tick rate": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(rateAt), 30); break;
@@ -251,6 +261,9 @@ public class RunFileTests
             case "damaged block": bytes[blockAt + (bytes.Length - blockAt) / 2] ^= 0x20; break;
             // Its last stretch of steering a tick longer, over the run's end.
             case "forged: steering past its ticks": bytes = Forged(bytes, block => { _ = RunInputs.ReadRunLength(block, ticks, out int read); block[read - 1]++; return block; }); break;
+            case "forged: a press past the last tick": bytes = Forged(bytes, block => { _ = RunInputs.ReadRunLength(block, ticks, out int read); block[read + 4] = 100; return block; }); break;
+            case "forged: two presses in one tick": bytes = Forged(bytes, block => { _ = RunInputs.ReadRunLength(block, ticks, out int read); block[read + 2] = 0; return block; }); break;
+            case "forged: more presses than ticks": bytes = Forged(bytes, block => { _ = RunInputs.ReadRunLength(block, ticks, out int read); block[read] = 121; return block; }); break;
             case "forged: a pose that is none": bytes = Forged(bytes, block => { block[^(2 * 41)] = 9; return block; }); break;
             case "forged: bytes left over": bytes = Forged(bytes, block => block.Append((byte)0).ToArray()); break;
             case "version 2 truncated": bytes = two[..^3]; break;

@@ -10,7 +10,7 @@ using System.IO.Compression;
 /// </summary>
 public sealed record KeptRun
 {
-    /// <summary>A run counted in ticks, as version 3 files keep it.</summary>
+    /// <summary>A run counted in ticks, as version 3 and 4 files keep it.</summary>
     public KeptRun(RoadCode code, int ticks, Medal medal, IReadOnlyList<RunSample> samples, RunInputs? inputs, int simulationVersion = RunFile.simulationVersion)
     {
         this.code = code;
@@ -86,18 +86,21 @@ public sealed record KeptRun
 /// The run file. Every version starts "SKRN", then its version (int32, little-endian as every number
 /// here), then the road's code (6 ASCII letters).
 ///
-/// Version 3, written from now on, is at most <see cref="maxBytes"/>: the tick rate (int32, 60), the
+/// Version 4, written from now on, is at most <see cref="maxBytes"/>: the tick rate (int32, 60), the
 /// version of the game's rules it was played by (int32), its claimed outcome (its length in ticks,
 /// int32, and its medal, a byte), the ticks of steering it keeps (int32: its length, or 0 for a run
 /// kept without its steering), the count of its samples at twenty a second (int32), the step
 /// between the samples it keeps (int32: 1 keeps them all), the length of its block once inflated
 /// (int32) and the block's CRC-32 (the common one, of zip and PNG). Then the block, Brotli-compressed
-/// to the end of the file: the steering run-length coded (<see cref="RunInputs"/>), then the samples
+/// to the end of the file: the steering run-length coded (<see cref="RunInputs"/>), then the ticks
+/// that pressed the come-down control (<see cref="RunInputs.WritePresses"/>), then the samples
 /// it keeps (every step-th, and the last) by columns: x, y and z in 1/1024 of a unit, each the zigzag varint of its difference from
 /// the line through the two before; the rotation's four parts in 1/32767 (the sign the one nearer
 /// the sample before), each the zigzag varint of its change; then a byte a sample of pose, and
 /// one of balloons. Samples between those kept are blended back, so the path always has its twenty
 /// a second.
+///
+/// Version 3 is the same without the presses: it is read as a run that never pressed the control.
 ///
 /// Versions 1 and 2 stay readable: the sample rate (float32) and count (int32); version 2 then the
 /// time (float32, seconds) and the medal (byte); then the samples, each seven float32 (position,
@@ -106,7 +109,9 @@ public sealed record KeptRun
 public static class RunFile
 {
     public const string extension = ".run";
-    public const int version = 3;
+    public const int version = 4;
+    /// <summary>The version before the come-down control: the same file without its presses.</summary>
+    public const int versionWithoutPresses = 3;
     /// <summary>The ticks a second a run is played and kept in.</summary>
     public const int tickRate = 60;
     /// <summary>
@@ -183,7 +188,7 @@ public static class RunFile
     const float samePlace = 2f / positionSteps;
 
     /// <summary>
-    /// The run as a version 3 file, at most <see cref="maxBytes"/>; null when it cannot be one: its
+    /// The run as a version 4 file, at most <see cref="maxBytes"/>; null when it cannot be one: its
     /// ticks not 1 to <see cref="maxTicks"/>, its steering neither of every tick nor empty (a run
     /// kept without it), or its steering alone too varied to fit. The steering is always kept
     /// whole; where the samples would not fit beside it, fewer are kept (every second, fourth …),
@@ -204,6 +209,7 @@ public static class RunFile
         {
             var block = new ArrayBufferWriter<byte>(steering.Length + count * 8);
             block.Write(steering);
+            inputs.WritePresses(block);
             WriteSamples(block, samples, count, step);
             var packed = new byte[header + BrotliEncoder.GetMaxCompressedLength(block.WrittenCount)];
             if (!BrotliEncoder.TryCompress(block.WrittenSpan, packed.AsSpan(header), out int packedLength, quality, brotliWindow)) return null;
@@ -288,12 +294,13 @@ public static class RunFile
         why = "it is not a Skyskipper run";
         if (bytes.Length < oldHeader || !bytes[..4].SequenceEqual(magic)) return null;
         int fileVersion = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
-        if (fileVersion is not (1 or 2 or version))
+        if (fileVersion is not (1 or 2 or versionWithoutPresses or version))
         {
             why = $"it is a run of another version ({fileVersion}) than this game reads";
             return null;
         }
-        if (fileVersion == version && bytes.Length > maxBytes)
+        bool ticked = fileVersion is versionWithoutPresses or version;
+        if (ticked && bytes.Length > maxBytes)
         {
             why = "it is larger than a run can be";
             return null;
@@ -304,10 +311,10 @@ public static class RunFile
             why = "its road code is not one";
             return null;
         }
-        return fileVersion == version ? DecodeTicked(bytes, code, out why) : DecodeTimed(bytes, code, fileVersion, out why);
+        return ticked ? DecodeTicked(bytes, code, fileVersion, out why) : DecodeTimed(bytes, code, fileVersion, out why);
     }
 
-    static KeptRun? DecodeTicked(ReadOnlySpan<byte> bytes, RoadCode code, out string why)
+    static KeptRun? DecodeTicked(ReadOnlySpan<byte> bytes, RoadCode code, int fileVersion, out string why)
     {
         why = "it is damaged";
         if (bytes.Length < header) return null;
@@ -353,6 +360,11 @@ public static class RunFile
 
         var inputs = RunInputs.ReadRunLength(block, steeringTicks, out int used);
         if (inputs == null) return null;
+        if (fileVersion == version)
+        {
+            if (!inputs.ReadPresses(block.AsSpan(used), out int pressBytes)) return null;
+            used += pressBytes;
+        }
         var samples = ReadSamples(block.AsSpan(used), count, step);
         if (samples == null) return null;
         why = "";

@@ -13,33 +13,60 @@ using System.Collections;
 /// difference, zigzag varint; then the stretch's length in ticks, varint, at least 1. Steering held
 /// on a key is a few stretches a second, two or three bytes each; a drag that changes every tick is
 /// two bytes a tick when it moves a little, and four at worst.
+///
+/// Beside the steering it keeps the ticks in which the come-down control was pressed, in order
+/// (<see cref="presses"/>); in a file (<see cref="WritePresses"/>) their count, varint, then each
+/// press's tick as its distance from the one before (the first from tick 0), varint.
 /// </summary>
 public sealed class RunInputs : IReadOnlyList<short>
 {
     short[] steering;
+    int[] pressTicks = Array.Empty<int>();
 
     /// <param name="capacity">Ticks to make room for at once: a run's worth, so that no tick of it grows the array.</param>
     public RunInputs(int capacity = 0) => steering = capacity > 0 ? new short[capacity] : Array.Empty<short>();
+
+    /// <summary>How many ticks pressed the come-down control.</summary>
+    public int pressCount { get; private set; }
+
+    /// <summary>The ticks that pressed the come-down control, earliest first.</summary>
+    public ReadOnlySpan<int> presses => pressTicks.AsSpan(0, pressCount);
+
+    /// <summary>
+    /// Whether <paramref name="tick"/> pressed the come-down control, for a player of the ticks in
+    /// order: <paramref name="cursor"/> is where the presses read so far have got to.
+    /// </summary>
+    public bool PressedAt(int tick, ref int cursor)
+    {
+        while (cursor < pressCount && pressTicks[cursor] < tick) cursor++;
+        return cursor < pressCount && pressTicks[cursor] == tick;
+    }
 
     public int Count { get; private set; }
 
     public short this[int tick] => (uint)tick < (uint)Count ? steering[tick] : throw new ArgumentOutOfRangeException(nameof(tick));
 
-    /// <summary>The next tick's steering.</summary>
-    public void Add(short value)
+    /// <summary>The next tick's steering, and whether it pressed the come-down control.</summary>
+    public void Add(short value, bool comeDown = false)
     {
         if (Count == steering.Length) Array.Resize(ref steering, Math.Max(1024, steering.Length * 2));
+        if (comeDown)
+        {
+            if (pressCount == pressTicks.Length) Array.Resize(ref pressTicks, Math.Max(16, pressTicks.Length * 2));
+            pressTicks[pressCount++] = Count;
+        }
         steering[Count++] = value;
     }
 
-    /// <summary>No ticks, the room kept: the next run fills the same array.</summary>
-    public void Clear() => Count = 0;
+    /// <summary>No ticks, the room kept: the next run fills the same arrays.</summary>
+    public void Clear() => Count = pressCount = 0;
 
     /// <summary>A copy of these ticks, to keep while the original goes on to the next run.</summary>
     public RunInputs Copy()
     {
         var copy = new RunInputs(Count);
-        foreach (short s in AsSpan()) copy.Add(s);
+        int cursor = 0;
+        for (int i = 0; i < Count; i++) copy.Add(steering[i], PressedAt(i, ref cursor));
         return copy;
     }
 
@@ -67,6 +94,42 @@ public sealed class RunInputs : IReadOnlyList<short>
             before = value;
             at = end;
         }
+    }
+
+    /// <summary>The presses, in the form the type's summary gives.</summary>
+    public void WritePresses(IBufferWriter<byte> to)
+    {
+        Varint.Write(to, (uint)pressCount);
+        int before = 0;
+        foreach (int tick in presses)
+        {
+            Varint.Write(to, (uint)(tick - before));
+            before = tick;
+        }
+    }
+
+    /// <summary>
+    /// Reads the presses of these ticks from the start of <paramref name="from"/>, with
+    /// <paramref name="read"/> the bytes they took; false when they are not presses of these ticks
+    /// (more of them than ticks, a tick past the last, two in one tick).
+    /// </summary>
+    public bool ReadPresses(ReadOnlySpan<byte> from, out int read)
+    {
+        read = 0;
+        pressCount = 0;
+        int at = 0;
+        if (!Varint.TryRead(from, ref at, out uint count) || count > (uint)Count) return false;
+        long tick = 0;
+        if (pressTicks.Length < (int)count) pressTicks = new int[count];
+        for (int i = 0; i < (int)count; i++)
+        {
+            if (!Varint.TryRead(from, ref at, out uint gap) || (i > 0 && gap == 0)) return false;
+            tick += gap;
+            if (tick >= Count) return false;
+            pressTicks[pressCount++] = (int)tick;
+        }
+        read = at;
+        return true;
     }
 
     public byte[] ToRunLength()

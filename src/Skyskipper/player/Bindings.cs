@@ -1,5 +1,5 @@
 /// <summary>What a player can give a key and a gamepad button of their own.</summary>
-public enum BoundAction { SteerLeft, SteerRight, Pause, Retry }
+public enum BoundAction { SteerLeft, SteerRight, Pause, Retry, ComeDown }
 
 /// <summary>One action's key and gamepad button.</summary>
 public struct Binding
@@ -16,12 +16,12 @@ public struct Binding
 
 /// <summary>
 /// The keys and gamepad buttons the player has given the run's actions, kept in the preferences.
-/// The run reads them here (steering, pausing, trying again) and the Controls window changes them here: one key
+/// The run reads them here (steering, coming down, pausing, trying again) and the Controls window changes them here: one key
 /// or button belongs to one action at most, so binding one already in use swaps the two.
 /// </summary>
 public static class Bindings
 {
-    public static readonly BoundAction[] actions = { BoundAction.SteerLeft, BoundAction.SteerRight, BoundAction.Pause, BoundAction.Retry };
+    public static readonly BoundAction[] actions = { BoundAction.SteerLeft, BoundAction.SteerRight, BoundAction.Pause, BoundAction.Retry, BoundAction.ComeDown };
 
     static readonly Binding[] defaults =
     {
@@ -29,6 +29,8 @@ public static class Bindings
         new(Key.Right, PadButton.DpadRight),
         new(Key.Escape, PadButton.Start),
         new(Key.R, PadButton.Y),
+        // Not Down or the pad's A: in a run those still move and press the focus (the pause button).
+        new(Key.S, PadButton.RightShoulder),
     };
 
     /// <summary>
@@ -174,6 +176,9 @@ public static class Bindings
 
     /// <summary>The try-again binding went down this frame, and no Controls window is waiting for it.</summary>
     public static bool RetryPressed() => !listening && Pressed(BoundAction.Retry);
+
+    /// <summary>The come-down binding went down this frame, and no Controls window is waiting for it: one press, one balloon.</summary>
+    public static bool ComeDownPressed() => !listening && Pressed(BoundAction.ComeDown);
 
     /// <summary>A key as the Controls window names it.</summary>
     public static string NameOf(Key key) => key switch

@@ -1,80 +1,110 @@
-/// <summary>Where a glide comes down, said before it does.</summary>
-public readonly record struct Landing(Vector3 point, Vector3 normal, bool onLava, bool deadly, float seconds);
+/// <summary>
+/// Where a glide ends, said before it does: on the road, in the lava, or (<paramref name="inTheAir"/>)
+/// where the fall without balloons ends the run; <paramref name="deadly"/> when the run ends there.
+/// </summary>
+public readonly record struct Landing(Vector3 point, Vector3 normal, bool onLava, bool deadly, float seconds, bool inTheAir = false);
 
 /// <summary>
-/// The glide's landing, worked out from the flight rules of player/PlayerFlight.cs: the glide goes
-/// on untouched (no steering) from where it is now, in fixed steps of game time, each step a short
-/// ray along the path that meets the road or the lava first. It depends on nothing of the frame.
+/// The glide's landing, worked out tick by tick by the glide's own rules (player/GlideStep.cs) and
+/// the physics step's own arithmetic, from where the glide is now and with the turn of this tick
+/// held to the end: the path curves as it will, the balloons go when their clock says, a balloon
+/// let go on purpose takes its lift, and the fall with none ends the run where it will. Every
+/// twelve ticks a short ray along the path's chord finds the road or the lava met first. It depends
+/// on nothing of the frame, so the mark moves only when the input or the balloons change.
 /// </summary>
 public sealed partial class PlayerControl
 {
     // A fifth of a second moves the glide 1.8 units along: the curve of the path over it is far
     // thinner than the road, so the chord's ray finds what the path would touch.
     const int stepsPerForecast = 12;
-    const float forecastStep = stepsPerForecast * Physics.fixedStep;
 
     // Longer than any glide from high above the highest road down to the lava, for the air holds
     // the fall to about 6 units a second.
-    const float forecastHorizon = 45f;
+    const int forecastHorizonTicks = 45 * Time.tickRate;
 
     // Outside the heights the road spans only the lava can be met: no ray is cast there.
     float roadLowest, roadHighest;
     int roadHeightsOf = -1;
     Vector3 roadHeightsFirst;
 
-    /// <summary>The landing of the glide as it flies now, if it is in the air and would come down within the horizon.</summary>
-    public bool ForecastLanding(out Landing landing)
+    /// <summary>The landing of the glide as it flies now with this tick's input held, if it is in the air and would end within the horizon.</summary>
+    public bool ForecastLanding(out Landing landing) => ForecastLanding(isFlying ? AirTurnThisTick() : 0f, out landing);
+
+    /// <summary>
+    /// The landing of the glide as it flies now, turning by <paramref name="turn"/> degrees in every
+    /// tick to come (0: let go, no steering from now on).
+    /// </summary>
+    public bool ForecastLanding(float turn, out Landing landing)
     {
         landing = default;
         if (!isFlying) return false;
-        var forward = transform.forward;
-        var along = new Vector3(forward.X, 0f, forward.Z) * glideSpeed;
-        // What the body keeps between the frames' flight steps: gravity, less the balloons' lift.
-        float pull = Physics.gravity.Y + liftForce / CharacterTemplate.mass;
-        var feet = transform.position;
-        int balloons = currentBalloonCount;
-        float vy = Math.Clamp(body.velocity.Y, -FastestFall(balloons), 0f);
-        float deflate = balloonDeflateTimer, balloonless = deathTimer;
-        float keep = 1f - Physics.dampingPerStep;
         KnowRoadHeights();
-        for (float t = 0f; t < forecastHorizon; t += forecastStep)
+        var glide = GlideNow();
+        float dt = Time.tickSeconds;
+        // The fall's clock of this tick is still to run (after the marks, as the run's steps go).
+        if (BalloonlessTick(ref glide, dt))
         {
-            // The body's own fixed steps within the stretch: the pull, then what the air takes, then the move.
-            var next = feet;
-            for (int s = 0; s < stepsPerForecast; s++)
+            landing = new Landing(glide.position, Vector3.UnitY, false, true, 0f, inTheAir: true);
+            return true;
+        }
+        // The capsule touches first at its lowest point, a little below the feet: the rays go from there.
+        var below = new Vector3(0f, -CharacterTemplate.footDepth, 0f);
+        Span<float> fallClock = stackalloc float[stepsPerForecast + 1];
+        for (int tick = 0; tick < forecastHorizonTicks; tick += stepsPerForecast)
+        {
+            var from = glide.position;
+            fallClock[0] = glide.deathTimer;
+            int steps = 0;
+            bool fallEnds = false;
+            while (steps < stepsPerForecast && !fallEnds)
             {
-                vy = Math.Clamp((vy + pull * Physics.fixedStep) * keep, -FastestFall(balloons), 0f);
-                next += new Vector3(along.X * Physics.fixedStep, vy * Physics.fixedStep, along.Z * Physics.fixedStep);
+                // One tick as the run steps it: physics, then the glide's rules, then the fall's clock.
+                GlidePhysics(ref glide);
+                if (GlideRules(ref glide, turn, dt)) glide.balloons--;
+                steps++;
+                fallClock[steps] = glide.deathTimer;
+                fallEnds = BalloonlessTick(ref glide, dt);
             }
-            float h = forecastStep;
-            var path = next - feet;
-            bool nearRoad = MathF.Max(feet.Y, next.Y) > roadLowest - 1f && MathF.Min(feet.Y, next.Y) < roadHighest + 1f;
-            if (!nearRoad && next.Y <= LevelTemplates.groundTop)
+            var to = glide.position;
+            float seconds = tick * dt;
+            float stretch = steps * dt;
+            bool nearRoad = MathF.Max(from.Y, to.Y) > roadLowest - 1f && MathF.Min(from.Y, to.Y) < roadHighest + 1f;
+            var path = to - from;
+            float length = ExactMath.Length(path);
+            if (!nearRoad && to.Y + below.Y <= LevelTemplates.groundTop)
             {
-                float part = (feet.Y - LevelTemplates.groundTop) / MathF.Max(feet.Y - next.Y, 1e-5f);
-                landing = new Landing(ExactMath.Lerp(feet, next, part), Vector3.UnitY, true, true, t + part * h);
+                float part = (from.Y + below.Y - LevelTemplates.groundTop) / MathF.Max(from.Y - to.Y, 1e-5f);
+                landing = new Landing(ExactMath.Lerp(from, to, part) + below, Vector3.UnitY, true, true, seconds + part * stretch);
                 return true;
             }
-            if (nearRoad && Physics.RaycastSurface(feet, path, ExactMath.Length(path), out var point, out var normal, out var hit))
+            if (nearRoad && Physics.RaycastSurface(from + below, path, length, out var point, out var normal, out var hit))
             {
                 bool lava = hit != null && hit.tag == LevelTemplates.groundTag;
-                float share = ExactMath.Distance(feet, point) / MathF.Max(ExactMath.Length(path), 1e-5f);
-                // A landing with no balloon left comes too late once the fall has lasted past the safe moment.
-                bool late = balloons <= 0 && balloonless + share * h > safeLandingWithin;
+                float share = ExactMath.Distance(from + below, point) / MathF.Max(length, 1e-5f);
+                // The touch comes in the physics step of that tick, before its fall clock runs: a
+                // landing with no balloon left is too late once the fall has lasted past the safe moment.
+                int at = Math.Clamp((int)MathF.Ceiling(share * steps), 1, steps);
+                bool late = glide.balloons <= 0 && fallClock[at - 1] > safeLandingWithin;
                 if (normal.Y < 0f) normal = -normal;
-                landing = new Landing(point, normal, lava, lava || late, t + share * h);
+                landing = new Landing(point, normal, lava, lava || late, seconds + share * stretch);
                 return true;
             }
-            feet = next;
-            deflate += h;
-            if (deflate > deflateInterval)
+            if (fallEnds)
             {
-                deflate -= deflateInterval;
-                if (balloons >= 1) balloons--;
+                landing = new Landing(to, Vector3.UnitY, false, true, seconds + stretch, inTheAir: true);
+                return true;
             }
-            if (balloons <= 0) balloonless += h;
         }
         return false;
+    }
+
+    // The fall's clock for one tick, as the run's death check keeps it: true when the fall without
+    // balloons has lasted long enough to end the run.
+    static bool BalloonlessTick(ref GlideState glide, float dt)
+    {
+        if (glide.balloons > 0) return false;
+        glide.deathTimer += dt;
+        return glide.deathTimer > fallDeathAfter;
     }
 
     /// <summary>In a flight with no balloon left: the share (1 down to 0) of the time left before the fall ends the run.</summary>

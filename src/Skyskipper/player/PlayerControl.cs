@@ -125,6 +125,9 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         currentBalloonCount = startBalloons;
         balloonDeflateTimer = 0f;
         isFlying = false;
+        balloonsLetGo = 0;
+        comeDownThisTick = false;
+        pressesFollowed = 0;
         groundTimeout = -1f;
         playerPositionBetweenLines = 0f;
         pickupsTaken = 0;

@@ -4,7 +4,7 @@ public sealed partial class PlayerControl
     public const int maxBalloons = 11;
     internal const float liftForce = 20f;
     internal const float glideSpeed = 9f;
-    const float airTurnRate = 5f;
+    internal const float airTurnRate = 5f;
     internal const float deflateInterval = 1.3f;
     const float fallDeathAfter = 1.5f;
     const float safeLandingWithin = 0.5f;
@@ -15,23 +15,40 @@ public sealed partial class PlayerControl
     void Fly()
     {
         float dt = Time.deltaTime;
+        ComeDownIfPressed();
         Lift();
-        var forward = transform.forward;
-        transform.RotateAboutUp(Steered(dt) * airTurnRate * changeInLinePosition.X);
-
-        int fastestFall = FastestFall(currentBalloonCount);
-        float vy = Math.Clamp(body.velocity.Y, -fastestFall, 0f);
-        body.velocity = new Vector3(forward.X * glideSpeed, vy, forward.Z * glideSpeed);
-
-        balloonDeflateTimer += dt;
-        if (balloonDeflateTimer > deflateInterval)
-        {
-            // What the last tick carried past the interval counts towards the next balloon: one
-            // goes every 1.3 s of flight, not every 1.3 s and a part of a tick.
-            balloonDeflateTimer -= deflateInterval;
-            if (currentBalloonCount >= 1) LoseBalloon();
-        }
+        var glide = GlideNow();
+        bool balloonGone = GlideRules(ref glide, AirTurnThisTick(), dt);
+        transform.rotation = glide.rotation;
+        body.velocity = glide.velocity;
+        balloonDeflateTimer = glide.deflateTimer;
+        if (balloonGone) LoseBalloon();
         if (body.velocity.Length() > trailSpeed && !Preferences.Instance.reduceMotion) glideTrail.Follow(transform.position, transform.rotation);
+    }
+
+    // The glide as the rules of its next tick take it: the body as the physics left it, the balloons as held.
+    GlideState GlideNow() => new()
+    {
+        position = transform.position,
+        velocity = body.velocity,
+        rotation = transform.rotation,
+        balloons = currentBalloonCount,
+        deflateTimer = balloonDeflateTimer,
+        deathTimer = deathTimer,
+        balloonsLetGo = balloonsLetGo,
+    };
+
+    /// <summary>Balloons let go on purpose in this glide (see <see cref="liftPerBalloonLetGo"/>); none again on landing.</summary>
+    public int balloonsLetGo { get; private set; }
+
+    // Coming down on purpose: a press in a glide lets one balloon go at once, and its lift with it,
+    // so the glide sinks faster from this tick on. One balloon a press: a held key lets go of no more.
+    // On the road, or with none left to let go, a press does nothing.
+    void ComeDownIfPressed()
+    {
+        if (!comeDownThisTick || currentBalloonCount < 1) return;
+        balloonsLetGo++;
+        LoseBalloon();
     }
 
     // Speed lines show only on a fast glide, which is every glide at full speed.
@@ -40,6 +57,7 @@ public sealed partial class PlayerControl
     void TakeOff()
     {
         isFlying = true;
+        balloonsLetGo = 0;
         AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
     }
 
@@ -70,7 +88,7 @@ public sealed partial class PlayerControl
         GameControl.Instance.run.Play(landingDust);
     }
 
-    void Lift() => body.AddForce(new Vector3(0f, liftForce, 0f));
+    void Lift() => body.AddForce(new Vector3(0f, LiftOf(balloonsLetGo), 0f));
 
     void ControlBalloons()
     {
@@ -134,10 +152,17 @@ public sealed partial class PlayerControl
     public bool landingForecast { get; private set; }
     public Landing forecast { get; private set; }
 
+    /// <summary>Where letting go now would land (no steering from this tick on), while the input held this tick turns the glide; false when the two are one.</summary>
+    public bool letGoForecast { get; private set; }
+    public Landing letGo { get; private set; }
+
     void ForecastThisFrame()
     {
-        landingForecast = ForecastLanding(out var landing);
+        float turn = isFlying ? AirTurnThisTick() : 0f;
+        landingForecast = ForecastLanding(turn, out var landing);
         forecast = landing;
+        letGoForecast = turn != 0f && ForecastLanding(0f, out landing);
+        letGo = letGoForecast ? landing : default;
     }
 
     void PullCameraBack()
@@ -267,6 +292,7 @@ public sealed partial class PlayerControl
     {
         bool landing = isFlying && GameControl.Instance.run.stage == RunPhase.Running && contact.other.tag != LevelTemplates.groundTag;
         isFlying = false;
+        balloonsLetGo = 0;
         if (landing) Landed();
         groundTimeout = 0f;
         body.velocity = Vector3.Zero;

@@ -11,6 +11,11 @@ public sealed partial class PlayerControl
     /// </summary>
     public IReadOnlyList<short>? inputsToFollow;
     int inputsFollowed;
+    // Where the presses of the inputs followed (when they are a run's, with its presses) have got to.
+    int pressesFollowed;
+
+    /// <summary>The come-down control was pressed in this tick (the hands', or the inputs followed).</summary>
+    bool comeDownThisTick;
 
     /// <summary>What the player last steered or pressed with (the mouse until anything else is used), for the hints that name it.</summary>
     public Hands handsInUse;
@@ -39,6 +44,7 @@ public sealed partial class PlayerControl
         if (inputsToFollow != null)
         {
             steer = inputsFollowed < inputsToFollow.Count ? inputsToFollow[inputsFollowed] : (short)0;
+            comeDownThisTick = inputsToFollow is RunInputs kept && kept.PressedAt(inputsFollowed, ref pressesFollowed);
             inputsFollowed++;
         }
         else
@@ -47,9 +53,10 @@ public sealed partial class PlayerControl
             ReadHands();
             if (!handsOn) steerCarry = 0f;
             steer = SteerInput.Quantise(changeInLinePosition.X, ref steerCarry);
+            comeDownThisTick = Bindings.ComeDownPressed();
         }
         changeInLinePosition = new Vector2(SteerInput.Pixels(steer), 0f);
-        GameControl.Instance.runInputs.Add(steer);
+        GameControl.Instance.runInputs.Add(steer, comeDownThisTick);
     }
 
     void ReadHands()

@@ -65,7 +65,7 @@ public sealed class Transform
 
     /// <summary>Turns the object about its own vertical axis by <paramref name="degrees"/>.</summary>
     public void RotateAboutUp(float degrees) =>
-        localRotation = ExactMath.Normalize(ExactMath.Multiply(localRotation, ExactMath.FromAxisAngle(Vector3.UnitY, degrees * Rotation.toRadians)));
+        localRotation = Rotation.AboutUp(localRotation, degrees);
 
     public void LookAt(Vector3 target)
     {

@@ -61,6 +61,10 @@ public static class Rotation
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>The yaw, in degrees, of the look rotation towards <paramref name="direction"/>.</summary>
+    /// <summary><paramref name="q"/> turned about its own up axis by <paramref name="degrees"/>, exactly as a transform turns.</summary>
+    public static Quaternion AboutUp(Quaternion q, float degrees) =>
+        ExactMath.Normalize(ExactMath.Multiply(q, ExactMath.FromAxisAngle(Vector3.UnitY, degrees * toRadians)));
+
     public static float Yaw(Vector3 direction) => ExactMath.Atan2(direction.X, direction.Z) * toDegrees;
 
     /// <summary>The angle in degrees between two rotations; 0 when they are equal within tolerance.</summary>

@@ -204,6 +204,21 @@ public static class Physics
         ReportTriggers();
     }
 
+    /// <summary>
+    /// What one fixed step does to a body that touches nothing, in the simulation's own order and
+    /// arithmetic: the force of the step first (as <see cref="Rigidbody.AddForce"/> gives it), then
+    /// gravity, the move, and what the air takes. A forecast stepped by this follows the body exactly.
+    /// </summary>
+    public static void FreeStep(ref Vector3 position, ref Vector3 velocity, Vector3 force, float mass)
+    {
+        var v = ToJitter(velocity) + ToJitter(force * (fixedStep / Math.Max(1e-4f, mass)));
+        v += world.Gravity * fixedStep;
+        var p = ToJitter(position) + v * fixedStep;
+        v *= 1f - dampingPerStep;
+        position = ToGame(p);
+        velocity = ToGame(v);
+    }
+
     static void BuildPending()
     {
         if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
