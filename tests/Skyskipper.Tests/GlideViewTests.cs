@@ -57,7 +57,8 @@ public class GlideViewTests
     static bool OnTheRoad(Vector3 start, Vector3 near, out Landing landing)
     {
         Player.transform.position = start;
-        return Player.ForecastLanding(out landing) && !landing.onLava && Vector3.Distance(landing.point, near) < 1.5f;
+        // On its feet: a glide whose body meets the road's lip first is pushed out of it, and lands a little off.
+        return Player.ForecastLanding(out landing) && !landing.onLava && !landing.byTheBody && Vector3.Distance(landing.point, near) < 1.5f;
     }
 
     [Theory]

@@ -123,7 +123,7 @@ public class RivalTests
         {
             case "truncated": bytes = bytes[..(bytes.Length - 7)]; break;
             case "oversized": bytes = new byte[RunFile.maxReadBytes + 1]; good.CopyTo(bytes, 0); break;
-            case "another version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 4); break;
+            case "another version": BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), 5); break;
             case "NaN sample of an older version":
                 bytes = RunFile.EncodeVersion2(road, KeptRun.SecondsOf(MadeUpPath()), Medal.Bronze, MadeUpPath());
                 BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(bytes.Length - 30 + 8), float.NaN);

@@ -166,14 +166,22 @@ public static class LevelTemplates
     /// </summary>
     public static SceneObject GlideMarks()
     {
-        var mark = new SceneObject("LandingMark")
-            .Child(new SceneObject("Ring").With(new MeshRenderer(Shapes.Ring(0.72f, 1f), new Material("LandingRing", Palette.landingSafe) { glow = 1f, overlay = true })))
-            .Child(new SceneObject("Dot").With(new MeshRenderer(Shapes.Ring(0f, 0.22f, 16), new Material("LandingDot", Palette.landingSafe) { glow = 1f, overlay = true })));
+        // On the road a ring with a dot; where the glide ends the run a cross: the shape says it as well as the colour.
+        var mark = LandingMark("LandingMark", glow: 1f, alpha: 255);
+        // Where letting go now would land: the same shapes, fainter.
+        var letGo = LandingMark("LetGoMark", glow: 0.3f, alpha: 110);
         var drop = new SceneObject("DropLine").With(new MeshRenderer(Primitive.Cylinder, new Material("DropLine", Palette.landingSafe.WithAlpha(150)) { overlay = true }) { asLine = true });
         var fallRing = new SceneObject("FallRing").With(new MeshRenderer(Shapes.Ring(0.86f, 1f), new Material("FallRing", Palette.fallWarning) { glow = 1f, overlay = true }));
-        return new SceneObject("GlideMarks").Child(mark).Child(drop).Child(fallRing)
-            .With(new GlideMarks { mark = mark.transform, drop = drop.transform, fallRing = fallRing.transform });
+        return new SceneObject("GlideMarks").Child(mark).Child(letGo).Child(drop).Child(fallRing)
+            .With(new GlideMarks { mark = mark.transform, letGoMark = letGo.transform, drop = drop.transform, fallRing = fallRing.transform });
     }
+
+    static SceneObject LandingMark(string name, float glow, byte alpha) =>
+        new SceneObject(name)
+            .Child(new SceneObject("Safe")
+                .Child(new SceneObject("Ring").With(new MeshRenderer(Shapes.Ring(0.72f, 1f), new Material("LandingRing", Palette.landingSafe.WithAlpha(alpha)) { glow = glow, overlay = true })))
+                .Child(new SceneObject("Dot").With(new MeshRenderer(Shapes.Ring(0f, 0.22f, 16), new Material("LandingDot", Palette.landingSafe.WithAlpha(alpha)) { glow = glow, overlay = true }))))
+            .Child(new SceneObject("Deadly").With(new MeshRenderer(Shapes.Cross(0.95f, 0.3f), new Material("LandingCross", Palette.landingDeadly.WithAlpha(alpha)) { glow = glow, overlay = true })));
 
     // The sea of clouds that stays a fixed depth below the character, so the drop always looks deep:
     // many flattened puffs made into one mesh, so the whole layer is one thing to draw.

@@ -69,6 +69,47 @@ public static class Shapes
             triangles[t++] = z;
         }
     }
+    /// <summary>
+    /// A flat cross (an X) in the x–z plane, facing up and down alike: two bars <paramref name="reach"/>
+    /// from the centre to each end and <paramref name="width"/> wide, the landing mark's shape for a
+    /// glide that ends the run, as the ring is for one that comes down on the road.
+    /// </summary>
+    public static Mesh Cross(float reach, float width)
+    {
+        var vertices = new Vector3[16];
+        var normals = new Vector3[16];
+        var triangles = new int[24];
+        int t = 0;
+        for (int bar = 0; bar < 2; bar++)
+        {
+            float angle = MathF.PI / 4f + bar * MathF.PI / 2f;
+            var along = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * reach;
+            var across = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)) * (width / 2f);
+            for (int side = 0; side < 2; side++)
+            {
+                int at = bar * 8 + side * 4;
+                vertices[at] = -along - across;
+                vertices[at + 1] = along - across;
+                vertices[at + 2] = along + across;
+                vertices[at + 3] = -along + across;
+                for (int k = 0; k < 4; k++) normals[at + k] = side == 0 ? Vector3.UnitY : -Vector3.UnitY;
+                // Up-facing triangles turn one way, their down-facing twins the other.
+                if (side == 0) { Add(at, at + 2, at + 1); Add(at, at + 3, at + 2); }
+                else { Add(at, at + 1, at + 2); Add(at, at + 2, at + 3); }
+            }
+        }
+        var mesh = new Mesh { vertices = vertices, normals = normals, uv = new Vector2[vertices.Length], triangles = triangles };
+        mesh.MarkChanged();
+        return mesh;
+
+        void Add(int x, int y, int z)
+        {
+            triangles[t++] = x;
+            triangles[t++] = y;
+            triangles[t++] = z;
+        }
+    }
+
     static readonly Dictionary<GhostMark, Mesh> marks = new();
 
     /// <summary>

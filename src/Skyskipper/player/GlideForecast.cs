@@ -1,8 +1,10 @@
 /// <summary>
 /// Where a glide ends, said before it does: on the road, in the lava, or (<paramref name="inTheAir"/>)
-/// where the fall without balloons ends the run; <paramref name="deadly"/> when the run ends there.
+/// where the fall without balloons ends the run; <paramref name="deadly"/> when the run ends there;
+/// <paramref name="byTheBody"/> when a road's edge meets the body above the feet (a glide under or
+/// beside the edge), which the physics then pushes out of it by up to a runner's width or two.
 /// </summary>
-public readonly record struct Landing(Vector3 point, Vector3 normal, bool onLava, bool deadly, float seconds, bool inTheAir = false);
+public readonly record struct Landing(Vector3 point, Vector3 normal, bool onLava, bool deadly, float seconds, bool inTheAir = false, bool byTheBody = false);
 
 /// <summary>
 /// The glide's landing, worked out tick by tick by the glide's own rules (player/GlideStep.cs) and
@@ -77,16 +79,15 @@ public sealed partial class PlayerControl
                 landing = new Landing(ExactMath.Lerp(from, to, part) + below, Vector3.UnitY, true, true, seconds + part * stretch);
                 return true;
             }
-            if (nearRoad && Physics.RaycastSurface(from + below, path, length, out var point, out var normal, out var hit))
+            if (nearRoad && MeetsSurface(from + below, path, length, out var point, out var normal, out var hit, out float share, out bool byTheBody))
             {
                 bool lava = hit != null && hit.tag == LevelTemplates.groundTag;
-                float share = ExactMath.Distance(from + below, point) / MathF.Max(length, 1e-5f);
                 // The touch comes in the physics step of that tick, before its fall clock runs: a
                 // landing with no balloon left is too late once the fall has lasted past the safe moment.
                 int at = Math.Clamp((int)MathF.Ceiling(share * steps), 1, steps);
                 bool late = glide.balloons <= 0 && fallClock[at - 1] > safeLandingWithin;
                 if (normal.Y < 0f) normal = -normal;
-                landing = new Landing(point, normal, lava, lava || late, seconds + share * stretch);
+                landing = new Landing(point, normal, lava, lava || late, seconds + share * stretch, byTheBody: byTheBody);
                 return true;
             }
             if (fallEnds)
@@ -96,6 +97,42 @@ public sealed partial class PlayerControl
             }
         }
         return false;
+    }
+
+    // The capsule's height, its lowest point to its top: a road's edge met at the head stops a glide as surely as one under the feet.
+    // The lowest point and the feet both stand for the feet: the round bottom meets a road's lip that its lowest point passes under.
+    static readonly float[] capsuleRays = { 0f, 0.5f * CharacterTemplate.colliderHeight, CharacterTemplate.colliderHeight - 2f * CharacterTemplate.footDepth };
+
+    // What the capsule's chord meets: the surface under its lowest point, or else the first met by
+    // a ray from its middle or its top; the point is where its lowest point is then (on the surface
+    // when the feet meet it).
+    static bool MeetsSurface(Vector3 from, Vector3 path, float length, out Vector3 point, out Vector3 normal, out SceneObject? hit, out float share, out bool byTheBody)
+    {
+        byTheBody = false;
+        point = default;
+        normal = Vector3.UnitY;
+        hit = null;
+        share = float.PositiveInfinity;
+        // Its flanks too, at the feet: a glide along a road's edge meets it with the side first.
+        var flank = Vector3.Cross(Vector3.UnitY, path);
+        flank = flank.LengthSquared() > 1e-10f ? Vector3.Normalize(flank) * CharacterTemplate.colliderRadius : Vector3.Zero;
+        for (int ray = 0; ray < capsuleRays.Length; ray++)
+        {
+            // The feet met in the stretch come first: the body's edge is what a glide beside the road meets.
+            if (hit != null && !byTheBody) break;
+            float up = ray < capsuleRays.Length ? capsuleRays[ray] : CharacterTemplate.footDepth;
+            var aside = ray < capsuleRays.Length ? Vector3.Zero : ray == capsuleRays.Length ? flank : -flank;
+            var origin = from + new Vector3(0f, up, 0f) + aside;
+            if (!Physics.RaycastSurface(origin, path, length, out var met, out var metNormal, out var metHit)) continue;
+            float at = ExactMath.Distance(origin, met) / MathF.Max(length, 1e-5f);
+            if (at >= share) continue;
+            share = at;
+            byTheBody = up > CharacterTemplate.footDepth || aside != Vector3.Zero;
+            point = byTheBody ? from + path * at : met;
+            normal = byTheBody ? Vector3.UnitY : metNormal;
+            hit = metHit;
+        }
+        return hit != null || share <= 1f;
     }
 
     // The fall's clock for one tick, as the run's death check keeps it: true when the fall without

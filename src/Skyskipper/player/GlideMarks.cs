@@ -1,12 +1,14 @@
 /// <summary>
 /// The marks of a glide, shown only while the run is being played and the character is in the air:
-/// where the glide would come down (on the road in the landing colour, red where it would end the
-/// run), a thread from the character down to it, and in a flight without balloons a red ring around
+/// where the glide would come down with the input held (on the road a ring in the landing colour,
+/// where it would end the run a red cross), a fainter one where letting go now would land (hidden
+/// while nothing is held, for then the two are one), a thread from the character down to the first, and in a flight without balloons a red ring around
 /// the character that shrinks to nothing as the time before the fall runs out. The run owns them.
 /// </summary>
 public sealed class GlideMarks : Component
 {
     public Transform mark = null!;
+    public Transform letGoMark = null!;
     public Transform drop = null!;
     public Transform fallRing = null!;
 
@@ -16,7 +18,9 @@ public sealed class GlideMarks : Component
     /// <summary>The share of the balloonless flight's time left that the ring shows, while it shows.</summary>
     public float shownTimeLeft { get; private set; }
 
-    MeshRenderer[] markParts = Array.Empty<MeshRenderer>();
+    /// <summary>The landing the faint mark shows (letting go now), while it shows.</summary>
+    public Landing shownLetGo { get; private set; }
+
     MeshRenderer dropLine = null!;
     MeshRenderer ring = null!;
 
@@ -26,9 +30,6 @@ public sealed class GlideMarks : Component
 
     protected internal override void OnCreate()
     {
-        var parts = new List<MeshRenderer>();
-        mark.gameObject.GetComponentsInChildren(parts);
-        markParts = parts.ToArray();
         dropLine = drop.gameObject.GetComponent<MeshRenderer>()!;
         ring = fallRing.gameObject.GetComponent<MeshRenderer>()!;
         Hide();
@@ -41,6 +42,12 @@ public sealed class GlideMarks : Component
         bool playing = GameControl.Instance.run.phase == RunPhase.Running && player.isFlying;
         if (!playing || !player.landingForecast) HideMark();
         else ShowMark(player, player.forecast);
+        if (!playing || !player.letGoForecast) Hide(letGoMark);
+        else
+        {
+            shownLetGo = player.letGo;
+            Place(letGoMark, player.letGo, 1f);
+        }
         if (playing && player.BalloonlessFlight(out float left)) ShowRing(player, left);
         else HideRing();
     }
@@ -48,19 +55,11 @@ public sealed class GlideMarks : Component
     void ShowMark(PlayerControl player, Landing landing)
     {
         shownLanding = landing;
-        mark.gameObject.SetActive(true);
-        var eye = Camera.main?.transform.position ?? landing.point;
-        float distance = Vector3.Distance(eye, landing.point);
-        float size = MathF.Max(1f, distance * sizePerDistance);
         float pulse = 1f;
-        // With reduced motion the deadly mark keeps its larger size, still, and its red says the rest.
+        // With reduced motion the deadly mark keeps its larger size, still, and its shape and red say the rest.
         if (landing.deadly) pulse = Preferences.Instance.reduceMotion ? 1.15f : 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
-        // Lifted off the surface by more the farther it is, where the depth test grows coarse.
-        mark.position = landing.point + landing.normal * (0.05f + distance * 0.004f);
-        mark.rotation = UpTo(landing.normal);
-        mark.localScale = new Vector3(size * pulse, 1f, size * pulse);
+        Place(mark, landing, pulse);
         var colour = landing.deadly ? Palette.landingDeadly : Palette.landingSafe;
-        foreach (var part in markParts) part.material.colour = colour;
 
         var from = player.transform.position;
         var down = landing.point - from;
@@ -97,8 +96,30 @@ public sealed class GlideMarks : Component
         HideRing();
     }
 
+    // A mark at a landing: the ring for the road, the cross where the run ends, kept about the
+    // size it has from a few units off, and lifted off the surface by more the farther it is,
+    // where the depth test grows coarse.
+    static void Place(Transform at, Landing landing, float pulse)
+    {
+        at.gameObject.SetActive(true);
+        at.GetChild(0).gameObject.SetActive(!landing.deadly);
+        at.GetChild(1).gameObject.SetActive(landing.deadly);
+        var eye = Camera.main?.transform.position ?? landing.point;
+        float distance = Vector3.Distance(eye, landing.point);
+        float size = MathF.Max(1f, distance * sizePerDistance);
+        at.position = landing.point + landing.normal * (0.05f + distance * 0.004f);
+        at.rotation = UpTo(landing.normal);
+        at.localScale = new Vector3(size * pulse, 1f, size * pulse);
+    }
+
+    static void Hide(Transform at)
+    {
+        if (at.gameObject.activeSelf) at.gameObject.SetActive(false);
+    }
+
     void HideMark()
     {
+        Hide(letGoMark);
         if (mark.gameObject.activeSelf) mark.gameObject.SetActive(false);
         if (drop.gameObject.activeSelf) drop.gameObject.SetActive(false);
     }
