@@ -75,6 +75,17 @@ public class KeyboardAndPadTests
         Assert.Equal(level - 0.05f, Preferences.Instance.musicLevel, 3);
         Assert.True(SaveGame.Instance.gameValues.musicVolume);
 
+        // The hints' switch, the last row before CONTROLS: pressed, the road's marks go and its other
+        // half keeps the focus; pressed again, they are back.
+        for (int i = 0; i < 20 && Focused != "hintsOn"; i++) hands.down(game);
+        Assert.Equal("hintsOn", Focused);
+        hands.press(game); Settle(game);
+        Assert.Equal("hintsOff", Focused);
+        Assert.False(AreaControl.Instance.currentRoad!.Find("CutMarks")!.activeInHierarchy);
+        hands.press(game); Settle(game);
+        Assert.Equal("hintsOn", Focused);
+        Assert.True(AreaControl.Instance.currentRoad!.Find("CutMarks")!.activeInHierarchy);
+
         // Controls, from the bottom of the settings: steering left is given another key or button.
         for (int i = 0; i < 20 && Focused is not ("controlsButton" or "twitter" or "instagram"); i++) hands.down(game);
         for (int i = 0; i < 3 && Focused != "controlsButton"; i++) hands.left(game);

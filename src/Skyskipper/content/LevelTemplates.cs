@@ -147,6 +147,27 @@ public static class LevelTemplates
             .Child(new SceneObject("Bar").At(new Vector3(0f, 2.6f, 0f)).Scaled(new Vector3(2.66f, 0.08f, 0.04f)).With(new MeshRenderer(Primitive.Cube, gateBar)));
 
     static readonly Material gatePost = new("SplitGatePost", Palette.splitGate) { glow = 0.4f };
+
+    // Where a bend is cut, painted flat on the road: chevrons at the take-off pointing the way to
+    // leave it, and the four corners of the stretch the glide comes down on. Faint, flat and of a
+    // colour of their own, so that they read as advice: nothing stands up like a gate, nothing is a
+    // ring like the glide's landing mark. The chevrons are a stride and a half long, to be read from a second away; the landing's
+    // stretch spans most of the road's width (two units) and a glide's landing spread, a faint
+    // fill for seeing it from high in the air, its corners for seeing it from close by.
+    public static SceneObject CutTakeOff() =>
+        new SceneObject("CutTakeOff").With(new MeshRenderer(cutChevrons, cutHint));
+
+    public static SceneObject CutLanding() =>
+        new SceneObject("CutLanding")
+            .Child(new SceneObject("Stretch").With(new MeshRenderer(cutStretch, cutHintFill)))
+            .Child(new SceneObject("Corners").With(new MeshRenderer(cutCorners, cutHint)));
+
+    const float cutLandingWidth = 1.7f, cutLandingLength = 4f;
+    static readonly Mesh cutChevrons = Shapes.Chevrons(count: 3, width: 1.1f, depth: 0.4f, thickness: 0.16f, spacing: 0.55f);
+    static readonly Mesh cutStretch = Shapes.Rectangle(cutLandingWidth, cutLandingLength);
+    static readonly Mesh cutCorners = Shapes.Corners(cutLandingWidth, cutLandingLength, arm: 0.5f, thickness: 0.12f);
+    static readonly Material cutHint = new("CutHint", Palette.cutHint) { glow = 0.35f };
+    static readonly Material cutHintFill = new("CutHintStretch", Palette.cutHintFill) { glow = 0.35f };
     static readonly Material gateBar = new("SplitGateBar", Palette.splitGate) { glow = 0.6f };
 
     // The deadly ground: one wide slab of glowing lava under the whole course, deadly from far above.
@@ -212,4 +233,6 @@ public static class LevelTemplates
     public static Template balloonTemplate { get; } = new("BalloonPickup", BalloonPickup);
     public static Template enemyTemplate { get; } = new("Ghost", Ghost);
     public static Template splitGateTemplate { get; } = new("SplitGate", SplitGate);
+    public static Template cutTakeOffTemplate { get; } = new("CutTakeOff", CutTakeOff);
+    public static Template cutLandingTemplate { get; } = new("CutLanding", CutLanding);
 }

@@ -17,6 +17,13 @@ public static class Palette
     public static readonly Colour finishBanner = Colour.Hex(0x06D6A0);
     public static readonly Colour finishCheck = Colour.Hex(0x073B4C);
     public static readonly Colour splitGate = Colour.Hex(0x9BE7FF);
+    /// <summary>
+    /// The hints of where a bend is cut: a violet no gate, glide mark, ghost or pickup wears, and
+    /// faint, so that they sit in the road like paint worn thin rather than things to dodge.
+    /// </summary>
+    public static readonly Colour cutHint = Colour.Hex(0x7B4DFF, 110);
+    /// <summary>The stretch a cut's glide comes down on, fainter still than its corners, so that it shows from high above without hiding the road's stripes.</summary>
+    public static readonly Colour cutHintFill = cutHint.WithAlpha(45);
 
     public static readonly Colour ghostBalloon = Colour.Hex(0xFFFFFF, 170);
 

@@ -303,7 +303,7 @@ public static class ScreenTemplates
     // on the left and its switch, slider or choices on the right, each a control the focus reaches.
     static SceneObject Settings()
     {
-        var root = Widgets.Window("Settings", 1040f, 1840f, "SETTINGS", out var panel, out var close);
+        var root = Widgets.Window("Settings", 1040f, 1880f, "SETTINGS", out var panel, out var close);
         void RowLabel(string label, float y, float width = 470f) =>
             Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, width, 100f, x: 70f + width / 2f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
         Button Row(string label, float y, string onName, string offName, out Button offButton)
@@ -335,34 +335,35 @@ public static class ScreenTemplates
 
         Widgets.Label(panel, "SoundGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -215f), "Audio", 44f, UiPalette.inkSoft, TextAlign.Left);
         var masterOn = Row("Sound", -300f, "masterOn", "masterOff", out var masterOff);
-        var musicOn = Row("Music", -410f, "musicOn", "musicOff", out var musicOff);
-        var musicLevel = Level("musicLevel", -500f, () => Preferences.Instance.musicLevel, SettingsChoices.MusicLevel);
-        var soundFxOn = Row("Effects", -600f, "soundFxOn", "soundFxOff", out var soundFxOff);
-        var effectsLevel = Level("effectsLevel", -690f, () => Preferences.Instance.effectsLevel, SettingsChoices.EffectsLevel);
+        var musicOn = Row("Music", -405f, "musicOn", "musicOff", out var musicOff);
+        var musicLevel = Level("musicLevel", -495f, () => Preferences.Instance.musicLevel, SettingsChoices.MusicLevel);
+        var soundFxOn = Row("Effects", -590f, "soundFxOn", "soundFxOff", out var soundFxOff);
+        var effectsLevel = Level("effectsLevel", -680f, () => Preferences.Instance.effectsLevel, SettingsChoices.EffectsLevel);
 
-        Widgets.Label(panel, "PictureGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -790f), "Picture and comfort", 44f, UiPalette.inkSoft, TextAlign.Left);
-        RowLabel("Graphics", -875f);
-        var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 96f, x: -330f, y: -875f), "LOW", ChoiceRow.otherFill, textSize: 42f);
-        var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 96f, x: -145f, y: -875f), "HIGH", ChoiceRow.chosenFill, textSize: 42f);
-        RowLabel("Text size", -985f, width: 300f);
+        Widgets.Label(panel, "PictureGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -775f), "Picture and comfort", 44f, UiPalette.inkSoft, TextAlign.Left);
+        RowLabel("Graphics", -860f);
+        var low = Widgets.WideButton(panel, "graphicsLowButton", RectTransform.At(1f, 1f, 170f, 96f, x: -330f, y: -860f), "LOW", ChoiceRow.otherFill, textSize: 42f);
+        var high = Widgets.WideButton(panel, "graphicsHighButton", RectTransform.At(1f, 1f, 170f, 96f, x: -145f, y: -860f), "HIGH", ChoiceRow.chosenFill, textSize: 42f);
+        RowLabel("Text size", -965f, width: 300f);
         var sizes = new Button[Preferences.textSizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
             float size = Preferences.textSizes[k];
-            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -555f + k * 200f, y: -985f),
+            sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -555f + k * 200f, y: -965f),
                 $"{size * 100f:0}%", ChoiceRow.otherFill, textSize: 40f);
             sizes[k].AddListener(() => SettingsChoices.TextSize(size));
         }
-        var fullOn = Row("Full screen", -1095f, "fullScreenOn", "fullScreenOff", out var fullOff);
-        var fpsOn = Row("Frame rate counter", -1205f, "frameRateOn", "frameRateOff", out var fpsOff);
-        var marksOn = Row("Colour-blind marks", -1315f, "colourMarksOn", "colourMarksOff", out var marksOff);
-        var calmOn = Row("Reduce motion", -1425f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
-        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1545f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+        var fullOn = Row("Full screen", -1070f, "fullScreenOn", "fullScreenOff", out var fullOff);
+        var fpsOn = Row("Frame rate counter", -1175f, "frameRateOn", "frameRateOff", out var fpsOff);
+        var marksOn = Row("Colour-blind marks", -1280f, "colourMarksOn", "colourMarksOff", out var marksOff);
+        var calmOn = Row("Reduce motion", -1385f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
+        var hintsOn = Row("Hints", -1490f, "hintsOn", "hintsOff", out var hintsOff);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1605f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
 
         // The follow buttons share the last row with CONTROLS, so that a long data folder's path has room below.
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1545f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1545f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
-        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 920f, 210f, y: 130f),
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1605f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1605f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 920f, 190f, y: 115f),
             "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
         where.shrinkToFit = true;
@@ -403,11 +404,14 @@ public static class ScreenTemplates
         marksOff.AddListener(() => SettingsChoices.ColourMarks(true));
         calmOn.AddListener(() => SettingsChoices.ReduceMotion(false));
         calmOff.AddListener(() => SettingsChoices.ReduceMotion(true));
+        hintsOn.AddListener(() => SettingsChoices.Hints(false));
+        hintsOff.AddListener(() => SettingsChoices.Hints(true));
         controls.AddListener(() => Flow.OpenControls());
         root.With(new SwitchPair { on = fullOn, off = fullOff, state = () => Skyskipper.Platform.Screen.fullScreen });
         root.With(new SwitchPair { on = fpsOn, off = fpsOff, state = () => Preferences.Instance.showFrameRate });
         root.With(new SwitchPair { on = marksOn, off = marksOff, state = () => Preferences.Instance.colourMarks });
         root.With(new SwitchPair { on = calmOn, off = calmOff, state = () => Preferences.Instance.reduceMotion });
+        root.With(new SwitchPair { on = hintsOn, off = hintsOff, state = () => CutHints.shown });
         twitter.AddListener(() => Flow.OpenTwitter());
         instagram.AddListener(() => Flow.OpenInstagram());
         // The window opens showing the sound settings as they are, whatever its template held.

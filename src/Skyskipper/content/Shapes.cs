@@ -110,6 +110,84 @@ public static class Shapes
         }
     }
 
+    /// <summary>
+    /// <paramref name="count"/> chevrons in a row pointing along +z, flat in the x–z plane and facing
+    /// up and down alike, the first with its tip at the origin: each <paramref name="width"/> across,
+    /// its arms <paramref name="thickness"/> thick, the next <paramref name="spacing"/> further on.
+    /// Each chevron is two quads that meet along the tip without overlapping, so a see-through one
+    /// has no darker spot where its arms join.
+    /// </summary>
+    public static Mesh Chevrons(int count, float width, float depth, float thickness, float spacing)
+    {
+        var quads = new List<(Vector2, Vector2, Vector2, Vector2)>(count * 2);
+        for (int i = 0; i < count; i++)
+        {
+            float tip = i * spacing, back = tip - depth, half = width / 2f;
+            quads.Add((new Vector2(-half, back - thickness), new Vector2(0f, tip - thickness), new Vector2(0f, tip), new Vector2(-half, back)));
+            quads.Add((new Vector2(0f, tip - thickness), new Vector2(half, back - thickness), new Vector2(half, back), new Vector2(0f, tip)));
+        }
+        return FlatQuads(quads);
+    }
+
+    /// <summary>
+    /// The four corners of a rectangle <paramref name="width"/> across x and <paramref name="length"/>
+    /// along z, centred on the origin, each an L of arms <paramref name="arm"/> long and
+    /// <paramref name="thickness"/> thick, flat in the x–z plane and facing up and down alike.
+    /// </summary>
+    public static Mesh Corners(float width, float length, float arm, float thickness)
+    {
+        var quads = new List<(Vector2, Vector2, Vector2, Vector2)>(8);
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+            {
+                // Each corner as an arm across and a shorter one along, meeting without overlap.
+                float x = sx * width / 2f, z = sz * length / 2f;
+                Box(quads, x, z, x - sx * arm, z - sz * thickness);
+                Box(quads, x, z - sz * thickness, x - sx * thickness, z - sz * arm);
+            }
+        return FlatQuads(quads);
+
+        static void Box(List<(Vector2, Vector2, Vector2, Vector2)> into, float x0, float z0, float x1, float z1) =>
+            into.Add((new Vector2(x0, z0), new Vector2(x1, z0), new Vector2(x1, z1), new Vector2(x0, z1)));
+    }
+
+    /// <summary>A rectangle <paramref name="width"/> across x and <paramref name="length"/> along z, centred on the origin, flat in the x–z plane and facing up and down alike.</summary>
+    public static Mesh Rectangle(float width, float length) =>
+        FlatQuads(new[] { (new Vector2(-width / 2f, -length / 2f), new Vector2(width / 2f, -length / 2f), new Vector2(width / 2f, length / 2f), new Vector2(-width / 2f, length / 2f)) });
+
+    // Quads given by their corners in order round them (x, z), once facing up and once down.
+    static Mesh FlatQuads(IReadOnlyList<(Vector2 a, Vector2 b, Vector2 c, Vector2 d)> quads)
+    {
+        var vertices = new Vector3[quads.Count * 8];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new int[quads.Count * 12];
+        int t = 0;
+        for (int q = 0; q < quads.Count; q++)
+        {
+            var (a, b, c, d) = quads[q];
+            var corners = new[] { a, b, c, d };
+            // cross(b − a, c − a) must point out of the face: the corners are turned to suit, whichever way they were given.
+            var ab = b - a;
+            var ac = c - a;
+            bool upward = ac.X * ab.Y - ac.Y * ab.X > 0f;
+            for (int side = 0; side < 2; side++)
+            {
+                int first = q * 8 + side * 4;
+                for (int i = 0; i < 4; i++)
+                {
+                    vertices[first + i] = new Vector3(corners[i].X, 0f, corners[i].Y);
+                    normals[first + i] = side == 0 ? Vector3.UnitY : -Vector3.UnitY;
+                }
+                bool forward = (side == 0) == upward;
+                int[] order = forward ? new[] { 0, 1, 2, 0, 2, 3 } : new[] { 0, 2, 1, 0, 3, 2 };
+                foreach (int k in order) triangles[t++] = first + k;
+            }
+        }
+        var mesh = new Mesh { vertices = vertices, normals = normals, uv = new Vector2[vertices.Length], triangles = triangles };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     static readonly Dictionary<GhostMark, Mesh> marks = new();
 
     /// <summary>

@@ -29,6 +29,19 @@ public static class AreaDump
         json.WriteStartArray("splits");
         foreach (int point in area.splits) json.WriteNumberValue(point);
         json.WriteEndArray();
+        // The cuts the targets count, where the hints mark them: the road points left and reached, and the seconds saved.
+        json.WriteStartArray("cuts");
+        foreach (var cut in area.cuts)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("takeOff", cut.takeOffIndex);
+            Point(json, "takeOffPoint", cut.takeOff);
+            json.WriteNumber("landing", cut.landingIndex);
+            Point(json, "landingPoint", cut.landing);
+            json.WriteNumber("saves", cut.secondsSaved);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
 
         json.WriteStartArray("nodes");
         foreach (var node in spline.Nodes)

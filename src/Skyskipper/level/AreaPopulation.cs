@@ -58,8 +58,9 @@ public sealed partial class AreaControl
         CreateEnemies();
         pickupsMade = 0;
         CreateBalloons();
-        targets = RoadTargets.Of(createdRoad, PlayerControl.startPoint, finish, pickupsMade);
+        targets = RoadTargets.Of(createdRoad, PlayerControl.startPoint, finish, pickupsMade, cuts);
         PlaceGates();
+        PlaceCutMarks();
         Timings.Took(began, "the area built");
     }
 

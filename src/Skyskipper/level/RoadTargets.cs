@@ -2,6 +2,14 @@
 public enum Medal { None, Bronze, Silver, Gold }
 
 /// <summary>
+/// One of the cuts a road's targets count: the glide leaves the road at point
+/// <paramref name="takeOffIndex"/> (<paramref name="takeOff"/>), just before a sharp bend, and comes
+/// down on it at point <paramref name="landingIndex"/> (<paramref name="landing"/>) past the bend,
+/// <paramref name="secondsSaved"/> sooner than running round.
+/// </summary>
+public readonly record struct RoadCut(int takeOffIndex, Vector3 takeOff, int landingIndex, Vector3 landing, float secondsSaved);
+
+/// <summary>
 /// A road's target times, in whole ticks as a run's time is. Worked out from the road alone in
 /// fixed steps, so every machine gives the same targets for the same code. <see cref="bronzeTicks"/>
 /// is the untouched run (the runner left to follow every bend) with a small margin: any win earns
@@ -41,20 +49,26 @@ public readonly record struct RoadTargets(int goldTicks, int silverTicks, int br
     const float pickupShare = 0.05f;
 
     /// <summary>The targets of the road through <paramref name="road"/>, run from <paramref name="start"/> to the finish at <paramref name="finish"/>, with <paramref name="pickups"/> balloon pickups on it.</summary>
-    public static RoadTargets Of(IReadOnlyList<Vector3> road, int start, Vector3 finish, int pickups) =>
+    /// <remarks>
+    /// Where <paramref name="cuts"/> is given it is filled with the cuts the targets count, in road
+    /// order, for the hints on the road: worked out in the same walk, so they cost the area's build
+    /// nothing more and can never stand anywhere but where the targets have them.
+    /// </remarks>
+    public static RoadTargets Of(IReadOnlyList<Vector3> road, int start, Vector3 finish, int pickups, List<RoadCut>? cuts = null) =>
         Of(road switch
         {
             List<Vector3> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
             Vector3[] array => array,
             _ => road.ToArray(),
-        }, start, finish, pickups);
+        }, start, finish, pickups, cuts);
 
     // Thousands of fixed steps walk the road's points: read straight from its storage, not through
     // an interface call each: that cuts what the targets cost the area's build by more than half.
-    static RoadTargets Of(ReadOnlySpan<Vector3> road, int start, Vector3 finish, int pickups)
+    static RoadTargets Of(ReadOnlySpan<Vector3> road, int start, Vector3 finish, int pickups, List<RoadCut>? cuts)
     {
+        cuts?.Clear();
         float untouched = Untouched(road, start, finish, out int finishIndex);
-        var (all, best) = Cuts(road, start, finishIndex, PlayerControl.startBalloons + (int)(pickups * pickupShare));
+        var (all, best) = Cuts(road, start, finishIndex, PlayerControl.startBalloons + (int)(pickups * pickupShare), cuts);
         float bronze = untouched + untouchedMargin;
         float silver = untouched - MathF.Max(silverAtLeast, silverShare * best);
         // A road with (almost) nothing to cut still keeps its medals apart.
@@ -97,7 +111,7 @@ public readonly record struct RoadTargets(int goldTicks, int silverTicks, int br
     /// from above at nearly twice the running speed until its slow sink meets the road, costing a
     /// balloon every 1.3 s in the air; one balloon is kept for the landing.
     /// </summary>
-    static (float all, float best) Cuts(ReadOnlySpan<Vector3> road, int start, int finishIndex, int balloons)
+    static (float all, float best) Cuts(ReadOnlySpan<Vector3> road, int start, int finishIndex, int balloons, List<RoadCut>? counted)
     {
         float all = 0f, best = 0f;
         for (int here = start; here < finishIndex - 40 && balloons > 1;)
@@ -119,6 +133,7 @@ public readonly record struct RoadTargets(int goldTicks, int silverTicks, int br
             {
                 all += gain;
                 best = MathF.Max(best, gain);
+                counted?.Add(new RoadCut(here, road[here], landing, road[landing], gain));
                 balloons -= cost;
                 here = landing;
             }

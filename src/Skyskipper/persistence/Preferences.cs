@@ -24,6 +24,10 @@ public sealed class Preferences
     public bool colourMarks = true;
     /// <summary>No speed lines, no camera back-off or shakes, no pulsing.</summary>
     public bool reduceMotion;
+    /// <summary>The marks on the road of where its bends are cut (see <see cref="CutHints"/>): on for a new player.</summary>
+    public bool hints = true;
+    /// <summary>The hints are the player's to set: the first silver has turned them off, or the player has set them.</summary>
+    public bool hintsChosen;
     /// <summary>How far a drag or a held key steers, 0.5 to 2 of the usual.</summary>
     public float steerSensitivity = 1f;
     /// <summary>Each action's key and gamepad button, by <see cref="BoundAction"/>; the file names them by name.</summary>
@@ -79,6 +83,9 @@ public sealed class Preferences
             preferences.textSize = textSizes.MinBy(s => MathF.Abs(s - size));
             preferences.colourMarks = Flag(root, "colourMarks", true);
             preferences.reduceMotion = Flag(root, "reduceMotion", false);
+            // A file from before the hints has neither: its player has them, until a first silver.
+            preferences.hints = Flag(root, "hints", true);
+            preferences.hintsChosen = Flag(root, "hintsChosen", false);
             if (root.TryGetProperty("bindings", out var bindings)) ReadBindings(bindings, preferences.bindings);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
@@ -191,6 +198,8 @@ public sealed class Preferences
             json.WriteNumber("textSize", textSize);
             json.WriteBoolean("colourMarks", colourMarks);
             json.WriteBoolean("reduceMotion", reduceMotion);
+            json.WriteBoolean("hints", hints);
+            json.WriteBoolean("hintsChosen", hintsChosen);
             json.WriteNumber("steerSensitivity", steerSensitivity);
             json.WriteStartObject("bindings");
             foreach (var action in Bindings.actions)

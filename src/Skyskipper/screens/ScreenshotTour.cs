@@ -36,6 +36,9 @@ public sealed class ScreenshotTour : Component
         Then(2, () => Press("closeButton"));
         Then(10, () => Press("startButton"));
         Then(90, () => Shoot("in-game"));
+        // A new player's hints: the chevrons where the road's first counted cut leaves it.
+        Then(2, ToFirstCut);
+        Then(30, () => Shoot("run-cut-hint"));
         Then(2, () => Press("pauseButton"));
         Then(20, () => Shoot("pause-menu"));
         Then(2, () => Press("continueButton"));
@@ -138,6 +141,23 @@ public sealed class ScreenshotTour : Component
         var player = PlayerControl.Instance;
         player.transform.position = road[road.Count - 20];
         player.playerCurrentPosition = road.Count - 20;
+    }
+
+    // Puts the character on the road a few strides before the first cut's take-off, where the run's
+    // camera sees its chevrons ahead.
+    static void ToFirstCut()
+    {
+        var area = AreaControl.Instance;
+        if (area.cuts.Count == 0)
+        {
+            Log.Warning("Screenshot tour: the road has no cut to show.");
+            return;
+        }
+        int before = Math.Max(PlayerControl.startPoint, area.cuts[0].takeOffIndex - 24);
+        var player = PlayerControl.Instance;
+        player.transform.position = area.createdRoad[before];
+        player.playerCurrentPosition = before;
+        player.playerPositionBetweenLines = 0f;
     }
 
     // Puts the character just before the next pickup still there, on the road.

@@ -95,6 +95,8 @@ public static class SettingsChoices
 
     public static void ReduceMotion(bool on) => Keep(p => p.reduceMotion = on, bringIntoForce: true);
 
+    public static void Hints(bool on) => CutHints.Choose(on);
+
     // A choice is written at once, so that a crash or a closed window never loses it.
     static void Keep(Action<Preferences> choose, bool bringIntoForce = false)
     {

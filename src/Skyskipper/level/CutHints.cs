@@ -1,0 +1,31 @@
+/// <summary>
+/// The Hints setting: the marks on the road of where its bends are cut. A new player has them, for
+/// cutting a bend is the one act of skill the road asks and nothing else shows where it pays. They
+/// turn off by themselves once, at the player's first silver or gold on any road, for by then the
+/// player has found the cuts; from then on, and from the first time the player sets them in the
+/// settings window, they are the player's alone and nothing changes them again.
+/// </summary>
+public static class CutHints
+{
+    public static bool shown => Preferences.Instance.hints;
+
+    /// <summary>The player's own choice in the settings window, which always stands.</summary>
+    public static void Choose(bool on)
+    {
+        var preferences = Preferences.Instance;
+        preferences.hints = on;
+        preferences.hintsChosen = true;
+        preferences.Save();
+    }
+
+    /// <summary>A run was won with <paramref name="medal"/>: the first silver or better turns the hints off, once.</summary>
+    public static void Won(Medal medal)
+    {
+        var preferences = Preferences.Instance;
+        if (preferences.hintsChosen || medal < Medal.Silver) return;
+        preferences.hints = false;
+        preferences.hintsChosen = true;
+        // The end card's first frame is the player's: the write waits for a quiet one.
+        preferences.SaveLater();
+    }
+}
