@@ -116,7 +116,11 @@ public sealed partial class PlayerControl
         framed[count++] = transform.InverseTransformPoint(focus + new Vector3(0f, 0f, roadAroundLanding));
         framed[count++] = transform.InverseTransformPoint(focus - new Vector3(0f, 0f, roadAroundLanding));
         int needed = count;
-        if (landingForecast && forecast.onLava) framed[count++] = transform.InverseTransformPoint(forecast.point);
+        // A lava landing far off lies in the haze by the horizon: framing it would only tilt the view
+        // up from the road the player needs to see; the arrow shows the way to it if it is out of sight.
+        var off = forecast.point - transform.position;
+        if (landingForecast && forecast.onLava && off.X * off.X + off.Z * off.Z < farthestReach * farthestReach)
+            framed[count++] = transform.InverseTransformPoint(forecast.point);
         if (Fit(view, count, out rise, out yaw, out pitch)) return;
         if (count > needed && Fit(view, needed, out rise, out yaw, out pitch)) return;
         if (Fit(view, landingOnly, out rise, out yaw, out pitch)) return;
