@@ -20,7 +20,8 @@ public sealed partial class PlayerControl
     // the edge it lands beside as well as the mark.
     const float roadAroundLanding = 3f;
 
-    const float runnerHeight = 0.9f;
+    // The runner from its feet to the top of the bunch it holds up.
+    const float runnerHeight = 0.9f, bunchHeight = 2.2f;
 
     // How far ahead along the road a glide may come down: a cut across the tightest of bends.
     const int reachableRoadPoints = 600;
@@ -38,6 +39,9 @@ public sealed partial class PlayerControl
     // landing that moves (a turn, a balloon gone) is followed more quickly, and smoothly, not in jumps.
     const float glideViewRate = 1.6f;
     const float glideFollowRate = 4f;
+    // However far the fitted view moves at once (what fits can change whole at a turn), the camera
+    // goes there no faster than this: draw-backs and degrees a second.
+    const float riseRate = 1.2f, viewTurnRate = 45f;
 
     // Pitch of the view, degrees below the level: never so low that it looks over the horizon, never straight down.
     const float lowestGlidePitch = 5f;
@@ -52,7 +56,7 @@ public sealed partial class PlayerControl
     bool glideFitted;
 
     // The points the view keeps in sight, in the runner's own frame: filled each tick, never made anew.
-    readonly Vector3[] framed = new Vector3[8];
+    readonly Vector3[] framed = new Vector3[9];
 
     void PullCameraBack()
     {
@@ -76,9 +80,9 @@ public sealed partial class PlayerControl
             else
             {
                 float follow = 1f - MathF.Exp(-glideFollowRate * Time.deltaTime);
-                glideRise += (rise - glideRise) * follow;
-                glideYaw += (yaw - glideYaw) * follow;
-                glidePitch += (pitch - glidePitch) * follow;
+                glideRise += Math.Clamp((rise - glideRise) * follow, -riseRate * Time.deltaTime, riseRate * Time.deltaTime);
+                glideYaw += Math.Clamp((yaw - glideYaw) * follow, -viewTurnRate * Time.deltaTime, viewTurnRate * Time.deltaTime);
+                glidePitch += Math.Clamp((pitch - glidePitch) * follow, -viewTurnRate * Time.deltaTime, viewTurnRate * Time.deltaTime);
             }
         }
         else if (glideView <= 0f) glideFitted = false;
@@ -107,6 +111,7 @@ public sealed partial class PlayerControl
         int count = 0;
         framed[count++] = Vector3.Zero;
         framed[count++] = new Vector3(0f, runnerHeight, 0f);
+        framed[count++] = new Vector3(0f, bunchHeight, 0f);
         bool onRoad = landingForecast && !forecast.onLava;
         var focus = onRoad ? forecast.point : ReachableRoad();
         framed[count++] = transform.InverseTransformPoint(focus);
