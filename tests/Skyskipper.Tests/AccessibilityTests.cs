@@ -198,9 +198,12 @@ public class AccessibilityTests
             positions.Add(camera.localPosition);
         }
         Assert.True(Player.isFlying);
-        // The glide's place at once, and held: no swing out to it.
-        Assert.NotEqual(GameControl.cameraOffset, positions[2]);
-        Assert.All(positions.Skip(2), p => Assert.Equal(positions[2], p));
+        // The glide's place at once, the whole way out in one tick: no swing out to it. After that
+        // the view only keeps the landing in the picture as the glide goes, a little each tick.
+        float jump = Vector3.Distance(GameControl.cameraOffset, positions[2]);
+        Assert.True(jump > 2.5f, $"the view came {jump} out at the glide's start");
+        for (int i = 3; i < positions.Count; i++)
+            Assert.True(Vector3.Distance(positions[i - 1], positions[i]) < 0.05f * jump, $"the view moved {Vector3.Distance(positions[i - 1], positions[i])} in frame {i}");
         Assert.Equal(0, Player.glideTrail.pointCount);
 
         // Switched back mid-glide: the view swings out and the lines follow, as they always did.

@@ -250,4 +250,117 @@ public class GlideViewTests
         Assert.Equal(GameControl.cameraOffset, camera.localPosition);
         Assert.Equal(Rotation.Euler(GameControl.cameraPitch, 0f, 0f), camera.localRotation);
     }
+
+    // ---- The glide's view, fitted to the window ----
+
+    static LandingArrowView Arrow => Scene.FindActive<LandingArrowView>()!;
+
+    // A glide bound for the road, at a window's shape, with or without the swoop: once the view has
+    // come over (at once with reduced motion), the runner, the mark and the road a couple of units
+    // around it are in the picture for the rest of the glide, and no arrow shows.
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(800, 800, false)]
+    [InlineData(2560, 720, false)]
+    [InlineData(2560, 720, true)]
+    public void A_glide_shows_the_runner_and_where_it_comes_down_at_every_window_shape(int width, int height, bool reduceMotion)
+    {
+        using var game = HeadlessGame.StartRun(seed: 4, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        Preferences.Instance.reduceMotion = reduceMotion;
+        HoverWhereAGlideComesDownOnTheRoad(game);
+        game.Ticks(reduceMotion ? 2 : Time.tickRate);
+        var camera = Camera.main!;
+        int looked = 0;
+        while (Player.isFlying && Player.landingForecast)
+        {
+            var landing = Player.forecast;
+            Assert.False(landing.onLava);
+            foreach (var point in new[]
+                     {
+                         Player.transform.position, landing.point,
+                         landing.point + new Vector3(2f, 0f, 0f), landing.point - new Vector3(2f, 0f, 0f),
+                         landing.point + new Vector3(0f, 0f, 2f), landing.point - new Vector3(0f, 0f, 2f),
+                     })
+            {
+                var seen = camera.ToView(point);
+                Assert.True(seen.onScreen, $"{point} is out of the picture at {seen} in tick {looked} of the glide (the landing at {landing.point})");
+            }
+            Assert.False(Arrow.showing);
+            looked++;
+            game.Ticks(1);
+        }
+        Assert.True(looked > 30, $"only {looked} ticks of the glide were looked at");
+    }
+
+    // The arrow goes by the camera alone: with the camera held still and turned away from the
+    // landing (or towards it), it shows exactly when the landing is out of the picture, at the
+    // picture's edge, pointing the way to it, in the mark's colour.
+    [Theory]
+    [InlineData(540, 960, 0f, 30f)]     // towards the landing
+    [InlineData(540, 960, 70f, 20f)]    // turned right: the landing is to the left
+    [InlineData(540, 960, -70f, 20f)]
+    [InlineData(1920, 1080, 0f, -40f)]  // looking up at the sky: the landing is below
+    [InlineData(1920, 1080, 180f, 20f)] // looking back
+    [InlineData(2560, 720, 100f, 35f)]
+    public void The_edge_arrow_shows_exactly_when_the_landing_is_out_of_sight_and_points_to_it(int width, int height, float yaw, float pitch)
+    {
+        using var game = HeadlessGame.StartRun(seed: 4, options: new EngineOptions { screenWidth = width, screenHeight = height });
+        GlideOff(game, LevelTemplates.groundTop + 8f - Player.transform.position.Y);
+        var camera = Camera.main!;
+        // Held where it is, turned as the case says; the glide goes on under it.
+        camera.transform.SetParent(AreaControl.Instance.transform);
+        camera.transform.rotation = Rotation.Euler(pitch, Player.transform.eulerAngles.Y + yaw, 0f);
+        var window = UiRect.Reference;
+        int shown = 0, hidden = 0;
+        for (int tick = 0; tick < 40 && Player.isFlying && Player.landingForecast; tick++)
+        {
+            game.Ticks(1);
+            var seen = camera.ToView(Player.forecast.point);
+            Assert.Equal(!seen.onScreen, Arrow.showing);
+            if (!Arrow.showing) { hidden++; continue; }
+            shown++;
+            Assert.Equal(Palette.landingDeadly, Arrow.icon.colour);
+            // On the window, by an edge, and pointing from the middle towards the landing as the picture shows it.
+            var at = Arrow.arrow.GetComponent<RectTransform>()!.anchoredPosition;
+            Assert.True(MathF.Abs(at.X) < window.width / 2f && MathF.Abs(at.Y) < window.height / 2f, $"the arrow at {at} is off the window");
+            Assert.True(MathF.Abs(at.X) > window.width / 2f - 200f || MathF.Abs(at.Y) > window.height / 2f - 500f, $"the arrow at {at} is not by an edge");
+            float towards = MathF.Atan2(seen.y * window.height, seen.x * window.width) * Rotation.toDegrees;
+            float pointing = MathF.Atan2(at.Y, at.X) * Rotation.toDegrees;
+            Assert.True(MathF.Abs(AngleBetween(towards, Arrow.shownAngle)) < 1f && MathF.Abs(AngleBetween(pointing, Arrow.shownAngle)) < 1f,
+                $"the arrow at {at} points at {Arrow.shownAngle} degrees, the landing at {seen} lies at {towards}");
+        }
+        Assert.True(shown + hidden > 20);
+        Assert.Equal(yaw == 0f && pitch == 30f, shown == 0);
+    }
+
+    static float AngleBetween(float a, float b) => ((a - b) % 360f + 540f) % 360f - 180f;
+
+    // The camera only looks: the same run with the swoop and without it (where the camera stands
+    // in every glide differs) leaves the same fingerprint at every tick.
+    [Fact]
+    public void The_glides_view_never_touches_the_run()
+    {
+        (List<ulong> hashes, List<Vector3> views) Fly(bool reduceMotion)
+        {
+            using var game = HeadlessGame.Start(seed: 1, frames: 1);
+            Preferences.Instance.reduceMotion = reduceMotion;
+            // The expert leaves the road at every bend it safely can.
+            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+            var views = new List<Vector3>();
+            for (int frame = 0; frame < 40 * 60; frame++)
+            {
+                game.Frames(1);
+                if (Player.isFlying) views.Add(Camera.main!.transform.localPosition);
+            }
+            return (new List<ulong>(GameControl.Instance.runHashes), views);
+        }
+        var swooping = Fly(reduceMotion: false);
+        var still = Fly(reduceMotion: true);
+        Assert.True(swooping.views.Count > 60, "the pilot never glided");
+        Assert.NotEqual(swooping.views, still.views);
+        Assert.Equal(swooping.hashes, still.hashes);
+    }
 }

@@ -134,6 +134,10 @@ public static class ScreenTemplates
         var heldTag = Widgets.Panel("HeldTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: 205f, y: -205f), readout, radius: 32f, blocksPointer: false);
         Widgets.Label(heldTag, "HeldTagText", Widgets.Inset(16f, 4f), "HELD", 34f, Colour.Hex(0xD8DEE6));
         root.Child(heldTag);
+        // In a glide whose landing is out of sight, an arrow at the edge points to it.
+        var landingArrow = Widgets.Element("LandingArrow", RectTransform.At(0.5f, 0.5f, 130f, 130f)).With(new Icon(IconShape.Pointer, Palette.landingSafe));
+        root.Child(landingArrow);
+        root.With(new LandingArrowView { arrow = landingArrow, icon = landingArrow.GetComponent<Icon>()! });
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, heldTag = heldTag });
         pause.AddListener(() => Flow.OpenMenu());

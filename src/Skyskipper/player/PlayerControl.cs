@@ -136,7 +136,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
         lastPickupAt = double.NegativeInfinity;
         glideTrail.Clear();
         glideView = 0f;
-        glideTilt = 0f;
+        glideFitted = false;
         landingForecast = false;
         // A hold left over from the last run (the button pressed to start this one, say) must not
         // steer the first frames of this one: the next drag measures from where it starts.

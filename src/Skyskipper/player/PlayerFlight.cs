@@ -131,23 +131,6 @@ public sealed partial class PlayerControl
         for (int i = 0; i < bunch.childCount; i++) bunch.GetChild(i).gameObject.SetActive(i / 2 < count);
     }
 
-    // A glide draws the camera back and up and turns it to look between the character and where the
-    // glide would come down, so that the road below and ahead, the lava and the landing mark come
-    // into view; a little to the left as well, for the landing lies straight ahead, behind the
-    // character as seen from right behind it. It eases back after the landing, to exactly where it
-    // rides on the road.
-    const float glideViewRate = 1.6f;
-    const float glideTiltRate = 30f;
-    // Never above the road's own pitch: a landing far off on the lava would tilt the view up to the horizon.
-    const float highestGlidePitch = 62f;
-    // Without a landing in reach the camera looks a little further down than on the road.
-    const float glideTiltUnforecast = 8f;
-    static readonly Vector3 glideDrawBack = new(-0.9f, 1.1f, -2.2f);
-
-    /// <summary>How far the camera has gone over to its glide view: 0 on the road, 1 a while into a glide.</summary>
-    public float glideView { get; private set; }
-    float glideTilt;
-
     /// <summary>The landing of the glide as this frame's flight left it, worked out once a frame for the camera and the marks.</summary>
     public bool landingForecast { get; private set; }
     public Landing forecast { get; private set; }
@@ -163,50 +146,6 @@ public sealed partial class PlayerControl
         forecast = landing;
         letGoForecast = turn != 0f && ForecastLanding(0f, out landing);
         letGo = letGoForecast ? landing : default;
-    }
-
-    void PullCameraBack()
-    {
-        var camera = Camera.main?.transform;
-        if (camera == null || camera.parent != transform) return;
-        float towards = isFlying ? 1f : 0f;
-        float move = Time.deltaTime * glideViewRate;
-        glideView = glideView < towards ? MathF.Min(towards, glideView + move) : MathF.Max(towards, glideView - move);
-        // Eased at both ends, so the swing neither starts nor stops with a jolt.
-        float k = glideView * glideView * (3f - 2f * glideView);
-        var local = k > 0f ? GameControl.cameraOffset + glideDrawBack * k : GameControl.cameraOffset;
-        if (isFlying)
-        {
-            float target = glideTiltUnforecast;
-            // A glide bound for the lava looks ahead along the road still to be reached, not down
-            // at where it would end: the player needs to see where to steer, the red mark says why.
-            if (landingForecast && !forecast.onLava)
-            {
-                var eye = transform.TransformPoint(GameControl.cameraOffset + glideDrawBack);
-                float between = 0.5f * (LookingDown(eye, transform.position + new Vector3(0f, 0.5f, 0f)) + LookingDown(eye, forecast.point));
-                target = Math.Clamp(between, GameControl.cameraPitch, highestGlidePitch) - GameControl.cameraPitch;
-            }
-            float turn = Time.deltaTime * glideTiltRate;
-            glideTilt = glideTilt < target ? MathF.Min(target, glideTilt + turn) : MathF.Max(target, glideTilt - turn);
-        }
-        // Reduced motion keeps the glide's view, for it shows where the glide comes down, and drops
-        // only the swoop: the camera is at the glide's place from the glide's first tick, and back
-        // on the road's from the landing's, with nothing in between.
-        if (Preferences.Instance.reduceMotion)
-        {
-            camera.localPosition = isFlying ? GameControl.cameraOffset + glideDrawBack : GameControl.cameraOffset;
-            camera.localRotation = Rotation.Euler(isFlying ? GameControl.cameraPitch + glideTilt : GameControl.cameraPitch, 0f, 0f);
-            return;
-        }
-        camera.localPosition = local;
-        camera.localRotation = Rotation.Euler(k > 0f ? GameControl.cameraPitch + glideTilt * k : GameControl.cameraPitch, 0f, 0f);
-    }
-
-    // Degrees below the level at which a point is seen from the eye.
-    static float LookingDown(Vector3 eye, Vector3 point)
-    {
-        var d = point - eye;
-        return MathF.Atan2(-d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Rotation.toDegrees; // cosmetic
     }
 
     // Outside the run's own steps too (the menus, the costumes screen, the end of a run) the bunch

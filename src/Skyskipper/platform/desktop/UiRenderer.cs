@@ -117,7 +117,7 @@ sealed class UiRenderer
             if (o.GetComponent<Image>() is { } image && o != folded) DrawImage(image, left, top, width, height, button);
             if (o.GetComponent<Slider>() is { } slider) DrawSlider(slider, left, top, width, height);
             if (o.GetComponent<LineChart>() is { } chart) DrawChart(chart, left, top, width, height);
-            if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height);
+            if (o.GetComponent<Icon>() is { } icon) DrawIcon(icon.shape, Tint(icon.colour, button), left, top, width, height, icon.angle);
             if (o.GetComponent<Label>() is { } label) DrawLabel(label, left, top, width, height);
             if (o.GetComponent<ParticleEffect>() is { isPlaying: true } burst) DrawBurst(burst, left + width / 2f, top + height / 2f);
         }
@@ -325,7 +325,7 @@ sealed class UiRenderer
         return font;
     }
 
-    static void DrawIcon(IconShape shape, Colour colour, float left, float top, float width, float height)
+    static void DrawIcon(IconShape shape, Colour colour, float left, float top, float width, float height, float angle = 0f)
     {
         var c = ToColor(colour);
         float s = MathF.Min(width, height);
@@ -453,6 +453,9 @@ sealed class UiRenderer
             case IconShape.MarkStar:
                 DrawStar(centre, 5f * u, 5f * u * 1.9f / 4.6f, c);
                 break;
+            case IconShape.Pointer:
+                DrawPointer(centre, u, angle, c);
+                break;
         }
     }
 
@@ -462,6 +465,19 @@ sealed class UiRenderer
     {
         Raylib.DrawTriangle(a, b, c, colour);
         Raylib.DrawTriangle(a, c, b, colour);
+    }
+
+    // An arrowhead turned to the angle (the window's y points down, so up is a negative y), on a
+    // dark rim of its own shape: it reads over the pale road, the lava and the sky alike.
+    static void DrawPointer(V2 centre, float u, float degrees, Color c)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var along = new V2(MathF.Cos(a), -MathF.Sin(a));
+        var across = new V2(-along.Y, along.X);
+        V2 At(float forward, float side) => centre + along * (forward * u) + across * (side * u);
+        var rim = new Color(20, 24, 48, 220);
+        Tri(At(5f, 0f), At(-4f, 4.6f), At(-4f, -4.6f), rim);
+        Tri(At(3.6f, 0f), At(-3f, 3.3f), At(-3f, -3.3f), c);
     }
 
     static void DrawStar(V2 centre, float outer, float inner, Color c)
