@@ -62,10 +62,15 @@ public sealed class RunnerFade
     /// <summary>Fades the parts for a runner standing at <paramref name="at"/>.</summary>
     public void Apply(Vector3 at)
     {
+        if (PlayerAt() is Vector3 runner) Apply(at, runner);
+    }
+
+    /// <summary>Where the player's runner stands, if the scene has one.</summary>
+    public Vector3? PlayerAt()
+    {
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
-        if (player == null) return;
-        Apply(at, player.transform.position);
+        return player == null ? null : player.transform.position;
     }
 
     /// <summary>Fades the parts for a runner standing at <paramref name="at"/>, with the runner the camera follows at <paramref name="runner"/> (a replay's recorded runner).</summary>
