@@ -41,9 +41,10 @@ public sealed class RunPlayback
         root.rotation = at.rotation;
         // A see-through runner level with the followed one is drawn beside it, never inside it.
         var drawn = at.position;
+        float level = 0f;
         if (fade != null && (followed ?? fade.PlayerAt()) is Vector3 followedAt)
         {
-            aside += (OffsetBeside(at.position, root.right, root.forward, followedAt, ref side) - aside) * asideEase;
+            aside += (OffsetBeside(at.position, root.right, root.forward, followedAt, ref side, out level) - aside) * asideEase;
             drawn += root.right * aside;
         }
         root.position = drawn;
@@ -55,8 +56,9 @@ public sealed class RunPlayback
         }
         if (fade != null)
         {
-            if (followed is Vector3 runner) fade.Apply(drawn, runner);
-            else fade.Apply(drawn);
+            // Beside the followed runner it is in nobody's way: it shows whole, as far as it is level with it.
+            if (followed is Vector3 runner) fade.Apply(drawn, runner, level);
+            else fade.Apply(drawn, level);
         }
         var animator = model.gameObject.GetComponent<Animator>();
         if (animator == null) return at;
@@ -80,19 +82,21 @@ public sealed class RunPlayback
     /// How far to the right (its own right, <paramref name="right"/>) a runner standing at
     /// <paramref name="at"/> is drawn, so that it never stands inside the runner at
     /// <paramref name="runner"/>: out to <see cref="clearance"/> on the side it is on (or was last
-    /// on), the less the further ahead or behind it is. Drawing only: its samples, and every rule,
-    /// have it where it is.
+    /// on), the less the further ahead or behind it is; <paramref name="level"/> says how level
+    /// with it it stands (1 side by side, 0 clear ahead or behind). Drawing only: its samples, and
+    /// every rule, have it where it is.
     /// </summary>
-    public static float OffsetBeside(Vector3 at, Vector3 right, Vector3 forward, Vector3 runner, ref float side)
+    public static float OffsetBeside(Vector3 at, Vector3 right, Vector3 forward, Vector3 runner, ref float side, out float level)
     {
+        level = 0f;
         var apart = at - runner;
         float across = Vector3.Dot(apart, right), ahead = Vector3.Dot(apart, forward);
         if (MathF.Abs(ahead) >= overlapAlong || MathF.Abs(apart.Y) >= 1.5f || MathF.Abs(across) >= clearance) return 0f;
         if (across > clearance / 3f) side = 1f;
         else if (across < -clearance / 3f) side = -1f;
         float k = 1f - MathF.Abs(ahead) / overlapAlong;
-        float near = k * k * (3f - 2f * k);
-        return (side * clearance - across) * near;
+        level = k * k * (3f - 2f * k);
+        return (side * clearance - across) * level;
     }
 
     /// <summary>A jump in the run's time: the trail of where it was is not drawn to where it is.</summary>

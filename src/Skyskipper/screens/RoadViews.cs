@@ -397,7 +397,8 @@ public sealed class RunMapView : Component
     static readonly Colour falling = Colour.Hex(0xEF476F);
     static readonly Colour best = Colour.Hex(0xFFC94A, 200);
     static readonly Colour rivalLine = Colour.Hex(0x6F7F96, 220);
-    static readonly Colour goldLine = Colour.Hex(0xB8860B, 235);
+    /// <summary>The gold runner's line on the map.</summary>
+    public static readonly Colour goldLine = Colour.Hex(0xB8860B, 235);
 
     protected internal override void OnStart()
     {
