@@ -398,7 +398,7 @@ public sealed class RunMapView : Component
     static readonly Colour best = Colour.Hex(0xFFC94A, 200);
     static readonly Colour rivalLine = Colour.Hex(0x6F7F96, 220);
     /// <summary>The gold runner's line on the map.</summary>
-    public static readonly Colour goldLine = Colour.Hex(0xB8860B, 235);
+    public static readonly Colour goldLine = Colour.Hex(0xD99A00);
 
     protected internal override void OnStart()
     {
@@ -430,8 +430,8 @@ public sealed class RunMapView : Component
 
     /// <summary>
     /// Fills the chart; the map keeps the road's proportions, centred in the square. The best run is
-    /// a thin light gold line, a rival's a thin steel one, the gold runner's a deep gold one, a
-    /// little wider: it is the line to learn from.
+    /// a thin light gold line, a rival's a thin steel one, the gold runner's a deep gold one drawn
+    /// over the run's own: it is the line to learn from.
     /// </summary>
     public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart, IReadOnlyList<RunSample>? rival = null, IReadOnlyList<RunSample>? goldRunner = null)
     {
@@ -447,14 +447,16 @@ public sealed class RunMapView : Component
             for (int i = 2; i < bestRun.Count; i += 2) chart.lines.Add((Map(bestRun[i - 2].position), Map(bestRun[i].position), best, 3f));
         if (rival is { Count: > 1 })
             for (int i = 2; i < rival.Count; i += 2) chart.lines.Add((Map(rival[i - 2].position), Map(rival[i].position), rivalLine, 3f));
-        if (goldRunner is { Count: > 1 })
-            for (int i = 2; i < goldRunner.Count; i += 2) chart.lines.Add((Map(goldRunner[i - 2].position), Map(goldRunner[i].position), goldLine, 4f));
         for (int i = 1; i < run.Count; i++)
         {
             var colour = run[i].pose switch { RunPose.Gliding => gliding, RunPose.Falling => falling, _ => running };
             chart.lines.Add((Map(run[i - 1].position), Map(run[i].position), colour, 5f));
             if (run[i].balloons < run[i - 1].balloons) chart.dots.Add((Map(run[i].position), falling, 7f));
         }
+        // Over the run's line, and narrower: where the two go the same way the gold shows inside
+        // the run's colour, and where the gold runner cut a bend it stands alone.
+        if (goldRunner is { Count: > 1 })
+            for (int i = 2; i < goldRunner.Count; i += 2) chart.lines.Add((Map(goldRunner[i - 2].position), Map(goldRunner[i].position), goldLine, 2.5f));
         chart.dots.Add((Map(roadPoints[0]), gliding, 11f));
         // The finish is black ringed in white, so that it shows on the light card and the dark replay panel alike.
         chart.dots.Add((Map(roadPoints[^6]), UiPalette.white, 15f));

@@ -72,7 +72,8 @@ public sealed partial class GameControl
         {
             string why = goldRunners[road] is { IsCompletedSuccessfully: true } search ? search.Result.why : "it could not be found";
             Log.Write($"Road {road} has no gold runner ({why}).");
-            if (stillThere) Say(GoldRunner.noneOnRoad, onlyOnMenu: true);
+            // A build that cannot play the expert apart says so, rather than that the road has none.
+            if (stillThere) Say(why == cannotInThisBuild ? "The gold runner cannot be found in this build" : GoldRunner.noneOnRoad, onlyOnMenu: true);
             return false;
         }
         if (!stillThere) return false;
@@ -87,12 +88,15 @@ public sealed partial class GameControl
         return true;
     }
 
+    // A native build loads no copy of the game to play the expert in while a game runs here.
+    const string cannotInThisBuild = "no copy of the game can be loaded in this build";
+
     static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(() =>
     {
         string code = road.ToString();
         var found = RunProofs.FindGoldApart(code);
         (KeptRun? run, string why) answer;
-        if (found is not var (file, why)) answer = (null, "the gold runner cannot be found in this build");
+        if (found is not var (file, why)) answer = (null, cannotInThisBuild);
         else if (file == null) answer = (null, why);
         else answer = (RivalRecords.FromBytes(file, out string unread) is { } kept && kept.code == road ? kept : null, "its run could not be read back");
         if (answer.run != null) answer.why = "";
