@@ -15,6 +15,8 @@ public static class Program
           --road CODE         start on the road of that code (six letters and digits), or --road today
           --race FILE         race the run in that file (a .run file a player shared) on its road; with
                               --road the codes must agree (a file that cannot be raced exits with 2)
+          --race-gold         race the road's gold runner (the expert pilot's gold run on it), of --road
+                              or else of the road of the day; a road where it earns no gold exits with 2
           --screenshot FILE   in the window (not with --headless): after --frames N frames save a PNG of it and exit
           --dump-area FILE    with --headless: write the first area as JSON and exit
           --autoplay          a built-in pilot plays run after run (one line per ended run on standard output)
@@ -80,6 +82,17 @@ public static class Program
                 return 2;
             }
         }
+        if (options.raceGold)
+        {
+            // Found before the game starts, as a rival is proved: the expert plays the road in a game of its own.
+            var road = options.road ?? RoadCode.OfTheDay(DateTime.UtcNow);
+            rival = GoldRunner.Play(road, out string none);
+            if (rival == null)
+            {
+                Console.Error.WriteLine($"--race-gold: road {road} has no gold runner ({none}).");
+                return 2;
+            }
+        }
         // The tour presses the game's own buttons, which win runs and pay coins: unless a data
         // folder is given it plays in a fresh one of its own, so the player's save is never touched.
         string? tourData = null;
@@ -141,13 +154,14 @@ public static class Program
         var engineOptions = new EngineOptions { seed = options.seed };
         AudioControl.musicSilenced = options.noMusic;
         var road = rival?.code ?? options.road;
-        Action build = () => StartupScene.Build(road, rival);
+        bool gold = options.raceGold;
+        Action build = () => StartupScene.Build(road, rival, gold);
         if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
         if (options.autoplay)
             build = () =>
             {
-                StartupScene.Build(road, rival);
+                StartupScene.Build(road, rival, gold);
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)
@@ -305,6 +319,7 @@ public sealed record CommandLine
     public int? fps { get; init; }
     public RoadCode? road { get; init; }
     public string? race { get; init; }
+    public bool raceGold { get; init; }
     public (int width, int height)? size { get; init; }
     public IReadOnlyList<string>? verify { get; init; }
 
@@ -375,6 +390,7 @@ public sealed record CommandLine
                     if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--race needs a run file (.run)."; return false; }
                     result = result with { race = args[++i] };
                     break;
+                case "--race-gold": result = result with { raceGold = true }; break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;
                     if (fps > 1000) { error = "--fps needs a whole number from 1 to 1000."; return false; }
@@ -412,6 +428,7 @@ public sealed record CommandLine
         if (result.pilot != null && !result.autoplay) { error = "--pilot works with --autoplay only."; return false; }
         if (result.size != null && result.headless) { error = "--size is for the window, not with --headless."; return false; }
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
+        if (result.raceGold && result.race != null) { error = "--race-gold and --race each name what to race: give one of them."; return false; }
         if (result.verify != null && args.Length != result.verify.Count + 1) { error = "--verify takes run files and no other option."; return false; }
         return true;
     }

@@ -52,9 +52,14 @@ public class KeyboardAndPadTests
         // Settings: its first switch has the focus; pressing it swaps it for its other half, which keeps it.
         hands.down(game);
         Assert.Equal("roadOfTheDayButton", Focused);
-        hands.down(game);
-        Assert.Equal("roadsButton", Focused);
+        // The gold runner's button sits beside the road of the day.
         hands.right(game);
+        Assert.Equal("goldRunnerButton", Focused);
+        hands.left(game);
+        Assert.Equal("roadOfTheDayButton", Focused);
+        hands.down(game);
+        Assert.Equal("costumesButton", Focused);
+        hands.right(game); hands.right(game);
         Assert.Equal("settingsButton", Focused);
         hands.press(game); Settle(game);
         Assert.True(WindowOpen("Settings"));
@@ -178,7 +183,7 @@ public class KeyboardAndPadTests
         Assert.Equal("MainMenu", game.CurrentScreenName);
 
         // The Roads window: the keys type a code and race it; the pad races a road of the list.
-        hands.down(game); hands.down(game); hands.right(game); hands.left(game);
+        hands.down(game); hands.down(game); hands.right(game);
         Assert.Equal("roadsButton", Focused);
         hands.press(game); Settle(game);
         Assert.True(WindowOpen("Roads"));

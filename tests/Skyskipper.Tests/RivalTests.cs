@@ -64,7 +64,8 @@ public class RivalTests
         Assert.Equal(GhostLook.Silver, rival!.look);
         Assert.Null(rival.GetComponent<Rigidbody>());
 
-        // At every whole sample, the silver runner is where the file says the run was.
+        // At every whole sample, the silver runner is where the file says the run was: level with
+        // the player's runner (this is the player's own run) it is drawn beside it, only aside.
         int compared = 0;
         for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
         {
@@ -73,7 +74,10 @@ public class RivalTests
             float at = flow.inGameTracker.secondsSurvived * RoadRecords.sampleRate;
             int k = (int)MathF.Round(at);
             if (MathF.Abs(at - k) > 0.01f || k >= samples.Count) continue;
-            Assert.True(Vector3.Distance(rival.transform.position, samples[k].position) < 0.05f, $"at sample {k}");
+            var right = rival.transform.right;
+            var apart = rival.transform.position - samples[k].position;
+            float aside = Vector3.Dot(apart, right);
+            Assert.True((apart - right * aside).Length() < 0.05f && MathF.Abs(aside) <= RunPlayback.clearance + 0.01f, $"at sample {k}");
             Assert.NotNull(flow.gapToRival);
             compared++;
         }

@@ -94,22 +94,28 @@ public static class LevelTemplates
     /// ghosts and glowing a little so that it reads as gold in any light; a rival's is a steel-blue
     /// silver one, darker, so that the two side by side (and the silver one on the pale road) are
     /// told apart by lightness as well as hue.
+    /// The road's gold runner (the expert's gold run) is a deep old gold with a dark trim and a pale
+    /// gold trail: darker than the best run, less see-through than either.
     /// Each has a trail of its own colour and no body.
     /// </summary>
     public static SceneObject RunGhost(GhostLook look)
     {
-        bool golden = look == GhostLook.Golden;
-        var body = golden ? Colour.Hex(0xFFB300, 225) : Colour.Hex(0xAEB9C8, 205);
-        var model = CharacterTemplate.RunnerModel(body, body, golden ? Colour.Hex(0xE08E00, 225) : Colour.Hex(0x6E7A8C, 205), out _);
+        var (body, trim, trailColour, glow, name) = look switch
+        {
+            GhostLook.Golden => (Colour.Hex(0xFFB300, 225), Colour.Hex(0xE08E00, 225), Colour.Hex(0xFFC21A, 255), 0.45f, "BestRun"),
+            GhostLook.GoldRunner => (Palette.goldRunner, Palette.goldRunnerTrim, Palette.goldRunnerTrail, 0.3f, "GoldRunner"),
+            _ => (Colour.Hex(0xAEB9C8, 205), Colour.Hex(0x6E7A8C, 205), Colour.Hex(0x8FA3BE, 255), 0.2f, "Rival"),
+        };
+        var model = CharacterTemplate.RunnerModel(body, body, trim, out _);
         var parts = new List<MeshRenderer>();
         model.GetComponentsInChildren(parts);
-        foreach (var part in parts) part.material.glow = golden ? 0.45f : 0.2f;
+        foreach (var part in parts) part.material.glow = glow;
         var trail = new LineTrail
         {
-            colour = golden ? Colour.Hex(0xFFC21A, 255) : Colour.Hex(0x8FA3BE, 255), lifetime = 0.9f,
+            colour = trailColour, lifetime = 0.9f,
             offsets = new[] { new Vector3(-0.14f, 0.5f, 0f), new Vector3(0.14f, 0.5f, 0f), new Vector3(0f, 0.2f, 0f) },
         };
-        return new SceneObject(golden ? "BestRun" : "Rival").Child(model).With(trail).With(new RunGhost { look = look, model = model.transform, trail = trail });
+        return new SceneObject(name).Child(model).With(trail).With(new RunGhost { look = look, model = model.transform, trail = trail });
     }
 
     /// <summary>The burst of a ghost that the character destroyed, in the ghost's colour.</summary>

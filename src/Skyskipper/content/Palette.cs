@@ -25,6 +25,12 @@ public static class Palette
     /// <summary>The stretch a cut's glide comes down on, fainter still than its corners, so that it shows from high above without hiding the road's stripes.</summary>
     public static readonly Colour cutHintFill = cutHint.WithAlpha(45);
 
+    // The gold runner: a deep old gold with a dark trim, darker than the best run's bright amber and
+    // far darker than the pale yellow ghosts, so the three are told apart by lightness as well as hue.
+    public static readonly Colour goldRunner = Colour.Hex(0xD4A20C, 235);
+    public static readonly Colour goldRunnerTrim = Colour.Hex(0x5E4200, 235);
+    public static readonly Colour goldRunnerTrail = Colour.Hex(0xFFF0B0, 255);
+
     public static readonly Colour ghostBalloon = Colour.Hex(0xFFFFFF, 170);
 
     // Apart in lightness as well as in hue (a dark blue, a mid green, a light pink, a pale yellow),
@@ -65,6 +71,8 @@ public static class UiPalette
     public static readonly Colour good = Colour.Hex(0x0E7C61);
     public static readonly Colour off = Colour.Hex(0xC9CED8);
     public static readonly Colour gold = Colour.Hex(0xFFD166);
+    /// <summary>The gold runner's buttons and tag: a deep gold that keeps white text at 4.5:1.</summary>
+    public static readonly Colour goldRunner = Colour.Hex(0x8C6A00);
     public static readonly Colour panel = Colour.Hex(0xFFFDF8);
     public static readonly Colour ink = Colour.Hex(0x2B2D42);
     public static readonly Colour inkSoft = Colour.Hex(0x585C72);

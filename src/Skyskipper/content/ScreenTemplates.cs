@@ -53,7 +53,9 @@ public static class ScreenTemplates
         // In the corner opposite the coins, out of the way of the menu's own column.
         var quit = Widgets.WideButton(root, "quitButton", RectTransform.At(0f, 1f, 220f, 110f, x: 150f, y: -110f), "QUIT", UiPalette.glass, IconShape.None, 46f, sound: Widgets.Sounds.open);
         quit.focusAtOpen = FocusAtOpen.Never;
-        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 560f, 110f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 48f);
+        // Side by side under PLAY: the road of the day, and this road's gold runner to race.
+        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 520f, 110f, x: -272f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 46f);
+        var gold = GoldButton(root, "goldRunnerButton", RectTransform.At(0.5f, 0f, 520f, 110f, x: 272f, y: 490f), 40f);
         // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
         root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
         var captions = new LabelRow();
@@ -79,6 +81,7 @@ public static class ScreenTemplates
         twitter.AddListener(() => Flow.OpenTwitter());
         root.With(new CoinsView { label = money });
         root.With(SavingNoticeOn(root));
+        root.With(gold);
 
         return root.With(new MainMenuScreen
         {
@@ -86,6 +89,17 @@ public static class ScreenTemplates
             settingsButton = settingsButton, howToPlayButton = helpButton,
             instagramButton = instagram, twitterButton = twitter, moneyText = money,
         });
+    }
+
+    // A button for a road's gold runner: its caption follows where the gold runner stands.
+    static GoldRunnerButton GoldButton(SceneObject parent, string name, RectTransform rect, float textSize, bool watches = false)
+    {
+        var button = Widgets.WideButton(parent, name, rect, watches ? GoldRunnerButton.watchCaption : GoldRunnerButton.raceCaption, UiPalette.goldRunner, watches ? IconShape.Play : IconShape.Trophy, textSize);
+        var caption = button.gameObject.Find("Caption")!.GetComponent<Label>()!;
+        // Two lines where one would be too small to read: "RACE THE / GOLD RUNNER".
+        caption.shrinkToFit = true;
+        caption.wrap = true;
+        return new GoldRunnerButton { button = button, caption = caption, face = button.gameObject.GetComponent<Image>()!, watches = watches };
     }
 
     static SceneObject InGame()
@@ -120,7 +134,8 @@ public static class ScreenTemplates
         root.Child(gapPill);
         // Racing a rival, the gap is the rival's, and a silver tag before it says so.
         var rivalTag = Widgets.Panel("RivalTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: -205f, y: -205f), readout, radius: 32f, blocksPointer: false);
-        Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
+        var rivalTagText = Widgets.Label(rivalTag, "RivalTagText", Widgets.Inset(16f, 4f), "RIVAL", 34f, Colour.Hex(0xD8DEE6));
+        rivalTagText.shrinkToFit = true;
         root.Child(rivalTag);
         // A gate passed shows under the gap for a few seconds: the gap there, or the section's time.
         var splitPill = Widgets.Panel("SplitNotice", RectTransform.At(0.5f, 1f, 440f, 84f, y: -300f), readout, radius: 42f, blocksPointer: false);
@@ -139,7 +154,7 @@ public static class ScreenTemplates
         root.Child(landingArrow);
         root.With(new LandingArrowView { arrow = landingArrow, icon = landingArrow.GetComponent<Icon>()! });
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
-            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, heldTag = heldTag });
+            .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, rivalTagText = rivalTagText, heldTag = heldTag });
         pause.AddListener(() => Flow.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }
@@ -490,8 +505,12 @@ public static class ScreenTemplates
         panel.Child(field);
         var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
         var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 960f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
-        var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 560f, 120f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 48f);
-        var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 560f, 110f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 44f);
+        var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 470f, 120f, x: -245f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 46f);
+        var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 470f, 110f, x: -245f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 40f);
+        // Beside them, the gold runner of the code typed, else of the road of the row the player is on.
+        var raceGold = GoldButton(panel, "raceGoldButton", RectTransform.At(0.5f, 1f, 470f, 120f, x: 245f, y: -470f), 36f);
+        var watchGold = GoldButton(panel, "watchGoldButton", RectTransform.At(0.5f, 1f, 470f, 110f, x: 245f, y: -610f), 36f, watches: true);
+        raceGold.window = watchGold.window = root;
         var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
         listTitle.shrinkToFit = true;
         listTitle.wrap = true;
@@ -522,7 +541,9 @@ public static class ScreenTemplates
         hint.shrinkToFit = true;
         // Where a shared run went, over the code field for a while: the list it was shared from stays in view.
         var notice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 300f, y: -365f), shownFor: 5f);
-        day.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+        var dayCaption = day.gameObject.GetComponentInChildren<Label>()!;
+        dayCaption.shrinkToFit = true;
+        dayCaption.wrap = true;
         // Under the list: the road of the row the player is on, its attempts, and its last times against its targets.
         var chartTitle = Widgets.Label(panel, "chartTitle", RectTransform.At(0.5f, 1f, 960f, 56f, y: -1478f), "", 38f, UiPalette.ink);
         chartTitle.shrinkToFit = true;
@@ -536,7 +557,9 @@ public static class ScreenTemplates
         chartTargets.shrinkToFit = true;
         var timesChart = new RoadTimesChart { chart = chart, box = chartPanel, title = chartTitle, empty = chartEmpty, targetsLine = chartTargets };
         close.AddListener(() => Flow.CloseWindow(root));
-        return root.With(timesChart).With(new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice, timesChart = timesChart });
+        var window = new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice, timesChart = timesChart };
+        raceGold.road = watchGold.road = window.GoldRunnerRoad;
+        return root.With(timesChart).With(window).With(raceGold).With(watchGold);
     }
 
     // A dark pill of three lines, hidden until a run is shared: the folder, the file, the clipboard's line.

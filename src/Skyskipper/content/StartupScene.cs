@@ -8,9 +8,9 @@ public static class StartupScene
 
     /// <summary>
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
-    /// against <paramref name="firstRival"/> on its road.
+    /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
     /// </summary>
-    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null)
+    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false)
     {
         Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
@@ -49,6 +49,7 @@ public static class StartupScene
             screenPrefabs = ScreenTemplates.All(),
             firstRoad = firstRoad,
             firstRival = firstRival,
+            firstRivalIsGoldRunner = goldRunner && firstRival != null,
         }));
         Scene.Add(CharacterTemplate.Player());
         Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));

@@ -1,5 +1,5 @@
-/// <summary>How a kept run raced along looks: golden for the road's own best run, silver for a rival's.</summary>
-public enum GhostLook { Golden, Silver }
+/// <summary>How a kept run raced along looks: golden for the road's own best run, silver for a rival's, old gold for the road's gold runner.</summary>
+public enum GhostLook { Golden, Silver, GoldRunner }
 
 /// <summary>
 /// A kept run raced again (the road's best run, or a rival's): a see-through runner that follows

@@ -38,24 +38,65 @@ public sealed class RunPlayback
     {
         if (samples.Count == 0) return default;
         var at = RoadRecords.SampleAt(samples, seconds);
-        root.position = at.position;
         root.rotation = at.rotation;
+        // A see-through runner level with the followed one is drawn beside it, never inside it.
+        var drawn = at.position;
+        float level = 0f;
+        if (fade != null && (followed ?? fade.PlayerAt()) is Vector3 followedAt)
+        {
+            aside += (OffsetBeside(at.position, root.right, root.forward, followedAt, ref side, out level) - aside) * asideEase;
+            drawn += root.right * aside;
+        }
+        root.position = drawn;
         if (trail != null)
         {
             // On the road as in the air, so that the trail tells the runner from the ghosts.
-            if (at.pose is RunPose.Running or RunPose.Gliding or RunPose.Falling) trail.Follow(at.position, at.rotation);
+            if (at.pose is RunPose.Running or RunPose.Gliding or RunPose.Falling) trail.Follow(drawn, at.rotation);
             else trail.Prune();
         }
         if (fade != null)
         {
-            if (followed is Vector3 runner) fade.Apply(at.position, runner);
-            else fade.Apply(at.position);
+            // Beside the followed runner it is in nobody's way: it shows whole, as far as it is level with it.
+            if (followed is Vector3 runner) fade.Apply(drawn, runner, level);
+            else fade.Apply(drawn, level);
         }
         var animator = model.gameObject.GetComponent<Animator>();
         if (animator == null) return at;
         int pose = at.pose switch { RunPose.Running => 0, RunPose.Gliding => 1, RunPose.Falling => 2, _ => 3 };
         for (int i = 0; i < poseParameters.Length; i++) animator.SetBool(poseParameters[i], i == pose);
         return at;
+    }
+
+    // How far aside it is drawn now, and to which side it goes: it keeps its side until it is
+    // plainly on the other, so a runner that drifts across the followed one swings over once.
+    float aside;
+    float side = 1f;
+
+    /// <summary>How wide apart two runners side by side must stand not to overlap, and how far ahead or behind they still do.</summary>
+    public const float clearance = 0.75f, overlapAlong = 1.1f;
+
+    // The share of the way to its place aside taken each tick: a fifth of a second to swing over.
+    const float asideEase = 0.25f;
+
+    /// <summary>
+    /// How far to the right (its own right, <paramref name="right"/>) a runner standing at
+    /// <paramref name="at"/> is drawn, so that it never stands inside the runner at
+    /// <paramref name="runner"/>: out to <see cref="clearance"/> on the side it is on (or was last
+    /// on), the less the further ahead or behind it is; <paramref name="level"/> says how level
+    /// with it it stands (1 side by side, 0 clear ahead or behind). Drawing only: its samples, and
+    /// every rule, have it where it is.
+    /// </summary>
+    public static float OffsetBeside(Vector3 at, Vector3 right, Vector3 forward, Vector3 runner, ref float side, out float level)
+    {
+        level = 0f;
+        var apart = at - runner;
+        float across = Vector3.Dot(apart, right), ahead = Vector3.Dot(apart, forward);
+        if (MathF.Abs(ahead) >= overlapAlong || MathF.Abs(apart.Y) >= 1.5f || MathF.Abs(across) >= clearance) return 0f;
+        if (across > clearance / 3f) side = 1f;
+        else if (across < -clearance / 3f) side = -1f;
+        float k = 1f - MathF.Abs(ahead) / overlapAlong;
+        level = k * k * (3f - 2f * k);
+        return (side * clearance - across) * level;
     }
 
     /// <summary>A jump in the run's time: the trail of where it was is not drawn to where it is.</summary>

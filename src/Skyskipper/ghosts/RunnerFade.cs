@@ -59,22 +59,31 @@ public sealed class RunnerFade
         shadow = root.GetComponent<ShadowCaster>();
     }
 
-    /// <summary>Fades the parts for a runner standing at <paramref name="at"/>.</summary>
-    public void Apply(Vector3 at)
+    /// <summary>Fades the parts for a runner standing at <paramref name="at"/>, showing at least <paramref name="shownAtLeast"/> of them.</summary>
+    public void Apply(Vector3 at, float shownAtLeast = 0f)
+    {
+        if (PlayerAt() is Vector3 runner) Apply(at, runner, shownAtLeast);
+    }
+
+    /// <summary>Where the player's runner stands, if the scene has one.</summary>
+    public Vector3? PlayerAt()
     {
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
-        if (player == null) return;
-        Apply(at, player.transform.position);
+        return player == null ? null : player.transform.position;
     }
 
-    /// <summary>Fades the parts for a runner standing at <paramref name="at"/>, with the runner the camera follows at <paramref name="runner"/> (a replay's recorded runner).</summary>
-    public void Apply(Vector3 at, Vector3 runner)
+    /// <summary>
+    /// Fades the parts for a runner standing at <paramref name="at"/>, with the runner the camera
+    /// follows at <paramref name="runner"/> (a replay's recorded runner), showing at least
+    /// <paramref name="shownAtLeast"/> of them (one drawn beside the followed runner shows whole).
+    /// </summary>
+    public void Apply(Vector3 at, Vector3 runner, float shownAtLeast = 0f)
     {
         var camera = Camera.main;
         if (camera == null) return;
         var eye = camera.transform.position;
-        float fade = FadeFor(eye, at + middle, runner + middle);
+        float fade = MathF.Max(FadeFor(eye, at + middle, runner + middle), shownAtLeast);
         foreach (var (r, alpha) in parts) r.material.colour = r.material.colour.WithAlpha((byte)MathF.Round(alpha * fade));
         // A shadow on the road with no runner to be seen above it would look like a hole.
         if (shadow != null) shadow.strength = fade;

@@ -34,7 +34,8 @@ public sealed class ReplayScreen : Component
         scrubber.step = clock.duration > 1f ? 1f / clock.duration : 1f;
         var road = AreaControl.Instance.createdRoad;
         bool won = run.samples[^1].pose == RunPose.Finished;
-        RunMapView.Draw(road, run.samples, game.watchedBest, won, map, game.watchedRival);
+        if (game.watchedRivalIsGoldRunner) RunMapView.Draw(road, run.samples, game.watchedBest, won, map, goldRunner: game.watchedRival);
+        else RunMapView.Draw(road, run.samples, game.watchedBest, won, map, game.watchedRival);
         mapFrame = RunMapView.Frame.Of(road);
         if (road.Count < 2) return;
         map.dots.Add((mapFrame.Map(run.samples[0].position), markerColour, 14f));

@@ -39,7 +39,7 @@ public sealed class RoadResultView : Component
     public Label line = null!;
 
     protected internal override void OnStart() => line.text = GameControl.Instance.run.rival is { } rival
-        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.ticksSurvived, Clock.TicksOf(rival))
+        ? GameControl.RivalVerdict(won, GameControl.Instance.inGameTracker.ticksSurvived, Clock.TicksOf(rival), GameControl.Instance.run.rivalIsGoldRunner)
         : Describe(won, GameControl.Instance.roadNewBest, GameControl.Instance.roadBestBefore, GameControl.Instance.inGameTracker.ticksSurvived);
 
     /// <summary>The word on the road for a run of <paramref name="ticks"/>, against its best of <paramref name="bestBefore"/> ticks, if it had one.</summary>
@@ -132,6 +132,9 @@ public sealed class RoadsWindow : Component
         Scroll();
         timesChart.Show(ChartedRoad());
     }
+
+    /// <summary>The road whose gold runner the window's gold buttons race and watch: the code typed, when whole, else the road of the row the player is on.</summary>
+    public RoadCode? GoldRunnerRoad() => RoadCode.TryParse(code, out var typed) ? typed : chartedRoad?.code ?? (items.Count > 0 ? items[0].road.code : null);
 
     // The road of the row under the pointer, else of the row with the focus; away from the rows,
     // the one charted last (the newest road when the window opens).
@@ -394,11 +397,16 @@ public sealed class RunMapView : Component
     static readonly Colour falling = Colour.Hex(0xEF476F);
     static readonly Colour best = Colour.Hex(0xFFC94A, 200);
     static readonly Colour rivalLine = Colour.Hex(0x6F7F96, 220);
+    /// <summary>The gold runner's line on the map.</summary>
+    public static readonly Colour goldLine = Colour.Hex(0xD99A00);
 
     protected internal override void OnStart()
     {
         var game = GameControl.Instance;
-        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart, game.run.rival?.samples);
+        // The gold runner's line wherever it is known for the road: raced, or found before.
+        var run = game.run;
+        var gold = run.rivalIsGoldRunner ? run.rival : game.KnownGoldRunner(run.road);
+        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart, run.rivalIsGoldRunner ? null : run.rival?.samples, gold?.samples);
     }
 
     /// <summary>How the road's ground maps onto the chart: its proportions kept, centred in the square.</summary>
@@ -420,8 +428,12 @@ public sealed class RunMapView : Component
         public Vector2 Map(Vector3 p) => Vector2.Clamp(new Vector2(0.5f + (p.X - middle.X) / span, 0.5f + (p.Z - middle.Y) / span), Vector2.Zero, Vector2.One);
     }
 
-    /// <summary>Fills the chart; the map keeps the road's proportions, centred in the square. The best run is a thin gold line, a rival's a thin steel one.</summary>
-    public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart, IReadOnlyList<RunSample>? rival = null)
+    /// <summary>
+    /// Fills the chart; the map keeps the road's proportions, centred in the square. The best run is
+    /// a thin light gold line, a rival's a thin steel one, the gold runner's a deep gold one drawn
+    /// over the run's own: it is the line to learn from.
+    /// </summary>
+    public static void Draw(IReadOnlyList<Vector3> roadPoints, IReadOnlyList<RunSample> run, IReadOnlyList<RunSample>? bestRun, bool won, LineChart chart, IReadOnlyList<RunSample>? rival = null, IReadOnlyList<RunSample>? goldRunner = null)
     {
         chart.lines.Clear();
         chart.dots.Clear();
@@ -441,6 +453,10 @@ public sealed class RunMapView : Component
             chart.lines.Add((Map(run[i - 1].position), Map(run[i].position), colour, 5f));
             if (run[i].balloons < run[i - 1].balloons) chart.dots.Add((Map(run[i].position), falling, 7f));
         }
+        // Over the run's line, and narrower: where the two go the same way the gold shows inside
+        // the run's colour, and where the gold runner cut a bend it stands alone.
+        if (goldRunner is { Count: > 1 })
+            for (int i = 2; i < goldRunner.Count; i += 2) chart.lines.Add((Map(goldRunner[i - 2].position), Map(goldRunner[i].position), goldLine, 2.5f));
         chart.dots.Add((Map(roadPoints[0]), gliding, 11f));
         // The finish is black ringed in white, so that it shows on the light card and the dark replay panel alike.
         chart.dots.Add((Map(roadPoints[^6]), UiPalette.white, 15f));

@@ -85,8 +85,11 @@ public sealed class RunClockView : Component
     public Label gap = null!;
     public SceneObject gapPill = null!;
     public SceneObject? rivalTag;
+    public Label? rivalTagText;
     public SceneObject? heldTag;
 
+    const string goldTag = "GOLD", rivalWord = "RIVAL";
+    static readonly Colour tagInk = Colour.Hex(0xD8DEE6);
     static readonly Colour ahead = Colour.Hex(0x7CF29C), behind = Colour.Hex(0xFF8A8A);
     // A quarter of the way to the pill's own colour: plainly dimmer, and still 3:1 over it.
     static readonly Colour heldAhead = Colour.Lerp(ahead, Colour.Hex(0x141830), 0.25f), heldBehind = Colour.Lerp(behind, Colour.Hex(0x141830), 0.25f),
@@ -104,6 +107,13 @@ public sealed class RunClockView : Component
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
         bool rival = racing && game.run.rival != null;
         if (rivalTag != null && rivalTag.activeSelf != rival) rivalTag.SetActive(rival);
+        if (rival && rivalTagText != null)
+        {
+            // The gold runner is raced as a rival is, and named for what it is.
+            var tag = game.run.rivalIsGoldRunner ? goldTag : rivalWord;
+            if (!ReferenceEquals(tag, rivalTagText.text)) rivalTagText.text = tag;
+            rivalTagText.colour = game.run.rivalIsGoldRunner ? UiPalette.gold : tagInk;
+        }
         bool held = racing && game.gapHeld;
         if (heldTag != null && heldTag.activeSelf != held) heldTag.SetActive(held);
         if (against is not int ticks) return;

@@ -45,7 +45,7 @@ public sealed class SplitsCardView : Component
             return;
         }
         bool against = raced.Length == count;
-        heading.text = !against ? "Section times" : game.splitsAgainstRival ? "Against the rival" : "Against your best";
+        heading.text = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
         worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
         for (int k = 0; k < chips.Length; k++)
         {

@@ -51,6 +51,9 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// <summary>The rival the first run races, as the command line asks (its road is the first road).</summary>
     public KeptRun? firstRival;
 
+    /// <summary>The first run's rival is its road's gold runner (the command line's <c>--race-gold</c>, found before the game starts).</summary>
+    public bool firstRivalIsGoldRunner;
+
     protected internal override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(gameObject);
@@ -73,18 +76,24 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     protected internal override void OnStart()
     {
-        if (firstRival != null)
+        if (firstRival != null && firstRivalIsGoldRunner)
+        {
+            // Found before the game started: kept for the session as any gold runner found.
+            goldRunners[firstRival.code] = Task.FromResult<(KeptRun?, string)>((firstRival, ""));
+            Say($"Gold runner ready on road {firstRival.code}: {Numbers.Time(firstRival.ticks)}. Press PLAY", onlyOnMenu: true);
+        }
+        else if (firstRival != null)
         {
             KeepRival(firstRival);
             // Started with a rival, the game still opens on the menu: it says what PLAY races.
             Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}{RivalCheck.Mark(firstRival)}. Press PLAY", onlyOnMenu: true);
         }
-        ResetGame(false, firstRoad, firstRival);
+        ResetGame(false, firstRoad, firstRival, firstRivalIsGoldRunner);
     }
 
     protected internal override void OnUpdate()
     {
-        if (TakeDrops() || TakeChecked()) return;
+        if (TakeDrops() || TakeChecked() || TakeGoldRunner()) return;
         // A run begins to move one tick after its start, and its clock counts from that tick: each
         // tick the runner moves in is a tick of its time, with one tick of steering.
         if (run.phase == RunPhase.Ready)
@@ -117,11 +126,11 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// of <paramref name="rival"/> against it; shows the main menu unless <paramref name="_startGame"/>,
     /// which starts the run at once.
     /// </summary>
-    public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null)
+    public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null, bool goldRunner = false)
     {
         long began = Timings.Now();
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
-        run.Reset(rival?.code ?? road ?? RoadCode.Random(), rival);
+        run.Reset(rival?.code ?? road ?? RoadCode.Random(), rival, goldRunner);
 
         var camera = Camera.main!.transform;
         camera.SetParent(PlayerControl.Instance.transform);
@@ -173,7 +182,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void RaceRoad(RoadCode road) => ResetGame(true, road);
 
     /// <summary>This run's road once more, against the same rival if it raced one (a restart, a race again).</summary>
-    public void RaceAgain() => ResetGame(true, run.road, run.rival);
+    public void RaceAgain() => ResetGame(true, run.road, run.rival, run.rivalIsGoldRunner);
 
     /// <summary>The end screen's play again: a new road, or the rival once more while racing one.</summary>
     public void PlayAgain()

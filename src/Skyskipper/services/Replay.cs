@@ -20,6 +20,9 @@ public sealed partial class GameControl
     /// <summary>The rival's run shown beside the watched one, if any.</summary>
     public IReadOnlyList<RunSample>? watchedRival { get; private set; }
 
+    /// <summary>The run shown beside the watched one is the road's gold runner, not a stranger's.</summary>
+    public bool watchedRivalIsGoldRunner { get; private set; }
+
     // What the replay hid and gives back: the screen and window it was watched from, the player's
     // runner, the area's ghosts and pickups.
     readonly List<SceneObject> hiddenScreens = new();
@@ -37,14 +40,16 @@ public sealed partial class GameControl
     /// Watches <paramref name="kept"/> again, with <paramref name="golden"/> (a best run to show
     /// beside it) and coming back to the screen shown now and to <paramref name="window"/> (the
     /// window it was asked for from, if any), with <paramref name="rival"/> (a rival's run it raced)
-    /// as the silver runner. Only from the main menu or an end screen.
+    /// as the silver runner (the old-gold one when it was the road's gold runner, <paramref name="rivalLook"/>).
+    /// Only from the main menu or an end screen.
     /// </summary>
-    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null)
+    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null, GhostLook rivalLook = GhostLook.Silver)
     {
         if (kept.samples.Count < 2 || !run.Watch()) return false;
         watched = kept;
         watchedBest = golden is { Count: > 1 } ? golden : null;
         watchedRival = rival is { Count: > 1 } ? rival : null;
+        watchedRivalIsGoldRunner = rivalLook == GhostLook.GoldRunner;
         replay = new ReplayClock(KeptRun.SecondsOf(kept.samples));
         hiddenScreens.Clear();
         hiddenThings.Clear();
@@ -82,7 +87,7 @@ public sealed partial class GameControl
         var view = runner.GetComponent<ReplayView>()!;
         var beside = new List<(RunGhost ghost, IReadOnlyList<RunSample> samples)>();
         if (watchedBest != null) beside.Add((Beside(GhostLook.Golden), watchedBest));
-        if (watchedRival != null) beside.Add((Beside(GhostLook.Silver), watchedRival));
+        if (watchedRival != null) beside.Add((Beside(rivalLook), watchedRival));
         view.Watch(replay, kept.samples, beside);
 
         camera.SetParent(runner.transform);
@@ -100,7 +105,7 @@ public sealed partial class GameControl
     public bool WatchThisRun()
     {
         if (run.phase != RunPhase.Ended) return false;
-        return Watch(ThisRun(), bestRun, rival: run.rival?.samples);
+        return Watch(ThisRun(), bestRun, rival: run.rival?.samples, rivalLook: run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver);
     }
 
     // A runner beside the one watched, moved by the replay's clock rather than the run's.

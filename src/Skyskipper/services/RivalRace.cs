@@ -104,13 +104,15 @@ public sealed partial class GameControl
     /// </summary>
     public int? rivalGap => run.rival is null ? null : gapToRival;
 
-    /// <summary>The end screen's word on the rival: beaten by how much, how much faster it was, or how it did.</summary>
-    public static string RivalVerdict(bool won, int ticks, int rivalTicks)
+    /// <summary>The end screen's word on the rival (the gold runner, when <paramref name="goldRunner"/>): beaten by how much, how much faster it was, or how it did.</summary>
+    public static string RivalVerdict(bool won, int ticks, int rivalTicks, bool goldRunner = false)
     {
-        if (!won) return "The rival won in " + Numbers.Time(rivalTicks);
+        string who = goldRunner ? "the gold runner" : "the rival";
+        string Who = goldRunner ? "The gold runner" : "The rival";
+        if (!won) return Who + " won in " + Numbers.Time(rivalTicks);
         int gap = ticks - rivalTicks;
         // A tick is more than a hundredth: only the same tick reads as the same time.
-        if (gap == 0) return "A tie with the rival, to the hundredth";
-        return gap < 0 ? "You beat the rival by " + Numbers.Time(-gap) : "The rival was " + Numbers.Time(gap) + " faster";
+        if (gap == 0) return "A tie with " + who + ", to the hundredth";
+        return gap < 0 ? "You beat " + who + " by " + Numbers.Time(-gap) : Who + " was " + Numbers.Time(gap) + " faster";
     }
 }

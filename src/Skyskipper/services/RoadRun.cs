@@ -52,7 +52,7 @@ public sealed partial class GameControl
         // A rival that is the road's own best run (shared, then raced back) would run inside the
         // golden runner: it runs alone, silver.
         if (bestRun != null && !(run.rival != null && RunFile.SamePath(bestRun, run.rival.samples))) RaceGhost(GhostLook.Golden, bestRun, area);
-        if (run.rival != null) RaceGhost(GhostLook.Silver, run.rival.samples, area);
+        if (run.rival != null) RaceGhost(run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver, run.rival.samples, area);
     }
 
     void RaceGhost(GhostLook look, IReadOnlyList<RunSample> samples, AreaControl area)

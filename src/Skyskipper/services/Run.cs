@@ -90,6 +90,9 @@ public sealed class Run
     /// </summary>
     public KeptRun? rival { get; private set; }
 
+    /// <summary>The rival is the road's gold runner (the expert's gold run), not a stranger's run: it is drawn and named so.</summary>
+    public bool rivalIsGoldRunner { get; private set; }
+
     /// <summary>What the run started: its routines, effects, objects and clean-ups, all ended by the next reset.</summary>
     public readonly Scope scope = new();
 
@@ -98,10 +101,11 @@ public sealed class Run
 
     /// <summary>
     /// A new run on <paramref name="newRoad"/>, against <paramref name="newRival"/> if one is given
-    /// (it must be of that road), waiting on the menu for its start. Legal from every phase:
-    /// whatever the old run had started ends here, before anything of the new one exists.
+    /// (it must be of that road; <paramref name="goldRunner"/> when it is the road's gold runner),
+    /// waiting on the menu for its start. Legal from every phase: whatever the old run had started
+    /// ends here, before anything of the new one exists.
     /// </summary>
-    public void Reset(RoadCode newRoad, KeptRun? newRival = null)
+    public void Reset(RoadCode newRoad, KeptRun? newRival = null, bool goldRunner = false)
     {
         replay.End();
         scope.End();
@@ -111,6 +115,7 @@ public sealed class Run
         ticksSinceOutcome = 0;
         random = RandomFor(newRoad);
         rival = newRival?.code == newRoad ? newRival : null;
+        rivalIsGoldRunner = rival != null && goldRunner;
         loss = RunLoss.None;
         atFinish = false;
         pausedFrom = RunPhase.Running;

@@ -52,6 +52,19 @@ public static class RunProofs
         finally { idle.Add(copy); }
     }
 
+    /// <summary>
+    /// The gold runner of the road coded <paramref name="code"/>, found apart from the game playing
+    /// in this process, in a copy of the game's code (see <see cref="GoldRunner.Find"/>); null where
+    /// no copy can be loaded (a native build).
+    /// </summary>
+    public static (byte[]? file, string why)? FindGoldApart(string code)
+    {
+        if (!CopiesCanBeLoaded()) return null;
+        var copy = idle.TryTake(out var kept) ? kept : new GameCopy();
+        try { return copy.FindGold(code); }
+        finally { idle.Add(copy); }
+    }
+
     // Copies once loaded are kept for the next proofs: a copy's first proof also compiles its code.
     static readonly System.Collections.Concurrent.ConcurrentBag<GameCopy> idle = new();
 
@@ -67,6 +80,7 @@ public static class RunProofs
     {
         readonly AssemblyLoadContext context;
         readonly MethodInfo verifyFile;
+        readonly MethodInfo findGold;
 
         // Reached only where code can be loaded at run time (never in a native build): the copy is the
         // game's own library, untrimmed, and the method is named by the game's own code.
@@ -78,10 +92,14 @@ public static class RunProofs
             context = new CopyContext(library);
             var game = context.LoadFromAssemblyPath(library);
             verifyFile = game.GetType(nameof(RunVerifier), throwOnError: true)!.GetMethod(nameof(RunVerifier.VerifyFile))!;
+            findGold = game.GetType(nameof(GoldRunner), throwOnError: true)!.GetMethod(nameof(GoldRunner.Find))!;
         }
 
         public (bool verified, string line) VerifyFile(byte[] bytes, string name) =>
             ((bool, string))verifyFile.Invoke(null, new object[] { bytes, name })!;
+
+        public (byte[]? file, string why) FindGold(string code) =>
+            ((byte[]?, string))findGold.Invoke(null, new object[] { code })!;
     }
 
     // The game's own libraries (Jitter2 among them, whose statics are the physics') come fresh into

@@ -1,0 +1,81 @@
+/// <summary>
+/// The road's gold runner: the expert pilot's run on it, played from nothing in a game of its own
+/// (its own data folder, no window, no sound, only the rules), as every run is a pure function of
+/// its road and its ticks of steering. Where that run does not earn gold (it loses, or its time
+/// earns less), the road has no gold runner.
+/// </summary>
+public static class GoldRunner
+{
+    public const string finding = "Finding the gold runner…";
+    public const string noneOnRoad = "No gold runner on this road";
+
+    // Frames of a quarter second, the fewest the rules allow: the pilot decides once a tick all the same.
+    const float frameLength = (float)Engine.maxCatchUp;
+
+    // Longer than any road's run takes, with room: a pilot that never ends its run is stopped.
+    const int tickLimit = RunFile.maxTicks;
+
+    /// <summary>
+    /// The expert's run on <paramref name="road"/> when it earns gold, or null with
+    /// <paramref name="why"/> in a player's words ("the expert pilot earns silver in 94.76 s"). Takes the process's engine for the time it plays:
+    /// a game must not be running in this process (see <see cref="RunProofs.FindGoldApart"/>).
+    /// </summary>
+    public static KeptRun? Play(RoadCode road, out string why)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "skyskipper-gold-" + Guid.NewGuid().ToString("N"));
+        string? dataBefore = Storage.folderOverride;
+        bool echo = Log.echoToConsole;
+        HeadlessHost? host = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Storage.folderOverride = folder;
+            Log.echoToConsole = false;
+            host = new HeadlessHost(new EngineOptions { seed = 0 }, () =>
+            {
+                StartupScene.Build(road);
+                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.Expert) { runsWanted = 1 }));
+            }) { frameDuration = frameLength, silent = true };
+            host.Frame();
+            var flow = GameControl.Instance;
+            flow.onlyTheRules = true;
+            flow.StartGame();
+            while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= tickLimit && !host.engine.quitting) host.Frame();
+            var run = flow.run;
+            if (run.phase != RunPhase.Ended || !run.won)
+            {
+                why = "the expert pilot loses it";
+                return null;
+            }
+            if (flow.runMedal < Medal.Gold)
+            {
+                why = $"the expert pilot earns {Medals.Name(flow.runMedal)} in {Numbers.Time(run.ticks)}";
+                return null;
+            }
+            why = "";
+            return flow.ThisRun();
+        }
+        finally
+        {
+            host?.engine.Stop();
+            Storage.folderOverride = dataBefore;
+            Log.echoToConsole = echo;
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>
+    /// The gold runner of the road coded <paramref name="code"/> in plain values, for a caller in
+    /// another copy of the game: its run file's bytes, or null with why not.
+    /// </summary>
+    public static (byte[]? file, string why) Find(string code)
+    {
+        if (!RoadCode.TryParse(code, out var road)) return (null, "it is not a road code");
+        var found = Play(road, out string why);
+        if (found == null) return (null, why);
+        if (found.inputs == null || RunFile.Encode(found.code, found.ticks, found.medal, found.inputs, found.samples) is not byte[] bytes)
+            return (null, "the expert's run cannot be kept");
+        return (bytes, "");
+    }
+}

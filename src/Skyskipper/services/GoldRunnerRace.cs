@@ -1,0 +1,105 @@
+/// <summary>
+/// Racing and watching a road's gold runner (<see cref="GoldRunner"/>). It is found when first asked
+/// for, on a worker, apart from the game under way (its run takes seconds to play, and no frame
+/// waits on it), and kept for the rest of the session by road code. A press that asks for one not
+/// found yet is remembered: the race or the replay begins when it is found, if the menu it was asked
+/// from is still there; meanwhile the screens say it is being found.
+/// </summary>
+public sealed partial class GameControl
+{
+    /// <summary>Where a road's gold runner stands.</summary>
+    public enum GoldRunnerState { NotAskedFor, Finding, Found, None }
+
+    /// <summary>
+    /// Finds a road's gold runner apart from the game under way: the run, or null with why not.
+    /// A test may put a quicker one in its place.
+    /// </summary>
+    public Func<RoadCode, Task<(KeptRun? run, string why)>> findGoldRunner = GoldRunnerApart;
+
+    // Each road's search, begun when first asked for; the answers stay for the session.
+    readonly Dictionary<RoadCode, Task<(KeptRun? run, string why)>> goldRunners = new();
+
+    // What a press asked of a gold runner still being found, and where it was asked from.
+    enum GoldWish { Race, Watch }
+    (RoadCode road, GoldWish wish, SceneObject? window)? goldWanted;
+
+    /// <summary>Where the gold runner of <paramref name="road"/> stands, with the run once found.</summary>
+    public GoldRunnerState GoldRunnerOf(RoadCode road, out KeptRun? gold)
+    {
+        gold = null;
+        if (!goldRunners.TryGetValue(road, out var search)) return GoldRunnerState.NotAskedFor;
+        if (!search.IsCompleted) return GoldRunnerState.Finding;
+        gold = search.IsCompletedSuccessfully ? search.Result.run : null;
+        return gold != null ? GoldRunnerState.Found : GoldRunnerState.None;
+    }
+
+    /// <summary>The gold runner of <paramref name="road"/> where it has been found; null otherwise (nothing is asked for).</summary>
+    public KeptRun? KnownGoldRunner(RoadCode road) => GoldRunnerOf(road, out var gold) == GoldRunnerState.Found ? gold : null;
+
+    /// <summary>Begins finding the gold runner of <paramref name="road"/>, unless it is found or being found.</summary>
+    public void AskForGoldRunner(RoadCode road)
+    {
+        if (goldRunners.ContainsKey(road)) return;
+        Log.Write($"Finding the gold runner of road {road}.");
+        goldRunners[road] = findGoldRunner(road);
+    }
+
+    /// <summary>Races the gold runner of <paramref name="road"/>: at once where it is found, when it is found otherwise.</summary>
+    public void RaceGoldRunner(RoadCode road) => WantGoldRunner(road, GoldWish.Race, window: null);
+
+    /// <summary>Watches the gold runner of <paramref name="road"/> again, coming back to <paramref name="window"/>: at once where it is found, when it is found otherwise.</summary>
+    public void WatchGoldRunner(RoadCode road, SceneObject? window = null) => WantGoldRunner(road, GoldWish.Watch, window);
+
+    void WantGoldRunner(RoadCode road, GoldWish wish, SceneObject? window)
+    {
+        AskForGoldRunner(road);
+        goldWanted = (road, wish, window);
+        if (GoldRunnerOf(road, out _) == GoldRunnerState.Finding) Say(GoldRunner.finding, onlyOnMenu: true);
+        // Found already (or known to be none): done in this very tick.
+        TakeGoldRunner();
+    }
+
+    // True when a wish came true and began a run: the rest of the tick's step belongs to it.
+    bool TakeGoldRunner()
+    {
+        if (goldWanted is not var (road, wish, window)) return false;
+        var state = GoldRunnerOf(road, out var gold);
+        if (state == GoldRunnerState.Finding) return false;
+        goldWanted = null;
+        // Asked for from a menu that has gone meanwhile (a run begun, another road): nothing to do now.
+        bool stillThere = run.phase is RunPhase.Menu or RunPhase.Ended && (window == null || !window.isDestroyed);
+        if (gold == null)
+        {
+            string why = goldRunners[road] is { IsCompletedSuccessfully: true } search ? search.Result.why : "it could not be found";
+            Log.Write($"Road {road} has no gold runner ({why}).");
+            // A build that cannot play the expert apart says so, rather than that the road has none.
+            if (stillThere) Say(why == cannotInThisBuild ? "The gold runner cannot be found in this build" : GoldRunner.noneOnRoad, onlyOnMenu: true);
+            return false;
+        }
+        if (!stillThere) return false;
+        Log.Write($"The gold runner of road {road}: {Numbers.Time(gold.ticks)}.");
+        if (wish == GoldWish.Watch)
+        {
+            Watch(gold, RoadRecords.ReadBest(road)?.samples, window);
+            return false;
+        }
+        CloseWindows();
+        ResetGame(true, road, gold, goldRunner: true);
+        return true;
+    }
+
+    // A native build loads no copy of the game to play the expert in while a game runs here.
+    const string cannotInThisBuild = "no copy of the game can be loaded in this build";
+
+    static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(() =>
+    {
+        string code = road.ToString();
+        var found = RunProofs.FindGoldApart(code);
+        (KeptRun? run, string why) answer;
+        if (found is not var (file, why)) answer = (null, cannotInThisBuild);
+        else if (file == null) answer = (null, why);
+        else answer = (RivalRecords.FromBytes(file, out string unread) is { } kept && kept.code == road ? kept : null, "its run could not be read back");
+        if (answer.run != null) answer.why = "";
+        return answer;
+    });
+}
