@@ -114,6 +114,31 @@ public class RunFileTests
         Assert.True(RunFile.SamePath(samples, run.samples));
     }
 
+    // A version 3 file, as runs were shared before the come-down control: the same block without its presses.
+    [Fact]
+    public void A_version_3_file_reads_back_as_version_3_with_its_steering_no_presses_and_no_unverified_mark()
+    {
+        var samples = Path(2001);
+        int ticks = TicksOf(samples);
+        var steering = Steering("drag", ticks);
+        var three = Forged(RunFile.Encode(road, ticks, Medal.Bronze, steering, samples)!, block =>
+        {
+            RunInputs.ReadRunLength(block, ticks, out int steeringBytes);
+            Assert.True(new RunInputs().ReadPresses(block.AsSpan(steeringBytes), out int pressBytes));
+            return block[..steeringBytes].Concat(block[(steeringBytes + pressBytes)..]).ToArray();
+        });
+        BinaryPrimitives.WriteInt32LittleEndian(three.AsSpan(4), RunFile.versionWithoutPresses);
+
+        var run = RunFile.Decode(three, out var why);
+        Assert.True(run != null, why);
+        Assert.Equal((RunFile.versionWithoutPresses, ticks, Medal.Bronze, 0), (run.version, run.ticks, run.medal, run.inputs!.pressCount));
+        Assert.Equal(steering, run.inputs!);
+        SamePath(samples, run.samples);
+        // It keeps its steering, so it is proved and raced as any run is: no "(unverified)" beside it.
+        Assert.True(run.isVerifiable);
+        Assert.Equal("", RivalCheck.Mark(run));
+    }
+
     [Fact]
     public void Steering_held_on_keys_for_100_seconds_takes_a_few_hundred_bytes()
     {

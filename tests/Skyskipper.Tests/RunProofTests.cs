@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 /// <summary>
 /// A run is proved by playing its inputs again: a kept won run is verified, and every forgery of
 /// it (a claimed time, a medal, a path, other rules, other steering) is refused with what differs,
@@ -66,6 +67,57 @@ public class RunProofTests
     {
         var run = steered.Value;
         Assert.True(RunVerifier.Verify(run, out string why), why);
+    }
+
+    // The expert's run of road 2 comes down on purpose in its glides: its file keeps the presses,
+    // and only the presses where they came make the run it claims.
+    static readonly Lazy<byte[]> cameDown = new(() =>
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 1);
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+        for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
+        Assert.True(GameControl.Instance.run.won, "the pilot won its run");
+        var kept = GameControl.Instance.ThisRun();
+        return RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
+    });
+
+    // The run's inputs with its presses changed: the steering stays tick for tick.
+    static KeptRun WithPresses(KeptRun run, Func<int[], IEnumerable<int>> change)
+    {
+        var presses = new HashSet<int>(change(run.inputs!.presses.ToArray()));
+        var inputs = new RunInputs(run.ticks);
+        for (int t = 0; t < run.inputs!.Count; t++) inputs.Add(run.inputs[t], presses.Contains(t));
+        var bytes = RunFile.Encode(run.code, run.ticks, run.medal, inputs, run.samples)!;
+        return RunFile.Decode(bytes, out _)!;
+    }
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData("as played")]
+    [InlineData("the first press a second later")]
+    [InlineData("the first press a second sooner")]
+    [InlineData("the presses left out")]
+    public void A_run_that_came_down_on_purpose_is_kept_with_its_presses_and_verified_only_as_played(string how)
+    {
+        var bytes = cameDown.Value;
+        Assert.Equal(RunFile.version, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        var run = RunFile.Decode(bytes, out string why)!;
+        Assert.True(run.inputs!.pressCount > 0, "the expert came down on purpose");
+        var changed = how switch
+        {
+            "as played" => run,
+            "the first press a second later" => WithPresses(run, p => p.Skip(1).Append(p[0] + 60)),
+            "the first press a second sooner" => WithPresses(run, p => p.Skip(1).Append(p[0] - 60)),
+            "the presses left out" => WithPresses(run, _ => Array.Empty<int>()),
+            _ => throw new ArgumentException(how),
+        };
+        bool played = how == "as played";
+        Assert.Equal(played, RunVerifier.Verify(changed, out why));
+        if (!played) Assert.Contains("its ", why);
+        // The file itself, as --verify and a dropped rival read it.
+        var (verified, line) = RunVerifier.VerifyFile(RunFile.Encode(changed.code, changed.ticks, changed.medal, changed.inputs!, changed.samples)!, "came-down.run");
+        Assert.Equal(played, verified);
+        Assert.Contains(played ? ": verified" : ": not verified: ", line);
     }
 
     static string Folder()

@@ -10,8 +10,8 @@ using System.IO.Compression;
 /// </summary>
 public sealed record KeptRun
 {
-    /// <summary>A run counted in ticks, as version 3 and 4 files keep it.</summary>
-    public KeptRun(RoadCode code, int ticks, Medal medal, IReadOnlyList<RunSample> samples, RunInputs? inputs, int simulationVersion = RunFile.simulationVersion)
+    /// <summary>A run counted in ticks, as version 3 and 4 files keep it; <paramref name="version"/> is the file's it was read from (this game's for a run of its own).</summary>
+    public KeptRun(RoadCode code, int ticks, Medal medal, IReadOnlyList<RunSample> samples, RunInputs? inputs, int simulationVersion = RunFile.simulationVersion, int version = RunFile.version)
     {
         this.code = code;
         this.ticks = ticks;
@@ -20,7 +20,7 @@ public sealed record KeptRun
         this.samples = samples;
         this.inputs = inputs;
         this.simulationVersion = simulationVersion;
-        version = RunFile.version;
+        this.version = version;
     }
 
     KeptRun(RoadCode code, float seconds, Medal medal, IReadOnlyList<RunSample> samples, int version)
@@ -368,7 +368,7 @@ public static class RunFile
         var samples = ReadSamples(block.AsSpan(used), count, step);
         if (samples == null) return null;
         why = "";
-        return new KeptRun(code, ticks, (Medal)medal, samples, steeringTicks == 0 ? null : inputs, rules);
+        return new KeptRun(code, ticks, (Medal)medal, samples, steeringTicks == 0 ? null : inputs, rules, fileVersion);
     }
 
     // The samples of a block, blended back to twenty a second where only every step-th was kept;

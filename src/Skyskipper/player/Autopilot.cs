@@ -24,7 +24,7 @@ public sealed class Autopilot : Component
     public float chaseChance = 0.6f;
 
     /// <summary>The expert leaves the road at a bend with this many balloons or more: enough for a glide and a safe landing.</summary>
-    public static int expertBalloons = 7;
+    public static int expertBalloons = 6;
 
     const float maxLateral = 0.012f;
     // The pace a hand's drag keeps on the road, each 1/60 s, the pauses to lift the mouse and put it
@@ -50,6 +50,17 @@ public sealed class Autopilot : Component
     const float chaseFor = 1.4f;
     readonly List<BalloonControl> pickups = new();
 
+    // Coming down on purpose: decided in one tick, pressed (the bound key, or the bound button) in
+    // the next tick's input, as a person's press comes, so that the run keeps it with its inputs.
+    bool comeDownNext;
+    int comeDownDecidedAt = -1000;
+    // A press is given a moment to show in the glide before another is thought of.
+    const int comeDownSettle = 30;
+    readonly List<Key> keysPressed = new();
+    readonly List<PadButton> buttonsPressed = new();
+    // Over the road: the feet within its half-width of its middle, seen from above.
+    const float roadHalfWidth = PlayerControl.roadEdge * PlayerControl.lateralScale;
+
     public Autopilot(PilotStyle style = PilotStyle.Standard)
     {
         this.style = style;
@@ -74,7 +85,32 @@ public sealed class Autopilot : Component
         frame.mouseHeld = holding && !releaseNextFrame;
         frame.mousePosition = mouse;
         releaseNextFrame = false;
+        if (comeDownNext)
+        {
+            comeDownNext = false;
+            PressComeDown(ref frame);
+        }
         return frame;
+    }
+
+    // The come-down binding goes down in this frame, beside whatever else did.
+    void PressComeDown(ref InputFrame frame)
+    {
+        var binding = Bindings.Of(BoundAction.ComeDown);
+        if (binding.key != Key.None)
+        {
+            keysPressed.Clear();
+            if (frame.keysDown != null) for (int i = 0; i < frame.keysDown.Count; i++) keysPressed.Add(frame.keysDown[i]);
+            keysPressed.Add(binding.key);
+            frame.keysDown = keysPressed;
+        }
+        else if (binding.pad != PadButton.None)
+        {
+            buttonsPressed.Clear();
+            if (frame.buttonsDown != null) for (int i = 0; i < frame.buttonsDown.Count; i++) buttonsPressed.Add(frame.buttonsDown[i]);
+            buttonsPressed.Add(binding.pad);
+            frame.buttonsDown = buttonsPressed;
+        }
     }
 
     protected internal override void OnUpdate()
@@ -125,6 +161,8 @@ public sealed class Autopilot : Component
     // The run's first tick: its steering starts from the same hand and the same draws, whatever came before.
     void BeginSteering(RoadCode road)
     {
+        comeDownNext = false;
+        comeDownDecidedAt = -1000;
         random = new Random(road.seed ^ 0x7A11);
         glideTarget = -1;
         tracking = -1;
@@ -139,6 +177,8 @@ public sealed class Autopilot : Component
 
     void BeginRun()
     {
+        comeDownNext = false;
+        comeDownDecidedAt = -1000;
         reported = false;
         glideTarget = -1;
         tracking = -1;
@@ -270,6 +310,25 @@ public sealed class Autopilot : Component
         var toAim = Point(road, tracking + 14) - position;
         float error = DeltaAngle(Rotation.Yaw(player.transform.forward), Rotation.Yaw(toAim));
         TurnBy(error, 0.25f);
+        if (bestDistance < roadHalfWidth * roadHalfWidth) ComeDownIfFloatingPast(player, road);
+    }
+
+    // Over the road it wants, the pilot reads the landing mark as a player would: where the glide
+    // as it flies would end in the lava or a fall (or float on past the horizon) and one balloon let
+    // go would set it down on this stretch of road, it presses the come-down key.
+    void ComeDownIfFloatingPast(PlayerControl player, List<Vector3> road)
+    {
+        if (style != PilotStyle.Expert || player.currentBalloonCount != 2) return;
+        int now = GameControl.Instance.run.ticks;
+        if (comeDownNext || now - comeDownDecidedAt < comeDownSettle) return;
+        if (player.ForecastLanding(out var asItFlies) && !asItFlies.deadly) return;
+        if (player.ForecastLanding(0f, out var letGo) && !letGo.deadly) return;
+        if (!player.ForecastLandingAfterPress(out var pressed) || pressed.deadly || pressed.onLava) return;
+        int at = NearestRoadIndex(road, pressed.point, tracking - 10, 90);
+        var off = pressed.point - road[at];
+        if (off.X * off.X + off.Z * off.Z > roadHalfWidth * roadHalfWidth) return;
+        comeDownNext = true;
+        comeDownDecidedAt = now;
     }
 
     // Closes the share of a heading error that 1/60 s would, in the drag that turns a glide that far

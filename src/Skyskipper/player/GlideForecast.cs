@@ -36,7 +36,23 @@ public sealed partial class PlayerControl
     /// The landing of the glide as it flies now, turning by <paramref name="turn"/> degrees in every
     /// tick to come (0: let go, no steering from now on).
     /// </summary>
-    public bool ForecastLanding(float turn, out Landing landing)
+    public bool ForecastLanding(float turn, out Landing landing) => ForecastLanding(turn, false, out landing);
+
+    /// <summary>The landing were the come-down control pressed in the next tick, with this tick's input held.</summary>
+    public bool ForecastLandingAfterPress(out Landing landing) => ForecastLandingAfterPress(isFlying ? AirTurnThisTick() : 0f, out landing);
+
+    /// <summary>
+    /// The landing of the glide as it would fly were the come-down control pressed in the next tick
+    /// (one balloon let go, and its lift with it), turning by <paramref name="turn"/> degrees in every
+    /// tick to come; false with no balloon left to let go.
+    /// </summary>
+    public bool ForecastLandingAfterPress(float turn, out Landing landing)
+    {
+        landing = default;
+        return currentBalloonCount >= 1 && ForecastLanding(turn, true, out landing);
+    }
+
+    bool ForecastLanding(float turn, bool pressNextTick, out Landing landing)
     {
         landing = default;
         if (!isFlying) return false;
@@ -62,6 +78,13 @@ public sealed partial class PlayerControl
             {
                 // One tick as the run steps it: physics, then the glide's rules, then the fall's clock.
                 GlidePhysics(ref glide);
+                // A press comes in the flight's step of its tick, after that tick's physics: the
+                // balloon goes at once, its lift from the next physics step on.
+                if (pressNextTick && tick == 0 && steps == 0 && glide.balloons >= 1)
+                {
+                    glide.balloons--;
+                    glide.balloonsLetGo++;
+                }
                 if (GlideRules(ref glide, turn, dt)) glide.balloons--;
                 steps++;
                 fallClock[steps] = glide.deathTimer;
