@@ -101,7 +101,7 @@ public class SplitTests
 
         // No best run and no rival on a first win: the card gives each section's time, the slowest marked.
         var card = Scene.FindActive<SplitsCardView>()!;
-        Assert.Equal("Section times", card.heading.text);
+        Assert.Equal("Section times", card.heading.text); // nothing to set beside it
         int slowest = Enumerable.Range(0, passed).MaxBy(k => GameControl.SectionTicks(Flow.splitTicks, k));
         Assert.Equal(slowest, card.worst);
         for (int k = 0; k < card.chips.Length; k++)
@@ -194,12 +194,13 @@ public class SplitTests
         Assert.True(Flow.run.won);
 
         var card = Scene.FindActive<SplitsCardView>()!;
-        Assert.Equal("Against your best", card.heading.text);
         var mine = Flow.splitTicks;
         var best = Flow.racedSplitTicks;
         int Lost(int k) => GameControl.SectionTicks(mine, k) - GameControl.SectionTicks(best, k);
         int worst = Enumerable.Range(0, mine.Count).MaxBy(Lost);
         Assert.Equal(worst, card.worst);
+        // The marked section's time beside the best run's; no gold runner was asked for.
+        Assert.Equal($"Against your best · {worst + 1}: {Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, worst))} · best {Numbers.ShortTimeFigure(GameControl.SectionTicks(best, worst))}", card.heading.text);
         Assert.True(worst > 0, "a steady best run gains most on a long section, never the short first one");
         Assert.Equal(Numbers.ShortGapFigure(Lost(worst)), card.figures[worst].text);
         Assert.Equal('+', card.figures[worst].text[0]);

@@ -2,7 +2,8 @@
 /// A won run's sections on its end card, in road order: each one's time against what the run raced
 /// (the best run, or the rival) as a gap, or its time alone where nothing was raced. The section
 /// where most time went (against what was raced, or the slowest) is filled in the colour of the
-/// WATCH beside the row, which plays the run again from that section's start.
+/// WATCH beside the row, which plays the run again from that section's start; the heading gives that
+/// section's time beside the best run's and the gold runner's.
 /// </summary>
 public sealed class SplitsCardView : Component
 {
@@ -32,6 +33,20 @@ public sealed class SplitsCardView : Component
         return new Vector2(x, row == 0 ? firstRow : secondRow);
     }
 
+    /// <summary>
+    /// The marked section's time beside the best run's and the gold runner's, where they are known:
+    /// " · 4: 12.3 · best 11.9 · gold 11.2". Those are what a player sets out to beat; the chips
+    /// already give the gap to whichever was raced.
+    /// </summary>
+    public static string Beside(int section, IReadOnlyList<int> mine, IReadOnlyList<int> best, IReadOnlyList<int> gold)
+    {
+        if (section < 0 || section >= mine.Count || (best.Count != mine.Count && gold.Count != mine.Count)) return "";
+        var text = new System.Text.StringBuilder(" · ").Append(section + 1).Append(": ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, section)));
+        if (best.Count == mine.Count) text.Append(" · best ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(best, section)));
+        if (gold.Count == mine.Count) text.Append(" · gold ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(gold, section)));
+        return text.ToString();
+    }
+
     protected internal override void OnStart()
     {
         var game = GameControl.Instance;
@@ -45,8 +60,9 @@ public sealed class SplitsCardView : Component
             return;
         }
         bool against = raced.Length == count;
-        heading.text = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
+        string label = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
         worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
+        heading.text = label + Beside(worst, mine, game.BestSplitTicks(), game.GoldSplitTicks());
         for (int k = 0; k < chips.Length; k++)
         {
             bool shown = k < count;

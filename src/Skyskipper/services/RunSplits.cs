@@ -47,6 +47,22 @@ public sealed partial class GameControl
         else racedSplitTicks = Array.Empty<int>();
     }
 
+    /// <summary>When the road's best run (as it stood before this run) reached each gate, in ticks; empty without one.</summary>
+    public int[] BestSplitTicks()
+    {
+        if (!splitsAgainstRival) return racedSplitTicks;
+        return bestProgress.Length > 1 && roadBestBefore is int best ? RacedAt(AreaControl.Instance.splits, bestProgress, best) : Array.Empty<int>();
+    }
+
+    /// <summary>When the road's gold runner reached each gate, in ticks, where it was raced or has been found; empty otherwise.</summary>
+    public int[] GoldSplitTicks()
+    {
+        if (run.rivalIsGoldRunner) return racedSplitTicks;
+        if (KnownGoldRunner(run.road) is not KeptRun gold) return Array.Empty<int>();
+        var progress = ProgressOf(gold.samples);
+        return progress.Length > 1 ? RacedAt(AreaControl.Instance.splits, progress, Clock.TicksOf(gold)) : Array.Empty<int>();
+    }
+
     // A kept run's moment at each gate, the finish's being its time.
     static int[] RacedAt(int[] gates, float[] progress, int finishTicks)
     {
