@@ -39,4 +39,32 @@ public class ComeDownTests
         // The press is part of the run's inputs, in the tick it came.
         Assert.Equal(1, pressed.inputs.pressCount);
     }
+
+    // The expert of road 2 comes down on purpose when its glide would float past the road and a
+    // press would land it there: just when the hint is meant to say how.
+    [Theory]
+    [Trait("Category", "Slow")]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hint_names_the_come_down_key_when_a_press_would_land_on_the_road_until_the_player_has_used_it(bool hints)
+    {
+        using var game = HeadlessGame.Start(seed: 2, frames: 1);
+        Preferences.Instance.hints = hints;
+        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+        bool shownBeforePress = false, shownAfterPress = false;
+        string text = "";
+        for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++)
+        {
+            game.Frames(1);
+            var view = Scene.FindActive<ComeDownHintView>();
+            if (view is not { showing: true }) continue;
+            text = view.label.text;
+            if (GameControl.Instance.comeDownUsed) shownAfterPress = true;
+            else shownBeforePress = true;
+        }
+        Assert.True(GameControl.Instance.comeDownUsed, "the expert came down on purpose");
+        Assert.Equal(hints, shownBeforePress);
+        Assert.False(shownAfterPress);
+        if (hints) Assert.Equal("S: come down", text);
+    }
 }

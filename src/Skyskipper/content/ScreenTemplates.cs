@@ -149,6 +149,13 @@ public static class ScreenTemplates
         var heldTag = Widgets.Panel("HeldTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: 205f, y: -205f), readout, radius: 32f, blocksPointer: false);
         Widgets.Label(heldTag, "HeldTagText", Widgets.Inset(16f, 4f), "HELD", 34f, Colour.Hex(0xD8DEE6));
         root.Child(heldTag);
+        // In a glide that would float past the road, how to come down onto it.
+        var comeDownPill = Widgets.Panel("ComeDownHint", RectTransform.At(0.5f, 0f, 640f, 96f, y: 400f), UiPalette.glass, radius: 48f, blocksPointer: false);
+        var comeDownText = Widgets.Label(comeDownPill, "ComeDownText", Widgets.Inset(32f, 6f), "S: come down", 48f, UiPalette.white);
+        comeDownText.shrinkToFit = true;
+        comeDownPill.SetActive(false);
+        root.Child(comeDownPill);
+        root.With(new ComeDownHintView { pill = comeDownPill, label = comeDownText });
         // In a glide whose landing is out of sight, an arrow at the edge points to it.
         var landingArrow = Widgets.Element("LandingArrow", RectTransform.At(0.5f, 0.5f, 130f, 130f)).With(new Icon(IconShape.Pointer, Palette.landingSafe));
         root.Child(landingArrow);

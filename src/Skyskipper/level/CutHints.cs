@@ -18,14 +18,18 @@ public static class CutHints
         preferences.Save();
     }
 
-    /// <summary>A run was won with <paramref name="medal"/>: the first silver or better turns the hints off, once.</summary>
-    public static void Won(Medal medal)
+    /// <summary>What the end card says when a silver has just turned them off, so that they can be found again.</summary>
+    public const string turnedOff = "Cut hints are off now: turn them on again in Settings";
+
+    /// <summary>A run was won with <paramref name="medal"/>: the first silver or better turns the hints off, once. True when this one did.</summary>
+    public static bool Won(Medal medal)
     {
         var preferences = Preferences.Instance;
-        if (preferences.hintsChosen || medal < Medal.Silver) return;
+        if (preferences.hintsChosen || medal < Medal.Silver) return false;
         preferences.hints = false;
         preferences.hintsChosen = true;
         // The end card's first frame is the player's: the write waits for a quiet one.
         preferences.SaveLater();
+        return true;
     }
 }

@@ -21,6 +21,9 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// </summary>
     public bool onlyTheRules;
 
+    /// <summary>The player has come down on purpose at least once: the come-down hint has done its work.</summary>
+    public bool comeDownUsed;
+
     /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
     public readonly Run run = new();
 

@@ -126,7 +126,7 @@ public sealed partial class GameControl
         int ticks = inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Instance.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
-        if (isWin && !onlyTheRules) CutHints.Won(runMedal);
+        if (isWin && !onlyTheRules && CutHints.Won(runMedal)) Say(CutHints.turnedOff);
         // Past the line the clock's gap is the whole times apart, as the end card gives it: the
         // last road point found can trail the line and read a tenth or two otherwise.
         if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
