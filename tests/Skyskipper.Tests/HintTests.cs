@@ -122,13 +122,13 @@ public class HintTests
         Assert.True(CutHints.shown);
         game.Click("raceAgainButton");
         game.Seconds(1f);
-        int notices = GameControl.Instance.rivalNotices;
         WinIn(game, medal);
         Assert.Equal(stillShown, CutHints.shown);
         Assert.Equal(stillShown, MarksShown);
-        // Turned off by themselves, they say so once, and where to find them again.
-        Assert.Equal(stillShown ? notices : notices + 1, GameControl.Instance.rivalNotices);
-        if (!stillShown) Assert.Equal(CutHints.turnedOff, GameControl.Instance.rivalNotice);
+        // Turned off by themselves, the end card says so, and where to find them again.
+        Assert.Equal(!stillShown, GameControl.Instance.hintsJustTurnedOff);
+        game.Seconds(1.5f);
+        Assert.Equal(!stillShown, Scene.FindActive<RoadResultView>()!.line.text.EndsWith("\n" + CutHints.turnedOff));
         Assert.Contains($"\"hints\": {(stillShown ? "true" : "false")}", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
     }
 

@@ -249,6 +249,8 @@ public static class ScreenTemplates
         var earned = Widgets.Label(coins, "EarnedText", RectTransform.At(0.5f, 0.5f, 200f, 80f, x: 40f), "", 46f, UiPalette.ink);
         panel.Child(coins);
         var roadLine = Widgets.Label(panel, "roadText", RectTransform.At(0.5f, 1f, 760f, 70f, y: -800f), "", 42f, UiPalette.inkSoft);
+        // A second line (the hints turned off) shrinks both to fit between the coins and the buttons.
+        roadLine.shrinkToFit = true;
         // The road's code, and beside it what can be done with this run: watch it again, and (won) share it.
         if (won) RoadCodeButton(panel, -900f, x: -200f, width: 340f);
         else RoadCodeButton(panel, -900f, x: -105f, width: 400f);

@@ -19,7 +19,7 @@ public static class CutHints
     }
 
     /// <summary>What the end card says when a silver has just turned them off, so that they can be found again.</summary>
-    public const string turnedOff = "Cut hints are off now: turn them on again in Settings";
+    public const string turnedOff = "Cut hints are off now: Settings turns them on";
 
     /// <summary>A run was won with <paramref name="medal"/>: the first silver or better turns the hints off, once. True when this one did.</summary>
     public static bool Won(Medal medal)

@@ -20,6 +20,9 @@ public sealed partial class GameControl
     /// <summary>The last run beat the road's best (or won it first).</summary>
     public bool roadNewBest { get; private set; }
 
+    /// <summary>This run's medal has just turned the cut hints off, as a first silver does: its end card says so.</summary>
+    public bool hintsJustTurnedOff { get; private set; }
+
     /// <summary>The medal the last ended run earned on its road (none for a loss).</summary>
     public Medal runMedal { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed partial class GameControl
         runHashes.Clear();
         runSamples.Clear();
         roadNewBest = false;
+        hintsJustTurnedOff = false;
         runMedal = Medal.None;
         var area = AreaControl.Instance;
         // Counted from its first tick, abandoned or not; the road's targets go with it, so that
@@ -126,7 +130,7 @@ public sealed partial class GameControl
         int ticks = inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Instance.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
-        if (isWin && !onlyTheRules && CutHints.Won(runMedal)) Say(CutHints.turnedOff);
+        hintsJustTurnedOff = isWin && !onlyTheRules && CutHints.Won(runMedal);
         // Past the line the clock's gap is the whole times apart, as the end card gives it: the
         // last road point found can trail the line and read a tenth or two otherwise.
         if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
