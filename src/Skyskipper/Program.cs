@@ -30,6 +30,9 @@ public static class Program
           --save-loop         with --headless: save again and again, one coin more each time (crash tests)
           --verify FILE...    play each run file's inputs again on its road and say, one line a file,
                               whether it is the run it claims (exit 0: all verified, 1: any not)
+          --find-gold CODE    play the expert on road CODE and print its gold run as one line ("gold"
+                              and the run file in base64, exit 0) or why there is none ("none …", exit 1);
+                              the game runs itself so where it cannot play the expert beside a game
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -49,6 +52,7 @@ public static class Program
             return 0;
         }
         if (options.verify is { } files) return Verify(files);
+        if (options.findGold is RoadCode goldOf) return FindGold(goldOf);
 
         if (options.recordAudio is string wav && !CanWrite(wav, out string why))
         {
@@ -120,6 +124,13 @@ public static class Program
     /// cannot be read, an older one that keeps no inputs and one whose inputs give another run are
     /// all not verified.
     /// </summary>
+    static int FindGold(RoadCode road)
+    {
+        var (file, why) = GoldRunner.Find(road.ToString());
+        Console.WriteLine(file == null ? GoldRunner.NoneLine(why) : GoldRunner.GoldLine(file));
+        return file == null ? 1 : 0;
+    }
+
     static int Verify(IReadOnlyList<string> files)
     {
         Log.echoToConsole = false;
@@ -320,6 +331,7 @@ public sealed record CommandLine
     public RoadCode? road { get; init; }
     public string? race { get; init; }
     public bool raceGold { get; init; }
+    public RoadCode? findGold { get; init; }
     public (int width, int height)? size { get; init; }
     public IReadOnlyList<string>? verify { get; init; }
 
@@ -391,6 +403,11 @@ public sealed record CommandLine
                     result = result with { race = args[++i] };
                     break;
                 case "--race-gold": result = result with { raceGold = true }; break;
+                case "--find-gold":
+                    if (i + 1 >= args.Length || !RoadCode.TryParse(args[i + 1], out var goldRoad)) { error = "--find-gold needs a road code."; return false; }
+                    i++;
+                    result = result with { findGold = goldRoad };
+                    break;
                 case "--fps":
                     if (!Number(args, ref i, min: 1, out int fps, ref error)) return false;
                     if (fps > 1000) { error = "--fps needs a whole number from 1 to 1000."; return false; }
@@ -430,6 +447,7 @@ public sealed record CommandLine
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
         if (result.raceGold && result.race != null) { error = "--race-gold and --race each name what to race: give one of them."; return false; }
         if (result.verify != null && args.Length != result.verify.Count + 1) { error = "--verify takes run files and no other option."; return false; }
+        if (result.findGold != null && args.Length != 2) { error = "--find-gold takes a road code and no other option."; return false; }
         return true;
     }
 

@@ -143,6 +143,54 @@ public class GoldRunnerTests
         if (read) Assert.True(options.raceGold);
     }
 
+    // What another run of the program says is read as a stranger's line: only a run file's worth of
+    // base64 after "gold", or a bounded reason after "none".
+    [Theory]
+    [InlineData("none the expert pilot loses it", false, "the expert pilot loses it")]
+    [InlineData("gold AAECAw==", true, "")]
+    [InlineData("gold not base64!", false, "the expert's run could not be read back")]
+    [InlineData("", false, "the expert's run could not be read back")]
+    [InlineData("Gold AAECAw==", false, "the expert's run could not be read back")]
+    [InlineData("overlong", false, "the expert's run could not be read back")]
+    public void Another_runs_line_about_the_gold_runner_is_read_strictly(string line, bool bytes, string why)
+    {
+        if (line == "overlong") line = GoldRunner.GoldLine(new byte[RunFile.maxBytes + 3]);
+        var (file, said) = GoldRunner.ReadLine(line);
+        Assert.Equal(bytes, file != null);
+        Assert.Equal(why, said);
+        if (bytes) Assert.Equal(new byte[] { 0, 1, 2, 3 }, file);
+    }
+
+    // The native build, which cannot load a copy of the game, asks another run of the program.
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Find_gold_on_the_command_line_prints_the_road_gold_run_that_the_game_reads_back()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { WindowRun.GameAssembly(), "--find-gold", "Q2W3E4" }) start.ArgumentList.Add(a);
+        string data = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        start.Environment[Storage.overrideVariable] = data;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)));
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        var line = output.Split('\n')[0].Trim();
+        var (file, why) = GoldRunner.ReadLine(line);
+        if (process.ExitCode == 1)
+        {
+            // Today's pilot may miss gold on this road: then the line says why, and nothing else.
+            Assert.Null(file);
+            Assert.StartsWith("none ", line);
+            return;
+        }
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("", why);
+        var kept = RunFile.Decode(file!, out _);
+        Assert.NotNull(kept);
+        Assert.Equal(Medal.Gold, kept!.medal);
+        Assert.Equal("Q2W3E4", kept.code.ToString());
+    }
+
     // Roads on which the expert pilot's run earns gold, and others on which it does not (today's
     // pilot); the test holds whatever the pilot does to what the gold runner must be.
     [Theory]

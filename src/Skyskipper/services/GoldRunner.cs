@@ -78,4 +78,23 @@ public static class GoldRunner
             return (null, "the expert's run cannot be kept");
         return (bytes, "");
     }
+
+    /// <summary>The line another run of the program prints for a found gold runner: "gold " and its run file in base64.</summary>
+    public static string GoldLine(byte[] file) => "gold " + Convert.ToBase64String(file);
+
+    /// <summary>The line another run of the program prints for a road without one: "none " and why.</summary>
+    public static string NoneLine(string why) => "none " + why;
+
+    /// <summary>
+    /// What another run of the program said of a road's gold runner: the run file's bytes, or null
+    /// with why not. Its line is read as a stranger's: bounded by the largest run file, base64 only.
+    /// </summary>
+    public static (byte[]? file, string why) ReadLine(string line)
+    {
+        if (line.StartsWith("none ", StringComparison.Ordinal)) return (null, Log.Untrusted(line[5..], 120));
+        const int most = (int)RunFile.maxBytes, longest = 5 + (most + 2) / 3 * 4;
+        if (!line.StartsWith("gold ", StringComparison.Ordinal) || line.Length > longest) return (null, "the expert's run could not be read back");
+        var bytes = new byte[most];
+        return Convert.TryFromBase64String(line[5..], bytes, out int length) ? (bytes[..length], "") : (null, "the expert's run could not be read back");
+    }
 }

@@ -88,13 +88,18 @@ public sealed partial class GameControl
         return true;
     }
 
-    // A native build loads no copy of the game to play the expert in while a game runs here.
+    // Neither a copy of the game nor another run of it could play the expert.
     const string cannotInThisBuild = "no copy of the game can be loaded in this build";
 
-    static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(() =>
+    // Longer than the expert takes on any road, even on a busy machine.
+    static readonly TimeSpan findTimeout = TimeSpan.FromMinutes(2);
+
+    static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(async () =>
     {
         string code = road.ToString();
         var found = RunProofs.FindGoldApart(code);
+        // A native build plays the expert in another run of the program, as it proves a dropped rival.
+        if (found == null && await Application.RunSelf(new[] { "--find-gold", code }, findTimeout) is var (_, line)) found = GoldRunner.ReadLine(line);
         (KeptRun? run, string why) answer;
         if (found is not var (file, why)) answer = (null, cannotInThisBuild);
         else if (file == null) answer = (null, why);
