@@ -9,9 +9,6 @@ public static class GoldRunner
     public const string finding = "Finding the gold runner…";
     public const string noneOnRoad = "No gold runner on this road";
 
-    // Frames of a quarter second, the fewest the rules allow: the pilot decides once a tick all the same.
-    const float frameLength = (float)Engine.maxCatchUp;
-
     // Longer than any road's run takes, with room: a pilot that never ends its run is stopped.
     const int tickLimit = RunFile.maxTicks;
 
@@ -22,47 +19,13 @@ public static class GoldRunner
     /// </summary>
     public static KeptRun? Play(RoadCode road, out string why)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "skyskipper-gold-" + Guid.NewGuid().ToString("N"));
-        string? dataBefore = Storage.folderOverride;
-        bool echo = Log.echoToConsole;
-        HeadlessHost? host = null;
-        try
-        {
-            Directory.CreateDirectory(folder);
-            Storage.folderOverride = folder;
-            Log.echoToConsole = false;
-            host = new HeadlessHost(new EngineOptions { seed = 0 }, () =>
-            {
-                StartupScene.Build(road);
-                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.Expert) { runsWanted = 1 }));
-            }) { frameDuration = frameLength, silent = true };
-            host.Frame();
-            var flow = GameControl.Instance;
-            flow.onlyTheRules = true;
-            flow.StartGame();
-            while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= tickLimit && !host.engine.quitting) host.Frame();
-            var run = flow.run;
-            if (run.phase != RunPhase.Ended || !run.won)
-            {
-                why = "the expert pilot loses it";
-                return null;
-            }
-            if (flow.runMedal < Medal.Gold)
-            {
-                why = $"the expert pilot earns {Medals.Name(flow.runMedal)} in {Numbers.Time(run.ticks)}";
-                return null;
-            }
-            why = "";
-            return flow.ThisRun();
-        }
-        finally
-        {
-            host?.engine.Stop();
-            Storage.folderOverride = dataBefore;
-            Log.echoToConsole = echo;
-            try { Directory.Delete(folder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        var (run, medal, ticks) = RunVerifier.PlayAlone(road, "gold", tickLimit,
+            () => Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.Expert) { runsWanted = 1 })),
+            flow => (flow.run.phase == RunPhase.Ended && flow.run.won ? flow.ThisRun() : null, flow.runMedal, flow.run.ticks));
+        why = run == null ? "the expert pilot loses it"
+            : medal < Medal.Gold ? $"the expert pilot earns {Medals.Name(medal)} in {Numbers.Time(ticks)}"
+            : "";
+        return why == "" ? run : null;
     }
 
     /// <summary>

@@ -20,9 +20,21 @@ public static class RunVerifier
     /// <paramref name="tickLimit"/> ticks. Takes the process's engine for the time it plays: a game
     /// must not be running in this process.
     /// </summary>
-    public static Outcome Replay(RoadCode road, IReadOnlyList<short> inputs, int tickLimit)
+    public static Outcome Replay(RoadCode road, IReadOnlyList<short> inputs, int tickLimit) =>
+        PlayAlone(road, "verify", Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim,
+            () => PlayerControl.Instance.inputsToFollow = inputs,
+            flow => new Outcome(flow.run.phase == RunPhase.Ended && flow.run.won, flow.run.ticks, flow.runMedal, flow.run.loss, flow.runSamples.ToArray()));
+
+    /// <summary>
+    /// Plays a run on <paramref name="road"/> from nothing in a game of its own (its own data folder
+    /// named for <paramref name="purpose"/>, no window, no sound, only the rules), made ready by
+    /// <paramref name="beforeStart"/> (inputs to follow, a pilot), until it ends or passes
+    /// <paramref name="tickLimit"/> ticks; <paramref name="outcome"/> reads what it gave. Takes the
+    /// process's engine for the time it plays: a game must not be running in this process.
+    /// </summary>
+    public static T PlayAlone<T>(RoadCode road, string purpose, int tickLimit, Action beforeStart, Func<GameControl, T> outcome)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "skyskipper-verify-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(Path.GetTempPath(), $"skyskipper-{purpose}-" + Guid.NewGuid().ToString("N"));
         string? dataBefore = Storage.folderOverride;
         bool echo = Log.echoToConsole;
         HeadlessHost? host = null;
@@ -35,12 +47,10 @@ public static class RunVerifier
             host.Frame();
             var flow = GameControl.Instance;
             flow.onlyTheRules = true;
-            PlayerControl.Instance.inputsToFollow = inputs;
+            beforeStart();
             flow.StartGame();
-            int limit = Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim;
-            while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= limit && !host.engine.quitting) host.Frame();
-            var run = flow.run;
-            return new Outcome(run.phase == RunPhase.Ended && run.won, run.ticks, flow.runMedal, run.loss, flow.runSamples.ToArray());
+            while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= tickLimit && !host.engine.quitting) host.Frame();
+            return outcome(flow);
         }
         finally
         {
