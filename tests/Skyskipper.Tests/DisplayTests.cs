@@ -162,6 +162,26 @@ public class DisplayTests
 
     static GameControl Flow() => GameControl.Instance;
 
+    // The balloon counter slides in as a run begins; a pause's menu and the run shown again after it
+    // leave it where it is, whole on the screen.
+    [Fact]
+    public void The_balloon_counter_slides_in_once_a_run_not_again_after_each_pause()
+    {
+        using var game = HeadlessGame.Start(seed: 3, frames: 3);
+        game.Click("startButton");
+        game.Frames(1);
+        RectTransform Counter() => Scene.FindActive<BalloonCounter>()!.pill!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(Counter().anchoredPosition.X < -100f, "it starts off to the left");
+        game.Seconds(2f);
+        Assert.True(Counter().anchoredPosition.Length() < 1f, $"still at {Counter().anchoredPosition}");
+        game.Click("pauseButton");
+        game.Frames(2);
+        game.Click("continueButton");
+        game.Frames(1);
+        Assert.Equal(Vector2.Zero, Counter().anchoredPosition);
+    }
+
+
     [Fact]
     public void A_run_that_completes_a_mission_announces_it_on_its_end_screen_which_pays_coins_and_stars()
     {

@@ -1,7 +1,15 @@
-/// <summary>Slides its element into its home position (0, 0), then removes itself.</summary>
+/// <summary>Slides its element into its home position (0, 0) as a run begins, then removes itself; on a run already under way it is home at once.</summary>
 public sealed class InGameTask : Component
 {
     const float rate = 4f;
+
+    // The screen comes back after the pause menu: the run is under way, and the counter is already in.
+    protected internal override void OnStart()
+    {
+        if (Scene.FindActive<GameControl>() is not { run.ticks: > 0 }) return;
+        GetComponent<RectTransform>()!.anchoredPosition = Vector2.Zero;
+        SceneObject.Destroy(this);
+    }
 
     protected internal override void OnUpdate()
     {
