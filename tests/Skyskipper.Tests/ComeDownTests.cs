@@ -56,8 +56,11 @@ public class ComeDownTests
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++)
         {
             game.Frames(1);
-            var view = Scene.FindActive<ComeDownHintView>();
+            var view = Scene.FindActive<GlideAdviceView>();
             if (view is not { showing: true }) continue;
+            // Whatever it says, the mark is red: it says why, or how to come down.
+            Assert.True(PlayerControl.Instance.forecast.deadly);
+            if (!view.sayingComeDown) continue;
             text = view.label.text;
             if (GameControl.Instance.comeDownUsed) shownAfterPress = true;
             else shownBeforePress = true;
@@ -66,5 +69,29 @@ public class ComeDownTests
         Assert.Equal(hints, shownBeforePress);
         Assert.False(shownAfterPress);
         if (hints) Assert.Equal("S: come down", text);
+    }
+
+    // Steered hard off the road with one balloon: the mark goes red, and the line under the run says why.
+    [Fact]
+    public void A_glide_bound_to_end_the_run_says_why_its_mark_is_red()
+    {
+        using var game = HeadlessGame.StartRun(seed: 4);
+        Player.transform.position += new Vector3(0f, 10f, 0f);
+        game.Ticks(3);
+        Player.currentBalloonCount = 1;
+        game.host.input.keysHeld = new[] { Key.Right };
+        var said = new HashSet<string>();
+        for (int t = 0; t < 120 && GameControl.Instance.run.phase == RunPhase.Running; t++)
+        {
+            game.Ticks(1);
+            var view = Scene.FindActive<GlideAdviceView>()!;
+            var landing = Player.forecast;
+            bool red = Player.isFlying && Player.landingForecast && landing.deadly;
+            Assert.Equal(red, view.showing);
+            if (!red || view.sayingComeDown) continue;
+            Assert.Equal(landing.onLava ? GlideAdviceView.toTheLava : landing.inTheAir ? GlideAdviceView.balloonsRunOut : GlideAdviceView.landingTooLate, view.label.text);
+            said.Add(view.label.text);
+        }
+        Assert.NotEmpty(said);
     }
 }

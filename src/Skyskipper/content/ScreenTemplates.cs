@@ -149,13 +149,13 @@ public static class ScreenTemplates
         var heldTag = Widgets.Panel("HeldTag", RectTransform.At(0.5f, 1f, 150f, 64f, x: 205f, y: -205f), readout, radius: 32f, blocksPointer: false);
         Widgets.Label(heldTag, "HeldTagText", Widgets.Inset(16f, 4f), "HELD", 34f, Colour.Hex(0xD8DEE6));
         root.Child(heldTag);
-        // In a glide that would float past the road, how to come down onto it.
-        var comeDownPill = Widgets.Panel("ComeDownHint", RectTransform.At(0.5f, 0f, 640f, 96f, y: 400f), UiPalette.glass, radius: 48f, blocksPointer: false);
-        var comeDownText = Widgets.Label(comeDownPill, "ComeDownText", Widgets.Inset(32f, 6f), "S: come down", 48f, UiPalette.white);
+        // In a glide whose mark is red, why, or how to come down onto the road below.
+        var comeDownPill = Widgets.Panel("GlideAdvice", RectTransform.At(0.5f, 0f, 640f, 96f, y: 400f), UiPalette.glass, radius: 48f, blocksPointer: false);
+        var comeDownText = Widgets.Label(comeDownPill, "GlideAdviceText", Widgets.Inset(32f, 6f), "S: come down", 48f, UiPalette.white);
         comeDownText.shrinkToFit = true;
         comeDownPill.SetActive(false);
         root.Child(comeDownPill);
-        root.With(new ComeDownHintView { pill = comeDownPill, label = comeDownText });
+        root.With(new GlideAdviceView { pill = comeDownPill, label = comeDownText });
         // In a glide whose landing is out of sight, an arrow at the edge points to it.
         var landingArrow = Widgets.Element("LandingArrow", RectTransform.At(0.5f, 0.5f, 130f, 130f)).With(new Icon(IconShape.Pointer, Palette.landingSafe));
         root.Child(landingArrow);
@@ -310,7 +310,7 @@ public static class ScreenTemplates
         caption.shrinkToFit = true;
         var box = caption.gameObject.GetComponent<RectTransform>()!;
         box.sizeDelta = new Vector2(box.sizeDelta.X, 44f);
-        var view = new SplitsCardView { strip = strip, heading = heading, chips = new Image[RoadSplits.mostSections], figures = new Label[RoadSplits.mostSections] };
+        var view = new SplitsCardView { strip = strip, heading = heading, watchCaption = caption, chips = new Image[RoadSplits.mostSections], figures = new Label[RoadSplits.mostSections] };
         for (int k = 0; k < RoadSplits.mostSections; k++)
         {
             var at = SplitsCardView.Place(k, RoadSplits.mostSections);
@@ -661,12 +661,12 @@ public static class ScreenTemplates
         var steps = new (IconShape icon, Colour colour, string text)[]
         {
             (IconShape.Hand, UiPalette.secondary, "Drag left and right to steer your runner down the road."),
-            (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide on your balloons. You lose one every 1.3 seconds in the air."),
+            (IconShape.Balloon, Palette.balloonRed, "Steer off the edge to glide; a balloon goes every 1.3 s. The mark shows where you land: green is safe, red ends the run."),
             (IconShape.Star, UiPalette.gold, "Grab the balloons along the road; the ghosts take them if they get there first. Run or glide into a ghost to burst it!"),
             (IconShape.Close, UiPalette.primary, "Touch the lava far below, stay in the air too long without balloons, or land hard after gliding without any, and the run is over."),
             (IconShape.Trophy, UiPalette.good, "Reach the finish to win. Win fast for silver or gold. A run left from the pause menu counts for nothing."),
-            (IconShape.Play, UiPalette.secondary, "Glide across bends to save time. On a road you have won, the gap to your best run shows under the clock."),
-            (IconShape.Gear, UiPalette.quiet, "Keys or a gamepad: Left/Right, A/D or the stick steer (change them in Settings). Enter presses, Esc goes back."),
+            (IconShape.Play, UiPalette.secondary, "Glide across bends to save time: violet marks show where. Press S (pad: right bumper) to let a balloon go and land sooner."),
+            (IconShape.Gear, UiPalette.quiet, "Keys or a gamepad: Left/Right, A/D or the stick steer, R tries again (change them in Settings). Enter presses, Esc goes back."),
         };
         // The paragraphs read as one text: at a large text size they shrink together, to the size the longest fits.
         var paragraphs = new LabelRow();

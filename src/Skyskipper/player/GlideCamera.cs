@@ -43,6 +43,9 @@ public sealed partial class PlayerControl
     // goes there no faster than this: draw-backs and degrees a second.
     const float riseRate = 1.2f, viewTurnRate = 45f;
 
+    // How far the view may turn aside from the runner's heading, in radians.
+    const float widestGlideYaw = 25f / Rotation.toDegrees;
+
     // Pitch of the view, degrees below the level: never so low that it looks over the horizon, never straight down.
     const float lowestGlidePitch = 5f;
     const float highestGlidePitch = 80f;
@@ -169,7 +172,8 @@ public sealed partial class PlayerControl
             left = MathF.Min(left, bearing);
             right = MathF.Max(right, bearing);
         }
-        float turn = 0.5f * (left + right);
+        // Never far from behind the runner: steering left moves the glide left on the screen, as on the road.
+        float turn = Math.Clamp(0.5f * (left + right), -widestGlideYaw, widestGlideYaw);
         float sin = MathF.Sin(turn), cos = MathF.Cos(turn);
         float high = float.PositiveInfinity, low = float.NegativeInfinity;
         for (int i = 0; i < count; i++)

@@ -9,6 +9,7 @@ public sealed class SplitsCardView : Component
 {
     public SceneObject strip = null!;
     public Label heading = null!;
+    public Label? watchCaption;
     public Image[] chips = Array.Empty<Image>();
     public Label[] figures = Array.Empty<Label>();
 
@@ -63,6 +64,8 @@ public sealed class SplitsCardView : Component
         string label = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
         worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
         heading.text = label + Beside(worst, mine, game.BestSplitTicks(), game.GoldSplitTicks());
+        // The button names the section it starts at, the one the row marks.
+        if (watchCaption != null && worst >= 0) watchCaption.text = "WATCH FROM " + Numbers.Whole(worst + 1);
         for (int k = 0; k < chips.Length; k++)
         {
             bool shown = k < count;
