@@ -11,17 +11,18 @@ using Raylib_cs;
 public static class WindowBench
 {
     /// <summary>
-    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only | --start-only]</c>: medians of N rounds
+    /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only | --mesa-only | --start-only]</c>: medians of N rounds
     /// (3 unless given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c>
     /// unless given. <c>--cap-only</c> measures only the cores at the cap, for comparing two builds
     /// back to back on a busy machine; <c>--frames-only</c> only every frame's length over a run;
+    /// <c>--mesa-only</c> the same run's frames as Mesa's frame-time dump saw them;
     /// <c>--start-only</c> only the native game's start (two builds' starts compared with <c>--native</c>).
     /// </summary>
     public static void Run(string[] args)
     {
         double seconds = 10;
         int width = 540, height = 960, repeat = 3;
-        bool capOnly = false, framesOnly = false, startOnly = false;
+        bool capOnly = false, framesOnly = false, startOnly = false, mesaOnly = false;
         string native = Path.Combine("publish", "linux-x64", OperatingSystem.IsWindows() ? "Skyskipper.exe" : "Skyskipper");
         for (int i = 1; i < args.Length; i++)
         {
@@ -29,6 +30,7 @@ public static class WindowBench
             else if (args[i] == "--cap-only") capOnly = true;
             else if (args[i] == "--frames-only") framesOnly = true;
             else if (args[i] == "--start-only") startOnly = true;
+            else if (args[i] == "--mesa-only") mesaOnly = true;
             else
             if (args[i] == "--size" && i + 1 < args.Length)
             {
@@ -48,6 +50,12 @@ public static class WindowBench
         {
             Console.WriteLine($"native start round: {LoadAverage()}");
             Console.WriteLine(NativeStart(native, width, height));
+            return;
+        }
+        if (mesaOnly)
+        {
+            Console.WriteLine($"frame times seen by Mesa round: {LoadAverage()}");
+            Console.WriteLine(MesaFrameTimes(width, height));
             return;
         }
         if (framesOnly)
@@ -94,6 +102,8 @@ public static class WindowBench
             $"{width}x{height}, medians of {repeat}: bare road loop {b:F1} fps; game during a run {g:F1} fps ({g / b:F2} of the bare loop, road index {reached} reached); at the 60 fps cap {c:F2} cores"));
         Console.WriteLine($"frame times round: {LoadAverage()}");
         Console.WriteLine(FrameTimesLine(RecordFrames(width, height)));
+        Console.WriteLine($"frame times seen by Mesa round: {LoadAverage()}");
+        Console.WriteLine(MesaFrameTimes(width, height));
         Console.WriteLine($"native start round: {LoadAverage()}");
         Console.WriteLine(NativeStart(native, width, height));
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
@@ -175,6 +185,53 @@ public static class WindowBench
         var slow = string.Join(", ", worst.Take(5).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.ms:F0} ms at {w.at:F1} s")));
         return string.Create(CultureInfo.InvariantCulture,
             $"frame times: p50 {At(0.50):F1} ms, p95 {At(0.95):F1} ms, p99 {At(0.99):F1} ms, max {ms[^1]:F1} ms, over 25 ms {over25}, over 33 ms {over33} ({ms.Length} frames over {times.startedAt[times.count - 1] - times.startedAt[0]:F0} s; slowest {slow})");
+    }
+
+    // The same whole run seen from outside the game: Mesa's own frame-time dump, one figure a frame
+    // as the driver saw it presented, which catches a frame the game's clock does not (a stall in
+    // the driver, a buffer of a new size). Mesa reads its switches when the window's context is
+    // made, from the process's own environment, so the round runs in a bench process of its own.
+    static string MesaFrameTimes(int width, int height)
+    {
+        string dump = Path.Combine(Path.GetTempPath(), "skyskipper-mesa-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dump);
+        try
+        {
+            string? self = Environment.ProcessPath;
+            string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+            if (self == null) return "frame times seen by Mesa: the bench cannot run itself";
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet" && !string.IsNullOrEmpty(entry)) start.ArgumentList.Add(entry);
+            foreach (var a in new[] { "window", "--frames-only", "--size", $"{width}x{height}" }) start.ArgumentList.Add(a);
+            start.Environment["GALLIUM_HUD"] = "frametime";
+            start.Environment["GALLIUM_HUD_PERIOD"] = "0";
+            start.Environment["GALLIUM_HUD_DUMP_DIR"] = dump;
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5))) process.Kill(entireProcessTree: true);
+            var file = Directory.GetFiles(dump).FirstOrDefault(f => Path.GetFileName(f).StartsWith("frametime", StringComparison.Ordinal));
+            if (file == null) return "frame times seen by Mesa: no dump (not a Gallium driver?)";
+            var all = File.ReadAllLines(file).Select(l => double.TryParse(l, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : double.NaN).Where(v => !double.IsNaN(v)).ToList();
+            // The first second is the window's opening, as in the game's own frame times.
+            var kept = new List<(double ms, double at)>();
+            double clock = 0;
+            foreach (double ms in all)
+            {
+                clock += ms;
+                if (clock > 1000) kept.Add((ms, clock / 1000));
+            }
+            if (kept.Count == 0) return "frame times seen by Mesa: none past the first second";
+            var sorted = kept.Select(k => k.ms).OrderBy(v => v).ToArray();
+            double At(double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+            int over33 = sorted.Count(v => v > 33);
+            var slow = string.Join(", ", kept.OrderByDescending(k => k.ms).Take(5).Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.ms:F0} ms at {k.at:F1} s")));
+            return string.Create(CultureInfo.InvariantCulture,
+                $"frame times seen by Mesa: p50 {At(0.50):F1} ms, p95 {At(0.95):F1} ms, p99 {At(0.99):F1} ms, max {sorted[^1]:F1} ms, over 33 ms {over33} ({sorted.Length} frames; slowest {slow})");
+        }
+        finally
+        {
+            try { Directory.Delete(dump, recursive: true); } catch (IOException) { }
+        }
     }
 
     // The published game started from outside, as a player starts it: start, the first frame in
