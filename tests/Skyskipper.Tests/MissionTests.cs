@@ -195,7 +195,7 @@ public class MissionTests
     [Fact]
     public void Harder_missions_pay_more_from_25_coins_up_to_200()
     {
-        // A table beside the catalogue: the same kind of mission pays more for a larger target.
+        // The pay column of the catalogue: the same kind of mission pays more for a larger target.
         Assert.All(Enumerable.Range(0, 100), id => Assert.InRange(MissionControl.GetMissionPay(id), 25, 200));
         Assert.Equal(0, MissionControl.GetMissionPay(100));
         Assert.True(MissionControl.GetMissionPay(24) > MissionControl.GetMissionPay(0));   // Play 4 Games over Play 2
