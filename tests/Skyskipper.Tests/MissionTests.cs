@@ -47,6 +47,23 @@ public class MissionTests
         Assert.Equal(MissionControl.MissionType.None, MissionControl.KindOf(100));
     }
 
+    // A row typed into the wrong place, or a number changed in its text and not in its target,
+    // would show one mission and count another.
+    [Fact]
+    public void Every_row_sits_at_its_id_asks_for_the_number_its_text_says_and_counts_something_a_run_tracks()
+    {
+        Assert.Equal(SaveFile.missionCount, MissionControl.catalogueSize);
+        Assert.Equal(MissionRow.none, MissionControl.Row(MissionControl.catalogueSize)); // as long as the save record's list, no longer
+        var everything = new InGameMissionTracker { secondsSurvived = 1f, blueKilled = 1, pinkKilled = 1, yellowKilled = 1, greenKilled = 1 };
+        for (int id = 0; id < MissionControl.catalogueSize; id++)
+        {
+            var row = MissionControl.Row(id);
+            Assert.Equal(id, row.id);
+            Assert.True(float.Parse(row.text.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) == row.target, $"{row}");
+            Assert.True(MissionControl.GainOf(row.kind, everything) > 0f, $"nothing a run does counts towards {row}");
+        }
+    }
+
     // One run of 12.5 seconds in which 2 blue, 1 pink and 4 green ghosts were destroyed.
     [Theory]
     [InlineData(0, 1f)]     // "Play 2 Games"
@@ -178,7 +195,7 @@ public class MissionTests
     [Fact]
     public void Harder_missions_pay_more_from_25_coins_up_to_200()
     {
-        // A table beside the catalogue: the same kind of mission pays more for a larger target.
+        // The pay column of the catalogue: the same kind of mission pays more for a larger target.
         Assert.All(Enumerable.Range(0, 100), id => Assert.InRange(MissionControl.GetMissionPay(id), 25, 200));
         Assert.Equal(0, MissionControl.GetMissionPay(100));
         Assert.True(MissionControl.GetMissionPay(24) > MissionControl.GetMissionPay(0));   // Play 4 Games over Play 2

@@ -1,6 +1,7 @@
 /// <summary>
-/// The missions: a fixed catalogue of 100 (texts, targets and the kinds the texts name, by id) and
-/// the rules of progress, completion and collection over the three slots of the save record.
+/// The missions: a fixed catalogue of 100, one <see cref="MissionRow"/> an id (its kind, text,
+/// target and pay), and the rules of progress, completion and collection over the three slots of
+/// the save record.
 /// </summary>
 public sealed class MissionControl : Singleton<MissionControl>
 {
@@ -15,110 +16,137 @@ public sealed class MissionControl : Singleton<MissionControl>
     public const int offeredIds = 30;
     public const string noMission = "No mission available.";
 
-    static readonly string[] missionTexts =
+    // One row a mission, at the index of its id. A kind is what the text says it counts: "Play"
+    // counts runs, "Survive" seconds, "Destroy" ghosts, of the colour it names if it names one.
+    // Progress adds up over runs for every kind, also for the texts that say "in single run" (an
+    // area holds 8 ghosts: 20 in one run could never be met). The pay goes by how many runs a
+    // mission takes about: a run is a game played, about fifty seconds survived, or a ghost destroyed
+    // (four for a ghost of one colour); from 25 coins for two runs' worth, 25 more for each
+    // doubling, up to 200.
+    static readonly MissionRow[] rows =
     {
-        "Play 2 Games", "Destroy 40 Ghosts", "Survive 25 Seconds", "Destroy 10 Blue Ghosts",
-        "Survive 10 Seconds in single run", "Destroy 10 Green Ghosts", "Play 2 Games", "Destroy 10 Yellow Ghosts",
-        "Destroy 20 Ghosts in single run", "Destroy 10 Pink Ghosts", "Destroy 40 Ghosts", "Survive 25 Seconds",
-        "Play 3 Games", "Destroy 60 Ghosts", "Survive 40 Seconds", "Destroy 15 Blue Ghosts",
-        "Survive 15 Seconds in single run", "Destroy 15 Green Ghosts", "Play 3 Games", "Destroy 15 Yellow Ghosts",
-        "Destroy 30 Ghosts in single run", "Destroy 15 Pink Ghosts", "Destroy 80 Ghosts", "Survive 60 Seconds",
-        "Play 4 Games", "Destroy 80 Ghosts", "Survive 60 Seconds", "Destroy 20 Blue Ghosts",
-        "Survive 20 Seconds in single run", "Destroy 20 Green Ghosts", "Play 4 Games", "Destroy 20 Yellow Ghosts",
-        "Destroy 50 Ghosts in single run", "Destroy 25 Pink Ghosts", "Destroy 100 Ghosts", "Survive 75 Seconds",
-        "Play 4 Games", "Destroy 100 Ghosts", "Survive 75 Seconds", "Destroy 25 Blue Ghosts",
-        "Survive 25 Seconds in single run", "Destroy 25 Green Ghosts", "Play 4 Games", "Destroy 30 Yellow Ghosts",
-        "Destroy 60 Ghosts in single run", "Destroy 30 Pink Ghosts", "Destroy 120 Ghosts", "Survive 90 Seconds",
-        "Play 4 Games", "Destroy 120 Ghosts", "Survive 90 Seconds", "Destroy 30 Blue Ghosts",
-        "Survive 35 Seconds in single run", "Destroy 35 Green Ghosts", "Play 4 Games", "Destroy 35 Yellow Ghosts",
-        "Destroy 70 Ghosts in single run", "Destroy 35 Pink Ghosts", "Destroy 140 Ghosts", "Survive 105 Seconds",
-        "Play 4 Games", "Destroy 140 Ghosts", "Survive 120 Seconds", "Destroy 40 Blue Ghosts",
-        "Survive 40 Seconds in single run", "Destroy 40 Green Ghosts", "Play 4 Games", "Destroy 40 Yellow Ghosts",
-        "Destroy 80 Ghosts in single run", "Destroy 40 Pink Ghosts", "Destroy 160 Ghosts", "Survive 120 Seconds",
-        "Play 4 Games", "Destroy 180 Ghosts", "Survive 135 Seconds", "Destroy 45 Blue Ghosts",
-        "Survive 45 Seconds in single run", "Destroy 45 Green Ghosts", "Play 4 Games", "Destroy 45 Yellow Ghosts",
-        "Destroy 90 Ghosts in single run", "Destroy 45 Pink Ghosts", "Destroy 200 Ghosts", "Survive 150 Seconds",
-        "Play 4 Games", "Destroy 200 Ghosts", "Survive 150 Seconds", "Destroy 50 Blue Ghosts",
-        "Survive 50 Seconds in single run", "Destroy 50 Green Ghosts", "Play 4 Games", "Destroy 50 Yellow Ghosts",
-        "Destroy 100 Ghosts in single run", "Destroy 50 Pink Ghosts", "Destroy 200 Ghosts", "Survive 150 Seconds",
-        "Play 4 Games", "Destroy 200 Ghosts", "Survive 150 Seconds", "Destroy 2500 Ghosts",
+        new(0,  MissionType.MissionType0, "Play 2 Games",                     2f,     25),
+        new(1,  MissionType.Ghosts,       "Destroy 40 Ghosts",                40f,   135),
+        new(2,  MissionType.MissionType1, "Survive 25 Seconds",               25f,    25),
+        new(3,  MissionType.BlueGhosts,   "Destroy 10 Blue Ghosts",           10f,   135),
+        new(4,  MissionType.MissionType1, "Survive 10 Seconds in single run", 10f,    25),
+        new(5,  MissionType.GreenGhosts,  "Destroy 10 Green Ghosts",          10f,   135),
+        new(6,  MissionType.MissionType0, "Play 2 Games",                     2f,     25),
+        new(7,  MissionType.YellowGhosts, "Destroy 10 Yellow Ghosts",         10f,   135),
+        new(8,  MissionType.Ghosts,       "Destroy 20 Ghosts in single run",  20f,   110),
+        new(9,  MissionType.PinkGhosts,   "Destroy 10 Pink Ghosts",           10f,   135),
+        new(10, MissionType.Ghosts,       "Destroy 40 Ghosts",                40f,   135),
+        new(11, MissionType.MissionType1, "Survive 25 Seconds",               25f,    25),
+        new(12, MissionType.MissionType0, "Play 3 Games",                     3f,     40),
+        new(13, MissionType.Ghosts,       "Destroy 60 Ghosts",                60f,   150),
+        new(14, MissionType.MissionType1, "Survive 40 Seconds",               40f,    25),
+        new(15, MissionType.BlueGhosts,   "Destroy 15 Blue Ghosts",           15f,   150),
+        new(16, MissionType.MissionType1, "Survive 15 Seconds in single run", 15f,    25),
+        new(17, MissionType.GreenGhosts,  "Destroy 15 Green Ghosts",          15f,   150),
+        new(18, MissionType.MissionType0, "Play 3 Games",                     3f,     40),
+        new(19, MissionType.YellowGhosts, "Destroy 15 Yellow Ghosts",         15f,   150),
+        new(20, MissionType.Ghosts,       "Destroy 30 Ghosts in single run",  30f,   125),
+        new(21, MissionType.PinkGhosts,   "Destroy 15 Pink Ghosts",           15f,   150),
+        new(22, MissionType.Ghosts,       "Destroy 80 Ghosts",                80f,   160),
+        new(23, MissionType.MissionType1, "Survive 60 Seconds",               60f,    25),
+        new(24, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(25, MissionType.Ghosts,       "Destroy 80 Ghosts",                80f,   160),
+        new(26, MissionType.MissionType1, "Survive 60 Seconds",               60f,    25),
+        new(27, MissionType.BlueGhosts,   "Destroy 20 Blue Ghosts",           20f,   160),
+        new(28, MissionType.MissionType1, "Survive 20 Seconds in single run", 20f,    25),
+        new(29, MissionType.GreenGhosts,  "Destroy 20 Green Ghosts",          20f,   160),
+        new(30, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(31, MissionType.YellowGhosts, "Destroy 20 Yellow Ghosts",         20f,   160),
+        new(32, MissionType.Ghosts,       "Destroy 50 Ghosts in single run",  50f,   140),
+        new(33, MissionType.PinkGhosts,   "Destroy 25 Pink Ghosts",           25f,   165),
+        new(34, MissionType.Ghosts,       "Destroy 100 Ghosts",               100f,  165),
+        new(35, MissionType.MissionType1, "Survive 75 Seconds",               75f,    25),
+        new(36, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(37, MissionType.Ghosts,       "Destroy 100 Ghosts",               100f,  165),
+        new(38, MissionType.MissionType1, "Survive 75 Seconds",               75f,    25),
+        new(39, MissionType.BlueGhosts,   "Destroy 25 Blue Ghosts",           25f,   165),
+        new(40, MissionType.MissionType1, "Survive 25 Seconds in single run", 25f,    25),
+        new(41, MissionType.GreenGhosts,  "Destroy 25 Green Ghosts",          25f,   165),
+        new(42, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(43, MissionType.YellowGhosts, "Destroy 30 Yellow Ghosts",         30f,   175),
+        new(44, MissionType.Ghosts,       "Destroy 60 Ghosts in single run",  60f,   150),
+        new(45, MissionType.PinkGhosts,   "Destroy 30 Pink Ghosts",           30f,   175),
+        new(46, MissionType.Ghosts,       "Destroy 120 Ghosts",               120f,  175),
+        new(47, MissionType.MissionType1, "Survive 90 Seconds",               90f,    25),
+        new(48, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(49, MissionType.Ghosts,       "Destroy 120 Ghosts",               120f,  175),
+        new(50, MissionType.MissionType1, "Survive 90 Seconds",               90f,    25),
+        new(51, MissionType.BlueGhosts,   "Destroy 30 Blue Ghosts",           30f,   175),
+        new(52, MissionType.MissionType1, "Survive 35 Seconds in single run", 35f,    25),
+        new(53, MissionType.GreenGhosts,  "Destroy 35 Green Ghosts",          35f,   180),
+        new(54, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(55, MissionType.YellowGhosts, "Destroy 35 Yellow Ghosts",         35f,   180),
+        new(56, MissionType.Ghosts,       "Destroy 70 Ghosts in single run",  70f,   155),
+        new(57, MissionType.PinkGhosts,   "Destroy 35 Pink Ghosts",           35f,   180),
+        new(58, MissionType.Ghosts,       "Destroy 140 Ghosts",               140f,  180),
+        new(59, MissionType.MissionType1, "Survive 105 Seconds",              105f,   25),
+        new(60, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(61, MissionType.Ghosts,       "Destroy 140 Ghosts",               140f,  180),
+        new(62, MissionType.MissionType1, "Survive 120 Seconds",              120f,   30),
+        new(63, MissionType.BlueGhosts,   "Destroy 40 Blue Ghosts",           40f,   185),
+        new(64, MissionType.MissionType1, "Survive 40 Seconds in single run", 40f,    25),
+        new(65, MissionType.GreenGhosts,  "Destroy 40 Green Ghosts",          40f,   185),
+        new(66, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(67, MissionType.YellowGhosts, "Destroy 40 Yellow Ghosts",         40f,   185),
+        new(68, MissionType.Ghosts,       "Destroy 80 Ghosts in single run",  80f,   160),
+        new(69, MissionType.PinkGhosts,   "Destroy 40 Pink Ghosts",           40f,   185),
+        new(70, MissionType.Ghosts,       "Destroy 160 Ghosts",               160f,  185),
+        new(71, MissionType.MissionType1, "Survive 120 Seconds",              120f,   30),
+        new(72, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(73, MissionType.Ghosts,       "Destroy 180 Ghosts",               180f,  185),
+        new(74, MissionType.MissionType1, "Survive 135 Seconds",              135f,   35),
+        new(75, MissionType.BlueGhosts,   "Destroy 45 Blue Ghosts",           45f,   185),
+        new(76, MissionType.MissionType1, "Survive 45 Seconds in single run", 45f,    25),
+        new(77, MissionType.GreenGhosts,  "Destroy 45 Green Ghosts",          45f,   185),
+        new(78, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(79, MissionType.YellowGhosts, "Destroy 45 Yellow Ghosts",         45f,   185),
+        new(80, MissionType.Ghosts,       "Destroy 90 Ghosts in single run",  90f,   160),
+        new(81, MissionType.PinkGhosts,   "Destroy 45 Pink Ghosts",           45f,   185),
+        new(82, MissionType.Ghosts,       "Destroy 200 Ghosts",               200f,  190),
+        new(83, MissionType.MissionType1, "Survive 150 Seconds",              150f,   40),
+        new(84, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(85, MissionType.Ghosts,       "Destroy 200 Ghosts",               200f,  190),
+        new(86, MissionType.MissionType1, "Survive 150 Seconds",              150f,   40),
+        new(87, MissionType.BlueGhosts,   "Destroy 50 Blue Ghosts",           50f,   190),
+        new(88, MissionType.MissionType1, "Survive 50 Seconds in single run", 50f,    25),
+        new(89, MissionType.GreenGhosts,  "Destroy 50 Green Ghosts",          50f,   190),
+        new(90, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(91, MissionType.YellowGhosts, "Destroy 50 Yellow Ghosts",         50f,   190),
+        new(92, MissionType.Ghosts,       "Destroy 100 Ghosts in single run", 100f,  165),
+        new(93, MissionType.PinkGhosts,   "Destroy 50 Pink Ghosts",           50f,   190),
+        new(94, MissionType.Ghosts,       "Destroy 200 Ghosts",               200f,  190),
+        new(95, MissionType.MissionType1, "Survive 150 Seconds",              150f,   40),
+        new(96, MissionType.MissionType0, "Play 4 Games",                     4f,     50),
+        new(97, MissionType.Ghosts,       "Destroy 200 Ghosts",               200f,  190),
+        new(98, MissionType.MissionType1, "Survive 150 Seconds",              150f,   40),
+        new(99, MissionType.Ghosts,       "Destroy 2500 Ghosts",              2500f, 200),
     };
 
-    // What each text says it counts: "Play" counts runs, "Survive" seconds, "Destroy" ghosts, of the
-    // colour it names if it names one. Progress adds up over runs for every kind, also for the
-    // texts that say "in single run" (an area holds 8 ghosts: 20 in one run could never be met).
-    static readonly MissionType[] missionKinds =
-    {
-        MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1,
-        MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts,
-        MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1,
-        MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts,
-        MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0,
-        MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts,
-        MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts,
-        MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts,
-        MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts,
-        MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts,
-        MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0,
-        MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1,
-        MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1,
-        MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts,
-        MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1,
-        MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts, MissionType.MissionType0, MissionType.YellowGhosts,
-        MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts, MissionType.MissionType1, MissionType.MissionType0,
-        MissionType.Ghosts, MissionType.MissionType1, MissionType.BlueGhosts, MissionType.MissionType1, MissionType.GreenGhosts,
-        MissionType.MissionType0, MissionType.YellowGhosts, MissionType.Ghosts, MissionType.PinkGhosts, MissionType.Ghosts,
-        MissionType.MissionType1, MissionType.MissionType0, MissionType.Ghosts, MissionType.MissionType1, MissionType.Ghosts,
-    };
-
-    static readonly float[] missionTargets =
-    {
-        2f, 40f, 25f, 10f, 10f, 10f, 2f, 10f, 20f, 10f,
-        40f, 25f, 3f, 60f, 40f, 15f, 15f, 15f, 3f, 15f,
-        30f, 15f, 80f, 60f, 4f, 80f, 60f, 20f, 20f, 20f,
-        4f, 20f, 50f, 25f, 100f, 75f, 4f, 100f, 75f, 25f,
-        25f, 25f, 4f, 30f, 60f, 30f, 120f, 90f, 4f, 120f,
-        90f, 30f, 35f, 35f, 4f, 35f, 70f, 35f, 140f, 105f,
-        4f, 140f, 120f, 40f, 40f, 40f, 4f, 40f, 80f, 40f,
-        160f, 120f, 4f, 180f, 135f, 45f, 45f, 45f, 4f, 45f,
-        90f, 45f, 200f, 150f, 4f, 200f, 150f, 50f, 50f, 50f,
-        4f, 50f, 100f, 50f, 200f, 150f, 4f, 200f, 150f, 2500f,
-    };
-
-    // What collecting each mission pays, by how many runs it takes about: a run is a game played,
-    // about fifty seconds survived, or a ghost destroyed (four for a ghost of one colour). From 25
-    // coins for two runs' worth, 25 more for each doubling, up to 200.
-    static readonly int[] missionPay =
-    {
-        25, 135, 25, 135, 25, 135, 25, 135, 110, 135,
-        135, 25, 40, 150, 25, 150, 25, 150, 40, 150,
-        125, 150, 160, 25, 50, 160, 25, 160, 25, 160,
-        50, 160, 140, 165, 165, 25, 50, 165, 25, 165,
-        25, 165, 50, 175, 150, 175, 175, 25, 50, 175,
-        25, 175, 25, 180, 50, 180, 155, 180, 180, 25,
-        50, 180, 30, 185, 25, 185, 50, 185, 160, 185,
-        185, 30, 50, 185, 35, 185, 25, 185, 50, 185,
-        160, 185, 190, 40, 50, 190, 40, 190, 25, 190,
-        50, 190, 165, 190, 190, 40, 50, 190, 40, 200,
-    };
+    /// <summary>The catalogue's row of a mission; <see cref="MissionRow.none"/> for an id outside it.</summary>
+    public static MissionRow Row(int _missionId) => (uint)_missionId < (uint)rows.Length ? rows[_missionId] : MissionRow.none;
 
     static SaveFile Record => SaveGame.Instance.gameValues;
 
     /// <summary>The coins collecting a mission pays; none for an id outside the catalogue.</summary>
-    public static int GetMissionPay(int _missionId) => (uint)_missionId <= 99u ? missionPay[_missionId] : 0;
+    public static int GetMissionPay(int _missionId) => Row(_missionId).pay;
 
-    public string GetMissionText(int _missionId) => (uint)_missionId <= 99u ? missionTexts[_missionId] : noMission;
+    public string GetMissionText(int _missionId) => Row(_missionId).text;
 
-    public float GetMissionMaxProgress(int _missionId) => (uint)_missionId <= 99u ? missionTargets[_missionId] : 0f;
+    public float GetMissionMaxProgress(int _missionId) => Row(_missionId).target;
 
     /// <summary>The kind of a mission by its id; <see cref="MissionType.None"/> for an id outside the catalogue.</summary>
-    public static MissionType KindOf(int _missionId) => (uint)_missionId <= 99u ? missionKinds[_missionId] : MissionType.None;
+    public static MissionType KindOf(int _missionId) => Row(_missionId).kind;
 
     /// <summary>The kind of the mission in slot <paramref name="_currentMissionIndex"/>, as its text says.</summary>
     public MissionType GetMissionType(int _currentMissionIndex)
     {
         int id = Record.currentMissions[_currentMissionIndex];
-        return (uint)id <= 99u ? KindOf(Record.missionProgress[id].missionId) : MissionType.None;
+        return (uint)id < (uint)rows.Length ? KindOf(Record.missionProgress[id].missionId) : MissionType.None;
     }
 
     /// <summary>What one run adds to a mission of that kind.</summary>

@@ -23,6 +23,7 @@ public sealed partial class GameControl
         {
             var (button, text, progress, bar, _) = screen.Row(k);
             int id = record.currentMissions[k];
+            var row = MissionControl.Row(id);
             // The collect button shows green only when there is something to collect; pressing it
             // otherwise still refills the window.
             bool collectable = id >= 0 && record.missionProgress[id].isCompleted;
@@ -33,17 +34,16 @@ public sealed partial class GameControl
             if (id < 0)
             {
                 if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } none) none.text = "";
-                text.text = missions.GetMissionText(-1);
+                text.text = row.text;
                 progress.text = "-";
                 bar.value = 1f;
                 continue;
             }
             var mission = record.missionProgress[id];
-            float target = missions.GetMissionMaxProgress(id);
-            if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } pay) pay.text = "+" + Numbers.Whole(MissionControl.GetMissionPay(id));
-            text.text = missions.GetMissionText(id);
-            progress.text = mission.isCompleted ? collectPrompt : "Progress " + Numbers.Tenths(mission.progress) + "/" + Numbers.Tenths(target);
-            bar.value = mission.progress / target;
+            if (button.gameObject.Find("Pay")?.GetComponent<Label>() is { } pay) pay.text = "+" + Numbers.Whole(row.pay);
+            text.text = row.text;
+            progress.text = mission.isCompleted ? collectPrompt : "Progress " + Numbers.Tenths(mission.progress) + "/" + Numbers.Tenths(row.target);
+            bar.value = mission.progress / row.target;
         }
     }
 }
