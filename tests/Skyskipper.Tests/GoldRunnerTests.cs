@@ -110,6 +110,21 @@ public class GoldRunnerTests
         return new KeptRun(flow.run.road, flow.run.ticks, Medal.Gold, flow.runSamples.ToArray(), flow.runInputs.Copy());
     }
 
+    // Right in line with the player's runner a raced one goes to the side of the road's middle (the
+    // side given); one plainly to a side stays on it, whatever the middle.
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(0f, -1f, -1f)]
+    [InlineData(0.4f, -1f, 1f)]
+    [InlineData(-0.4f, 1f, -1f)]
+    public void A_raced_runner_in_line_with_the_player_goes_aside_towards_the_roads_middle(float across, float middle, float sideDrawn)
+    {
+        float side = 1f;
+        float offset = RunPlayback.OffsetBeside(new Vector3(across, 0f, 0f), Vector3.UnitX, Vector3.UnitZ, Vector3.Zero, ref side, out float level, middle);
+        Assert.Equal(1f, level);
+        Assert.Equal(sideDrawn * RunPlayback.clearance, across + offset, 3);
+    }
+
     // Racing a run of the player's own path, the rival and the gold runner stand inside the
     // player's runner by the rules; they are drawn beside it, whole, and their samples are left as they were.
     [Theory]

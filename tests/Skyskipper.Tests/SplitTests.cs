@@ -200,7 +200,7 @@ public class SplitTests
         int worst = Enumerable.Range(0, mine.Count).MaxBy(Lost);
         Assert.Equal(worst, card.worst);
         // The marked section's time beside the best run's; no gold runner was asked for.
-        Assert.Equal($"Against your best · {worst + 1}: {Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, worst))} · best {Numbers.ShortTimeFigure(GameControl.SectionTicks(best, worst))}", card.heading.text);
+        Assert.Equal($"Section {worst + 1}: {Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, worst))} s, best {Numbers.ShortTimeFigure(GameControl.SectionTicks(best, worst))}", card.heading.text);
         Assert.True(worst > 0, "a steady best run gains most on a long section, never the short first one");
         Assert.Equal(Numbers.ShortGapFigure(Lost(worst)), card.figures[worst].text);
         Assert.Equal('+', card.figures[worst].text[0]);

@@ -310,7 +310,7 @@ public static class ScreenTemplates
         caption.shrinkToFit = true;
         var box = caption.gameObject.GetComponent<RectTransform>()!;
         box.sizeDelta = new Vector2(box.sizeDelta.X, 44f);
-        var view = new SplitsCardView { strip = strip, heading = heading, watchCaption = caption, chips = new Image[RoadSplits.mostSections], figures = new Label[RoadSplits.mostSections] };
+        var view = new SplitsCardView { strip = strip, heading = heading, chips = new Image[RoadSplits.mostSections], figures = new Label[RoadSplits.mostSections] };
         for (int k = 0; k < RoadSplits.mostSections; k++)
         {
             var at = SplitsCardView.Place(k, RoadSplits.mostSections);

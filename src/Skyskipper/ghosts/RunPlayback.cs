@@ -44,7 +44,9 @@ public sealed class RunPlayback
         float level = 0f;
         if (fade != null && (followed ?? fade.PlayerAt()) is Vector3 followedAt)
         {
-            aside += (OffsetBeside(at.position, root.right, root.forward, followedAt, ref side, out level) - aside) * asideEase;
+            // Level with the player's runner, it goes to the side of the road's middle, never out over the lava.
+            float towardsMiddle = followed == null && Scene.FindActive<PlayerControl>() is { } player && player.playerPositionBetweenLines < 0f ? -1f : 1f;
+            aside += (OffsetBeside(at.position, root.right, root.forward, followedAt, ref side, out level, towardsMiddle) - aside) * asideEase;
             drawn += root.right * aside;
         }
         root.position = drawn;
@@ -83,10 +85,11 @@ public sealed class RunPlayback
     /// <paramref name="at"/> is drawn, so that it never stands inside the runner at
     /// <paramref name="runner"/>: out to <see cref="clearance"/> on the side it is on (or was last
     /// on), the less the further ahead or behind it is; <paramref name="level"/> says how level
-    /// with it it stands (1 side by side, 0 clear ahead or behind). Drawing only: its samples, and
-    /// every rule, have it where it is.
+    /// with it it stands (1 side by side, 0 clear ahead or behind). Right in line with it, it goes to
+    /// <paramref name="undecided"/> (1 right, -1 left). Drawing only: its samples, and every rule,
+    /// have it where it is.
     /// </summary>
-    public static float OffsetBeside(Vector3 at, Vector3 right, Vector3 forward, Vector3 runner, ref float side, out float level)
+    public static float OffsetBeside(Vector3 at, Vector3 right, Vector3 forward, Vector3 runner, ref float side, out float level, float undecided = 1f)
     {
         level = 0f;
         var apart = at - runner;
@@ -94,6 +97,7 @@ public sealed class RunPlayback
         if (MathF.Abs(ahead) >= overlapAlong || MathF.Abs(apart.Y) >= 1.5f || MathF.Abs(across) >= clearance) return 0f;
         if (across > clearance / 3f) side = 1f;
         else if (across < -clearance / 3f) side = -1f;
+        else side = undecided;
         float k = 1f - MathF.Abs(ahead) / overlapAlong;
         level = k * k * (3f - 2f * k);
         return (side * clearance - across) * level;

@@ -3,13 +3,12 @@
 /// (the best run, or the rival) as a gap, or its time alone where nothing was raced. The section
 /// where most time went (against what was raced, or the slowest) is filled in the colour of the
 /// WATCH beside the row, which plays the run again from that section's start; the heading gives that
-/// section's time beside the best run's and the gold runner's.
+/// section's time beside the best run's and the gold runner's (against a rival, it names the rival).
 /// </summary>
 public sealed class SplitsCardView : Component
 {
     public SceneObject strip = null!;
     public Label heading = null!;
-    public Label? watchCaption;
     public Image[] chips = Array.Empty<Image>();
     public Label[] figures = Array.Empty<Label>();
 
@@ -35,16 +34,16 @@ public sealed class SplitsCardView : Component
     }
 
     /// <summary>
-    /// The marked section's time beside the best run's and the gold runner's, where they are known:
-    /// " · 4: 12.3 · best 11.9 · gold 11.2". Those are what a player sets out to beat; the chips
-    /// already give the gap to whichever was raced.
+    /// The marked section's time beside the best run's and the gold runner's, where either is known:
+    /// "Section 4: 12.3 s, best 11.9, gold 11.2"; null where neither is. Those are what a player sets
+    /// out to beat; the chips already give the gap to whichever was raced.
     /// </summary>
-    public static string Beside(int section, IReadOnlyList<int> mine, IReadOnlyList<int> best, IReadOnlyList<int> gold)
+    public static string? Beside(int section, IReadOnlyList<int> mine, IReadOnlyList<int> best, IReadOnlyList<int> gold)
     {
-        if (section < 0 || section >= mine.Count || (best.Count != mine.Count && gold.Count != mine.Count)) return "";
-        var text = new System.Text.StringBuilder(" · ").Append(section + 1).Append(": ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, section)));
-        if (best.Count == mine.Count) text.Append(" · best ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(best, section)));
-        if (gold.Count == mine.Count) text.Append(" · gold ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(gold, section)));
+        if (section < 0 || section >= mine.Count || (best.Count != mine.Count && gold.Count != mine.Count)) return null;
+        var text = new System.Text.StringBuilder("Section ").Append(section + 1).Append(": ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(mine, section))).Append(" s");
+        if (best.Count == mine.Count) text.Append(", best ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(best, section)));
+        if (gold.Count == mine.Count) text.Append(", gold ").Append(Numbers.ShortTimeFigure(GameControl.SectionTicks(gold, section)));
         return text.ToString();
     }
 
@@ -63,9 +62,9 @@ public sealed class SplitsCardView : Component
         bool against = raced.Length == count;
         string label = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
         worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
-        heading.text = label + Beside(worst, mine, game.BestSplitTicks(), game.GoldSplitTicks());
-        // The button names the section it starts at, the one the row marks.
-        if (watchCaption != null && worst >= 0) watchCaption.text = "WATCH FROM " + Numbers.Whole(worst + 1);
+        // Against a rival the chips' gaps are the rival's, and the heading says so; otherwise the
+        // marked section's time beside the best run's and the gold runner's says what the gaps mean.
+        heading.text = game.splitsAgainstRival && !game.run.rivalIsGoldRunner ? label : Beside(worst, mine, game.BestSplitTicks(), game.GoldSplitTicks()) ?? label;
         for (int k = 0; k < chips.Length; k++)
         {
             bool shown = k < count;

@@ -304,6 +304,13 @@ sealed class UiRenderer
         return lines;
     }
 
+    // The characters the fonts are made with: the printable ASCII ones, Latin-1's letters and signs
+    // (a player's road name or a rival's file may hold them), and the few typographic ones the
+    // game's own texts use (an ellipsis while waiting, a middle dot, dashes, a minus, quotes).
+    // Anything else draws as the font's question mark.
+    static readonly int[] drawnCharacters = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2026, 0x00B7, 0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x00D7 }).Distinct().ToArray();
+
     Font FontAt(int pixels)
     {
         // Sizes are kept in steps of two pixels: enough fonts for crisp text, few enough to load.
@@ -317,7 +324,7 @@ sealed class UiRenderer
         }
         else
         {
-            font = Raylib.LoadFontEx(fontPath, key, null, 0);
+            font = Raylib.LoadFontEx(fontPath, key, drawnCharacters, drawnCharacters.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             madeFontThisFrame = true;
         }
