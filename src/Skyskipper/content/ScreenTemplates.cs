@@ -54,8 +54,8 @@ public static class ScreenTemplates
         var quit = Widgets.WideButton(root, "quitButton", RectTransform.At(0f, 1f, 220f, 110f, x: 150f, y: -110f), "QUIT", UiPalette.glass, IconShape.None, 46f, sound: Widgets.Sounds.open);
         quit.focusAtOpen = FocusAtOpen.Never;
         // Side by side under PLAY: the road of the day, and this road's gold runner to race.
-        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 520f, 110f, x: -272f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 46f);
-        var gold = GoldButton(root, "goldRunnerButton", RectTransform.At(0.5f, 0f, 520f, 110f, x: 272f, y: 490f), 40f);
+        var day = Widgets.WideButton(root, "roadOfTheDayButton", RectTransform.At(0.5f, 0f, 480f, 110f, x: -250f, y: 490f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 46f);
+        var gold = GoldButton(root, "goldRunnerButton", RectTransform.At(0.5f, 0f, 480f, 110f, x: 250f, y: 490f), 40f);
         // The round buttons' captions sit on a dock, so that they read over the road and the clouds alike.
         root.Child(Widgets.Panel("Dock", RectTransform.At(0.5f, 0f, 1064f, 290f, y: 280f), UiPalette.glass, radius: 50f, blocksPointer: false));
         var captions = new LabelRow();
