@@ -22,7 +22,7 @@ public sealed partial class AreaControl : Singleton<AreaControl>
 
     protected internal override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Space)) ScreenCapture.CaptureScreenshot(ScreenshotName(DateTime.Now));
+        if (Input.GetShortcutDown(Key.Space)) ScreenCapture.CaptureScreenshot(ScreenshotName(DateTime.Now));
     }
 
     /// <summary>"ScreenShot-9 - 5 - 7" at 9:05:07: no leading zeros, no extension.</summary>

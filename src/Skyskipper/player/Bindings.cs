@@ -17,7 +17,8 @@ public struct Binding
 /// <summary>
 /// The keys and gamepad buttons the player has given the run's actions, kept in the preferences.
 /// The run reads them here (steering, coming down, pausing, trying again) and the Controls window changes them here: one key
-/// or button belongs to one action at most, so binding one already in use swaps the two.
+/// or button belongs to one action at most, so binding one already in use swaps the two. A key that
+/// types is a text field's while one has the focus (<see cref="Input.GetShortcut"/>), whatever it is bound to.
 /// </summary>
 public static class Bindings
 {
@@ -148,10 +149,10 @@ public static class Bindings
     {
         var all = current;
         var binding = all[(int)action];
-        if (binding.key != Key.None && Input.GetKey(binding.key)) return true;
+        if (binding.key != Key.None && Input.GetShortcut(binding.key)) return true;
         if (binding.pad != PadButton.None && Input.GetButton(binding.pad)) return true;
         var alternative = Alternative(action);
-        return alternative != Key.None && !Held(all, alternative) && Input.GetKey(alternative);
+        return alternative != Key.None && !Held(all, alternative) && Input.GetShortcut(alternative);
     }
 
     /// <summary>The key that steers this way: the bound one, or A or D while it has none and no action has them; none otherwise.</summary>
@@ -168,7 +169,7 @@ public static class Bindings
     public static bool Pressed(BoundAction action)
     {
         var binding = Of(action);
-        return (binding.key != Key.None && Input.GetKeyDown(binding.key)) || (binding.pad != PadButton.None && Input.GetButtonDown(binding.pad));
+        return (binding.key != Key.None && Input.GetShortcutDown(binding.key)) || (binding.pad != PadButton.None && Input.GetButtonDown(binding.pad));
     }
 
     /// <summary>The pause binding went down this frame, and no Controls window is waiting for it.</summary>

@@ -13,7 +13,7 @@ public sealed class DesktopKeys : Component
     protected internal override void OnUpdate()
     {
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
-        if (Input.GetKeyDown(Key.F11) || (alt && Input.GetKeyDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
+        if (Input.GetShortcutDown(Key.F11) || (alt && Input.GetShortcutDown(Key.Enter))) Screen.fullScreen = !Screen.fullScreen;
 
         // Esc and B always go back, and a run's way back is its pause menu; the pause binding (Start
         // on a pad unless rebound) pauses too. Both may come in one update (Esc is the pause binding
@@ -21,7 +21,7 @@ public sealed class DesktopKeys : Component
         // the press is its.
         if (!Bindings.listening)
         {
-            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
+            if (Input.GetShortcutDown(Key.Escape) || Input.GetButtonDown(PadButton.B)) Back();
             if (Bindings.PausePressed()) PauseOrContinue();
             if (Bindings.RetryPressed()) Retry();
         }
@@ -65,10 +65,11 @@ public sealed class DesktopKeys : Component
     // It presses RESTART or RACE THIS ROAD AGAIN where the screen has one; the run's display has
     // none, so there it is a press of its own. Either way it is one of the update's flow moves:
     // Esc or the pause binding with it wins, and it wins over a confirm. A window over the screen
-    // keeps it, as it keeps the pause binding, and a text field with the focus takes its letter.
+    // keeps it, as it keeps the pause binding (and a text field with the focus has its letter
+    // before it gets here: Bindings ask Input.GetShortcutDown).
     static void Retry()
     {
-        if (UiFocus.focused is Button { isTextField: true } || AnyWindowOpen()) return;
+        if (AnyWindowOpen()) return;
         var screen = GameControl.Instance.currentScreen;
         if (screen == null || screen.isGoing) return;
         if (screen.GetComponent<InGameScreen>() != null) UiEvents.QueuePress("retry", GameControl.Instance.RaceAgain, ClickKind.Retry);

@@ -46,8 +46,8 @@ public sealed class ReplayScreen : Component
     {
         var game = GameControl.Instance;
         if (game.replay is not { } clock || game.watched is not { } run) return;
-        if (Input.GetKeyDown(Key.Home)) clock.Seek(0f);
-        else if (Input.GetKeyDown(Key.End)) clock.Seek(clock.duration);
+        if (Input.GetShortcutDown(Key.Home)) clock.Seek(0f);
+        else if (Input.GetShortcutDown(Key.End)) clock.Seek(clock.duration);
         scrubber.value = clock.fraction;
         var shown = Numbers.LiveTime(Clock.TicksOf(clock.seconds));
         if (!ReferenceEquals(shown, time.text)) time.text = shown;

@@ -268,7 +268,7 @@ public sealed class FrameRateToggle : Component
     protected internal override void OnUpdate()
     {
         var preferences = Preferences.Instance;
-        if (Input.GetKeyDown(Key.F3))
+        if (Input.GetShortcutDown(Key.F3))
         {
             preferences.showFrameRate = !preferences.showFrameRate;
             preferences.Save();

@@ -67,6 +67,37 @@ public static class Input
 
     public static bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>
+    /// The key went down this frame for a shortcut or a bound action. Every one of the game's keys
+    /// asks here rather than <see cref="GetKeyDown"/>: a text field with the focus takes the keys
+    /// that type before any of them (see <see cref="TakenByTextField"/>), so that Space typed into
+    /// a code is a space and not also a screenshot.
+    /// </summary>
+    public static bool GetShortcutDown(Key key) => GetKeyDown(key) && !TakenByTextField(key);
+
+    /// <summary>The key is held for a shortcut or a bound action (steering): as <see cref="GetShortcutDown"/>.</summary>
+    public static bool GetShortcut(Key key) => GetKey(key) && !TakenByTextField(key);
+
+    /// <summary>
+    /// The text field with the focus has this key: it types (a letter, a digit, space, punctuation),
+    /// or is held to type (Shift for capitals and signs, Ctrl for a paste), and so is the field's
+    /// alone. Keys that type nothing (Esc, Enter, Tab, the arrows, the F keys) stay everyone's, so
+    /// Esc still goes back from a field and Tab still leaves it.
+    /// </summary>
+    public static bool TakenByTextField(Key key) => UiFocus.textFieldFocused && Types(key);
+
+    /// <summary>The key types a character, or is held to type one.</summary>
+    public static bool Types(Key key) => key switch
+    {
+        Key.Space or Key.Backspace => true,
+        Key.A or Key.D or Key.W or Key.S or Key.V => true,
+        >= Key.B and <= Key.Z => true,
+        >= Key.Zero and <= Key.Nine => true,
+        >= Key.Minus and <= Key.Grave => true,
+        Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl => true,
+        _ => false,
+    };
+
     /// <summary>The keys that went down this frame, in the order they came (for a binding that waits for any key).</summary>
     public static IReadOnlyList<Key> keysDown => wentDownInOrder;
 

@@ -49,6 +49,12 @@ public static class UiFocus
 
     public static bool IsFocused(Component control) => focused == control;
 
+    /// <summary>
+    /// A text field has the focus, and so the keyboard's typing: the one fact every shortcut asks
+    /// (through <see cref="Input.GetShortcutDown"/>) before it acts on a key that types.
+    /// </summary>
+    public static bool textFieldFocused => focused is Button { isTextField: true } textField && Component.Exists(textField) && !textField.gameObject.isGoing && textField.gameObject.activeInHierarchy;
+
     /// <summary>Gives a control the focus, as the game decides (it must be a focusable control to keep it).</summary>
     public static void Focus(Component control) => focused = control;
 
