@@ -76,38 +76,15 @@ public static class Shapes
     /// </summary>
     public static Mesh Cross(float reach, float width)
     {
-        var vertices = new Vector3[16];
-        var normals = new Vector3[16];
-        var triangles = new int[24];
-        int t = 0;
+        var bars = new List<(Vector2, Vector2, Vector2, Vector2)>(2);
         for (int bar = 0; bar < 2; bar++)
         {
             float angle = MathF.PI / 4f + bar * MathF.PI / 2f;
-            var along = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * reach;
-            var across = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle)) * (width / 2f);
-            for (int side = 0; side < 2; side++)
-            {
-                int at = bar * 8 + side * 4;
-                vertices[at] = -along - across;
-                vertices[at + 1] = along - across;
-                vertices[at + 2] = along + across;
-                vertices[at + 3] = -along + across;
-                for (int k = 0; k < 4; k++) normals[at + k] = side == 0 ? Vector3.UnitY : -Vector3.UnitY;
-                // Up-facing triangles turn one way, their down-facing twins the other.
-                if (side == 0) { Add(at, at + 2, at + 1); Add(at, at + 3, at + 2); }
-                else { Add(at, at + 1, at + 2); Add(at, at + 2, at + 3); }
-            }
+            var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+            var across = new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * (width / 2f);
+            bars.Add((-along - across, along - across, along + across, -along + across));
         }
-        var mesh = new Mesh { vertices = vertices, normals = normals, uv = new Vector2[vertices.Length], triangles = triangles };
-        mesh.MarkChanged();
-        return mesh;
-
-        void Add(int x, int y, int z)
-        {
-            triangles[t++] = x;
-            triangles[t++] = y;
-            triangles[t++] = z;
-        }
+        return FlatQuads(bars);
     }
 
     /// <summary>
