@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-/// <summary>The native (ahead-of-time compiled) game for Linux, built as the README says and started headless and in a window.</summary>
+/// <summary>The native (ahead-of-time compiled) game for Linux, built as docs/releasing.md says and started headless and in a window.</summary>
 public class ReleaseBuildTests
 {
     [Fact]
