@@ -9,6 +9,7 @@ public class ReleaseBuildTests
     {
         Needs.Xvfb();
         Needs.Clang();
+        Slow.WaitsFor("the native release build (dotnet publish with ahead-of-time compiling; 10 s when cached, minutes from nothing), then its run headless and in a window");
         var repository = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repository, "Skyskipper.sln"))) repository = Path.GetDirectoryName(repository)!;
         var output = Path.Combine(Path.GetTempPath(), "skyskipper-release-" + Guid.NewGuid().ToString("N"));
