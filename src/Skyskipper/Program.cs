@@ -227,7 +227,10 @@ public static class Program
 
     // A signal to stop (Ctrl+C, a system shutting down, the terminal closed) ends the game as closing
     // its window would: after the frame under way, with the writes still pending done first. A
-    // second one while that is under way no longer waits.
+    // second one while that is under way no longer waits. A SIGINT or SIGHUP that was ignored when
+    // the game was started (a background job's Ctrl+C, nohup's hang-up) stays ignored, as the
+    // runtime leaves it: whoever started the game so meant it to outlive them. SIGTERM is always
+    // heard, so a shutdown still ends a game started under nohup cleanly.
     static IDisposable StopOnSignals()
     {
         int asked = 0;

@@ -92,6 +92,7 @@ public class ConsoleTests
     public void The_screenshot_tour_never_touches_the_players_own_save_or_preferences()
     {
         Needs.Xvfb();
+        Slow.WaitsFor("the whole screenshots tour in a window under Xvfb, runs won and lost (about 35 s)");
         var home = NewFolder();
         try
         {

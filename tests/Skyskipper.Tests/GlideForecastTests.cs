@@ -11,6 +11,7 @@ public class GlideForecastTests
     [Trait("Category", "Slow")]
     public void Fifty_glides_end_within_a_runners_width_of_where_the_mark_stood_a_second_before()
     {
+        Slow.WaitsFor("50 glides flown to their ends, each from a run of its own (about 15 s)");
         float width = 2f * CharacterTemplate.colliderRadius;
         var ends = new Dictionary<string, int>();
         var misses = new List<string>();

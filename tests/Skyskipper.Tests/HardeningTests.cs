@@ -22,6 +22,7 @@ public class HardeningTests
     /// <summary>Plays <paramref name="runs"/> autoplayed runs and checks, at the start of each, that nothing piles up.</summary>
     static void Soak(int runs, int seed)
     {
+        Slow.WaitsFor($"{runs} autoplayed runs, each reset checked for leftovers (about 0.8 s a run)");
         using var game = HeadlessGame.Start(seed: seed, frames: 1);
         var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = runs });
         var baselines = new List<(int objects, int bodies, int routines)>();
@@ -63,6 +64,7 @@ public class HardeningTests
     [Trait("Category", "Slow")]
     public void A_hundred_thousand_frames_of_wild_input_break_nothing()
     {
+        Slow.WaitsFor("100,000 headless frames of random clicks, drags, touches and keys (about 25 s)");
         using var game = HeadlessGame.Start(seed: 13, frames: 2);
         var random = new Random(13);
         var keys = new[] { Key.Escape, Key.F11, Key.F3, Key.Left, Key.Right, Key.A, Key.D, Key.Enter, Key.Space, Key.LeftAlt };
@@ -108,6 +110,7 @@ public class HardeningTests
     [Trait("Category", "Slow")]
     public void A_game_killed_in_the_middle_of_saving_always_leaves_a_save_that_loads()
     {
+        Slow.WaitsFor("100 games started with --save-loop and killed at a random moment, each save loaded after (about 40 s)");
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var random = new Random(3);

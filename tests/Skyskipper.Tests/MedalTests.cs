@@ -14,6 +14,7 @@ public class MedalTests
     static List<(string line, int ticks, bool won, Medal medal, RoadTargets targets)> Race(PilotStyle style)
     {
         var runs = new List<(string, int, bool, Medal, RoadTargets)>();
+        Slow.WaitsFor($"{seeds.Length} roads raced whole by the {style} pilot (about 15 s)");
         foreach (int seed in seeds)
         {
             using var game = HeadlessGame.Start(seed: seed, frames: 1);

@@ -295,6 +295,7 @@ public class MissionTests
     [Trait("Category", "Slow")]
     public void Thirty_autoplayed_runs_complete_missions_earn_coins_and_buy_a_costume_that_survive_a_restart()
     {
+        Slow.WaitsFor("30 autoplayed runs, then a restart of the game on the same data folder (about 20 s)");
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
         int collected, money, bought;
         var game = HeadlessGame.Start(seed: 5, dataDirectory: folder);

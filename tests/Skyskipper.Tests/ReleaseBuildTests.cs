@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-/// <summary>The native (ahead-of-time compiled) game for Linux, built as the README says and started headless and in a window.</summary>
+/// <summary>The native (ahead-of-time compiled) game for Linux, built as docs/releasing.md says and started headless and in a window.</summary>
 public class ReleaseBuildTests
 {
     [Fact]
@@ -9,6 +9,7 @@ public class ReleaseBuildTests
     {
         Needs.Xvfb();
         Needs.Clang();
+        Slow.WaitsFor("the native release build (dotnet publish with ahead-of-time compiling; 10 s when cached, minutes from nothing), then its run headless and in a window");
         var repository = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repository, "Skyskipper.sln"))) repository = Path.GetDirectoryName(repository)!;
         var output = Path.Combine(Path.GetTempPath(), "skyskipper-release-" + Guid.NewGuid().ToString("N"));

@@ -22,6 +22,7 @@ public class WindowClickTests
     {
         Needs.Xvfb();
         Needs.Program("xdotool");
+        Slow.WaitsFor("the game in a window under Xvfb, clicked from outside by xdotool with pauses for the frames to show it (10 to 20 s)");
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-click-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try

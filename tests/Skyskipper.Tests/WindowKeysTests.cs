@@ -1,8 +1,8 @@
 /// <summary>
 /// The real window under Xvfb, driven from outside the process with xdotool's keys alone, as a
 /// player without a mouse would: Enter starts a run, Esc pauses and continues, Down and Enter reach
-/// MAIN MENU, Esc then Enter on the main menu quits, and the program ends by itself with 0; and the
-/// desktop's close request quits it too, on the menu and in a run.
+/// MAIN MENU, Esc then Enter on the main menu quits, and the program ends by itself with 0; the
+/// desktop's close request quits it too, on the menu and in a run; and so do the signals to stop.
 /// </summary>
 public class WindowKeysTests
 {
@@ -122,6 +122,18 @@ public class WindowKeysTests
         }
     }
 
+    // The game as a player's terminal starts it: every signal at its default, whatever the suite
+    // itself was started with (under nohup, or with signals ignored, a child inherits them ignored,
+    // and the runtime rightly leaves an inherited ignored SIGINT or SIGHUP alone). Where env cannot
+    // reset them (not GNU's), the game inherits what the suite was given.
+    static string StartHeadless(string folder, string wrapper = "") => $$"""
+        reset=""; env --default-signal=INT true 2>/dev/null && reset="env --default-signal=INT,TERM,HUP"
+        $reset {{wrapper}} dotnet "{{WindowRun.GameAssembly()}}" --headless --fps 60 --frames 100000000 &
+        game=$!
+        for i in $(seq 1 200); do grep -q "Screen: MainMenu" "{{folder}}/Skyskipper.log" 2>/dev/null && break; sleep 0.1; done
+
+        """;
+
     // A signal to stop, as a terminal's Ctrl+C, a shutdown or a closed terminal sends it: the game
     // ends with 0 after its frame, and its log says why it quit.
     [Theory]
@@ -131,27 +143,50 @@ public class WindowKeysTests
     [InlineData("HUP")]
     public void A_signal_to_stop_quits_with_zero_and_is_logged(string signal)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-signal-" + Guid.NewGuid().ToString("N"));
+        var (exitCode, output, log) = RunHeadless("signal", folder => StartHeadless(folder) + $$"""
+            kill -{{signal}} $game
+            {{AwaitExit}}
+            """);
+        Assert.True(exitCode == 0, output);
+        Assert.Contains("game exited with 0", output);
+        Assert.Contains(log, l => l.Contains($"Quit asked for by a signal (SIG{signal})."));
+    }
+
+    // Started under nohup, the game is meant to outlive its terminal: the hang-up as the terminal
+    // closes leaves it playing, and a shutdown's SIGTERM still ends it cleanly, with its writes done.
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void Under_nohup_a_hang_up_leaves_the_game_running_and_TERM_still_quits_it()
+    {
+        var (exitCode, output, log) = RunHeadless("nohup", folder => StartHeadless(folder, wrapper: "nohup") + $$"""
+            kill -HUP $game
+            sleep 1.5
+            kill -0 $game 2>/dev/null && echo "outlived the hang-up"
+            kill -TERM $game
+            {{AwaitExit}}
+            """);
+        Assert.True(exitCode == 0, output);
+        Assert.Contains("outlived the hang-up", output);
+        Assert.Contains("game exited with 0", output);
+        Assert.DoesNotContain(log, l => l.Contains("(SIGHUP)"));
+        Assert.Contains(log, l => l.Contains("Quit asked for by a signal (SIGTERM)."));
+    }
+
+    // A shell script of the test's own, in a data folder of its own; what it printed and the game's log.
+    static (int exitCode, string output, string[] log) RunHeadless(string name, Func<string, string> script)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"skyskipper-{name}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            var script = Path.Combine(folder, "signal.sh");
-            // Job control on: a shell without it starts background programs deaf to SIGINT.
-            File.WriteAllText(script, $$"""
-                set -m
-                dotnet "{{WindowRun.GameAssembly()}}" --headless --fps 60 --frames 100000000 &
-                game=$!
-                for i in $(seq 1 200); do grep -q "Screen: MainMenu" "{{folder}}/Skyskipper.log" 2>/dev/null && break; sleep 0.1; done
-                kill -{{signal}} $game
-                {{AwaitExit}}
-                """);
+            var path = Path.Combine(folder, name + ".sh");
+            File.WriteAllText(path, script(folder));
             var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(script);
+            start.ArgumentList.Add(path);
             start.Environment[Storage.overrideVariable] = folder;
             var (exitCode, output) = WindowRun.Wait(start, TimeSpan.FromMinutes(1));
-            Assert.True(exitCode == 0, output);
-            Assert.Contains("game exited with 0", output);
-            Assert.Contains(File.ReadAllLines(Path.Combine(folder, "Skyskipper.log")), l => l.Contains($"Quit asked for by a signal (SIG{signal})."));
+            var logPath = Path.Combine(folder, "Skyskipper.log");
+            return (exitCode, output, File.Exists(logPath) ? File.ReadAllLines(logPath) : []);
         }
         finally
         {

@@ -2,8 +2,10 @@ using System.Text.Json;
 
 /// <summary>
 /// The player's records and choices that the save format has no field for (the best winning time,
-/// the frame-rate counter, the graphics quality), in a small JSON file beside the save file, so that
-/// the save format stays as it is. A file that cannot be read is kept as a backup and replaced.
+/// the settings window's picture and comfort rows, the volumes, the hints, the steering and the
+/// bindings), in a small JSON file beside the save file, so that the save format stays as it is.
+/// docs/files.md lists every key written here (DocsTests holds it to that). A file that cannot be
+/// read is kept as a backup and replaced.
 /// </summary>
 public sealed class Preferences
 {

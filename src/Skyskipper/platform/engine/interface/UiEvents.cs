@@ -8,8 +8,10 @@ namespace Skyskipper.Platform;
 public enum ClickKind { Confirm, Retry, Cancel, Pause }
 
 /// <summary>
-/// The user interface's event pass: clicks found by the pointer (or asked for by a test, which
-/// clicks a button as a player would) reach their buttons once a frame, after the components' steps.
+/// The user interface's event pass: clicks and presses queued during a tick (a pointer's click, Enter
+/// on the focus, the keys that go back or try again, the pilot, the screenshots tour, a test that
+/// clicks a button as a player would) reach their buttons once a tick, after the components' steps
+/// and the focus's move, as one choice.
 /// </summary>
 public static class UiEvents
 {
