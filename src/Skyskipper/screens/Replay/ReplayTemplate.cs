@@ -1,4 +1,4 @@
-/// <summary>The replay's screen.</summary>
+/// <summary>The screen a run is watched again through.</summary>
 public static class ReplayTemplate
 {
     // Dark enough that the road and the lava passing behind leave the white text readable.

@@ -1,4 +1,4 @@
-/// <summary>The settings window.</summary>
+/// <summary>The settings window: sound, picture and comfort, and the way to the Controls window.</summary>
 public static class SettingsTemplate
 {
     static GameControl Flow => GameControl.Instance;
