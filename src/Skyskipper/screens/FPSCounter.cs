@@ -47,3 +47,36 @@ public sealed class FPSCounter : Component
         return lastText;
     }
 }
+
+/// <summary>
+/// F3 turns the frame-rate counter on and off (kept in the preferences). It shows on every screen,
+/// so that the key is answered at once wherever it is pressed.
+/// </summary>
+public sealed class FrameRateToggle : Component
+{
+    public SceneObject counter = null!;
+
+    protected internal override void OnUpdate()
+    {
+        var preferences = Preferences.Instance;
+        if (Input.GetShortcutDown(Key.F3))
+        {
+            preferences.showFrameRate = !preferences.showFrameRate;
+            preferences.Save();
+        }
+        counter.SetActive(preferences.showFrameRate && !Covered());
+    }
+
+    // A menu, a window or an end card fills the middle of the window: the counter would only
+    // show through its dimming, so it waits until the run or the main menu is back.
+    bool Covered()
+    {
+        var flow = GameControl.Instance;
+        if (flow == null || flow.currentScreen is not { } screen) return false;
+        if (screen.GetComponent<PauseMenuScreen>() != null || screen.GetComponent<EndGameScreen>() != null) return true;
+        var shown = flow.UIParent.Children;
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].gameObject != gameObject && shown[i].gameObject != screen && !shown[i].gameObject.isGoing) return true;
+        return false;
+    }
+}

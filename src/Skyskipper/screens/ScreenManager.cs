@@ -1,7 +1,8 @@
 /// <summary>
 /// The screen manager: one full screen at a time under the user-interface root, and windows over
 /// it. Each screen's and window's buttons are wired where its template is built
-/// (content/ScreenTemplates.cs), so a new instance comes with its listeners, once.
+/// (in its screen's folder under screens/, named in screens/ScreenTemplates.cs), so a new instance
+/// comes with its listeners, once.
 /// </summary>
 public sealed partial class GameControl
 {

@@ -1,0 +1,6 @@
+// Holds the references its template sets; it has no behaviour of its own.
+
+public sealed class InGameScreen : Component
+{
+    public Button pauseButton = null!;
+}

@@ -1,0 +1,12 @@
+// Holds the references its template sets; it has no behaviour of its own.
+
+public sealed class PauseMenuScreen : Component
+{
+    public Button continueButton = null!;
+    public Button menuButton = null!;
+    public Button restartButton = null!;
+    public Button settingsButton = null!;
+    public Button howToPlayButton = null!;
+    public Button instagramButton = null!;
+    public Button twitterButton = null!;
+}
