@@ -134,4 +134,20 @@ public class FlowPressTests
         }
         return shown + " " + GameControl.Instance.run.phase + (game.host.engine.quitting ? " quitting" : "");
     }
+
+    // A click queued in a tick whose steps then take its screen away (a race that began, found by a
+    // search that ended meanwhile) presses nothing: its listener never runs on a screen that is gone.
+    [Fact]
+    public void A_click_on_a_button_taken_away_in_the_same_tick_presses_nothing()
+    {
+        using var game = HeadlessGame.Start(seed: 5, frames: 3);
+        game.Click("costumesButton");
+        game.Frames(3);
+        var tab = HeadlessHost.FindShownButton("tab1")!;
+        UiEvents.QueueClick(tab);
+        GameControl.Instance.RaceRoad(GameControl.Instance.run.road);
+        game.Frames(2);
+        Assert.Equal("InGame", game.CurrentScreenName);
+        Assert.True(GameControl.Instance.isGame);
+    }
 }

@@ -35,6 +35,9 @@ public static class UiEvents
     // highest kind acts, the earliest of it where there are several; the rest are dropped unheard.
     internal static void Dispatch()
     {
+        // A click queued earlier in the tick on a button that a step has since taken away (its
+        // screen replaced by a race that began, a window closed) is a press on nothing: dropped.
+        queued.RemoveAll(q => q.button is { } gone && (gone.isDestroyed || gone.gameObject.isGoing || !gone.gameObject.activeInHierarchy));
         if (queued.Count == 0) return;
         int chosen = 0;
         for (int i = 1; i < queued.Count; i++)
