@@ -163,16 +163,16 @@ public static class Program
     static int Run(CommandLine options, KeptRun? rival)
     {
         var engineOptions = new EngineOptions { seed = options.seed };
-        AudioControl.musicSilenced = options.noMusic;
         var road = rival?.code ?? options.road;
         bool gold = options.raceGold;
-        Action build = () => StartupScene.Build(road, rival, gold);
+        bool noMusic = options.noMusic;
+        Action build = () => StartupScene.Build(road, rival, gold, noMusic);
         if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions);
         if (options.autoplay)
             build = () =>
             {
-                StartupScene.Build(road, rival, gold);
+                StartupScene.Build(road, rival, gold, noMusic);
                 Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
         if (options.recordAudio is string recording)

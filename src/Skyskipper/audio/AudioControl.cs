@@ -45,7 +45,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     static SaveFile Settings => SaveGame.Instance.gameValues;
 
     /// <summary>No music in this session whatever the music switch says, which stays as it is (--no-music).</summary>
-    public static bool musicSilenced;
+    public bool musicSilenced;
 
     bool musicWanted => Settings.musicVolume && !musicSilenced;
 

@@ -10,7 +10,7 @@ public static class StartupScene
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
     /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
     /// </summary>
-    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false)
+    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false)
     {
         Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
@@ -40,7 +40,7 @@ public static class StartupScene
             .Child(new SceneObject("Music").With(music))
             .Child(new SceneObject("SoundFx").With(effects))
             .Child(new SceneObject("ButtonClicks").With(clicks))
-            .With(new AudioControl { musicSource = music, soundFxSource = effects, buttonClickSource = clicks }));
+            .With(new AudioControl { musicSource = music, soundFxSource = effects, buttonClickSource = clicks, musicSilenced = noMusic }));
         Scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
         Scene.Add(new SceneObject("SaveGame").With(new SaveGame()));
         Scene.Add(new SceneObject("GameControl").With(new GameControl

@@ -24,7 +24,7 @@ public sealed class Autopilot : Component
     public float chaseChance = 0.6f;
 
     /// <summary>The expert leaves the road at a bend with this many balloons or more: enough for a glide and a safe landing.</summary>
-    public static int expertBalloons = 6;
+    public const int expertBalloons = 6;
 
     const float maxLateral = 0.012f;
     // The pace a hand's drag keeps on the road, each 1/60 s, the pauses to lift the mouse and put it

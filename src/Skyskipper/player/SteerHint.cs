@@ -4,18 +4,19 @@ public enum Hands { Mouse, Keys, Pad }
 /// <summary>
 /// How to steer, in the words of the hands the player is using: the mouse (or a finger), the keys
 /// as they are bound, or the gamepad. The same words come back as the same text while nothing
-/// changes, so a view that asks every frame writes only a change.
+/// changes, so a view that asks every frame writes only a change. Each view keeps its own.
 /// </summary>
-public static class SteerHint
+public sealed class SteerHint
 {
     public const string drag = "Drag left and right to steer";
 
-    static Hands lastHands;
-    static Key lastLeftKey, lastRightKey;
-    static PadButton lastLeftPad, lastRightPad;
-    static string last = drag;
+    // What the words were last made for: the same hands and bindings give back the same text.
+    Hands lastHands;
+    Key lastLeftKey, lastRightKey;
+    PadButton lastLeftPad, lastRightPad;
+    string last = drag;
 
-    public static string For(Hands hands)
+    public string For(Hands hands)
     {
         var left = Bindings.Of(BoundAction.SteerLeft);
         var right = Bindings.Of(BoundAction.SteerRight);

@@ -130,6 +130,7 @@ public sealed class SteerHintView : Component
     public Label label = null!;
     string targets = "";
     string? shownFor;
+    readonly SteerHint words = new();
 
     protected internal override void OnStart()
     {
@@ -141,7 +142,7 @@ public sealed class SteerHintView : Component
 
     void Show()
     {
-        var hint = SteerHint.For(PlayerControl.Instance.handsInUse);
+        var hint = words.For(PlayerControl.Instance.handsInUse);
         if (ReferenceEquals(hint, shownFor)) return;
         shownFor = hint;
         label.text = hint + "\n" + targets;
