@@ -114,7 +114,7 @@ sealed class SceneTarget
             wanted = true;
             // A buffer made on the next frame is rehearsed then. The antialiased kind waits for the
             // picture too where a smaller rung resolves into it: its resolve there and the stretch
-            // are what the first step down would otherwise pay for (43 ms at 540×960, seen from outside).
+            // are what the first step down would otherwise pay for on its own frame.
             bool pictureAwaited = picture.Id == 0 && budget.buffers.pictureWidth > 0;
             if (into == Into.Picture && picture.Id == 0 || into == Into.Multisampled && (multisampleFramebuffer == 0 || pictureAwaited)) continue;
             RehearseInto(renderer, into, windowWidth, windowHeight, cover);
