@@ -19,7 +19,7 @@ public class AreaBench
     [Benchmark]
     public void CreateArea()
     {
-        AreaControl.Instance.CreateArea(0, RoadCode.Random());
+        game.AreaControl.CreateArea(0, RoadCode.Random(game.host.engine.Rng));
         host.Frame();
     }
 
@@ -27,7 +27,7 @@ public class AreaBench
     [Benchmark]
     public RoadTargets Targets()
     {
-        var area = AreaControl.Instance;
+        var area = game.AreaControl;
         return RoadTargets.Of(area.createdRoad, PlayerControl.startPoint, area.finishLine.transform.position, 40);
     }
 

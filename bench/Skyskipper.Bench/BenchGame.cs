@@ -6,12 +6,19 @@ public sealed class BenchGame
 
     public BenchGame(int frames)
     {
-        Log.echoToConsole = false;
         folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        host = new HeadlessHost(new EngineOptions { seed = 1 }, () => StartupScene.Build());
+        host = new HeadlessHost(new EngineOptions { seed = 1, dataFolder = folder, logToConsole = false }, engine => StartupScene.Build(engine));
         host.Frames(frames);
     }
+
+    Game game => Game.Of(host.engine);
+    public GameControl GameControl => game.GameControl;
+    public AreaControl AreaControl => game.AreaControl;
+    public AudioControl AudioControl => game.AudioControl;
+    public SaveGame SaveGame => game.SaveGame;
+    public RoadRecords RoadRecords => game.RoadRecords;
+    public Scene Scene => host.engine.Scene;
+    public Storage Storage => host.engine.Storage;
 
     public void Stop()
     {

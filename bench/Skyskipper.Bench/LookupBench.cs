@@ -19,17 +19,17 @@ public class LookupBench
     public void Setup()
     {
         game = new BenchGame(frames: 3);
-        GameControl.Instance.ResetGame(true);
+        game.GameControl.ResetGame(true);
         // Some seconds into the run: the area, its ghosts and pickups and the runner's effects are all in play.
         game.host.Frames(240);
-        Console.WriteLine($"// {Scene.ComponentCount} components in the scene");
+        Console.WriteLine($"// {game.Scene.ComponentCount} components in the scene");
     }
 
     [Benchmark]
     public int MeshRenderers()
     {
         renderers.Clear();
-        Scene.FindAll(renderers);
+        game.Scene.FindAll(renderers);
         return renderers.Count;
     }
 
@@ -37,7 +37,7 @@ public class LookupBench
     public int Pickups()
     {
         pickups.Clear();
-        Scene.FindAll(pickups);
+        game.Scene.FindAll(pickups);
         return pickups.Count;
     }
 
@@ -45,15 +45,15 @@ public class LookupBench
     public int OneFrame()
     {
         renderers.Clear();
-        Scene.FindAll(renderers);
+        game.Scene.FindAll(renderers);
         trails.Clear();
-        Scene.FindAll(trails);
+        game.Scene.FindAll(trails);
         casters.Clear();
-        Scene.FindAll(casters);
+        game.Scene.FindAll(casters);
         effects.Clear();
-        Scene.FindAll(effects);
+        game.Scene.FindAll(effects);
         pickups.Clear();
-        Scene.FindAll(pickups);
+        game.Scene.FindAll(pickups);
         return renderers.Count + trails.Count + casters.Count + effects.Count + pickups.Count;
     }
 

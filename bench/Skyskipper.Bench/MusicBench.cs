@@ -14,10 +14,10 @@ public class MusicBench
     }
 
     [Benchmark]
-    public void PlayRunMusic() => AudioControl.Instance.PlayMusic(false);
+    public void PlayRunMusic() => game.AudioControl.PlayMusic(false);
 
     [Benchmark]
-    public void PlayMenuMusic() => AudioControl.Instance.PlayMusic(true);
+    public void PlayMenuMusic() => game.AudioControl.PlayMusic(true);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -25,13 +25,13 @@ public class RunEndBench
 
     // What the frames after an end wrote is not part of the end frame.
     [IterationCleanup]
-    public void WriteWhatWasLeft() => Storage.FinishPendingWrites();
+    public void WriteWhatWasLeft() => game.Storage.FinishPendingWrites();
 
     [Benchmark(Baseline = true)]
     public void EndFrameWritingAll()
     {
         EndFrame();
-        Storage.FinishPendingWrites();
+        game.Storage.FinishPendingWrites();
     }
 
     [Benchmark]
@@ -39,8 +39,8 @@ public class RunEndBench
     {
         // Every win a new best, so that the run, the list and the older run's removal all follow.
         seconds -= 0.01f;
-        RoadRecords.Instance.Won(road, seconds, Medal.Bronze, samples);
-        SaveGame.Instance.GameSave();
+        game.RoadRecords.Won(road, seconds, Medal.Bronze, samples);
+        game.SaveGame.GameSave();
     }
 
     [GlobalCleanup]

@@ -24,7 +24,7 @@ public class RunFrameBench
     [IterationSetup]
     public void StartRun()
     {
-        GameControl.Instance.ResetGame(true);
+        game.GameControl.ResetGame(true);
         // Past the frames that bring the new area into play, so only steady running is measured.
         host.Frames(5);
     }

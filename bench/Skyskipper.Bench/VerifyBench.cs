@@ -26,7 +26,7 @@ public static class VerifyBench
         times.Sort();
         Console.WriteLine($"verify a 100 s run: {times[times.Count / 2]:0} ms (one core, median of ten; fastest {times[0]:0} ms)");
 
-        // Every core at once, in this process: a copy of the game on each, warmed by a first round.
+        // Every core at once, in this process: a game of its own for each run, warmed by a first round.
         var bytes = RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
         int cores = Environment.ProcessorCount;
         var files = Enumerable.Range(0, cores * 4).Select(i => ("run" + i, bytes)).ToList();
@@ -42,9 +42,9 @@ public static class VerifyBench
     static KeptRun PlayOne()
     {
         var game = new BenchGame(frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Standard) { runsWanted = 1 });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Standard) { runsWanted = 1 });
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.host.Frame();
-        var kept = GameControl.Instance.ThisRun();
+        var kept = game.GameControl.ThisRun();
         game.Stop();
         return kept;
     }

@@ -10,6 +10,9 @@ using Raylib_cs;
 /// </summary>
 public static class WindowBench
 {
+    // The benchmark's engines, each in the data folder of this run of the benchmark.
+    static EngineOptions options = new();
+
     /// <summary>
     /// <c>window [seconds] [--size WxH] [--repeat N] [--native EXE] [--cap-only | --frames-only | --mesa-only | --start-only]</c>: medians of N rounds
     /// (3 unless given) at one window size; the native game is <c>publish/linux-x64/Skyskipper</c>
@@ -42,9 +45,8 @@ public static class WindowBench
             else seconds = double.Parse(args[i], CultureInfo.InvariantCulture);
         }
 
-        Log.echoToConsole = false;
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-bench-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+        options = new EngineOptions { seed = 1, dataFolder = folder, logToConsole = false };
 
         if (startOnly)
         {
@@ -80,7 +82,7 @@ public static class WindowBench
 
         // Start-up: from making the window to the first frame on screen, in this process.
         var first = System.Diagnostics.Stopwatch.StartNew();
-        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings { width = width, height = height, frameLimit = 1 }, () => StartupScene.Build()).Run();
+        new DesktopHost(options, new DesktopSettings { width = width, height = height, frameLimit = 1 }, engine => StartupScene.Build(engine)).Run();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up to the first drawn frame: {first.Elapsed.TotalMilliseconds:F0} ms"));
 
         var bare = new List<double>();
@@ -132,30 +134,32 @@ public static class WindowBench
         int rungs = 0;
         var changes = new List<double>();
         double ended = -1, next = -1;
+        Engine? playing = null;
         bool Watch()
         {
             // When the picture changed size, to line the slowest frames up with.
-            int now = Log.CountContaining("drawn at");
+            int now = playing?.Log.CountContaining("drawn at") ?? 0;
             if (now != rungs) { rungs = now; changes.Add(sinceOpen.Elapsed.TotalSeconds); }
-            var game = GameControl.Instance;
+            var game = playing == null ? null : global::Game.Of(playing).GameControl;
             bool second = pilot != null && pilot.runsEnded >= 1 && game != null && game.isGameStarted && !game.isGameEnded;
             if (game != null && game.isGameEnded && ended < 0) ended = sinceOpen.Elapsed.TotalSeconds;
             if (second && !clock.IsRunning) { clock.Start(); next = sinceOpen.Elapsed.TotalSeconds; }
-            if (clock.Elapsed.TotalSeconds > 3) Engine.current?.Quit();
+            if (clock.Elapsed.TotalSeconds > 3) playing?.Quit();
             return true;
         }
-        new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings
+        new DesktopHost(options, new DesktopSettings
         {
             width = width,
             height = height,
             secondsLimit = 180,
             measuring = Watch,
             frameTimes = times,
-        }, () =>
+        }, engine =>
         {
-            StartupScene.Build();
+            playing = engine;
+            StartupScene.Build(engine);
             pilot = new Autopilot();
-            Scene.Add(new SceneObject("Autopilot").With(pilot));
+            engine.Scene.Add(new SceneObject("Autopilot").With(pilot));
         }).Run();
         // The run's end and the next start, where a slow frame is most likely.
         if (ended >= 0)
@@ -282,13 +286,14 @@ public static class WindowBench
         var process = System.Diagnostics.Process.GetCurrentProcess();
         TimeSpan cpuFrom = default, cpuTo = default;
         var wall = new System.Diagnostics.Stopwatch();
+        Engine? playing = null;
         bool Running()
         {
-            var game = GameControl.Instance;
+            var game = playing == null ? null : global::Game.Of(playing).GameControl;
             bool running = game != null && game.isGame && game.isGameStarted && !game.isGameEnded;
             if (running)
             {
-                index = Math.Max(index, PlayerControl.Instance.playerCurrentPosition);
+                index = Math.Max(index, global::Game.Of(playing!).PlayerControl.playerCurrentPosition);
                 process.Refresh();
                 if (!wall.IsRunning) { cpuFrom = process.TotalProcessorTime; wall.Start(); }
                 cpuTo = process.TotalProcessorTime;
@@ -296,17 +301,18 @@ public static class WindowBench
             else if (wall.IsRunning) wall.Stop();
             return running;
         }
-        var desktop = new DesktopHost(new EngineOptions { seed = 1 }, new DesktopSettings
+        var desktop = new DesktopHost(options, new DesktopSettings
         {
             width = width,
             height = height,
             uncapped = !capped,
             secondsLimit = seconds + 2,
             measuring = Running,
-        }, () =>
+        }, engine =>
         {
-            StartupScene.Build();
-            Scene.Add(new SceneObject("Autopilot").With(new Autopilot()));
+            playing = engine;
+            StartupScene.Build(engine);
+            engine.Scene.Add(new SceneObject("Autopilot").With(new Autopilot()));
         });
         desktop.Run();
         cores = wall.Elapsed.TotalSeconds > 0 ? (cpuTo - cpuFrom).TotalSeconds / wall.Elapsed.TotalSeconds : 0;
@@ -316,10 +322,11 @@ public static class WindowBench
     static double BareLoop(double seconds, int width, int height)
     {
         // The road of the same seed, built the game's way without a window.
-        var host = new HeadlessHost(new EngineOptions { seed = 1 }, () => StartupScene.Build());
+        var host = new HeadlessHost(options, engine => StartupScene.Build(engine));
         host.Frames(3);
-        var road = AreaControl.Instance.currentRoad!.GetComponent<SplineExtruder>()!.mesh!;
-        var start = AreaControl.Instance.createdRoad[10];
+        var area = global::Game.Of(host.engine).AreaControl;
+        var road = area.currentRoad!.GetComponent<SplineExtruder>()!.mesh!;
+        var start = area.createdRoad[10];
         host.engine.Stop();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -31,8 +31,7 @@ public static class Program
           --verify FILE...    play each run file's inputs again on its road and say, one line a file,
                               whether it is the run it claims (exit 0: all verified, 1: any not)
           --find-gold CODE    play the expert on road CODE and print its gold run as one line ("gold"
-                              and the run file in base64, exit 0) or why there is none ("none …", exit 1);
-                              the game runs itself so where it cannot play the expert beside a game
+                              and the run file in base64, exit 0) or why there is none ("none …", exit 1)
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -99,17 +98,21 @@ public static class Program
         }
         // The tour presses the game's own buttons, which win runs and pay coins: unless a data
         // folder is given it plays in a fresh one of its own, so the player's save is never touched.
+        // The environment names the data and downloads folders once, here; the engine is given them.
+        string? dataFolder = Storage.FolderFromEnvironment();
         string? tourData = null;
-        if (options.screenshots != null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Storage.overrideVariable)))
+        if (options.screenshots != null && dataFolder == null)
         {
-            tourData = Path.Combine(Path.GetTempPath(), "skyskipper-tour-" + Guid.NewGuid().ToString("N"));
+            tourData = dataFolder = Path.Combine(Path.GetTempPath(), "skyskipper-tour-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(tourData);
-            Environment.SetEnvironmentVariable(Storage.overrideVariable, tourData);
         }
         try
         {
-            using var stop = StopOnSignals();
-            return Run(options, rival);
+            // The game under way, once it has started: the one a signal stops.
+            Engine? playing = null;
+            using var stop = StopOnSignals(() => playing);
+            var engineOptions = new EngineOptions { seed = options.seed, dataFolder = dataFolder, downloadsFolder = UserFolders.DownloadsFromEnvironment() };
+            return Run(options, rival, engineOptions, engine => playing = engine);
         }
         finally
         {
@@ -133,9 +136,8 @@ public static class Program
 
     static int Verify(IReadOnlyList<string> files)
     {
-        Log.echoToConsole = false;
         // Every file is read first, as a stranger's (bounded, never through a link); then all are
-        // proved at once, a copy of the game on each core.
+        // proved at once, each in a game of its own, on every core.
         var read = new List<(string name, byte[] bytes)>();
         var unreadable = new Dictionary<int, string>();
         foreach (string file in files)
@@ -160,37 +162,43 @@ public static class Program
         return notVerified == 0 ? 0 : 1;
     }
 
-    static int Run(CommandLine options, KeptRun? rival)
+    static int Run(CommandLine options, KeptRun? rival, EngineOptions engineOptions, Action<Engine> started)
     {
-        var engineOptions = new EngineOptions { seed = options.seed };
         var road = rival?.code ?? options.road;
         bool gold = options.raceGold;
         bool noMusic = options.noMusic;
-        Action build = () => StartupScene.Build(road, rival, gold, noMusic);
+        Action<Engine> build = engine =>
+        {
+            started(engine);
+            StartupScene.Build(engine, road, rival, gold, noMusic);
+        };
         if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
-        if (options.saveLoop) return SaveLoop(engineOptions);
+        if (options.saveLoop) return SaveLoop(engineOptions, started);
         if (options.autoplay)
-            build = () =>
+        {
+            var plain = build;
+            build = engine =>
             {
-                StartupScene.Build(road, rival, gold, noMusic);
-                Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
+                plain(engine);
+                engine.Scene.Add(new SceneObject("Autopilot").With(new Autopilot(options.pilot ?? PilotStyle.Standard) { runsWanted = options.runs ?? 0 }));
             };
+        }
         if (options.recordAudio is string recording)
         {
             var before = build;
-            build = () =>
+            build = engine =>
             {
-                Mixer.RecordTo(recording);
-                before();
+                engine.Mixer.RecordTo(recording);
+                before(engine);
             };
         }
         if (options.screenshots is string folder)
         {
             var inner = build;
-            build = () =>
+            build = engine =>
             {
-                inner();
-                Scene.Add(new SceneObject("ScreenshotTour").With(new ScreenshotTour { folder = folder }));
+                inner(engine);
+                engine.Scene.Add(new SceneObject("ScreenshotTour").With(new ScreenshotTour { folder = folder }));
             };
         }
         if (options.headless)
@@ -206,14 +214,14 @@ public static class Program
             host.Frame();
             Timings.Took(first, "first frame");
             host.Frames(frames - 1);
-            if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
+            if (options.runs is int wanted && host.engine.Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
                 Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");
                 host.engine.Stop();
                 return 1;
             }
             host.engine.Stop();
-            return Faults.Seen.Count == 0 ? 0 : 1;
+            return host.engine.Faults.Seen.Count == 0 ? 0 : 1;
         }
         var desktop = new DesktopHost(engineOptions, new DesktopSettings
         {
@@ -231,14 +239,14 @@ public static class Program
     // the game was started (a background job's Ctrl+C, nohup's hang-up) stays ignored, as the
     // runtime leaves it: whoever started the game so meant it to outlive them. SIGTERM is always
     // heard, so a shutdown still ends a game started under nohup cleanly.
-    static IDisposable StopOnSignals()
+    static IDisposable StopOnSignals(Func<Engine?> playing)
     {
         int asked = 0;
         void Stop(PosixSignalContext context)
         {
-            if (Interlocked.Increment(ref asked) > 1 || Engine.current is not { } engine) return;
+            if (Interlocked.Increment(ref asked) > 1 || playing() is not { } engine) return;
             context.Cancel = true;
-            Log.Write($"Quit asked for by a signal ({context.Signal}).");
+            engine.Log.Write($"Quit asked for by a signal ({context.Signal}).");
             engine.Quit();
         }
         var registrations = new List<PosixSignalRegistration>();
@@ -279,11 +287,15 @@ public static class Program
     }
 
     // Saves without end until the process is stopped, so that a test can kill it at any moment.
-    static int SaveLoop(EngineOptions engineOptions)
+    static int SaveLoop(EngineOptions engineOptions, Action<Engine> started)
     {
-        var host = new HeadlessHost(engineOptions, () => StartupScene.Build());
+        var host = new HeadlessHost(engineOptions, engine =>
+        {
+            started(engine);
+            StartupScene.Build(engine);
+        });
         host.Frame();
-        var save = SaveGame.Instance;
+        var save = Game.Of(host.engine).SaveGame;
         for (long n = 1; !host.engine.quitting; n++)
         {
             save.gameValues.money++;
@@ -294,14 +306,14 @@ public static class Program
         return 0;
     }
 
-    static int DumpArea(EngineOptions engineOptions, Action build, string path)
+    static int DumpArea(EngineOptions engineOptions, Action<Engine> build, string path)
     {
         var host = new HeadlessHost(engineOptions, build);
         host.Frame();
         int status = 0;
         try
         {
-            using (var file = File.Create(path)) AreaDump.Write(file, engineOptions.seed);
+            using (var file = File.Create(path)) AreaDump.Write(file, engineOptions.seed, Game.Of(host.engine).AreaControl);
             Console.WriteLine($"Area written to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -310,7 +322,7 @@ public static class Program
             status = 1;
         }
         host.engine.Stop();
-        return Faults.Seen.Count == 0 ? status : 1;
+        return host.engine.Faults.Seen.Count == 0 ? status : 1;
     }
 }
 

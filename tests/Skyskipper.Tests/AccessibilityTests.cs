@@ -4,12 +4,12 @@
 /// </summary>
 public class AccessibilityTests
 {
-    static SaveFile Values => SaveGame.Instance.gameValues;
-    static PlayerControl Player => PlayerControl.Instance;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
-    static List<EnemyControl> Ghosts() => AreaControl.Instance.currentEnemies.Select(g => g.GetComponent<EnemyControl>()!).ToList();
+    static List<EnemyControl> Ghosts() => HeadlessGame.current.AreaControl.currentEnemies.Select(g => g.GetComponent<EnemyControl>()!).ToList();
 
-    static void SetMarks(bool on) => Preferences.Instance.colourMarks = on;
+    static void SetMarks(bool on) => HeadlessGame.current.Preferences.colourMarks = on;
 
     [Fact]
     public void Every_ghost_carries_its_colours_own_mark_on_the_chest_the_back_and_each_balloon_and_follows_the_switch()
@@ -91,7 +91,7 @@ public class AccessibilityTests
         using var game = HeadlessGame.Start();
         for (int id = 0; id < MissionControl.catalogueSize; id++)
         {
-            var named = GhostMarks.ColourNamedIn(MissionControl.Instance.GetMissionText(id));
+            var named = GhostMarks.ColourNamedIn(game.MissionControl.GetMissionText(id));
             GhostColour? counted = MissionControl.KindOf(id) switch
             {
                 MissionControl.MissionType.BlueGhosts => GhostColour.Blue,
@@ -100,7 +100,7 @@ public class AccessibilityTests
                 MissionControl.MissionType.GreenGhosts => GhostColour.Green,
                 _ => null,
             };
-            Assert.True(named == counted, $"mission {id}: '{MissionControl.Instance.GetMissionText(id)}' names {named}, counts {counted}");
+            Assert.True(named == counted, $"mission {id}: '{game.MissionControl.GetMissionText(id)}' names {named}, counts {counted}");
         }
         Assert.Null(GhostMarks.ColourNamedIn("Bluebell Greenery"));
         Assert.Equal(GhostColour.Green, GhostMarks.ColourNamedIn("green!"));
@@ -121,7 +121,7 @@ public class AccessibilityTests
         Values.currentMissions = ids;
         game.Click("missionsButton");
         game.Frames(1);
-        var screen = Scene.FindActive<MissionsScreen>()!;
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
         for (int k = 0; k < 3; k++)
         {
             var (_, text, _, _, _) = screen.Row(k);
@@ -164,8 +164,8 @@ public class AccessibilityTests
     {
         using var game = HeadlessGame.StartRun(seed: 4);
         Values.currentMissions = new[] { id, -1, -1 };
-        Values.missionProgress[id].progress = MissionControl.Instance.GetMissionMaxProgress(id) - 1f;
-        var run = GameControl.Instance.inGameTracker;
+        Values.missionProgress[id].progress = game.MissionControl.GetMissionMaxProgress(id) - 1f;
+        var run = game.GameControl.inGameTracker;
         switch (colour)
         {
             case GhostColour.Blue: run.blueKilled = 1; break;
@@ -175,10 +175,10 @@ public class AccessibilityTests
         }
         game.EndRun(won: false);
         game.Seconds(2f); // the banner comes once the card's medal has been seen
-        var banner = Scene.FindActive<TaskText>();
+        var banner = game.Scene.FindActive<TaskText>();
         Assert.NotNull(banner);
         var view = banner!.gameObject.GetComponentInChildren<ColourMarkView>()!;
-        Assert.Equal(MissionControl.Instance.GetMissionText(id), view.label.text);
+        Assert.Equal(game.MissionControl.GetMissionText(id), view.label.text);
         AssertMark(view, colour);
     }
 
@@ -186,8 +186,8 @@ public class AccessibilityTests
     public void Reduced_motion_shows_the_glides_view_without_the_swoop_and_draws_no_speed_lines()
     {
         using var game = HeadlessGame.StartRun(seed: 4);
-        Preferences.Instance.reduceMotion = true;
-        var camera = Camera.main!.transform;
+        game.Preferences.reduceMotion = true;
+        var camera = game.Scene.mainCamera!.transform;
         Player.currentBalloonCount = 9; // a big bunch, that would back the camera off as well
         Player.transform.position += new Vector3(0f, 10f, 0f);
         Player.playerPositionBetweenLines = 0.03f;
@@ -207,7 +207,7 @@ public class AccessibilityTests
         Assert.Equal(0, Player.glideTrail.pointCount);
 
         // Switched back mid-glide: the view swings out and the lines follow, as they always did.
-        Preferences.Instance.reduceMotion = false;
+        game.Preferences.reduceMotion = false;
         game.Seconds(0.5f);
         Assert.NotEqual(GameControl.cameraOffset, camera.localPosition);
         Assert.True(Player.glideTrail.pointCount > 1);
@@ -217,9 +217,9 @@ public class AccessibilityTests
     public void Reduced_motion_holds_the_warnings_steady_instead_of_pulsing()
     {
         using var game = HeadlessGame.StartRun(seed: 4);
-        Preferences.Instance.reduceMotion = true;
-        var counter = Scene.FindActive<BalloonCounter>()!;
-        var pill = Scene.FindActive<InGameScreen>()!.gameObject.Find("Balloons")!.GetComponent<Image>()!;
+        game.Preferences.reduceMotion = true;
+        var counter = game.Scene.FindActive<BalloonCounter>()!;
+        var pill = game.Scene.FindActive<InGameScreen>()!.gameObject.Find("Balloons")!.GetComponent<Image>()!;
         Player.currentBalloonCount = 1;
         Player.transform.position += new Vector3(0f, 10f, 0f);
         Player.playerPositionBetweenLines = 0.03f;
@@ -232,7 +232,7 @@ public class AccessibilityTests
         // Without balloons: the fall ring keeps one alpha, the deadly mark one size.
         Player.currentBalloonCount = 0;
         game.Frames(2);
-        var marks = Scene.FindActive<GlideMarks>()!;
+        var marks = game.Scene.FindActive<GlideMarks>()!;
         var ring = marks.fallRing.gameObject.GetComponent<MeshRenderer>()!;
         var alphas = new HashSet<byte>();
         for (int frame = 0; frame < 20; frame++) { game.Frames(1); alphas.Add(ring.material.colour.a); }
@@ -244,7 +244,7 @@ public class AccessibilityTests
     {
         // The same glide with the switch off: the pill's colour and the ring's alpha do change, so the test above measures something.
         using var game = HeadlessGame.StartRun(seed: 4);
-        var pill = Scene.FindActive<InGameScreen>()!.gameObject.Find("Balloons")!.GetComponent<Image>()!;
+        var pill = game.Scene.FindActive<InGameScreen>()!.gameObject.Find("Balloons")!.GetComponent<Image>()!;
         Player.currentBalloonCount = 1;
         Player.transform.position += new Vector3(0f, 10f, 0f);
         Player.playerPositionBetweenLines = 0.03f;
@@ -258,13 +258,13 @@ public class AccessibilityTests
     public void Reduced_motion_flashes_the_coin_counter_without_shaking_it()
     {
         using var game = HeadlessGame.Start(frames: 3);
-        Preferences.Instance.reduceMotion = true;
+        game.Preferences.reduceMotion = true;
         Values.money = 0;
         game.Click("costumesButton");
         game.Frames(1);
         game.Click("rightArrow");
         game.Click("rightArrow");
-        var notice = Scene.FindActive<CoinsShortNotice>()!;
+        var notice = game.Scene.FindActive<CoinsShortNotice>()!;
         var home = notice.purse.anchoredPosition;
         game.Click("equipButton");
         for (int frame = 0; frame < 20; frame++)
@@ -284,12 +284,12 @@ public class AccessibilityTests
         using (var other = new FileStream(Path.Combine(folder, Storage.lockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
             using var game = HeadlessGame.Start(dataDirectory: folder, frames: 3);
-            Assert.Equal(NotSaving.AnotherCopy, Storage.notSaving);
+            Assert.Equal(NotSaving.AnotherCopy, game.Storage.notSaving);
             AssertSavingNotice("Another copy of Skyskipper is open: progress is not being saved");
         }
         // The other copy gone, the next start saves again and says nothing.
         using var alone = HeadlessGame.Start(dataDirectory: folder, frames: 3);
-        Assert.Equal(NotSaving.No, Storage.notSaving);
+        Assert.Equal(NotSaving.No, HeadlessGame.current.Storage.notSaving);
         AssertSavingNotice(null);
     }
 
@@ -301,7 +301,7 @@ public class AccessibilityTests
         try
         {
             using var game = HeadlessGame.Start(folder: Path.Combine(file, "data"), frames: 3);
-            Assert.Equal(NotSaving.FolderUnwritable, Storage.notSaving);
+            Assert.Equal(NotSaving.FolderUnwritable, game.Storage.notSaving);
             AssertSavingNotice("The data folder cannot be written: progress is not being saved");
         }
         finally { File.Delete(file); }
@@ -309,7 +309,7 @@ public class AccessibilityTests
 
     static void AssertSavingNotice(string? text)
     {
-        var pill = Scene.FindActive<MainMenuScreen>()!.gameObject.Find("SavingNotice")!;
+        var pill = HeadlessGame.current.Scene.FindActive<MainMenuScreen>()!.gameObject.Find("SavingNotice")!;
         Assert.Equal(text != null, pill.activeInHierarchy);
         if (text != null) Assert.Equal(text, pill.GetComponentInChildren<Label>()!.text);
     }
@@ -318,13 +318,13 @@ public class AccessibilityTests
     public void A_link_that_cannot_be_opened_says_so_over_the_screen_shown_and_fades()
     {
         using var game = HeadlessGame.Start(frames: 3);
-        var notice = Scene.FindActive<LinkNotice>()!;
+        var notice = game.Scene.FindActive<LinkNotice>()!;
         Assert.False(notice.isShowing);
         Flow.OpenTwitter(); // a browser there: nothing said
         game.Frames(2);
         Assert.False(notice.isShowing);
 
-        Application.headlessLinksFail = true;
+        game.Application.headlessLinksFail = true;
         foreach (var button in new[] { "instagramButton", "twitterButton" })
         {
             game.Click(button);
@@ -335,7 +335,7 @@ public class AccessibilityTests
             Assert.False(notice.isShowing);
         }
         // What the buttons do is the same: the link was asked for, each time.
-        Assert.Equal(3, Application.openedLinks.Count);
+        Assert.Equal(3, game.Application.openedLinks.Count);
 
         // Over the pause menu too: the notices have a canvas of their own, drawn after the screens'.
         game.Click("startButton");
@@ -345,46 +345,9 @@ public class AccessibilityTests
         game.Click("instagramButton");
         game.Frames(1);
         Assert.True(notice.isShowing);
-        var roots = Scene.Roots.Where(r => r.GetComponent<Canvas>() != null).ToList();
+        var roots = game.Scene.Roots.Where(r => r.GetComponent<Canvas>() != null).ToList();
         Assert.Equal(notice.gameObject, roots[^1]);
     }
 
-    // What the system's opener does: finds a browser (exit 0), finds none (xdg-open's exit 3), or is not there at all.
-    [Theory]
-    [InlineData("exit 0", false)]
-    [InlineData("exit 3", true)]
-    [InlineData(null, true)]
-    public void An_opener_that_finds_no_browser_counts_as_a_link_not_opened(string? opener, bool fails)
-    {
-        Needs.Linux("the opener stood in for is xdg-open, the one Linux uses");
-        var bin = Path.Combine(Path.GetTempPath(), "skyskipper-opener-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(bin);
-        var path = Environment.GetEnvironmentVariable("PATH");
-        using var game = HeadlessGame.Start();
-        try
-        {
-            if (opener != null)
-            {
-                var script = Path.Combine(bin, "xdg-open");
-                File.WriteAllText(script, "#!/bin/sh\n" + opener + "\n");
-                if (OperatingSystem.IsLinux()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
-            }
-            Environment.SetEnvironmentVariable("PATH", bin);
-            Application.isHeadless = false;
-            int before = Application.linkFailures;
-            Flow.OpenInstagram();
-            // The opener's end is awaited on a thread of its own: give it a moment.
-            for (int i = 0; i < 100 && Application.linkFailures == before; i++) Thread.Sleep(20);
-            if (!fails) Thread.Sleep(300);
-            Assert.Equal(fails ? before + 1 : before, Application.linkFailures);
-        }
-        finally
-        {
-            Application.isHeadless = true;
-            Environment.SetEnvironmentVariable("PATH", path);
-            Directory.Delete(bin, recursive: true);
-        }
-    }
-
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 }

@@ -1,8 +1,8 @@
 /// <summary>The audio controller's tables and switches, the trim, and the mixer rendered to samples.</summary>
 public class AudioTests
 {
-    static AudioControl Audio => AudioControl.Instance;
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static AudioControl Audio => HeadlessGame.current.AudioControl;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     [Theory]
     [InlineData(0, "Audio/ButtonSounds/MenuButton")]
@@ -78,7 +78,7 @@ public class AudioTests
         Assert.True(Audio.musicSource.playbackPosition > 20000);
         Audio.PlayMusic(true);
         Assert.Equal(0, Audio.musicSource.playbackPosition);
-        Assert.True(Audio.musicSource.clip!.samples < AudioClips.Load(AudioControl.menuMusic).samples, "the lead-in and tail are trimmed");
+        Assert.True(Audio.musicSource.clip!.samples < AudioClips.Load(AudioControl.menuMusic, game.Log).samples, "the lead-in and tail are trimmed");
     }
 
     [Fact]
@@ -140,24 +140,24 @@ public class AudioTests
     [Fact]
     public void A_one_shot_plays_over_a_sound_still_playing_on_the_same_source()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
-        AudioListener.volume = 1f;
-        var source = SceneObject.Spawn("speaker").AddComponent(new AudioSource());
+        using var game = HeadlessGame.Start(scene: engine => { });
+        game.AudioListener.volume = 1f;
+        var source = game.Scene.Spawn("speaker").AddComponent(new AudioSource());
         var steady = Clip(1, Enumerable.Repeat(0.25f, 48000).ToArray());
         var blip = Clip(1, Enumerable.Repeat(0.25f, 4800).ToArray());
         var buffer = new float[2 * 2400];
 
         source.PlayOneShot(steady);
-        Mixer.Render(buffer, 2400);
+        game.Mixer.Render(buffer, 2400);
         Assert.Equal(0.25f, buffer[100], 0.0001f);
 
         source.PlayOneShot(blip);
-        Mixer.Render(buffer, 2400);
+        game.Mixer.Render(buffer, 2400);
         Assert.Equal(0.5f, buffer[100], 0.0001f); // both, left channel
         Assert.Equal(0.5f, buffer[101], 0.0001f); // both, right channel
 
-        Mixer.Render(buffer, 2400);
-        Mixer.Render(buffer, 2400);
+        game.Mixer.Render(buffer, 2400);
+        game.Mixer.Render(buffer, 2400);
         Assert.Equal(0.25f, buffer[100], 0.0001f); // the blip is over, the steady sound goes on
         Assert.Equal(1, source.oneShotsPlaying);
     }
@@ -190,11 +190,11 @@ public class AudioTests
     public void The_listener_is_set_once_and_a_missing_clip_is_one_log_line_of_silence()
     {
         using var game = HeadlessGame.Start();
-        Assert.Equal(0.35f, AudioListener.volume);
-        var clip = AudioClips.Load("Audio/Nothing/Here");
+        Assert.Equal(0.35f, game.AudioListener.volume);
+        var clip = AudioClips.Load("Audio/Nothing/Here", game.Log);
         Assert.Equal(0, clip.samples);
-        Assert.Equal(1, Log.CountContaining("'Audio/Nothing/Here' is missing"));
-        Assert.Equal(0, AudioClips.Load("../../../../etc/passwd").samples); // never outside the resources
+        Assert.Equal(1, game.Log.CountContaining("'Audio/Nothing/Here' is missing"));
+        Assert.Equal(0, AudioClips.Load("../../../../etc/passwd", game.Log).samples); // never outside the resources
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class AudioTests
         var file = Path.Combine(Path.GetTempPath(), "skyskipper-record-" + Guid.NewGuid().ToString("N") + ".wav");
         try
         {
-            using (var game = HeadlessGame.Start(beforeScene: () => Mixer.RecordTo(file)))
+            using (var game = HeadlessGame.Start(beforeScene: engine => engine.Mixer.RecordTo(file)))
             {
                 Values.musicVolume = true;
                 Audio.PlayMusic(true);

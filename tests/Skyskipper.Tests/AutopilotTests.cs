@@ -10,7 +10,7 @@ public class AutopilotTests
     public void The_pilot_plays_runs_to_their_end_and_reports_each_in_one_line()
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 3 });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 3 });
         for (int frame = 0; frame < 3 * 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
 
         Assert.True(game.host.engine.quitting, "the pilot asks the game to stop after its runs");
@@ -21,7 +21,7 @@ public class AutopilotTests
             Assert.True(match.Success, pilot.reports[i]);
             Assert.Equal((i + 1).ToString(), match.Groups[1].Value);
         }
-        Assert.Empty(Faults.Seen);
+        Assert.Empty(game.Faults.Seen);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public class AutopilotTests
         foreach (int seed in new[] { 1, 2 })
         {
             using var game = HeadlessGame.Start(seed: seed, frames: 1);
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 3 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 3 });
             for (int frame = 0; frame < 3 * 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             foreach (var line in pilot.reports) destroyed += int.Parse(report.Match(line).Groups[4].Value);
         }

@@ -1,7 +1,7 @@
 /// <summary>Coming down on purpose: the come-down key lets one balloon go in a glide, and its lift with it.</summary>
 public class ComeDownTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     // A glide from high over the road (or the runner on it), with this many balloons; the come-down
     // key pressed once, or not; where the runner is two seconds on, and what it holds.
@@ -21,7 +21,7 @@ public class ComeDownTests
         game.Ticks(1);
         int held = Player.currentBalloonCount, letGo = Player.balloonsLetGo;
         game.Seconds(2f);
-        return (Player.transform.position.Y, held, letGo, new List<ulong>(GameControl.Instance.runHashes), GameControl.Instance.runInputs.Copy());
+        return (Player.transform.position.Y, held, letGo, new List<ulong>(game.GameControl.runHashes), game.GameControl.runInputs.Copy());
     }
 
     [Theory]
@@ -49,23 +49,23 @@ public class ComeDownTests
     public void The_hint_names_the_come_down_key_when_a_press_would_land_on_the_road_until_the_player_has_used_it(bool hints)
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
-        Preferences.Instance.hints = hints;
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+        game.Preferences.hints = hints;
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
         bool shownBeforePress = false, shownAfterPress = false;
         string text = "";
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++)
         {
             game.Frames(1);
-            var view = Scene.FindActive<GlideAdviceView>();
+            var view = game.Scene.FindActive<GlideAdviceView>();
             if (view is not { showing: true }) continue;
             // Whatever it says, the mark is red: it says why, or how to come down.
-            Assert.True(PlayerControl.Instance.forecast.deadly);
+            Assert.True(game.PlayerControl.forecast.deadly);
             if (!view.sayingComeDown) continue;
             text = view.label.text;
-            if (GameControl.Instance.comeDownUsed) shownAfterPress = true;
+            if (game.GameControl.comeDownUsed) shownAfterPress = true;
             else shownBeforePress = true;
         }
-        Assert.True(GameControl.Instance.comeDownUsed, "the expert came down on purpose");
+        Assert.True(game.GameControl.comeDownUsed, "the expert came down on purpose");
         Assert.Equal(hints, shownBeforePress);
         Assert.False(shownAfterPress);
         if (hints) Assert.Equal("S: come down", text);
@@ -81,10 +81,10 @@ public class ComeDownTests
         Player.currentBalloonCount = 1;
         game.host.input.keysHeld = new[] { Key.Right };
         var said = new HashSet<string>();
-        for (int t = 0; t < 120 && GameControl.Instance.run.phase == RunPhase.Running; t++)
+        for (int t = 0; t < 120 && game.GameControl.run.phase == RunPhase.Running; t++)
         {
             game.Ticks(1);
-            var view = Scene.FindActive<GlideAdviceView>()!;
+            var view = game.Scene.FindActive<GlideAdviceView>()!;
             var landing = Player.forecast;
             bool red = Player.isFlying && Player.landingForecast && landing.deadly;
             Assert.Equal(red, view.showing);

@@ -1,17 +1,17 @@
 /// <summary>The Controls window: keys and gamepad buttons given to the run's actions, and the steering sensitivity.</summary>
 public class ControlsTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     static HeadlessGame OpenControls(string? folder = null)
     {
         var game = HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: folder);
-        GameControl.Instance.OpenControls();
+        game.GameControl.OpenControls();
         game.Frames(2);
         return game;
     }
 
-    static string Caption(string buttonName) => HeadlessHost.FindShownButton(buttonName)!.gameObject.GetComponentInChildren<Label>()!.text;
+    static string Caption(string buttonName) => HeadlessGame.current.host.FindShownButton(buttonName)!.gameObject.GetComponentInChildren<Label>()!.text;
 
     // Presses a key cap, then the key (or button) the player wants there.
     static void Rebind(HeadlessGame game, BoundAction action, Key key)
@@ -50,7 +50,7 @@ public class ControlsTests
     public void A_rebound_key_or_button_steers_the_runner_and_the_old_one_no_longer_does(BoundAction action, Key key, PadButton button, float side)
     {
         using var game = OpenControls();
-        var old = Bindings.Of(action);
+        var old = game.Bindings.Of(action);
         if (key != Key.None) Rebind(game, action, key);
         else Rebind(game, action, button);
         Assert.Equal(key != Key.None ? Bindings.NameOf(key) : Bindings.NameOf(button), key != Key.None ? Caption("key" + action) : Caption("pad" + action));
@@ -108,10 +108,10 @@ public class ControlsTests
     {
         using var game = OpenControls();
         Rebind(game, action, key);
-        Assert.Equal(key, Bindings.Of(action).key);
-        Assert.Equal(othersKey, Bindings.Of(other).key);
+        Assert.Equal(key, game.Bindings.Of(action).key);
+        Assert.Equal(othersKey, game.Bindings.Of(other).key);
         Assert.Equal(Bindings.NameOf(othersKey), Caption("key" + other));
-        Assert.Equal(Bindings.actions.Length, Bindings.actions.Select(a => Bindings.Of(a).key).Distinct().Count());
+        Assert.Equal(Bindings.actions.Length, Bindings.actions.Select(a => game.Bindings.Of(a).key).Distinct().Count());
     }
 
     [Theory]
@@ -122,8 +122,8 @@ public class ControlsTests
     {
         using var game = OpenControls();
         Rebind(game, action, button);
-        Assert.Equal(button, Bindings.Of(action).pad);
-        Assert.Equal(othersButton, Bindings.Of(other).pad);
+        Assert.Equal(button, game.Bindings.Of(action).pad);
+        Assert.Equal(othersButton, game.Bindings.Of(other).pad);
         Assert.Equal(Bindings.NameOf(othersButton), Caption("pad" + other));
     }
 
@@ -140,13 +140,13 @@ public class ControlsTests
             game.Frames(1);
             Assert.Equal("Press a key...", Caption("keySteerLeft"));
         }
-        Screen.fullScreen = false;
+        game.Screen.fullScreen = false;
         if (first == Key.Escape)
         {
             game.host.PressKey(Key.Escape);
             game.Frames(2);
             Assert.Equal("Left arrow", Caption("keySteerLeft")); // the wait is over, the window still open
-            Assert.False(Bindings.listening);
+            Assert.False(game.Bindings.listening);
         }
         // A gamepad button does not answer a wait for a key; the pad's Back cancels it.
         game.Click("padSteerLeft");
@@ -156,7 +156,7 @@ public class ControlsTests
         game.host.PressButton(PadButton.Back);
         game.Frames(1);
         Assert.Equal("D-pad left", Caption("padSteerLeft"));
-        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), game.Bindings.Of(BoundAction.SteerLeft));
         game.host.PressKey(Key.Escape);
         game.Frames(2);
         Assert.False(game.IsShown("keySteerLeft"), "Esc closes the window once nothing waits");
@@ -195,19 +195,19 @@ public class ControlsTests
         game.host.engine.Stop();
 
         using var again = HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: folder);
-        Assert.Equal(new Binding(Key.T, PadButton.RightShoulder), Bindings.Of(BoundAction.Retry));
+        Assert.Equal(new Binding(Key.T, PadButton.RightShoulder), again.Bindings.Of(BoundAction.Retry));
         again.Click("startButton");
         again.Seconds(1f);
         again.host.PressKey(Key.R);
         again.host.PressButton(PadButton.Y);
         again.Frames(30);
-        Assert.True(GameControl.Instance.run.ticks > 60, "R and Y no longer start the road over");
+        Assert.True(again.GameControl.run.ticks > 60, "R and Y no longer start the road over");
         foreach (var press in new Action[] { () => again.host.PressKey(Key.T), () => again.host.PressButton(PadButton.RightShoulder) })
         {
             again.Seconds(1f);
             press();
             again.Ticks(30);
-            Assert.InRange(GameControl.Instance.run.ticks, 1, 29);
+            Assert.InRange(again.GameControl.run.ticks, 1, 29);
         }
     }
 
@@ -222,10 +222,10 @@ public class ControlsTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"bindings\": " + bindings + "}");
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Equal(new Binding(pauseKey, pausePad), Bindings.Of(BoundAction.Pause));
-        Assert.Equal(new Binding(retryKey, retryPad), Bindings.Of(BoundAction.Retry));
-        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
-        Assert.Equal(0, Log.CountContaining("default keys and buttons stand"));
+        Assert.Equal(new Binding(pauseKey, pausePad), game.Bindings.Of(BoundAction.Pause));
+        Assert.Equal(new Binding(retryKey, retryPad), game.Bindings.Of(BoundAction.Retry));
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), game.Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(0, game.Log.CountContaining("default keys and buttons stand"));
     }
 
     [Fact]
@@ -234,14 +234,14 @@ public class ControlsTests
         using var game = OpenControls();
         Rebind(game, BoundAction.SteerLeft, Key.Right);
         Rebind(game, BoundAction.Pause, PadButton.DpadLeft);
-        Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(1f);
-        Assert.Equal(2f, Preferences.Instance.steerSensitivity);
+        game.Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(1f);
+        Assert.Equal(2f, game.Preferences.steerSensitivity);
 
         game.Click("resetControlsButton");
-        foreach (var action in Bindings.actions) Assert.Equal(Bindings.Default(action), Bindings.Of(action));
-        Assert.Equal(1f, Preferences.Instance.steerSensitivity);
+        foreach (var action in Bindings.actions) Assert.Equal(Bindings.Default(action), game.Bindings.Of(action));
+        Assert.Equal(1f, game.Preferences.steerSensitivity);
         Assert.Equal(("Left arrow", "Right arrow", "Start", "D-pad left"), (Caption("keySteerLeft"), Caption("keySteerRight"), Caption("padPause"), Caption("padSteerLeft")));
-        Assert.Equal("100%", Scene.FindActive<ControlsWindow>()!.sensitivityText.text);
+        Assert.Equal("100%", game.Scene.FindActive<ControlsWindow>()!.sensitivityText.text);
     }
 
     [Fact]
@@ -251,16 +251,16 @@ public class ControlsTests
         var game = OpenControls(folder);
         Rebind(game, BoundAction.SteerLeft, Key.J);
         Rebind(game, BoundAction.Pause, PadButton.Y);
-        Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(0f);
+        game.Scene.FindActive<ControlsWindow>()!.sensitivity.SetByPlayer(0f);
         game.host.engine.Stop(); // the game closes; its folder stays for the next launch
         Assert.Contains("\"SteerLeft\"", File.ReadAllText(Path.Combine(folder, Preferences.fileName)));
 
         using var again = OpenControls(folder);
-        Assert.Equal(new Binding(Key.J, PadButton.DpadLeft), Bindings.Of(BoundAction.SteerLeft));
-        Assert.Equal(new Binding(Key.Escape, PadButton.Y), Bindings.Of(BoundAction.Pause));
-        Assert.Equal(0.5f, Preferences.Instance.steerSensitivity);
-        Assert.Equal(("J", "Y button", "50%"), (Caption("keySteerLeft"), Caption("padPause"), Scene.FindActive<ControlsWindow>()!.sensitivityText.text));
-        Assert.Equal(0, Log.CountContaining("bindings"));
+        Assert.Equal(new Binding(Key.J, PadButton.DpadLeft), again.Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(new Binding(Key.Escape, PadButton.Y), again.Bindings.Of(BoundAction.Pause));
+        Assert.Equal(0.5f, again.Preferences.steerSensitivity);
+        Assert.Equal(("J", "Y button", "50%"), (Caption("keySteerLeft"), Caption("padPause"), again.Scene.FindActive<ControlsWindow>()!.sensitivityText.text));
+        Assert.Equal(0, again.Log.CountContaining("bindings"));
     }
 
     public static TheoryData<string, Binding, Binding> Damaged => new()
@@ -283,11 +283,11 @@ public class ControlsTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"graphics\": \"low\", \"bindings\": " + bindings + "}");
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Equal(steerLeft, Bindings.Of(BoundAction.SteerLeft));
-        Assert.Equal(pause, Bindings.Of(BoundAction.Pause));
-        Assert.Equal(Bindings.Default(BoundAction.SteerRight), Bindings.Of(BoundAction.SteerRight));
-        Assert.False(Preferences.Instance.highGraphics); // the rest of the file is read as it was
-        Assert.Equal(1, Log.CountContaining("bindings"));
+        Assert.Equal(steerLeft, game.Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(pause, game.Bindings.Of(BoundAction.Pause));
+        Assert.Equal(Bindings.Default(BoundAction.SteerRight), game.Bindings.Of(BoundAction.SteerRight));
+        Assert.False(game.Preferences.highGraphics); // the rest of the file is read as it was
+        Assert.Equal(1, game.Log.CountContaining("bindings"));
         Assert.False(File.Exists(Path.Combine(folder, Preferences.fileName + ".bak")));
     }
 
@@ -299,17 +299,17 @@ public class ControlsTests
     public void The_sensitivity_slider_runs_from_half_to_twice_in_steps_of_five(float place, float sensitivity, string shown)
     {
         using var game = OpenControls();
-        var window = Scene.FindActive<ControlsWindow>()!;
+        var window = game.Scene.FindActive<ControlsWindow>()!;
         Assert.Equal(1f / 3f, window.sensitivity.value, 0.001f);
         window.sensitivity.SetByPlayer(0.9f);
         window.sensitivity.SetByPlayer(place);
-        Assert.Equal(sensitivity, Preferences.Instance.steerSensitivity, 0.0001f);
+        Assert.Equal(sensitivity, game.Preferences.steerSensitivity, 0.0001f);
         Assert.Equal(shown, window.sensitivityText.text);
     }
 
     static string SteerHintShown()
     {
-        var hint = Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!;
+        var hint = HeadlessGame.current.Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!;
         return hint.text.Split('\n')[0];
     }
 
@@ -325,7 +325,7 @@ public class ControlsTests
         // Started with Enter on the main menu: the keys, as bound.
         game.host.PressKey(Key.Enter);
         game.Frames(3);
-        Assert.True(GameControl.Instance.run.isTimed);
+        Assert.True(game.GameControl.run.isTimed);
         Assert.Equal("Hold Q or Right arrow to steer", SteerHintShown());
         // The stick pushed: the gamepad's words, its bound buttons named.
         game.host.input.gamepadStickX = 1f;
@@ -357,7 +357,7 @@ public class ControlsTests
         float Sideways(float s)
         {
             using var game = HeadlessGame.StartRun(seed: 4);
-            Preferences.Instance.steerSensitivity = s;
+            game.Preferences.steerSensitivity = s;
             game.Frames(1);
             if (hand == "drag") game.Drag(dxPerFrame: 20f, frames: 5);
             else
@@ -380,9 +380,9 @@ public class ControlsTests
         (string report, float steered) Pilot(float sensitivity)
         {
             using var game = HeadlessGame.Start(seed: 1, frames: 1);
-            Preferences.Instance.steerSensitivity = sensitivity;
+            game.Preferences.steerSensitivity = sensitivity;
             // The expert leaves the road at every bend it safely can: its drags count the most.
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
             float steered = 0f;
             for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++)
             {

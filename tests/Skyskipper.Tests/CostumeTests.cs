@@ -1,13 +1,13 @@
 /// <summary>The costumes screen through its own buttons, and its lookups at their edges.</summary>
 public class CostumeTests
 {
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     static CostumesScreen Open(HeadlessGame game)
     {
         game.Click("costumesButton");
         game.Frames(1);
-        return Scene.FindActive<CostumesScreen>()!;
+        return game.Scene.FindActive<CostumesScreen>()!;
     }
 
     static string Caption(CostumesScreen s) => s.EquipButtonText.GetComponent<Label>()!.text;
@@ -44,9 +44,9 @@ public class CostumeTests
         Assert.Equal(CostumesScreen.markedColour, ActionColour(screen));
         Assert.Equal(2, Values.equippedItemIndex[0]);
 
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         game.Click("equipButton"); // already equipped: nothing, not even a save
-        Assert.Equal(saves, SaveGame.Instance.saveCount);
+        Assert.Equal(saves, game.SaveGame.saveCount);
     }
 
     [Fact]
@@ -57,13 +57,13 @@ public class CostumeTests
         var screen = Open(game);
         game.Click("rightArrow");
         game.Click("rightArrow");
-        int saves = SaveGame.Instance.saveCount;
-        var notice = Scene.FindActive<CoinsShortNotice>()!;
+        int saves = game.SaveGame.saveCount;
+        var notice = game.Scene.FindActive<CoinsShortNotice>()!;
         var purse = notice.purse.anchoredPosition;
         game.Click("equipButton");
         Assert.Equal(39, Values.money);
         Assert.False(Values.inventoryItems0[2].isBought);
-        Assert.Equal(saves, SaveGame.Instance.saveCount);
+        Assert.Equal(saves, game.SaveGame.saveCount);
 
         // ...but the screen says why: a short line, and the coin counter shakes and flashes.
         Assert.True(notice.label.gameObject.activeInHierarchy);
@@ -106,7 +106,7 @@ public class CostumeTests
         var screen = Open(game);
         for (int i = 0; i < item; i++) game.Click("rightArrow");
         game.Seconds(3f); // the arrows' own sounds are over
-        var source = AudioControl.Instance.buttonClickSource;
+        var source = game.AudioControl.buttonClickSource;
         Assert.Equal(0, source.oneShotsPlaying);
         game.Click("equipButton");
         Assert.Equal(1, source.oneShotsPlaying);
@@ -117,7 +117,7 @@ public class CostumeTests
     public void Changing_tab_takes_off_the_preview_and_closing_dresses_in_the_equipped_items()
     {
         using var game = HeadlessGame.Start();
-        var look = PlayerControl.Instance.GetComponent<CostumeLook>()!;
+        var look = game.PlayerControl.GetComponent<CostumeLook>()!;
         Open(game);
         for (int i = 0; i < 3; i++) game.Click("rightArrow");
         Assert.Equal(3, look.shown[0]); // an unowned hat, tried on
@@ -135,7 +135,7 @@ public class CostumeTests
         Open(game);
         game.Click("tab2");
         game.Frames(3);
-        var camera = Camera.main!;
+        var camera = game.Scene.mainCamera!;
         var eye = camera.transform.position;
         float tanHalf = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
         // Height on the screen, 0 at the bottom and 1 at the top (the layout and the view share the window).
@@ -145,7 +145,7 @@ public class CostumeTests
             return 0.5f + Vector3.Dot(d, camera.transform.up) / Vector3.Dot(d, camera.transform.forward) / (2f * tanHalf);
         }
         float cardTop = (420f + 280f) / 1920f, tabsBottom = (1920f - 360f - 55f) / 1920f;
-        var player = PlayerControl.Instance;
+        var player = game.PlayerControl;
         var balloons = new List<MeshRenderer>();
         player.playerBalloons[0].GetComponentsInChildren(balloons);
         Assert.NotEmpty(balloons);
@@ -179,7 +179,7 @@ public class CostumeTests
         screen.OpenCurrentState();
         Assert.Equal(caption, Caption(screen));
         game.Click("equipButton");
-        Assert.Equal(new[] { link }, Application.openedLinks);
+        Assert.Equal(new[] { link }, game.Application.openedLinks);
         Assert.Equal("Equip", Caption(screen));
         game.Click("equipButton");
         Assert.Equal(index, Values.equippedItemIndex[category]);
@@ -219,7 +219,7 @@ public class CostumeTests
     public void The_character_wears_what_is_shown_and_returns_to_what_is_equipped_on_close()
     {
         using var game = HeadlessGame.Start();
-        var look = PlayerControl.Instance.GetComponent<CostumeLook>()!;
+        var look = game.PlayerControl.GetComponent<CostumeLook>()!;
         var screen = Open(game);
         for (int i = 0; i < 3; i++) game.Click("rightArrow");
         Assert.Equal(3, look.shown[0]); // the preview

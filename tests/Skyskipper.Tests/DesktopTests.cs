@@ -1,7 +1,7 @@
 /// <summary>The desktop's keys, the gamepad, full screen and focus, through the headless host.</summary>
 public class DesktopTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     static HeadlessGame StartRun()
     {
@@ -60,16 +60,16 @@ public class DesktopTests
         game.host.input.keysHeld = withAlt ? new[] { Key.LeftAlt } : null;
         game.host.PressKey(key);
         game.Frames(1);
-        Assert.True(Screen.fullScreen);
+        Assert.True(game.Screen.fullScreen);
         game.host.PressKey(key);
         game.Frames(2);
-        Assert.False(Screen.fullScreen);
+        Assert.False(game.Screen.fullScreen);
         Assert.Equal("MainMenu", game.CurrentScreenName); // Alt+Enter is full screen's, not PLAY's
 
         game.host.input.keysHeld = null;
         game.host.PressKey(Key.Enter);
         game.Frames(2);
-        Assert.False(Screen.fullScreen);
+        Assert.False(game.Screen.fullScreen);
         Assert.Equal("InGame", game.CurrentScreenName);
     }
 
@@ -80,7 +80,7 @@ public class DesktopTests
         game.host.input.unfocused = true;
         game.Frames(2);
         Assert.Equal("PauseMenu", game.CurrentScreenName);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, game.Time.timeScale);
         game.host.input.unfocused = false;
         game.Frames(2);
         Assert.Equal("PauseMenu", game.CurrentScreenName); // coming back does not resume on its own
@@ -99,13 +99,13 @@ public class DesktopTests
         Assert.Equal("PauseMenu", game.CurrentScreenName);
         game.Click("settingsButton");
         Esc();
-        Assert.DoesNotContain(GameControl.Instance.UIParent.Children, c => c.gameObject.name == "Settings" && !c.gameObject.isGoing);
+        Assert.DoesNotContain(game.GameControl.UIParent.Children, c => c.gameObject.name == "Settings" && !c.gameObject.isGoing);
         Assert.Equal("PauseMenu", game.CurrentScreenName);
         Esc();
         Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
 
-        GameControl.Instance.ResetGame(false);
+        game.GameControl.ResetGame(false);
         game.Frames(2);
         game.Click("costumesButton");
         Esc();
@@ -122,9 +122,9 @@ public class DesktopTests
         game.Click("settingsButton");
         game.Click("graphicsLowButton");
         game.Frames(1);
-        Assert.False(Graphics.highQuality);
-        Assert.False(Preferences.Instance.highGraphics);
-        Assert.Equal(UiPalette.secondary, Button.FindShown("graphicsLowButton")!.GetComponent<Image>()!.colour);
+        Assert.False(game.Graphics.highQuality);
+        Assert.False(game.Preferences.highGraphics);
+        Assert.Equal(UiPalette.secondary, game.Ui.FindShownButton("graphicsLowButton")!.GetComponent<Image>()!.colour);
         Assert.Contains("\"graphics\": \"low\"", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
     }
 }

@@ -7,7 +7,7 @@ public class DisplayTests
         var top = Part(topStart);
         var bottom = Part(bottomStart);
         var text = new TaskText();
-        var banner = Scene.Add(new SceneObject("Banner").With(new RectTransform())
+        var banner = HeadlessGame.current.Scene.Add(new SceneObject("Banner").With(new RectTransform())
             .Child(new SceneObject("Top").With(top))
             .Child(new SceneObject("Bottom").With(bottom))
             .With(text));
@@ -17,11 +17,11 @@ public class DisplayTests
     [Fact]
     public void A_task_slides_home_within_two_seconds_and_goes()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         game.host.frameDuration = 0.25f;
         var task = new InGameTask();
         var rect = new RectTransform { anchoredPosition = new Vector2(-500f, 300f) };
-        Scene.Add(new SceneObject("Task").With(rect).With(task));
+        game.Scene.Add(new SceneObject("Task").With(rect).With(task));
         game.Frames(8);
         Assert.True(rect.anchoredPosition.Length() < 1f, $"still at {rect.anchoredPosition}");
         Assert.True(task.isDestroyed);
@@ -30,7 +30,7 @@ public class DisplayTests
     [Fact]
     public void The_banner_slides_in_rests_and_slides_its_parts_out_by_2_1_times_their_width()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         game.host.frameDuration = 0.25f;
         var (banner, text, top, bottom) = Banner(new Vector2(-900f, 0f), new Vector2(900f, 0f));
         game.Frames(8);
@@ -46,7 +46,7 @@ public class DisplayTests
     [Fact]
     public void Closing_while_sliding_in_slides_out_from_where_the_parts_are()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         game.host.frameDuration = 1f / 60f;
         var (banner, text, top, _) = Banner(new Vector2(-900f, 0f), new Vector2(900f, 0f));
         game.Frames(5);
@@ -76,7 +76,7 @@ public class DisplayTests
             root.Child(stars[k]);
         }
         var control = new ScoreStarsControl { stars = stars };
-        Scene.Add(root.With(control));
+        HeadlessGame.current.Scene.Add(root.With(control));
         return (control, stars, bursts);
     }
 
@@ -85,11 +85,11 @@ public class DisplayTests
     [Fact]
     public void Raising_the_stars_lights_them_one_by_one_and_lowering_is_at_once()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         var (control, stars, bursts) = Stars();
         game.Frames(1);
         control.ChangeState(3);
-        Assert.Equal(1, Log.Count("cur state : 0 state to go : 3"));
+        Assert.Equal(1, game.Log.Count("cur state : 0 state to go : 3"));
         game.Seconds(0.35f);
         Assert.Equal(new[] { true, false, false }, Lit(stars));
         game.Seconds(0.35f);
@@ -97,7 +97,7 @@ public class DisplayTests
         game.Seconds(0.35f);
         Assert.Equal(new[] { true, true, true }, Lit(stars));
         Assert.Equal(new[] { 1, 1, 1 }, bursts.Select(b => b.playCount));
-        Assert.Equal(1, Log.Count("increased state to 3"));
+        Assert.Equal(1, game.Log.Count("increased state to 3"));
 
         control.ChangeState(1);
         Assert.Equal(new[] { true, false, false }, Lit(stars));
@@ -113,12 +113,12 @@ public class DisplayTests
     [Fact]
     public void The_frame_rate_averages_the_last_sixty_frames_and_survives_a_frame_of_no_time()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         var label = new Text();
-        var counterObject = Scene.Add(new SceneObject("Counter").With(label));
+        var counterObject = game.Scene.Add(new SceneObject("Counter").With(label));
         var counter = new FPSCounter { Counter = counterObject };
-        Scene.Add(new SceneObject("FPS").With(counter));
-        Assert.Equal(60, Time.targetFrameRate);
+        game.Scene.Add(new SceneObject("FPS").With(counter));
+        Assert.Equal(60, game.Time.targetFrameRate);
         Assert.Equal(60 * 60, counter.fps.Sum());
 
         foreach (var (duration, rate) in new[] { (0.02f, 50), (0.025f, 40), (0.016f, 62) })
@@ -143,7 +143,7 @@ public class DisplayTests
         game.host.PressKey(Key.F3);
         game.Frames(1);
         Assert.True(counter.activeSelf);
-        Assert.True(Preferences.Instance.showFrameRate);
+        Assert.True(game.Preferences.showFrameRate);
         Assert.Contains("\"showFrameRate\": true", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
         game.Click("startButton");
         game.Frames(1);
@@ -160,7 +160,7 @@ public class DisplayTests
         Assert.False(counter.activeSelf);
     }
 
-    static GameControl Flow() => GameControl.Instance;
+    static GameControl Flow() => HeadlessGame.current.GameControl;
 
     // The balloon counter slides in as a run begins; a pause's menu and the run shown again after it
     // leave it where it is, whole on the screen.
@@ -170,7 +170,7 @@ public class DisplayTests
         using var game = HeadlessGame.Start(seed: 3, frames: 3);
         game.Click("startButton");
         game.Frames(1);
-        RectTransform Counter() => Scene.FindActive<BalloonCounter>()!.pill!.gameObject.GetComponent<RectTransform>()!;
+        RectTransform Counter() => game.Scene.FindActive<BalloonCounter>()!.pill!.gameObject.GetComponent<RectTransform>()!;
         Assert.True(Counter().anchoredPosition.X < -100f, "it starts off to the left");
         game.Seconds(2f);
         Assert.True(Counter().anchoredPosition.Length() < 1f, $"still at {Counter().anchoredPosition}");
@@ -186,20 +186,20 @@ public class DisplayTests
     public void A_run_that_completes_a_mission_announces_it_on_its_end_screen_which_pays_coins_and_stars()
     {
         using var game = HeadlessGame.Start(seed: 3);
-        SaveGame.Instance.gameValues.missionProgress[2].progress = 24f; // "Survive 25 Seconds": this run's second second does it
+        game.SaveGame.gameValues.missionProgress[2].progress = 24f; // "Survive 25 Seconds": this run's second second does it
         game.Click("startButton");
         game.Seconds(1.5f);
-        Assert.Null(Scene.FindActive<TaskText>());
-        var road = AreaControl.Instance.createdRoad;
-        PlayerControl.Instance.transform.position = road[road.Count - 16];
-        PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+        Assert.Null(game.Scene.FindActive<TaskText>());
+        var road = game.AreaControl.createdRoad;
+        game.PlayerControl.transform.position = road[road.Count - 16];
+        game.PlayerControl.playerCurrentPosition = road.Count - 16;
         game.Seconds(3.5f);
         Assert.Equal("EndGameWon", game.CurrentScreenName);
-        Assert.NotNull(Scene.FindActive<TaskText>());
-        Assert.Equal(Rewards.winBonus + PlayerControl.Instance.pickupsTaken, GameControl.Instance.lastRunCoins);
-        Assert.Equal(GameControl.Instance.lastRunCoins, SaveGame.Instance.gameValues.money);
-        Assert.True(SaveGame.Instance.gameValues.missionProgress[2].progress >= 25f);
-        var stars = Scene.FindActive<ScoreStarsControl>()!;
+        Assert.NotNull(game.Scene.FindActive<TaskText>());
+        Assert.Equal(Rewards.winBonus + game.PlayerControl.pickupsTaken, game.GameControl.lastRunCoins);
+        Assert.Equal(game.GameControl.lastRunCoins, game.SaveGame.gameValues.money);
+        Assert.True(game.SaveGame.gameValues.missionProgress[2].progress >= 25f);
+        var stars = game.Scene.FindActive<ScoreStarsControl>()!;
         Assert.Equal(3, stars.State); // a win in seconds is far under the road's gold time
     }
 }

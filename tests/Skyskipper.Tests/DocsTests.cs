@@ -22,8 +22,8 @@ public class DocsTests
     {
         using var game = HeadlessGame.Start();
         // The quickest win is written only once there is one: a player with a win has every key.
-        Preferences.Instance.bestWinSeconds = 95.27f;
-        Preferences.Instance.Save();
+        game.Preferences.bestWinSeconds = 95.27f;
+        game.Preferences.Save();
         using var written = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(game.dataDirectory, Preferences.fileName)));
         var writes = written.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
 

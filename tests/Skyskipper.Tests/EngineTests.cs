@@ -4,10 +4,10 @@ public class EngineTests
     public void Creation_steps_of_the_whole_scene_run_before_any_start_step()
     {
         Probe.events.Clear();
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            Scene.Add(new SceneObject("a").With(new Probe()).Child(new SceneObject("a child").With(new Probe())));
-            Scene.Add(new SceneObject("b").With(new Probe()));
+            engine.Scene.Add(new SceneObject("a").With(new Probe()).Child(new SceneObject("a child").With(new Probe())));
+            engine.Scene.Add(new SceneObject("b").With(new Probe()));
         });
         Assert.Equal(new[] { "create a", "create a child", "create b", "start a", "start a child", "start b" }, Probe.events);
     }
@@ -17,7 +17,7 @@ public class EngineTests
     {
         using var game = HeadlessGame.Start(frames: 0);
         var order = new List<Component>();
-        Scene.FindAll(order);
+        game.Scene.FindAll(order);
         var services = order.Where(c => c.GetType().BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Singleton<>))
             .Select(c => c.GetType().Name).ToArray();
         Assert.Equal(new[] { "AreaControl", "AudioControl", "MissionControl", "SaveGame", "GameControl", "PlayerControl" }, services);
@@ -28,21 +28,21 @@ public class EngineTests
     {
         SceneObject? victim = null;
         bool seenAliveLaterInFrame = false;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            victim = Scene.Add(new SceneObject("victim").With(new Probe()));
-            Scene.Add(new SceneObject("killer").With(new Probe(p => { if (Time.frameCount == 3) SceneObject.Destroy(victim); })));
-            Scene.Add(new SceneObject("witness").With(new Probe(p =>
+            victim = engine.Scene.Add(new SceneObject("victim").With(new Probe()));
+            engine.Scene.Add(new SceneObject("killer").With(new Probe(p => { if (engine.Time.frameCount == 3) SceneObject.Destroy(victim); })));
+            engine.Scene.Add(new SceneObject("witness").With(new Probe(p =>
             {
-                if (Time.frameCount == 3) seenAliveLaterInFrame = !victim!.isDestroyed && victim.GetComponent<Probe>() == null;
+                if (engine.Time.frameCount == 3) seenAliveLaterInFrame = !victim!.isDestroyed && victim.GetComponent<Probe>() == null;
             })));
         }, frames: 2);
-        int before = Scene.ObjectCount;
+        int before = game.Scene.ObjectCount;
 
         // The host draws between Update and EndOfFrame: by then the object must be gone.
         game.host.engine.Update(1f / 60f, default);
         Assert.True(victim!.isDestroyed);
-        Assert.Equal(before - 1, Scene.ObjectCount);
+        Assert.Equal(before - 1, game.Scene.ObjectCount);
         Assert.True(seenAliveLaterInFrame, "later steps of the same frame still see the object, though its components read as going");
         game.host.engine.EndOfFrame();
     }
@@ -52,20 +52,20 @@ public class EngineTests
     {
         SceneObject? parent = null;
         Probe? childProbe = null;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
             childProbe = new Probe();
-            parent = Scene.Add(new SceneObject("parent").Child(new SceneObject("child").With(childProbe)));
+            parent = engine.Scene.Add(new SceneObject("parent").Child(new SceneObject("child").With(childProbe)));
         });
         childProbe!.StartRoutine(Forever());
-        Assert.Equal(1, Routines.Count);
+        Assert.Equal(1, game.Routines.Count);
 
         SceneObject.Destroy(parent);
         game.Frames(1);
 
         Assert.True(childProbe.isDestroyed);
-        Assert.Equal(0, Routines.Count);
-        Assert.Equal(0, Scene.ObjectCount);
+        Assert.Equal(0, game.Routines.Count);
+        Assert.Equal(0, game.Scene.ObjectCount);
     }
 
     static IEnumerator<Wait> Forever()
@@ -79,10 +79,10 @@ public class EngineTests
     [InlineData(0.5f, 0.5f, 60)]
     public void A_wait_in_seconds_counts_game_time(float seconds, float timeScale, int framesUntilResumed)
     {
-        using var game = HeadlessGame.Start(scene: () => Scene.Add(new SceneObject("runner").With(new Probe())));
-        Time.timeScale = timeScale;
+        using var game = HeadlessGame.Start(scene: engine => engine.Scene.Add(new SceneObject("runner").With(new Probe())));
+        game.Time.timeScale = timeScale;
         bool resumed = false;
-        var runner = Scene.FindActive<Probe>()!;
+        var runner = game.Scene.FindActive<Probe>()!;
         runner.StartRoutine(After(seconds, () => resumed = true));
 
         game.Frames(framesUntilResumed - 1);
@@ -94,10 +94,10 @@ public class EngineTests
     [Fact]
     public void A_time_scale_of_zero_holds_waits_in_seconds_but_not_waits_for_frames()
     {
-        using var game = HeadlessGame.Start(scene: () => Scene.Add(new SceneObject("runner").With(new Probe())));
-        var runner = Scene.FindActive<Probe>()!;
+        using var game = HeadlessGame.Start(scene: engine => engine.Scene.Add(new SceneObject("runner").With(new Probe())));
+        var runner = game.Scene.FindActive<Probe>()!;
         bool afterSeconds = false, afterFrame = false;
-        Time.timeScale = 0f;
+        game.Time.timeScale = 0f;
         runner.StartRoutine(After(0.1f, () => afterSeconds = true));
         runner.StartRoutine(NextFrame(() => afterFrame = true));
 
@@ -105,7 +105,7 @@ public class EngineTests
         Assert.False(afterSeconds);
         Assert.True(afterFrame);
 
-        Time.timeScale = 1f;
+        game.Time.timeScale = 1f;
         game.Seconds(0.1f);
         Assert.True(afterSeconds);
     }
@@ -113,8 +113,8 @@ public class EngineTests
     [Fact]
     public void Waits_for_the_end_of_the_frame_resume_after_the_frames_steps_and_before_the_next_frame()
     {
-        using var game = HeadlessGame.Start(scene: () => Scene.Add(new SceneObject("runner").With(new Probe())));
-        var runner = Scene.FindActive<Probe>()!;
+        using var game = HeadlessGame.Start(scene: engine => engine.Scene.Add(new SceneObject("runner").With(new Probe())));
+        var runner = game.Scene.FindActive<Probe>()!;
         var seen = new List<string>();
         runner.StartRoutine(Steps(seen));
         Assert.Equal(new[] { "at once" }, seen);
@@ -152,54 +152,55 @@ public class EngineTests
     public void A_fault_in_one_component_stops_only_its_own_step()
     {
         int survivorFrames = 0;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            Scene.Add(new SceneObject("broken").With(new Probe(_ => throw new InvalidOperationException("boom"))));
-            Scene.Add(new SceneObject("survivor").With(new Probe(_ => survivorFrames++)));
+            engine.Scene.Add(new SceneObject("broken").With(new Probe(_ => throw new InvalidOperationException("boom"))));
+            engine.Scene.Add(new SceneObject("survivor").With(new Probe(_ => survivorFrames++)));
         }, frames: 0);
         game.host.Frames(3);
         Assert.Equal(3, survivorFrames);
-        Assert.Equal(3, Faults.Seen.Count);
-        Assert.Throws<InvalidOperationException>(Faults.ThrowIfAny);
+        Assert.Equal(3, game.Faults.Seen.Count);
+        Assert.Throws<InvalidOperationException>(game.Faults.ThrowIfAny);
     }
 
     [Fact]
     public void Loading_a_scene_keeps_only_what_is_kept_across_loads()
     {
         SceneObject? kept = null, dropped = null;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            kept = Scene.Add(new SceneObject("kept"));
+            kept = engine.Scene.Add(new SceneObject("kept"));
             SceneObject.KeepAcrossLoads(kept);
-            dropped = Scene.Add(new SceneObject("dropped"));
-            Scene.Register(1, () => Scene.Add(new SceneObject("scene one")));
+            dropped = engine.Scene.Add(new SceneObject("dropped"));
+            engine.Scene.Register(1, () => engine.Scene.Add(new SceneObject("scene one")));
         });
-        Scene.LoadScene(1);
-        Scene.LoadScene(7);
+        game.Scene.LoadScene(1);
+        game.Scene.LoadScene(7);
         game.Frames(1);
 
         Assert.False(kept!.isDestroyed);
         Assert.True(dropped!.isDestroyed);
-        Assert.Contains(Scene.Roots, o => o.name == "scene one");
-        Assert.Equal(1, Log.Count("Scene 7 does not exist; staying in the current scene."));
+        Assert.Contains(game.Scene.Roots, o => o.name == "scene one");
+        Assert.Equal(1, game.Log.Count("Scene 7 does not exist; staying in the current scene."));
     }
 
     [Fact]
     public void The_shared_generator_repeats_itself_for_a_seed()
     {
-        static float[] Draws(int seed)
+        using var game = HeadlessGame.Start(scene: engine => { });
+        float[] Draws(int seed)
         {
-            Rng.Seed(seed);
-            return Enumerable.Range(0, 20).Select(i => i % 2 == 0 ? Rng.Range(0, 4) : Rng.Range(15f, 25f)).ToArray();
+            game.Rng.Seed(seed);
+            return Enumerable.Range(0, 20).Select(i => i % 2 == 0 ? game.Rng.Range(0, 4) : game.Rng.Range(15f, 25f)).ToArray();
         }
         Assert.Equal(Draws(7), Draws(7));
         Assert.NotEqual(Draws(7), Draws(8));
-        Rng.Seed(3);
+        game.Rng.Seed(3);
         for (int i = 0; i < 10_000; i++)
         {
-            float f = Rng.Range(75f, 105f);
+            float f = game.Rng.Range(75f, 105f);
             Assert.InRange(f, 75f, 105f);
-            Assert.InRange(Rng.Range(2, 6), 2, 5);
+            Assert.InRange(game.Rng.Range(2, 6), 2, 5);
         }
     }
 }

@@ -81,10 +81,10 @@ public class FileGuardTests
         var big = "{\"graphics\": \"low\", \"pad\": \"" + new string('x', 100_000) + "\"}";
         File.WriteAllText(path, big);
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.True(Preferences.Instance.highGraphics);
-        Assert.Equal(1, Log.CountContaining("could not be read"));
+        Assert.True(game.Preferences.highGraphics);
+        Assert.Equal(1, game.Log.CountContaining("could not be read"));
         Assert.Equal(big, File.ReadAllText(path + ".bak"));
-        Preferences.Instance.Save();
+        game.Preferences.Save();
         Assert.Contains("\"high\"", File.ReadAllText(path));
     }
 
@@ -189,12 +189,12 @@ public class FileGuardTests
         var record = new SaveFile { money = 321, equippedItemIndex = new[] { 0, 20, 0 }, currentMissions = new[] { 4, 150, 2 } };
         File.WriteAllBytes(path, SaveFileFormat.ToBytes(record));
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        var values = SaveGame.Instance.gameValues;
+        var values = game.SaveGame.gameValues;
         Assert.Equal(321, values.money);
         Assert.Equal(new[] { 0, 0, 0 }, values.equippedItemIndex);
         Assert.Equal(new[] { 4, -1, 2 }, values.currentMissions);
-        Assert.Equal(1, Log.CountContaining("its first costume is put on instead"));
-        Assert.Equal(1, Log.CountContaining("the slot is left empty"));
+        Assert.Equal(1, game.Log.CountContaining("its first costume is put on instead"));
+        Assert.Equal(1, game.Log.CountContaining("the slot is left empty"));
         Assert.False(File.Exists(path + ".bak"));
         using (var file = File.OpenRead(path))
         {
@@ -237,8 +237,8 @@ public class FileGuardTests
             game.host.PressKey(Key.Space);
             game.Frames(2);
         }
-        Assert.Empty(ScreenCapture.Pending);
-        Assert.Equal(1, Log.CountContaining("The screenshots folder"));
+        Assert.Empty(game.ScreenCapture.Pending);
+        Assert.Equal(1, game.Log.CountContaining("The screenshots folder"));
         Assert.Equal(untouched, contents());
     }
 

@@ -119,7 +119,7 @@ public class FlowPressTests
         }
     }
 
-    static string? Focused => UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
+    static string? Focused => HeadlessGame.current.UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
 
     static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit" };
 
@@ -127,12 +127,12 @@ public class FlowPressTests
     static string Outcome(HeadlessGame game)
     {
         var shown = game.CurrentScreenName ?? "no screen";
-        foreach (var child in GameControl.Instance.UIParent.Children)
+        foreach (var child in game.GameControl.UIParent.Children)
         {
             var o = child.gameObject;
             if (!o.isGoing && o.activeSelf && Array.IndexOf(windows, o.name) >= 0) shown += "+" + o.name;
         }
-        return shown + " " + GameControl.Instance.run.phase + (game.host.engine.quitting ? " quitting" : "");
+        return shown + " " + game.GameControl.run.phase + (game.host.engine.quitting ? " quitting" : "");
     }
 
     // A click queued in a tick whose steps then take its screen away (a race that began, found by a
@@ -143,11 +143,11 @@ public class FlowPressTests
         using var game = HeadlessGame.Start(seed: 5, frames: 3);
         game.Click("costumesButton");
         game.Frames(3);
-        var tab = HeadlessHost.FindShownButton("tab1")!;
-        UiEvents.QueueClick(tab);
-        GameControl.Instance.RaceRoad(GameControl.Instance.run.road);
+        var tab = game.host.FindShownButton("tab1")!;
+        game.UiEvents.QueueClick(tab);
+        game.GameControl.RaceRoad(game.GameControl.run.road);
         game.Frames(2);
         Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.True(GameControl.Instance.isGame);
+        Assert.True(game.GameControl.isGame);
     }
 }

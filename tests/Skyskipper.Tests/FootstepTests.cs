@@ -1,14 +1,14 @@
 /// <summary>The runner's steps: only while running on the road, their pace from the distance run, the same at any frame rate.</summary>
 public class FootstepTests
 {
-    static AudioControl Audio => AudioControl.Instance;
-    static PlayerControl Player => PlayerControl.Instance;
+    static AudioControl Audio => HeadlessGame.current.AudioControl;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     static HeadlessGame RunAt(int fps)
     {
         var game = HeadlessGame.StartRun(seed: 4);
         game.host.frameDuration = 1f / fps;
-        SaveGame.Instance.gameValues.soundFxVolume = true;
+        game.SaveGame.gameValues.soundFxVolume = true;
         return game;
     }
 
@@ -46,12 +46,12 @@ public class FootstepTests
 
         using var second = RunAt(60);
         second.Seconds(1f);
-        GameControl.Instance.OpenMenu();
+        second.GameControl.OpenMenu();
         int atPause = Audio.footstepsPlayed;
         second.Seconds(1f);
         Assert.Equal(atPause, Audio.footstepsPlayed);
 
-        GameControl.Instance.ResetGame(false);
+        second.GameControl.ResetGame(false);
         Assert.Equal(0, Audio.footstepSource.oneShotsPlaying); // the run's end cut the step sounding
         int atReset = Audio.footstepsPlayed;
         second.Seconds(1f);
@@ -62,11 +62,11 @@ public class FootstepTests
     public void With_effects_off_the_road_is_silent_and_the_steps_follow_the_effects_level()
     {
         using var game = RunAt(60);
-        SaveGame.Instance.gameValues.soundFxVolume = false;
+        game.SaveGame.gameValues.soundFxVolume = false;
         game.Seconds(1f);
         Assert.Equal(0, Audio.footstepsPlayed);
-        SaveGame.Instance.gameValues.soundFxVolume = true;
-        Preferences.Instance.effectsLevel = 0.5f;
+        game.SaveGame.gameValues.soundFxVolume = true;
+        game.Preferences.effectsLevel = 0.5f;
         game.Seconds(1f);
         Assert.True(Audio.footstepsPlayed > 0);
         Assert.Equal(0.5f * AudioControl.footstepVolume, Audio.footstepSource.volume, 0.001f);

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 /// <summary>The same play at 30, 60, 144 and 240 frames a second: steering, gliding, keys and the pilot.</summary>
 public class FrameRateTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     static HeadlessGame RunAt(int fps, int seed = 4)
     {
@@ -111,10 +111,10 @@ public class FrameRateTests
     public void The_pilot_wins_a_run_at_any_frame_rate(int fps, int seed)
     {
         Autopilot? pilot = null;
-        using var game = HeadlessGame.Start(seed: seed, frames: 0, scene: () =>
+        using var game = HeadlessGame.Start(seed: seed, frames: 0, scene: engine =>
         {
-            StartupScene.Build();
-            pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
+            StartupScene.Build(engine);
+            pilot = engine.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
         });
         game.host.frameDuration = 1f / fps;
         for (int frame = 0; frame < 150 * fps && !game.host.engine.quitting; frame++) game.Frames(1);

@@ -1,6 +1,6 @@
 public class GameFlowTests
 {
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     [Fact]
     public void The_game_opens_on_the_main_menu_outside_a_run()
@@ -13,8 +13,8 @@ public class GameFlowTests
         Assert.Equal(1f, Flow.gameSpeed);
         Assert.Equal(-5f, Flow.isMenuBacktimer);
         Assert.Equal(0f, Flow.inGameTracker.secondsSurvived);
-        var camera = Camera.main!.transform;
-        Assert.Same(PlayerControl.Instance.transform, camera.parent);
+        var camera = game.Scene.mainCamera!.transform;
+        Assert.Same(game.PlayerControl.transform, camera.parent);
         Assert.Equal(new Vector3(0f, 1.741f, -1.751f), camera.localPosition);
     }
 
@@ -38,18 +38,18 @@ public class GameFlowTests
         using var game = HeadlessGame.Start();
         game.Click("startButton");
         game.Frames(2);
-        Log.Clear();
+        game.Log.Clear();
 
         game.Click("pauseButton");
         Assert.Equal("PauseMenu", game.CurrentScreenName);
-        Assert.Equal(1, Log.Count("is game"));
+        Assert.Equal(1, game.Log.Count("is game"));
         Assert.True(Flow.isMenu);
         Assert.True(Flow.isGame);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, game.Time.timeScale);
 
         game.Click("continueButton");
         Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
         Assert.False(Flow.isMenu);
         Assert.True(Flow.isGameStarted);
     }
@@ -68,7 +68,7 @@ public class GameFlowTests
         Assert.False(Flow.isGame);
         Assert.True(Flow.isMenu);
         Assert.False(Flow.isGameStarted);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
         Assert.Equal(0f, Flow.inGameTracker.secondsSurvived);
     }
 
@@ -76,13 +76,13 @@ public class GameFlowTests
     public void Opening_the_menu_outside_a_run_shows_the_main_menu()
     {
         using var game = HeadlessGame.Start();
-        Log.Clear();
+        game.Log.Clear();
         Flow.OpenMenu();
         game.Frames(1);
         Assert.Equal("MainMenu", game.CurrentScreenName);
-        Assert.Equal(1, Log.Count("is not game"));
+        Assert.Equal(1, game.Log.Count("is not game"));
         Assert.True(Flow.isMenu);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
     }
 
     [Theory]
@@ -136,9 +136,9 @@ public class GameFlowTests
         using var game = HeadlessGame.Start();
         game.Click("startButton");
         game.Frames(1);
-        Log.Clear();
+        game.Log.Clear();
         game.Click("pauseButton");
-        Assert.Equal(1, Log.Count("is game"));
+        Assert.Equal(1, game.Log.Count("is game"));
     }
 
     [Fact]
@@ -147,17 +147,17 @@ public class GameFlowTests
         using var game = HeadlessGame.Start();
         Flow.OpenTwitter();
         Flow.OpenInstagram();
-        Application.OpenURL("http://example.com/vantorplay");
-        Application.OpenURL("file:///etc/passwd");
-        Assert.Equal(new[] { "https://twitter.com/vantorplay", "https://www.instagram.com/vantorplay" }, Application.openedLinks);
-        Assert.Equal(2, Log.CountContaining("only https links are opened"));
+        game.Application.OpenURL("http://example.com/vantorplay");
+        game.Application.OpenURL("file:///etc/passwd");
+        Assert.Equal(new[] { "https://twitter.com/vantorplay", "https://www.instagram.com/vantorplay" }, game.Application.openedLinks);
+        Assert.Equal(2, game.Log.CountContaining("only https links are opened"));
     }
 
     [Fact]
     public void A_social_sdk_that_fails_to_start_costs_one_log_line()
     {
-        using var game = HeadlessGame.Start(beforeScene: () => SocialSdk.failInitialisation = true);
-        Assert.Equal(1, Log.Count("Failed to Initialize the Facebook SDK"));
+        using var game = HeadlessGame.Start(beforeScene: engine => engine.SocialSdk.failInitialisation = true);
+        Assert.Equal(1, game.Log.Count("Failed to Initialize the Facebook SDK"));
         Assert.Equal("MainMenu", game.CurrentScreenName);
     }
 
@@ -165,15 +165,15 @@ public class GameFlowTests
     public void The_sdk_covering_a_run_pauses_it_and_the_player_continues_it()
     {
         using var game = HeadlessGame.StartRun();
-        Assert.Equal(1, Log.Count("Social SDK: app activation reported."));
+        Assert.Equal(1, game.Log.Count("Social SDK: app activation reported."));
         game.Frames(30);
-        SocialSdk.RaiseVisibility(false);
+        game.SocialSdk.RaiseVisibility(false);
         game.Frames(2);
-        var run = GameControl.Instance.run;
+        var run = game.GameControl.run;
         Assert.Equal(RunPhase.Paused, run.phase);
-        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, game.Time.timeScale);
         int ticks = run.ticks;
-        SocialSdk.RaiseVisibility(true);
+        game.SocialSdk.RaiseVisibility(true);
         game.Frames(30);
         // Shown again, the run waits on its pause menu for the player.
         Assert.Equal(RunPhase.Paused, run.phase);
@@ -181,6 +181,6 @@ public class GameFlowTests
         game.Click("continueButton");
         game.Frames(2);
         Assert.Equal(RunPhase.Running, run.phase);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
     }
 }

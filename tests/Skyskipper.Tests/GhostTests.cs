@@ -1,7 +1,7 @@
 /// <summary>The ghost runners, on the generated road and on hand-made straight ones.</summary>
 public class GhostTests
 {
-    static AreaControl Area => AreaControl.Instance;
+    static AreaControl Area => HeadlessGame.current.AreaControl;
     static List<SceneObject> Ghosts => Area.currentEnemies;
 
     // A straight level road along +z far from the generated one, points 0.3 apart, and a ghost at its start.
@@ -78,7 +78,7 @@ public class GhostTests
     {
         using var game = HeadlessGame.StartRun();
         var ghost = GhostOnStraightRoad(0f);
-        var pickup = LevelTemplates.balloonTemplate.Instantiate();
+        var pickup = LevelTemplates.balloonTemplate.Instantiate(game.Scene);
         pickup.transform.position = Area.createdRoad[20] + new Vector3(0f, 0.5f, 0f);
         game.Seconds(2f);
         var control = pickup.GetComponent<BalloonControl>()!;
@@ -96,10 +96,10 @@ public class GhostTests
         Assert.Equal(1, control.popFx.playCount);
 
         // And the player cannot take what a ghost used.
-        int balloons = PlayerControl.Instance.currentBalloonCount;
-        PlayerControl.Instance.transform.position = pickup.transform.position;
+        int balloons = game.PlayerControl.currentBalloonCount;
+        game.PlayerControl.transform.position = pickup.transform.position;
         game.Frames(3);
-        Assert.Equal(balloons, PlayerControl.Instance.currentBalloonCount);
+        Assert.Equal(balloons, game.PlayerControl.currentBalloonCount);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class GhostTests
     public void In_an_autoplayed_run_all_ghosts_move_and_some_reach_the_finish()
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 1 });
         game.Frames(3);
         var ghosts = Ghosts.ToList();
         var start = ghosts.Select(g => g.transform.position).ToList();
@@ -168,8 +168,8 @@ public class GhostTests
     // The character put right behind the first ghost ahead: the next physics step finds the touch.
     static EnemyControl TouchNearestGhost()
     {
-        var player = PlayerControl.Instance.transform;
-        var ghost = AreaControl.Instance.currentEnemies.Select(g => g.GetComponent<EnemyControl>()!)
+        var player = HeadlessGame.current.PlayerControl.transform;
+        var ghost = HeadlessGame.current.AreaControl.currentEnemies.Select(g => g.GetComponent<EnemyControl>()!)
             .OrderBy(g => Vector3.Distance(g.transform.position, player.position)).First();
         player.position = ghost.transform.position - ghost.transform.forward * 0.2f;
         return ghost;
@@ -180,24 +180,24 @@ public class GhostTests
     {
         using var game = HeadlessGame.StartRun();
         game.Seconds(0.5f);
-        int balloons = PlayerControl.Instance.currentBalloonCount;
+        int balloons = game.PlayerControl.currentBalloonCount;
         var ghost = TouchNearestGhost();
         var colour = ghost.colour;
         game.Frames(2);
 
         Assert.True(ghost.isDestroyed);
-        Assert.DoesNotContain(ghost.gameObject, AreaControl.Instance.currentEnemies);
-        var run = GameControl.Instance.inGameTracker;
+        Assert.DoesNotContain(ghost.gameObject, game.AreaControl.currentEnemies);
+        var run = game.GameControl.inGameTracker;
         int[] counted = { run.blueKilled, run.pinkKilled, run.yellowKilled, run.greenKilled };
         Assert.Equal(1, counted[(int)colour]);
         Assert.Equal(1, counted.Sum());
-        Assert.Equal(balloons, PlayerControl.Instance.currentBalloonCount);
+        Assert.Equal(balloons, game.PlayerControl.currentBalloonCount);
         var effects = new List<ParticleEffect>();
-        Scene.FindAll(effects);
+        game.Scene.FindAll(effects);
         var burst = Assert.Single(effects, e => e.name == "GhostBurst");
         Assert.True(burst.isPlaying);
         Assert.Equal(Palette.ghostSolid[(int)colour], burst.burst.colour);
-        Assert.Equal(0, AreaControl.Instance.ghostsFinished);
+        Assert.Equal(0, game.AreaControl.ghostsFinished);
     }
 
     [Fact]
@@ -212,11 +212,11 @@ public class GhostTests
 
         game.Click("startButton");
         game.Frames(2);
-        GameControl.Instance.run.Lose(RunLoss.Fall);
+        game.GameControl.run.Lose(RunLoss.Fall);
         ghost = TouchNearestGhost();
         game.Frames(2);
         Assert.False(ghost.isDestroyed);
-        Assert.Equal(0, GameControl.Instance.inGameTracker.blueKilled + GameControl.Instance.inGameTracker.pinkKilled);
+        Assert.Equal(0, game.GameControl.inGameTracker.blueKilled + game.GameControl.inGameTracker.pinkKilled);
     }
 
     [Theory]
@@ -248,12 +248,12 @@ public class GhostTests
     public void In_the_game_a_ghost_between_the_camera_and_the_runner_is_drawn_nearly_invisible()
     {
         using var game = HeadlessGame.StartRun(seed: 3);
-        var ghost = AreaControl.Instance.currentEnemies[0];
-        var eye = Camera.main!.transform.position;
-        var runner = PlayerControl.Instance.transform.position;
+        var ghost = game.AreaControl.currentEnemies[0];
+        var eye = game.Scene.mainCamera!.transform.position;
+        var runner = game.PlayerControl.transform.position;
         ghost.transform.position = Vector3.Lerp(eye, runner, 0.5f) - new Vector3(0f, 0.5f, 0f);
         game.Frames(1);
-        ghost.transform.position = Vector3.Lerp(Camera.main!.transform.position, PlayerControl.Instance.transform.position, 0.5f) - new Vector3(0f, 0.5f, 0f);
+        ghost.transform.position = Vector3.Lerp(game.Scene.mainCamera!.transform.position, game.PlayerControl.transform.position, 0.5f) - new Vector3(0f, 0.5f, 0f);
         game.Frames(1);
         var body = ghost.GetComponent<EnemyControl>()!.enemyModel.GetComponentInChildren<MeshRenderer>()!;
         Assert.InRange(body.material.colour.a, 0, 150 / 10);

@@ -1,7 +1,7 @@
 /// <summary>The landing mark tells the truth: where it stands with the input held is where the glide comes down.</summary>
 public class GlideForecastTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     // Fifty glides off roads of seven seeds, at all points of a run, with one balloon to a full
     // bunch, left to themselves or steered on a held key: each ends (on the road, in the lava, or
@@ -23,7 +23,7 @@ public class GlideForecastTests
             var held = (i / 2 % 3) switch { 0 => (Key?)null, 1 => off, _ => off == Key.Right ? Key.Left : Key.Right };
             using var game = HeadlessGame.StartRun(seed);
             game.Seconds(1f + i * 0.77f % 9f);
-            if (GameControl.Instance.run.phase != RunPhase.Running) continue;
+            if (game.GameControl.run.phase != RunPhase.Running) continue;
             Player.currentBalloonCount = balloons;
             game.host.input.keysHeld = new[] { off };
             for (int t = 0; t < 600 && !Player.isFlying; t++) game.Ticks(1);
@@ -32,7 +32,7 @@ public class GlideForecastTests
             // From the next tick on the input is the same in every tick, to the end of the glide.
             game.Ticks(1);
             var marks = new List<(Landing landing, int pickups)>();
-            while (Player.isFlying && GameControl.Instance.run.phase == RunPhase.Running && marks.Count < 60 * 60)
+            while (Player.isFlying && game.GameControl.run.phase == RunPhase.Running && marks.Count < 60 * 60)
             {
                 marks.Add((Player.landingForecast ? Player.forecast : default, Player.pickupsTaken));
                 game.Ticks(1);
@@ -43,7 +43,7 @@ public class GlideForecastTests
             flown++;
             var said = marks[^60].landing;
             var end = Player.transform.position;
-            string how = GameControl.Instance.run.phase == RunPhase.Running ? "road" : GameControl.Instance.run.loss.ToString();
+            string how = game.GameControl.run.phase == RunPhase.Running ? "road" : game.GameControl.run.loss.ToString();
             ends[how] = ends.GetValueOrDefault(how) + 1;
             float distance = Vector3.Distance(said.point, end);
             // A road's edge met by the body above the feet stops the glide where the mark says, and

@@ -1,8 +1,8 @@
 /// <summary>What a glide shows: where it comes down, the balloons held, the last balloon's warnings, the camera's return.</summary>
 public class GlideViewTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
-    static GlideMarks? Marks => Scene.FindActive<GlideMarks>();
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
+    static GlideMarks? Marks => HeadlessGame.current.Scene.FindActive<GlideMarks>();
 
     // Off the road's edge, with the glide's start moved by the given height; the first forecast of
     // the glide is taken once the glide is on its way.
@@ -22,7 +22,7 @@ public class GlideViewTests
     // must start to come down on that point (then the flight shows whether the forecast was right).
     static void HoverWhereAGlideComesDownOnTheRoad(HeadlessGame game)
     {
-        var road = AreaControl.Instance;
+        var road = game.AreaControl;
         // A frame of flight first, so that the balloons' lift holds from the glide's first step, as it does off the road.
         Player.isFlying = true;
         Player.transform.position += new Vector3(0f, 5f, 0f);
@@ -41,7 +41,7 @@ public class GlideViewTests
                 for (float above = 1f; above < 6f; above += 0.04f)
                 {
                     var start = at - heading * 24f + new Vector3(0f, above, 0f);
-                    if (Physics.RaycastSurface(start + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f, out _, out _)) break; // over the road already
+                    if (game.Physics.RaycastSurface(start + new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f, out _, out _)) break; // over the road already
                     // Well onto the road, grazing no edge on the way: a glide a little higher, lower or to either side comes down near there too.
                     var margin = new Vector3(0f, 0.06f, 0f);
                     var aside = Rotation.RightOf(heading) * (CharacterTemplate.colliderRadius + 0.1f);
@@ -83,9 +83,9 @@ public class GlideViewTests
             said = Marks!.shownLanding;
         }
         Assert.True(lava == said.onLava && lava == said.deadly, $"the mark says {said}");
-        for (int frame = 0; frame < 30 * fps && Player.isFlying && GameControl.Instance.run.phase == RunPhase.Running; frame++) game.Frames(1);
+        for (int frame = 0; frame < 30 * fps && Player.isFlying && game.GameControl.run.phase == RunPhase.Running; frame++) game.Frames(1);
         Assert.False(Player.isFlying);
-        Assert.Equal(lava ? RunPhase.Dying : RunPhase.Running, GameControl.Instance.run.stage);
+        Assert.Equal(lava ? RunPhase.Dying : RunPhase.Running, game.GameControl.run.stage);
         float off = Vector3.Distance(said.point, Player.transform.position);
         // The forecast follows the feet; the body stops where its round side first touches, a little before on a banked road.
         Assert.True(off < 0.75f, $"the mark said {said}, the glide came down {off} away at {Player.transform.position}");
@@ -128,7 +128,7 @@ public class GlideViewTests
     // and how far off it is along the camera's view.
     static (float x, float y, float depth)? InView(Vector3 point, float aspect)
     {
-        var camera = Camera.main!;
+        var camera = HeadlessGame.current.Scene.mainCamera!;
         var eye = camera.transform;
         var d = point - eye.position;
         float depth = Vector3.Dot(d, eye.forward);
@@ -147,7 +147,7 @@ public class GlideViewTests
     {
         using var game = HeadlessGame.StartRun(seed: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         float aspect = (float)width / height;
-        var area = AreaControl.Instance;
+        var area = game.AreaControl;
         var bunch = Player.playerBalloons[0].transform.GetChild(0);
         int seen = 0, hidden = 0;
         for (int frame = 0; frame < 20 * 60; frame++)
@@ -161,7 +161,7 @@ public class GlideViewTests
             {
                 var balloon = bunch.GetChild(i);
                 if (!balloon.gameObject.activeInHierarchy || InView(balloon.position, aspect) is not { } at) continue;
-                discs.Add((at.x, at.y, 0.5f * balloon.lossyScale.X / at.depth / MathF.Tan(Camera.main!.fieldOfView * MathF.PI / 360f)));
+                discs.Add((at.x, at.y, 0.5f * balloon.lossyScale.X / at.depth / MathF.Tan(game.Scene.mainCamera!.fieldOfView * MathF.PI / 360f)));
             }
             Assert.Equal(PlayerControl.maxBalloons, discs.Count);
             int here = Player.playerCurrentPosition;
@@ -188,7 +188,7 @@ public class GlideViewTests
     public void The_counter_pulses_only_with_one_balloon_left_in_the_air_and_the_ring_only_in_a_flight_without_balloons()
     {
         using var game = HeadlessGame.StartRun(seed: 4);
-        var counter = Scene.FindActive<BalloonCounter>()!;
+        var counter = game.Scene.FindActive<BalloonCounter>()!;
         Player.currentBalloonCount = 1;
         game.Frames(2);
         Assert.False(counter.pulsing); // one left, but on the road
@@ -206,7 +206,7 @@ public class GlideViewTests
         Assert.True(Marks.fallRing.localScale.X < early); // shrinking as the time runs out
         Assert.InRange(Marks.shownTimeLeft, 0.3f, 0.6f);
 
-        GameControl.Instance.ResetGame(false);
+        game.GameControl.ResetGame(false);
         game.Frames(2);
         Assert.False(counter.pulsing);
         Assert.Null(Marks); // the run's marks went with it
@@ -236,7 +236,7 @@ public class GlideViewTests
     {
         using var game = HeadlessGame.StartRun(seed: 4);
         game.host.frameDuration = 1f / fps;
-        var camera = Camera.main!.transform;
+        var camera = game.Scene.mainCamera!.transform;
         Player.currentBalloonCount = 3; // fewer than the start's six: no bunch that backs the camera off
         HoverWhereAGlideComesDownOnTheRoad(game);
         game.Seconds(0.5f);
@@ -244,7 +244,7 @@ public class GlideViewTests
         Assert.NotEqual(GameControl.cameraOffset, camera.localPosition); // drawn back for the glide
         for (int frame = 0; frame < 20 * fps && Player.isFlying; frame++) game.Frames(1);
         Assert.False(Player.isFlying);
-        Assert.Equal(RunPhase.Running, GameControl.Instance.run.phase);
+        Assert.Equal(RunPhase.Running, game.GameControl.run.phase);
         game.Seconds(1.5f);
         Assert.Equal(camera.parent, Player.transform);
         Assert.Equal(GameControl.cameraOffset, camera.localPosition);
@@ -253,7 +253,7 @@ public class GlideViewTests
 
     // ---- The glide's view, fitted to the window ----
 
-    static LandingArrowView Arrow => Scene.FindActive<LandingArrowView>()!;
+    static LandingArrowView Arrow => HeadlessGame.current.Scene.FindActive<LandingArrowView>()!;
 
     // A glide bound for the road, at a window's shape, with or without the swoop: once the view has
     // come over (at once with reduced motion), the runner, the mark and the road a couple of units
@@ -269,10 +269,10 @@ public class GlideViewTests
     public void A_glide_shows_the_runner_and_where_it_comes_down_at_every_window_shape(int width, int height, bool reduceMotion)
     {
         using var game = HeadlessGame.StartRun(seed: 4, options: new EngineOptions { screenWidth = width, screenHeight = height });
-        Preferences.Instance.reduceMotion = reduceMotion;
+        game.Preferences.reduceMotion = reduceMotion;
         HoverWhereAGlideComesDownOnTheRoad(game);
         game.Ticks(reduceMotion ? 2 : Time.tickRate);
-        var camera = Camera.main!;
+        var camera = game.Scene.mainCamera!;
         int looked = 0;
         while (Player.isFlying && Player.landingForecast)
         {
@@ -309,11 +309,11 @@ public class GlideViewTests
     {
         using var game = HeadlessGame.StartRun(seed: 4, options: new EngineOptions { screenWidth = width, screenHeight = height });
         GlideOff(game, LevelTemplates.groundTop + 8f - Player.transform.position.Y);
-        var camera = Camera.main!;
+        var camera = game.Scene.mainCamera!;
         // Held where it is, turned as the case says; the glide goes on under it.
-        camera.transform.SetParent(AreaControl.Instance.transform);
+        camera.transform.SetParent(game.AreaControl.transform);
         camera.transform.rotation = Rotation.Euler(pitch, Player.transform.eulerAngles.Y + yaw, 0f);
-        var window = UiRect.Reference;
+        var window = UiRect.Reference(game.Screen);
         int shown = 0, hidden = 0;
         for (int tick = 0; tick < 40 && Player.isFlying && Player.landingForecast; tick++)
         {
@@ -346,16 +346,16 @@ public class GlideViewTests
         (List<ulong> hashes, List<Vector3> views) Fly(bool reduceMotion)
         {
             using var game = HeadlessGame.Start(seed: 1, frames: 1);
-            Preferences.Instance.reduceMotion = reduceMotion;
+            game.Preferences.reduceMotion = reduceMotion;
             // The expert leaves the road at every bend it safely can.
-            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+            game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
             var views = new List<Vector3>();
             for (int frame = 0; frame < 40 * 60; frame++)
             {
                 game.Frames(1);
-                if (Player.isFlying) views.Add(Camera.main!.transform.localPosition);
+                if (Player.isFlying) views.Add(game.Scene.mainCamera!.transform.localPosition);
             }
-            return (new List<ulong>(GameControl.Instance.runHashes), views);
+            return (new List<ulong>(game.GameControl.runHashes), views);
         }
         var swooping = Fly(reduceMotion: false);
         var still = Fly(reduceMotion: true);

@@ -4,19 +4,19 @@
 /// </summary>
 public class GoldRunnerTests
 {
-    static string Caption(string button) => HeadlessHost.FindShownButton(button)!.gameObject.Find("Caption")!.GetComponent<Label>()!.text;
+    static string Caption(string button) => HeadlessGame.current.host.FindShownButton(button)!.gameObject.Find("Caption")!.GetComponent<Label>()!.text;
 
     // A gold runner made up for the road built now: a path along the road at a runner's pace, won in gold.
     static KeptRun MadeUpGoldRunner()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = HeadlessGame.current.AreaControl.createdRoad;
         var samples = new List<RunSample>();
         for (int i = PlayerControl.startPoint; i < road.Count; i += 2) samples.Add(new RunSample(road[i], Quaternion.Identity, RunPose.Running, 6));
         samples.Add(samples[^1] with { pose = RunPose.Finished });
         int ticks = (samples.Count - 1) * RunFile.tickRate / (int)RoadRecords.sampleRate;
         var inputs = new RunInputs(ticks);
         for (int t = 0; t < ticks; t++) inputs.Add(0);
-        return new KeptRun(GameControl.Instance.run.road, ticks, Medal.Gold, samples, inputs);
+        return new KeptRun(HeadlessGame.current.GameControl.run.road, ticks, Medal.Gold, samples, inputs);
     }
 
     // Asked for from the menu (by the pad: down to the road of the day, right to the gold runner,
@@ -30,7 +30,7 @@ public class GoldRunnerTests
     public void Asked_for_the_gold_runner_is_found_while_the_frames_go_on_then_raced_or_said_to_be_none(string from, bool earnsGold)
     {
         using var game = HeadlessGame.Start(seed: 4, frames: 3);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var search = new TaskCompletionSource<(KeptRun?, string)>();
         var asked = new List<RoadCode>();
         flow.findGoldRunner = road => { asked.Add(road); return search.Task; };
@@ -42,7 +42,7 @@ public class GoldRunnerTests
             game.Frames(1);
             game.host.PressButton(PadButton.DpadRight);
             game.Frames(1);
-            Assert.Same(HeadlessHost.FindShownButton(button), UiFocus.focused);
+            Assert.Same(game.host.FindShownButton(button), game.UiFocus.focused);
             game.host.PressButton(PadButton.A);
         }
         else
@@ -57,10 +57,10 @@ public class GoldRunnerTests
         }
         game.Frames(1);
 
-        long ticksBefore = Time.tickCount;
+        long ticksBefore = game.Time.tickCount;
         game.Frames(30);
         Assert.Equal(new[] { road }, asked);
-        Assert.True(Time.tickCount - ticksBefore >= 30, "the frames go on while the gold runner is found");
+        Assert.True(game.Time.tickCount - ticksBefore >= 30, "the frames go on while the gold runner is found");
         Assert.Equal(RunPhase.Menu, flow.run.phase);
         Assert.Equal(GoldRunner.finding, Caption(button));
         Assert.Equal(GameControl.GoldRunnerState.Finding, flow.GoldRunnerOf(road, out _));
@@ -77,7 +77,7 @@ public class GoldRunnerTests
             // Under the clock, the gap is to the gold runner, and its tag says so.
             game.Seconds(1f);
             Assert.NotNull(flow.gapToRival);
-            Assert.Equal("GOLD", Scene.FindActive<RunClockView>()!.rivalTagText!.text);
+            Assert.Equal("GOLD", game.Scene.FindActive<RunClockView>()!.rivalTagText!.text);
         }
         else
         {
@@ -96,7 +96,7 @@ public class GoldRunnerTests
     static List<RunGhost> RaceGhosts()
     {
         var ghosts = new List<RunGhost>();
-        Scene.FindAll(ghosts);
+        HeadlessGame.current.Scene.FindAll(ghosts);
         return ghosts;
     }
 
@@ -106,7 +106,7 @@ public class GoldRunnerTests
     {
         game.Click("startButton");
         game.Seconds(seconds);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         return new KeptRun(flow.run.road, flow.run.ticks, Medal.Gold, flow.runSamples.ToArray(), flow.runInputs.Copy());
     }
 
@@ -134,11 +134,11 @@ public class GoldRunnerTests
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 3);
         var same = UntouchedStart(game, 4f);
-        GameControl.Instance.ResetGame(true, same.code, same, goldRunner);
+        game.GameControl.ResetGame(true, same.code, same, goldRunner);
         game.Seconds(2.5f);
-        var player = PlayerControl.Instance.transform;
+        var player = game.PlayerControl.transform;
         var ghost = Assert.Single(RaceGhosts(), g => g.look == (goldRunner ? GhostLook.GoldRunner : GhostLook.Silver)).transform;
-        var kept = RoadRecords.SampleAt(same.samples, GameControl.Instance.inGameTracker.secondsSurvived);
+        var kept = RoadRecords.SampleAt(same.samples, game.GameControl.inGameTracker.secondsSurvived);
         Assert.True(Vector3.Distance(kept.position, player.position) < 0.15f, "by the rules the raced runner stands where the player's does");
         float across = MathF.Abs(Vector3.Dot(ghost.position - player.position, player.right));
         Assert.True(across >= 0.9f * RunPlayback.clearance, $"drawn {across:F2} aside of the player's runner");
@@ -176,7 +176,7 @@ public class GoldRunnerTests
         if (bytes) Assert.Equal(new byte[] { 0, 1, 2, 3 }, file);
     }
 
-    // The native build, which cannot load a copy of the game, asks another run of the program.
+    // Another program asks the game for a road's gold runner on the command line.
     [Fact]
     [Trait("Category", "Slow")]
     public void Find_gold_on_the_command_line_prints_the_road_gold_run_that_the_game_reads_back()
@@ -218,11 +218,11 @@ public class GoldRunnerTests
     {
         Assert.True(RoadCode.TryParse(code, out var road));
         (bool won, Medal medal, short[] inputs) expert;
-        using (var game = HeadlessGame.Start(seed: 1, frames: 1, scene: () => StartupScene.Build(road)))
+        using (var game = HeadlessGame.Start(seed: 1, frames: 1, scene: engine => StartupScene.Build(engine, road)))
         {
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
             for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
-            var flow = GameControl.Instance;
+            var flow = game.GameControl;
             Assert.Equal(1, pilot.runsEnded);
             expert = (flow.run.won, flow.runMedal, flow.runInputs.AsSpan().ToArray());
         }
@@ -253,8 +253,8 @@ public class GoldRunnerTests
         foreach (var code in roads)
         {
             Assert.True(RoadCode.TryParse(code, out var road));
-            using var game = HeadlessGame.Start(seed: 1, frames: 3, scene: () => StartupScene.Build(road));
-            var flow = GameControl.Instance;
+            using var game = HeadlessGame.Start(seed: 1, frames: 3, scene: engine => StartupScene.Build(engine, road));
+            var flow = game.GameControl;
             game.Click("goldRunnerButton");
             // The expert's run is played on a worker, in real time: the frames go on meanwhile (a
             // bound on the wait, not a speed to meet).
@@ -284,11 +284,11 @@ public class GoldRunnerTests
             Assert.NotNull(flow.gapToRival);
             for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++) game.Frames(1);
             game.Seconds(1f);
-            string verdict = Scene.FindActive<RoadResultView>()!.line.text;
+            string verdict = game.Scene.FindActive<RoadResultView>()!.line.text;
             Assert.Contains("the gold runner", verdict, StringComparison.OrdinalIgnoreCase);
             Assert.Equal(GameControl.RivalVerdict(flow.run.won, flow.run.ticks, gold.ticks, goldRunner: true), verdict);
             // The end map draws its line beside the player's.
-            Assert.Contains(Scene.FindActive<RunMapView>()!.chart.lines, line => line.colour == RunMapView.goldLine);
+            Assert.Contains(game.Scene.FindActive<RunMapView>()!.chart.lines, line => line.colour == RunMapView.goldLine);
         }
         Assert.True(raced > 0, "at least one of the roads has a gold runner");
     }

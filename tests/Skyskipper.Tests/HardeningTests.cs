@@ -3,18 +3,18 @@ using System.Diagnostics;
 /// <summary>Long play, wild input, crashes in the middle of a save and hostile surroundings.</summary>
 public class HardeningTests
 {
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     // What stands in the scene apart from the area of the moment (its ghosts, pickups and road) and
     // the interface of the moment (the screen, and a mission banner if this run has one).
     static (int objects, int bodies, int routines) Baseline()
     {
-        var area = AreaControl.Instance;
+        var area = HeadlessGame.current.AreaControl;
         int areaObjects = area.transform.Children.Sum(c => Subtree(c));
         int road = area.currentRoad != null ? Subtree(area.currentRoad.transform) : 0;
         int ui = Subtree(Flow.UIParent);
         int areaBodies = area.transform.childCount + (area.currentRoad?.GetComponent<MeshCollider>() != null ? 1 : 0);
-        return (Scene.ObjectCount - areaObjects - road - ui, Physics.BodyCount - areaBodies, Routines.Count);
+        return (HeadlessGame.current.Scene.ObjectCount - areaObjects - road - ui, HeadlessGame.current.Physics.BodyCount - areaBodies, HeadlessGame.current.Routines.Count);
     }
 
     static int Subtree(Transform t) => 1 + t.Children.Sum(Subtree);
@@ -24,7 +24,7 @@ public class HardeningTests
     {
         Slow.WaitsFor($"{runs} autoplayed runs, each reset checked for leftovers (about 0.8 s a run)");
         using var game = HeadlessGame.Start(seed: seed, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = runs });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = runs });
         var baselines = new List<(int objects, int bodies, int routines)>();
         var memory = new List<long>();
         // Measured two frames into every run, once its reset has made it afresh (play again goes
@@ -77,9 +77,9 @@ public class HardeningTests
             if (roll < 0.08)
             {
                 buttons.Clear();
-                Scene.FindAll(buttons);
+                game.Scene.FindAll(buttons);
                 buttons.RemoveAll(b => !b.gameObject.activeInHierarchy);
-                if (buttons.Count > 0) UiEvents.QueueClick(buttons[random.Next(buttons.Count)]);
+                if (buttons.Count > 0) game.UiEvents.QueueClick(buttons[random.Next(buttons.Count)]);
             }
             else if (roll < 0.12) game.host.ClickAt(new Vector2(random.Next(-100, 1200), random.Next(-100, 2050)));
             else if (roll < 0.15) game.host.PressKey(keys[random.Next(keys.Length)]);
@@ -148,11 +148,11 @@ public class HardeningTests
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, SaveGame.fileName));
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        SaveGame.Instance.gameValues.money = 7;
-        SaveGame.Instance.GameSave();
-        Assert.Equal(1, Log.CountContaining("cannot be used (it is a folder)"));
+        game.SaveGame.gameValues.money = 7;
+        game.SaveGame.GameSave();
+        Assert.Equal(1, game.Log.CountContaining("cannot be used (it is a folder)"));
         Assert.True(Directory.Exists(Path.Combine(folder, SaveGame.fileName)));
-        Assert.Equal(7, SaveGame.Instance.gameValues.money);
+        Assert.Equal(7, game.SaveGame.gameValues.money);
         game.Click("startButton");
         game.Seconds(2f);
         Assert.True(Flow.isGameStarted);
@@ -165,12 +165,12 @@ public class HardeningTests
         try
         {
             using var game = HeadlessGame.Start(dataDirectory: null, beforeScene: null, seed: 1, frames: 1, options: null, folder: Path.Combine(blocker, "Skyskipper"));
-            Assert.Equal(1, Log.CountContaining("cannot be created"));
-            SaveGame.Instance.gameValues.money = 3;
-            SaveGame.Instance.GameSave();
-            Preferences.Instance.showFrameRate = true;
-            Preferences.Instance.Save();
-            Assert.Equal(3, SaveGame.Instance.gameValues.money);
+            Assert.Equal(1, game.Log.CountContaining("cannot be created"));
+            game.SaveGame.gameValues.money = 3;
+            game.SaveGame.GameSave();
+            game.Preferences.showFrameRate = true;
+            game.Preferences.Save();
+            Assert.Equal(3, game.SaveGame.gameValues.money);
             game.Click("startButton");
             game.Seconds(1f);
             Assert.True(Flow.isGameStarted);
@@ -215,26 +215,26 @@ public class HardeningTests
     {
         using var game = HeadlessGame.Start();
         var save = Path.Combine(game.dataDirectory, SaveGame.fileName);
-        SaveGame.Instance.gameValues.money = 5;
-        SaveGame.Instance.GameSave();
+        game.SaveGame.gameValues.money = 5;
+        game.SaveGame.GameSave();
         try
         {
-            Storage.wrapWrites = stream => new FullDisk(stream, room: 40);
-            SaveGame.Instance.gameValues.money = 6;
-            SaveGame.Instance.GameSave();
-            Preferences.Instance.Save();
+            game.Storage.wrapWrites = stream => new FullDisk(stream, room: 40);
+            game.SaveGame.gameValues.money = 6;
+            game.SaveGame.GameSave();
+            game.Preferences.Save();
         }
         finally
         {
-            Storage.wrapWrites = null;
+            game.Storage.wrapWrites = null;
         }
-        Assert.Equal(1, Log.CountContaining("The game could not be saved"));
-        Assert.Equal(1, Log.CountContaining("Preferences could not be saved"));
+        Assert.Equal(1, game.Log.CountContaining("The game could not be saved"));
+        Assert.Equal(1, game.Log.CountContaining("Preferences could not be saved"));
         Assert.False(File.Exists(save + ".tmp"));
         using (var file = File.OpenRead(save)) Assert.Equal(5, SaveFileFormat.Read(file).money);
-        Assert.Equal(6, SaveGame.Instance.gameValues.money); // kept in memory
+        Assert.Equal(6, game.SaveGame.gameValues.money); // kept in memory
 
-        SaveGame.Instance.GameSave(); // room again: the next save goes through
+        game.SaveGame.GameSave(); // room again: the next save goes through
         using (var file = File.OpenRead(save)) Assert.Equal(6, SaveFileFormat.Read(file).money);
     }
 

@@ -6,8 +6,8 @@ using System.Text.Json;
 /// </summary>
 public class HintTests
 {
-    static GameControl Flow => GameControl.Instance;
-    static AreaControl Area => AreaControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static AreaControl Area => HeadlessGame.current.AreaControl;
 
     static List<SceneObject> Marks(string name)
     {
@@ -68,7 +68,7 @@ public class HintTests
 
         // The area's dump lists the same cuts.
         var memory = new MemoryStream();
-        AreaDump.Write(memory, seed);
+        AreaDump.Write(memory, seed, game.AreaControl);
         using var json = JsonDocument.Parse(memory.ToArray());
         var dumped = json.RootElement.GetProperty("cuts").EnumerateArray().ToArray();
         Assert.Equal(cuts.Select(c => (c.takeOffIndex, c.landingIndex, c.secondsSaved)),
@@ -80,7 +80,7 @@ public class HintTests
     public void The_hints_switch_hides_the_marks_and_shows_them_again_and_reduce_motion_leaves_them_be()
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 3);
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(game.Preferences));
         Assert.True(MarksShown);
         game.Click("settingsButton");
         game.Frames(2);
@@ -102,7 +102,7 @@ public class HintTests
         Assert.True(MarksShown);
         game.Click("reduceMotionOff");
         game.Frames(2);
-        Assert.True(Preferences.Instance.reduceMotion);
+        Assert.True(game.Preferences.reduceMotion);
         Assert.True(MarksShown);
     }
 
@@ -119,16 +119,16 @@ public class HintTests
         // A lost run first: it earns nothing, and changes nothing.
         game.EndRun(won: false);
         game.Seconds(1.5f);
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(game.Preferences));
         game.Click("raceAgainButton");
         game.Seconds(1f);
         WinIn(game, medal);
-        Assert.Equal(stillShown, CutHints.shown);
+        Assert.Equal(stillShown, CutHints.Shown(game.Preferences));
         Assert.Equal(stillShown, MarksShown);
         // Turned off by themselves, the end card says so, and where to find them again.
-        Assert.Equal(!stillShown, GameControl.Instance.hintsJustTurnedOff);
+        Assert.Equal(!stillShown, game.GameControl.hintsJustTurnedOff);
         game.Seconds(1.5f);
-        Assert.Equal(!stillShown, Scene.FindActive<RoadResultView>()!.line.text.EndsWith("\n" + CutHints.turnedOff));
+        Assert.Equal(!stillShown, game.Scene.FindActive<RoadResultView>()!.line.text.EndsWith("\n" + CutHints.turnedOff));
         Assert.Contains($"\"hints\": {(stillShown ? "true" : "false")}", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
     }
 
@@ -141,7 +141,7 @@ public class HintTests
         game.Click("startButton");
         game.Seconds(1f);
         WinIn(game, Medal.Silver);
-        Assert.False(CutHints.shown);
+        Assert.False(CutHints.Shown(game.Preferences));
 
         // The player wants them back: the next silver and a gold leave them on.
         game.Click("settingsButton");
@@ -149,24 +149,24 @@ public class HintTests
         game.Click("hintsOff");
         game.Frames(2);
         game.Click("closeButton");
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(game.Preferences));
         foreach (var medal in new[] { Medal.Silver, Medal.Gold })
         {
             game.Click("raceAgainButton");
             game.Seconds(1f);
             WinIn(game, medal);
-            Assert.True(CutHints.shown);
+            Assert.True(CutHints.Shown(game.Preferences));
         }
         game.host.engine.Stop();
 
         // The next launch has them as the player left them, and a silver there changes nothing either.
         using var again = HeadlessGame.Start(seed: 6, frames: 3, dataDirectory: folder);
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(again.Preferences));
         Assert.True(MarksShown);
         again.Click("startButton");
         again.Seconds(1f);
         WinIn(again, Medal.Silver);
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(again.Preferences));
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class HintTests
         game.Click("startButton");
         game.Seconds(1f);
         WinIn(game, Medal.Gold);
-        Assert.True(CutHints.shown);
+        Assert.True(CutHints.Shown(game.Preferences));
     }
 
     // What the file says, and what the game makes of it: a file from before the hints has them on.
@@ -198,14 +198,14 @@ public class HintTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), file);
         var game = HeadlessGame.Start(dataDirectory: folder, frames: 3);
-        Assert.Equal((hints, chosen), (Preferences.Instance.hints, Preferences.Instance.hintsChosen));
+        Assert.Equal((hints, chosen), (game.Preferences.hints, game.Preferences.hintsChosen));
         Assert.Equal(hints, MarksShown);
-        Assert.Equal(0, Log.CountContaining("could not be read"));
-        Preferences.Instance.Save();
+        Assert.Equal(0, game.Log.CountContaining("could not be read"));
+        game.Preferences.Save();
         game.host.engine.Stop();
 
         using var again = HeadlessGame.Start(dataDirectory: folder, frames: 3);
-        Assert.Equal((hints, chosen), (Preferences.Instance.hints, Preferences.Instance.hintsChosen));
+        Assert.Equal((hints, chosen), (again.Preferences.hints, again.Preferences.hintsChosen));
     }
 
     // Ends the run under way as a win in the time that earns `medal` on its road: the clock is set

@@ -24,27 +24,27 @@ public class KeyboardAndPadTests
 
     public static TheoryData<Hands> BothHands => new() { keys, pad };
 
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
-    static string? Focused => UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
+    static string? Focused => HeadlessGame.current.UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
 
     static void Settle(HeadlessGame game) => game.Frames(3);
 
-    static bool WindowOpen(string name) => GameControl.Instance.UIParent.Children.Any(c => c.gameObject.name == name && !c.gameObject.isGoing);
+    static bool WindowOpen(string name) => HeadlessGame.current.GameControl.UIParent.Children.Any(c => c.gameObject.name == name && !c.gameObject.isGoing);
 
     [Theory]
     [MemberData(nameof(BothHands))]
     public void Every_screen_and_window_can_be_used_without_a_mouse(Hands hands)
     {
         using var game = HeadlessGame.Start(seed: 4, frames: 3);
-        SaveGame.Instance.gameValues.money = 5000;
+        game.SaveGame.gameValues.money = 5000;
         Assert.Equal("startButton", Focused);
 
         // The quit confirm, and staying.
         hands.back(game); Settle(game);
         Assert.True(WindowOpen("Quit"));
         Assert.Equal("quitButton", Focused);
-        Assert.Equal("Quit", UiFocus.focused!.transform.parent!.parent!.gameObject.name);
+        Assert.Equal("Quit", game.UiFocus.focused!.transform.parent!.parent!.gameObject.name);
         hands.back(game); Settle(game);
         Assert.False(WindowOpen("Quit"));
         Assert.Equal("startButton", Focused);
@@ -73,12 +73,12 @@ public class KeyboardAndPadTests
         // The music's volume moves by steps of five, and the switch above it stays as it was.
         hands.down(game);
         Assert.Equal("musicLevel", Focused);
-        float level = Preferences.Instance.musicLevel;
+        float level = game.Preferences.musicLevel;
         hands.right(game);
-        Assert.Equal(level + 0.05f, Preferences.Instance.musicLevel, 3);
+        Assert.Equal(level + 0.05f, game.Preferences.musicLevel, 3);
         hands.left(game); hands.left(game);
-        Assert.Equal(level - 0.05f, Preferences.Instance.musicLevel, 3);
-        Assert.True(SaveGame.Instance.gameValues.musicVolume);
+        Assert.Equal(level - 0.05f, game.Preferences.musicLevel, 3);
+        Assert.True(game.SaveGame.gameValues.musicVolume);
 
         // The hints' switch, the last row before CONTROLS: pressed, the road's marks go and its other
         // half keeps the focus; pressed again, they are back.
@@ -86,10 +86,10 @@ public class KeyboardAndPadTests
         Assert.Equal("hintsOn", Focused);
         hands.press(game); Settle(game);
         Assert.Equal("hintsOff", Focused);
-        Assert.False(AreaControl.Instance.currentRoad!.Find("CutMarks")!.activeInHierarchy);
+        Assert.False(game.AreaControl.currentRoad!.Find("CutMarks")!.activeInHierarchy);
         hands.press(game); Settle(game);
         Assert.Equal("hintsOn", Focused);
-        Assert.True(AreaControl.Instance.currentRoad!.Find("CutMarks")!.activeInHierarchy);
+        Assert.True(game.AreaControl.currentRoad!.Find("CutMarks")!.activeInHierarchy);
 
         // Controls, from the bottom of the settings: steering left is given another key or button.
         for (int i = 0; i < 20 && Focused is not ("controlsButton" or "twitter" or "instagram"); i++) hands.down(game);
@@ -102,14 +102,14 @@ public class KeyboardAndPadTests
         hands.press(game); Settle(game);
         if (hands == keys) Tap(Key.J)(game); else Tap(PadButton.X)(game);
         Settle(game);
-        Assert.Equal(hands == keys ? Key.J : Key.Left, Bindings.Of(BoundAction.SteerLeft).key);
-        Assert.Equal(hands == pad ? PadButton.X : PadButton.DpadLeft, Bindings.Of(BoundAction.SteerLeft).pad);
+        Assert.Equal(hands == keys ? Key.J : Key.Left, game.Bindings.Of(BoundAction.SteerLeft).key);
+        Assert.Equal(hands == pad ? PadButton.X : PadButton.DpadLeft, game.Bindings.Of(BoundAction.SteerLeft).pad);
         Assert.Equal(hands == keys ? "keySteerLeft" : "padSteerLeft", Focused);
         // Down through the sensitivity's slider to RESET TO DEFAULTS, which undoes it.
         for (int i = 0; i < 10 && Focused != "resetControlsButton"; i++) hands.down(game);
         Assert.Equal("resetControlsButton", Focused);
         hands.press(game); Settle(game);
-        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), Bindings.Of(BoundAction.SteerLeft));
+        Assert.Equal(Bindings.Default(BoundAction.SteerLeft), game.Bindings.Of(BoundAction.SteerLeft));
         hands.back(game); Settle(game);
         Assert.False(WindowOpen("Controls"));
         Assert.Equal("controlsButton", Focused);
@@ -122,7 +122,7 @@ public class KeyboardAndPadTests
         Assert.Equal("missionsButton", Focused);
         hands.press(game); Settle(game);
         Assert.True(WindowOpen("Missions"));
-        Assert.True(UiFocus.focused!.gameObject.activeInHierarchy && UiFocus.focused.transform.parent!.parent!.gameObject.name is "Panel" or "Mission0");
+        Assert.True(game.UiFocus.focused!.gameObject.activeInHierarchy && game.UiFocus.focused.transform.parent!.parent!.gameObject.name is "Panel" or "Mission0");
         hands.back(game); Settle(game);
         Assert.Equal("missionsButton", Focused);
 
@@ -130,7 +130,7 @@ public class KeyboardAndPadTests
         hands.right(game);
         hands.press(game); Settle(game);
         Assert.Equal("Costumes", game.CurrentScreenName);
-        var costumes = Scene.FindActive<CostumesScreen>()!;
+        var costumes = game.Scene.FindActive<CostumesScreen>()!;
         Assert.Equal("tab0", Focused);
         hands.right(game);
         hands.press(game); Settle(game);
@@ -145,7 +145,7 @@ public class KeyboardAndPadTests
         Assert.Equal("equipButton", Focused);
         hands.press(game); Settle(game);
         hands.press(game); Settle(game);
-        Assert.Equal(1, SaveGame.Instance.gameValues.equippedItemIndex[1]);
+        Assert.Equal(1, game.SaveGame.gameValues.equippedItemIndex[1]);
         hands.back(game); Settle(game);
         Assert.Equal("MainMenu", game.CurrentScreenName);
         Assert.Equal("startButton", Focused);
@@ -157,14 +157,14 @@ public class KeyboardAndPadTests
         hands.steer(game, -1f);
         game.Frames(20);
         hands.steer(game, 0f);
-        Assert.True(PlayerControl.Instance.playerPositionBetweenLines > 0.002f); // steering left moves the runner that way along the road
+        Assert.True(game.PlayerControl.playerPositionBetweenLines > 0.002f); // steering left moves the runner that way along the road
         Assert.Null(Focused);
         hands.pause(game); Settle(game);
         Assert.Equal("PauseMenu", game.CurrentScreenName);
         Assert.Equal("continueButton", Focused);
         hands.back(game); Settle(game);
         Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
 
         // The pause menu's settings and back, then MAIN MENU.
         hands.pause(game); Settle(game);
@@ -198,13 +198,13 @@ public class KeyboardAndPadTests
         }
         else
         {
-            raced = RoadRecords.Instance.entries[0].code;
+            raced = game.RoadRecords.entries[0].code;
             for (int i = 0; i < 3; i++) hands.down(game);
             Assert.Equal("roadRow0", Focused);
         }
         hands.press(game); Settle(game);
         Assert.Equal("InGame", game.CurrentScreenName);
-        Assert.Equal(raced, GameControl.Instance.run.road);
+        Assert.Equal(raced, game.GameControl.run.road);
 
         // Back to the menu and out: back on the menu asks, a press on QUIT quits.
         hands.pause(game); Settle(game);
@@ -238,7 +238,7 @@ public class KeyboardAndPadTests
     static Button[,] Grid(bool coverLast)
     {
         var grid = new Button[3, 3];
-        var canvas = Scene.Add(new SceneObject("Fixture").With(new Canvas()).With(RectTransform.Fill()));
+        var canvas = HeadlessGame.current.Scene.Add(new SceneObject("Fixture").With(new Canvas()).With(RectTransform.Fill()));
         int[] madeIn = { 7, 2, 5, 0, 8, 3, 1, 6, 4 };
         foreach (int k in madeIn)
         {
@@ -254,7 +254,7 @@ public class KeyboardAndPadTests
     [Fact]
     public void The_focus_reads_the_layout_in_rows_and_columns_not_in_the_order_things_were_made()
     {
-        using var game = HeadlessGame.Start(scene: () => Grid(coverLast: true), frames: 2);
+        using var game = HeadlessGame.Start(scene: engine => Grid(coverLast: true), frames: 2);
         var steps = new List<string?>();
         void Press(Key key, bool shift = false)
         {
@@ -279,20 +279,20 @@ public class KeyboardAndPadTests
     [Fact]
     public void Moving_the_mouse_hides_the_ring_and_a_key_brings_it_back_moving_the_focus_from_where_it_was()
     {
-        using var game = HeadlessGame.Start(scene: () => Grid(coverLast: false), frames: 3);
+        using var game = HeadlessGame.Start(scene: engine => Grid(coverLast: false), frames: 3);
         game.host.PressKey(Key.Right);
         game.Frames(1);
-        Assert.Equal("b01", UiFocus.ringOn?.name);
+        Assert.Equal("b01", game.UiFocus.ringOn?.name);
         game.host.input.mousePosition += new Vector2(40f, 10f);
         game.Frames(1);
-        Assert.Null(UiFocus.ringOn);
+        Assert.Null(game.UiFocus.ringOn);
         Assert.Equal("b01", Focused);
         game.Frames(5);
-        Assert.Null(UiFocus.ringOn);
+        Assert.Null(game.UiFocus.ringOn);
         // The press that shows the ring again moves it too, from where the focus was.
         game.host.PressButton(PadButton.DpadRight);
         game.Frames(1);
-        Assert.Equal("b02", UiFocus.ringOn?.name);
+        Assert.Equal("b02", game.UiFocus.ringOn?.name);
     }
 
     // (the screen, the key, the control the screen opens on, where that first key takes the focus)
@@ -325,11 +325,11 @@ public class KeyboardAndPadTests
         Assert.Equal(opensOn, Focused);
         game.host.input.mousePosition += new Vector2(40f, 10f);
         game.Frames(1);
-        Assert.Null(UiFocus.ringOn);
+        Assert.Null(game.UiFocus.ringOn);
 
         game.host.PressKey(key);
         game.Frames(1);
-        Assert.Equal(movesTo, UiFocus.ringOn?.name);
+        Assert.Equal(movesTo, game.UiFocus.ringOn?.name);
         if (screen != "end screen") return;
         // Enter now races the same road again: PLAY AGAIN would have made a new one.
         var road = Flow.run.road;
@@ -347,9 +347,9 @@ public class KeyboardAndPadTests
     public void A_held_direction_repeats_at_the_same_pace_at_any_frame_rate(int framesPerSecond)
     {
         // A column of twenty buttons; Down held for 1.05 s moves once, then after 0.4 s every 0.12 s.
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            var canvas = Scene.Add(new SceneObject("Column").With(new Canvas()).With(RectTransform.Fill()));
+            var canvas = engine.Scene.Add(new SceneObject("Column").With(new Canvas()).With(RectTransform.Fill()));
             for (int k = 0; k < 20; k++)
                 canvas.Child(new SceneObject("b" + k).With(RectTransform.At(0.5f, 1f, 300f, 80f, y: -60f - k * 90f)).With(new Image()).With(new Button()));
         }, frames: 2);
@@ -371,9 +371,9 @@ public class KeyboardAndPadTests
     public void A_focused_slider_is_nudged_by_left_and_right_and_left_by_up_and_down()
     {
         Slider? slider = null;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            var canvas = Scene.Add(new SceneObject("Window").With(new Canvas()).With(RectTransform.Fill()));
+            var canvas = engine.Scene.Add(new SceneObject("Window").With(new Canvas()).With(RectTransform.Fill()));
             slider = new Slider { interactive = true, value = 0.5f };
             canvas.Child(new SceneObject("volume").With(RectTransform.At(0.5f, 0.6f, 600f, 60f)).With(slider));
             canvas.Child(new SceneObject("shown").With(RectTransform.At(0.5f, 0.7f, 600f, 60f)).With(new Slider { value = 0.3f })); // shows progress, takes no focus

@@ -3,7 +3,7 @@ using System.Text.Json;
 /// <summary>The generated road, the area built on it, and what the level's props do.</summary>
 public class LevelTests
 {
-    static AreaControl Area => AreaControl.Instance;
+    static AreaControl Area => HeadlessGame.current.AreaControl;
     static Spline RoadSpline => Area.currentRoad!.GetComponent<Spline>()!;
 
     static float HeadingChange(Vector3 a, Vector3 b, Vector3 c)
@@ -24,7 +24,7 @@ public class LevelTests
         {
             if (area > 0)
             {
-                Area.CreateArea(0, RoadCode.Random());
+                Area.CreateArea(0, RoadCode.Random(game.Rng));
                 game.Frames(1);
             }
             var nodes = RoadSpline.Nodes;
@@ -69,8 +69,8 @@ public class LevelTests
     [Fact]
     public void The_spline_measures_its_curves_on_thirty_segments_and_refuses_distances_off_it()
     {
-        using var game = HeadlessGame.Start(scene: () => { });
-        var spline = SceneObject.Spawn("line").AddComponent(new Spline());
+        using var game = HeadlessGame.Start(scene: engine => { });
+        var spline = game.Scene.Spawn("line").AddComponent(new Spline());
         // A curve whose handles lie on its chord is a straight line of length 10.
         spline.AddNode(new SplineNode(Vector3.Zero, new Vector3(0f, 0f, 2f)));
         spline.AddNode(new SplineNode(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 12f)));
@@ -85,7 +85,7 @@ public class LevelTests
         Assert.Equal(-1, spline.FindClosestPointIndexOfCurveSample(new Vector3(0f, 0f, -3f)));
 
         // A handle equal to its node ends the incoming curve with zero tangent: still 10 long at most.
-        var bent = SceneObject.Spawn("bent").AddComponent(new Spline());
+        var bent = game.Scene.Spawn("bent").AddComponent(new Spline());
         bent.AddNode(new SplineNode(Vector3.Zero, new Vector3(4f, 0f, 0f)));
         bent.AddNode(new SplineNode(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 10f)));
         Assert.True(bent.Length > 10f);
@@ -97,11 +97,11 @@ public class LevelTests
         using var game = HeadlessGame.Start(seed: 3);
         for (int round = 0; round < 10; round++)
         {
-            Area.CreateArea(0, RoadCode.Random());
+            Area.CreateArea(0, RoadCode.Random(game.Rng));
             game.Frames(1);
             Assert.Equal(new[] { -1, -1, -1 }, Area.characterFinishStates);
             Assert.Equal(0, Area.currentAreaIndex);
-            Assert.Equal(0, SaveGame.Instance.gameValues.currentLevel);
+            Assert.Equal(0, game.SaveGame.gameValues.currentLevel);
 
             var ghosts = Area.currentEnemies;
             Assert.Equal(new[] { 14, 18, 300, 434, 567, 700, 834, 967 },
@@ -172,23 +172,23 @@ public class LevelTests
         using var game = HeadlessGame.Start(seed: 8, frames: 2);
         // The road and the gates on it are the area's too: a road has as many gates as its bends give.
         int AreaObjects() => 1 + Area.transform.Children.Sum(c => Subtree(c)) + Subtree(Area.currentRoad!.transform);
-        int outside = Scene.ObjectCount - AreaObjects();
+        int outside = game.Scene.ObjectCount - AreaObjects();
         var oldRoad = Area.currentRoad!;
         var oldGhosts = Area.currentEnemies.ToList();
         // Road, ghosts and pickups are a body each in the physics world.
-        int outsideBodies = Physics.BodyCount - 1 - Area.transform.Children.Count;
+        int outsideBodies = game.Physics.BodyCount - 1 - Area.transform.Children.Count;
 
-        Area.CreateArea(0, RoadCode.Random());
+        Area.CreateArea(0, RoadCode.Random(game.Rng));
         game.Frames(2);
 
         Assert.True(oldRoad.isDestroyed);
         Assert.All(oldGhosts, g => Assert.True(g.isDestroyed));
         Assert.All(Area.transform.Children, c => Assert.False(c.gameObject.isGoing));
-        Assert.Equal(outside, Scene.ObjectCount - AreaObjects());
+        Assert.Equal(outside, game.Scene.ObjectCount - AreaObjects());
         Assert.Equal(8, Area.currentEnemies.Count);
         Assert.NotSame(oldRoad, Area.currentRoad);
         Assert.Equal(oldRoad.name, Area.currentRoad!.name);
-        Assert.Equal(outsideBodies, Physics.BodyCount - 1 - Area.transform.Children.Count);
+        Assert.Equal(outsideBodies, game.Physics.BodyCount - 1 - Area.transform.Children.Count);
     }
 
     static int Subtree(Transform t) => 1 + t.Children.Sum(Subtree);
@@ -200,13 +200,13 @@ public class LevelTests
         var road = Area.currentRoad!;
         Assert.NotNull(road.GetComponent<MeshCollider>());
         Assert.NotEqual(LevelTemplates.groundTag, road.tag);
-        var ground = Scene.Roots.Single(o => o.tag == LevelTemplates.groundTag);
+        var ground = game.Scene.Roots.Single(o => o.tag == LevelTemplates.groundTag);
         Assert.True(ground.transform.position.Y < -120f);
 
         // A ball dropped onto the middle of the road comes to rest on it and feels one contact begin.
         var drop = Area.createdRoad[200] + new Vector3(0f, 2f, 0f);
         var ball = new ContactCounter();
-        var body = Scene.Add(new SceneObject("ball").At(drop).With(new Rigidbody()).With(new SphereCollider(0.25f)).With(ball));
+        var body = game.Scene.Add(new SceneObject("ball").At(drop).With(new Rigidbody()).With(new SphereCollider(0.25f)).With(ball));
         game.Seconds(2f);
         Assert.InRange(body.transform.position.Y - Area.createdRoad[200].Y, 0.1f, 0.4f);
         Assert.Equal(1, ball.begun);
@@ -215,10 +215,10 @@ public class LevelTests
 
         // A trigger lets the ball through and reports it once, to both sides.
         var gate = new ContactCounter();
-        var trigger = Scene.Add(new SceneObject("gate").At(drop + new Vector3(3f, 0f, 0f))
+        var trigger = game.Scene.Add(new SceneObject("gate").At(drop + new Vector3(3f, 0f, 0f))
             .With(new BoxCollider(new Vector3(2f, 0.5f, 2f)) { isTrigger = true }).With(gate));
         var second = new ContactCounter();
-        var falling = Scene.Add(new SceneObject("ball2").At(drop + new Vector3(3f, 3f, 0f)).With(new Rigidbody()).With(new SphereCollider(0.25f)).With(second));
+        var falling = game.Scene.Add(new SceneObject("ball2").At(drop + new Vector3(3f, 3f, 0f)).With(new Rigidbody()).With(new SphereCollider(0.25f)).With(second));
         game.Seconds(3f);
         Assert.Equal(new[] { trigger }, second.triggers);
         Assert.Equal(new[] { falling }, gate.triggers);
@@ -229,7 +229,7 @@ public class LevelTests
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 2);
         var at = Area.createdRoad[200];
-        Assert.True(Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var point, out var normal, out var hit));
+        Assert.True(game.Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), -Vector3.UnitY, 10f, out var point, out var normal, out var hit));
         Assert.Equal(Area.currentRoad, hit);
         Assert.InRange(point.Y - at.Y, -0.05f, 0.05f);
         // The road runs downhill: its normal leans, stays unit length, points up and lies across the way ahead.
@@ -239,7 +239,7 @@ public class LevelTests
         Assert.InRange(Vector3.Dot(normal, along), -0.05f, 0.05f);
 
         // Nothing within reach below: no hit, and the normal is left pointing up.
-        Assert.False(Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), Vector3.UnitY, 10f, out _, out normal, out _));
+        Assert.False(game.Physics.RaycastSurface(at + new Vector3(0f, 3f, 0f), Vector3.UnitY, 10f, out _, out normal, out _));
         Assert.Equal(Vector3.UnitY, normal);
     }
 
@@ -247,10 +247,10 @@ public class LevelTests
     public void A_pickup_shows_within_forty_units_and_pops_once()
     {
         using var game = HeadlessGame.Start(seed: 4);
-        var player = PlayerControl.Instance.transform;
+        var player = game.PlayerControl.transform;
         player.position = Vector3.Zero;
-        var near = LevelTemplates.balloonTemplate.Instantiate();
-        var far = LevelTemplates.balloonTemplate.Instantiate();
+        var near = LevelTemplates.balloonTemplate.Instantiate(game.Scene);
+        var far = LevelTemplates.balloonTemplate.Instantiate(game.Scene);
         near.transform.position = new Vector3(40f, 0f, 0f);
         far.transform.position = new Vector3(40.01f, 0f, 0f);
         game.Frames(2);
@@ -283,7 +283,7 @@ public class LevelTests
     public void The_bobbing_timer_wraps_before_it_passes_one_hundred()
     {
         using var game = HeadlessGame.Start(seed: 4);
-        var pickup = LevelTemplates.balloonTemplate.Instantiate();
+        var pickup = LevelTemplates.balloonTemplate.Instantiate(game.Scene);
         pickup.transform.position = new Vector3(5000f, 0f, 0f);
         game.host.frameDuration = 0.25f;
         var control = pickup.GetComponent<BalloonControl>()!;
@@ -307,9 +307,9 @@ public class LevelTests
     public void The_cloud_layer_keeps_nineteen_units_below_the_player()
     {
         using var game = HeadlessGame.Start(seed: 4);
-        PlayerControl.Instance.transform.position = new Vector3(12f, -57f, 30f);
+        game.PlayerControl.transform.position = new Vector3(12f, -57f, 30f);
         game.Frames(1);
-        var deco = Scene.FindActive<DecoControl>()!;
+        var deco = game.Scene.FindActive<DecoControl>()!;
         Assert.Equal(new Vector3(0f, -76f, 0f), deco.transform.position);
     }
 
@@ -321,17 +321,17 @@ public class LevelTests
         using var game = HeadlessGame.Start(seed: 4);
         game.host.PressKey(Key.Space);
         game.Frames(1);
-        Assert.Equal(1, Log.CountContaining("Screenshot 'ScreenShot-"));
-        Assert.Empty(ScreenCapture.Pending);
+        Assert.Equal(1, game.Log.CountContaining("Screenshot 'ScreenShot-"));
+        Assert.Empty(game.ScreenCapture.Pending);
 
         // In the window a screenshot is a .png, and a second one in the same second takes a number.
         var folder = Path.Combine(game.dataDirectory, ScreenCapture.folderName);
         Directory.CreateDirectory(folder);
-        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7.png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7.png"), game.ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
         File.WriteAllText(Path.Combine(folder, "ScreenShot-9 - 5 - 7.png"), "");
-        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (2).png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (2).png"), game.ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
         File.WriteAllText(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (2).png"), "");
-        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (3).png"), ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
+        Assert.Equal(Path.Combine(folder, "ScreenShot-9 - 5 - 7 (3).png"), game.ScreenCapture.NewPathFor("ScreenShot-9 - 5 - 7"));
     }
 
     [Fact]
@@ -339,7 +339,7 @@ public class LevelTests
     {
         using var game = HeadlessGame.Start(seed: 21);
         var memory = new MemoryStream();
-        AreaDump.Write(memory, 21);
+        AreaDump.Write(memory, 21, game.AreaControl);
         using var json = JsonDocument.Parse(memory.ToArray());
         var root = json.RootElement;
         Assert.Equal(21, root.GetProperty("seed").GetInt32());

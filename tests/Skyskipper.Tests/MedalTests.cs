@@ -5,7 +5,7 @@ public class MedalTests
 {
     static readonly Regex report = new(@"^run 1: (won|lost \(\w+\)) in (\d+\.\d\d) s, .*, medal (gold|silver|bronze|none)(?:, splits(?: \d+\.\d\d)+)?$");
 
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     // Twenty roads, each the first road of its seed; the pilot is seeded the same.
     static readonly int[] seeds = Enumerable.Range(1, 20).ToArray();
@@ -18,10 +18,10 @@ public class MedalTests
         foreach (int seed in seeds)
         {
             using var game = HeadlessGame.Start(seed: seed, frames: 1);
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
             for (int frame = 0; frame < 150 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             Assert.Single(pilot.reports);
-            runs.Add((pilot.reports[0], Flow.inGameTracker.ticksSurvived, Flow.run.won, Flow.runMedal, AreaControl.Instance.targets));
+            runs.Add((pilot.reports[0], Flow.inGameTracker.ticksSurvived, Flow.run.won, Flow.runMedal, game.AreaControl.targets));
         }
         return runs;
     }
@@ -94,7 +94,7 @@ public class MedalTests
     public void A_run_at_the_targets_tick_earns_its_medal_and_one_tick_slower_the_next(int seed)
     {
         using var game = HeadlessGame.Start(seed: seed, frames: 1);
-        var targets = AreaControl.Instance.targets;
+        var targets = game.AreaControl.targets;
         Assert.True(targets.goldTicks < targets.silverTicks && targets.silverTicks < targets.bronzeTicks, $"{targets}");
         Assert.Equal(Medal.Gold, Medals.For(targets.goldTicks, targets));
         Assert.Equal(Medal.Silver, Medals.For(targets.goldTicks + 1, targets));
@@ -112,12 +112,12 @@ public class MedalTests
     public void A_win_lights_its_medals_stars_a_loss_none_and_the_road_keeps_its_medal_beside_its_best()
     {
         using var game = HeadlessGame.Start(seed: 9, frames: 3);
-        var targets = AreaControl.Instance.targets;
+        var targets = game.AreaControl.targets;
         game.Click("startButton");
         game.Frames(2);
         // The run's first seconds and the pause menu show what the road asks.
         string asks = RunResultView.TargetsLine(targets);
-        Assert.EndsWith(asks, Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!.text);
+        Assert.EndsWith(asks, game.Scene.FindActive<InGameScreen>()!.gameObject.Find("Hint")!.GetComponent<Label>()!.text);
         game.Click("pauseButton");
         game.Frames(2);
         Assert.Equal(asks, Flow.currentScreen!.Find("targetsText")!.GetComponent<Label>()!.text);
@@ -127,28 +127,28 @@ public class MedalTests
         game.EndRun(won: false);
         game.Seconds(1.5f);
         Assert.Equal(Medal.None, Flow.runMedal);
-        Assert.Equal(0, Scene.FindActive<ScoreStarsControl>()!.State);
+        Assert.Equal(0, game.Scene.FindActive<ScoreStarsControl>()!.State);
         Assert.Equal(asks.Replace(" / ", "\n"), Flow.currentScreen!.GetComponent<EndGameScreen>()!.highScoreText.text);
 
         // Won in seconds, far under gold: three stars, and the road keeps its gold beside its best.
         game.Click("raceAgainButton");
         game.Seconds(2f);
-        var road = AreaControl.Instance.createdRoad;
-        PlayerControl.Instance.transform.position = road[road.Count - 16];
-        PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+        var road = game.AreaControl.createdRoad;
+        game.PlayerControl.transform.position = road[road.Count - 16];
+        game.PlayerControl.playerCurrentPosition = road.Count - 16;
         game.Seconds(4f);
         Assert.Equal(Medal.Gold, Flow.runMedal);
-        Assert.Equal(3, Scene.FindActive<ScoreStarsControl>()!.State);
+        Assert.Equal(3, game.Scene.FindActive<ScoreStarsControl>()!.State);
         var code = Flow.run.road;
-        Assert.Equal(Medal.Gold, RoadRecords.Instance.MedalOf(code));
+        Assert.Equal(Medal.Gold, game.RoadRecords.MedalOf(code));
         Assert.Contains("\"medal\": \"gold\"", File.ReadAllText(Path.Combine(game.dataDirectory, RoadRecords.fileName)));
         game.Seconds(1f);
         game.Click("menuButton");
         game.Frames(2);
         game.Click("roadsButton");
         game.Frames(2);
-        var row = HeadlessHost.FindShownButton("roadRow0")!.gameObject.GetComponentInChildren<Label>()!.text;
-        Assert.Equal(code + "   best " + Numbers.Time(Clock.TicksOf(RoadRecords.Instance.BestOf(code)!.Value)) + "  Gold", row);
+        var row = game.host.FindShownButton("roadRow0")!.gameObject.GetComponentInChildren<Label>()!.text;
+        Assert.Equal(code + "   best " + Numbers.Time(Clock.TicksOf(game.RoadRecords.BestOf(code)!.Value)) + "  Gold", row);
     }
 
     [Fact]
@@ -160,11 +160,11 @@ public class MedalTests
             """{ "roads": [ { "code": "K7QM2X", "best": 97.25, "raced": "2026-01-02T03:04:05.0000000Z" }, { "code": "K7QM2Y", "best": 99.5, "medal": "shiny", "raced": "2026-01-02T03:04:05.0000000Z" } ] }""");
         using var game = HeadlessGame.Start(dataDirectory: folder);
         RoadCode.TryParse("K7QM2X", out var code);
-        Assert.Equal(97.25f, RoadRecords.Instance.BestOf(code));
-        Assert.Equal(Medal.None, RoadRecords.Instance.MedalOf(code));
+        Assert.Equal(97.25f, game.RoadRecords.BestOf(code));
+        Assert.Equal(Medal.None, game.RoadRecords.MedalOf(code));
         // Kept in seconds, read as the nearest tick: the best stands as it was earned.
-        Assert.Equal("best 97.25 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[0]));
-        Assert.Equal("best 99.50 s", RoadsWindow.BestOf(RoadRecords.Instance.entries[1]));
-        Assert.Equal(0, Log.CountContaining("could not be read"));
+        Assert.Equal("best 97.25 s", RoadsWindow.BestOf(game.RoadRecords.entries[0]));
+        Assert.Equal("best 99.50 s", RoadsWindow.BestOf(game.RoadRecords.entries[1]));
+        Assert.Equal(0, game.Log.CountContaining("could not be read"));
     }
 }

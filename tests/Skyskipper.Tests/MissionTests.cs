@@ -1,9 +1,9 @@
 /// <summary>The mission catalogue and rules, the missions window, and a long autoplayed session.</summary>
 public class MissionTests
 {
-    static MissionControl Missions => MissionControl.Instance;
-    static SaveFile Values => SaveGame.Instance.gameValues;
-    static GameControl Flow => GameControl.Instance;
+    static MissionControl Missions => HeadlessGame.current.MissionControl;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     [Theory]
     [InlineData(-1, "No mission available.", 0f)]
@@ -13,7 +13,7 @@ public class MissionTests
     [InlineData(int.MinValue, "No mission available.", 0f)]
     public void The_catalogue_answers_for_its_hundred_ids_and_nothing_else(int id, string text, float target)
     {
-        using var game = HeadlessGame.Start(scene: () => { });
+        using var game = HeadlessGame.Start(scene: engine => { });
         Assert.Equal(text, Missions.GetMissionText(id));
         Assert.Equal(target, Missions.GetMissionMaxProgress(id));
     }
@@ -103,9 +103,9 @@ public class MissionTests
     public void Collecting_takes_the_first_waiting_mission_and_thirty_collections_empty_every_slot()
     {
         using var game = HeadlessGame.Start();
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         Missions.CompleteMission(0, null); // nothing is completed yet
-        Assert.Equal(saves, SaveGame.Instance.saveCount);
+        Assert.Equal(saves, game.SaveGame.saveCount);
         Assert.Equal(new[] { 0, 1, 2 }, Values.currentMissions);
 
         void CompleteAndCollect(int slot)
@@ -117,7 +117,7 @@ public class MissionTests
         Assert.Equal(3, Values.currentMissions[0]);
         CompleteAndCollect(1);
         Assert.Equal(4, Values.currentMissions[1]);
-        Assert.Equal(saves + 2, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 2, game.SaveGame.saveCount);
 
         for (int i = 0; i < 40; i++)
             for (int slot = 0; slot < 3; slot++)
@@ -135,7 +135,7 @@ public class MissionTests
     {
         using var game = HeadlessGame.Start();
         game.Click("missionsButton");
-        var screen = Scene.FindActive<MissionsScreen>()!;
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
         Assert.Equal("Completed Missions 0", screen.finishedMissionsText.text);
         Assert.Equal(new[] { "Play 2 Games", "Destroy 40 Ghosts", "Survive 25 Seconds" }, new[] { screen.missionText0.text, screen.missionText1.text, screen.missionText2.text });
         Assert.Equal(new[] { "Progress 0/2", "Progress 0/40", "Progress 0/25" }, new[] { screen.missionProgressText0.text, screen.missionProgressText1.text, screen.missionProgressText2.text });
@@ -145,7 +145,7 @@ public class MissionTests
         Values.missionProgress[0].progress = 2f;
         Values.missionProgress[1].progress = 12.5f;
         game.Click("missionsButton");
-        screen = Scene.FindActive<MissionsScreen>()!;
+        screen = game.Scene.FindActive<MissionsScreen>()!;
         Assert.Equal("Click To Complete Mission", screen.missionProgressText0.text);
         Assert.Equal(1f, screen.missionProgressSlider0.value);
         Assert.Equal("Progress 12.5/40", screen.missionProgressText1.text);
@@ -170,7 +170,7 @@ public class MissionTests
         Values.money = 10;
         Values.missionProgress[0].progress = 2f; // "Play 2 Games" done
         game.Click("missionsButton");
-        var screen = Scene.FindActive<MissionsScreen>()!;
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
         int pay = MissionControl.GetMissionPay(0);
         Assert.Equal(25, pay);
         Assert.Equal("+25", PayOn(screen.finishMissionButton0));
@@ -211,7 +211,7 @@ public class MissionTests
         for (int i = 0; i < 30; i++) Values.missionProgress[i].isCollected = true;
         Values.currentMissions = new[] { -1, -1, -1 };
         game.Click("missionsButton");
-        var screen = Scene.FindActive<MissionsScreen>()!;
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
         Assert.Equal("Completed Missions 30", screen.finishedMissionsText.text);
         Assert.All(new[] { screen.missionText0, screen.missionText1, screen.missionText2 }, t => Assert.Equal("No mission available.", t.text));
         Assert.All(new[] { screen.missionProgressText0, screen.missionProgressText1, screen.missionProgressText2 }, t => Assert.Equal("-", t.text));
@@ -223,7 +223,7 @@ public class MissionTests
     {
         using var game = HeadlessGame.Start();
         game.Click("missionsButton");
-        var screen = Scene.FindActive<MissionsScreen>()!;
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
         for (int k = 0; k < 3; k++)
         {
             var (button, text, progress, _, _) = screen.Row(k);
@@ -239,7 +239,7 @@ public class MissionTests
         }
     }
 
-    static bool BannerShown() => Scene.FindActive<TaskText>() != null;
+    static bool BannerShown() => HeadlessGame.current.Scene.FindActive<TaskText>() != null;
 
     [Fact]
     public void A_mission_is_announced_on_the_end_screen_of_the_run_that_delivered_it_and_never_again()
@@ -300,7 +300,7 @@ public class MissionTests
         int collected, money, bought;
         var game = HeadlessGame.Start(seed: 5, dataDirectory: folder);
         {
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 30 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 30 });
             for (int frame = 0; frame < 30 * 130 * 60 && !game.host.engine.quitting; frame++) game.Frames(1);
             Assert.Equal(30, pilot.runsEnded);
             SceneObject.Destroy(pilot.gameObject);
@@ -310,12 +310,12 @@ public class MissionTests
 
             game.Click("missionsButton");
             for (int slot = 0; slot < 3; slot++) game.Click("finishMissionButton" + slot);
-            collected = MissionControl.Instance.GetTotalCompletedMissionsCount();
+            collected = game.MissionControl.GetTotalCompletedMissionsCount();
             Assert.True(collected >= 2, $"{collected} missions collected");
             game.Click("closeButton");
 
             game.Click("costumesButton");
-            var screen = Scene.FindActive<CostumesScreen>()!;
+            var screen = game.Scene.FindActive<CostumesScreen>()!;
             game.Click("rightArrow");
             game.Click("rightArrow"); // "Blue cap", 40 coins
             int before = Values.money;
@@ -323,18 +323,18 @@ public class MissionTests
             Assert.Equal(before - 40, Values.money);
             game.Click("equipButton");
             Assert.Equal(2, Values.equippedItemIndex[0]);
-            Assert.Equal(2, PlayerControl.Instance.GetComponent<CostumeLook>()!.shown[0]);
+            Assert.Equal(2, game.PlayerControl.GetComponent<CostumeLook>()!.shown[0]);
             game.Click("closeButton");
             money = Values.money;
             bought = Values.inventoryItems0.Count(i => i.isBought);
         }
         game.host.engine.Stop(); // the game closes; its folder stays for the next launch
         using var again = HeadlessGame.Start(seed: 6, dataDirectory: folder);
-        Assert.Equal(collected, MissionControl.Instance.GetTotalCompletedMissionsCount());
+        Assert.Equal(collected, again.MissionControl.GetTotalCompletedMissionsCount());
         Assert.Equal(money, Values.money);
         Assert.Equal(bought, Values.inventoryItems0.Count(i => i.isBought));
         Assert.Equal(2, Values.equippedItemIndex[0]);
         again.Frames(1);
-        Assert.Equal(2, PlayerControl.Instance.GetComponent<CostumeLook>()!.shown[0]);
+        Assert.Equal(2, again.PlayerControl.GetComponent<CostumeLook>()!.shown[0]);
     }
 }

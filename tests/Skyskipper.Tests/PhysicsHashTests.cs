@@ -11,12 +11,12 @@ public class PhysicsHashTests
     static ulong RollABall()
     {
         using var game = HeadlessGame.Start(seed: 4, frames: 2);
-        var road = AreaControl.Instance.createdRoad;
-        var ball = Scene.Add(new SceneObject("Ball")
+        var road = game.AreaControl.createdRoad;
+        var ball = game.Scene.Add(new SceneObject("Ball")
             .With(new Rigidbody { mass = 1f })
             .With(new SphereCollider(radius: 0.4f)));
         ball.transform.position = road[200] + new Vector3(0.5f, 2f, 0f);
-        Physics.BeginAfresh();
+        game.Physics.BeginAfresh();
         ulong h = 14695981039346656037UL;
         for (int tick = 0; tick < 600; tick++)
         {

@@ -1,11 +1,11 @@
 /// <summary>The player's character through a run, driven by the headless host as a player would.</summary>
 public class PlayerTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
-    static GameControl Flow => GameControl.Instance;
-    static List<Vector3> Road => AreaControl.Instance.createdRoad;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static List<Vector3> Road => HeadlessGame.current.AreaControl.createdRoad;
     static Rigidbody Body => Player.GetComponent<Rigidbody>()!;
-    static Transform CameraTransform => Camera.main!.transform;
+    static Transform CameraTransform => HeadlessGame.current.Scene.mainCamera!.transform;
 
     static string EndTitle() => Flow.currentScreen!.Find("Title")!.GetComponent<Label>()!.text;
 
@@ -238,11 +238,11 @@ public class PlayerTests
     public void A_pickup_adds_a_balloon_up_to_eleven_and_pops_even_then()
     {
         using var game = HeadlessGame.StartRun();
-        foreach (var ghost in AreaControl.Instance.currentEnemies) ghost.SetActive(false); // none takes it first
+        foreach (var ghost in game.AreaControl.currentEnemies) ghost.SetActive(false); // none takes it first
         foreach (var (held, after) in new[] { (10, 11), (11, 11) })
         {
             Player.currentBalloonCount = held;
-            var pickup = LevelTemplates.balloonTemplate.Instantiate();
+            var pickup = LevelTemplates.balloonTemplate.Instantiate(game.Scene);
             pickup.transform.position = Player.transform.position + new Vector3(0f, 0.4f, 0f);
             game.Frames(3);
             Assert.Equal(after, Player.currentBalloonCount);
@@ -257,7 +257,7 @@ public class PlayerTests
     public void Touching_the_ground_loses_at_once_and_the_lost_screen_follows_a_second_later()
     {
         using var game = HeadlessGame.StartRun();
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         Player.transform.position = new Vector3(Player.transform.position.X, LevelTemplates.groundTop + 0.01f, Player.transform.position.Z);
         game.Frames(2);
         Assert.True(Flow.isDead);
@@ -273,9 +273,9 @@ public class PlayerTests
         game.Seconds(0.2f);
         Assert.Equal("EndGameLost", game.CurrentScreenName);
         Assert.Equal("INTO THE LAVA!", EndTitle());
-        Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 1, game.SaveGame.saveCount);
         game.Seconds(2f);
-        Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 1, game.SaveGame.saveCount);
     }
 
     [Fact]
@@ -290,7 +290,7 @@ public class PlayerTests
         game.Seconds(0.1f);
         Assert.True(Flow.isDead);
         Assert.Equal(RunLoss.Fall, Flow.run.loss);
-        Assert.Same(AreaControl.Instance.transform, CameraTransform.parent);
+        Assert.Same(game.AreaControl.transform, CameraTransform.parent);
         Assert.Equal(new[] { "isFall" }, TrueParameters()); // dying in the air keeps the air state
         game.Seconds(1.1f);
         Assert.Equal("EndGameLost", game.CurrentScreenName);
@@ -327,20 +327,20 @@ public class PlayerTests
     public void The_finish_glides_the_character_to_its_resting_place_and_wins_once()
     {
         using var game = HeadlessGame.StartRun();
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         Player.transform.position = Road[Road.Count - 16];
         Player.playerCurrentPosition = Road.Count - 16;
         game.Seconds(1.5f);
         Assert.True(Player.playerFinishedGame);
-        Assert.Same(AreaControl.Instance.transform, CameraTransform.parent);
-        var finish = AreaControl.Instance.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
+        Assert.Same(game.AreaControl.transform, CameraTransform.parent);
+        var finish = game.AreaControl.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
         game.Seconds(1f);
         Assert.True(Vector3.Distance(finish, Player.transform.position) < 0.5f);
         Assert.True(Flow.isWin);
         Assert.Equal(new[] { "isWin" }, TrueParameters());
         game.Seconds(1.5f);
         Assert.Equal("EndGameWon", game.CurrentScreenName);
-        Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 1, game.SaveGame.saveCount);
     }
 
     // Where the run stands, whether the character flies and its balloons → the one true parameter.
@@ -377,7 +377,7 @@ public class PlayerTests
     public void The_nearest_road_point_wins_and_ties_go_to_the_lower_index()
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 2);
-        var area = AreaControl.Instance;
+        var area = game.AreaControl;
         area.createdRoad = new List<Vector3> { new(0, 0, 0), new(0, 0, 2), new(0, 0, 4), new(0, 0, 2) };
         Player.transform.position = new Vector3(0f, 5f, 3f);
         Player.GetType().GetMethod("CalculatePlayerPosition", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(Player, null);

@@ -23,18 +23,18 @@ public class ReadableTextTests
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         var faults = new StringBuilder();
         // The frame-rate counter's pill is checked with the screens.
-        var templates = ScreenTemplates.All().Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay))
+        var templates = ScreenTemplates.All(game.services).Append(new Template("FrameRate", ScreenTemplates.FrameRateOverlay))
             .Append(new Template("Notices", ScreenTemplates.LinkNoticeOverlay)).ToArray();
-        Preferences.Instance.showFrameRate = true;
+        game.Preferences.showFrameRate = true;
         foreach (var size in Preferences.textSizes)
         {
-            Preferences.Instance.textSize = size;
-            Preferences.Apply();
+            game.Preferences.textSize = size;
+            game.Preferences.Apply(game.engine);
             foreach (var template in templates)
             {
-                var shown = template.Instantiate(GameControl.Instance.UIParent);
+                var shown = template.Instantiate(game.GameControl.UIParent);
                 // The missions window is filled (and its buttons coloured) by the game as it opens.
-                if (template.name == "Missions") GameControl.Instance.UpdateMissionsScreen(shown);
+                if (template.name == "Missions") game.GameControl.UpdateMissionsScreen(shown);
                 // A share's notice, with a long folder and the longest file name a run gets.
                 shown.GetComponentInChildren<ShareNotice>()?.Show(new RunShare.Outcome(true,
                     Path.Combine(UserFolders.home, "a folder with a long name", "Downloads", "Skyskipper-K7QM2X-599.98s (999).run"), ""));

@@ -94,7 +94,7 @@ public class InterfaceDrawingTests
     public void Only_a_backdrop_with_nothing_under_it_is_laid_over_the_scene(int width, int height)
     {
         using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
-        var ui = new UiRenderer();
+        var ui = new UiRenderer(game.engine);
         Assert.Null(ui.TakeCover(width, height));                   // the in-game display draws first
         game.Click("pauseButton");
         game.Frames(2);

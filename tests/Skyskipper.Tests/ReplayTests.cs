@@ -7,8 +7,8 @@ public class ReplayTests
     // Wins the run under way: the character put through the finish line, and on to the end screen.
     static void Win(HeadlessGame game)
     {
-        PlayerControl.Instance.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
-        for (int i = 0; i < 600 && GameControl.Instance.run.phase != RunPhase.Ended; i++) game.Frames(1);
+        game.PlayerControl.transform.position = game.AreaControl.currentFinishLine!.transform.position;
+        for (int i = 0; i < 600 && game.GameControl.run.phase != RunPhase.Ended; i++) game.Frames(1);
         game.Frames(3);
     }
 
@@ -22,19 +22,19 @@ public class ReplayTests
             if (path.EndsWith(".log") || path.EndsWith(".txt") || path.EndsWith(".lock")) continue;
             text.Append(Path.GetRelativePath(game.dataDirectory, path)).Append(' ').Append(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))).Append('\n');
         }
-        var record = SaveGame.Instance.gameValues;
+        var record = game.SaveGame.gameValues;
         text.Append("coins ").Append(record.money).Append('\n');
         foreach (var m in record.missionProgress) text.Append("mission ").Append(m.progress).Append(' ').Append(m.isCompleted).Append('\n');
-        foreach (var e in RoadRecords.Instance.entries) text.Append("road ").Append(e.code).Append(' ').Append(e.bestSeconds).Append(' ').Append(e.medal).Append('\n');
+        foreach (var e in game.RoadRecords.entries) text.Append("road ").Append(e.code).Append(' ').Append(e.bestSeconds).Append(' ').Append(e.medal).Append('\n');
         return text.ToString();
     }
 
-    static SceneObject Runner() => Scene.FindActive<ReplayView>()!.gameObject;
+    static SceneObject Runner() => HeadlessGame.current.Scene.FindActive<ReplayView>()!.gameObject;
 
     // Each balloon of the bunch has its string beside it.
     static int BalloonsHeld()
     {
-        var bunch = Scene.FindActive<ReplayView>()!.bunch;
+        var bunch = HeadlessGame.current.Scene.FindActive<ReplayView>()!.bunch;
         int shown = 0;
         for (int i = 0; i < bunch.childCount; i++) if (bunch.GetChild(i).gameObject.activeSelf) shown++;
         return shown / 2;
@@ -49,9 +49,9 @@ public class ReplayTests
         using var game = HeadlessGame.StartRun(seed: 6);
         game.Seconds(6f);
         Win(game);
-        var audio = AudioControl.Instance;
+        var audio = game.AudioControl;
         game.Click("watchButton");
-        Assert.Equal(RunPhase.Replay, GameControl.Instance.run.phase);
+        Assert.Equal(RunPhase.Replay, game.GameControl.run.phase);
         int effects = audio.runSoundSource.oneShotsStarted, steps = audio.footstepSource.oneShotsStarted;
         game.Seconds(5f);
         // The recorded runner ran those seconds on the road, and none of it is heard again.
@@ -73,33 +73,33 @@ public class ReplayTests
             game.EndRun(won: false);
             game.Frames(3);
         }
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var endScreen = flow.currentScreen!;
-        var cameraOn = Camera.main!.transform.parent;
+        var cameraOn = game.Scene.mainCamera!.transform.parent;
         var before = Kept(game);
         int samples = flow.runSamples.Count;
 
-        UiFocus.Focus(endScreen.Find("watchButton")!.GetComponent<Button>()!);
+        game.UiFocus.Focus(endScreen.Find("watchButton")!.GetComponent<Button>()!);
         game.host.PressKey(Key.Enter);
         game.Frames(2);
         Assert.Equal(RunPhase.Replay, flow.run.phase);
         Assert.Equal("Replay", game.CurrentScreenName);
-        var screen = Scene.FindActive<ReplayScreen>()!;
-        Assert.Same(screen.playButton, UiFocus.focused);
+        var screen = game.Scene.FindActive<ReplayScreen>()!;
+        Assert.Same(screen.playButton, game.UiFocus.focused);
         // Up from the buttons reaches the scrubber; Down goes back to them.
         game.host.PressKey(Key.Up);
         game.Frames(1);
-        Assert.Same(screen.scrubber, UiFocus.focused);
+        Assert.Same(screen.scrubber, game.UiFocus.focused);
         game.host.PressKey(Key.Down);
         game.Frames(1);
-        Assert.IsType<Button>(UiFocus.focused);
+        Assert.IsType<Button>(game.UiFocus.focused);
         Assert.False(endScreen.activeSelf);
-        Assert.False(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
-        Assert.Equal(0f, PlayerControl.Instance.GetComponent<ShadowCaster>()!.strength);
-        Assert.Equal(Runner().transform, Camera.main!.transform.parent);
+        Assert.False(game.PlayerControl.playerModel.gameObject.activeInHierarchy);
+        Assert.Equal(0f, game.PlayerControl.GetComponent<ShadowCaster>()!.strength);
+        Assert.Equal(Runner().transform, game.Scene.mainCamera!.transform.parent);
         // Nothing but the runs watched on the road: no ghost, no pickup.
-        Assert.All(AreaControl.Instance.currentEnemies, g => Assert.False(g.activeInHierarchy));
-        Assert.All(AreaControl.Instance.transform.Children, c => Assert.False(c.gameObject.activeInHierarchy));
+        Assert.All(game.AreaControl.currentEnemies, g => Assert.False(g.activeInHierarchy));
+        Assert.All(game.AreaControl.transform.Children, c => Assert.False(c.gameObject.activeInHierarchy));
         game.Seconds(2f);
         game.Click("speedButton2");
         game.Seconds(3f);
@@ -112,11 +112,11 @@ public class ReplayTests
         Assert.Equal(RunPhase.Ended, flow.run.phase);
         Assert.Same(endScreen, flow.currentScreen);
         Assert.True(endScreen.activeSelf);
-        Assert.Null(Scene.FindActive<ReplayView>());
-        Assert.True(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
-        Assert.Equal(1f, PlayerControl.Instance.GetComponent<ShadowCaster>()!.strength);
-        Assert.Equal(cameraOn, Camera.main!.transform.parent);
-        Assert.Same(endScreen.Find("watchButton")!.GetComponent<Button>(), UiFocus.focused);
+        Assert.Null(game.Scene.FindActive<ReplayView>());
+        Assert.True(game.PlayerControl.playerModel.gameObject.activeInHierarchy);
+        Assert.Equal(1f, game.PlayerControl.GetComponent<ShadowCaster>()!.strength);
+        Assert.Equal(cameraOn, game.Scene.mainCamera!.transform.parent);
+        Assert.Same(endScreen.Find("watchButton")!.GetComponent<Button>(), game.UiFocus.focused);
         Assert.Equal(samples, flow.runSamples.Count);
         Assert.Equal(before, Kept(game));
         // And the run can be watched again.
@@ -131,12 +131,12 @@ public class ReplayTests
     public void A_best_run_watched_from_the_roads_window_returns_to_the_window_on_the_menu_road()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        var raced = GameControl.Instance.run.road;
+        var raced = game.GameControl.run.road;
         game.Seconds(3f);
         Win(game);
         game.Click("menuButton");
         game.Frames(3);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var menuRoad = flow.run.road;
         Assert.NotEqual(raced, menuRoad);
         game.Click("roadsButton");
@@ -144,19 +144,19 @@ public class ReplayTests
         var before = Kept(game);
 
         // From the road's row, Right reaches its WATCH, and the pad's A presses it.
-        UiFocus.Focus(Button.FindShown("roadRow0")!);
+        game.UiFocus.Focus(game.Ui.FindShownButton("roadRow0")!);
         game.host.PressKey(Key.Right);
         game.Frames(1);
-        Assert.Same(Button.FindShown("watchRow0"), UiFocus.focused);
+        Assert.Same(game.Ui.FindShownButton("watchRow0"), game.UiFocus.focused);
         game.host.PressButton(PadButton.A);
         game.Frames(2);
         Assert.Equal(RunPhase.Replay, flow.run.phase);
         Assert.Equal(raced, flow.watched!.code);
         // The road watched is built for it, and the run on the menu keeps its own.
-        Assert.Equal(raced, AreaControl.Instance.road);
+        Assert.Equal(raced, game.AreaControl.road);
         Assert.Equal(menuRoad, flow.run.road);
         // The best run itself is watched: no golden runner beside it.
-        Assert.Null(Scene.FindActive<RunGhost>());
+        Assert.Null(game.Scene.FindActive<RunGhost>());
         game.Seconds(2f);
         Assert.True(Distance(Runner(), flow.watched, flow.replay!.seconds) < 0.05f);
 
@@ -166,7 +166,7 @@ public class ReplayTests
         Assert.Equal(RunPhase.Menu, flow.run.phase);
         Assert.Equal("MainMenu", game.CurrentScreenName);
         Assert.True(game.IsShown("watchRow0"));
-        Assert.Equal(menuRoad, AreaControl.Instance.road);
+        Assert.Equal(menuRoad, game.AreaControl.road);
         Assert.Equal(before, Kept(game));
         // PLAY races the menu's road, not the one watched.
         game.Click("closeButton");
@@ -186,7 +186,7 @@ public class ReplayTests
         game.Seconds(6f);
         Win(game);
         game.host.frameDuration = 1f / fps;
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         game.Click("watchButton");
         var clock = flow.replay!;
         var run = flow.watched!;
@@ -227,7 +227,7 @@ public class ReplayTests
         game.host.PressKey(Key.Home);
         game.Ticks(1);
         Assert.True(clock.seconds <= 2f * frame, $"{clock.seconds}");
-        UiFocus.Focus(Scene.FindActive<ReplayScreen>()!.scrubber);
+        game.UiFocus.Focus(game.Scene.FindActive<ReplayScreen>()!.scrubber);
         game.host.PressKey(Key.Right);
         game.Ticks(1);
         game.host.PressKey(Key.Right);
@@ -253,7 +253,7 @@ public class ReplayTests
         game.Frames(2);
         game.Seconds(3f);
         Win(game);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var endScreen = flow.currentScreen!;
         game.Click("watchButton");
         // The golden best run the run raced is watched beside it; the one that raced is hidden with the ghosts.
@@ -266,20 +266,20 @@ public class ReplayTests
         Assert.Equal(RunPhase.Menu, flow.run.phase);
         Assert.Equal("MainMenu", game.CurrentScreenName);
         Assert.True(endScreen.isDestroyed);
-        Assert.Null(Scene.FindActive<ReplayView>());
-        Assert.Null(Scene.FindActive<ReplayScreen>());
-        Assert.Null(Scene.FindActive<RunGhost>());
+        Assert.Null(game.Scene.FindActive<ReplayView>());
+        Assert.Null(game.Scene.FindActive<ReplayScreen>());
+        Assert.Null(game.Scene.FindActive<RunGhost>());
         Assert.Null(flow.replay);
         Assert.Equal(0, flow.run.replay.routineCount);
-        Assert.Equal(PlayerControl.Instance.transform, Camera.main!.transform.parent);
-        Assert.True(PlayerControl.Instance.playerModel.gameObject.activeInHierarchy);
-        Assert.Contains(AreaControl.Instance.currentEnemies, g => g.activeInHierarchy);
+        Assert.Equal(game.PlayerControl.transform, game.Scene.mainCamera!.transform.parent);
+        Assert.True(game.PlayerControl.playerModel.gameObject.activeInHierarchy);
+        Assert.Contains(game.AreaControl.currentEnemies, g => g.activeInHierarchy);
     }
 
     static int CountActive<T>() where T : Component
     {
         var found = new List<T>();
-        Scene.FindAll(found);
+        HeadlessGame.current.Scene.FindAll(found);
         return found.Count(c => c.gameObject.activeInHierarchy);
     }
 }

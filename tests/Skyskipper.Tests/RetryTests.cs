@@ -6,8 +6,8 @@
 /// </summary>
 public class RetryTests
 {
-    static GameControl Flow => GameControl.Instance;
-    static PlayerControl Player => PlayerControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     static void Press(HeadlessGame game, string press)
     {
@@ -62,8 +62,8 @@ public class RetryTests
             game.Seconds(1.5f);
             Assert.StartsWith("EndGame", game.CurrentScreenName);
         }
-        int coins = SaveGame.Instance.gameValues.money, saves = SaveGame.Instance.saveCount;
-        int attempts = RoadRecords.Instance.EntryOf(road)!.attempts;
+        int coins = game.SaveGame.gameValues.money, saves = game.SaveGame.saveCount;
+        int attempts = game.RoadRecords.EntryOf(road)!.attempts;
 
         foreach (var press in presses.Split(' ')) Press(game, press);
         game.Ticks(30);
@@ -73,9 +73,9 @@ public class RetryTests
         Assert.Same(rival, Flow.run.rival);
         Assert.InRange(Flow.run.ticks, 1, 29);
         Assert.InRange(Player.playerCurrentPosition, PlayerControl.startPoint, PlayerControl.startPoint + 12);
-        Assert.Equal(attempts + 1, RoadRecords.Instance.EntryOf(road)!.attempts);
+        Assert.Equal(attempts + 1, game.RoadRecords.EntryOf(road)!.attempts);
         // Leaving a run pays nothing and saves nothing; an ended run was paid once, at its end.
-        Assert.Equal((coins, saves), (SaveGame.Instance.gameValues.money, SaveGame.Instance.saveCount));
+        Assert.Equal((coins, saves), (game.SaveGame.gameValues.money, game.SaveGame.saveCount));
         game.Frames(3);
         Assert.Equal("InGame", game.CurrentScreenName);
     }
@@ -87,8 +87,8 @@ public class RetryTests
         var road = Flow.run.road;
         game.Click("roadsButton");
         game.Frames(3);
-        var window = Scene.FindActive<RoadsWindow>()!;
-        Assert.True(UiFocus.IsFocused(window.field));
+        var window = game.Scene.FindActive<RoadsWindow>()!;
+        Assert.True(game.UiFocus.IsFocused(window.field));
 
         game.host.PressKey(Key.R);
         game.host.input.typed = "r";
@@ -106,7 +106,7 @@ public class RetryTests
     {
         using var game = HeadlessGame.Start(seed: 4, frames: 3);
         var road = Flow.run.road;
-        var targets = AreaControl.Instance.targets;
+        var targets = game.AreaControl.targets;
         var won = new List<int>();
         void Win()
         {
@@ -128,11 +128,11 @@ public class RetryTests
         game.Click("roadsButton");
         game.Frames(3);
 
-        var entry = RoadRecords.Instance.EntryOf(road)!;
+        var entry = game.RoadRecords.EntryOf(road)!;
         Assert.Equal(3, entry.attempts);
         Assert.Equal(won, entry.lastTimes.Select(Clock.TicksOf));
         Assert.Equal(targets, entry.targets);
-        var chart = Scene.FindActive<RoadTimesChart>()!;
+        var chart = game.Scene.FindActive<RoadTimesChart>()!;
         Assert.Equal(road + ": 3 attempts, last 2 wins", chart.title.text);
         Assert.Equal(RoadTimesChart.TargetsLine(targets), chart.targetsLine.text);
         // The three medal lines and the line between the two times; a dot and its ring for each time.
@@ -142,7 +142,7 @@ public class RetryTests
         // Kept in the roads list, and read back as they were.
         game.host.engine.Stop();
         using var again = HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: game.dataDirectory);
-        var read = RoadRecords.Instance.EntryOf(road)!;
+        var read = again.RoadRecords.EntryOf(road)!;
         Assert.Equal((3, targets), (read.attempts, read.targets));
         Assert.Equal(won, read.lastTimes.Select(Clock.TicksOf));
     }

@@ -36,9 +36,9 @@ public class RivalTests
     static readonly Lazy<(RoadCode code, byte[] file, float seconds)> recorded = new(() =>
     {
         using var game = HeadlessGame.Start(seed: 3, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.None) { runsWanted = 1 });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.None) { runsWanted = 1 });
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         Assert.True(flow.run.won, "the untouched run wins");
         // inputs: wired by the tick recorder
         int ticks = (int)MathF.Round(flow.inGameTracker.secondsSurvived * RunFile.tickRate);
@@ -56,10 +56,10 @@ public class RivalTests
 
         game.host.DropFile(path);
         game.Frames(3);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         Assert.Equal(code, flow.run.road);
         Assert.NotNull(flow.run.rival);
-        var rival = Scene.FindActive<RunGhost>();
+        var rival = game.Scene.FindActive<RunGhost>();
         Assert.NotNull(rival);
         Assert.Equal(GhostLook.Silver, rival!.look);
         Assert.Null(rival.GetComponent<Rigidbody>());
@@ -86,8 +86,8 @@ public class RivalTests
         Assert.True(flow.run.won);
         Assert.Equal(0, flow.rivalGap);
         game.Seconds(0.5f);
-        Assert.Equal("A tie with the rival, to the hundredth", Scene.FindActive<RoadResultView>()!.line.text);
-        Assert.Contains(RivalRecords.Instance.Of(code), r => r.run.seconds == seconds);
+        Assert.Equal("A tie with the rival, to the hundredth", game.Scene.FindActive<RoadResultView>()!.line.text);
+        Assert.Contains(game.RivalRecords.Of(code), r => r.run.seconds == seconds);
     }
 
     [Fact]
@@ -96,14 +96,14 @@ public class RivalTests
         using var game = HeadlessGame.Start(seed: 2, frames: 3);
         var file = MadeUpRun(road);
         var best = RunFile.Decode(file, out _)!;
-        RoadRecords.Instance.Won(road, best.seconds, best.medal, best.samples);
+        game.RoadRecords.Won(road, best.seconds, best.medal, best.samples);
         game.host.DropFile(WriteFile(Path.Combine(game.dataDirectory, "downloads"), "mine.run", file));
         game.Frames(3);
-        Assert.Equal(road, GameControl.Instance.run.road);
-        Assert.NotNull(GameControl.Instance.bestRun);
+        Assert.Equal(road, game.GameControl.run.road);
+        Assert.NotNull(game.GameControl.bestRun);
         // One runner, silver: a golden one would run inside it all the way.
         var ghosts = new List<RunGhost>();
-        Scene.FindAll(ghosts);
+        game.Scene.FindAll(ghosts);
         Assert.Equal(new[] { GhostLook.Silver }, ghosts.Where(g => g.gameObject.activeInHierarchy).Select(g => g.look));
     }
 
@@ -142,18 +142,18 @@ public class RivalTests
         }
         else if (hostile == "a folder") Directory.CreateDirectory(path);
         else WriteFile(folder, "rival.run", bytes);
-        Log.Clear();
+        game.Log.Clear();
 
         game.host.DropFile(path);
         game.Frames(2);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         Assert.Equal(RunPhase.Menu, flow.run.phase);
         Assert.Null(flow.run.rival);
-        Assert.Equal(1, Log.CountContaining("cannot be raced"));
-        var notice = Scene.FindActive<RivalNotice>()!;
+        Assert.Equal(1, game.Log.CountContaining("cannot be raced"));
+        var notice = game.Scene.FindActive<RivalNotice>()!;
         Assert.True(notice.isShowing);
         Assert.StartsWith("That run cannot be raced: ", notice.label.text);
-        Assert.Empty(RivalRecords.Instance.Of(road));
+        Assert.Empty(game.RivalRecords.Of(road));
         Assert.False(Directory.Exists(Path.Combine(game.dataDirectory, RivalRecords.folder)));
 
         // The same file made whole races, from under the window open on the menu, which closes.
@@ -161,12 +161,12 @@ public class RivalTests
         File.WriteAllBytes(path, good);
         game.Click("roadsButton");
         game.Frames(2);
-        Assert.NotNull(Scene.FindActive<RoadsWindow>());
+        Assert.NotNull(game.Scene.FindActive<RoadsWindow>());
         game.host.DropFile(path);
         game.Frames(2);
         Assert.Equal(road, flow.run.road);
         Assert.NotNull(flow.run.rival);
-        Assert.Null(Scene.FindActive<RoadsWindow>());
+        Assert.Null(game.Scene.FindActive<RoadsWindow>());
         Assert.Equal("InGame", game.CurrentScreenName);
     }
 
@@ -176,13 +176,13 @@ public class RivalTests
     public void The_rival_ready_notice_fades_out_once_its_race_begins()
     {
         var rival = RunFile.Decode(MadeUpRun(road), out _)!;
-        using var game = HeadlessGame.Start(scene: () => StartupScene.Build(firstRival: rival), frames: 3);
-        var notice = Scene.FindActive<RivalNotice>()!;
+        using var game = HeadlessGame.Start(scene: engine => StartupScene.Build(engine, firstRival: rival), frames: 3);
+        var notice = game.Scene.FindActive<RivalNotice>()!;
         Assert.True(notice.isShowing);
         Assert.StartsWith("Rival ready on road K7QM2X", notice.label.text);
         game.Click("startButton");
         game.Seconds(1f);
-        Assert.Equal(RunPhase.Running, GameControl.Instance.run.phase);
+        Assert.Equal(RunPhase.Running, game.GameControl.run.phase);
         Assert.False(notice.isShowing);
     }
 
@@ -190,20 +190,20 @@ public class RivalTests
     public void A_run_dropped_during_a_run_only_says_where_to_drop_it()
     {
         using var game = HeadlessGame.StartRun(seed: 2);
-        var before = GameControl.Instance.run.road;
+        var before = game.GameControl.run.road;
         game.Seconds(1f);
-        float seconds = GameControl.Instance.inGameTracker.secondsSurvived;
+        float seconds = game.GameControl.inGameTracker.secondsSurvived;
         game.host.DropFile(WriteFile(Path.Combine(game.dataDirectory, "downloads"), "rival.run", MadeUpRun(road)));
         game.Frames(2);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         Assert.Equal(before, flow.run.road);
         Assert.Equal(RunPhase.Running, flow.run.phase);
         Assert.Null(flow.run.rival);
         Assert.True(flow.inGameTracker.secondsSurvived > seconds);
-        var notice = Scene.FindActive<RivalNotice>()!;
+        var notice = game.Scene.FindActive<RivalNotice>()!;
         Assert.True(notice.isShowing);
         Assert.Equal(GameControl.dropDuringRun, notice.label.text);
-        Assert.Empty(RivalRecords.Instance.Of(road));
+        Assert.Empty(game.RivalRecords.Of(road));
     }
 
     [Fact]
@@ -218,7 +218,7 @@ public class RivalTests
             {
                 game.host.DropFile(WriteFile(folder, $"rival{n}.run", MadeUpRun(road, samples: 40 + n)));
                 game.Frames(3);
-                Assert.Equal(road, GameControl.Instance.run.road);
+                Assert.Equal(road, game.GameControl.run.road);
                 game.Click("pauseButton");
                 game.Frames(2);
                 game.Click("menuButton");
@@ -234,20 +234,20 @@ public class RivalTests
         var names = Directory.GetFiles(Path.Combine(data, RivalRecords.folder)).Select(Path.GetFileName).Order().ToArray();
         var expected = Enumerable.Range(3, RivalRecords.keptPerRoad).Select(n => $"{road}.{n}.run").Order().ToArray();
         Assert.Equal(expected, names);
-        var kept = RivalRecords.Instance.Of(road);
+        var kept = again.RivalRecords.Of(road);
         Assert.Equal(Enumerable.Range(3, RivalRecords.keptPerRoad).Reverse(), kept.Select(r => r.number));
         Assert.Equal((RivalRecords.keptPerRoad + 2 + 39) / RoadRecords.sampleRate, kept[0].run.seconds, 3);
 
         // In the roads window the road comes first, then its rivals; the second rival races at a press of its row.
         again.Click("roadsButton");
         again.Frames(3);
-        var rows = Scene.FindActive<RoadsWindow>()!.rows;
+        var rows = again.Scene.FindActive<RoadsWindow>()!.rows;
         Assert.StartsWith(road.ToString(), rows[0].label.text);
         Assert.Equal(RoadsWindow.RivalRow(kept[0].run), rows[1].label.text);
         Assert.Equal(RoadsWindow.RivalRow(kept[1].run), rows[2].label.text);
         again.Click("roadRow2");
         again.Frames(3);
-        var flow = GameControl.Instance;
+        var flow = again.GameControl;
         Assert.Equal(RunPhase.Running, flow.run.phase);
         Assert.Same(kept[1].run, flow.run.rival);
         // Racing it again keeps no second copy of it.

@@ -8,7 +8,7 @@ using static FileGuardTests;
 /// </summary>
 public class RoadFileTests
 {
-    static RoadRecords Roads => RoadRecords.Instance;
+    static RoadRecords Roads => HeadlessGame.current.RoadRecords;
     static RoadCode Code(int seed) => new(seed);
     static string ListIn(string folder) => Path.Combine(folder, RoadRecords.fileName);
     static string RunsIn(string folder) => Path.Combine(folder, RoadRecords.runsFolder);
@@ -38,7 +38,7 @@ public class RoadFileTests
     {
         using var game = HeadlessGame.Start();
         Roads.Won(code, 100f, Medal.None, Samples(samples));
-        Storage.FinishPendingWrites();
+        game.Storage.FinishPendingWrites();
         return File.ReadAllBytes(Path.Combine(RunsIn(game.dataDirectory), RoadRecords.RunName(code, 0)));
     }
 
@@ -75,10 +75,10 @@ public class RoadFileTests
         File.WriteAllText(ListIn(folder), huge);
         using var game = HeadlessGame.Start(dataDirectory: folder);
         Assert.Empty(Roads.entries);
-        Assert.Equal(1, Log.CountContaining("could not be read"));
+        Assert.Equal(1, game.Log.CountContaining("could not be read"));
         Roads.Won(Code(5000), 80f, Medal.None, Samples(10));
         Assert.Equal(huge, File.ReadAllText(ListIn(folder) + ".bak"));
-        Assert.Equal(1, Log.CountContaining(RoadRecords.fileName + ".bak"));
+        Assert.Equal(1, game.Log.CountContaining(RoadRecords.fileName + ".bak"));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class RoadFileTests
         using var game = HeadlessGame.Start(dataDirectory: folder);
         Assert.Equal(RoadRecords.roadsKept, Roads.entries.Count);
         Assert.Equal(90f, Roads.BestOf(Code(0)));
-        Assert.Equal(0, Log.CountContaining("could not be read"));
+        Assert.Equal(0, game.Log.CountContaining("could not be read"));
     }
 
     [Theory]
@@ -129,15 +129,15 @@ public class RoadFileTests
         File.WriteAllText(ListIn(folder), List(new[] { (code, (float?)99f, (string?)RoadRecords.RunName(code, 0)) }));
 
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Null(RoadRecords.ReadRun(code));
+        Assert.Null(game.RoadRecords.ReadRun(code));
         Assert.True(Roads.Won(code, 90f, Medal.Silver, Samples(30)));
         for (int i = 0; i < 3; i++) Roads.Won(Code(100 + i), 95f, Medal.None, Samples(30));
         // A road dropped from the list would have its run deleted: none is, through the folder.
         for (int i = 0; i < RoadRecords.roadsKept + 5; i++) Roads.Raced(Code(200 + i));
-        Storage.FinishPendingWrites();
+        game.Storage.FinishPendingWrites();
 
         Assert.Equal(before, contents());
-        Assert.Equal(1, Log.CountContaining("The folder of best runs"));
+        Assert.Equal(1, game.Log.CountContaining("The folder of best runs"));
         using var again = Restart(game);
         Assert.Equal(90f, Roads.BestOf(code));
         Assert.Equal(Medal.Silver, Roads.MedalOf(code));
@@ -159,10 +159,10 @@ public class RoadFileTests
         Assert.Single(Roads.entries, e => e.code == code);
         Assert.Equal(96.32f, Roads.BestOf(code));
         for (int i = 0; i < 10; i++) Roads.Raced(Code(400 + i));
-        Assert.Equal(44, RoadRecords.ReadRun(code)!.Count);
+        Assert.Equal(44, game.RoadRecords.ReadRun(code)!.Count);
         using var again = Restart(game);
         Assert.Equal(96.32f, Roads.BestOf(code));
-        Assert.Equal(44, RoadRecords.ReadRun(code)!.Count);
+        Assert.Equal(44, again.RoadRecords.ReadRun(code)!.Count);
     }
 
     sealed class Killed : Exception { }
@@ -177,7 +177,7 @@ public class RoadFileTests
             Roads.Won(code, 101.7f, Medal.Bronze, Samples(50));
             game.Frames(10);
             int step = 0;
-            Storage.beforeStep = (_, _) => { if (step++ == kill) throw new Killed(); };
+            game.Storage.beforeStep = (_, _) => { if (step++ == kill) throw new Killed(); };
             bool killed = false;
             // The files follow in the frames after the win; a kill in one of them forgets the rest.
             try
@@ -186,10 +186,10 @@ public class RoadFileTests
                 game.Frames(10);
             }
             catch (InvalidOperationException e) when (e.InnerException is Killed) { killed = true; }
-            finally { Storage.beforeStep = null; }
+            finally { game.Storage.beforeStep = null; }
 
             using var again = Restart(game);
-            var pair = (Roads.BestOf(code), RoadRecords.ReadRun(code)?.Count);
+            var pair = (Roads.BestOf(code), again.RoadRecords.ReadRun(code)?.Count);
             Assert.True(pair == (101.7f, 50) || pair == (96.32f, 80), $"killed before step {kill}: {pair}");
             if (!killed)
             {
@@ -209,16 +209,16 @@ public class RoadFileTests
         var code = Code(22);
         Roads.Won(code, 101.7f, Medal.None, Samples(50));
         game.Frames(10);
-        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
+        game.Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
         try
         {
             Assert.True(Roads.Won(code, 96.32f, Medal.None, Samples(80)));
             game.Frames(10);
         }
-        finally { Storage.wrapWrites = null; }
-        Assert.Equal((96.32f, 80), (Roads.BestOf(code), RoadRecords.ReadRun(code)?.Count));
+        finally { game.Storage.wrapWrites = null; }
+        Assert.Equal((96.32f, 80), (Roads.BestOf(code), game.RoadRecords.ReadRun(code)?.Count));
         using var again = Restart(game);
-        Assert.Equal((101.7f, 50), (Roads.BestOf(code), RoadRecords.ReadRun(code)?.Count));
+        Assert.Equal((101.7f, 50), (Roads.BestOf(code), again.RoadRecords.ReadRun(code)?.Count));
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public class RoadFileTests
         Assert.Equal(88f, Roads.BestOf(code));
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(foreign));
-        Assert.Equal(25, RoadRecords.ReadRun(code)!.Count);
+        Assert.Equal(25, game.RoadRecords.ReadRun(code)!.Count);
     }
 
     public static TheoryData<string> Readable => new() { "byte-order mark", "one bad code", "one entry not an object", "a run named outside" };
@@ -260,9 +260,9 @@ public class RoadFileTests
         using var game = HeadlessGame.Start(dataDirectory: folder);
         Assert.Equal((91f, 92f), (Roads.BestOf(Code(41)), Roads.BestOf(Code(42))));
         Assert.False(File.Exists(ListIn(folder) + ".bak"));
-        Assert.Equal(0, Log.CountContaining("could not be read"));
-        Assert.Equal(flaw.StartsWith("one", StringComparison.Ordinal) ? 1 : 0, Log.CountContaining("cannot be read"));
-        Assert.Null(RoadRecords.ReadRun(Code(41)));
+        Assert.Equal(0, game.Log.CountContaining("could not be read"));
+        Assert.Equal(flaw.StartsWith("one", StringComparison.Ordinal) ? 1 : 0, game.Log.CountContaining("cannot be read"));
+        Assert.Null(game.RoadRecords.ReadRun(Code(41)));
     }
 
     public static TheoryData<string> NotAList => new() { "link", "dangling link", "folder", "pipe" };
@@ -289,10 +289,10 @@ public class RoadFileTests
             Roads.Raced(Code(50 + i));
             Roads.Won(Code(50 + i), 90f + i, Medal.None, Samples(20));
         }
-        Assert.Equal(1, Log.Lines().Count(l => l.Contains(RoadRecords.fileName, StringComparison.Ordinal)));
+        Assert.Equal(1, game.Log.Lines().Count(l => l.Contains(RoadRecords.fileName, StringComparison.Ordinal)));
         Assert.Equal(untouched, contents());
         // The won runs still race this session.
-        Assert.Equal(20, RoadRecords.ReadRun(Code(52))!.Count);
+        Assert.Equal(20, game.RoadRecords.ReadRun(Code(52))!.Count);
     }
 
     [Fact]
@@ -311,7 +311,7 @@ public class RoadFileTests
         Assert.All(won, c => Assert.Equal(90f, Roads.BestOf(c)));
         using var again = Restart(game);
         Assert.All(won, c => Assert.Equal(90f, Roads.BestOf(c)));
-        Assert.Equal(won.Take(RoadRecords.runsKept), won.Where(c => RoadRecords.ReadRun(c) != null));
+        Assert.Equal(won.Take(RoadRecords.runsKept), won.Where(c => again.RoadRecords.ReadRun(c) != null));
         Assert.Equal(RoadRecords.runsKept, Directory.GetFiles(RunsIn(folder), "*.run").Length);
     }
 
@@ -323,8 +323,8 @@ public class RoadFileTests
         using var game = HeadlessGame.Start(dataDirectory: folder);
         game.Click("roadsButton");
         game.Frames(2);
-        var window = Scene.FindActive<RoadsWindow>()!;
-        string Row(int k) => HeadlessHost.FindShownButton("roadRow" + k)!.gameObject.GetComponentInChildren<Label>()!.text;
+        var window = game.Scene.FindActive<RoadsWindow>()!;
+        string Row(int k) => game.host.FindShownButton("roadRow" + k)!.gameObject.GetComponentInChildren<Label>()!.text;
         Assert.StartsWith(Code(700).ToString(), Row(0));
 
         game.host.input.mouseWheel = -3f;
@@ -339,7 +339,7 @@ public class RoadFileTests
             game.host.PressKey(Key.Down);
             game.Frames(1);
         }
-        Assert.True(UiFocus.IsFocused(HeadlessHost.FindShownButton("roadRow" + (RoadsWindow.rowsShown - 1))!));
+        Assert.True(game.UiFocus.IsFocused(game.host.FindShownButton("roadRow" + (RoadsWindow.rowsShown - 1))!));
         game.Frames(1);
         game.host.PressKey(Key.PageDown);
         game.Frames(2);
@@ -353,8 +353,8 @@ public class RoadFileTests
         Assert.Contains("of 40", window.listTitle.text);
 
         // A drag down the screen by three rows brings three earlier roads, and letting go races none.
-        float scale = UiFit.For(Screen.width, Screen.height).scale;
-        game.host.input.mousePosition = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        float scale = UiFit.For(game.Screen.width, game.Screen.height).scale;
+        game.host.input.mousePosition = new Vector2(game.Screen.width / 2f, game.Screen.height / 2f);
         game.host.input.mouseHeld = true;
         game.Frames(1);
         for (int i = 0; i < 10; i++)
@@ -363,15 +363,15 @@ public class RoadFileTests
             game.Frames(1);
         }
         game.host.input.mouseHeld = false;
-        var under = HeadlessHost.FindShownButton("roadRow0")!;
-        UiEvents.QueueClick(under); // the release lands on a row, as it would under the pointer
+        var under = game.host.FindShownButton("roadRow0")!;
+        game.UiEvents.QueueClick(under); // the release lands on a row, as it would under the pointer
         game.Frames(1);
         Assert.Equal(40 - RoadsWindow.rowsShown - 3, window.firstShown);
-        Assert.False(GameControl.Instance.isGame);
+        Assert.False(game.GameControl.isGame);
         game.Frames(1);
         game.Click("roadRow0");
         game.Frames(2);
-        Assert.Equal(Code(700 + 40 - RoadsWindow.rowsShown - 3), GameControl.Instance.run.road);
+        Assert.Equal(Code(700 + 40 - RoadsWindow.rowsShown - 3), game.GameControl.run.road);
     }
 
 
@@ -399,12 +399,12 @@ public class RoadFileTests
         Assert.Equal(96.5f, entry.bestSeconds);
         Assert.Equal((attempts, targets), (entry.attempts, entry.targets != null));
         Assert.Equal(times, entry.lastTimes);
-        Assert.Equal(lines, Log.CountContaining("attempts, targets or times cannot be read"));
-        Assert.Equal(0, Log.CountContaining("could not be read"));
+        Assert.Equal(lines, game.Log.CountContaining("attempts, targets or times cannot be read"));
+        Assert.Equal(0, game.Log.CountContaining("could not be read"));
 
         // Raced again, it is counted from there and written back with all it had.
         Roads.Raced(Code(9), new RoadTargets(5000, 5500, 6000));
-        Storage.FinishPendingWrites();
+        game.Storage.FinishPendingWrites();
         using var again = Restart(game);
         entry = Roads.EntryOf(Code(9))!;
         Assert.Equal((96.5f, attempts + 1, new RoadTargets(5000, 5500, 6000)), (entry.bestSeconds, entry.attempts, entry.targets));
@@ -440,7 +440,7 @@ public class RoadFileTests
         using var full1 = HeadlessGame.Start(dataDirectory: folder);
         Assert.Equal(RoadRecords.roadsKept, Roads.entries.Count);
         Roads.Raced(Code(20000), new RoadTargets(35999, 35999, 35999));
-        Storage.FinishPendingWrites();
+        full1.Storage.FinishPendingWrites();
         long size = new FileInfo(ListIn(folder)).Length;
         Assert.True(size < RoadRecords.maxListBytes * 3 / 4, $"a full list takes {size} bytes");
         Assert.Contains("\"times\": [", File.ReadAllText(ListIn(folder)));

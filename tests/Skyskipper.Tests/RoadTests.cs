@@ -67,9 +67,9 @@ public class RoadTests
     // Wins the run under way: the character put through the finish line.
     static void Win(HeadlessGame game)
     {
-        var player = PlayerControl.Instance;
-        player.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
-        for (int i = 0; i < 600 && !GameControl.Instance.isWin; i++) game.Frames(1);
+        var player = game.PlayerControl;
+        player.transform.position = game.AreaControl.currentFinishLine!.transform.position;
+        for (int i = 0; i < 600 && !game.GameControl.isWin; i++) game.Frames(1);
         game.Seconds(2.5f);
     }
 
@@ -77,40 +77,40 @@ public class RoadTests
     public void A_won_run_keeps_its_best_run_a_slower_one_does_not_replace_it_and_the_ghost_races_only_where_one_is_kept()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        var code = GameControl.Instance.run.road;
-        Assert.Null(Scene.FindActive<RunGhost>());
+        var code = game.GameControl.run.road;
+        Assert.Null(game.Scene.FindActive<RunGhost>());
         game.Seconds(3f);
         Win(game);
-        Assert.True(GameControl.Instance.roadNewBest);
-        var kept = RoadRecords.ReadRun(code)!;
-        float best = RoadRecords.Instance.BestOf(code)!.Value;
+        Assert.True(game.GameControl.roadNewBest);
+        var kept = game.RoadRecords.ReadRun(code)!;
+        float best = game.RoadRecords.BestOf(code)!.Value;
         Assert.True(kept.Count > 40, $"{kept.Count} samples");
 
         // The same road again: the best run races along; a slower win leaves it as it was.
         game.Click("raceAgainButton");
         game.Frames(3);
-        Assert.Equal(code, GameControl.Instance.run.road);
-        var ghost = Scene.FindActive<RunGhost>();
+        Assert.Equal(code, game.GameControl.run.road);
+        var ghost = game.Scene.FindActive<RunGhost>();
         Assert.NotNull(ghost);
         Assert.Null(ghost!.GetComponent<Rigidbody>());
         game.Seconds(best + 2f);
         Win(game);
-        Assert.False(GameControl.Instance.roadNewBest);
-        Assert.Equal(best, RoadRecords.Instance.BestOf(code));
-        Assert.Equal(kept.Count, RoadRecords.ReadRun(code)!.Count);
+        Assert.False(game.GameControl.roadNewBest);
+        Assert.Equal(best, game.RoadRecords.BestOf(code));
+        Assert.Equal(kept.Count, game.RoadRecords.ReadRun(code)!.Count);
 
         // A new road has no best run to race.
         game.Click("restartButton");
         game.Frames(3);
-        Assert.NotEqual(code, GameControl.Instance.run.road);
-        Assert.Null(Scene.FindActive<RunGhost>());
+        Assert.NotEqual(code, game.GameControl.run.road);
+        Assert.Null(game.Scene.FindActive<RunGhost>());
     }
 
     // The run under way, untouched, to its end: when it first reached each point of the road.
     static Dictionary<int, float> RunUntouchedToTheEnd(HeadlessGame game)
     {
-        var flow = GameControl.Instance;
-        var player = PlayerControl.Instance;
+        var flow = game.GameControl;
+        var player = game.PlayerControl;
         var reached = new Dictionary<int, float>();
         for (int i = 0; i < 200 * 60 && flow.run.phase != RunPhase.Ended; i++)
         {
@@ -126,8 +126,8 @@ public class RoadTests
     public void The_gap_to_the_best_run_is_how_much_later_the_runner_reaches_a_point_than_the_best_run_did()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        var flow = GameControl.Instance;
-        var player = PlayerControl.Instance;
+        var flow = game.GameControl;
+        var player = game.PlayerControl;
         // The first run, untouched: when it reached each point of the road.
         var reached = RunUntouchedToTheEnd(game);
         Assert.Null(flow.gapToBest);
@@ -139,7 +139,7 @@ public class RoadTests
         // run's reaching it, about six seconds ahead here.
         game.Click("raceAgainButton");
         game.Seconds(1f);
-        var road = AreaControl.Instance.createdRoad;
+        var road = game.AreaControl.createdRoad;
         player.transform.position = road[player.playerCurrentPosition + 100];
         player.playerCurrentPosition += 100;
         // The road index trails the runner by a few points once it runs: a second lets it settle.
@@ -170,14 +170,14 @@ public class RoadTests
     public void In_the_air_the_gap_holds_what_the_road_gave_and_the_landing_moves_it_by_the_time_the_glide_saved()
     {
         using var game = HeadlessGame.StartRun(seed: 3);
-        var flow = GameControl.Instance;
-        var player = PlayerControl.Instance;
+        var flow = game.GameControl;
+        var player = game.PlayerControl;
         var reached = RunUntouchedToTheEnd(game);
         game.Seconds(2f);
 
-        Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert));
+        game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert));
         game.Click("raceAgainButton");
-        var display = Scene.FindActive<RunClockView>()!;
+        var display = game.Scene.FindActive<RunClockView>()!;
         // Each tick of the run: in the air or not, where on the road, the gap, and what the display shows.
         var ticks = new List<(bool air, int point, float seconds, int gap, bool held, string shown, bool tagged, Colour colour)>();
         while (flow.run.phase is RunPhase.Ready or RunPhase.Running && ticks.Count < 200 * 60)
@@ -242,9 +242,9 @@ public class RoadTests
         for (int i = 0; i < 300; i++)
         {
             game.Frames(1);
-            recorded.Add((GameControl.Instance.inGameTracker.secondsSurvived, PlayerControl.Instance.transform.position));
+            recorded.Add((game.GameControl.inGameTracker.secondsSurvived, game.PlayerControl.transform.position));
         }
-        var samples = GameControl.Instance.runSamples;
+        var samples = game.GameControl.runSamples;
         foreach (var (seconds, position) in recorded.Skip(2).SkipLast(2))
             Assert.True(Vector3.Distance(RoadRecords.SampleAt(samples, seconds).position, position) < 0.05f, $"at {seconds:F2} s");
     }
@@ -258,7 +258,7 @@ public class RoadTests
         using var game = HeadlessGame.StartRun(seed: 6);
         game.Seconds(2f);
         Win(game);
-        var code = GameControl.Instance.run.road;
+        var code = game.GameControl.run.road;
         var path = Path.Combine(game.dataDirectory, RoadRecords.runsFolder, code + ".run");
         var bytes = File.ReadAllBytes(path);
         bytes = damage switch
@@ -268,12 +268,12 @@ public class RoadTests
             _ => bytes.Select((b, i) => i == 8 ? (byte)(b == (byte)'A' ? 'B' : 'A') : b).ToArray(),
         };
         File.WriteAllBytes(path, bytes);
-        Log.Clear();
-        Assert.Null(RoadRecords.ReadRun(code));
-        Assert.Equal(1, Log.CountContaining("cannot be used"));
+        game.Log.Clear();
+        Assert.Null(game.RoadRecords.ReadRun(code));
+        Assert.Equal(1, game.Log.CountContaining("cannot be used"));
         game.Click("raceAgainButton");
         game.Frames(3);
-        Assert.Null(Scene.FindActive<RunGhost>());
+        Assert.Null(game.Scene.FindActive<RunGhost>());
     }
 
     [Fact]
@@ -296,8 +296,8 @@ public class RoadTests
         game.host.input.typed = null;
         game.Click("raceCodeButton");
         game.Frames(3);
-        Assert.Equal("K7QM2X", GameControl.Instance.run.road.ToString());
-        Assert.True(GameControl.Instance.isGame);
+        Assert.Equal("K7QM2X", game.GameControl.run.road.ToString());
+        Assert.True(game.GameControl.isGame);
     }
 
     [Fact]
@@ -308,18 +308,18 @@ public class RoadTests
         game.Frames(2);
         game.Click("roadCodeButton");
         game.Frames(1);
-        Assert.Equal(GameControl.Instance.run.road.ToString(), Clipboard.text);
+        Assert.Equal(game.GameControl.run.road.ToString(), game.Clipboard.text);
     }
 
     [Fact]
     public void The_end_screen_maps_the_road_and_the_run_inside_its_square()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        PlayerControl.Instance.transform.position += new Vector3(0f, 5f, 0f);
-        PlayerControl.Instance.playerPositionBetweenLines = 0.03f;
+        game.PlayerControl.transform.position += new Vector3(0f, 5f, 0f);
+        game.PlayerControl.playerPositionBetweenLines = 0.03f;
         game.Seconds(2f);
         Win(game);
-        var chart = Scene.FindActive<RunMapView>()!.chart;
+        var chart = game.Scene.FindActive<RunMapView>()!.chart;
         Assert.True(chart.lines.Count > 100, $"{chart.lines.Count} lines");
         // The glide shows in its own colour; start, finish and the end are marked.
         Assert.Contains(chart.lines, l => l.colour == Colour.Hex(0x06D6A0));

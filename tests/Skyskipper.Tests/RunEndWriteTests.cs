@@ -5,7 +5,7 @@
 /// </summary>
 public class RunEndWriteTests
 {
-    static RoadRecords Roads => RoadRecords.Instance;
+    static RoadRecords Roads => HeadlessGame.current.RoadRecords;
 
     static List<RunSample> Samples(int count, float x = 0f) =>
         Enumerable.Range(0, count).Select(i => new RunSample(new Vector3(x, 0f, i), Quaternion.Identity, RunPose.Running, 3)).ToList();
@@ -13,17 +13,17 @@ public class RunEndWriteTests
     // Wins the run under way: the character put through the finish line, up to the end frame.
     static void WinToTheEndFrame(HeadlessGame game)
     {
-        PlayerControl.Instance.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
-        for (int i = 0; i < 600 && GameControl.Instance.run.phase != RunPhase.Ended; i++) game.Frames(1);
-        Assert.Equal(RunPhase.Ended, GameControl.Instance.run.phase);
+        game.PlayerControl.transform.position = game.AreaControl.currentFinishLine!.transform.position;
+        for (int i = 0; i < 600 && game.GameControl.run.phase != RunPhase.Ended; i++) game.Frames(1);
+        Assert.Equal(RunPhase.Ended, game.GameControl.run.phase);
     }
 
     // Every step of a write or a removal, with the frame it fell on.
     sealed class Steps : IDisposable
     {
         public readonly List<(long frame, string step, string file)> seen = new();
-        public Steps() => Storage.beforeStep = (step, path) => seen.Add((Time.frameCount, step, Path.GetFileName(path)));
-        public void Dispose() => Storage.beforeStep = null;
+        public Steps() => HeadlessGame.current.Storage.beforeStep = (step, path) => seen.Add((HeadlessGame.current.Time.frameCount, step, Path.GetFileName(path)));
+        public void Dispose() => HeadlessGame.current.Storage.beforeStep = null;
         public long FrameOf(string file, string step = "rename") => seen.Single(s => s.file == file && s.step == step).frame;
     }
 
@@ -31,28 +31,28 @@ public class RunEndWriteTests
     public void The_end_frame_writes_the_save_whole_and_the_best_run_the_list_and_the_older_runs_removal_follow_one_a_frame()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        var code = GameControl.Instance.run.road;
+        var code = game.GameControl.run.road;
         game.Seconds(3f);
         WinToTheEndFrame(game);
         game.Seconds(2f);
-        Assert.Equal(0, Storage.pendingWrites);
+        Assert.Equal(0, game.Storage.pendingWrites);
         string first = RoadRecords.RunName(code, 0), second = RoadRecords.RunName(code, 1);
 
         // The same road again, won sooner: a new best, whose writes let go of the first run.
         game.Click("raceAgainButton");
         game.Frames(3);
         using var steps = new Steps();
-        long before = Time.frameCount;
+        long before = game.Time.frameCount;
         WinToTheEndFrame(game);
-        long end = Time.frameCount;
-        Assert.True(GameControl.Instance.roadNewBest);
+        long end = game.Time.frameCount;
+        Assert.True(game.GameControl.roadNewBest);
 
         // On the end frame the save is written whole, and nothing of the roads.
         Assert.Equal(new[] { "flush", "rename", "sync" }, steps.seen.Where(s => s.file == SaveGame.fileName).Select(s => s.step));
         Assert.All(steps.seen.Where(s => s.file == SaveGame.fileName), s => Assert.Equal(end, s.frame));
         Assert.DoesNotContain(steps.seen, s => s.frame == end && s.file != SaveGame.fileName);
         var saved = SaveFileFormat.Read(File.ReadAllBytes(Path.Combine(game.dataDirectory, SaveGame.fileName)));
-        Assert.Equal(SaveGame.Instance.gameValues.money, saved.money);
+        Assert.Equal(game.SaveGame.gameValues.money, saved.money);
 
         game.Frames(6);
         // The run, the list that names it, then the older run's removal: a frame each, in that order.
@@ -63,7 +63,7 @@ public class RunEndWriteTests
         Assert.Equal(end + 4, steps.FrameOf(Preferences.fileName));
         Assert.DoesNotContain(steps.seen, s => s.frame > before && s.frame < end && s.file != SaveGame.fileName);
         Assert.Equal(new[] { second }, Directory.GetFiles(Path.Combine(game.dataDirectory, RoadRecords.runsFolder)).Select(Path.GetFileName));
-        Assert.Equal(0, Storage.pendingWrites);
+        Assert.Equal(0, game.Storage.pendingWrites);
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public class RunEndWriteTests
         const float slowFrame = 0.030f;
         const int longestWait = 60;
         using var game = HeadlessGame.StartRun(seed: 6);
-        var code = GameControl.Instance.run.road;
+        var code = game.GameControl.run.road;
         game.Seconds(3f);
         using var steps = new Steps();
         WinToTheEndFrame(game);
-        long end = Time.frameCount;
+        long end = game.Time.frameCount;
         string run = RoadRecords.RunName(code, 0);
 
         // Frames as long as an end card's on a slow machine: the run waits, then goes all the same.
@@ -85,41 +85,41 @@ public class RunEndWriteTests
         Assert.Equal(end + longestWait, steps.FrameOf(run));
         game.host.frameDuration = HeadlessHost.defaultFrameDuration;
         game.Frames(4);
-        Assert.Equal(0, Storage.pendingWrites);
+        Assert.Equal(0, game.Storage.pendingWrites);
 
         // At the frame rate, but each frame's own work near its budget already: a write waits for
         // the first light frame.
         long wrote = 0;
         game.host.frameWork = 0.013f;
-        Storage.WriteLater(() => wrote = Time.frameCount);
-        long asked = Time.frameCount;
+        game.Storage.WriteLater(() => wrote = game.Time.frameCount);
+        long asked = game.Time.frameCount;
         game.Frames(10);
         Assert.Equal(0, wrote);
         game.host.frameWork = 0f;
         game.Frames(1);
         Assert.Equal(asked + 11, wrote);
-        Assert.Equal(0, Storage.pendingWrites);
+        Assert.Equal(0, game.Storage.pendingWrites);
     }
 
     [Fact]
     public void A_new_best_raced_again_before_its_files_are_written_is_the_one_raced_and_listed()
     {
         using var game = HeadlessGame.StartRun(seed: 6);
-        var code = GameControl.Instance.run.road;
+        var code = game.GameControl.run.road;
         game.Seconds(3f);
         WinToTheEndFrame(game);
         float best = Roads.BestOf(code)!.Value;
-        var samples = GameControl.Instance.runSamples.Count;
+        var samples = game.GameControl.runSamples.Count;
         // The same road at once, on the end frame's heels: none of its files is on disk yet.
-        Assert.True(Storage.pendingWrites > 0);
-        GameControl.Instance.RaceRoad(code);
+        Assert.True(game.Storage.pendingWrites > 0);
+        game.GameControl.RaceRoad(code);
         // The run begins in the next frame, reading its best run and noting the road raced; the
         // best run's file is written at that frame's end, the list after it.
         game.Frames(1);
-        Assert.True(Storage.pendingWrites > 0);
-        Assert.Equal(Clock.TicksOf(best), GameControl.Instance.roadBestBefore);
-        Assert.Equal(samples, GameControl.Instance.bestRun!.Count);
-        Assert.NotNull(Scene.FindActive<RunGhost>());
+        Assert.True(game.Storage.pendingWrites > 0);
+        Assert.Equal(Clock.TicksOf(best), game.GameControl.roadBestBefore);
+        Assert.Equal(samples, game.GameControl.bestRun!.Count);
+        Assert.NotNull(game.Scene.FindActive<RunGhost>());
 
         // And won again, sooner: the newer pair is the one on disk, and the older run is gone.
         game.Seconds(1f);
@@ -146,7 +146,7 @@ public class RunEndWriteTests
         {
             using var game = HeadlessGame.Start();
             int step = 0;
-            Storage.beforeStep = (_, _) => { if (step++ == kill) throw new Killed(); };
+            game.Storage.beforeStep = (_, _) => { if (step++ == kill) throw new Killed(); };
             bool killed = false;
             try
             {
@@ -156,11 +156,11 @@ public class RunEndWriteTests
                 game.Frames(12);
             }
             catch (InvalidOperationException e) when (e.InnerException is Killed) { killed = true; }
-            finally { Storage.beforeStep = null; }
+            finally { game.Storage.beforeStep = null; }
 
             game.host.engine.Stop();
             using var again = HeadlessGame.Start(dataDirectory: game.dataDirectory);
-            var pair = (Roads.BestOf(code), RoadRecords.ReadRun(code)?.Count);
+            var pair = (Roads.BestOf(code), again.RoadRecords.ReadRun(code)?.Count);
             Assert.True(pairs.Contains(pair), $"killed before step {kill}: {pair}");
             if (!killed)
             {
@@ -181,14 +181,14 @@ public class RunEndWriteTests
         using var game = HeadlessGame.Start();
         var code = new RoadCode(43);
         Roads.Won(code, 88f, Medal.Gold, Samples(30));
-        Assert.True(Storage.pendingWrites > 0);
+        Assert.True(game.Storage.pendingWrites > 0);
         if (how == "the game quits")
         {
             game.host.engine.Quit();
             game.host.Frames(100);
         }
         game.host.engine.Stop();
-        Assert.Equal(0, Storage.pendingWrites);
+        Assert.Equal(0, game.Storage.pendingWrites);
         Assert.Contains("\"best\": 88", File.ReadAllText(Path.Combine(game.dataDirectory, RoadRecords.fileName)));
         Assert.True(File.Exists(Path.Combine(game.dataDirectory, RoadRecords.runsFolder, RoadRecords.RunName(code, 0))));
     }

@@ -4,10 +4,10 @@
 /// </summary>
 public class RunLifecycleTests
 {
-    static PlayerControl Player => PlayerControl.Instance;
-    static GameControl Flow => GameControl.Instance;
-    static List<Vector3> Road => AreaControl.Instance.createdRoad;
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static List<Vector3> Road => HeadlessGame.current.AreaControl.createdRoad;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     static void GlideOffTheRoad(HeadlessGame game)
     {
@@ -82,7 +82,7 @@ public class RunLifecycleTests
     {
         using var game = HeadlessGame.StartRun(seed: 7);
         int coins = Values.money;
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         float progress = Values.missionProgress[0].progress;
         var road = Flow.run.road;
         if (stage == "gliding") GlideOffTheRoad(game);
@@ -108,11 +108,11 @@ public class RunLifecycleTests
 
         Assert.Equal(button == "menuButton" ? "MainMenu" : "InGame", game.CurrentScreenName);
         Assert.Equal(coins, Values.money);
-        Assert.Equal(saves, SaveGame.Instance.saveCount);
+        Assert.Equal(saves, game.SaveGame.saveCount);
         Assert.Equal(progress, Values.missionProgress[0].progress);
         Assert.Empty(Flow.missionsDelivered);
-        Assert.Null(RoadRecords.Instance.BestOf(road));
-        Assert.Same(Player.transform, Camera.main!.transform.parent);
+        Assert.Null(game.RoadRecords.BestOf(road));
+        Assert.Same(Player.transform, game.Scene.mainCamera!.transform.parent);
         if (button == "menuButton") Assert.Equal(0, Flow.run.scope.routineCount);
     }
 
@@ -150,7 +150,7 @@ public class RunLifecycleTests
         Assert.Equal("InGame", game.CurrentScreenName);
         Assert.Equal(road, Flow.run.road);
         Assert.Equal(points, Road);
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, game.Time.timeScale);
         Assert.Equal(PlayerControl.startPoint, Player.playerCurrentPosition);
         game.Seconds(1f);
         Assert.True(Player.playerCurrentPosition > PlayerControl.startPoint + 5);
@@ -185,7 +185,7 @@ public class RunLifecycleTests
         Assert.Equal("InGame", game.CurrentScreenName);
         Assert.False(Player.playerFinishedGame);
         Assert.False(Flow.isGameEnded);
-        Assert.Same(Player.transform, Camera.main!.transform.parent);
+        Assert.Same(Player.transform, game.Scene.mainCamera!.transform.parent);
         // Three seconds of running from point 10: about 50 points along, on the centre line.
         Assert.InRange(Player.playerCurrentPosition, 40, 80);
         Assert.True(Vector3.Distance(Road[Player.playerCurrentPosition], Player.transform.position) < 1.5f);
@@ -208,7 +208,7 @@ public class RunLifecycleTests
         {
             TouchTheLava(game);
             Assert.True(Flow.isDead);
-            Player.transform.position = AreaControl.Instance.finishLine.transform.position + new Vector3(0f, 1f, 0f);
+            Player.transform.position = game.AreaControl.finishLine.transform.position + new Vector3(0f, 1f, 0f);
             game.Frames(2);
             Assert.False(Player.playerFinishedGame);
         }
@@ -233,7 +233,7 @@ public class RunLifecycleTests
         Assert.Equal("EndGameLost", game.CurrentScreenName);
         Assert.Equal(coins, Values.money);
         Assert.Equal(runs, Values.missionProgress[0].progress);
-        Assert.Equal(1, Log.CountContaining("cannot end won while ended"));
+        Assert.Equal(1, game.Log.CountContaining("cannot end won while ended"));
     }
 
     static float BalloonsFromHand() => Vector3.Distance(Player.balloonParent.transform.position, Player.playerHand.position);

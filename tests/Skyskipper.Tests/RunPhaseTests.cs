@@ -4,7 +4,7 @@
 /// </summary>
 public class RunPhaseTests
 {
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     // Puts the run through legal changes only, as play would: a loss or a win needs the run under way.
     static void Walk(Run run, string steps)
@@ -104,10 +104,10 @@ public class RunPhaseTests
         var run = Flow.run;
         Walk(run, steps);
         var (phase, from, loss, atFinish) = (run.phase, run.pausedFrom, run.loss, run.atFinish);
-        Log.Clear();
+        game.Log.Clear();
         Assert.False(Try(run, refused));
         Assert.Equal((phase, from, loss, atFinish), (run.phase, run.pausedFrom, run.loss, run.atFinish));
-        Assert.Equal(1, Log.CountContaining("A run cannot"));
+        Assert.Equal(1, game.Log.CountContaining("A run cannot"));
     }
 
     [Fact]

@@ -15,10 +15,10 @@ public class RunProofTests
         byte[] bytes;
         using (var game = HeadlessGame.Start(seed: seed, frames: 1))
         {
-            var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
+            var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
             for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
-            Assert.True(GameControl.Instance.run.won, "the pilot won its run");
-            var kept = GameControl.Instance.ThisRun();
+            Assert.True(game.GameControl.run.won, "the pilot won its run");
+            var kept = game.GameControl.ThisRun();
             bytes = RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
         }
         return RunFile.Decode(bytes, out _)!;
@@ -74,10 +74,10 @@ public class RunProofTests
     static readonly Lazy<byte[]> cameDown = new(() =>
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
-        var pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
+        var pilot = game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.Expert) { runsWanted = 1 });
         for (int i = 0; i < 200 * 60 && pilot.runsEnded == 0; i++) game.Frames(1);
-        Assert.True(GameControl.Instance.run.won, "the pilot won its run");
-        var kept = GameControl.Instance.ThisRun();
+        Assert.True(game.GameControl.run.won, "the pilot won its run");
+        var kept = game.GameControl.ThisRun();
         return RunFile.Encode(kept.code, kept.ticks, kept.medal, kept.inputs!, kept.samples)!;
     });
 
@@ -203,11 +203,11 @@ public class RunProofTests
     {
         var run = forged ? Forged(untouched.Value, "a better medal") : untouched.Value;
         using var game = HeadlessGame.Start(seed: 2, frames: 3);
-        GameControl.Instance.verifyRival = RivalCheck.Apart;
+        game.GameControl.verifyRival = RivalCheck.Apart;
         var file = Write(game.dataDirectory, "rival.run", run);
         game.host.DropFile(file);
         game.Frames(2);
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (flow.rivalNotice == GameControl.checkingRival && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
@@ -236,7 +236,7 @@ public class RunProofTests
     {
         using var game = HeadlessGame.Start(seed: 2, frames: 3);
         var answer = new TaskCompletionSource<string?>();
-        GameControl.Instance.verifyRival = _ => answer.Task;
+        game.GameControl.verifyRival = _ => answer.Task;
         var folder = Path.Combine(game.dataDirectory, "downloads");
         Directory.CreateDirectory(folder);
         var inputs = new RunInputs();
@@ -249,12 +249,12 @@ public class RunProofTests
 
         game.host.DropFile(file);
         game.Frames(30);
-        Assert.Equal(GameControl.checkingRival, GameControl.Instance.rivalNotice);
-        Assert.Equal(RunPhase.Menu, GameControl.Instance.run.phase);
+        Assert.Equal(GameControl.checkingRival, game.GameControl.rivalNotice);
+        Assert.Equal(RunPhase.Menu, game.GameControl.run.phase);
         answer.SetResult(verdict);
         game.Frames(3);
-        Assert.Equal(raced, GameControl.Instance.run.rival != null);
-        if (!raced) Assert.Equal("That run cannot be raced: " + verdict, GameControl.Instance.rivalNotice);
+        Assert.Equal(raced, game.GameControl.run.rival != null);
+        if (!raced) Assert.Equal("That run cannot be raced: " + verdict, game.GameControl.rivalNotice);
     }
 
     // (a made-up older run's step between samples, why it cannot be a run of its road)
@@ -270,8 +270,8 @@ public class RunProofTests
         File.WriteAllBytes(file, RunFile.EncodeVersion2(road, 3f, Medal.Gold, path));
         game.host.DropFile(file);
         game.Frames(3);
-        Assert.Null(GameControl.Instance.run.rival);
-        Assert.Equal("That run cannot be raced: " + why, GameControl.Instance.rivalNotice);
+        Assert.Null(game.GameControl.run.rival);
+        Assert.Equal("That run cannot be raced: " + why, game.GameControl.rivalNotice);
     }
 
     [Fact]
@@ -284,8 +284,8 @@ public class RunProofTests
         File.WriteAllBytes(older, RunFile.EncodeVersion2(run.code, run.seconds, run.medal, run.samples));
         game.host.DropFile(older);
         game.Frames(3);
-        Assert.NotNull(GameControl.Instance.run.rival);
-        Assert.EndsWith("(unverified)", RoadsWindow.RivalRow(GameControl.Instance.run.rival!));
+        Assert.NotNull(game.GameControl.run.rival);
+        Assert.EndsWith("(unverified)", RoadsWindow.RivalRow(game.GameControl.run.rival!));
         // An older file of the run cut short never reaches the finish.
         var cut = Path.Combine(game.dataDirectory, "cut.run");
         var half = run.samples.Take(run.samples.Count / 2).ToList();
@@ -294,7 +294,7 @@ public class RunProofTests
         game.Seconds(1.5f);
         game.host.DropFile(cut);
         game.Frames(3);
-        Assert.Null(GameControl.Instance.run.rival);
-        Assert.Equal("That run cannot be raced: its path never reaches the finish", GameControl.Instance.rivalNotice);
+        Assert.Null(game.GameControl.run.rival);
+        Assert.Equal("That run cannot be raced: its path never reaches the finish", game.GameControl.rivalNotice);
     }
 }

@@ -1,8 +1,8 @@
 /// <summary>The sounds of what happens in a run: each event once, under the switches, and a mix that never clips.</summary>
 public class RunSoundTests
 {
-    static AudioControl Audio => AudioControl.Instance;
-    static PlayerControl Player => PlayerControl.Instance;
+    static AudioControl Audio => HeadlessGame.current.AudioControl;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     // Plays frames, noting every one-shot the run's effects source starts.
     sealed class Ear
@@ -47,7 +47,7 @@ public class RunSoundTests
 
         // A pickup under the feet.
         var pickups = new List<BalloonControl>();
-        Scene.FindAll(pickups);
+        game.Scene.FindAll(pickups);
         var pickup = pickups.First(b => b.BalloonEnabled);
         Player.transform.position = pickup.transform.position;
         ear.Frames(3);
@@ -62,7 +62,7 @@ public class RunSoundTests
         Assert.Equal(new[] { "Deflate", "Deflate" }, ear.Take());
 
         // Down onto the road ahead: just above it, for a glide along a road falls as fast as the road.
-        var road = AreaControl.Instance.createdRoad;
+        var road = game.AreaControl.createdRoad;
         int ahead = Player.playerCurrentPosition + 20;
         var along = road[ahead + 6] - road[ahead];
         Player.transform.position = road[ahead] + new Vector3(0f, 0.05f, 0f);
@@ -72,7 +72,7 @@ public class RunSoundTests
         Assert.Equal(new[] { "Land" }, ear.Take());
 
         // Through the finish line.
-        Player.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
+        Player.transform.position = game.AreaControl.currentFinishLine!.transform.position;
         ear.Frames(3);
         Assert.Equal(new[] { "FinishChime" }, ear.Take());
     }
@@ -81,7 +81,7 @@ public class RunSoundTests
     public void With_effects_off_the_run_makes_none_of_its_sounds()
     {
         using var game = HeadlessGame.StartRun(seed: 5);
-        SaveGame.Instance.gameValues.soundFxVolume = false;
+        game.SaveGame.gameValues.soundFxVolume = false;
         int before = Audio.runSoundSource.oneShotsStarted;
         Player.transform.position += new Vector3(0f, 20f, 0f);
         Player.playerPositionBetweenLines = 0.03f;
@@ -117,8 +117,8 @@ public class RunSoundTests
     public void Every_sound_at_once_at_full_volume_stays_under_the_ceiling()
     {
         using var game = HeadlessGame.Start();
-        AudioListener.volume = 1f;
-        var values = SaveGame.Instance.gameValues;
+        game.AudioListener.volume = 1f;
+        var values = game.SaveGame.gameValues;
         values.musicVolume = values.soundFxVolume = true;
         Audio.PlayMusic(false);
         foreach (var sound in Enum.GetValues<RunSound>())
@@ -129,7 +129,7 @@ public class RunSoundTests
         foreach (var source in new[] { Audio.musicSource, Audio.runSoundSource, Audio.soundFxSource, Audio.buttonClickSource }) source.volume = 1f;
 
         var mix = new float[Mixer.outputRate / 2 * Mixer.outputChannels];
-        Mixer.Render(mix, Mixer.outputRate / 2);
+        game.Mixer.Render(mix, Mixer.outputRate / 2);
         float peak = mix.Max(MathF.Abs);
         Assert.InRange(peak, 0.5f, Mixer.ceiling);
     }

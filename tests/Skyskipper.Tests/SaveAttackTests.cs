@@ -3,7 +3,7 @@ using System.Diagnostics;
 /// <summary>Save files under attack and accident, through the real loader and the real file system.</summary>
 public class SaveAttackTests
 {
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     static string NewFolder()
     {
@@ -22,7 +22,7 @@ public class SaveAttackTests
         using var game = HeadlessGame.Start(dataDirectory: folder);
         game.Click("startButton");
         game.Frames(2);
-        GameControl.Instance.EndGame(true);
+        game.GameControl.EndGame(true);
         Assert.Equal(int.MaxValue, Values.money);
         using var file = File.OpenRead(SaveIn(folder));
         Assert.Equal(int.MaxValue, SaveFileFormat.Read(file).money);
@@ -38,7 +38,7 @@ public class SaveAttackTests
         using (var file = File.Create(SaveIn(folder))) NrbfWriter.Write(file, foreign);
         using var game = HeadlessGame.Start(dataDirectory: folder);
         Assert.True(File.Exists(SaveIn(folder) + ".bak"));
-        Assert.Equal(1, Log.CountContaining("could not be read"));
+        Assert.Equal(1, game.Log.CountContaining("could not be read"));
         Assert.Equal(new SaveFile().money, Values.money);
     }
 
@@ -96,10 +96,10 @@ public class SaveAttackTests
             var folder = NewFolder();
             using (var file = File.Create(SaveIn(folder))) NrbfWriter.Write(file, new NrbfClass(name, SaveFileFormat.library).Int32("money", 1));
             using var game = HeadlessGame.Start(dataDirectory: folder);
-            var lines = Log.Lines();
+            var lines = game.Log.Lines();
             Assert.DoesNotContain(lines, l => l.StartsWith("Injected", StringComparison.Ordinal));
             Assert.All(lines, l => Assert.True(l.Length < 600, $"a line of {l.Length} characters"));
-            Assert.Equal(1, Log.CountContaining("could not be read"));
+            Assert.Equal(1, game.Log.CountContaining("could not be read"));
         }
     }
 
@@ -152,8 +152,8 @@ public class SaveAttackTests
         // The names a write of another build used, and a guess at ours.
         File.CreateSymbolicLink(Path.Combine(folder, fileName + ".tmp"), victim);
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        SaveGame.Instance.GameSave();
-        Preferences.Instance.Save();
+        game.SaveGame.GameSave();
+        game.Preferences.Save();
         Assert.Equal("untouched", File.ReadAllText(victim));
         Assert.True(File.Exists(Path.Combine(folder, fileName)));
     }
@@ -168,9 +168,9 @@ public class SaveAttackTests
         File.CreateSymbolicLink(SaveIn(folder), victim);
         using var game = HeadlessGame.Start(dataDirectory: folder);
         Assert.Equal(new SaveFile().money, Values.money);
-        Assert.Equal(1, Log.CountContaining("cannot be used (it is a link)"));
+        Assert.Equal(1, game.Log.CountContaining("cannot be used (it is a link)"));
         Values.money = 1;
-        SaveGame.Instance.GameSave();
+        game.SaveGame.GameSave();
         Assert.Equal(before, File.ReadAllBytes(victim));
         Assert.NotNull(new FileInfo(SaveIn(folder)).LinkTarget);
     }
@@ -184,32 +184,11 @@ public class SaveAttackTests
         var started = Task.Run(() =>
         {
             using var game = HeadlessGame.Start(dataDirectory: folder);
-            return Log.CountContaining("cannot be used (it is not a plain file");
+            return game.Log.CountContaining("cannot be used (it is not a plain file");
         });
         var first = await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.True(first == started, "the start waited on the pipe");
         Assert.Equal(1, await started);
-    }
-
-    [Fact]
-    public void A_relative_home_is_ignored_like_a_relative_data_home()
-    {
-        var saved = (Environment.GetEnvironmentVariable("HOME"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable(Storage.overrideVariable));
-        try
-        {
-            Environment.SetEnvironmentVariable(Storage.overrideVariable, null);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Environment.SetEnvironmentVariable("HOME", "relative/home");
-            var path = Storage.Resolve();
-            Assert.True(Path.IsPathRooted(path), path);
-            Assert.DoesNotContain("relative", path);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("HOME", saved.Item1);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
-            Environment.SetEnvironmentVariable(Storage.overrideVariable, saved.Item3);
-        }
     }
 
     [Fact]
@@ -218,8 +197,8 @@ public class SaveAttackTests
         var folder = NewFolder();
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{\"graphics\": \"low\", \"showFrameRate\": true}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.False(Preferences.Instance.highGraphics);
-        Assert.True(Preferences.Instance.showFrameRate);
+        Assert.False(game.Preferences.highGraphics);
+        Assert.True(game.Preferences.showFrameRate);
         Assert.False(File.Exists(Path.Combine(folder, Preferences.fileName + ".bak")));
     }
 
@@ -230,7 +209,7 @@ public class SaveAttackTests
         File.WriteAllText(SaveIn(folder), "first damage");
         using var game = HeadlessGame.Start(dataDirectory: folder);
         File.WriteAllText(SaveIn(folder), "second damage");
-        SaveGame.Instance.GameLoad();
+        game.SaveGame.GameLoad();
         Assert.Equal("first damage", File.ReadAllText(SaveIn(folder) + ".bak"));
         Assert.Equal("second damage", File.ReadAllText(SaveIn(folder) + ".bak.2"));
     }

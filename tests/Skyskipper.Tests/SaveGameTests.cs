@@ -1,7 +1,7 @@
 public class SaveGameTests
 {
     static string SavePath(HeadlessGame game) => Path.Combine(game.dataDirectory, "gamesave.dat");
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     static HeadlessGame Restart(HeadlessGame previous)
     {
@@ -27,7 +27,7 @@ public class SaveGameTests
         SaveFileFormatTests.AssertSameRecord(defaults, Values);
         Assert.Equal(2, new SaveFile().inventoryItems0.Length);
 
-        SaveGame.Instance.GameSave();
+        game.SaveGame.GameSave();
         Assert.True(File.Exists(SavePath(game)));
         Assert.False(File.Exists(SavePath(game) + ".tmp"));
     }
@@ -37,8 +37,8 @@ public class SaveGameTests
     {
         var expected = SaveFileFormatTests.Build("played");
         var game = HeadlessGame.Start();
-        SaveGame.Instance.gameValues = SaveFileFormatTests.Build("played");
-        SaveGame.Instance.GameSave();
+        game.SaveGame.gameValues = SaveFileFormatTests.Build("played");
+        game.SaveGame.GameSave();
 
         using var again = Restart(game);
         // Every launch builds its first area, which puts the record on level 0.
@@ -54,9 +54,9 @@ public class SaveGameTests
     {
         using var game = HeadlessGame.Start();
         Values.money = 55;
-        SaveGame.Instance.GameSave();
+        game.SaveGame.GameSave();
         var first = File.ReadAllBytes(SavePath(game));
-        SaveGame.Instance.GameSave();
+        game.SaveGame.GameSave();
         Assert.Equal(first, File.ReadAllBytes(SavePath(game)));
     }
 
@@ -72,8 +72,8 @@ public class SaveGameTests
         Assert.Equal(500, Values.money);
         Assert.True(Values.inventoryItems0[1].isBought);
         Assert.Equal("1", Values.version);
-        Assert.Equal(1, Log.CountContaining("says it is of version \"0\""));
-        SaveGame.Instance.GameSave();
+        Assert.Equal(1, game.Log.CountContaining("says it is of version \"0\""));
+        game.SaveGame.GameSave();
         var saved = SaveFileFormat.Read(File.OpenRead(SavePath(game)));
         Assert.Equal(("1", 500), (saved.version, saved.money));
     }
@@ -99,8 +99,8 @@ public class SaveGameTests
         Assert.Equal(0, Values.money);
         Assert.Equal(bad, File.ReadAllBytes(SavePath(game) + ".bak"));
         SaveFileFormatTests.AssertSameRecord(new SaveFile(), SaveFileFormat.Read(File.OpenRead(SavePath(game))));
-        Assert.Equal(1, Log.CountContaining("could not be read"));
-        Assert.Equal(1, Log.CountContaining("gamesave.dat.bak"));
+        Assert.Equal(1, game.Log.CountContaining("could not be read"));
+        Assert.Equal(1, game.Log.CountContaining("gamesave.dat.bak"));
     }
 
     static byte[] Flip(byte[] bytes, int at)
@@ -115,16 +115,16 @@ public class SaveGameTests
     {
         using var game = HeadlessGame.Start();
         // A disk with no room left makes the write fail, whoever runs the test.
-        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
+        game.Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
         Values.money = 12;
-        try { SaveGame.Instance.GameSave(); }
-        finally { Storage.wrapWrites = null; }
+        try { game.SaveGame.GameSave(); }
+        finally { game.Storage.wrapWrites = null; }
         Assert.False(File.Exists(SavePath(game)));
-        Assert.Equal(1, Log.CountContaining("could not be saved"));
+        Assert.Equal(1, game.Log.CountContaining("could not be saved"));
         Assert.Equal(12, Values.money);
         Assert.Empty(Directory.GetFiles(game.dataDirectory, "*.tmp"));
 
-        SaveGame.Instance.GameSave();
+        game.SaveGame.GameSave();
         Assert.Equal(12, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
     }
 
@@ -133,11 +133,11 @@ public class SaveGameTests
     {
         using var game = HeadlessGame.Start();
         Values.money = 1;
-        SaveGame.Instance.GameSave();
-        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 100);
+        game.SaveGame.GameSave();
+        game.Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 100);
         Values.money = 2;
-        try { SaveGame.Instance.GameSave(); }
-        finally { Storage.wrapWrites = null; }
+        try { game.SaveGame.GameSave(); }
+        finally { game.Storage.wrapWrites = null; }
         Assert.Equal(1, SaveFileFormat.Read(File.OpenRead(SavePath(game))).money);
     }
 
@@ -167,9 +167,9 @@ public class SaveGameTests
             var bytes = Mutate(good, random);
             File.WriteAllBytes(path, bytes);
             File.Delete(path + ".bak");
-            Log.Clear();
+            game.Log.Clear();
 
-            SaveGame.Instance.GameLoad();
+            game.SaveGame.GameLoad();
 
             var record = Values;
             Assert.NotNull(record);
@@ -178,7 +178,7 @@ public class SaveGameTests
             if (File.Exists(path + ".bak"))
             {
                 Assert.Equal(bytes, File.ReadAllBytes(path + ".bak"));
-                Assert.Equal(1, Log.CountContaining("could not be read"));
+                Assert.Equal(1, game.Log.CountContaining("could not be read"));
             }
             // Whatever happened, what is on disk now loads cleanly.
             SaveFileFormat.Read(File.OpenRead(path));

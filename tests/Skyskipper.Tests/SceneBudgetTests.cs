@@ -12,7 +12,7 @@ public class SceneBudgetTests
     [InlineData(1920, 1080, false, 0.5f, 1)]
     public void The_first_rung_is_the_best_the_pixel_budget_allows(int width, int height, bool high, float scale, int samples)
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(width, height, high, antialiasing: true);
         Assert.Equal(new SceneBudget.Level(scale, samples), budget.current);
     }
@@ -27,7 +27,7 @@ public class SceneBudgetTests
     [InlineData(540, 960, true, true, false, "Window")]
     public void Every_kind_of_buffer_a_rung_may_draw_into_is_known_at_start(int width, int height, bool high, bool antialiasing, bool copies, string kinds)
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(width, height, high, antialiasing);
         Assert.Equal(kinds, string.Join(" ", SceneTarget.Kinds(budget, width, height, copies)));
     }
@@ -43,7 +43,7 @@ public class SceneBudgetTests
     [InlineData(0.006, 0.045)] // quick, but nearly three cores busy
     public void Costly_frames_step_down_one_rung_at_a_time_and_cheap_ones_step_back_up(double work, double cpu)
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: true);
         // A rung is judged after a second and a half of its frames.
         Frames(budget, 1.6, work, cpu);
@@ -102,7 +102,7 @@ public class SceneBudgetTests
     [MemberData(nameof(Bursts))]
     public void After_a_burst_of_load_the_picture_climbs_back_to_the_rung_it_held_and_stays(Machine machine, double load)
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: true);
         Frames(budget, 20, machine, 1.0);
         var settled = budget.current;
@@ -122,7 +122,7 @@ public class SceneBudgetTests
     {
         // Frames at the full-sized plain rung cost more than it looks from the rung below (a pixel
         // budget that lies): the retries must not become a swing of one every few seconds.
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: false);
         int changes = 0;
         for (int i = 0; i < 300 * 60; i++)
@@ -139,7 +139,7 @@ public class SceneBudgetTests
     [Fact]
     public void Every_rung_draws_into_buffers_made_once_for_the_window_and_again_only_for_a_new_one()
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: true);
         var visited = new List<SceneBudget.Level>();
         Frames(budget, 10, software, 1.0, visited);
@@ -165,7 +165,7 @@ public class SceneBudgetTests
     [Fact]
     public void Frames_far_over_the_budget_drop_antialiasing_first_then_shrink_one_rung_at_a_time()
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: true);
         Frames(budget, 1.6, 0.006, 0.06); // 3.6 cores at 60 fps
         Assert.Equal(new SceneBudget.Level(1f, 1), budget.current);
@@ -176,7 +176,7 @@ public class SceneBudgetTests
     [Fact]
     public void A_new_window_size_or_quality_starts_from_its_own_first_rung_and_without_antialiasing_none_is_asked_for()
     {
-        var budget = new SceneBudget();
+        var budget = new SceneBudget(new Log());
         budget.Fit(540, 960, highQuality: true, antialiasing: true);
         Frames(budget, 6, 0.015, 0.01);
         Assert.NotEqual(new SceneBudget.Level(1f, 4), budget.current);

@@ -26,12 +26,12 @@ public class SceneLookupTests
     {
         var listed = new List<T>();
         var walked = new List<T>();
-        Scene.FindAll(listed);
-        Scene.FindAllByWalk(walked);
+        HeadlessGame.current.Scene.FindAll(listed);
+        HeadlessGame.current.Scene.FindAllByWalk(walked);
         if (!listed.SequenceEqual(walked, ReferenceEqualityComparer.Instance))
             return $"FindAll<{typeof(T).Name}> gave [{Names(listed)}], the walk [{Names(walked)}]";
-        var first = Scene.FindActive<T>();
-        var firstWalked = Scene.FindActiveByWalk<T>();
+        var first = HeadlessGame.current.Scene.FindActive<T>();
+        var firstWalked = HeadlessGame.current.Scene.FindActiveByWalk<T>();
         if (!ReferenceEquals(first, firstWalked))
             return $"FindActive<{typeof(T).Name}> gave {Name(first)}, the walk {Name(firstWalked)}";
         return null;
@@ -63,8 +63,8 @@ public class SceneLookupTests
     static void AssertNothingStaleListed<T>(string when) where T : class
     {
         var found = new List<T>();
-        Scene.FindAll(found);
-        Assert.True(found.Count == Scene.ListedCount<T>(), $"{when}: {Scene.ListedCount<T>()} {typeof(T).Name} listed for {found.Count} in play");
+        HeadlessGame.current.Scene.FindAll(found);
+        Assert.True(found.Count == HeadlessGame.current.Scene.ListedCount<T>(), $"{when}: {HeadlessGame.current.Scene.ListedCount<T>()} {typeof(T).Name} listed for {found.Count} in play");
     }
 
     static SceneObject Tree(string name, Action<Marked>? onCreate = null) =>
@@ -76,14 +76,14 @@ public class SceneLookupTests
                 .Child(new SceneObject(name + " grandchild").With(new Marked { onCreate = onCreate }).With(new Plain())))
             .Child(new SceneObject(name + " second child").With(new Special()));
 
-    static SceneObject Named(string name) => Scene.Roots.Select(r => r.Find(name)).First(o => o != null)!;
+    static SceneObject Named(string name) => HeadlessGame.current.Scene.Roots.Select(r => r.Find(name)).First(o => o != null)!;
 
     // Each step changes the scene between two frames; the lists are checked after the step, during
     // every per-frame step of the next frame (a checker runs first and last in creation order) and after it.
     static readonly (string step, Action act)[] script =
     {
-        ("trees added", () => { Scene.Add(Tree("a")); Scene.Add(Tree("b")); }),
-        ("a tree whose creation steps look up", () => Scene.Add(Tree("c", m => AssertListsMatchWalk($"creating {m.name}")))),
+        ("trees added", () => { HeadlessGame.current.Scene.Add(Tree("a")); HeadlessGame.current.Scene.Add(Tree("b")); }),
+        ("a tree whose creation steps look up", () => HeadlessGame.current.Scene.Add(Tree("c", m => AssertListsMatchWalk($"creating {m.name}")))),
         ("a parent hidden", () => Named("a child").SetActive(false)),
         ("a root hidden", () => Named("b").SetActive(false)),
         ("components disabled", () => { Named("a").GetComponent<Marked>()!.enabled = false; Named("c child").GetComponent<Special>()!.enabled = false; }),
@@ -101,22 +101,22 @@ public class SceneLookupTests
             AssertListsMatchWalk("right after destroying mid-frame");
             m.onUpdate = null;
         }),
-        ("made and destroyed in one frame", () => SceneObject.Destroy(Scene.Add(Tree("e")))),
+        ("made and destroyed in one frame", () => SceneObject.Destroy(HeadlessGame.current.Scene.Add(Tree("e")))),
         ("a type looked up for the first time", () =>
         {
             Named("b child").AddComponent(new LateLooked());
-            Scene.Add(new SceneObject("late").With(new LateLooked()).Hidden());
+            HeadlessGame.current.Scene.Add(new SceneObject("late").With(new LateLooked()).Hidden());
             Assert.Null(Lookup<LateLooked>()());
             Assert.Equal(2, LateListed());
         }),
-        ("a scene loaded", () => Scene.LoadScene(1)),
-        ("everything destroyed", () => { foreach (var root in Scene.Roots.ToArray()) SceneObject.Destroy(root); }),
+        ("a scene loaded", () => HeadlessGame.current.Scene.LoadScene(1)),
+        ("everything destroyed", () => { foreach (var root in HeadlessGame.current.Scene.Roots.ToArray()) SceneObject.Destroy(root); }),
     };
 
     static int LateListed()
     {
         var found = new List<LateLooked>();
-        Scene.FindAll(found);
+        HeadlessGame.current.Scene.FindAll(found);
         return found.Count;
     }
 
@@ -124,18 +124,18 @@ public class SceneLookupTests
     public void The_type_lists_answer_as_a_walk_over_every_component_through_a_scripted_scene()
     {
         checks = 0;
-        using var game = HeadlessGame.Start(scene: () =>
+        using var game = HeadlessGame.Start(scene: engine =>
         {
-            Scene.Register(1, () => Scene.Add(Tree("loaded")));
-            Scene.Add(new SceneObject("first checker").With(new Probe(_ => AssertListsMatchWalk("early in a frame"))));
-            SceneObject.KeepAcrossLoads(Scene.Add(new SceneObject("kept").With(new Marked())));
+            engine.Scene.Register(1, () => engine.Scene.Add(Tree("loaded")));
+            engine.Scene.Add(new SceneObject("first checker").With(new Probe(_ => AssertListsMatchWalk("early in a frame"))));
+            SceneObject.KeepAcrossLoads(engine.Scene.Add(new SceneObject("kept").With(new Marked())));
             AssertListsMatchWalk("building the first scene");
         });
         foreach (var (step, act) in script)
         {
             act();
             AssertListsMatchWalk($"after '{step}'");
-            var last = Scene.Add(new SceneObject("last checker").With(new Probe(_ => AssertListsMatchWalk($"late in the frame after '{step}'"))));
+            var last = game.Scene.Add(new SceneObject("last checker").With(new Probe(_ => AssertListsMatchWalk($"late in the frame after '{step}'"))));
             game.Frames(1);
             AssertListsMatchWalk($"the frame after '{step}'");
             AssertNothingStaleListed<Component>($"the frame after '{step}'");
@@ -145,17 +145,17 @@ public class SceneLookupTests
         }
         // At least the checks around each step and the late checker's in the frame after it.
         Assert.True(checks >= 3 * script.Length, $"only {checks} checks ran");
-        Assert.Empty(Scene.Roots);
+        Assert.Empty(game.Scene.Roots);
     }
 
     [Fact]
     public void A_creation_step_finds_what_was_created_before_it_and_not_the_rest_of_its_tree()
     {
         var seen = new List<string>();
-        using var game = HeadlessGame.Start(scene: () => Scene.Add(Tree("a", m =>
+        using var game = HeadlessGame.Start(scene: engine => engine.Scene.Add(Tree("a", m =>
         {
             var found = new List<Marked>();
-            Scene.FindAll(found);
+            engine.Scene.FindAll(found);
             seen.Add($"{m.name}: {string.Join(", ", found.Select(f => f.name))}");
         })));
         // Parents first: each sees itself and those above it, none of those built after it.
@@ -165,16 +165,16 @@ public class SceneLookupTests
     [Fact]
     public void A_new_session_starts_with_empty_lists_that_fill_again()
     {
-        using (var first = HeadlessGame.Start(scene: () => Scene.Add(Tree("old"))))
+        using (var first = HeadlessGame.Start(scene: engine => engine.Scene.Add(Tree("old"))))
             AssertListsMatchWalk("in the first session");
-        using var second = HeadlessGame.Start(scene: () =>
+        using var second = HeadlessGame.Start(scene: engine =>
         {
-            Assert.Null(Scene.FindActive<Marked>());
-            Scene.Add(Tree("new"));
+            Assert.Null(engine.Scene.FindActive<Marked>());
+            engine.Scene.Add(Tree("new"));
         });
         AssertListsMatchWalk("in the second session");
         var found = new List<Marked>();
-        Scene.FindAll(found);
+        second.Scene.FindAll(found);
         Assert.Equal(new[] { "new", "new child", "new grandchild", "new second child" }, found.Select(m => m.name));
     }
 
@@ -183,24 +183,24 @@ public class SceneLookupTests
     {
         checks = 0;
         using var game = HeadlessGame.Start(seed: 2, frames: 1);
-        Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 2 });
+        game.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot() { runsWanted = 2 });
         // Mid-frame as well as between frames: after the pilot's step and the player's, before the removals.
-        Scene.Add(new SceneObject("checker").With(new Probe(_ => AssertListsMatchWalk($"during frame {Time.frameCount}"))));
+        game.Scene.Add(new SceneObject("checker").With(new Probe(_ => AssertListsMatchWalk($"during frame {game.Time.frameCount}"))));
         var before = new List<BalloonControl>();
         for (int frame = 0; frame < 5 * 60; frame++)
         {
             game.Frames(1);
-            AssertListsMatchWalk($"after frame {Time.frameCount}");
+            AssertListsMatchWalk($"after frame {game.Time.frameCount}");
         }
-        Scene.FindAll(before);
+        game.Scene.FindAll(before);
         Assert.NotEmpty(before);
 
-        GameControl.Instance.ResetGame(true);
+        game.GameControl.ResetGame(true);
         AssertListsMatchWalk("right after the new area was built");
         for (int frame = 0; frame < 4 * 60; frame++)
         {
             game.Frames(1);
-            AssertListsMatchWalk($"after frame {Time.frameCount}");
+            AssertListsMatchWalk($"after frame {game.Time.frameCount}");
         }
         AssertNothingStaleListed<MeshRenderer>("after the area change");
         AssertNothingStaleListed<BalloonControl>("after the area change");

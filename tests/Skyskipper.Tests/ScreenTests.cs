@@ -1,8 +1,8 @@
 /// <summary>The windows, the sound switches and the pointer, clicked as a player would.</summary>
 public class ScreenTests
 {
-    static GameControl Flow => GameControl.Instance;
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     static List<SceneObject> OpenWindows(string name) =>
         Flow.UIParent.Children.Select(c => c.gameObject).Where(o => o.name == name && !o.isGoing).ToList();
@@ -112,19 +112,19 @@ public class ScreenTests
         Values.musicVolume = true;
         Values.soundFxVolume = true;
         var screen = OpenSettings(game);
-        int saves = SaveGame.Instance.saveCount;
+        int saves = game.SaveGame.saveCount;
         game.Click("masterOn");
         Assert.False(Values.musicVolume);
         Assert.False(Values.soundFxVolume);
         Assert.True(Shown(screen.musicOff) && Shown(screen.soundFxOff) && Shown(screen.masterOff));
         Assert.False(Shown(screen.musicOn) || Shown(screen.soundFxOn) || Shown(screen.masterOn));
-        Assert.Equal(saves + 3, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 3, game.SaveGame.saveCount);
         Assert.False(SaveFileFormat.Read(File.OpenRead(Path.Combine(game.dataDirectory, "gamesave.dat"))).musicVolume);
 
         game.Click("masterOff");
         Assert.True(Values.musicVolume && Values.soundFxVolume);
         Assert.True(Shown(screen.masterOn));
-        Assert.Equal(saves + 6, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 6, game.SaveGame.saveCount);
     }
 
     [Theory]
@@ -149,12 +149,12 @@ public class ScreenTests
         Values.soundFxVolume = false;
         var screen = OpenSettings(game);
         var settings = OpenWindows("Settings").Single();
-        int saves = SaveGame.Instance.saveCount;
-        SaveGame.Instance.SoundFxOn(settings);
+        int saves = game.SaveGame.saveCount;
+        game.SaveGame.SoundFxOn(settings);
         var once = (Shown(screen.soundFxOn), Shown(screen.soundFxOff), Shown(screen.masterOn), Values.soundFxVolume);
-        SaveGame.Instance.SoundFxOn(settings);
+        game.SaveGame.SoundFxOn(settings);
         Assert.Equal(once, (Shown(screen.soundFxOn), Shown(screen.soundFxOff), Shown(screen.masterOn), Values.soundFxVolume));
-        Assert.Equal(saves + 2, SaveGame.Instance.saveCount);
+        Assert.Equal(saves + 2, game.SaveGame.saveCount);
     }
 
     [Fact]
@@ -164,21 +164,21 @@ public class ScreenTests
         OpenSettings(game);
         game.Click("twitter");
         game.Click("instagram");
-        Assert.Equal(new[] { GameControl.twitterProfile, GameControl.instagramProfile }, Application.openedLinks);
+        Assert.Equal(new[] { GameControl.twitterProfile, GameControl.instagramProfile }, game.Application.openedLinks);
     }
 
     [Fact]
     public void A_window_covers_the_buttons_below_it_from_the_pointer()
     {
         using var game = HeadlessGame.Start();
-        var start = Button.FindShown("startButton")!.GetComponent<RectTransform>()!.rect;
+        var start = game.Ui.FindShownButton("startButton")!.GetComponent<RectTransform>()!.rect;
         var centre = new Vector2(start.x + start.width / 2f, start.y + start.height / 2f);
         game.Click("settingsButton");
         Assert.False(game.host.ClickAt(centre)); // the window's backdrop is in the way
         game.Frames(1);
         Assert.False(Flow.isGame);
 
-        var close = Button.FindShown("closeButton")!.GetComponent<RectTransform>()!.rect;
+        var close = game.Ui.FindShownButton("closeButton")!.GetComponent<RectTransform>()!.rect;
         Assert.True(game.host.ClickAt(new Vector2(close.x + close.width / 2f, close.y + close.height / 2f)));
         game.Frames(1);
         Assert.True(game.host.ClickAt(centre));
@@ -194,9 +194,9 @@ public class ScreenTests
         {
             game.Click("startButton");
             game.Seconds(runFirst);
-            var road = AreaControl.Instance.createdRoad;
-            PlayerControl.Instance.transform.position = road[road.Count - 16];
-            PlayerControl.Instance.playerCurrentPosition = road.Count - 16;
+            var road = game.AreaControl.createdRoad;
+            game.PlayerControl.transform.position = road[road.Count - 16];
+            game.PlayerControl.playerCurrentPosition = road.Count - 16;
             game.Seconds(4f);
             Assert.Equal("EndGameWon", game.CurrentScreenName);
             var screen = Flow.currentScreen!.GetComponent<EndGameScreen>()!;
@@ -208,12 +208,12 @@ public class ScreenTests
         }
         // Put at the finish within seconds, both runs are far under the road's gold time.
         string first = WinOnce(runFirst: 1f);
-        float best = Preferences.Instance.bestWinSeconds!.Value;
+        float best = game.Preferences.bestWinSeconds!.Value;
         Assert.Equal("Gold " + Numbers.Time(Clock.TicksOf(best)) + "!", first);
         Assert.Contains("bestWinSeconds", File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName)));
         game.Frames(2);
         Assert.StartsWith("Gold ", WinOnce(runFirst: 3f));
-        Assert.Equal(best, Preferences.Instance.bestWinSeconds);
+        Assert.Equal(best, game.Preferences.bestWinSeconds);
     }
 
     [Fact]
@@ -223,8 +223,8 @@ public class ScreenTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), "{ not json");
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Null(Preferences.Instance.bestWinSeconds);
+        Assert.Null(game.Preferences.bestWinSeconds);
         Assert.True(File.Exists(Path.Combine(folder, Preferences.fileName + ".bak")));
-        Assert.Equal(1, Log.CountContaining("Preferences"));
+        Assert.Equal(1, game.Log.CountContaining("Preferences"));
     }
 }

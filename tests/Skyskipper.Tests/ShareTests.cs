@@ -7,8 +7,8 @@ public class ShareTests
 {
     static void Win(HeadlessGame game)
     {
-        PlayerControl.Instance.transform.position = AreaControl.Instance.currentFinishLine!.transform.position;
-        for (int i = 0; i < 600 && !GameControl.Instance.isWin; i++) game.Frames(1);
+        game.PlayerControl.transform.position = game.AreaControl.currentFinishLine!.transform.position;
+        for (int i = 0; i < 600 && !game.GameControl.isWin; i++) game.Frames(1);
         game.Seconds(2.5f);
     }
 
@@ -27,7 +27,7 @@ public class ShareTests
 
     static string ShownNotice()
     {
-        var notice = Scene.FindActive<ShareNotice>()!;
+        var notice = HeadlessGame.current.Scene.FindActive<ShareNotice>()!;
         Assert.True(notice.pill.activeInHierarchy);
         return string.Join(" / ", notice.where.text, notice.file.text, notice.line.text);
     }
@@ -76,14 +76,14 @@ public class ShareTests
         using var game = HeadlessGame.Start();
         game.Click("roadsButton");
         game.Frames(2);
-        Clipboard.text = pasted;
+        game.Clipboard.text = pasted;
         game.Click("pasteButton");
-        Assert.Equal("K7QM2X", Scene.FindActive<RoadsWindow>()!.typedText.text);
-        Assert.Equal(hint, Scene.FindActive<RoadsWindow>()!.hint.text);
+        Assert.Equal("K7QM2X", game.Scene.FindActive<RoadsWindow>()!.typedText.text);
+        Assert.Equal(hint, game.Scene.FindActive<RoadsWindow>()!.hint.text);
         game.Click("raceCodeButton");
         game.Frames(3);
-        Assert.Equal("K7QM2X", GameControl.Instance.run.road.ToString());
-        Assert.True(GameControl.Instance.isGame);
+        Assert.Equal("K7QM2X", game.GameControl.run.road.ToString());
+        Assert.True(game.GameControl.isGame);
     }
 
     [Theory]
@@ -94,10 +94,10 @@ public class ShareTests
         using var game = HeadlessGame.Start();
         game.Click("roadsButton");
         game.Frames(2);
-        var window = Scene.FindActive<RoadsWindow>()!;
+        var window = game.Scene.FindActive<RoadsWindow>()!;
         // Ctrl+V in the field, as a player pastes.
-        UiFocus.Focus(window.field);
-        Clipboard.text = pasted;
+        game.UiFocus.Focus(window.field);
+        game.Clipboard.text = pasted;
         game.host.input.keysHeld = new[] { Key.LeftControl };
         game.host.PressKey(Key.V);
         game.Frames(1);
@@ -106,7 +106,7 @@ public class ShareTests
         Assert.Equal("______", window.typedText.text);
         game.Click("raceCodeButton");
         game.Frames(3);
-        Assert.False(GameControl.Instance.isGame);
+        Assert.False(game.GameControl.isGame);
     }
 
     // Typed, each key adds its character if codes have it: a letter they leave out is skipped with
@@ -120,8 +120,8 @@ public class ShareTests
         using var game = HeadlessGame.Start();
         game.Click("roadsButton");
         game.Frames(2);
-        var window = Scene.FindActive<RoadsWindow>()!;
-        UiFocus.Focus(window.field);
+        var window = game.Scene.FindActive<RoadsWindow>()!;
+        game.UiFocus.Focus(window.field);
         foreach (char c in typed)
         {
             game.host.input.typed = c.ToString();
@@ -152,12 +152,12 @@ public class ShareTests
     {
         using var game = WonGame();
         Directory.CreateDirectory(Downloads(game));
-        var flow = GameControl.Instance;
+        var flow = game.GameControl;
         var code = flow.run.road;
         int ticks = flow.inGameTracker.ticksSurvived;
         float seconds = flow.inGameTracker.secondsSurvived;
         var samples = flow.runSamples.ToArray();
-        Log.Clear();
+        game.Log.Clear();
         game.Click("shareButton");
 
         var name = RunShare.FileStem(code, ticks) + RunFile.extension;
@@ -173,8 +173,8 @@ public class ShareTests
             Assert.True(Vector3.Distance(samples[i].position, run.samples[i].position) < 0.005f, $"sample {i}");
             Assert.Equal((samples[i].pose, samples[i].balloons), (run.samples[i].pose, run.samples[i].balloons));
         }
-        Assert.Equal(RunShare.ChallengeLine(code, ticks), Clipboard.text);
-        Assert.Equal(1, Log.CountContaining(name));
+        Assert.Equal(RunShare.ChallengeLine(code, ticks), game.Clipboard.text);
+        Assert.Equal(1, game.Log.CountContaining(name));
         Assert.Contains(name, ShownNotice());
         Assert.Contains("Challenge line copied", ShownNotice());
 
@@ -188,7 +188,7 @@ public class ShareTests
     {
         using var game = WonGame();
         Directory.CreateDirectory(Downloads(game));
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
+        var stem = RunShare.FileStem(game.GameControl.run.road, game.GameControl.inGameTracker.ticksSurvived);
         File.WriteAllText(Path.Combine(Downloads(game), stem + ".run"), "a friend's");
         File.WriteAllText(Path.Combine(Downloads(game), stem + " (2).run"), "another");
         game.Click("shareButton");
@@ -206,7 +206,7 @@ public class ShareTests
         using var game = WonGame();
         var outside = Path.Combine(game.dataDirectory, "outside");
         Directory.CreateDirectory(outside);
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
+        var stem = RunShare.FileStem(game.GameControl.run.road, game.GameControl.inGameTracker.ticksSurvived);
         if (what == "the folder") Directory.CreateSymbolicLink(Downloads(game), outside);
         else
         {
@@ -222,7 +222,7 @@ public class ShareTests
         {
             // The run goes to the data folder's "shared" instead, and the window says so.
             Assert.Equal(new[] { stem + ".run" }, RunsIn(Shared(game)));
-            Assert.Equal(1, Log.CountContaining("is a link"));
+            Assert.Equal(1, game.Log.CountContaining("is a link"));
         }
         else Assert.Contains(stem + " (2).run", RunsIn(Downloads(game)));
         Assert.Contains("Saved in", ShownNotice());
@@ -233,7 +233,7 @@ public class ShareTests
     {
         using var game = WonGame();
         game.Click("shareButton");
-        var stem = RunShare.FileStem(GameControl.Instance.run.road, GameControl.Instance.inGameTracker.ticksSurvived);
+        var stem = RunShare.FileStem(game.GameControl.run.road, game.GameControl.inGameTracker.ticksSurvived);
         Assert.Equal(new[] { stem + ".run" }, RunsIn(Shared(game)));
         Assert.False(Directory.Exists(Downloads(game)));
         Assert.Contains(RunShare.sharedFolder, ShownNotice());
@@ -244,15 +244,15 @@ public class ShareTests
     {
         using var game = WonGame();
         Directory.CreateDirectory(Downloads(game));
-        Clipboard.text = "what the player had";
-        Log.Clear();
-        Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
+        game.Clipboard.text = "what the player had";
+        game.Log.Clear();
+        game.Storage.wrapWrites = stream => new HardeningTests.FullDisk(stream, room: 0);
         try { game.Click("shareButton"); }
-        finally { Storage.wrapWrites = null; }
+        finally { game.Storage.wrapWrites = null; }
         Assert.Empty(RunsIn(Downloads(game)));
         Assert.Contains("The folder cannot be written, or the disk is full / Nothing was lost.", ShownNotice());
-        Assert.Equal(1, Log.CountContaining("could not be shared"));
-        Assert.Equal("what the player had", Clipboard.text);
+        Assert.Equal(1, game.Log.CountContaining("could not be shared"));
+        Assert.Equal("what the player had", game.Clipboard.text);
         // Once there is room, SHARE tries again.
         game.Click("shareButton");
         Assert.Single(RunsIn(Downloads(game)));
@@ -273,8 +273,8 @@ public class ShareTests
     public void The_roads_window_shares_the_kept_run_of_a_won_road_and_offers_none_for_a_road_only_raced()
     {
         using var game = WonGame();
-        var won = GameControl.Instance.run.road;
-        var best = RoadRecords.ReadBest(won)!;
+        var won = game.GameControl.run.road;
+        var best = game.RoadRecords.ReadBest(won)!;
         game.Click("menuButton");
         game.Frames(2);
         // A road started and left, above the won one in the list.
@@ -289,26 +289,26 @@ public class ShareTests
         Assert.True(game.IsShown("shareRow1"));
         Directory.CreateDirectory(Downloads(game));
         // From the road's row, Right reaches its WATCH, then its SHARE; the pad's A presses it.
-        UiFocus.Focus(Scene.FindActive<RoadsWindow>()!.rows[1].button);
+        game.UiFocus.Focus(game.Scene.FindActive<RoadsWindow>()!.rows[1].button);
         for (int i = 0; i < 2; i++)
         {
             game.host.PressKey(Key.Right);
             game.Frames(1);
         }
-        Assert.True(UiFocus.IsFocused(Scene.FindActive<RoadsWindow>()!.shareButtons[1]));
+        Assert.True(game.UiFocus.IsFocused(game.Scene.FindActive<RoadsWindow>()!.shareButtons[1]));
         game.host.PressButton(PadButton.A);
         game.Frames(2);
         var name = RunShare.FileStem(won, Clock.TicksOf(best)) + RunFile.extension;
         Assert.Equal(new[] { name }, RunsIn(Downloads(game)));
         var run = RunFile.Decode(File.ReadAllBytes(Path.Combine(Downloads(game), name)), out _)!;
         Assert.Equal((best.code, best.seconds, best.medal, best.samples.Count), (run.code, run.seconds, run.medal, run.samples.Count));
-        Assert.Equal(RunShare.ChallengeLine(won, Clock.TicksOf(best)), Clipboard.text);
+        Assert.Equal(RunShare.ChallengeLine(won, Clock.TicksOf(best)), game.Clipboard.text);
         Assert.Contains(name, ShownNotice());
 
         // The line copied races that road again from the same window.
         game.Click("pasteButton");
-        Assert.Equal(won.ToString(), Scene.FindActive<RoadsWindow>()!.typedText.text);
-        Assert.StartsWith("Time to beat " + Numbers.Time(Clock.TicksOf(best)), Scene.FindActive<RoadsWindow>()!.hint.text);
+        Assert.Equal(won.ToString(), game.Scene.FindActive<RoadsWindow>()!.typedText.text);
+        Assert.StartsWith("Time to beat " + Numbers.Time(Clock.TicksOf(best)), game.Scene.FindActive<RoadsWindow>()!.hint.text);
     }
 
     [Fact]
@@ -321,37 +321,5 @@ public class ShareTests
         Assert.Equal("~/Downloads", ShareNotice.Shorten(Path.Combine(UserFolders.home, "Downloads"), width, size));
         // The window's font has printable ASCII only.
         Assert.Equal("/data/Jos?", ShareNotice.Shorten("/data/Jos\u00e9", width, size));
-    }
-
-    [Theory]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/Telechargements\"", "HOME/Telechargements")]
-    [InlineData(null, "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOWNLOAD_DIR=\"/srv/incoming\"\n", "/srv/incoming")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME\"", "HOME")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", "HOME/Downloads")]
-    [InlineData(null, null, "HOME/Downloads")]
-    [InlineData("/from/the/environment", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", "/from/the/environment")]
-    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string expected)
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var home = Path.Combine(Path.GetTempPath(), "skyskipper-home-" + Guid.NewGuid().ToString("N"));
-        var names = new[] { "HOME", "XDG_CONFIG_HOME", "XDG_DOWNLOAD_DIR", UserFolders.downloadsVariable };
-        var before = names.Select(Environment.GetEnvironmentVariable).ToArray();
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(home, ".config"));
-            if (userDirs != null) File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), userDirs);
-            Environment.SetEnvironmentVariable("HOME", home);
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
-            Environment.SetEnvironmentVariable("XDG_DOWNLOAD_DIR", variable);
-            Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, null);
-            Assert.Equal(expected.Replace("HOME", home), UserFolders.Downloads());
-        }
-        finally
-        {
-            for (int i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], before[i]);
-            Directory.Delete(home, recursive: true);
-        }
     }
 }

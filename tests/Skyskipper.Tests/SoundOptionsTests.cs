@@ -1,20 +1,20 @@
 /// <summary>The music and effects volumes: what the mixer plays at each level, the sliders beside their switches, and the levels kept.</summary>
 public class SoundOptionsTests
 {
-    static AudioControl Audio => AudioControl.Instance;
-    static SaveFile Values => SaveGame.Instance.gameValues;
+    static AudioControl Audio => HeadlessGame.current.AudioControl;
+    static SaveFile Values => HeadlessGame.current.SaveGame.gameValues;
 
     // The loudest sample of the next second the mixer plays.
     static float PeakOfNextSecond()
     {
         var buffer = new float[Mixer.outputRate * Mixer.outputChannels];
-        Mixer.Render(buffer, Mixer.outputRate);
+        HeadlessGame.current.Mixer.Render(buffer, Mixer.outputRate);
         return buffer.Max(MathF.Abs);
     }
 
     static float MusicPeak(float level)
     {
-        Preferences.Instance.musicLevel = level;
+        HeadlessGame.current.Preferences.musicLevel = level;
         Values.musicVolume = true;
         Values.soundFxVolume = false;
         Audio.PlayMusic(true);
@@ -23,7 +23,7 @@ public class SoundOptionsTests
 
     static float EffectPeak(float level, RunSound sound = RunSound.Pickup)
     {
-        Preferences.Instance.effectsLevel = level;
+        HeadlessGame.current.Preferences.effectsLevel = level;
         Values.soundFxVolume = true;
         Audio.StopMusic();
         Audio.PlayRunSound(sound);
@@ -53,7 +53,7 @@ public class SoundOptionsTests
         using var game = HeadlessGame.Start();
         Audio.PlayMusic(false); // the loop of a run
         Values.musicVolume = true;
-        Preferences.Instance.musicLevel = Preferences.defaultMusicLevel;
+        game.Preferences.musicLevel = Preferences.defaultMusicLevel;
         Audio.PlayMusic(false);
         float music = PeakOfNextSecond();
         float effect = EffectPeak(Preferences.defaultEffectsLevel, sound);
@@ -71,22 +71,22 @@ public class SoundOptionsTests
 
         // A slider dragged to nothing leaves its switch on; a switch turned off leaves its slider.
         Assert.True(game.host.DragSlider("musicLevel", 0f));
-        Assert.Equal(0f, Preferences.Instance.musicLevel);
+        Assert.Equal(0f, game.Preferences.musicLevel);
         Assert.True(Values.musicVolume);
         game.Click("soundFxOn");
         game.Frames(2);
         Assert.False(Values.soundFxVolume);
-        Assert.Equal(Preferences.defaultEffectsLevel, Preferences.Instance.effectsLevel);
+        Assert.Equal(Preferences.defaultEffectsLevel, game.Preferences.effectsLevel);
 
         // A slider moved up from nothing does not switch its sound back on.
         Assert.True(game.host.DragSlider("effectsLevel", 0.55f));
-        Assert.Equal(0.55f, Preferences.Instance.effectsLevel, 0.001f);
+        Assert.Equal(0.55f, game.Preferences.effectsLevel, 0.001f);
         Assert.False(Values.soundFxVolume);
         game.Click("musicOn");
         game.Frames(2);
         Assert.True(game.host.DragSlider("musicLevel", 0.3f));
         Assert.False(Values.musicVolume);
-        Assert.Equal(0.3f, Preferences.Instance.musicLevel, 0.001f);
+        Assert.Equal(0.3f, game.Preferences.musicLevel, 0.001f);
         game.Frames(1);
         Assert.Equal("30%", FindText("musicLevelPercent"));
     }
@@ -97,21 +97,21 @@ public class SoundOptionsTests
         using var game = HeadlessGame.Start();
         game.Click("settingsButton");
         game.Frames(2);
-        var slider = Ui.FindShownSlider("musicLevel")!;
-        Assert.True(game.host.PressAt(Ui.PointOf(slider, 0.82f)));
+        var slider = game.Ui.FindShownSlider("musicLevel")!;
+        Assert.True(game.host.PressAt(game.Ui.PointOf(slider, 0.82f)));
         Assert.Equal(0.8f, slider.value, 0.001f);
-        game.host.MoveTo(Ui.PointOf(slider, 0.13f) + new Vector2(0f, 300f)); // off the bar, still held
-        Assert.Equal(0.15f, Preferences.Instance.musicLevel, 0.001f);
+        game.host.MoveTo(game.Ui.PointOf(slider, 0.13f) + new Vector2(0f, 300f)); // off the bar, still held
+        Assert.Equal(0.15f, game.Preferences.musicLevel, 0.001f);
         game.host.Release();
-        game.host.MoveTo(Ui.PointOf(slider, 0.9f));
-        Assert.Equal(0.15f, Preferences.Instance.musicLevel, 0.001f);
+        game.host.MoveTo(game.Ui.PointOf(slider, 0.9f));
+        Assert.Equal(0.15f, game.Preferences.musicLevel, 0.001f);
         Assert.False(game.host.PressAt(new Vector2(20f, 20f))); // the backdrop, no slider
     }
 
     static string? FindText(string name)
     {
         var texts = new List<Text>();
-        Scene.FindAll(texts);
+        HeadlessGame.current.Scene.FindAll(texts);
         return texts.LastOrDefault(t => t.name == name && t.gameObject.activeInHierarchy)?.text;
     }
 
@@ -132,8 +132,8 @@ public class SoundOptionsTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), saved);
         using var next = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Equal(0.65f, Preferences.Instance.musicLevel, 0.001f);
-        Assert.Equal(0.2f, Preferences.Instance.effectsLevel, 0.001f);
+        Assert.Equal(0.65f, HeadlessGame.current.Preferences.musicLevel, 0.001f);
+        Assert.Equal(0.2f, HeadlessGame.current.Preferences.effectsLevel, 0.001f);
         Assert.Equal(0.65f, Audio.musicSource.volume, 0.001f);
     }
 
@@ -149,8 +149,8 @@ public class SoundOptionsTests
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, Preferences.fileName), $"{{ \"musicLevel\": {written}, \"effectsLevel\": {written} }}");
         using var game = HeadlessGame.Start(dataDirectory: folder);
-        Assert.Equal(expected, Preferences.Instance.musicLevel, 0.001f);
+        Assert.Equal(expected, game.Preferences.musicLevel, 0.001f);
         float effects = written.StartsWith('"') || written == "null" ? Preferences.defaultEffectsLevel : expected;
-        Assert.Equal(effects, Preferences.Instance.effectsLevel, 0.001f);
+        Assert.Equal(effects, game.Preferences.effectsLevel, 0.001f);
     }
 }

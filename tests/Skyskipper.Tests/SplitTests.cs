@@ -8,8 +8,8 @@ using System.Text.RegularExpressions;
 /// </summary>
 public class SplitTests
 {
-    static GameControl Flow => GameControl.Instance;
-    static AreaControl Area => AreaControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static AreaControl Area => HeadlessGame.current.AreaControl;
 
     [Theory]
     [InlineData("K7QM2X")]
@@ -50,7 +50,7 @@ public class SplitTests
             Assert.InRange(Area.splits.Length, RoadSplits.fewestSections, RoadSplits.mostSections);
         }
         var memory = new MemoryStream();
-        AreaDump.Write(memory, 5);
+        AreaDump.Write(memory, 5, game.AreaControl);
         using var json = JsonDocument.Parse(memory.ToArray());
         var dumped = json.RootElement.GetProperty("splits").EnumerateArray().Select(e => e.GetInt32()).ToArray();
         Assert.Equal(Area.splits, dumped);
@@ -63,15 +63,15 @@ public class SplitTests
     public void An_untouched_run_passes_every_gate_in_order_its_sections_add_up_to_its_time_and_its_line_and_card_show_them()
     {
         Autopilot? pilot = null;
-        using var game = HeadlessGame.Start(seed: 7, frames: 0, scene: () =>
+        using var game = HeadlessGame.Start(seed: 7, frames: 0, scene: engine =>
         {
-            StartupScene.Build();
-            pilot = Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.None) { runsWanted = 1 });
+            StartupScene.Build(engine);
+            pilot = engine.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(PilotStyle.None) { runsWanted = 1 });
         });
         // The first frame builds the road.
         game.Frames(1);
         var gates = Area.splits;
-        var player = PlayerControl.Instance;
+        var player = game.PlayerControl;
         int passed = 0, indexBefore = 0;
         for (int frame = 0; frame < 150 * 60 && Flow.run.phase != RunPhase.Ended; frame++)
         {
@@ -100,7 +100,7 @@ public class SplitTests
         Assert.Equal(Numbers.Time(time), match.Groups[1].Value.Split(' ')[^1] + " s");
 
         // No best run and no rival on a first win: the card gives each section's time, the slowest marked.
-        var card = Scene.FindActive<SplitsCardView>()!;
+        var card = game.Scene.FindActive<SplitsCardView>()!;
         Assert.Equal("Section times", card.heading.text); // nothing to set beside it
         int slowest = Enumerable.Range(0, passed).MaxBy(k => GameControl.SectionTicks(Flow.splitTicks, k));
         Assert.Equal(slowest, card.worst);
@@ -141,7 +141,7 @@ public class SplitTests
         for (float at = PlayerControl.startPoint; at < Area.finishPoint; at += perSample)
             samples.Add(new RunSample(road[(int)at], Quaternion.Identity, RunPose.Running, 6));
         samples.Add(new RunSample(road[Area.finishPoint], Quaternion.Identity, RunPose.Finished, 6));
-        Assert.True(RoadRecords.Instance.Won(Flow.run.road, (samples.Count - 1) / RoadRecords.sampleRate, Medal.Bronze, samples));
+        Assert.True(HeadlessGame.current.RoadRecords.Won(Flow.run.road, (samples.Count - 1) / RoadRecords.sampleRate, Medal.Bronze, samples));
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public class SplitTests
     {
         using var game = HeadlessGame.Start(seed: 8, frames: 3);
         if (bestPace > 0f) KeepBestRun(bestPace);
-        var audio = AudioControl.Instance;
+        var audio = game.AudioControl;
         game.Click("startButton");
         for (int frame = 0; frame < 60 * 60 && Flow.splitTicks.Count == 0; frame++) game.Frames(1);
         int tones = audio.runSoundSource.oneShotsStarted;
@@ -193,7 +193,7 @@ public class SplitTests
         game.Frames(3);
         Assert.True(Flow.run.won);
 
-        var card = Scene.FindActive<SplitsCardView>()!;
+        var card = game.Scene.FindActive<SplitsCardView>()!;
         var mine = Flow.splitTicks;
         var best = Flow.racedSplitTicks;
         int Lost(int k) => GameControl.SectionTicks(mine, k) - GameControl.SectionTicks(best, k);

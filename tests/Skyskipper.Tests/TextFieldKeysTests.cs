@@ -6,7 +6,7 @@
 /// </summary>
 public class TextFieldKeysTests
 {
-    static GameControl Flow => GameControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
 
     // Every character a code holds, and those of a challenge line pasted by hand, with the rest of
     // a keyboard's signs: none of them may do anything but type.
@@ -56,9 +56,9 @@ public class TextFieldKeysTests
     // D, R, S, and Shift and Ctrl given to pausing and steering right.
     static void BindToTypingKeys()
     {
-        Bindings.Bind(BoundAction.Pause, Key.LeftShift);
-        Bindings.Bind(BoundAction.SteerRight, Key.LeftControl);
-        Assert.Equal((Key.R, Key.S), (Bindings.Of(BoundAction.Retry).key, Bindings.Of(BoundAction.ComeDown).key));
+        HeadlessGame.current.Bindings.Bind(BoundAction.Pause, Key.LeftShift);
+        HeadlessGame.current.Bindings.Bind(BoundAction.SteerRight, Key.LeftControl);
+        Assert.Equal((Key.R, Key.S), (HeadlessGame.current.Bindings.Of(BoundAction.Retry).key, HeadlessGame.current.Bindings.Of(BoundAction.ComeDown).key));
     }
 
     /// <summary>Everything a key could have done besides typing, seen from outside: marked, then compared.</summary>
@@ -77,10 +77,10 @@ public class TextFieldKeysTests
         {
             this.game = game;
             // Beside the run's own readers, once a tick: any action its binding says is pressed or held.
-            Scene.Add(new SceneObject("BindingWitness").With(new Probe(_ =>
+            game.Scene.Add(new SceneObject("BindingWitness").With(new Probe(_ =>
             {
                 foreach (var action in Bindings.actions)
-                    if (Bindings.Pressed(action) || Bindings.Held(action)) fired.Add("binding " + action);
+                    if (game.Bindings.Pressed(action) || game.Bindings.Held(action)) fired.Add("binding " + action);
             })));
             game.Frames(1);
             Mark();
@@ -91,25 +91,25 @@ public class TextFieldKeysTests
         public void Mark()
         {
             fired.Clear();
-            screenshots = Log.CountContaining("Screenshot");
-            frameRate = Preferences.Instance.showFrameRate;
+            screenshots = game.Log.CountContaining("Screenshot");
+            frameRate = game.Preferences.showFrameRate;
             preferences = File.Exists(PreferencesPath) ? File.ReadAllBytes(PreferencesPath) : Array.Empty<byte>();
-            focus = UiFocus.focused;
+            focus = game.UiFocus.focused;
             phase = Flow.run.phase;
             road = Flow.run.road;
-            attempts = RoadRecords.Instance.EntryOf(road)?.attempts ?? 0;
+            attempts = game.RoadRecords.EntryOf(road)?.attempts ?? 0;
         }
 
         public List<string> Happened()
         {
             var seen = new List<string>(fired.Distinct());
-            if (Log.CountContaining("Screenshot") != screenshots) seen.Add("screenshot");
-            if (Preferences.Instance.showFrameRate != frameRate) seen.Add("frame counter");
+            if (game.Log.CountContaining("Screenshot") != screenshots) seen.Add("screenshot");
+            if (game.Preferences.showFrameRate != frameRate) seen.Add("frame counter");
             if (!(File.Exists(PreferencesPath) ? File.ReadAllBytes(PreferencesPath) : Array.Empty<byte>()).SequenceEqual(preferences)) seen.Add("a setting kept");
-            if (UiFocus.focused != focus) seen.Add("focus moved");
+            if (game.UiFocus.focused != focus) seen.Add("focus moved");
             if (Flow.run.phase != phase) seen.Add("run " + Flow.run.phase);
-            if (Flow.run.road != road || (RoadRecords.Instance.EntryOf(Flow.run.road)?.attempts ?? 0) != attempts) seen.Add("a run begun");
-            if (Scene.FindActive<RoadsWindow>() == null) seen.Add("no Roads window");
+            if (Flow.run.road != road || (game.RoadRecords.EntryOf(Flow.run.road)?.attempts ?? 0) != attempts) seen.Add("a run begun");
+            if (game.Scene.FindActive<RoadsWindow>() == null) seen.Add("no Roads window");
             return seen;
         }
     }
@@ -118,8 +118,8 @@ public class TextFieldKeysTests
     {
         game.Click("roadsButton");
         game.Frames(3);
-        var window = Scene.FindActive<RoadsWindow>()!;
-        Assert.True(UiFocus.IsFocused(window.field));
+        var window = game.Scene.FindActive<RoadsWindow>()!;
+        Assert.True(game.UiFocus.IsFocused(window.field));
         return window;
     }
 
@@ -158,7 +158,7 @@ public class TextFieldKeysTests
         Expect("______", "typing signs");
 
         // Pasted with Ctrl+V, the line is the road it names.
-        Clipboard.text = challengeLine;
+        game.Clipboard.text = challengeLine;
         game.host.input.keysHeld = new[] { Key.LeftControl };
         game.host.PressKey(Key.LeftControl);
         game.host.PressKey(Key.V);
@@ -194,7 +194,7 @@ public class TextFieldKeysTests
         else
         {
             var window = OpenRoads(game);
-            if (where.EndsWith("RACE", StringComparison.Ordinal)) UiFocus.Focus(window.raceButton);
+            if (where.EndsWith("RACE", StringComparison.Ordinal)) game.UiFocus.Focus(window.raceButton);
             game.Frames(1);
         }
         var witness = new Witness(game);

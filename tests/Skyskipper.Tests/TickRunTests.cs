@@ -6,8 +6,8 @@
 /// </summary>
 public class TickRunTests
 {
-    static GameControl Flow => GameControl.Instance;
-    static PlayerControl Player => PlayerControl.Instance;
+    static GameControl Flow => HeadlessGame.current.GameControl;
+    static PlayerControl Player => HeadlessGame.current.PlayerControl;
 
     // A hand that works by the run's own ticks, not by frames: left a while, a long pull right off
     // the road and back in the air, left again. The same ticks of input at any frame rate.
@@ -36,14 +36,14 @@ public class TickRunTests
     static (List<ulong> hashes, int ticks) PlayScripted(int fps, int ticks)
     {
         using var game = HeadlessGame.StartRun(seed: 4);
-        Input.pilot = ScriptedHand;
+        game.Input.pilot = ScriptedHand;
         var frame = FramesAt(fps);
         for (int i = 0; Flow.run.ticks < ticks && Flow.run.isTimed; i++)
         {
             game.host.frameDuration = frame(i);
             game.Frames(1);
         }
-        Input.pilot = null;
+        game.Input.pilot = null;
         return (Flow.runHashes.GetRange(0, Math.Min(ticks, Flow.runHashes.Count)), Flow.run.ticks);
     }
 
@@ -75,7 +75,7 @@ public class TickRunTests
             _ => 0.42f - (t - 200) * 0.0017f,
         };
         frame.mouseHeld = t >= 5;
-        frame.mousePosition = new Vector2(Screen.width * (0.3f + share), Screen.height / 2f);
+        frame.mousePosition = new Vector2(HeadlessGame.current.Screen.width * (0.3f + share), HeadlessGame.current.Screen.height / 2f);
         return frame;
     }
 
@@ -83,7 +83,7 @@ public class TickRunTests
     {
         using var game = HeadlessGame.Start(seed: 4, frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
         if (follow != null) Player.inputsToFollow = follow;
-        else Input.pilot = DraggingHand;
+        else game.Input.pilot = DraggingHand;
         game.Click("startButton");
         game.Frames(1);
         bool flew = false;
@@ -92,7 +92,7 @@ public class TickRunTests
             game.Frames(1);
             flew |= Player.isFlying;
         }
-        Input.pilot = null;
+        game.Input.pilot = null;
         return (new List<short>(Flow.runInputs.AsSpan().ToArray()), new List<ulong>(Flow.runHashes), flew);
     }
 
@@ -121,10 +121,10 @@ public class TickRunTests
         List<ulong> hashes;
         int ticks;
         bool won;
-        using (var played = HeadlessGame.Start(seed: 3, frames: 0, scene: () =>
+        using (var played = HeadlessGame.Start(seed: 3, frames: 0, scene: engine =>
         {
-            StartupScene.Build();
-            Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
+            StartupScene.Build(engine);
+            HeadlessGame.current.Scene.Add(new SceneObject("Autopilot")).AddComponent(new Autopilot(style) { runsWanted = 1 });
         }))
         {
             for (int i = 0; i < 150 * 60 && !played.host.engine.quitting; i++) played.Frames(1);
@@ -161,8 +161,8 @@ public class TickRunTests
         int span = wait == "start" ? 3 : Run.endingTicks + 2;
         for (int at = 0; at <= span; at++)
         {
-            int coins = SaveGame.Instance.gameValues.money;
-            int saves = SaveGame.Instance.saveCount;
+            int coins = game.SaveGame.gameValues.money;
+            int saves = game.SaveGame.saveCount;
             Assert.True(game.host.Click(at == 0 && wait != "start" ? "startButton" : Flow.run.phase == RunPhase.Menu ? "startButton" : "restartButton"));
             game.Ticks(1);
             if (wait != "start") game.Ticks(2);
@@ -175,7 +175,7 @@ public class TickRunTests
             }
             else if (wait == "finish")
             {
-                var road = AreaControl.Instance.createdRoad;
+                var road = game.AreaControl.createdRoad;
                 int near = road.Count - 12;
                 Player.transform.position = road[near];
                 Player.playerCurrentPosition = near;
@@ -207,16 +207,16 @@ public class TickRunTests
                 game.Ticks(2);
             }
             Assert.Equal(RunPhase.Ended, Flow.run.phase);
-            Assert.Equal(saves + 1, SaveGame.Instance.saveCount);
-            Assert.True(SaveGame.Instance.gameValues.money >= coins);
+            Assert.Equal(saves + 1, game.SaveGame.saveCount);
+            Assert.True(game.SaveGame.gameValues.money >= coins);
             if (wait != "loss")
             {
-                Assert.True(RoadRecords.Instance.Raced(Flow.run.road).HasValue, $"a won run paused {at} ticks into the wait kept no best time");
+                Assert.True(game.RoadRecords.Raced(Flow.run.road).HasValue, $"a won run paused {at} ticks into the wait kept no best time");
                 // Kept whole: its inputs one a tick of its clock, so its file is written and proves it.
                 Assert.Equal(Flow.run.ticks, Flow.runInputs.Count);
                 Assert.NotNull(RunFile.Encode(Flow.run.road, Flow.run.ticks, Flow.runMedal, Flow.runInputs, Flow.runSamples));
             }
-            Assert.Equal(0, Log.Count("A run cannot end"));
+            Assert.Equal(0, game.Log.Count("A run cannot end"));
             game.Ticks(10);
         }
     }

@@ -8,7 +8,7 @@ public class WindowLayoutTests
         return (left, top, left + w, top + h);
     }
 
-    static SceneObject Shown(string name) => GameControl.Instance.currentScreen!.Find(name)!;
+    static SceneObject Shown(string name) => HeadlessGame.current.GameControl.currentScreen!.Find(name)!;
 
     [Theory]
     [InlineData(540, 960)]
@@ -52,7 +52,7 @@ public class WindowLayoutTests
     public void The_notices_over_the_main_menu_keep_clear_of_its_buttons_title_and_saving_notice(int width, int height)
     {
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
-        var menu = GameControl.Instance.currentScreen!;
+        var menu = game.GameControl.currentScreen!;
         var kept = new List<(string name, (float, float, float, float) box)>();
         var buttons = new List<Button>();
         menu.GetComponentsInChildren(buttons);
@@ -61,7 +61,7 @@ public class WindowLayoutTests
             if (menu.Find(name) is { } o) kept.Add((name, InWindow(o, width, height)));
         Assert.Contains(kept, k => k.name == "startButton");
 
-        var notices = Scene.FindActive<RivalNotice>()!.gameObject;
+        var notices = game.Scene.FindActive<RivalNotice>()!.gameObject;
         foreach (var notice in new[] { "RivalNotice", "LinkNotice" })
         {
             var box = InWindow(notices.Find(notice)!, width, height);
@@ -85,17 +85,17 @@ public class WindowLayoutTests
         {
             using var game = HeadlessGame.StartRun(options: new EngineOptions { screenWidth = width, screenHeight = height });
             // "Play 2 Games": this run is the second, and its end card announces it.
-            SaveGame.Instance.gameValues.missionProgress[0].progress = 1f;
+            game.SaveGame.gameValues.missionProgress[0].progress = 1f;
             game.EndRun(won);
             game.Frames(2);
-            var card = GameControl.Instance.currentScreen!;
+            var card = game.GameControl.currentScreen!;
             var buttons = new List<Button>();
             card.GetComponentsInChildren(buttons);
             int framesShown = 0;
             for (int frame = 0; frame < 12 * 60; frame++)
             {
                 game.Frames(1);
-                var banner = Scene.FindActive<TaskText>();
+                var banner = game.Scene.FindActive<TaskText>();
                 if (banner == null) continue;
                 framesShown++;
                 foreach (var part in new[] { banner.transform.GetChild(0).gameObject, banner.transform.GetChild(1).gameObject })
@@ -120,11 +120,11 @@ public class WindowLayoutTests
     public void The_menu_captions_share_one_size_and_wide_buttons_stay_centred_at_every_text_size(int width, int height, float textSize)
     {
         using var game = HeadlessGame.Start(frames: 3, options: new EngineOptions { screenWidth = width, screenHeight = height });
-        Preferences.Instance.textSize = textSize;
-        Preferences.Apply();
+        game.Preferences.textSize = textSize;
+        game.Preferences.Apply(game.engine);
         game.Frames(2);
         var fit = UiFit.For(width, height);
-        var menu = GameControl.Instance.currentScreen!;
+        var menu = game.GameControl.currentScreen!;
 
         var sizes = new[] { "missionsButton", "costumesButton", "roadsButton", "settingsButton", "howToPlayButton" }.Select(name =>
         {
@@ -157,6 +157,6 @@ public class WindowLayoutTests
         game.Frames(2);
         game.EndRun(won: false);
         game.Seconds(1.5f);
-        foreach (var name in new[] { "restartButton", "raceAgainButton", "menuButton" }) Centred(GameControl.Instance.currentScreen!, name);
+        foreach (var name in new[] { "restartButton", "raceAgainButton", "menuButton" }) Centred(game.GameControl.currentScreen!, name);
     }
 }

@@ -42,7 +42,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     /// <summary>How loud the wind is now, 0..1: it follows the glide's speed, fading in and out.</summary>
     public float windLevel { get; private set; }
 
-    static SaveFile Settings => SaveGame.Instance.gameValues;
+    SaveFile Settings => SaveGame.gameValues;
 
     /// <summary>No music in this session whatever the music switch says, which stays as it is (--no-music).</summary>
     public bool musicSilenced;
@@ -79,7 +79,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         return source;
     }
 
-    static Preferences Levels => Preferences.Instance;
+    Preferences Levels => Preferences;
 
     // The volumes are gains on the sources, never on the listener, whose level stays fixed: each
     // kind of sound follows its own slider, and a switch that mutes it leaves the slider alone.
@@ -97,7 +97,7 @@ public sealed class AudioControl : Singleton<AudioControl>
     {
         AudioListener.volume = listenerVolume;
         ApplyLevels();
-        if (musicWanted) PlayMusic(!GameControl.Instance.isGame);
+        if (musicWanted) PlayMusic(!GameControl.isGame);
     }
 
     public void PlayMusic(bool _isMenu)
@@ -122,7 +122,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         if (musicWanted) musicSource.Play();
     }
 
-    AudioClip LoadLoop(string path) => trimSilence(AudioClips.Load(path), silenceThreshold);
+    AudioClip LoadLoop(string path) => trimSilence(AudioClips.Load(path, Log), silenceThreshold);
 
     public void StopMusic()
     {
@@ -155,7 +155,7 @@ public sealed class AudioControl : Singleton<AudioControl>
 
     AudioClip Clip(string path)
     {
-        if (!clips.TryGetValue(path, out var clip)) clips[path] = clip = AudioClips.Load(path);
+        if (!clips.TryGetValue(path, out var clip)) clips[path] = clip = AudioClips.Load(path, Log);
         return clip;
     }
 
@@ -188,7 +188,7 @@ public sealed class AudioControl : Singleton<AudioControl>
         if (musicAwaited != null && loadingMusic[musicAwaited].IsCompleted) PlayMusic(musicAwaited == menuMusic);
         // Found, not asked for: asking would make a character where a scene has none.
         if (player == null || player.isDestroyed) player = Scene.FindActive<PlayerControl>();
-        var game = GameControl.Instance;
+        var game = GameControl;
         Footsteps(game);
         bool gliding = player != null && game != null && player.isFlying && game.run.isTimed && Time.timeScale > 0f && Settings.soundFxVolume;
         float speed = gliding ? player!.GetComponent<Rigidbody>()!.velocity.Length() : 0f;

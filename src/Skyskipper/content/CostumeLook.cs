@@ -1,5 +1,5 @@
 /// <summary>Dresses the character in the chosen items: a hat, the suit's colour and the balloons' colour.</summary>
-public sealed class CostumeLook : Component
+public sealed class CostumeLook : GameComponent
 {
     public Transform head = null!;
     public List<MeshRenderer> suit = new();
@@ -12,7 +12,7 @@ public sealed class CostumeLook : Component
 
     protected internal override void OnStart()
     {
-        var equipped = SaveGame.Instance.gameValues.equippedItemIndex;
+        var equipped = SaveGame.gameValues.equippedItemIndex;
         for (int k = 0; k < 3; k++) Show(k, equipped[k]);
     }
 

@@ -2,7 +2,7 @@
 /// The procedural animation of a runner figure (the character and the ghosts): it reads the
 /// animator's parameters on its object and blends a pose for each into the limbs' rotations.
 /// </summary>
-public sealed class RunnerRig : Component
+public sealed class RunnerRig : GameComponent
 {
     public Transform body = null!;
     public Transform head = null!;

@@ -10,22 +10,24 @@ public static class StartupScene
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
     /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
     /// </summary>
-    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false)
+    public static void Build(Engine engine, RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false)
     {
-        Preferences.Apply();
-        var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
+        var game = Game.Of(engine);
+        var scene = engine.Scene;
+        game.Preferences.Apply(engine);
+        var ui = scene.Add(new SceneObject("UI").With(new Canvas()));
         SceneObject.KeepAcrossLoads(ui);
         ui.Child(ScreenTemplates.FrameRateOverlay());
-        SceneObject.KeepAcrossLoads(Scene.Add(ScreenTemplates.LinkNoticeOverlay()));
+        SceneObject.KeepAcrossLoads(scene.Add(ScreenTemplates.LinkNoticeOverlay()));
 
-        var finishLine = Scene.Add(LevelTemplates.FinishLine());
-        var finishDeco = Scene.Add(LevelTemplates.FinishDeco());
+        var finishLine = scene.Add(LevelTemplates.FinishLine());
+        var finishDeco = scene.Add(LevelTemplates.FinishDeco());
         SceneObject.KeepAcrossLoads(finishLine);
         SceneObject.KeepAcrossLoads(finishDeco);
-        Scene.Add(LevelTemplates.Ground());
-        Scene.Add(LevelTemplates.CloudLayer());
+        scene.Add(LevelTemplates.Ground());
+        scene.Add(LevelTemplates.CloudLayer());
 
-        Scene.Add(new SceneObject("AreaControl").With(new AreaControl
+        scene.Add(new SceneObject("AreaControl").With(new AreaControl
         {
             balloonPrefab = LevelTemplates.balloonTemplate,
             enemyPrefab = LevelTemplates.enemyTemplate,
@@ -36,23 +38,23 @@ public static class StartupScene
         var music = new AudioSource();
         var effects = new AudioSource();
         var clicks = new AudioSource();
-        Scene.Add(new SceneObject("AudioControl")
+        scene.Add(new SceneObject("AudioControl")
             .Child(new SceneObject("Music").With(music))
             .Child(new SceneObject("SoundFx").With(effects))
             .Child(new SceneObject("ButtonClicks").With(clicks))
             .With(new AudioControl { musicSource = music, soundFxSource = effects, buttonClickSource = clicks, musicSilenced = noMusic }));
-        Scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
-        Scene.Add(new SceneObject("SaveGame").With(new SaveGame()));
-        Scene.Add(new SceneObject("GameControl").With(new GameControl
+        scene.Add(new SceneObject("MissionControl").With(new MissionControl()));
+        scene.Add(new SceneObject("SaveGame").With(new SaveGame()));
+        scene.Add(new SceneObject("GameControl").With(new GameControl
         {
             UIParent = ui.transform,
-            screenPrefabs = ScreenTemplates.All(),
+            screenPrefabs = ScreenTemplates.All(game),
             firstRoad = firstRoad,
             firstRival = firstRival,
             firstRivalIsGoldRunner = goldRunner && firstRival != null,
         }));
-        Scene.Add(CharacterTemplate.Player());
-        Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));
-        Scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
+        scene.Add(CharacterTemplate.Player());
+        scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));
+        scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
     }
 }

@@ -5,7 +5,7 @@ public enum GhostColour { Blue, Pink, Yellow, Green }
 /// A ghost runner: it runs the road at the player's speed, drifts from side to side at random
 /// moments, shows its balloon and uses up the pickups it touches. It stands frozen outside a run.
 /// </summary>
-public sealed class EnemyControl : Component
+public sealed class EnemyControl : GameComponent
 {
     public const float runSpeed = 5f;
     const float reachDistance = 0.6f;
@@ -60,11 +60,12 @@ public sealed class EnemyControl : Component
     }
 
     // A ghost between the camera and the runner would cover the one thing the player watches.
-    readonly RunnerFade fade = new();
+    RunnerFade? fadeMade;
+    RunnerFade fade => fadeMade ??= new RunnerFade(transform);
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (!game.onlyTheRules) fade.Apply(transform.position);
         if (game.isGameStarted)
         {
@@ -96,7 +97,7 @@ public sealed class EnemyControl : Component
         if (lineSwitchTimer < 0f)
         {
             // The run's own generator: the same drift on the same road for every player.
-            var random = GameControl.Instance.run.random;
+            var random = GameControl.run.random;
             lineSwitchTimer = random.Range(2, 6);
             lineSwitchValue = random.Range(-driftLimit, driftLimit);
         }
@@ -111,9 +112,9 @@ public sealed class EnemyControl : Component
     }
 
     // The character destroys a ghost it touches while a run is being played, not once it is lost.
-    static bool TouchCounts()
+    bool TouchCounts()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         return game.isGameStarted && !game.isDead;
     }
 
@@ -126,7 +127,7 @@ public sealed class EnemyControl : Component
     /// </summary>
     void DestroyByPlayer()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         var run = game.inGameTracker;
         switch (colour)
         {
@@ -135,19 +136,19 @@ public sealed class EnemyControl : Component
             case GhostColour.Yellow: run.yellowKilled++; break;
             default: run.greenKilled++; break;
         }
-        var area = AreaControl.Instance;
+        var area = AreaControl;
         area.currentEnemies.Remove(gameObject);
         // The burst stays where the ghost was; it goes with the run, or with the area at the latest.
         var burst = game.run.Own(Scene.Add(LevelTemplates.GhostBurst(Palette.ghostSolid[(int)colour])));
         burst.transform.SetParent(area.transform);
         burst.transform.position = transform.position + new Vector3(0f, 0.5f, 0f);
         game.run.Play(burst.GetComponent<ParticleEffect>()!);
-        AudioControl.Instance.PlayRunSound(RunSound.GhostBurst, burstPitch[(int)colour]);
+        AudioControl.PlayRunSound(RunSound.GhostBurst, burstPitch[(int)colour]);
         SceneObject.Destroy(gameObject);
     }
 
     // A ghost that runs past the end without meeting the finish stops at the last point.
-    static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
+    Vector3 RoadPoint(int index) => AreaControl.RoadPoint(index);
 
     /// <summary>How many of its balloons a ghost with <paramref name="count"/> shows.</summary>
     public static int BalloonsShown(int count) => count switch
@@ -187,8 +188,8 @@ public sealed class EnemyControl : Component
         }
         if (other.tag == LevelTemplates.finishTag)
         {
-            AreaControl.Instance.currentEnemies.Remove(gameObject);
-            AreaControl.Instance.ghostsFinished++;
+            AreaControl.currentEnemies.Remove(gameObject);
+            AreaControl.ghostsFinished++;
             SceneObject.Destroy(gameObject);
         }
         if (other.tag == LevelTemplates.balloonTag) other.GetComponent<BalloonControl>()?.PopBalloon();

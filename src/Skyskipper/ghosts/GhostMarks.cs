@@ -27,7 +27,7 @@ public static class GhostMarks
 
     public static bool IsOnBalloon(SceneObject part) => part.name.StartsWith("Balloon", StringComparison.Ordinal);
 
-    public static bool shown => Preferences.Instance.colourMarks;
+    public static bool Shown(Preferences preferences) => preferences.colourMarks;
 
     /// <summary>
     /// The ghost colour a text names, as a word of its own ("Destroy 10 Blue Ghosts"), or null.
@@ -56,7 +56,7 @@ public static class GhostMarks
 /// on each of its balloons: given their shape and ink with the ghost's colour, and shown or hidden
 /// the moment the preference changes, on ghosts already on the road as on new ones.
 /// </summary>
-public sealed class GhostMarkView : Component
+public sealed class GhostMarkView : GameComponent
 {
     public List<SceneObject> parts = new();
     public GhostMark mark { get; private set; }
@@ -80,7 +80,7 @@ public sealed class GhostMarkView : Component
 
     void Follow()
     {
-        bool wanted = GhostMarks.shown;
+        bool wanted = GhostMarks.Shown(Preferences);
         if (showing == wanted) return;
         showing = wanted;
         foreach (var part in parts) part.SetActive(wanted);

@@ -3,7 +3,7 @@
 /// samples put them at the replay clock's seconds. The camera rides on the recorded runner, as it
 /// rides on the player's in a run; the runners beside it fade where they would cover it.
 /// </summary>
-public sealed class ReplayView : Component
+public sealed class ReplayView : GameComponent
 {
     // It moves every tick: drawn between ticks, so it glides at any frame rate.
     protected internal override void OnCreate() => transform.DrawBetweenTicks();
@@ -31,7 +31,7 @@ public sealed class ReplayView : Component
             beside.Add(ghost.Playback);
         }
         Show();
-        GameControl.Instance.run.replay.StartRoutine(this, Following());
+        GameControl.run.replay.StartRoutine(this, Following());
     }
 
     // After the frame's steps and clicks, before the drawing: a scrub or a key seen in this frame

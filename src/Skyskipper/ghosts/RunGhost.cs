@@ -6,7 +6,7 @@ public enum GhostLook { Golden, Silver, GoldRunner }
 /// the kept samples at the run's own seconds. It has no body: it takes no pickups, cannot be
 /// destroyed and touches nothing; it is only there to be beaten.
 /// </summary>
-public sealed class RunGhost : Component
+public sealed class RunGhost : GameComponent
 {
     // It moves every tick: drawn between ticks, so it glides at any frame rate.
     protected internal override void OnCreate() => transform.DrawBetweenTicks();
@@ -31,9 +31,9 @@ public sealed class RunGhost : Component
     protected internal override void OnUpdate()
     {
         if (!followsRun || Playback.samples.Count == 0) return;
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (game.isGame && !game.isGameEnded) Follow();
     }
 
-    void Follow() => Playback.Show(GameControl.Instance.inGameTracker.secondsSurvived);
+    void Follow() => Playback.Show(GameControl.inGameTracker.secondsSurvived);
 }

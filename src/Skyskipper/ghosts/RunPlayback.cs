@@ -11,6 +11,8 @@ public sealed class RunPlayback
     readonly LineTrail? trail;
     readonly RunnerFade? fade;
     public IReadOnlyList<RunSample> samples { get; private set; } = Array.Empty<RunSample>();
+    // The scene the runner is shown in, as it is at the moment it is shown.
+    Scene Scene => root.gameObject.scene!;
 
     static readonly string[] poseParameters = { "isBalloonRun", "isBalloonFall", "isFall", "isWin" };
 
@@ -20,7 +22,7 @@ public sealed class RunPlayback
         this.root = root;
         this.model = model;
         this.trail = trail;
-        if (fades) fade = new RunnerFade();
+        if (fades) fade = new RunnerFade(root);
     }
 
     /// <summary>The seconds the samples cover.</summary>

@@ -10,6 +10,11 @@ public sealed class RunnerFade
     ShadowCaster? shadow;
     PlayerControl? player;
     static readonly Vector3 middle = new(0f, 0.5f, 0f);
+    readonly Transform runnerShown;
+    Scene Scene => runnerShown.gameObject.scene!;
+
+    /// <param name="runner">The see-through runner faded: the player's runner and the camera are found in its scene.</param>
+    public RunnerFade(Transform runner) => runnerShown = runner;
 
     /// <summary>How much of its own see-through colour a runner shows: nearly nothing while it is nearer the camera than the player's runner.</summary>
     public static float FadeFor(float ghostToCamera, float runnerToCamera)
@@ -80,7 +85,7 @@ public sealed class RunnerFade
     /// </summary>
     public void Apply(Vector3 at, Vector3 runner, float shownAtLeast = 0f)
     {
-        var camera = Camera.main;
+        var camera = Scene.mainCamera;
         if (camera == null) return;
         var eye = camera.transform.position;
         float fade = MathF.Max(FadeFor(eye, at + middle, runner + middle), shownAtLeast);

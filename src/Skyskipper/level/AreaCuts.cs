@@ -31,7 +31,7 @@ public sealed partial class AreaControl
             Lay(LevelTemplates.cutLandingTemplate.Instantiate(marks.transform), cut.landingIndex, RoadPoint(cut.landingIndex + 2) - RoadPoint(cut.landingIndex - 2));
         }
         currentRoad.AddComponent(new CutHintsView { marks = marks });
-        marks.SetActive(CutHints.shown);
+        marks.SetActive(CutHints.Shown(Preferences));
     }
 
     // Flat on the road at its point, turned to face `heading` as it lies in the road's slope.

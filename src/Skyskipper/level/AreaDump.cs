@@ -7,9 +7,8 @@ using System.Text.Json;
 /// </summary>
 public static class AreaDump
 {
-    public static void Write(Stream stream, int? seed)
+    public static void Write(Stream stream, int? seed, AreaControl area)
     {
-        var area = AreaControl.Instance;
         var road = area.currentRoad!;
         var spline = road.GetComponent<Spline>()!;
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

@@ -29,7 +29,7 @@ public sealed partial class AreaControl
         long began = Timings.Now();
         road = _road;
         roadRandom = new RandomSource(_road.seed);
-        SaveGame.Instance.gameValues.currentLevel = _areaIndex;
+        SaveGame.gameValues.currentLevel = _areaIndex;
         characterFinishStates = new[] { -1, -1, -1 };
         ghostsFinished = 0;
         currentAreaIndex = _areaIndex;

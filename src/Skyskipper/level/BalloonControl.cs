@@ -1,5 +1,5 @@
 /// <summary>A balloon pickup on the road: shown near the player, bobbing while out of view, used once.</summary>
-public sealed class BalloonControl : Component
+public sealed class BalloonControl : GameComponent
 {
     public const float visibleDistance = 40f;
     const float bobHeight = 0.3f;
@@ -34,7 +34,7 @@ public sealed class BalloonControl : Component
 
     protected internal override void OnUpdate()
     {
-        float distance = Vector3.Distance(transform.position, PlayerControl.Instance.transform.position);
+        float distance = Vector3.Distance(transform.position, PlayerControl.transform.position);
         if (distance > visibleDistance)
         {
             balloon.SetActive(false);

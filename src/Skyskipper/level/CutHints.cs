@@ -7,12 +7,11 @@
 /// </summary>
 public static class CutHints
 {
-    public static bool shown => Preferences.Instance.hints;
+    public static bool Shown(Preferences preferences) => preferences.hints;
 
     /// <summary>The player's own choice in the settings window, which always stands.</summary>
-    public static void Choose(bool on)
+    public static void Choose(Preferences preferences, bool on)
     {
-        var preferences = Preferences.Instance;
         preferences.hints = on;
         preferences.hintsChosen = true;
         preferences.Save();
@@ -22,9 +21,8 @@ public static class CutHints
     public const string turnedOff = "Cut hints are off now: Settings turns them on";
 
     /// <summary>A run was won with <paramref name="medal"/>: the first silver or better turns the hints off, once. True when this one did.</summary>
-    public static bool Won(Medal medal)
+    public static bool Won(Preferences preferences, Medal medal)
     {
-        var preferences = Preferences.Instance;
         if (preferences.hintsChosen || medal < Medal.Silver) return false;
         preferences.hints = false;
         preferences.hintsChosen = true;

@@ -3,13 +3,13 @@
 /// window, or at the first silver. On the road object, which is always active, so that it keeps
 /// watching while the marks are hidden.
 /// </summary>
-public sealed class CutHintsView : Component
+public sealed class CutHintsView : GameComponent
 {
     public SceneObject marks = null!;
 
     protected internal override void OnUpdate()
     {
-        bool shown = CutHints.shown;
+        bool shown = CutHints.Shown(Preferences);
         if (marks.activeSelf != shown) marks.SetActive(shown);
     }
 }

@@ -3,7 +3,7 @@
 /// During a glide the layer sinks towards the lava and thins out, so that the road below and the
 /// lava show through it; it comes back up as the camera returns to the road.
 /// </summary>
-public sealed class DecoControl : Component
+public sealed class DecoControl : GameComponent
 {
     public const float depthBelowPlayer = 19f;
 
@@ -22,7 +22,7 @@ public sealed class DecoControl : Component
 
     protected internal override void OnUpdate()
     {
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         float y = player.transform.position.Y;
         float k = player.glideView;
         k = k * k * (3f - 2f * k);

@@ -1,7 +1,7 @@
 /// <summary>Marks the finish and the spot where the player comes to rest after crossing it.</summary>
-public sealed class FinishArea : Component
+public sealed class FinishArea : GameComponent
 {
     public Transform playerFinishPosition = null!;
 
-    protected internal override void OnStart() => AreaControl.Instance.currentFinishLine = gameObject;
+    protected internal override void OnStart() => AreaControl.currentFinishLine = gameObject;
 }

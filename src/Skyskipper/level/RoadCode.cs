@@ -104,7 +104,7 @@ public readonly record struct RoadCode
     }
 
     /// <summary>A new road from the game's generator, so that a seeded game builds the same roads again.</summary>
-    public static RoadCode Random() => new(Rng.Range(0, seeds));
+    public static RoadCode Random(Rng rng) => new(rng.Range(0, seeds));
 
     /// <summary>The road of the day: the same for every player on the same UTC date.</summary>
     public static RoadCode OfTheDay(DateTime utc)

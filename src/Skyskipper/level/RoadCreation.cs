@@ -10,7 +10,7 @@ public sealed partial class AreaControl
     /// <summary>Builds the road object: 51 corners winding downhill, a spline through them and its surface.</summary>
     void RoadCreator()
     {
-        var road = SceneObject.Spawn(roadNamePrefix + SaveGame.Instance.gameValues.currentLevel, RoadTag);
+        var road = Scene.Spawn(roadNamePrefix + SaveGame.gameValues.currentLevel, RoadTag);
 
         var corners = new List<Vector3> { Vector3.Zero };
         var handles = new List<Vector3> { new(0f, -0.5f, 4f) };

@@ -130,7 +130,7 @@ public sealed class MissionControl : Singleton<MissionControl>
     /// <summary>The catalogue's row of a mission; <see cref="MissionRow.none"/> for an id outside it.</summary>
     public static MissionRow Row(int _missionId) => (uint)_missionId < (uint)rows.Length ? rows[_missionId] : MissionRow.none;
 
-    static SaveFile Record => SaveGame.Instance.gameValues;
+    SaveFile Record => SaveGame.gameValues;
 
     /// <summary>The coins collecting a mission pays; none for an id outside the catalogue.</summary>
     public static int GetMissionPay(int _missionId) => Row(_missionId).pay;
@@ -195,17 +195,17 @@ public sealed class MissionControl : Singleton<MissionControl>
         mission.isCollected = true;
         Record.money = SaveFile.Saturating(Record.money, GetMissionPay(id));
         _missionParticle?.Play();
-        AudioControl.Instance.PlayButtonSound(4);
+        AudioControl.PlayButtonSound(4);
         for (int i = 0; i < offeredIds; i++)
         {
             if (Record.missionProgress[i].isCollected) continue;
             if (slots[0] == i || slots[1] == i || slots[2] == i) continue;
             slots[_missionIndex] = i;
-            SaveGame.Instance.GameSave();
+            SaveGame.GameSave();
             return;
         }
         slots[_missionIndex] = -1;
-        SaveGame.Instance.GameSave();
+        SaveGame.GameSave();
     }
 
     public int GetTotalCompletedMissionsCount()

@@ -1,5 +1,5 @@
 /// <summary>Slides its element into its home position (0, 0) as a run begins, then removes itself; on a run already under way it is home at once.</summary>
-public sealed class InGameTask : Component
+public sealed class InGameTask : GameComponent
 {
     const float rate = 4f;
 
@@ -14,7 +14,7 @@ public sealed class InGameTask : Component
     protected internal override void OnUpdate()
     {
         var rect = GetComponent<RectTransform>()!;
-        rect.anchoredPosition = TaskText.Ease(rect.anchoredPosition, Vector2.Zero, rate);
+        rect.anchoredPosition = TaskText.Ease(rect.anchoredPosition, Vector2.Zero, rate, Time.deltaTime);
         if (rect.anchoredPosition.Length() < 1f) SceneObject.Destroy(this);
     }
 }
@@ -23,7 +23,7 @@ public sealed class InGameTask : Component
 /// A two-part banner: its top and bottom parts slide together into the centre, stay, and on
 /// <see cref="CloseText"/> slide apart off to the left and right; then the banner is gone.
 /// </summary>
-public sealed class TaskText : Component
+public sealed class TaskText : GameComponent
 {
     const float rate = 4.5f;
     const float awayWidths = 2.1f;
@@ -48,8 +48,8 @@ public sealed class TaskText : Component
     {
         if (!isCentered)
         {
-            topRect.anchoredPosition = Ease(topRect.anchoredPosition, Vector2.Zero, rate);
-            botRect.anchoredPosition = Ease(botRect.anchoredPosition, Vector2.Zero, rate);
+            topRect.anchoredPosition = Ease(topRect.anchoredPosition, Vector2.Zero, rate, Time.deltaTime);
+            botRect.anchoredPosition = Ease(botRect.anchoredPosition, Vector2.Zero, rate, Time.deltaTime);
             if (topRect.anchoredPosition.Length() < 1f && botRect.anchoredPosition.Length() < 1f) isCentered = true;
         }
         if (isClosing)
@@ -57,8 +57,8 @@ public sealed class TaskText : Component
             isCentered = true;
             var topTarget = new Vector2(-awayWidths * topRect.rect.width, 0f);
             var botTarget = new Vector2(awayWidths * botRect.rect.width, 0f);
-            topRect.anchoredPosition = Ease(topRect.anchoredPosition, topTarget, rate);
-            botRect.anchoredPosition = Ease(botRect.anchoredPosition, botTarget, rate);
+            topRect.anchoredPosition = Ease(topRect.anchoredPosition, topTarget, rate, Time.deltaTime);
+            botRect.anchoredPosition = Ease(botRect.anchoredPosition, botTarget, rate, Time.deltaTime);
             if (Vector2.Distance(topRect.anchoredPosition, topTarget) < 1f && Vector2.Distance(botRect.anchoredPosition, botTarget) < 1f)
             {
                 isClosing = false;
@@ -68,8 +68,8 @@ public sealed class TaskText : Component
     }
 
     /// <summary>One easing step: the fraction dt·rate (at most all) of the way to the target.</summary>
-    internal static Vector2 Ease(Vector2 from, Vector2 to, float rate) =>
-        from + (to - from) * Math.Clamp(Time.deltaTime * rate, 0f, 1f);
+    internal static Vector2 Ease(Vector2 from, Vector2 to, float rate, float deltaTime) =>
+        from + (to - from) * Math.Clamp(deltaTime * rate, 0f, 1f);
 }
 
 /// <summary>
@@ -77,7 +77,7 @@ public sealed class TaskText : Component
 /// after another, each sliding away again after a few seconds. A run is counted only when it ends,
 /// so this is the one place where what it delivered is known; an abandoned run announces nothing.
 /// </summary>
-public sealed class MissionAnnouncer : Component
+public sealed class MissionAnnouncer : GameComponent
 {
     // High on the end card, over its stars: no button is there at any window shape, and the run's
     // figures below stay in view.
@@ -93,7 +93,7 @@ public sealed class MissionAnnouncer : Component
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         shownFor += Time.unscaledDeltaTime;
         if (shownFor < firstAfter) return;
         if (open != null)
@@ -105,11 +105,11 @@ public sealed class MissionAnnouncer : Component
         if (open != null || announced >= game.missionsDelivered.Count) return;
 
         int id = game.missionsDelivered[announced++];
-        var banner = game.run.Own(makeBanner(MissionControl.Instance.GetMissionText(id)));
+        var banner = game.run.Own(makeBanner(MissionControl.GetMissionText(id)));
         banner.transform.SetParent(transform, worldPositionStays: false);
         banner.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, bannerY);
         open = banner.GetComponent<TaskText>();
         openFor = 0f;
-        AudioControl.Instance.PlayButtonSound(5);
+        AudioControl.PlayButtonSound(5);
     }
 }

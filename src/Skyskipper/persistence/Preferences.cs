@@ -35,30 +35,30 @@ public sealed class Preferences
     /// <summary>Each action's key and gamepad button, by <see cref="BoundAction"/>; the file names them by name.</summary>
     public Binding[] bindings = Bindings.Defaults();
 
-    static Preferences? instance;
     const long maxFileBytes = 64 * 1024;
     static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
-    static GuardedFile? file;
+    GuardedFile? file;
+    readonly Storage Storage;
+    readonly Log Log;
 
-    public static Preferences Instance => instance ??= Load();
-
-    /// <summary>Brings the saved choices into force: the graphics quality, the text size.</summary>
-    public static void Apply()
+    /// <summary>The defaults, kept in <paramref name="storage"/>'s data folder when saved.</summary>
+    public Preferences(Storage storage, Log log)
     {
-        Graphics.highQuality = Instance.highGraphics;
-        TextLayout.textScale = Instance.textSize;
+        Storage = storage;
+        Log = log;
     }
 
-    static Preferences() => Engine.SessionReset += () =>
+    /// <summary>Brings the saved choices into force on <paramref name="engine"/>: the graphics quality, the text size.</summary>
+    public void Apply(Engine engine)
     {
-        instance = null;
-        file = null;
-    };
+        engine.Graphics.highQuality = highGraphics;
+        engine.Screen.textScale = textSize;
+    }
 
-    static Preferences Load()
+    public static Preferences Load(Storage storage, Log log)
     {
-        file = new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
-        var preferences = new Preferences();
+        var preferences = new Preferences(storage, log);
+        var file = preferences.file = new GuardedFile(storage, storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
         if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return preferences;
         try
         {
@@ -88,7 +88,7 @@ public sealed class Preferences
             // A file from before the hints has neither: its player has them, until a first silver.
             preferences.hints = Flag(root, "hints", true);
             preferences.hintsChosen = Flag(root, "hintsChosen", false);
-            if (root.TryGetProperty("bindings", out var bindings)) ReadBindings(bindings, preferences.bindings);
+            if (root.TryGetProperty("bindings", out var bindings)) preferences.ReadBindings(bindings, preferences.bindings);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -107,7 +107,7 @@ public sealed class Preferences
 
     // A binding is kept by the names of its action, key and button, never by number, so that a
     // new key in the list moves nobody's. What cannot be used keeps its default, said in one line.
-    static void ReadBindings(JsonElement element, Binding[] into)
+    void ReadBindings(JsonElement element, Binding[] into)
     {
         var faults = new List<string>();
         if (element.ValueKind != JsonValueKind.Object)
@@ -187,7 +187,7 @@ public sealed class Preferences
 
     public void Save()
     {
-        var place = file ?? new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
+        var place = file ?? new GuardedFile(Storage, Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
         bool saved = place.Write(stream =>
         {
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

@@ -17,13 +17,18 @@ public sealed class RivalRecords
     public const int keptPerRoad = 20;
     const string what = "The folder of rivals";
 
-    static RivalRecords? instance;
-    static RivalRecords() => Engine.SessionReset += () => instance = null;
-    public static RivalRecords Instance => instance ??= Load();
+    readonly Storage Storage;
+    readonly Log Log;
+
+    RivalRecords(Storage storage, Log log)
+    {
+        Storage = storage;
+        Log = log;
+    }
 
     readonly Dictionary<RoadCode, List<KeptRival>> byRoad = new();
 
-    static string FolderPath() => Storage.PathTo(folder);
+    string FolderPath() => Storage.PathTo(folder);
 
     /// <summary>"K7QM2X.3.run": the road's code and the rival's number, from 1 on.</summary>
     public static string NameOf(RoadCode code, int number) => RunFile.Name(code, number);
@@ -31,11 +36,14 @@ public sealed class RivalRecords
     /// <summary>The road's kept rivals, newest first.</summary>
     public IReadOnlyList<KeptRival> Of(RoadCode code) => byRoad.TryGetValue(code, out var list) ? list : Array.Empty<KeptRival>();
 
-    static RivalRecords Load()
+    /// <summary>The rivals as <paramref name="storage"/>'s data folder holds them.</summary>
+    public static RivalRecords Load(Storage storage, Log log) => new RivalRecords(storage, log).ReadFolder();
+
+    RivalRecords ReadFolder()
     {
-        var records = new RivalRecords();
+        var records = this;
         var path = FolderPath();
-        if (!Directory.Exists(path) || !GuardedFile.UsableFolder(path, what, create: false)) return records;
+        if (!Directory.Exists(path) || !Storage.UsableFolder(path, what, create: false)) return records;
         Storage.RemoveLeftovers(path);
         List<string> names;
         try { names = Directory.EnumerateFiles(path, "*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().ToList(); }
@@ -131,13 +139,13 @@ public sealed class RivalRecords
         if (Storage.readOnly) return;
         Storage.WriteLater(() =>
         {
-            if (Directory.Exists(FolderPath()) && GuardedFile.UsableFolder(FolderPath(), what, create: false)) GuardedFile.Delete(Path.Combine(FolderPath(), gone.name));
+            if (Directory.Exists(FolderPath()) && Storage.UsableFolder(FolderPath(), what, create: false)) Storage.Delete(Path.Combine(FolderPath(), gone.name));
         });
     }
 
-    static void Write(string name, byte[] bytes)
+    void Write(string name, byte[] bytes)
     {
-        if (!GuardedFile.UsableFolder(FolderPath(), what, create: true)) return;
+        if (!Storage.UsableFolder(FolderPath(), what, create: true)) return;
         if (!Storage.WriteAtomically(Path.Combine(FolderPath(), name), stream => stream.Write(bytes), out var error))
             Log.Warning($"A rival of road {name[..RoadCode.length]} could not be kept ({error}); it races from memory until the game ends.");
     }

@@ -43,9 +43,14 @@ public sealed class RoadRecords
     public const long maxListBytes = 1024 * 1024;
     static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
 
-    static RoadRecords? instance;
-    static RoadRecords() => Engine.SessionReset += () => instance = null;
-    public static RoadRecords Instance => instance ??= Load();
+    readonly Storage Storage;
+    readonly Log Log;
+
+    RoadRecords(Storage storage, Log log)
+    {
+        Storage = storage;
+        Log = log;
+    }
 
     readonly List<RoadEntry> roads = new();
     GuardedFile file = null!;
@@ -78,8 +83,8 @@ public sealed class RoadRecords
     /// <summary>The road's entry, or none for a road not raced.</summary>
     public RoadEntry? EntryOf(RoadCode code) => roads.Find(r => r.code == code);
 
-    static string ListPath() => Storage.PathTo(fileName);
-    static string RunsPath() => Storage.PathTo(runsFolder);
+    string ListPath() => Storage.PathTo(fileName);
+    string RunsPath() => Storage.PathTo(runsFolder);
     const string runsWhat = "The folder of best runs";
 
     /// <summary>
@@ -91,10 +96,13 @@ public sealed class RoadRecords
     // Only our own names are taken from the file: never a path, never another road's run.
     static bool TryParseRunName(string? name, out RoadCode code, out int number) => RunFile.TryParseName(name, out code, out number);
 
-    static RoadRecords Load()
+    /// <summary>The list and the runs as <paramref name="storage"/>'s data folder holds them.</summary>
+    public static RoadRecords Load(Storage storage, Log log) => new RoadRecords(storage, log).Read();
+
+    RoadRecords Read()
     {
-        var records = new RoadRecords();
-        records.file = new GuardedFile(ListPath(), maxListBytes, "The list of roads", "a new list");
+        var records = this;
+        records.file = new GuardedFile(Storage, ListPath(), maxListBytes, "The list of roads", "a new list");
         var outcome = records.file.Read(out var bytes);
         if (outcome == GuardedFile.Outcome.Read)
         {
@@ -109,7 +117,7 @@ public sealed class RoadRecords
             }
         }
         records.Trim(out var dropped);
-        if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
+        if (Directory.Exists(RunsPath()) && Storage.UsableFolder(RunsPath(), runsWhat, create: false))
         {
             Storage.RemoveLeftovers(RunsPath());
             // Only a list that was read says which runs are its own: then the run of one of its
@@ -408,7 +416,7 @@ public sealed class RoadRecords
         if (Storage.readOnly || !file.mayWrite) return;
         var folder = RunsPath();
         if (names.Count == 0 && !everyUnnamed) return;
-        if (!Directory.Exists(folder) || !GuardedFile.UsableFolder(folder, runsWhat, create: false)) return;
+        if (!Directory.Exists(folder) || !Storage.UsableFolder(folder, runsWhat, create: false)) return;
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in roads) if (r.run != null) named.Add(r.run);
         // Nor one that a list still to be written names.
@@ -426,7 +434,7 @@ public sealed class RoadRecords
             if (named.Contains(name) || !TryParseRunName(name, out var code, out _)) continue;
             // Beyond the runs the list let go of itself, only one it has moved past goes.
             if (everyUnnamed && !names.Contains(name) && !NamesAnotherRun(code, name)) continue;
-            GuardedFile.Delete(Path.Combine(folder, name));
+            Storage.Delete(Path.Combine(folder, name));
         }
     }
 
@@ -495,22 +503,22 @@ public sealed class RoadRecords
             Log.Warning($"The best run of road {run.code} is too long for a run file; its best time is kept without it.");
             return false;
         }
-        if (!GuardedFile.UsableFolder(RunsPath(), runsWhat, create: true)) return false;
+        if (!Storage.UsableFolder(RunsPath(), runsWhat, create: true)) return false;
         if (Storage.WriteAtomically(Path.Combine(RunsPath(), name), stream => stream.Write(bytes), out var error)) return true;
         Log.Warning($"The best run of road {run.code} could not be kept ({error}); its best time is kept without it.");
         return false;
     }
 
     /// <summary>The road's kept best run's path, or null: none kept, or a file that cannot be used (one log line).</summary>
-    public static IReadOnlyList<RunSample>? ReadRun(RoadCode code) => ReadBest(code)?.samples;
+    public IReadOnlyList<RunSample>? ReadRun(RoadCode code) => ReadBest(code)?.samples;
 
     /// <summary>The road's kept best run, or null: none kept, or a file that cannot be used (one log line).</summary>
-    public static KeptRun? ReadBest(RoadCode code)
+    public KeptRun? ReadBest(RoadCode code)
     {
-        var records = Instance;
+        var records = this;
         if (records.heldRuns.TryGetValue(code, out var held)) return held;
         if (records.roads.Find(r => r.code == code)?.run is not string name) return null;
-        if (!Directory.Exists(RunsPath()) || !GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false)) return null;
+        if (!Directory.Exists(RunsPath()) || !Storage.UsableFolder(RunsPath(), runsWhat, create: false)) return null;
         string path = Path.Combine(RunsPath(), name);
         var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out var why);
         if (outcome == Storage.ReadOutcome.Missing) return null;

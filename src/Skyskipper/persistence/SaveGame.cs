@@ -25,19 +25,25 @@ public sealed class SaveGame : Singleton<SaveGame>
     // compiled as it first runs, encoding the record took 20 ms there the first time against a
     // fraction of a millisecond after. A throwaway record encoded on a worker compiles it while
     // the menu shows. A build compiled ahead of time has nothing to compile.
-    static void CompileTheWriterAhead()
+    void CompileTheWriterAhead()
     {
         if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled || Application.isHeadless) return;
         Task.Run(() => SaveFileFormat.Write(Stream.Null, new SaveFile()));
     }
 
-    static string SavePath() => Storage.PathTo(fileName);
+    string SavePath() => Storage.PathTo(fileName);
 
     /// <summary>The largest save file there can be: the record is a few kilobytes.</summary>
     public const long maxFileBytes = 256 * 1024;
 
-    // The file's place, held to the rules of every file the game keeps; made anew by each load.
-    GuardedFile file = new(Storage.PathTo(fileName), maxFileBytes, "Save file", "a fresh record");
+    // The file's place, held to the rules of every file the game keeps; made anew by each load,
+    // and on first use once the service is in its scene.
+    GuardedFile? fileMade;
+    GuardedFile file
+    {
+        get => fileMade ??= new GuardedFile(Storage, SavePath(), maxFileBytes, "Save file", "a fresh record");
+        set => fileMade = value;
+    }
 
     public void GameLoad()
     {
@@ -49,7 +55,7 @@ public sealed class SaveGame : Singleton<SaveGame>
 
     void ReadRecord()
     {
-        file = new GuardedFile(SavePath(), maxFileBytes, "Save file", "a fresh record");
+        file = new GuardedFile(Storage, SavePath(), maxFileBytes, "Save file", "a fresh record");
         gameValues = new SaveFile();
         var outcome = file.Read(out var bytes);
         if (outcome == GuardedFile.Outcome.SetAside) GameSave();
@@ -119,7 +125,7 @@ public sealed class SaveGame : Singleton<SaveGame>
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
         ShowPair(screen.musicOn, screen.musicOff, on: true);
         gameValues.musicVolume = true;
-        AudioControl.Instance.PlayMusic(!GameControl.Instance.isGame);
+        AudioControl.PlayMusic(!GameControl.isGame);
         UpdateMasterPair(screen);
         GameSave();
     }
@@ -129,7 +135,7 @@ public sealed class SaveGame : Singleton<SaveGame>
         var screen = _settingsScreen.GetComponent<SettingsScreen>()!;
         ShowPair(screen.musicOn, screen.musicOff, on: false);
         gameValues.musicVolume = false;
-        AudioControl.Instance.StopMusic();
+        AudioControl.StopMusic();
         UpdateMasterPair(screen);
         GameSave();
     }

@@ -8,7 +8,7 @@ using System.Globalization;
 /// Its <see cref="style"/> makes it a hand that never steers (the untouched run), today's pilot, or
 /// an expert who cuts every bend it safely can.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed class Autopilot : GameComponent
 {
     public readonly PilotStyle style;
 
@@ -116,7 +116,7 @@ public sealed class Autopilot : Component
     protected internal override void OnUpdate()
     {
         framesSinceClick++;
-        var game = GameControl.Instance;
+        var game = GameControl;
         var run = game.run;
         if (run.phase == RunPhase.Menu)
         {
@@ -138,12 +138,12 @@ public sealed class Autopilot : Component
 
         if (run.ticks == 1) BeginSteering(run.road);
         if (style == PilotStyle.None) return;
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         if (chase != null && chase.isGoing)
         {
             // Caught: back to the road below, from where the glide has got to.
             chase = null;
-            if (player.isFlying) tracking = NearestRoadIndex(AreaControl.Instance.createdRoad, player.transform.position, player.playerCurrentPosition - 10, 120);
+            if (player.isFlying) tracking = NearestRoadIndex(AreaControl.createdRoad, player.transform.position, player.playerCurrentPosition - 10, 120);
         }
         if (player.isFlying) SteerInTheAir(player);
         else
@@ -188,16 +188,16 @@ public sealed class Autopilot : Component
         holding = false;
     }
 
-    static bool IsEndScreenShown()
+    bool IsEndScreenShown()
     {
-        var screen = GameControl.Instance.currentScreen;
+        var screen = GameControl.currentScreen;
         return screen != null && !screen.isGoing && (screen.GetComponent<EndGameScreen>() != null);
     }
 
     bool Press(string buttonName)
     {
         if (framesSinceClick < clickPause) return false;
-        var button = Button.FindShown(buttonName);
+        var button = Ui.FindShownButton(buttonName);
         if (button == null) return false;
         UiEvents.QueueClick(button);
         framesSinceClick = 0;
@@ -209,23 +209,23 @@ public sealed class Autopilot : Component
         reported = true;
         runsEnded++;
         framesSinceClick = 0;
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         string outcome = game.run.won ? "won" : "lost (" + game.run.loss.ToString().ToLowerInvariant() + ")";
         var run = game.inGameTracker;
         int destroyed = run.blueKilled + run.pinkKilled + run.yellowKilled + run.greenKilled;
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"run {runsEnded}: {outcome} in {Numbers.Time(run.ticksSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.Instance.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
+            $"run {runsEnded}: {outcome} in {Numbers.Time(run.ticksSurvived)}, balloons {player.currentBalloonCount}, pickups {player.pickupsTaken}, index {player.playerCurrentPosition}, ghosts finished {AreaControl.ghostsFinished}, destroyed {destroyed}, balloons lost {player.balloonsLost}, medal {Medals.Name(game.runMedal)}");
         if (game.rivalGap is int rival) line += ", rival " + Numbers.Gap(rival);
         // The clock at each gate passed, to the hundredth as the time is, without its unit.
         if (game.splitTicks.Count > 0) line += ", splits " + string.Join(' ', game.splitTicks.Select(Numbers.TimeFigure));
         reports.Add(line);
         Console.WriteLine(line);
-        if (runsWanted > 0 && runsEnded >= runsWanted) Engine.current?.Quit();
+        if (runsWanted > 0 && runsEnded >= runsWanted) engine.Quit();
     }
 
     void SteerOnTheRoad(PlayerControl player)
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         int here = player.playerCurrentPosition;
         float wanted = 0f;
 
@@ -275,7 +275,7 @@ public sealed class Autopilot : Component
     // the strip instead of circling over it.
     void SteerInTheAir(PlayerControl player)
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         var position = player.transform.position;
         if (chase != null && (chaseSeconds += Time.deltaTime) > chaseFor)
         {
@@ -319,7 +319,7 @@ public sealed class Autopilot : Component
     void ComeDownIfFloatingPast(PlayerControl player, List<Vector3> road)
     {
         if (style != PilotStyle.Expert || player.currentBalloonCount != 2) return;
-        int now = GameControl.Instance.run.ticks;
+        int now = GameControl.run.ticks;
         if (comeDownNext || now - comeDownDecidedAt < comeDownSettle) return;
         if (player.ForecastLanding(out var asItFlies) && !asItFlies.deadly) return;
         if (player.ForecastLanding(0f, out var letGo) && !letGo.deadly) return;
@@ -360,11 +360,11 @@ public sealed class Autopilot : Component
     }
 
     // A ghost a glide can reach: a few units ahead, close to the heading, about level with the runner.
-    static SceneObject? GhostInReach(PlayerControl player)
+    SceneObject? GhostInReach(PlayerControl player)
     {
         var position = player.transform.position;
         var forward = player.transform.forward;
-        foreach (var ghost in AreaControl.Instance.currentEnemies)
+        foreach (var ghost in AreaControl.currentEnemies)
         {
             if (ghost.isGoing) continue;
             var offset = ghost.transform.position - position;
@@ -399,7 +399,7 @@ public sealed class Autopilot : Component
         return lateral;
     }
 
-    static bool SharpBendAhead(List<Vector3> road, int here)
+    bool SharpBendAhead(List<Vector3> road, int here)
     {
         var a = Point(road, here + 4) - Point(road, here);
         var b = Point(road, here + 24) - Point(road, here + 12);
@@ -445,7 +445,7 @@ public sealed class Autopilot : Component
         return best;
     }
 
-    static Vector3 Point(List<Vector3> road, int i) => AreaControl.Instance.RoadPoint(i);
+    Vector3 Point(List<Vector3> road, int i) => AreaControl.RoadPoint(i);
 
     static float DeltaAngle(float from, float to)
     {

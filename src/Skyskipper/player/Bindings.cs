@@ -20,8 +20,14 @@ public struct Binding
 /// or button belongs to one action at most, so binding one already in use swaps the two. A key that
 /// types is a text field's while one has the focus (<see cref="Input.GetShortcut"/>), whatever it is bound to.
 /// </summary>
-public static class Bindings
+public sealed class Bindings
 {
+    readonly Game game;
+    Preferences Preferences => game.Preferences;
+    Input Input => game.engine.Input;
+
+    internal Bindings(Game game) => this.game = game;
+
     public static readonly BoundAction[] actions = { BoundAction.SteerLeft, BoundAction.SteerRight, BoundAction.Pause, BoundAction.Retry, BoundAction.ComeDown };
 
     static readonly Binding[] defaults =
@@ -51,13 +57,11 @@ public static class Bindings
     /// A Controls window waits for the next key or button: until it comes, this frame's keys are
     /// the window's alone (Esc cancels the wait and does not also close the window).
     /// </summary>
-    public static bool listening;
+    public bool listening;
 
-    static Bindings() => Engine.SessionReset += () => listening = false;
+    Binding[] current => Preferences.bindings;
 
-    static Binding[] current => Preferences.Instance.bindings;
-
-    public static Binding Of(BoundAction action) => current[(int)action];
+    public Binding Of(BoundAction action) => current[(int)action];
 
     public static Binding Default(BoundAction action) => defaults[(int)action];
 
@@ -87,7 +91,7 @@ public static class Bindings
     public static bool MayHold(PadButton button) => button == PadButton.None || CanBind(button);
 
     /// <summary>Gives the action this key; an action that had it takes the action's old key instead. Kept at once.</summary>
-    public static bool Bind(BoundAction action, Key key)
+    public bool Bind(BoundAction action, Key key)
     {
         if (!CanBind(key)) return false;
         var all = current;
@@ -100,12 +104,12 @@ public static class Bindings
             if (i == self || all[i].key != key) continue;
             all[i].key = Replacement((BoundAction)i, given, all);
         }
-        Preferences.Instance.Save();
+        Preferences.Save();
         return true;
     }
 
     /// <summary>Gives the action this gamepad button; an action that had it takes the action's old button.</summary>
-    public static bool Bind(BoundAction action, PadButton button)
+    public bool Bind(BoundAction action, PadButton button)
     {
         if (!CanBind(button)) return false;
         var all = current;
@@ -115,7 +119,7 @@ public static class Bindings
         all[self].pad = button;
         for (int i = 0; i < all.Length; i++)
             if (i != self && all[i].pad == button) all[i].pad = given;
-        Preferences.Instance.Save();
+        Preferences.Save();
         return true;
     }
 
@@ -138,14 +142,14 @@ public static class Bindings
         return false;
     }
 
-    public static void ResetToDefaults()
+    public void ResetToDefaults()
     {
-        Array.Copy(defaults, Preferences.Instance.bindings, defaults.Length);
-        Preferences.Instance.Save();
+        Array.Copy(defaults, Preferences.bindings, defaults.Length);
+        Preferences.Save();
     }
 
     /// <summary>The action's key or button is held this frame (for steering, A or D too while no action has it).</summary>
-    public static bool Held(BoundAction action)
+    public bool Held(BoundAction action)
     {
         var all = current;
         var binding = all[(int)action];
@@ -156,7 +160,7 @@ public static class Bindings
     }
 
     /// <summary>The key that steers this way: the bound one, or A or D while it has none and no action has them; none otherwise.</summary>
-    public static Key SteeringKey(BoundAction action)
+    public Key SteeringKey(BoundAction action)
     {
         var all = current;
         var key = all[(int)action].key;
@@ -166,20 +170,20 @@ public static class Bindings
     }
 
     /// <summary>The action's key or button went down this frame.</summary>
-    public static bool Pressed(BoundAction action)
+    public bool Pressed(BoundAction action)
     {
         var binding = Of(action);
         return (binding.key != Key.None && Input.GetShortcutDown(binding.key)) || (binding.pad != PadButton.None && Input.GetButtonDown(binding.pad));
     }
 
     /// <summary>The pause binding went down this frame, and no Controls window is waiting for it.</summary>
-    public static bool PausePressed() => !listening && Pressed(BoundAction.Pause);
+    public bool PausePressed() => !listening && Pressed(BoundAction.Pause);
 
     /// <summary>The try-again binding went down this frame, and no Controls window is waiting for it.</summary>
-    public static bool RetryPressed() => !listening && Pressed(BoundAction.Retry);
+    public bool RetryPressed() => !listening && Pressed(BoundAction.Retry);
 
     /// <summary>The come-down binding went down this frame, and no Controls window is waiting for it: one press, one balloon.</summary>
-    public static bool ComeDownPressed() => !listening && Pressed(BoundAction.ComeDown);
+    public bool ComeDownPressed() => !listening && Pressed(BoundAction.ComeDown);
 
     /// <summary>A key as the Controls window names it.</summary>
     public static string NameOf(Key key) => key switch

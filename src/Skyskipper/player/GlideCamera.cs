@@ -63,14 +63,14 @@ public sealed partial class PlayerControl
 
     void PullCameraBack()
     {
-        var view = Camera.main;
+        var view = Scene.mainCamera;
         var camera = view?.transform;
         if (view == null || camera == null || camera.parent != transform) return;
         float towards = isFlying ? 1f : 0f;
         // Reduced motion keeps the glide's view, for it shows where the glide comes down, and drops
         // only the swoop: the camera is at the glide's place from the glide's first tick, and back
         // on the road's from the landing's, with nothing in between.
-        if (Preferences.Instance.reduceMotion) glideView = towards;
+        if (Preferences.reduceMotion) glideView = towards;
         else
         {
             float move = Time.deltaTime * glideViewRate;
@@ -186,7 +186,7 @@ public sealed partial class PlayerControl
         yaw = turn * Rotation.toDegrees;
         pitch = Math.Clamp(0.5f * (high + low) * Rotation.toDegrees, lowestGlidePitch, highestGlidePitch);
         var rotation = Rotation.Euler(pitch, yaw, 0f);
-        float aspect = Camera.aspect;
+        float aspect = view.aspect;
         for (int i = 0; i < count; i++)
             if (!Camera.Project(eye, rotation, view.fieldOfView, aspect, view.nearClip, framed[i]).WellInside(framingMargin)) return false;
         return true;
@@ -197,7 +197,7 @@ public sealed partial class PlayerControl
     // glide's way, from the runner to where it comes down or as far as a long glide goes.
     Vector3 ReachableRoad()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         var from = transform.position;
         if (road.Count == 0) return from;
         var heading = transform.forward;

@@ -129,7 +129,7 @@ public sealed partial class PlayerControl
     // What the capsule's chord meets: the surface under its lowest point, or else the first met by
     // a ray from its middle or its top; the point is where its lowest point is then (on the surface
     // when the feet meet it).
-    static bool MeetsSurface(Vector3 from, Vector3 path, float length, out Vector3 point, out Vector3 normal, out SceneObject? hit, out float share, out bool byTheBody)
+    bool MeetsSurface(Vector3 from, Vector3 path, float length, out Vector3 point, out Vector3 normal, out SceneObject? hit, out float share, out bool byTheBody)
     {
         byTheBody = false;
         point = default;
@@ -178,7 +178,7 @@ public sealed partial class PlayerControl
 
     void KnowRoadHeights()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         if (road.Count == 0 || (road.Count == roadHeightsOf && road[0] == roadHeightsFirst)) return;
         roadLowest = float.PositiveInfinity;
         roadHighest = float.NegativeInfinity;

@@ -5,7 +5,7 @@
 /// while nothing is held, for then the two are one), a thread from the character down to the first, and in a flight without balloons a red ring around
 /// the character that shrinks to nothing as the time before the fall runs out. The run owns them.
 /// </summary>
-public sealed class GlideMarks : Component
+public sealed class GlideMarks : GameComponent
 {
     public Transform mark = null!;
     public Transform letGoMark = null!;
@@ -37,9 +37,9 @@ public sealed class GlideMarks : Component
 
     protected internal override void OnUpdate()
     {
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         // Not under the pause menu, not in the dying second, not on the glide to the finish.
-        bool playing = GameControl.Instance.run.phase == RunPhase.Running && player.isFlying;
+        bool playing = GameControl.run.phase == RunPhase.Running && player.isFlying;
         if (!playing || !player.landingForecast) HideMark();
         else ShowMark(player, player.forecast);
         if (!playing || !player.letGoForecast) Hide(letGoMark);
@@ -57,7 +57,7 @@ public sealed class GlideMarks : Component
         shownLanding = landing;
         float pulse = 1f;
         // With reduced motion the deadly mark keeps its larger size, still, and its shape and red say the rest.
-        if (landing.deadly) pulse = Preferences.Instance.reduceMotion ? 1.15f : 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
+        if (landing.deadly) pulse = Preferences.reduceMotion ? 1.15f : 1.15f + 0.2f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
         Place(mark, landing, pulse);
         var colour = landing.deadly ? Palette.landingDeadly : Palette.landingSafe;
 
@@ -81,12 +81,12 @@ public sealed class GlideMarks : Component
         var centre = player.transform.position + new Vector3(0f, 0.45f, 0f);
         fallRing.position = centre;
         // Facing the camera, so that it reads as a circle around the character.
-        var eye = Camera.main?.transform.position ?? centre + Vector3.UnitY;
+        var eye = Scene.mainCamera?.transform.position ?? centre + Vector3.UnitY;
         var towards = eye - centre;
         if (towards.LengthSquared() > 1e-6f) fallRing.rotation = UpTo(Vector3.Normalize(towards));
         float size = 0.3f + 0.6f * left;
         fallRing.localScale = new Vector3(size, 1f, size);
-        byte alpha = Preferences.Instance.reduceMotion ? (byte)255 : (byte)(200 + 55 * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI)));
+        byte alpha = Preferences.reduceMotion ? (byte)255 : (byte)(200 + 55 * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI)));
         ring.material.colour = Palette.fallWarning.WithAlpha(alpha);
     }
 
@@ -99,12 +99,12 @@ public sealed class GlideMarks : Component
     // A mark at a landing: the ring for the road, the cross where the run ends, kept about the
     // size it has from a few units off, and lifted off the surface by more the farther it is,
     // where the depth test grows coarse.
-    static void Place(Transform at, Landing landing, float pulse)
+    void Place(Transform at, Landing landing, float pulse)
     {
         at.gameObject.SetActive(true);
         at.GetChild(0).gameObject.SetActive(!landing.deadly);
         at.GetChild(1).gameObject.SetActive(landing.deadly);
-        var eye = Camera.main?.transform.position ?? landing.point;
+        var eye = Scene.mainCamera?.transform.position ?? landing.point;
         float distance = Vector3.Distance(eye, landing.point);
         float size = MathF.Max(1f, distance * sizePerDistance);
         at.position = landing.point + landing.normal * (0.05f + distance * 0.004f);

@@ -56,6 +56,6 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>The physics step of a glide touching nothing: the balloons' lift, gravity, the move.</summary>
-    static void GlidePhysics(ref GlideState glide) =>
+    void GlidePhysics(ref GlideState glide) =>
         Physics.FreeStep(ref glide.position, ref glide.velocity, new Vector3(0f, LiftOf(glide.balloonsLetGo), 0f), CharacterTemplate.mass);
 }

@@ -6,7 +6,7 @@ public sealed partial class PlayerControl
 
     void ControlAnimations()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (game.onlyTheRules) return;
         int index;
         if (!game.isGameStarted) index = -1;

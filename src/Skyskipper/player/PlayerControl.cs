@@ -52,7 +52,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     {
         get
         {
-            var run = GameControl.Instance.run;
+            var run = GameControl.run;
             return run.stage == RunPhase.Finishing || run.won;
         }
     }
@@ -87,7 +87,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     protected internal override void OnUpdate()
     {
         NoticeHands();
-        var run = GameControl.Instance.run;
+        var run = GameControl.run;
         // Under the pause menu the run's rules hold still: nothing is read, moved or kept.
         if (run.phase == RunPhase.Running)
         {
@@ -108,7 +108,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     /// <summary>Puts the character on road point 10, facing point 12, with 6 balloons, held still until the run begins.</summary>
     public void ResetPlayer()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         // Before the first area exists there is nowhere to stand; the game's own reset comes next.
         if (road.Count <= startFacing) return;
 
@@ -184,11 +184,11 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
             // The glide's lift holds from the first physics step in the air, however many steps
             // come before the next frame's flight step (two at 30 frames a second).
             Lift();
-            GameControl.Instance.run.StartRoutine(this, RepositionPlayerToRoad());
+            GameControl.run.StartRoutine(this, RepositionPlayerToRoad());
         }
     }
 
-    static Vector3 RoadPoint(int index) => AreaControl.Instance.RoadPoint(index);
+    Vector3 RoadPoint(int index) => AreaControl.RoadPoint(index);
 
     // While game time stands still (the pause menu) a drag steers nothing.
     static float Steered(float dt) => dt > 0f ? steeringFrame : 0f;
@@ -202,7 +202,7 @@ public sealed partial class PlayerControl : Singleton<PlayerControl>
     /// <summary>Jumps the road index to the point nearest the character; the first of equally near points wins.</summary>
     void CalculatePlayerPosition()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         var position = transform.position;
         int best = 0;
         float bestDistance = float.PositiveInfinity;

@@ -23,7 +23,7 @@ public sealed partial class PlayerControl
         body.velocity = glide.velocity;
         balloonDeflateTimer = glide.deflateTimer;
         if (balloonGone) LoseBalloon();
-        if (body.velocity.Length() > trailSpeed && !Preferences.Instance.reduceMotion) glideTrail.Follow(transform.position, transform.rotation);
+        if (body.velocity.Length() > trailSpeed && !Preferences.reduceMotion) glideTrail.Follow(transform.position, transform.rotation);
     }
 
     // The glide as the rules of its next tick take it: the body as the physics left it, the balloons as held.
@@ -58,7 +58,7 @@ public sealed partial class PlayerControl
     {
         isFlying = true;
         balloonsLetGo = 0;
-        AudioControl.Instance.PlayRunSound(RunSound.LiftOff);
+        AudioControl.PlayRunSound(RunSound.LiftOff);
     }
 
     GlideMarks? glideMarks;
@@ -67,12 +67,12 @@ public sealed partial class PlayerControl
     {
         currentBalloonCount--;
         balloonsLost++;
-        var run = GameControl.Instance.run;
-        AudioControl.Instance.PlayRunSound(RunSound.BalloonLost);
+        var run = GameControl.run;
+        AudioControl.PlayRunSound(RunSound.BalloonLost);
         balloonLossPop.burst = balloonLossPop.burst with { colour = BalloonShade() };
         run.Play(balloonLossPop);
         // The last one gone: a short warning, for a fall is coming.
-        if (currentBalloonCount == 0) AudioControl.Instance.PlayRunSound(RunSound.LastBalloon);
+        if (currentBalloonCount == 0) AudioControl.PlayRunSound(RunSound.LastBalloon);
     }
 
     // The colour the costume gives the bunch's first balloon.
@@ -84,8 +84,8 @@ public sealed partial class PlayerControl
 
     void Landed()
     {
-        AudioControl.Instance.PlayRunSound(RunSound.Landing);
-        GameControl.Instance.run.Play(landingDust);
+        AudioControl.PlayRunSound(RunSound.Landing);
+        GameControl.run.Play(landingDust);
     }
 
     void Lift() => body.AddForce(new Vector3(0f, LiftOf(balloonsLetGo), 0f));
@@ -94,19 +94,19 @@ public sealed partial class PlayerControl
     {
         glideTrail.Prune();
         // Switched to reduced motion mid-glide: the lines go at once rather than trailing away.
-        if (Preferences.Instance.reduceMotion) glideTrail.Clear();
+        if (Preferences.reduceMotion) glideTrail.Clear();
         var bunch = playerBalloons[0];
         if (currentBalloonCount >= 1) bunch.SetActive(true);
         else if (bunch.activeSelf)
         {
             bunch.SetActive(false);
-            GameControl.Instance.run.Play(balloonPop);
+            GameControl.run.Play(balloonPop);
         }
-        if (GameControl.Instance.onlyTheRules) return;
+        if (GameControl.onlyTheRules) return;
         SizeAndHoldBalloons();
         // The marks of the glide come with the run's first one and go with the run.
         if (isFlying && (glideMarks == null || glideMarks.isDestroyed))
-            glideMarks = GameControl.Instance.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
+            glideMarks = GameControl.run.Own(Scene.Add(LevelTemplates.GlideMarks())).GetComponent<GlideMarks>();
         ForecastThisFrame();
         PullCameraBack();
     }
@@ -188,11 +188,11 @@ public sealed partial class PlayerControl
     // finish position is a lap of honour), and a run lost once stays lost the way it was first lost.
     void Lose(RunLoss how)
     {
-        var run = GameControl.Instance.run;
+        var run = GameControl.run;
         if (!run.Lose(how)) return;
         // A fall is watched from where the camera is: the character falls away from it. The end
         // screen is the run's to bring, a second of its ticks later.
-        if (how == RunLoss.Fall) Camera.main!.transform.SetParent(AreaControl.Instance.transform);
+        if (how == RunLoss.Fall) Scene.mainCamera!.transform.SetParent(AreaControl.transform);
     }
 
     /// <summary>The lost run's second is over: the character stops where it is, for the end screen.</summary>
@@ -205,15 +205,15 @@ public sealed partial class PlayerControl
     void PlayerFinish()
     {
         // A run that is being lost cannot be won in its dying second.
-        var run = GameControl.Instance.run;
+        var run = GameControl.run;
         if (!run.Finish()) return;
-        AudioControl.Instance.PlayRunSound(RunSound.Finish);
+        AudioControl.PlayRunSound(RunSound.Finish);
         // The glide to the finish position is the routine's alone: a glide's speed or gravity
         // carrying the character past it (and down to the lava) would bend the straight line.
         body.velocity = Vector3.Zero;
         body.constraints = RigidbodyConstraints.FreezeAll;
-        Camera.main!.transform.SetParent(AreaControl.Instance.transform);
-        finishPosition = AreaControl.Instance.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
+        Scene.mainCamera!.transform.SetParent(AreaControl.transform);
+        finishPosition = AreaControl.currentFinishLine!.GetComponent<FinishArea>()!.playerFinishPosition.position;
     }
 
     Vector3 finishPosition;
@@ -222,14 +222,14 @@ public sealed partial class PlayerControl
     // second there before the end screen is the run's to count.
     void GlideToFinish()
     {
-        Camera.main?.transform.LookAt(transform.position);
+        Scene.mainCamera?.transform.LookAt(transform.position);
         transform.position = Rotation.MoveTowards(transform.position, finishPosition, runSpeed * Time.deltaTime);
-        if (Vector3.Distance(finishPosition, transform.position) < finishReach) GameControl.Instance.run.Arrive();
+        if (Vector3.Distance(finishPosition, transform.position) < finishReach) GameControl.run.Arrive();
     }
 
     protected internal override void OnContactBegin(Contact contact)
     {
-        bool landing = isFlying && GameControl.Instance.run.stage == RunPhase.Running && contact.other.tag != LevelTemplates.groundTag;
+        bool landing = isFlying && GameControl.run.stage == RunPhase.Running && contact.other.tag != LevelTemplates.groundTag;
         isFlying = false;
         balloonsLetGo = 0;
         if (landing) Landed();
@@ -241,7 +241,7 @@ public sealed partial class PlayerControl
         {
             currentBalloonCount = 0;
             playerBalloons[0].SetActive(false);
-            GameControl.Instance.run.Play(balloonPop);
+            GameControl.run.Play(balloonPop);
             Lose(RunLoss.Ground);
         }
     }
@@ -263,7 +263,7 @@ public sealed partial class PlayerControl
             // A quick series of pickups climbs in pitch, two semitones a pickup, up to an octave.
             pickupStreak = Time.time - lastPickupAt < pickupSeries ? Math.Min(pickupStreak + 1, 6) : 0;
             lastPickupAt = Time.time;
-            AudioControl.Instance.PlayRunSound(RunSound.Pickup, MathF.Pow(2f, pickupStreak / 6f)); // cosmetic
+            AudioControl.PlayRunSound(RunSound.Pickup, MathF.Pow(2f, pickupStreak / 6f)); // cosmetic
         }
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class PlayerControl
             comeDownThisTick = Bindings.ComeDownPressed();
         }
         changeInLinePosition = new Vector2(SteerInput.Pixels(steer), 0f);
-        GameControl.Instance.runInputs.Add(steer, comeDownThisTick);
+        GameControl.runInputs.Add(steer, comeDownThisTick);
     }
 
     void ReadHands()
@@ -95,7 +95,7 @@ public sealed partial class PlayerControl
     /// How far the player's hands steer, as the Controls window sets it (1 is the steering the game
     /// was tuned with). The autopilot's hand is its own: its drags are worked out for the plain rate.
     /// </summary>
-    static float Sensitivity => Input.pilot != null ? 1f : Preferences.Instance.steerSensitivity;
+    float Sensitivity => Input.pilot != null ? 1f : Preferences.steerSensitivity;
 
     // The bound keys (the arrows, and A and D while unbound), the bound gamepad buttons and the stick
     // steer through the same input as a drag, as if the pointer moved at a steady pace: on the road
@@ -147,6 +147,6 @@ public sealed partial class PlayerControl
 
     // A finger's or the mouse's movement in window pixels, as drag pixels: a share of the window's
     // width steers alike in any window.
-    static Vector2 DragOf(Vector2 moved) =>
+    Vector2 DragOf(Vector2 moved) =>
         new Vector2(SteerInput.DragPixels(moved.X, Screen.width), SteerInput.DragPixels(moved.Y, Screen.width)) * Sensitivity;
 }

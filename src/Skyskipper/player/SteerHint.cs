@@ -16,11 +16,11 @@ public sealed class SteerHint
     PadButton lastLeftPad, lastRightPad;
     string last = drag;
 
-    public string For(Hands hands)
+    public string For(Hands hands, Bindings bindings)
     {
-        var left = Bindings.Of(BoundAction.SteerLeft);
-        var right = Bindings.Of(BoundAction.SteerRight);
-        Key leftKey = Bindings.SteeringKey(BoundAction.SteerLeft), rightKey = Bindings.SteeringKey(BoundAction.SteerRight);
+        var left = bindings.Of(BoundAction.SteerLeft);
+        var right = bindings.Of(BoundAction.SteerRight);
+        Key leftKey = bindings.SteeringKey(BoundAction.SteerLeft), rightKey = bindings.SteeringKey(BoundAction.SteerRight);
         if (hands == lastHands && leftKey == lastLeftKey && rightKey == lastRightKey && left.pad == lastLeftPad && right.pad == lastRightPad) return last;
         (lastHands, lastLeftKey, lastRightKey, lastLeftPad, lastRightPad) = (hands, leftKey, rightKey, left.pad, right.pad);
         return last = hands switch

@@ -5,7 +5,7 @@
 /// a gamepad's Y unless rebound) starts the run's road over; F11 and Alt+Enter switch full screen; a run pauses when the window
 /// loses the keyboard. Each works by pressing the same buttons a player would.
 /// </summary>
-public sealed class DesktopKeys : Component
+public sealed class DesktopKeys : GameComponent
 {
     static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit" };
     bool wasFocused = true;
@@ -28,13 +28,13 @@ public sealed class DesktopKeys : Component
 
         bool focused = Application.isFocused;
         // The pilot's hands do not leave the keys when another window comes to the front.
-        if (wasFocused && !focused && Input.pilot == null && IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton", ClickKind.Pause);
+        if (wasFocused && !focused && Input.pilot == null && IsShown<InGameScreen>()) Press(GameControl.currentScreen!, "pauseButton", ClickKind.Pause);
         wasFocused = focused;
     }
 
     void Back()
     {
-        var ui = GameControl.Instance.UIParent;
+        var ui = GameControl.UIParent;
         for (int i = ui.childCount - 1; i >= 0; i--)
         {
             var o = ui.GetChild(i).gameObject;
@@ -42,7 +42,7 @@ public sealed class DesktopKeys : Component
             Press(o, "closeButton", ClickKind.Cancel);
             return;
         }
-        var screen = GameControl.Instance.currentScreen;
+        var screen = GameControl.currentScreen;
         if (screen == null || screen.isGoing) return;
         if (screen.GetComponent<InGameScreen>() != null) Press(screen, "pauseButton", ClickKind.Cancel);
         else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "continueButton", ClickKind.Cancel);
@@ -53,11 +53,11 @@ public sealed class DesktopKeys : Component
     }
 
     // The pause binding is the run's own: it pauses, and from the pause menu (no window over it) continues.
-    static void PauseOrContinue()
+    void PauseOrContinue()
     {
         if (AnyWindowOpen()) return;
-        if (IsShown<InGameScreen>()) Press(GameControl.Instance.currentScreen!, "pauseButton", ClickKind.Pause);
-        else if (IsShown<PauseMenuScreen>()) Press(GameControl.Instance.currentScreen!, "continueButton", ClickKind.Pause);
+        if (IsShown<InGameScreen>()) Press(GameControl.currentScreen!, "pauseButton", ClickKind.Pause);
+        else if (IsShown<PauseMenuScreen>()) Press(GameControl.currentScreen!, "continueButton", ClickKind.Pause);
     }
 
     // The try-again binding starts the road over from the start line, against the same rival: from
@@ -67,31 +67,31 @@ public sealed class DesktopKeys : Component
     // Esc or the pause binding with it wins, and it wins over a confirm. A window over the screen
     // keeps it, as it keeps the pause binding (and a text field with the focus has its letter
     // before it gets here: Bindings ask Input.GetShortcutDown).
-    static void Retry()
+    void Retry()
     {
         if (AnyWindowOpen()) return;
-        var screen = GameControl.Instance.currentScreen;
+        var screen = GameControl.currentScreen;
         if (screen == null || screen.isGoing) return;
-        if (screen.GetComponent<InGameScreen>() != null) UiEvents.QueuePress("retry", GameControl.Instance.RaceAgain, ClickKind.Retry);
+        if (screen.GetComponent<InGameScreen>() != null) UiEvents.QueuePress("retry", GameControl.RaceAgain, ClickKind.Retry);
         else if (screen.GetComponent<PauseMenuScreen>() != null) Press(screen, "restartButton", ClickKind.Retry);
         else if (screen.GetComponent<EndGameScreen>() != null) Press(screen, "raceAgainButton", ClickKind.Retry);
     }
 
-    static bool AnyWindowOpen()
+    bool AnyWindowOpen()
     {
-        var ui = GameControl.Instance.UIParent;
+        var ui = GameControl.UIParent;
         for (int i = 0; i < ui.childCount; i++)
             if (ui.GetChild(i).gameObject is { isGoing: false, activeSelf: true } o && Array.IndexOf(windows, o.name) >= 0) return true;
         return false;
     }
 
-    static bool IsShown<T>() where T : class
+    bool IsShown<T>() where T : class
     {
-        var screen = GameControl.Instance.currentScreen;
+        var screen = GameControl.currentScreen;
         return screen != null && !screen.isGoing && screen.GetComponent<T>() != null;
     }
 
-    static void Press(SceneObject within, string buttonName, ClickKind kind)
+    void Press(SceneObject within, string buttonName, ClickKind kind)
     {
         if (within.Find(buttonName)?.GetComponent<Button>() is { } button && button.gameObject.activeInHierarchy) UiEvents.QueueClick(button, focus: false, kind);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>Pins the frame rate to 60 and shows the average rate of the last 60 frames.</summary>
-public sealed class FPSCounter : Component
+public sealed class FPSCounter : GameComponent
 {
     const int samples = 60;
 
@@ -52,13 +52,13 @@ public sealed class FPSCounter : Component
 /// F3 turns the frame-rate counter on and off (kept in the preferences). It shows on every screen,
 /// so that the key is answered at once wherever it is pressed.
 /// </summary>
-public sealed class FrameRateToggle : Component
+public sealed class FrameRateToggle : GameComponent
 {
     public SceneObject counter = null!;
 
     protected internal override void OnUpdate()
     {
-        var preferences = Preferences.Instance;
+        var preferences = Preferences;
         if (Input.GetShortcutDown(Key.F3))
         {
             preferences.showFrameRate = !preferences.showFrameRate;
@@ -71,7 +71,7 @@ public sealed class FrameRateToggle : Component
     // show through its dimming, so it waits until the run or the main menu is back.
     bool Covered()
     {
-        var flow = GameControl.Instance;
+        var flow = GameControl;
         if (flow == null || flow.currentScreen is not { } screen) return false;
         if (screen.GetComponent<PauseMenuScreen>() != null || screen.GetComponent<EndGameScreen>() != null) return true;
         var shown = flow.UIParent.Children;

@@ -3,7 +3,7 @@
 /// folder, or the folder cannot be written. The console and the log say it too; the player reads
 /// the window.
 /// </summary>
-public sealed class SavingNotice : Component
+public sealed class SavingNotice : GameComponent
 {
     public Label label = null!;
     public SceneObject pill = null!;
@@ -28,7 +28,7 @@ public sealed class SavingNotice : Component
 /// A line over whatever screen is shown for a few seconds, then faded out, each time it is asked
 /// for again.
 /// </summary>
-public abstract class FadingNotice : Component
+public abstract class FadingNotice : GameComponent
 {
     const float fadeFor = 0.6f;
 
@@ -101,11 +101,11 @@ public sealed class RivalNotice : FadingNotice
 
     protected override float showFor => 3f;
 
-    protected override bool Outlived() => GameControl.Instance.rivalNoticeOnlyOnMenu && GameControl.Instance.run.phase != RunPhase.Menu;
+    protected override bool Outlived() => GameControl.rivalNoticeOnlyOnMenu && GameControl.run.phase != RunPhase.Menu;
 
     protected override bool AskedAgain()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (game.rivalNotices == seen) return false;
         seen = game.rivalNotices;
         label.text = game.rivalNotice;

@@ -5,22 +5,22 @@
 /// </summary>
 public static class ScreenTemplates
 {
-    public static Template[] All()
+    public static Template[] All(Game game)
     {
         var table = new Template[Enum.GetValues<Screens>().Length];
-        table[(int)Screens.MainMenu] = new Template("MainMenu", MainMenuTemplate.Build);
-        table[(int)Screens.InGame] = new Template("InGame", InGameTemplate.Build);
-        table[(int)Screens.PauseMenu] = new Template("PauseMenu", PauseMenuTemplate.Build);
-        table[(int)Screens.WonRun] = new Template("EndGameWon", () => EndCardTemplate.Build("EndGameWon", won: true));
-        table[(int)Screens.LostRun] = new Template("EndGameLost", () => EndCardTemplate.Build("EndGameLost", won: false));
-        table[(int)Screens.Settings] = new Template("Settings", SettingsTemplate.Build);
-        table[(int)Screens.Missions] = new Template("Missions", MissionsTemplate.Build);
-        table[(int)Screens.HowToPlay] = new Template("HowToPlay", HowToPlayTemplate.Build);
-        table[(int)Screens.Costumes] = new Template("Costumes", CostumesTemplate.Build);
-        table[(int)Screens.Roads] = new Template("Roads", RoadsTemplate.Build);
-        table[(int)Screens.Controls] = new Template("Controls", ControlsTemplate.Build);
-        table[(int)Screens.Quit] = new Template("Quit", QuitTemplate.Build);
-        table[(int)Screens.Replay] = new Template("Replay", ReplayTemplate.Build);
+        table[(int)Screens.MainMenu] = new Template("MainMenu", () => MainMenuTemplate.Build(game));
+        table[(int)Screens.InGame] = new Template("InGame", () => InGameTemplate.Build(game));
+        table[(int)Screens.PauseMenu] = new Template("PauseMenu", () => PauseMenuTemplate.Build(game));
+        table[(int)Screens.WonRun] = new Template("EndGameWon", () => EndCardTemplate.Build(game, "EndGameWon", won: true));
+        table[(int)Screens.LostRun] = new Template("EndGameLost", () => EndCardTemplate.Build(game, "EndGameLost", won: false));
+        table[(int)Screens.Settings] = new Template("Settings", () => SettingsTemplate.Build(game));
+        table[(int)Screens.Missions] = new Template("Missions", () => MissionsTemplate.Build(game));
+        table[(int)Screens.HowToPlay] = new Template("HowToPlay", () => HowToPlayTemplate.Build(game));
+        table[(int)Screens.Costumes] = new Template("Costumes", () => CostumesTemplate.Build(game));
+        table[(int)Screens.Roads] = new Template("Roads", () => RoadsTemplate.Build(game));
+        table[(int)Screens.Controls] = new Template("Controls", () => ControlsTemplate.Build(game));
+        table[(int)Screens.Quit] = new Template("Quit", () => QuitTemplate.Build(game));
+        table[(int)Screens.Replay] = new Template("Replay", () => ReplayTemplate.Build(game));
         return table;
     }
 

@@ -2,7 +2,7 @@
 /// Walks through every screen and window in the real window and saves a picture of each into a
 /// folder, then quits: the pictures in docs/screenshots are made with it. It presses the real buttons.
 /// </summary>
-public sealed class ScreenshotTour : Component
+public sealed class ScreenshotTour : GameComponent
 {
     public string folder = "screenshots";
     readonly List<(int wait, Action act)> steps = new();
@@ -16,7 +16,7 @@ public sealed class ScreenshotTour : Component
         Then(2, () => Press("settingsButton"));
         Then(20, () => Shoot("settings"));
         // The Controls window is opened as the settings' CONTROLS button opens it.
-        Then(2, () => GameControl.Instance.OpenControls());
+        Then(2, () => GameControl.OpenControls());
         Then(20, () => Shoot("controls"));
         Then(2, () => Press("closeButton"));
         Then(4, () => Press("closeButton"));
@@ -57,7 +57,7 @@ public sealed class ScreenshotTour : Component
         Then(10, () => Press("restartButton"));
         Then(70, () => Shoot("run-start"));
         Then(200, () => Shoot("run-bend"));
-        Then(2, () => PlayerControl.Instance.playerPositionBetweenLines = 0.03f);
+        Then(2, () => PlayerControl.playerPositionBetweenLines = 0.03f);
         Then(50, () => Shoot("run-gliding"));
         Then(120, ToNextPickup);
         Then(12, () => Shoot("run-pickup"));
@@ -65,7 +65,7 @@ public sealed class ScreenshotTour : Component
         Then(40, () => Shoot("run-finish"));
         // That run watched again, from its glide on: the controls, and the map's mark of where it stands.
         Then(200, () => Press("watchButton"));
-        Then(5, () => GameControl.Instance.replay?.Seek(4.6f));
+        Then(5, () => GameControl.replay?.Seek(4.6f));
         Then(25, () => Shoot("replay"));
         Then(2, () => Press("backButton"));
         Then(20, () => Press("restartButton"));
@@ -76,7 +76,7 @@ public sealed class ScreenshotTour : Component
         Then(10, () => Press("roadsButton"));
         Then(20, ShareTheFirstKeptRun);
         Then(20, () => Shoot("roads-shared"));
-        Then(5, () => Engine.current?.Quit());
+        Then(5, () => engine.Quit());
     }
 
     void Then(int wait, Action act) => steps.Add((wait, act));
@@ -91,25 +91,25 @@ public sealed class ScreenshotTour : Component
 
     void Shoot(string name) => ScreenCapture.CaptureTo(Path.Combine(folder, name + ".png"));
 
-    static void Press(string buttonName)
+    void Press(string buttonName)
     {
-        var button = Button.FindShown(buttonName);
+        var button = Ui.FindShownButton(buttonName);
         if (button == null) Log.Warning($"Screenshot tour: no button '{buttonName}' is shown.");
         else UiEvents.QueueClick(button);
     }
 
     // The tour's share goes to a downloads folder of the tour's data folder, never the user's own.
-    static void ShareIntoTheTourFolder()
+    void ShareIntoTheTourFolder()
     {
         var downloads = Storage.PathTo("Downloads");
-        if (GuardedFile.UsableFolder(downloads, "The tour's downloads folder", create: true)) UserFolders.downloadsOverride = downloads;
+        if (Storage.UsableFolder(downloads, "The tour's downloads folder", create: true)) UserFolders.downloadsOverride = downloads;
         Press("shareButton");
     }
 
-    static void ShareTheFirstKeptRun()
+    void ShareTheFirstKeptRun()
     {
         for (int k = 0; k < RoadsWindow.rowsShown; k++)
-            if (Button.FindShown("shareRow" + k) != null)
+            if (Ui.FindShownButton("shareRow" + k) != null)
             {
                 Press("shareRow" + k);
                 return;
@@ -117,10 +117,10 @@ public sealed class ScreenshotTour : Component
         Log.Warning("Screenshot tour: no road in the Roads window has a run to share.");
     }
 
-    static void HoldBack()
+    void HoldBack()
     {
-        var road = AreaControl.Instance.createdRoad;
-        var player = PlayerControl.Instance;
+        var road = AreaControl.createdRoad;
+        var player = PlayerControl;
         int back = Math.Max(0, player.playerCurrentPosition - 12);
         player.transform.position = road[back];
         player.playerCurrentPosition = back;
@@ -128,43 +128,43 @@ public sealed class ScreenshotTour : Component
 
     // A run cut short by a jump to the finish would read as a gold of two seconds: the clock is
     // set to what a run just inside the road's silver would show, so the end screen reads as one.
-    static void ClockASilverRun()
+    void ClockASilverRun()
     {
-        var tracker = GameControl.Instance.inGameTracker;
-        tracker.ticksSurvived = AreaControl.Instance.targets.silverTicks - 78;
+        var tracker = GameControl.inGameTracker;
+        tracker.ticksSurvived = AreaControl.targets.silverTicks - 78;
         tracker.secondsSurvived = Clock.SecondsOf(tracker.ticksSurvived);
     }
 
-    static void JumpToFinish()
+    void JumpToFinish()
     {
-        var road = AreaControl.Instance.createdRoad;
-        var player = PlayerControl.Instance;
+        var road = AreaControl.createdRoad;
+        var player = PlayerControl;
         player.transform.position = road[road.Count - 20];
         player.playerCurrentPosition = road.Count - 20;
     }
 
     // Puts the character on the road a few strides before the first cut's take-off, where the run's
     // camera sees its chevrons ahead.
-    static void ToFirstCut()
+    void ToFirstCut()
     {
-        var area = AreaControl.Instance;
+        var area = AreaControl;
         if (area.cuts.Count == 0)
         {
             Log.Warning("Screenshot tour: the road has no cut to show.");
             return;
         }
         int before = Math.Max(PlayerControl.startPoint, area.cuts[0].takeOffIndex - 24);
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         player.transform.position = area.createdRoad[before];
         player.playerCurrentPosition = before;
         player.playerPositionBetweenLines = 0f;
     }
 
     // Puts the character just before the next pickup still there, on the road.
-    static void ToNextPickup()
+    void ToNextPickup()
     {
-        var player = PlayerControl.Instance;
-        var road = AreaControl.Instance.createdRoad;
+        var player = PlayerControl;
+        var road = AreaControl.createdRoad;
         var pickups = new List<BalloonControl>();
         Scene.FindAll(pickups);
         for (int i = player.playerCurrentPosition + 20; i < road.Count - 10; i++)
@@ -180,9 +180,9 @@ public sealed class ScreenshotTour : Component
         }
     }
 
-    static void DropToGround()
+    void DropToGround()
     {
-        var player = PlayerControl.Instance.transform;
+        var player = PlayerControl.transform;
         player.position = new Vector3(player.position.X, LevelTemplates.groundTop + 0.05f, player.position.Z);
     }
 }

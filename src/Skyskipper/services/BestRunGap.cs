@@ -35,7 +35,7 @@ public sealed partial class GameControl
 
     void BeginGap()
     {
-        roadProgress = PlayerControl.Instance.playerCurrentPosition;
+        roadProgress = PlayerControl.playerCurrentPosition;
         gapToBest = null;
         gapToRival = null;
         gapHeld = false;
@@ -45,10 +45,10 @@ public sealed partial class GameControl
 
     // A kept run gets along the road as the live one does: on the road, and at its landings. While
     // it glides it is where it left the road, until the sample that has it on the road again.
-    static float[] ProgressOf(IReadOnlyList<RunSample>? kept)
+    float[] ProgressOf(IReadOnlyList<RunSample>? kept)
     {
         if (kept is not { Count: > 1 }) return Array.Empty<float>();
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         var progress = new float[kept.Count];
         int at = Math.Min(PlayerControl.startPoint, road.Count - 1);
         float furthest = 0f;
@@ -72,9 +72,9 @@ public sealed partial class GameControl
     // while it is in the air.
     void UpdateGap()
     {
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         if (road.Count == 0) return;
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         if (player.isFlying)
         {
             gapHeld = gapToBest.HasValue || gapToRival.HasValue;

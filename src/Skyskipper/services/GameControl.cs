@@ -25,7 +25,9 @@ public sealed partial class GameControl : Singleton<GameControl>
     public bool comeDownUsed;
 
     /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
-    public readonly Run run = new();
+    public readonly Run run;
+
+    public GameControl() => run = new Run(this);
 
     /// <summary>A run is the mode (from its start, under the pause menu and on its end screen too).</summary>
     public bool isGame => run.phase != RunPhase.Menu;
@@ -107,14 +109,14 @@ public sealed partial class GameControl : Singleton<GameControl>
         if (run.Tick(out bool won))
         {
             // The second after the outcome is over: the end screen comes.
-            if (!won) PlayerControl.Instance.HoldStill();
+            if (!won) PlayerControl.HoldStill();
             EndGame(won);
         }
         if (run.isTimed && run.phase != RunPhase.Paused)
         {
             inGameTracker.ticksSurvived = run.ticks;
             inGameTracker.secondsSurvived = run.seconds;
-            runHashes.Add(RunHash.Of(PlayerControl.Instance, AreaControl.Instance, run));
+            runHashes.Add(RunHash.Of(PlayerControl, AreaControl, run));
         }
     }
 
@@ -133,18 +135,18 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         long began = Timings.Now();
         // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
-        run.Reset(rival?.code ?? road ?? RoadCode.Random(), rival, goldRunner);
+        run.Reset(rival?.code ?? road ?? RoadCode.Random(Rng), rival, goldRunner);
 
-        var camera = Camera.main!.transform;
-        camera.SetParent(PlayerControl.Instance.transform);
+        var camera = Scene.mainCamera!.transform;
+        camera.SetParent(PlayerControl.transform);
         camera.localPosition = cameraOffset;
         camera.localRotation = Rotation.Euler(cameraPitch, 0f, 0f);
 
-        AreaControl.Instance.CreateArea(0, run.road);
-        PlayerControl.Instance.ResetPlayer();
+        AreaControl.CreateArea(0, run.road);
+        PlayerControl.ResetPlayer();
         CleanGame();
         // An older rival, which nothing proves, must at least run this road from its start to its finish.
-        if (run.rival is { hasInputs: false } unproved && RivalCheck.OffTheRoad(unproved, AreaControl.Instance) is string off)
+        if (run.rival is { hasInputs: false } unproved && RivalCheck.OffTheRoad(unproved, AreaControl) is string off)
         {
             Log.Warning($"The rival of road {unproved.code} is not raced: {off}.");
             Say("That run cannot be raced: " + off);
@@ -158,7 +160,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         else
         {
             StartRoutine(ToggleUIScreen(Screens.MainMenu));
-            AudioControl.Instance.PlayMusic(true);
+            AudioControl.PlayMusic(true);
         }
         Timings.Took(began, "the game reset");
     }
@@ -178,7 +180,7 @@ public sealed partial class GameControl : Singleton<GameControl>
     {
         if (!(run.phase == RunPhase.Paused ? run.Resume() : run.Start())) return;
         StartRoutine(ToggleUIScreen(Screens.InGame));
-        AudioControl.Instance.PlayMusic(false);
+        AudioControl.PlayMusic(false);
     }
 
     /// <summary>Races <paramref name="road"/> at once (a code typed or pasted, the road of the day, a road again).</summary>
@@ -212,16 +214,16 @@ public sealed partial class GameControl : Singleton<GameControl>
         Timings.WatchFrames(8);
         EndRoadRun(isWin);
         Timings.Took(ending, "  the road's records");
-        AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
+        AudioControl.PlaySoundFx(isWin ? 1 : 2);
         Timings.Took(ending, "  the sound");
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
         FoldIntoMissions();
         Timings.Took(ending, "  the missions");
-        lastRunCoins = Rewards.CoinsFor(PlayerControl.Instance.pickupsTaken, isWin);
-        var record = SaveGame.Instance.gameValues;
+        lastRunCoins = Rewards.CoinsFor(PlayerControl.pickupsTaken, isWin);
+        var record = SaveGame.gameValues;
         record.money = SaveFile.Saturating(record.money, lastRunCoins);
         long saving = Timings.Now();
-        SaveGame.Instance.GameSave();
+        SaveGame.GameSave();
         Timings.Took(saving, "the save at the run's end");
         Timings.Took(ending, "the run's end, all of it");
     }
@@ -229,8 +231,8 @@ public sealed partial class GameControl : Singleton<GameControl>
     // The run is counted, and the missions it takes to their targets are noted for its end screen.
     void FoldIntoMissions()
     {
-        var missions = MissionControl.Instance;
-        var record = SaveGame.Instance.gameValues;
+        var missions = MissionControl;
+        var record = SaveGame.gameValues;
         missionsDelivered.Clear();
         Span<bool> shortBefore = stackalloc bool[3];
         for (int s = 0; s < 3; s++) shortBefore[s] = IsShort(record, missions, record.currentMissions[s]);
@@ -270,11 +272,11 @@ public sealed partial class GameControl : Singleton<GameControl>
     public void OpenInstagram() => Application.OpenURL(instagramProfile);
 
     // Offered to any button that wants to save at once; the game itself saves at the end of each run.
-    public void SaveGameButton() => SaveGame.Instance.GameSave();
+    public void SaveGameButton() => SaveGame.GameSave();
 
     /// <summary>Called by the costumes screen when an item is shown or chosen.</summary>
     public void LoadMenuItems(int _itemIndex, int _menuIndex) =>
-        PlayerControl.Instance.GetComponent<CostumeLook>()?.Show(_menuIndex, _itemIndex);
+        PlayerControl.GetComponent<CostumeLook>()?.Show(_menuIndex, _itemIndex);
 
     // A phone's start and share buttons; the desktop has neither, and nothing calls them.
     void PlayButton() { }

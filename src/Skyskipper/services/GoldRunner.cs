@@ -14,13 +14,13 @@ public static class GoldRunner
 
     /// <summary>
     /// The expert's run on <paramref name="road"/> when it earns gold, or null with
-    /// <paramref name="why"/> in a player's words ("the expert pilot earns silver in 94.76 s"). Takes the process's engine for the time it plays:
-    /// a game must not be running in this process (see <see cref="RunProofs.FindGoldApart"/>).
+    /// <paramref name="why"/> in a player's words ("the expert pilot earns silver in 94.76 s"), played
+    /// in a game of its own beside whatever else runs.
     /// </summary>
     public static KeptRun? Play(RoadCode road, out string why)
     {
         var (run, medal, ticks) = RunVerifier.PlayAlone(road, "gold", tickLimit,
-            () => Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.Expert) { runsWanted = 1 })),
+            game => game.engine.Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.Expert) { runsWanted = 1 })),
             flow => (flow.run.phase == RunPhase.Ended && flow.run.won ? flow.ThisRun() : null, flow.runMedal, flow.run.ticks));
         why = run == null ? "the expert pilot loses it"
             : medal < Medal.Gold ? $"the expert pilot earns {Medals.Name(medal)} in {Numbers.Time(ticks)}"
@@ -29,8 +29,8 @@ public static class GoldRunner
     }
 
     /// <summary>
-    /// The gold runner of the road coded <paramref name="code"/> in plain values, for a caller in
-    /// another copy of the game: its run file's bytes, or null with why not.
+    /// The gold runner of the road coded <paramref name="code"/> in plain values, as `--find-gold`
+    /// prints it and the game's own search hands it on: its run file's bytes, or null with why not.
     /// </summary>
     public static (byte[]? file, string why) Find(string code)
     {

@@ -72,8 +72,7 @@ public sealed partial class GameControl
         {
             string why = goldRunners[road] is { IsCompletedSuccessfully: true } search ? search.Result.why : "it could not be found";
             Log.Write($"Road {road} has no gold runner ({why}).");
-            // A build that cannot play the expert apart says so, rather than that the road has none.
-            if (stillThere) Say(why == cannotInThisBuild ? "The gold runner cannot be found in this build" : GoldRunner.noneOnRoad, onlyOnMenu: true);
+            if (stillThere) Say(GoldRunner.noneOnRoad, onlyOnMenu: true);
             return false;
         }
         if (!stillThere) return false;
@@ -88,21 +87,11 @@ public sealed partial class GameControl
         return true;
     }
 
-    // Neither a copy of the game nor another run of it could play the expert.
-    const string cannotInThisBuild = "no copy of the game can be loaded in this build";
-
-    // Longer than the expert takes on any road, even on a busy machine.
-    static readonly TimeSpan findTimeout = TimeSpan.FromMinutes(2);
-
-    static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(async () =>
+    static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(() =>
     {
-        string code = road.ToString();
-        var found = RunProofs.FindGoldApart(code);
-        // A native build plays the expert in another run of the program, as it proves a dropped rival.
-        if (found == null && await Application.RunSelf(new[] { "--find-gold", code }, findTimeout) is var (_, line)) found = GoldRunner.ReadLine(line);
+        var (file, why) = GoldRunner.Find(road.ToString());
         (KeptRun? run, string why) answer;
-        if (found is not var (file, why)) answer = (null, cannotInThisBuild);
-        else if (file == null) answer = (null, why);
+        if (file == null) answer = (null, why);
         else answer = (RivalRecords.FromBytes(file, out string unread) is { } kept && kept.code == road ? kept : null, "its run could not be read back");
         if (answer.run != null) answer.why = "";
         return answer;

@@ -58,13 +58,13 @@ public sealed partial class GameControl
         Hide(window, hiddenScreens);
 
         // The camera is taken first: at a finish or a fall it waits on the area, whose parts are hidden below.
-        var camera = Camera.main!.transform;
+        var camera = Scene.mainCamera!.transform;
         cameraParentBefore = camera.parent;
         cameraPlaceBefore = camera.localPosition;
         cameraTurnBefore = camera.localRotation;
         camera.SetParent(null);
 
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         Hide(player.playerModel.gameObject, hiddenThings);
         Hide(player.balloonParent, hiddenThings);
         // The runner is hidden, not gone: its shadow would lie on the road with nobody above it.
@@ -74,7 +74,7 @@ public sealed partial class GameControl
             playerShadowBefore = playerShadow.strength;
             playerShadow.strength = 0f;
         }
-        var area = AreaControl.Instance;
+        var area = AreaControl;
         replayBuiltArea = area.road != kept.code;
         if (replayBuiltArea) area.CreateArea(0, kept.code);
         // No ghosts and no pickups: only the runs watched move on the road.
@@ -97,7 +97,7 @@ public sealed partial class GameControl
         currentScreen = run.replay.Own(screenPrefabs[(int)Screens.Replay].Instantiate(UIParent, keepLocalLayout: true));
         Log.Write("Screen: " + currentScreen.name + " of a run on road " + kept.code);
         run.replay.OnEnd(EndReplay);
-        if (run.replayFrom == RunPhase.Menu) AudioControl.Instance.PlayMusic(false);
+        if (run.replayFrom == RunPhase.Menu) AudioControl.PlayMusic(false);
         return true;
     }
 
@@ -123,7 +123,7 @@ public sealed partial class GameControl
         leavingReplay = true;
         run.StopWatching();
         leavingReplay = false;
-        if (run.phase == RunPhase.Menu) AudioControl.Instance.PlayMusic(true);
+        if (run.phase == RunPhase.Menu) AudioControl.PlayMusic(true);
     }
 
     static void Hide(SceneObject? thing, List<SceneObject> into)
@@ -137,7 +137,7 @@ public sealed partial class GameControl
     // hid go with the replay, and the reset builds the rest anew.
     void EndReplay()
     {
-        var camera = Camera.main?.transform;
+        var camera = Scene.mainCamera?.transform;
         if (camera != null && cameraParentBefore != null && !cameraParentBefore.gameObject.isDestroyed)
         {
             camera.SetParent(cameraParentBefore);
@@ -155,7 +155,7 @@ public sealed partial class GameControl
         {
             foreach (var screen in hiddenScreens) if (!screen.isDestroyed) screen.SetActive(true);
             currentScreen = hiddenScreens.Count > 0 && !hiddenScreens[0].isDestroyed ? hiddenScreens[0] : null;
-            if (replayBuiltArea) AreaControl.Instance.CreateArea(0, run.road);
+            if (replayBuiltArea) AreaControl.CreateArea(0, run.road);
             // Back on the button that asked for the replay, as after any window.
             if (focusBefore != null && Component.Exists(focusBefore)) UiFocus.Focus(focusBefore);
             Log.Write("Replay left");

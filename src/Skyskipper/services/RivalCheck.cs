@@ -42,24 +42,16 @@ public static class RivalCheck
         return null;
     }
 
-    /// <summary>How long another run of this program may take to play a rival again (where no copy of the game can be loaded here).</summary>
-    public static readonly TimeSpan verifyTimeout = TimeSpan.FromSeconds(30);
-
     /// <summary>
-    /// Plays the run in <paramref name="path"/> again apart from the game under way, on a worker:
-    /// in a copy of the game's code in this process, or, where none can be loaded (the native
-    /// build), in another run of this program. Null when it is the run it claims, otherwise why
-    /// not, in a player's words.
+    /// Plays the run in <paramref name="path"/> again apart from the game under way, on a worker,
+    /// in a game of its own. Null when it is the run it claims, otherwise why not, in a player's words.
     /// </summary>
     public static async Task<string?> Apart(string path)
     {
         var outcome = Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _);
         if (outcome != Storage.ReadOutcome.Read) return RivalRecords.Unread(outcome);
-        var here = await Task.Run(() => RunProofs.ProveApart(bytes, Path.GetFileName(path)));
-        if (here is var (verified, said)) return verified ? null : Reason(said);
-        var answer = await Application.RunSelf(new[] { "--verify", path }, verifyTimeout);
-        if (answer is not var (code, line)) return "it could not be checked";
-        return code == 0 ? null : Reason(line);
+        var (verified, said) = await Task.Run(() => RunVerifier.VerifyFile(bytes, Path.GetFileName(path)));
+        return verified ? null : Reason(said);
     }
 
     // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s" says why after its marker.

@@ -93,7 +93,7 @@ public sealed partial class GameControl
         RaceRival(rival);
     }
 
-    void KeepRival(KeptRun rival) => RivalRecords.Instance.Keep(rival);
+    void KeepRival(KeptRun rival) => RivalRecords.Keep(rival);
 
     /// <summary>Races <paramref name="rival"/>'s road against it, at once.</summary>
     public void RaceRival(KeptRun rival) => ResetGame(true, rival.code, rival);

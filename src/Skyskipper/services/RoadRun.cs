@@ -42,11 +42,11 @@ public sealed partial class GameControl
         roadNewBest = false;
         hintsJustTurnedOff = false;
         runMedal = Medal.None;
-        var area = AreaControl.Instance;
+        var area = AreaControl;
         // Counted from its first tick, abandoned or not; the road's targets go with it, so that
         // the Roads window can draw them for a road that is not built.
-        roadBestBefore = RoadRecords.Instance.Raced(run.road, area.targets) is float best ? Clock.TicksOf(best) : null;
-        roadMedalBefore = RoadRecords.Instance.MedalOf(run.road);
+        roadBestBefore = RoadRecords.Raced(run.road, area.targets) is float best ? Clock.TicksOf(best) : null;
+        roadMedalBefore = RoadRecords.MedalOf(run.road);
         bestRun = RoadRecords.ReadRun(run.road);
         BeginGap();
         BeginSplits();
@@ -101,9 +101,9 @@ public sealed partial class GameControl
         lastFrameAt = at;
     }
 
-    static RunSample Now()
+    RunSample Now()
     {
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         var pose = player.playerFinishedGame ? RunPose.Finished : player.isFlying ? (player.currentBalloonCount > 0 ? RunPose.Gliding : RunPose.Falling) : RunPose.Running;
         return new RunSample(player.transform.position, player.transform.rotation, pose, player.currentBalloonCount);
     }
@@ -128,9 +128,9 @@ public sealed partial class GameControl
         SampleRun();
         if (isWin) PassFinish();
         int ticks = inGameTracker.ticksSurvived;
-        runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
-        roadNewBest = isWin && RoadRecords.Instance.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
-        hintsJustTurnedOff = isWin && !onlyTheRules && CutHints.Won(runMedal);
+        runMedal = isWin ? Medals.For(ticks, AreaControl.targets) : Medal.None;
+        roadNewBest = isWin && RoadRecords.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
+        hintsJustTurnedOff = isWin && !onlyTheRules && CutHints.Won(Preferences, runMedal);
         // Past the line the clock's gap is the whole times apart, as the end card gives it: the
         // last road point found can trail the line and read a tenth or two otherwise.
         if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;

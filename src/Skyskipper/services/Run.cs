@@ -34,6 +34,13 @@ public enum RunLoss { None, Ground, Fall, Landing }
 /// </summary>
 public sealed class Run
 {
+    // The run's clock and its log lines are its game's: found through the game flow that holds it.
+    readonly Component holder;
+    Time Time => holder.engine.Time;
+    Log Log => holder.engine.Log;
+
+    public Run(Component holder) => this.holder = holder;
+
     public RunPhase phase { get; private set; } = RunPhase.Menu;
 
     /// <summary>The phase a pause interrupted (running, dying or finishing), to go back to.</summary>

@@ -21,41 +21,41 @@ public static class RunShare
     // "91.26 s" less its unit.
     static string Shown(int ticks) => Numbers.Time(ticks)[..^2];
 
-    public static Outcome Share(KeptRun run)
+    public static Outcome Share(Engine engine, KeptRun run)
     {
         int ticks = Clock.TicksOf(run);
         var bytes = RunFile.Encode(run.code, run.ticks, run.medal, run.inputs ?? new RunInputs(), run.samples, run.simulationVersion);
         if (bytes == null)
         {
-            Log.Warning($"The run of road {run.code} could not be shared: it is too long for a run file.");
+            engine.Log.Warning($"The run of road {run.code} could not be shared: it is too long for a run file.");
             return new Outcome(false, "", "The run is too long to be kept in a file");
         }
-        var folder = Folder(out bool inDataFolder);
+        var folder = Folder(engine, out bool inDataFolder);
         if (folder == null)
         {
-            Log.Warning($"The run of road {run.code} could not be shared: neither the downloads folder nor '{Storage.PathTo(sharedFolder)}' can take it.");
+            engine.Log.Warning($"The run of road {run.code} could not be shared: neither the downloads folder nor '{engine.Storage.PathTo(sharedFolder)}' can take it.");
             return new Outcome(false, "", "There is no folder to save the run in");
         }
-        if (inDataFolder && Storage.readOnly)
+        if (inDataFolder && engine.Storage.readOnly)
         {
-            Log.Warning($"The run of road {run.code} could not be shared in '{folder}': another copy of the game holds the data folder.");
+            engine.Log.Warning($"The run of road {run.code} could not be shared in '{folder}': another copy of the game holds the data folder.");
             return new Outcome(false, folder, "Another copy of the game holds the data folder");
         }
-        if (!Storage.WriteNew(folder, FileStem(run.code, ticks), RunFile.extension, stream => stream.Write(bytes), out var path, out var error))
+        if (!engine.Storage.WriteNew(folder, FileStem(run.code, ticks), RunFile.extension, stream => stream.Write(bytes), out var path, out var error))
         {
-            Log.Warning($"The run of road {run.code} could not be shared in '{Log.Untrusted(folder, 300)}' ({Log.Untrusted(error)}); nothing was written.");
+            engine.Log.Warning($"The run of road {run.code} could not be shared in '{Log.Untrusted(folder, 300)}' ({Log.Untrusted(error)}); nothing was written.");
             return new Outcome(false, folder, "The folder cannot be written, or the disk is full");
         }
-        Clipboard.text = ChallengeLine(run.code, ticks);
-        Log.Write($"The run of road {run.code} ({Numbers.Time(ticks)}) was shared as '{Log.Untrusted(path, 300)}'; its challenge line is on the clipboard.");
+        engine.Clipboard.text = ChallengeLine(run.code, ticks);
+        engine.Log.Write($"The run of road {run.code} ({Numbers.Time(ticks)}) was shared as '{Log.Untrusted(path, 300)}'; its challenge line is on the clipboard.");
         return new Outcome(true, path, "");
     }
 
     // The downloads folder when it is a folder of its own; otherwise the data folder's "shared".
-    static string? Folder(out bool inDataFolder)
+    static string? Folder(Engine engine, out bool inDataFolder)
     {
         inDataFolder = false;
-        var downloads = UserFolders.Downloads();
+        var downloads = engine.UserFolders.Downloads();
         var info = new DirectoryInfo(downloads);
         string? refused = info.LinkTarget != null ? "it is a link, and nothing is written through one"
             : info.Exists ? null
@@ -63,8 +63,8 @@ public static class RunShare
             : "";
         if (refused == null) return downloads;
         inDataFolder = true;
-        var shared = Storage.PathTo(sharedFolder);
-        if (refused.Length > 0) Log.Warning($"The downloads folder '{Log.Untrusted(downloads, 300)}' cannot take a shared run ({refused}); it goes to '{shared}' instead.");
-        return GuardedFile.UsableFolder(shared, sharedWhat, create: true) ? shared : null;
+        var shared = engine.Storage.PathTo(sharedFolder);
+        if (refused.Length > 0) engine.Log.Warning($"The downloads folder '{Log.Untrusted(downloads, 300)}' cannot take a shared run ({refused}); it goes to '{shared}' instead.");
+        return engine.Storage.UsableFolder(shared, sharedWhat, create: true) ? shared : null;
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class GameControl
     {
         splitTicks.Clear();
         noticeTick = int.MinValue;
-        var gates = AreaControl.Instance.splits;
+        var gates = AreaControl.splits;
         splitsAgainstRival = run.rival != null && rivalProgress.Length > 1;
         if (splitsAgainstRival) racedSplitTicks = RacedAt(gates, rivalProgress, Clock.TicksOf(run.rival!));
         else if (bestProgress.Length > 1 && roadBestBefore is int best) racedSplitTicks = RacedAt(gates, bestProgress, best);
@@ -51,7 +51,7 @@ public sealed partial class GameControl
     public int[] BestSplitTicks()
     {
         if (!splitsAgainstRival) return racedSplitTicks;
-        return bestProgress.Length > 1 && roadBestBefore is int best ? RacedAt(AreaControl.Instance.splits, bestProgress, best) : Array.Empty<int>();
+        return bestProgress.Length > 1 && roadBestBefore is int best ? RacedAt(AreaControl.splits, bestProgress, best) : Array.Empty<int>();
     }
 
     /// <summary>When the road's gold runner reached each gate, in ticks, where it was raced or has been found; empty otherwise.</summary>
@@ -60,7 +60,7 @@ public sealed partial class GameControl
         if (run.rivalIsGoldRunner) return racedSplitTicks;
         if (KnownGoldRunner(run.road) is not KeptRun gold) return Array.Empty<int>();
         var progress = ProgressOf(gold.samples);
-        return progress.Length > 1 ? RacedAt(AreaControl.Instance.splits, progress, Clock.TicksOf(gold)) : Array.Empty<int>();
+        return progress.Length > 1 ? RacedAt(AreaControl.splits, progress, Clock.TicksOf(gold)) : Array.Empty<int>();
     }
 
     // A kept run's moment at each gate, the finish's being its time.
@@ -74,8 +74,8 @@ public sealed partial class GameControl
     // Once a tick, after its steps, while the clock goes.
     void PassGates()
     {
-        var gates = AreaControl.Instance.splits;
-        var player = PlayerControl.Instance;
+        var gates = AreaControl.splits;
+        var player = PlayerControl;
         // Past the finish line every gate before the finish's own is behind the runner.
         int at = player.playerFinishedGame ? int.MaxValue : player.playerCurrentPosition;
         int before = splitTicks.Count;
@@ -87,7 +87,7 @@ public sealed partial class GameControl
     // The finish position reached: the last gate, at the tick the clock stopped on.
     void PassFinish()
     {
-        int gates = AreaControl.Instance.splits.Length;
+        int gates = AreaControl.splits.Length;
         if (splitTicks.Count >= gates) return;
         while (splitTicks.Count < gates) splitTicks.Add(run.ticks);
         Announce(tone: false);
@@ -101,7 +101,7 @@ public sealed partial class GameControl
         noticeGap = k < racedSplitTicks.Length ? splitTicks[k] - racedSplitTicks[k] : null;
         noticeTick = run.ticks;
         if (onlyTheRules || !tone) return;
-        AudioControl.Instance.PlayRunSound(RunSound.Split, noticeGap > 0 ? behindPitch : aheadPitch);
+        AudioControl.PlayRunSound(RunSound.Split, noticeGap > 0 ? behindPitch : aheadPitch);
     }
 
     /// <summary>The time of section <paramref name="k"/> (the one gate <paramref name="k"/> ends), from the clock at each gate.</summary>

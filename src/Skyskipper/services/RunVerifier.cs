@@ -17,47 +17,43 @@ public static class RunVerifier
 
     /// <summary>
     /// Plays <paramref name="inputs"/> on <paramref name="road"/> until the run ends, or for at most
-    /// <paramref name="tickLimit"/> ticks. Takes the process's engine for the time it plays: a game
-    /// must not be running in this process.
+    /// <paramref name="tickLimit"/> ticks, in a game of its own: any number of them may play at once,
+    /// beside a game being played.
     /// </summary>
     public static Outcome Replay(RoadCode road, IReadOnlyList<short> inputs, int tickLimit) =>
         PlayAlone(road, "verify", Math.Min(tickLimit, RunFile.maxTicks) + ticksBeyondClaim,
-            () => PlayerControl.Instance.inputsToFollow = inputs,
+            game => game.PlayerControl.inputsToFollow = inputs,
             flow => new Outcome(flow.run.phase == RunPhase.Ended && flow.run.won, flow.run.ticks, flow.runMedal, flow.run.loss, flow.runSamples.ToArray()));
 
     /// <summary>
     /// Plays a run on <paramref name="road"/> from nothing in a game of its own (its own data folder
     /// named for <paramref name="purpose"/>, no window, no sound, only the rules), made ready by
     /// <paramref name="beforeStart"/> (inputs to follow, a pilot), until it ends or passes
-    /// <paramref name="tickLimit"/> ticks; <paramref name="outcome"/> reads what it gave. Takes the
-    /// process's engine for the time it plays: a game must not be running in this process.
+    /// <paramref name="tickLimit"/> ticks; <paramref name="outcome"/> reads what it gave. The game
+    /// shares nothing with any other, so plays on several threads at once never meet.
     /// </summary>
-    public static T PlayAlone<T>(RoadCode road, string purpose, int tickLimit, Action beforeStart, Func<GameControl, T> outcome)
+    public static T PlayAlone<T>(RoadCode road, string purpose, int tickLimit, Action<Game> beforeStart, Func<GameControl, T> outcome)
     {
         string folder = Path.Combine(Path.GetTempPath(), $"skyskipper-{purpose}-" + Guid.NewGuid().ToString("N"));
-        string? dataBefore = Storage.folderOverride;
-        bool echo = Log.echoToConsole;
         HeadlessHost? host = null;
         try
         {
             Directory.CreateDirectory(folder);
-            Storage.folderOverride = folder;
-            Log.echoToConsole = false;
-            host = new HeadlessHost(new EngineOptions { seed = 0 }, () => StartupScene.Build(road)) { frameDuration = frameLength, silent = true };
+            var options = new EngineOptions { seed = 0, dataFolder = folder, logToConsole = false };
+            host = new HeadlessHost(options, engine => StartupScene.Build(engine, road)) { frameDuration = frameLength, silent = true };
             host.Frame();
-            var flow = GameControl.Instance;
+            var game = Game.Of(host.engine);
+            var flow = game.GameControl;
             flow.onlyTheRules = true;
-            beforeStart();
+            beforeStart(game);
             flow.StartGame();
             while (flow.run.phase != RunPhase.Ended && flow.run.ticks <= tickLimit && !host.engine.quitting) host.Frame();
             return outcome(flow);
         }
         finally
         {
-            // Stopped however the play ended: its log closes and the next game starts clean.
+            // Stopped however the play ended: its log closes before its folder goes.
             host?.engine.Stop();
-            Storage.folderOverride = dataBefore;
-            Log.echoToConsole = echo;
             try { Directory.Delete(folder, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

@@ -16,11 +16,16 @@ static class AudioDevice
     static bool open;
     static readonly float[] buffer = new float[bufferFrames * Mixer.outputChannels];
     static string? backend;
+    // The library's device and its log callback belong to the process, as the one window does: the
+    // log they write to is the window's engine's, handed over when the device opens.
+    static Log? log;
+    static Log Log => log!;
 
     public static bool isOpen => open;
 
-    public static unsafe void Open()
+    public static unsafe void Open(Log engineLog)
     {
+        log = engineLog;
         backend = null;
         // The library names its backend only in its own log: listen to it while the device opens.
         // Its lines go to the game's log from now on, not to the console; errors to both.
@@ -47,16 +52,16 @@ static class AudioDevice
     }
 
     /// <summary>Fills every buffer the device has finished with; called once a frame.</summary>
-    public static unsafe void Pump(float frameSeconds)
+    public static unsafe void Pump(Mixer mixer, float frameSeconds)
     {
         if (!open)
         {
-            Mixer.AdvanceBy(frameSeconds);
+            mixer.AdvanceBy(frameSeconds);
             return;
         }
         while (Raylib.IsAudioStreamProcessed(stream))
         {
-            Mixer.Render(buffer, bufferFrames);
+            mixer.Render(buffer, bufferFrames);
             fixed (float* samples = buffer) Raylib.UpdateAudioStream(stream, samples, bufferFrames);
         }
     }

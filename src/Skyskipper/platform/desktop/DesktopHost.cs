@@ -10,10 +10,16 @@ public sealed class DesktopHost
 
     readonly EngineOptions options;
     readonly DesktopSettings settings;
-    readonly Action buildStartupScene;
+    readonly Action<Engine> buildStartupScene;
     readonly StartVeil veil = new();
 
-    public DesktopHost(EngineOptions options, DesktopSettings settings, Action buildStartupScene)
+    // The window's engine, from the moment the game starts in it.
+    Engine engine = null!;
+    Log Log => engine.Log;
+    Screen Screen => engine.Screen;
+    Time Time => engine.Time;
+
+    public DesktopHost(EngineOptions options, DesktopSettings settings, Action<Engine> buildStartupScene)
     {
         this.options = options with { headless = false };
         this.settings = settings;
@@ -81,19 +87,18 @@ public sealed class DesktopHost
         // Below this the interface's smallest text would no longer be readable.
         Raylib.SetWindowMinSize(minimumWidth, minimumHeight);
         RawTaps.Open();
-        Clipboard.Use(() => Raylib.GetClipboardText_(), text => Raylib.SetClipboardText(text));
         return true;
     }
 
     Session StartGame()
     {
-        var session = new Session(
-            new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() }),
-            new Renderer(), new SceneTarget(), new UiRenderer(), new DesktopInput());
+        engine = new Engine(options with { screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight() });
+        engine.Clipboard.Use(() => Raylib.GetClipboardText_(), text => Raylib.SetClipboardText(text));
+        var session = new Session(engine, new Renderer(engine), new SceneTarget(engine), new UiRenderer(engine), new DesktopInput(engine));
         Timings.Mark("engine and drawing set up");
-        AudioDevice.Open();
+        AudioDevice.Open(engine.Log);
         Timings.Mark("sound device open");
-        buildStartupScene();
+        buildStartupScene(engine);
         Timings.Mark("start-up scene built");
         // Code first run late (a run's end and its card, a window opened an hour in) made its frame
         // 35 to 50 ms long while it was compiled; the whole game compiles on a worker in half a second:
@@ -133,7 +138,7 @@ public sealed class DesktopHost
             session.input.Collect();
             session.engine.EndOfFrame(System.Diagnostics.Stopwatch.GetElapsedTime(frameBegan).TotalSeconds);
             if (timed) Timings.Took(began, "frame " + frames + " whole");
-            AudioDevice.Pump(duration);
+            AudioDevice.Pump(engine.Mixer, duration);
             if (last) break;
             clock.TakeCost(out double work, out double cpu);
             session.scene.Measured(work, cpu, duration);
@@ -157,7 +162,7 @@ public sealed class DesktopHost
     }
 
     // Full screen is the game's to ask for at any time; the window's size is the player's.
-    static void FollowTheWindow()
+    void FollowTheWindow()
     {
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         RefuseTooSmall();
@@ -167,7 +172,7 @@ public sealed class DesktopHost
     // The library's minimum size is a wish that only a window manager grants (Xvfb has none, and
     // a resize may still reach below it), so a window resized smaller is set back to the minimum
     // in the dimension it lost.
-    static void RefuseTooSmall()
+    void RefuseTooSmall()
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -196,8 +201,8 @@ public sealed class DesktopHost
         if (timed) Timings.Took(began, "scene drawn");
         session.ui.Draw(windowWidth, windowHeight);
         if (timed) Timings.Took(began, "interface drawn");
-        if (last && settings.screenshotPath != null) WindowScreenshot.Save(settings.screenshotPath, replace: false);
-        WindowScreenshot.SaveRequested();
+        if (last && settings.screenshotPath != null) WindowScreenshot.Save(Log, settings.screenshotPath, replace: false);
+        WindowScreenshot.SaveRequested(engine);
         Raylib.EndDrawing();
         if (!first && session.scene.ready) veil.Shown();
         if (timed) Timings.Took(began, "frame handed over");
@@ -207,7 +212,7 @@ public sealed class DesktopHost
     {
         session.engine.Stop();
         RawTaps.Close();
-        Clipboard.Use(null, null);
+        session.engine.Clipboard.Use(null, null);
         AudioDevice.Close();
         session.ui.Unload();
         session.scene.Unload();

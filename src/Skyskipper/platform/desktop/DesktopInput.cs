@@ -5,6 +5,12 @@ namespace Skyskipper.Platform;
 /// <summary>Turns the window's mouse, touch and keyboard state into the frame's input.</summary>
 sealed class DesktopInput
 {
+    readonly Engine engine;
+    Ui Ui => engine.Ui;
+    UiEvents UiEvents => engine.UiEvents;
+
+    public DesktopInput(Engine engine) => this.engine = engine;
+
     static readonly (KeyboardKey raylib, Key game)[] keys =
     {
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter),

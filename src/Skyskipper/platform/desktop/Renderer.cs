@@ -12,6 +12,12 @@ namespace Skyskipper.Platform;
 /// </summary>
 sealed class Renderer
 {
+    readonly Engine engine;
+    Scene Scene => engine.Scene;
+    Time Time => engine.Time;
+    Graphics Graphics => engine.Graphics;
+    Physics Physics => engine.Physics;
+
     static readonly Color skyTop = new(74, 144, 226, 255);
     /// <summary>The sky at the horizon: what shows where nothing is drawn.</summary>
     public static readonly Colour skyColour = new(190, 225, 250);
@@ -102,8 +108,9 @@ sealed class Renderer
 
     public static System.Numerics.Vector3 ToDraw(Vector3 game) => new(game.X, game.Y, -game.Z);
 
-    public Renderer()
+    public Renderer(Engine engine)
     {
+        this.engine = engine;
         shader = Raylib.LoadShaderFromMemory(vertexShader, fragmentShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -139,7 +146,7 @@ sealed class Renderer
     {
         Raylib.ClearBackground(skyHorizon);
 
-        var camera = Camera.main;
+        var camera = Scene.mainCamera;
         if (camera == null) return;
         var t = camera.transform;
         var drawCamera = new Camera3D

@@ -11,8 +11,19 @@ namespace Skyskipper.Platform;
 /// </summary>
 sealed class SceneTarget
 {
-    readonly SceneBudget budget = new();
-    readonly Gl? gl = Gl.TryLoad();
+    readonly Engine engine;
+    Log Log => engine.Log;
+    Graphics Graphics => engine.Graphics;
+
+    public SceneTarget(Engine engine)
+    {
+        this.engine = engine;
+        budget = new SceneBudget(engine.Log);
+        gl = Gl.TryLoad(engine.Log);
+    }
+
+    readonly SceneBudget budget;
+    readonly Gl? gl;
     uint multisampleFramebuffer;
     RenderTexture2D picture;
     int buffersMade;
@@ -269,6 +280,7 @@ sealed class SceneTarget
         readonly delegate* unmanaged<uint, uint> checkFramebufferStatus;
         readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
         readonly Dictionary<uint, (uint colour, uint depth)> buffers = new();
+        Log Log = null!;
 
         Gl(Dictionary<string, IntPtr> find)
         {
@@ -291,11 +303,11 @@ sealed class SceneTarget
         };
 
         /// <summary>The calls, or null (and one log line: the scene is then drawn at the window's size, without antialiasing).</summary>
-        public static Gl? TryLoad()
+        public static Gl? TryLoad(Log log)
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
             {
-                Log.Write("The scene is drawn at the window's size without antialiasing: the drawing library could not be looked into.");
+                log.Write("The scene is drawn at the window's size without antialiasing: the drawing library could not be looked into.");
                 return null;
             }
             var found = new Dictionary<string, IntPtr>();
@@ -304,12 +316,12 @@ sealed class SceneTarget
                 // The loader keeps each call's address in a variable of its own name.
                 if (!NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) || Marshal.ReadIntPtr(slot) == IntPtr.Zero)
                 {
-                    Log.Write($"The scene is drawn at the window's size without antialiasing: the drawing library does not lend {name}.");
+                    log.Write($"The scene is drawn at the window's size without antialiasing: the drawing library does not lend {name}.");
                     return null;
                 }
                 found[name] = Marshal.ReadIntPtr(slot);
             }
-            return new Gl(found);
+            return new Gl(found) { Log = log };
         }
 
         /// <summary>A framebuffer with multisampled colour and depth, or 0 (and one log line) where it cannot be made.</summary>

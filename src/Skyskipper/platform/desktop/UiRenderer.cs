@@ -10,6 +10,15 @@ namespace Skyskipper.Platform;
 /// </summary>
 sealed class UiRenderer
 {
+    readonly Engine engine;
+    Scene Scene => engine.Scene;
+    Time Time => engine.Time;
+    UiFocus UiFocus => engine.UiFocus;
+    Log Log => engine.Log;
+    Screen Screen => engine.Screen;
+
+    public UiRenderer(Engine engine) => this.engine = engine;
+
     public const string fontResource = TextLayout.fontResource;
 
     readonly Dictionary<int, Font> fonts = new();
@@ -42,7 +51,7 @@ sealed class UiRenderer
     {
         bool busy = madeFontThisFrame;
         madeFontThisFrame = false;
-        float reach = fit.scale * TextLayout.textScale * dpiScale;
+        float reach = fit.scale * Screen.textScale * dpiScale;
         if (reach != aheadFor)
         {
             aheadFor = reach;
@@ -82,7 +91,7 @@ sealed class UiRenderer
         return null;
     }
 
-    static bool Covers(Image image, SceneObject o, UiFit windowFit, int windowWidth, int windowHeight)
+    bool Covers(Image image, SceneObject o, UiFit windowFit, int windowWidth, int windowHeight)
     {
         if (image.cornerRadius > 0f || image.shadow > 0f || image.outlineWidth > 0f || o == UiFocus.ringOn || o.GetComponent<Button>() != null) return false;
         var (left, top, width, height) = windowFit.ToWindow(o.GetComponent<RectTransform>()!.rect);
@@ -91,7 +100,7 @@ sealed class UiRenderer
     }
 
     // The first element, in drawing order, that draws anything at all.
-    static SceneObject? FirstDrawn(SceneObject o)
+    SceneObject? FirstDrawn(SceneObject o)
     {
         if (!o.activeInHierarchy) return null;
         if (o.GetComponent<RectTransform>() != null && Draws(o)) return o;
@@ -100,7 +109,7 @@ sealed class UiRenderer
         return null;
     }
 
-    static bool Draws(SceneObject o) =>
+    bool Draws(SceneObject o) =>
         o.GetComponent<Image>() != null || o.GetComponent<Slider>() != null || o.GetComponent<LineChart>() != null || o.GetComponent<Icon>() != null
         || o.GetComponent<Label>() is { text.Length: > 0 } || o.GetComponent<ParticleEffect>() is { isPlaying: true } || o == UiFocus.ringOn;
 

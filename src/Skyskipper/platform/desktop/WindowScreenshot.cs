@@ -11,11 +11,11 @@ static class WindowScreenshot
     static readonly List<(string path, bool replace)> requested = new();
 
     /// <summary>Saves every screenshot the game asked for in this frame.</summary>
-    public static void SaveRequested()
+    public static void SaveRequested(Engine engine)
     {
         requested.Clear();
-        ScreenCapture.TakePending(requested);
-        foreach (var (path, replace) in requested) Save(path, replace);
+        engine.ScreenCapture.TakePending(requested);
+        foreach (var (path, replace) in requested) Save(engine.Log, path, replace);
     }
 
     /// <summary>
@@ -23,7 +23,7 @@ static class WindowScreenshot
     /// file of its own made new, then takes its name: never through a link, and over another file
     /// only when <paramref name="replace"/> (a link there is replaced itself, never followed).
     /// </summary>
-    public static unsafe bool Save(string path, bool replace)
+    public static unsafe bool Save(Log log, string path, bool replace)
     {
         // Shapes wait in the library's batch until the frame ends; flush them so the picture has them.
         Rlgl.DrawRenderBatchActive();
@@ -42,12 +42,12 @@ static class WindowScreenshot
                 Png.Write(file, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
             File.Move(temporary, path, overwrite: replace);
             temporary = null;
-            Log.Notice($"Screenshot saved: {path}");
+            log.Notice($"Screenshot saved: {path}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+            log.Warning($"Screenshot could not be written to {path}: {e.Message}");
             return false;
         }
         finally

@@ -5,33 +5,42 @@ namespace Skyskipper.Platform;
 public enum RuntimePlatform { Desktop, Android, IPhonePlayer, EditorWindows }
 
 /// <summary>What the game may ask of the program around it: the platform, quitting, web links.</summary>
-public static class Application
+public sealed class Application
 {
-    public static RuntimePlatform platform { get; internal set; } = RuntimePlatform.Desktop;
+    public RuntimePlatform platform { get; internal set; } = RuntimePlatform.Desktop;
+
+    readonly Engine engine;
+    Log Log => engine.Log;
+
+    internal Application(Engine engine, bool headless)
+    {
+        this.engine = engine;
+        isHeadless = headless;
+    }
 
     /// <summary>The game's window has the keyboard; always true without a window.</summary>
-    public static bool isFocused { get; internal set; } = true;
+    public bool isFocused { get; internal set; } = true;
 
-    public static bool isHeadless { get; internal set; }
+    public bool isHeadless { get; internal set; }
 
-    public static bool isQuitting { get; internal set; }
+    public bool isQuitting { get; internal set; }
 
     /// <summary>Links asked for in a headless run, where nothing is opened; tests read them.</summary>
-    public static IReadOnlyList<string> openedLinks => links;
+    public IReadOnlyList<string> openedLinks => links;
 
-    static readonly List<string> links = new();
+    readonly List<string> links = new();
 
     /// <summary>
     /// How many links could not be opened: no opener, or an opener that found no browser (told when
     /// it exits, on a thread of its own, so the count may rise a moment after the ask). The game
     /// watches it to say so in the window.
     /// </summary>
-    public static int linkFailures => Volatile.Read(ref failures);
+    public int linkFailures => Volatile.Read(ref failures);
 
-    static int failures;
+    int failures;
 
     /// <summary>A headless run's links fail as a machine without a browser's would; for tests.</summary>
-    internal static bool headlessLinksFail;
+    internal bool headlessLinksFail;
 
     /// <summary>
     /// Runs this very program again, without a window, with <paramref name="arguments"/> (each one
@@ -40,7 +49,7 @@ public static class Application
     /// (it is then stopped). The program is what runs now: the native build, or the program's own
     /// assembly (Skyskipper.dll, never the Skyskipper.Game library it uses) under the runtime.
     /// </summary>
-    public static Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout)
+    public Task<(int exitCode, string firstLine)?> RunSelf(IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         string? program = Environment.ProcessPath;
         if (program == null) return Task.FromResult<(int, string)?>(null);
@@ -58,7 +67,7 @@ public static class Application
     /// As <see cref="RunSelf"/>, for the program at <paramref name="program"/>: an executable, or a
     /// library (".dll") that the runtime runs.
     /// </summary>
-    public static Task<(int exitCode, string firstLine)?> RunSelfAs(string program, IReadOnlyList<string> arguments, TimeSpan timeout) => Task.Run<(int exitCode, string firstLine)?>(async () =>
+    public Task<(int exitCode, string firstLine)?> RunSelfAs(string program, IReadOnlyList<string> arguments, TimeSpan timeout) => Task.Run<(int exitCode, string firstLine)?>(async () =>
     {
         bool library = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var start = new ProcessStartInfo(library ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
@@ -94,7 +103,7 @@ public static class Application
     /// Opens a secure web link in the system's browser. Only https links are handed on, and as a
     /// single argument to the system's opener, never through a shell that could read more into it.
     /// </summary>
-    public static void OpenURL(string url)
+    public void OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
@@ -134,24 +143,14 @@ public static class Application
     }
 
     /// <summary>Ends the game after this frame; the window closes and the program exits with 0.</summary>
-    public static void Quit()
+    public void Quit()
     {
         Log.Write("Quit asked for by the player.");
-        Engine.current?.Quit();
+        engine.Quit();
     }
 
     static string Opener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" :
         OperatingSystem.IsMacOS() ? "open" :
         "xdg-open";
-
-    internal static void Reset(bool headless)
-    {
-        isHeadless = headless;
-        isFocused = true;
-        isQuitting = false;
-        platform = RuntimePlatform.Desktop;
-        links.Clear();
-        headlessLinksFail = false;
-    }
 }

@@ -14,7 +14,7 @@ public sealed class Camera : Component
     public float farClip = 600f;
 
     /// <summary>Width over height of the picture: the scene is drawn at the window's shape, whatever its resolution.</summary>
-    public static float aspect => (float)Screen.width / Screen.height;
+    public float aspect => (float)Screen.width / Screen.height;
 
     /// <summary>Where <paramref name="world"/> lies in this camera's picture as it stands at this tick.</summary>
     public ViewPoint ToView(Vector3 world) => Project(transform.position, transform.rotation, fieldOfView, aspect, nearClip, world);
@@ -37,25 +37,6 @@ public sealed class Camera : Component
         return new ViewPoint(across / (over * tanHalf * aspect), up / (over * tanHalf), depth, nearClip);
     }
 
-    public static Camera? main
-    {
-        get
-        {
-            if (Exists(cached) && cached!.tag == mainCameraTag && cached.gameObject.activeInHierarchy) return cached;
-            cached = null;
-            // Asked every frame while no camera is shown (the frames of a scene load): no new list each time.
-            found.Clear();
-            Scene.FindAll(found);
-            foreach (var c in found)
-                if (c.tag == mainCameraTag && c.gameObject.activeInHierarchy) return cached = c;
-            return null;
-        }
-    }
-
-    static Camera? cached;
-    static readonly List<Camera> found = new();
-
-    internal static void Reset() => cached = null;
 }
 
 /// <summary>

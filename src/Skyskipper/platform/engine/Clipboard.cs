@@ -1,20 +1,20 @@
 namespace Skyskipper.Platform;
 
 /// <summary>The system clipboard in a window; without one (headless, tests) a clipboard of the game's own.</summary>
-public static class Clipboard
+public sealed class Clipboard
 {
-    static Func<string?>? read;
-    static Action<string>? write;
-    static string own = "";
+    Func<string?>? read;
+    Action<string>? write;
+    string own = "";
 
-    internal static void Use(Func<string?>? get, Action<string>? set)
+    internal void Use(Func<string?>? get, Action<string>? set)
     {
         read = get;
         write = set;
     }
 
     /// <summary>What the clipboard holds (cut to a sane length: it may hold anything from anywhere).</summary>
-    public static string text
+    public string text
     {
         get
         {

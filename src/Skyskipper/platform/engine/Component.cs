@@ -20,6 +20,34 @@ public abstract class Component
     /// <summary>True once the engine has removed the component (or its object) at the end of a frame.</summary>
     public bool isDestroyed { get; internal set; }
 
+    internal Engine? ownEngine;
+
+    /// <summary>The engine of the scene the component is in; a component in no scene yet has none to reach.</summary>
+    public Engine engine => ownEngine ?? gameObject?.scene?.engine ?? throw new InvalidOperationException($"The component {GetType().Name} is in no scene yet, so it has no engine.");
+
+    // Named as their types, so a step reads "Time.deltaTime" as before: the instance for what
+    // changes, the type for its constants ("Time.tickRate").
+    protected Time Time => engine.Time;
+    protected Scene Scene => engine.Scene;
+    protected Input Input => engine.Input;
+    protected Physics Physics => engine.Physics;
+    protected Storage Storage => engine.Storage;
+    protected Log Log => engine.Log;
+    protected UiFocus UiFocus => engine.UiFocus;
+    protected UiEvents UiEvents => engine.UiEvents;
+    protected Screen Screen => engine.Screen;
+    protected Graphics Graphics => engine.Graphics;
+    protected Application Application => engine.Application;
+    protected Mixer Mixer => engine.Mixer;
+    protected AudioListener AudioListener => engine.AudioListener;
+    protected Rng Rng => engine.Rng;
+    protected ScreenCapture ScreenCapture => engine.ScreenCapture;
+    protected SocialSdk SocialSdk => engine.SocialSdk;
+    protected Faults Faults => engine.Faults;
+    protected UserFolders UserFolders => engine.UserFolders;
+    protected Clipboard Clipboard => engine.Clipboard;
+    protected Ui Ui => engine.Ui;
+
     public string name => gameObject.name;
     public string tag => gameObject.tag;
 
@@ -39,7 +67,7 @@ public abstract class Component
     /// Starts a routine on this component: its first part runs now, inside this call; the engine
     /// resumes it after each wait. It stops when the component's object is destroyed.
     /// </summary>
-    public Routine StartRoutine(IEnumerator<Wait> body) => Routines.Start(this, body);
+    public Routine StartRoutine(IEnumerator<Wait> body) => engine.Routines.Start(this, body);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

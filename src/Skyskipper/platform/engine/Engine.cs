@@ -7,7 +7,16 @@ public sealed record EngineOptions
     public int? seed { get; init; }
     public int screenWidth { get; init; } = 540;
     public int screenHeight { get; init; } = 960;
+
+    /// <summary>Warnings go to the console as well as the log (tests keep theirs quiet).</summary>
+    public bool logToConsole { get; init; } = true;
     public RuntimePlatform platform { get; init; } = RuntimePlatform.Desktop;
+
+    /// <summary>The data folder; none means the user's own (or the one the host read from the environment).</summary>
+    public string? dataFolder { get; init; }
+
+    /// <summary>Where a shared run goes; none means the user's Downloads folder.</summary>
+    public string? downloadsFolder { get; init; }
 }
 
 /// <summary>
@@ -20,8 +29,6 @@ public sealed record EngineOptions
 /// </summary>
 public sealed class Engine
 {
-    public static Engine? current { get; private set; }
-
     public EngineOptions options { get; }
 
     /// <summary>Hooks for systems that live beside the scene (physics, audio), run in frame order.</summary>
@@ -33,32 +40,60 @@ public sealed class Engine
 
     public bool quitting => quitRequested;
 
+    // Everything the platform keeps for one game: two engines side by side share none of it.
+    public Time Time { get; }
+    public Scene Scene { get; }
+    public Routines Routines { get; }
+    public Faults Faults { get; }
+    public UiEvents UiEvents { get; }
+    public UiFocus UiFocus { get; }
+    public SocialSdk SocialSdk { get; }
+    public Application Application { get; }
+    public Input Input { get; }
+    public Screen Screen { get; }
+    public Graphics Graphics { get; }
+    public Physics Physics { get; }
+    public ScreenCapture ScreenCapture { get; }
+    public Mixer Mixer { get; }
+    public AudioListener AudioListener { get; }
+    public Rng Rng { get; }
+    public Log Log { get; }
+    public Storage Storage { get; }
+    public UserFolders UserFolders { get; }
+    public Clipboard Clipboard { get; }
+    public Ui Ui { get; }
+
+    /// <summary>
+    /// What the game built on this engine keeps for itself (its services, its stores). The engine
+    /// never looks inside: it only carries it, so that whatever has the engine finds the game.
+    /// </summary>
+    public object? game;
+
     public Engine(EngineOptions options)
     {
         this.options = options;
-        current?.Shutdown();
-        current = this;
-        Time.Reset();
-        Scene.Reset();
-        Routines.Reset();
-        Faults.Reset();
-        UiEvents.Reset();
-        UiFocus.Reset();
-        Camera.Reset();
-        SocialSdk.Reset();
-        Application.Reset(options.headless);
-        Application.platform = options.platform;
-        Input.Reset();
-        Screen.fullScreen = false;
-        Graphics.Reset();
-        TextLayout.textScale = 1f;
-        Physics.Reset();
-        ScreenCapture.Reset();
-        Mixer.Reset();
-        AudioListener.Reset();
+        Log = new Log { echoToConsole = options.logToConsole };
+        Time = new Time();
+        Scene = new Scene(this);
+        Routines = new Routines(this);
+        Faults = new Faults(Log);
+        UiEvents = new UiEvents(this);
+        UiFocus = new UiFocus(this);
+        SocialSdk = new SocialSdk(Log);
+        Application = new Application(this, options.headless) { platform = options.platform };
+        Input = new Input(this);
+        Screen = new Screen();
+        Graphics = new Graphics();
+        Physics = new Physics(this);
+        ScreenCapture = new ScreenCapture(this);
+        Mixer = new Mixer(this);
+        AudioListener = new AudioListener();
         Screen.Set(options.screenWidth, options.screenHeight);
-        Rng.Seed(options.seed);
-        SessionReset?.Invoke();
+        Rng = new Rng(options.seed);
+        Storage = new Storage(this, options.dataFolder);
+        UserFolders = new UserFolders(options.downloadsFolder);
+        Clipboard = new Clipboard();
+        Ui = new Ui(this);
         // What opening the data folder finds (another copy, a folder that cannot be written) is
         // said before the log can open, and reaches it once it does.
         Log.AwaitFile();
@@ -68,9 +103,6 @@ public sealed class Engine
     }
 
     public const string logFileName = "Skyskipper.log";
-
-    /// <summary>Raised when a new engine starts, so that statics of the game begin afresh (one game per process at a time).</summary>
-    public static event Action? SessionReset;
 
     /// <summary>
     /// The most real time one frame may hand to the ticks: a longer stall (a hitch, the window
@@ -168,9 +200,5 @@ public sealed class Engine
     }
 
     /// <summary>Ends this engine's life: quitting steps run, the log file closes.</summary>
-    public void Stop()
-    {
-        Shutdown();
-        if (current == this) current = null;
-    }
+    public void Stop() => Shutdown();
 }

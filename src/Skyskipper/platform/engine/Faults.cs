@@ -4,20 +4,23 @@ namespace Skyskipper.Platform;
 /// An exception escaping a component's step stops that step only: the frame goes on, the fault is
 /// logged once, and hosts that must not go on (tests, the headless soak) read it here.
 /// </summary>
-public static class Faults
+public sealed class Faults
 {
-    static readonly List<Exception> seen = new();
+    readonly List<Exception> seen = new();
+    readonly Log Log;
 
-    public static IReadOnlyList<Exception> Seen => seen;
+    internal Faults(Log log) => Log = log;
 
-    public static void Report(Exception e, string where)
+    public IReadOnlyList<Exception> Seen => seen;
+
+    public void Report(Exception e, string where)
     {
         seen.Add(e);
         Log.Warning($"Error in {where}: {e}");
     }
 
     /// <summary>Hands the first fault since the last call to the caller, as tests want it.</summary>
-    public static void ThrowIfAny()
+    public void ThrowIfAny()
     {
         if (seen.Count == 0) return;
         var first = seen[0];
@@ -25,5 +28,4 @@ public static class Faults
         throw new InvalidOperationException($"A game step failed: {first.Message}", first);
     }
 
-    internal static void Reset() => seen.Clear();
 }

@@ -28,8 +28,12 @@ public sealed class GuardedFile
 
     /// <param name="what">How the log names it, at the start of a line ("Save file").</param>
     /// <param name="fresh">What the game starts from without it ("a fresh record").</param>
-    public GuardedFile(string path, long limit, string what, string fresh)
+    readonly Storage Storage;
+    Log Log => Storage.log;
+
+    public GuardedFile(Storage storage, string path, long limit, string what, string fresh)
     {
+        Storage = storage;
         this.path = path;
         this.limit = limit;
         this.what = what;
@@ -76,61 +80,5 @@ public sealed class GuardedFile
         error = null;
         if (!mayWrite || Storage.readOnly) return false;
         return Storage.WriteAtomically(path, write, out error);
-    }
-
-    static readonly HashSet<string> foldersReported = new();
-
-    internal static void Reset()
-    {
-        lock (foldersReported) foldersReported.Clear();
-    }
-
-    /// <summary>
-    /// True when <paramref name="folder"/> (inside the data folder) is a folder of its own that may
-    /// be used: not a link, not a file in its place. A missing one is made when <paramref name="create"/>
-    /// (and the data folder is ours to write). Anything else is left alone, said once a session, and
-    /// nothing is written, read or deleted through it.
-    /// </summary>
-    public static bool UsableFolder(string folder, string what, bool create)
-    {
-        var info = new DirectoryInfo(folder);
-        string? why = null;
-        if (info.LinkTarget != null) why = "it is a link";
-        else if (File.Exists(folder)) why = "something that is not a folder stands in its place";
-        else if (!info.Exists)
-        {
-            if (!create || Storage.readOnly) return false;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                why = e.Message;
-            }
-        }
-        if (why == null) return true;
-        bool first;
-        lock (foldersReported) first = foldersReported.Add(folder);
-        if (first) Log.Warning($"{what} '{folder}' cannot be used ({Log.Untrusted(why)}); it is left as it is, and nothing is kept in it this session.");
-        return false;
-    }
-
-    /// <summary>Removes a file of a usable folder (a link there is removed itself, never what it points at); a failure changes nothing.</summary>
-    public static bool Delete(string path)
-    {
-        if (Storage.readOnly) return false;
-        try
-        {
-            if (!Storage.Exists(path) || Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return false;
-            Storage.Step("delete", path);
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -24,10 +24,10 @@ public sealed class HeadlessHost
     readonly List<PadButton> buttonsOnce = new();
     readonly List<string> dropsOnce = new();
 
-    public HeadlessHost(EngineOptions options, Action buildStartupScene)
+    public HeadlessHost(EngineOptions options, Action<Engine> buildStartupScene)
     {
         engine = new Engine(options with { headless = true });
-        buildStartupScene();
+        buildStartupScene(engine);
     }
 
     /// <summary>Runs one whole frame.</summary>
@@ -42,7 +42,7 @@ public sealed class HeadlessHost
         dropsOnce.Clear();
         engine.Update(frameDuration, frame);
         engine.EndOfFrame(frameWork);
-        if (!silent) Mixer.AdvanceBy(frameDuration);
+        if (!silent) engine.Mixer.AdvanceBy(frameDuration);
     }
 
     public void Frames(int count)
@@ -67,7 +67,7 @@ public sealed class HeadlessHost
     {
         var button = FindShownButton(buttonName);
         if (button == null) return false;
-        UiEvents.QueueClick(button);
+        engine.UiEvents.QueueClick(button);
         return true;
     }
 
@@ -77,9 +77,9 @@ public sealed class HeadlessHost
     /// </summary>
     public bool ClickAt(Vector2 referencePoint)
     {
-        var button = Ui.HitTest(referencePoint);
+        var button = engine.Ui.HitTest(referencePoint);
         if (button == null) return false;
-        UiEvents.QueueClick(button);
+        engine.UiEvents.QueueClick(button);
         return true;
     }
 
@@ -90,21 +90,21 @@ public sealed class HeadlessHost
     /// </summary>
     public bool DragSlider(string sliderName, float toValue)
     {
-        var slider = Ui.FindShownSlider(sliderName);
+        var slider = engine.Ui.FindShownSlider(sliderName);
         if (slider == null) return false;
-        if (!PressAt(Ui.PointOf(slider, slider.value))) return false;
-        MoveTo(Ui.PointOf(slider, toValue));
+        if (!PressAt(engine.Ui.PointOf(slider, slider.value))) return false;
+        MoveTo(engine.Ui.PointOf(slider, toValue));
         Release();
         return true;
     }
 
     /// <summary>The pointer goes down at a reference point: a slider there takes the value under it.</summary>
-    public bool PressAt(Vector2 referencePoint) => Ui.PressSlider(referencePoint);
+    public bool PressAt(Vector2 referencePoint) => engine.Ui.PressSlider(referencePoint);
 
     /// <summary>The held pointer moves to a reference point: a slider it pressed follows.</summary>
-    public void MoveTo(Vector2 referencePoint) => Ui.DragSlider(referencePoint);
+    public void MoveTo(Vector2 referencePoint) => engine.Ui.DragSlider(referencePoint);
 
-    public void Release() => Ui.ReleaseSlider();
+    public void Release() => engine.Ui.ReleaseSlider();
 
-    public static Button? FindShownButton(string buttonName) => Button.FindShown(buttonName);
+    public Button? FindShownButton(string buttonName) => engine.Ui.FindShownButton(buttonName);
 }

@@ -37,35 +37,41 @@ public enum PadButton
 /// The input of the current frame as the game reads it. Hosts write it once at the start of every
 /// frame (the window from its events, the headless host from a script); components only read it.
 /// </summary>
-public static class Input
+public sealed class Input
 {
-    static readonly List<Touch> touches = new();
-    static readonly HashSet<Key> held = new();
-    static readonly HashSet<Key> wentDown = new();
-    static readonly List<Key> wentDownInOrder = new();
-    static readonly HashSet<PadButton> padHeld = new();
-    static readonly HashSet<PadButton> padWentDown = new();
-    static readonly List<PadButton> padWentDownInOrder = new();
+    readonly List<Touch> touches = new();
+    readonly Engine engine;
+    UiFocus UiFocus => engine.UiFocus;
+    Application Application => engine.Application;
 
-    public static int touchCount => touches.Count;
+    internal Input(Engine engine) => this.engine = engine;
 
-    public static Touch GetTouch(int index) => touches[index];
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> wentDown = new();
+    readonly List<Key> wentDownInOrder = new();
+    readonly HashSet<PadButton> padHeld = new();
+    readonly HashSet<PadButton> padWentDown = new();
+    readonly List<PadButton> padWentDownInOrder = new();
+
+    public int touchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
 
     /// <summary>Mouse position in pixels from the bottom-left corner of the screen.</summary>
-    public static Vector2 mousePosition { get; private set; }
+    public Vector2 mousePosition { get; private set; }
 
-    public static bool GetMouseButton(int button) => button == 0 && primaryHeld;
+    public bool GetMouseButton(int button) => button == 0 && primaryHeld;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && primaryWentDown;
+    public bool GetMouseButtonDown(int button) => button == 0 && primaryWentDown;
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && primaryWentUp;
+    public bool GetMouseButtonUp(int button) => button == 0 && primaryWentUp;
 
-    public static bool GetKeyDown(Key key) => wentDown.Contains(key);
+    public bool GetKeyDown(Key key) => wentDown.Contains(key);
 
     /// <summary>The characters typed this frame, in order (what the keyboard layout made of the keys).</summary>
-    public static string typed { get; private set; } = "";
+    public string typed { get; private set; } = "";
 
-    public static bool GetKey(Key key) => held.Contains(key);
+    public bool GetKey(Key key) => held.Contains(key);
 
     /// <summary>
     /// The key went down this frame for a shortcut or a bound action. Every one of the game's keys
@@ -73,10 +79,10 @@ public static class Input
     /// that type before any of them (see <see cref="TakenByTextField"/>), so that Space typed into
     /// a code is a space and not also a screenshot.
     /// </summary>
-    public static bool GetShortcutDown(Key key) => GetKeyDown(key) && !TakenByTextField(key);
+    public bool GetShortcutDown(Key key) => GetKeyDown(key) && !TakenByTextField(key);
 
     /// <summary>The key is held for a shortcut or a bound action (steering): as <see cref="GetShortcutDown"/>.</summary>
-    public static bool GetShortcut(Key key) => GetKey(key) && !TakenByTextField(key);
+    public bool GetShortcut(Key key) => GetKey(key) && !TakenByTextField(key);
 
     /// <summary>
     /// The text field with the focus has this key: it types (a letter, a digit, space, punctuation),
@@ -84,7 +90,7 @@ public static class Input
     /// alone. Keys that type nothing (Esc, Enter, Tab, the arrows, the F keys) stay everyone's, so
     /// Esc still goes back from a field and Tab still leaves it.
     /// </summary>
-    public static bool TakenByTextField(Key key) => UiFocus.textFieldFocused && Types(key);
+    public bool TakenByTextField(Key key) => UiFocus.textFieldFocused && Types(key);
 
     /// <summary>The key types a character, or is held to type one.</summary>
     public static bool Types(Key key) => key switch
@@ -99,38 +105,38 @@ public static class Input
     };
 
     /// <summary>The keys that went down this frame, in the order they came (for a binding that waits for any key).</summary>
-    public static IReadOnlyList<Key> keysDown => wentDownInOrder;
+    public IReadOnlyList<Key> keysDown => wentDownInOrder;
 
-    public static bool GetButtonDown(PadButton button) => padWentDown.Contains(button);
+    public bool GetButtonDown(PadButton button) => padWentDown.Contains(button);
 
-    public static bool GetButton(PadButton button) => padHeld.Contains(button);
+    public bool GetButton(PadButton button) => padHeld.Contains(button);
 
     /// <summary>The gamepad buttons that went down this frame, in order.</summary>
-    public static IReadOnlyList<PadButton> buttonsDown => padWentDownInOrder;
+    public IReadOnlyList<PadButton> buttonsDown => padWentDownInOrder;
 
     /// <summary>The mouse moved since the last frame (by a pixel or more).</summary>
-    public static bool mouseMoved { get; private set; }
+    public bool mouseMoved { get; private set; }
 
     /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the user (up a list).</summary>
-    public static float mouseWheel { get; private set; }
+    public float mouseWheel { get; private set; }
 
     /// <summary>A gamepad's left stick, x from −1 (left) to 1 (right); 0 with no pad.</summary>
-    public static float gamepadStickX { get; private set; }
+    public float gamepadStickX { get; private set; }
 
     /// <summary>A gamepad's left stick, y from −1 (down, towards the player) to 1 (up); 0 with no pad.</summary>
-    public static float gamepadStickY { get; private set; }
+    public float gamepadStickY { get; private set; }
 
     /// <summary>
     /// Paths of the files dropped onto the window this frame, as the system gave them: a stranger's
     /// words, to be read as such (through <see cref="Storage.ReadRegular"/>).
     /// </summary>
-    public static IReadOnlyList<string> droppedFiles => dropped;
-    static readonly List<string> dropped = new();
+    public IReadOnlyList<string> droppedFiles => dropped;
+    readonly List<string> dropped = new();
 
-    static bool primaryHeld, primaryWentDown, primaryWentUp;
+    bool primaryHeld, primaryWentDown, primaryWentUp;
 
     /// <summary>Replaces the frame's input; called by the host before every frame.</summary>
-    public static void Set(in InputFrame frame)
+    public void Set(in InputFrame frame)
     {
         touches.Clear();
         if (frame.touches != null) touches.AddRange(frame.touches);
@@ -175,15 +181,9 @@ public static class Input
     /// A stand-in for the player's hands (the autopilot): it sees each frame's input from the host
     /// and returns what the game reads instead, so that it drives the game through the same path.
     /// </summary>
-    public static Func<InputFrame, InputFrame>? pilot;
+    public Func<InputFrame, InputFrame>? pilot;
 
-    internal static void Apply(in InputFrame frame) => Set(pilot != null ? pilot(frame) : frame);
-
-    internal static void Reset()
-    {
-        pilot = null;
-        Set(default);
-    }
+    internal void Apply(in InputFrame frame) => Set(pilot != null ? pilot(frame) : frame);
 }
 
 /// <summary>Everything a host reports about one frame's input.</summary>

@@ -6,29 +6,29 @@ namespace Skyskipper.Platform;
 /// at the console needs (warnings, errors, a screenshot saved) goes to standard error as well; the
 /// game's own chatter stays in the file.
 /// </summary>
-public static class Log
+public sealed class Log
 {
     const int historyLimit = 4096;
-    static readonly object gate = new();
-    static readonly Queue<string> history = new();
-    static StreamWriter? file;
+    readonly object gate = new();
+    readonly Queue<string> history = new();
+    StreamWriter? file;
     // Lines written while the data folder is being opened, before the log file can be: they reach
     // the file once it opens (a few at most; past the limit the first are kept).
-    static readonly List<string> beforeFile = new();
-    static bool awaitingFile;
+    readonly List<string> beforeFile = new();
+    bool awaitingFile;
     const int beforeFileLimit = 200;
 
     /// <summary>False while tests run: they read the history instead of a noisy console.</summary>
-    public static bool echoToConsole = true;
+    public bool echoToConsole = true;
 
     /// <summary>A diagnostic line, for the log file only.</summary>
-    public static void Write(string line) => Write(line, console: false);
+    public void Write(string line) => Write(line, console: false);
 
     /// <summary>Something went wrong that the person at the console may want to know.</summary>
-    public static void Warning(string line) => Write(line, console: true);
+    public void Warning(string line) => Write(line, console: true);
 
     /// <summary>A line the person at the console asked for (a screenshot saved).</summary>
-    public static void Notice(string line) => Write(line, console: true);
+    public void Notice(string line) => Write(line, console: true);
 
     /// <summary>
     /// Text that came from outside (a file's contents, a name in it) made fit for one log line: cut
@@ -54,7 +54,7 @@ public static class Log
         return b.ToString();
     }
 
-    static void Write(string line, bool console)
+    void Write(string line, bool console)
     {
         // A log line is one line, whatever it carries.
         if (line.AsSpan().IndexOfAny('\r', '\n') >= 0) line = line.Replace("\r", "\\r").Replace("\n", "\\n");
@@ -81,12 +81,12 @@ public static class Log
     }
 
     /// <summary>The lines written since the last <see cref="Clear"/>, oldest first.</summary>
-    public static string[] Lines()
+    public string[] Lines()
     {
         lock (gate) return history.ToArray();
     }
 
-    public static int Count(string line)
+    public int Count(string line)
     {
         lock (gate)
         {
@@ -96,7 +96,7 @@ public static class Log
         }
     }
 
-    public static int CountContaining(string part)
+    public int CountContaining(string part)
     {
         lock (gate)
         {
@@ -106,13 +106,13 @@ public static class Log
         }
     }
 
-    public static void Clear()
+    public void Clear()
     {
         lock (gate) history.Clear();
     }
 
     /// <summary>Keeps the lines written from now until <see cref="OpenFile"/>, for the file.</summary>
-    public static void AwaitFile()
+    public void AwaitFile()
     {
         lock (gate)
         {
@@ -122,7 +122,7 @@ public static class Log
     }
 
     /// <summary>Lines written since <see cref="AwaitFile"/> are dropped: no log file will be opened.</summary>
-    public static void NoFile()
+    public void NoFile()
     {
         lock (gate)
         {
@@ -136,7 +136,7 @@ public static class Log
     /// waiting on a pipe, only a plain file. One that cannot be opened costs one line on the console,
     /// and the game plays on without it.
     /// </summary>
-    public static void OpenFile(string path)
+    public void OpenFile(string path)
     {
         string? failure = null;
         lock (gate)
@@ -179,7 +179,7 @@ public static class Log
         return stream;
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
         lock (gate)
         {

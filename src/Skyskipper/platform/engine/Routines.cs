@@ -49,15 +49,21 @@ public sealed class Routine
 /// The engine's routine runner: a routine waiting for seconds or the next tick is resumed in the
 /// tick its wait is over; one waiting for the end of the frame, once the frame has been drawn.
 /// </summary>
-public static class Routines
+public sealed class Routines
 {
     // Waits count single-precision ticks; this keeps 12 ticks of 1/60 s from falling a hair short of 0.2 s.
     const double tolerance = 1e-5;
 
-    static readonly List<Routine> running = new();
-    static bool inEndPhase;
+    readonly Engine engine;
+    Time Time => engine.Time;
+    Faults Faults => engine.Faults;
 
-    public static int Count
+    internal Routines(Engine engine) => this.engine = engine;
+
+    readonly List<Routine> running = new();
+    bool inEndPhase;
+
+    public int Count
     {
         get
         {
@@ -67,7 +73,7 @@ public static class Routines
         }
     }
 
-    internal static Routine Start(Component owner, IEnumerator<Wait> body)
+    internal Routine Start(Component owner, IEnumerator<Wait> body)
     {
         var routine = new Routine(owner, body);
         if (owner.isDestroyed || owner.destroyPending)
@@ -81,17 +87,17 @@ public static class Routines
     }
 
     /// <summary>The pass after a tick's per-frame steps: waits for seconds and for the next tick.</summary>
-    internal static void ResumeFramePass() => Pass(endPhase: false);
+    internal void ResumeFramePass() => Pass(endPhase: false);
 
     /// <summary>The pass after drawing: waits for the end of the frame.</summary>
-    internal static void ResumeEndPass()
+    internal void ResumeEndPass()
     {
         inEndPhase = true;
         try { Pass(endPhase: true); }
         finally { inEndPhase = false; }
     }
 
-    static void Pass(bool endPhase)
+    void Pass(bool endPhase)
     {
         int n = running.Count;
         for (int i = 0; i < n; i++)
@@ -117,7 +123,7 @@ public static class Routines
         running.RemoveAll(static r => r.isDone);
     }
 
-    static void Advance(Routine r)
+    void Advance(Routine r)
     {
         bool more;
         try
@@ -144,15 +150,10 @@ public static class Routines
         else r.resumableFrom = Time.tickCount + 1;
     }
 
-    internal static void StopAll(Component owner)
+    internal void StopAll(Component owner)
     {
         foreach (var r in running)
             if (r.owner == owner) r.isDone = true;
     }
 
-    internal static void Reset()
-    {
-        running.Clear();
-        inEndPhase = false;
-    }
 }

@@ -6,33 +6,42 @@ namespace Skyskipper.Platform;
 /// The objects in play. Adding an object runs the creation steps of its tree; destroying one marks
 /// it, and the engine removes it after the frame's per-frame steps, before drawing.
 /// </summary>
-public static class Scene
+public sealed class Scene
 {
-    static readonly List<SceneObject> roots = new();
-    static readonly List<Component> live = new();
-    static readonly List<Component> awaitingStart = new();
-    static readonly List<SceneObject> doomedObjects = new();
-    static readonly List<Component> doomedComponents = new();
-    static readonly Dictionary<int, Action> builds = new();
-    static int? pendingLoad;
-    static int objectCount;
+    public Engine engine { get; }
+    Log Log => engine.Log;
+    Faults Faults => engine.Faults;
+    Routines Routines => engine.Routines;
+
+    internal Scene(Engine engine) => this.engine = engine;
+
+    readonly List<SceneObject> roots = new();
+    readonly List<Component> live = new();
+    readonly List<Component> awaitingStart = new();
+    readonly List<SceneObject> doomedObjects = new();
+    readonly List<Component> doomedComponents = new();
+    readonly Dictionary<int, Action> builds = new();
+    int? pendingLoad;
+    int objectCount;
 
     // Every type looked up keeps the components of that type (subclasses and implementers too) in
     // creation order, from their creation steps until they are removed: a drawn frame asks for the
     // renderer's meshes, trails, casters and effects and the pilot's pickups, and a walk over every
     // component for each of them stood high among the main thread's costs.
-    static readonly List<TypeList> typeLists = new();
+    readonly List<TypeList> typeLists = new();
+    // This scene's list of each type looked up, by the type's number for the process.
+    TypeList?[] listed = new TypeList?[16];
     // For each kind of component made, the lists it belongs to; dropped whenever a list is added.
-    static readonly Dictionary<Type, TypeList[]> listsOfKind = new();
+    readonly Dictionary<Type, TypeList[]> listsOfKind = new();
 
-    public static IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => roots;
 
     // The moving things drawn between ticks: their places are noted before each tick.
-    static readonly List<Transform> betweenTicks = new();
+    readonly List<Transform> betweenTicks = new();
 
-    internal static void DrawnBetweenTicks(Transform t) => betweenTicks.Add(t);
+    internal void DrawnBetweenTicks(Transform t) => betweenTicks.Add(t);
 
-    internal static void BeforeTick()
+    internal void BeforeTick()
     {
         for (int i = betweenTicks.Count - 1; i >= 0; i--)
         {
@@ -42,14 +51,37 @@ public static class Scene
         }
     }
 
-    /// <summary>Objects now in the scene, every level of the tree counted.</summary>
-    public static int ObjectCount => objectCount;
+    /// <summary>The camera the window draws through: the shown one tagged as the main camera.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            if (Component.Exists(cachedCamera) && cachedCamera!.tag == Camera.mainCameraTag && cachedCamera.gameObject.activeInHierarchy) return cachedCamera;
+            cachedCamera = null;
+            // Asked every frame while no camera is shown (the frames of a scene load): no new list each time.
+            camerasFound.Clear();
+            FindAll(camerasFound);
+            foreach (var c in camerasFound)
+                if (c.tag == Camera.mainCameraTag && c.gameObject.activeInHierarchy) return cachedCamera = c;
+            return null;
+        }
+    }
 
-    public static int ComponentCount => live.Count;
+    Camera? cachedCamera;
+    readonly List<Camera> camerasFound = new();
+
+    /// <summary>Creates an empty object directly in the scene.</summary>
+    public SceneObject Spawn(string name, string tag = SceneObject.untagged) => Add(new SceneObject(name, tag));
+
+    /// <summary>Objects now in the scene, every level of the tree counted.</summary>
+    public int ObjectCount => objectCount;
+
+    public int ComponentCount => live.Count;
 
     /// <summary>Puts a built object (and its whole tree) into the scene at the top level.</summary>
-    public static SceneObject Add(SceneObject root)
+    public SceneObject Add(SceneObject root)
     {
+        if (root.scene != null && root.scene != this) throw new InvalidOperationException($"'{root.name}' belongs to another game's scene.");
         if (root.isDestroyed) throw new InvalidOperationException($"'{root.name}' was destroyed and cannot return.");
         if (root.transform.parent != null) root.transform.SetParent(null);
         if (!roots.Contains(root)) roots.Add(root);
@@ -58,28 +90,30 @@ public static class Scene
     }
 
     /// <summary>Brings a tree into the scene: every object becomes live, then the creation steps run in tree order.</summary>
-    internal static void Admit(SceneObject top)
+    internal void Admit(SceneObject top)
     {
         var fresh = new List<Component>();
         Collect(top, fresh);
         foreach (var c in fresh) Create(c);
     }
 
-    static void Collect(SceneObject o, List<Component> fresh)
+    void Collect(SceneObject o, List<Component> fresh)
     {
         if (o.isLive || o.isDestroyed) return;
-        o.MarkLive();
+        o.MarkLive(this);
+        if (o.transform.drawnBetweenTicks) betweenTicks.Add(o.transform);
         objectCount++;
         fresh.AddRange(o.ComponentList);
         foreach (var child in o.transform.Children) Collect(child.gameObject, fresh);
     }
 
-    internal static void Register(Component c) => Create(c);
+    internal void Register(Component c) => Create(c);
 
-    static void Create(Component c)
+    void Create(Component c)
     {
         if (c.created) return;
         c.created = true;
+        c.ownEngine = engine;
         live.Add(c);
         foreach (var list in ListsOf(c)) list.members.Add(c);
         awaitingStart.Add(c);
@@ -87,14 +121,14 @@ public static class Scene
         catch (Exception e) { Faults.Report(e, $"the creation step of {c.GetType().Name} on '{c.name}'"); }
     }
 
-    internal static void RootsChanged(SceneObject o)
+    internal void RootsChanged(SceneObject o)
     {
         if (!o.isLive) return;
         if (o.transform.parent == null) { if (!roots.Contains(o)) roots.Add(o); }
         else roots.Remove(o);
     }
 
-    public static void Destroy(SceneObject? target)
+    public void Destroy(SceneObject? target)
     {
         if (target == null || target.isDestroyed || target.destroyPending) return;
         target.destroyPending = true;
@@ -103,7 +137,7 @@ public static class Scene
         doomedObjects.Add(target);
     }
 
-    public static void Destroy(Component? target)
+    public void Destroy(Component? target)
     {
         if (target == null || target.isDestroyed || target.destroyPending) return;
         target.destroyPending = true;
@@ -111,7 +145,7 @@ public static class Scene
     }
 
     /// <summary>The first active, enabled component of type T in the scene, or none.</summary>
-    public static T? FindActive<T>() where T : class
+    public T? FindActive<T>() where T : class
     {
         var members = ListOf<T>().members;
         for (int i = 0; i < members.Count; i++)
@@ -126,7 +160,7 @@ public static class Scene
     /// Every component of type T in the scene that is not going, in creation order, shown or hidden,
     /// enabled or not: the caller decides what it wants of them.
     /// </summary>
-    public static void FindAll<T>(List<T> into) where T : class
+    public void FindAll<T>(List<T> into) where T : class
     {
         var members = ListOf<T>().members;
         for (int i = 0; i < members.Count; i++)
@@ -137,7 +171,7 @@ public static class Scene
     }
 
     /// <summary>What <see cref="FindActive{T}"/> finds, by walking every component: kept to check the lists against.</summary>
-    internal static T? FindActiveByWalk<T>() where T : class
+    internal T? FindActiveByWalk<T>() where T : class
     {
         foreach (var c in live)
             if (c is T t && c.enabled && !c.destroyPending && !c.isDestroyed && c.gameObject.activeInHierarchy) return t;
@@ -145,14 +179,14 @@ public static class Scene
     }
 
     /// <summary>What <see cref="FindAll{T}"/> finds, by walking every component: kept to check the lists against.</summary>
-    internal static void FindAllByWalk<T>(List<T> into) where T : class
+    internal void FindAllByWalk<T>(List<T> into) where T : class
     {
         foreach (var c in live)
             if (c is T t && !c.destroyPending && !c.isDestroyed) into.Add(t);
     }
 
     /// <summary>How many components T's list holds, the destroyed ones not yet swept out included.</summary>
-    internal static int ListedCount<T>() where T : class => ListOf<T>().members.Count;
+    internal int ListedCount<T>() where T : class => ListOf<T>().members.Count;
 
     /// <summary>The components listed for a type looked up; a type's first lookup lists what is already there.</summary>
     sealed class TypeList
@@ -165,17 +199,22 @@ public static class Scene
         public TypeList(Type type) => this.type = type;
     }
 
-    static class Listed<T> where T : class
+    // A number for each type looked up, the same for every scene of the process: each scene keeps
+    // its lists in an array by it, so a lookup costs an index, never a dictionary's hashing. A
+    // number, once given, stands for its type for good.
+    static int typesNumbered;
+
+    static class Numbered<T> where T : class
     {
-        public static TypeList? list;
+        public static readonly int number = Interlocked.Increment(ref typesNumbered) - 1;
     }
 
-    static TypeList ListOf<T>() where T : class
+    TypeList ListOf<T>() where T : class
     {
-        var list = Listed<T>.list;
-        if (list != null) return list;
-        // Once per type for the process: the list outlives sessions, which only empty it.
-        list = Listed<T>.list = new TypeList(typeof(T));
+        int number = Numbered<T>.number;
+        if (number < listed.Length && listed[number] is { } known) return known;
+        if (number >= listed.Length) Array.Resize(ref listed, Math.Max(number + 1, listed.Length * 2));
+        var list = listed[number] = new TypeList(typeof(T));
         foreach (var c in live)
             if (c is T && !c.isDestroyed) list.members.Add(c);
         typeLists.Add(list);
@@ -183,7 +222,7 @@ public static class Scene
         return list;
     }
 
-    static TypeList[] ListsOf(Component c)
+    TypeList[] ListsOf(Component c)
     {
         var kind = c.GetType();
         if (listsOfKind.TryGetValue(kind, out var lists)) return lists;
@@ -199,13 +238,13 @@ public static class Scene
     }
 
     /// <summary>Declares how scene <paramref name="index"/> is built, for <see cref="LoadScene"/>.</summary>
-    public static void Register(int index, Action build) => builds[index] = build;
+    public void Register(int index, Action build) => builds[index] = build;
 
     /// <summary>
     /// Replaces every object not kept across loads with scene <paramref name="index"/>, at the start
     /// of the next frame. An index with no scene behind it costs a log line and nothing else.
     /// </summary>
-    public static void LoadScene(int index)
+    public void LoadScene(int index)
     {
         if (!builds.ContainsKey(index))
         {
@@ -215,7 +254,7 @@ public static class Scene
         pendingLoad = index;
     }
 
-    internal static void LoadPending()
+    internal void LoadPending()
     {
         if (pendingLoad is not int index) return;
         pendingLoad = null;
@@ -225,7 +264,7 @@ public static class Scene
         builds[index]();
     }
 
-    internal static void RunStarts()
+    internal void RunStarts()
     {
         if (awaitingStart.Count == 0) return;
         // A start step may add objects; those wait for the next frame, like anything made mid-frame.
@@ -245,7 +284,7 @@ public static class Scene
         awaitingStart.RemoveRange(kept + added, awaitingStart.Count - kept - added);
     }
 
-    internal static void RunUpdates()
+    internal void RunUpdates()
     {
         int n = live.Count;
         for (int i = 0; i < n; i++)
@@ -258,7 +297,7 @@ public static class Scene
     }
 
     /// <summary>Removes what was destroyed during the frame; their destroyed steps run now.</summary>
-    internal static void FlushDestroyed()
+    internal void FlushDestroyed()
     {
         while (doomedObjects.Count > 0 || doomedComponents.Count > 0)
         {
@@ -272,9 +311,9 @@ public static class Scene
         if (removedSinceCompact > 0) Compact();
     }
 
-    static int removedSinceCompact;
+    int removedSinceCompact;
 
-    static void RemoveTree(SceneObject o, bool top)
+    void RemoveTree(SceneObject o, bool top)
     {
         if (o.isDestroyed) return;
         if (top)
@@ -288,14 +327,14 @@ public static class Scene
         o.MarkDestroyed();
     }
 
-    static void RemoveComponent(Component c)
+    void RemoveComponent(Component c)
     {
         if (c.isDestroyed) return;
         Retire(c);
         c.gameObject.ComponentList.Remove(c);
     }
 
-    static void Retire(Component c)
+    void Retire(Component c)
     {
         if (c.isDestroyed) return;
         c.destroyPending = true;
@@ -308,7 +347,7 @@ public static class Scene
         catch (Exception e) { Faults.Report(e, $"the destroyed step of {c.GetType().Name} on '{c.name}'"); }
     }
 
-    static void Compact()
+    void Compact()
     {
         live.RemoveAll(c => c.isDestroyed);
         awaitingStart.RemoveAll(c => c.isDestroyed);
@@ -322,32 +361,13 @@ public static class Scene
         removedSinceCompact = 0;
     }
 
-    internal static void Quit()
+    internal void Quit()
     {
         foreach (var c in live.ToArray())
         {
             if (c.isDestroyed) continue;
             try { c.OnQuitting(); }
             catch (Exception e) { Faults.Report(e, $"the quitting step of {c.GetType().Name} on '{c.name}'"); }
-        }
-    }
-
-    internal static void Reset()
-    {
-        betweenTicks.Clear();
-        roots.Clear();
-        live.Clear();
-        awaitingStart.Clear();
-        doomedObjects.Clear();
-        doomedComponents.Clear();
-        builds.Clear();
-        pendingLoad = null;
-        objectCount = 0;
-        removedSinceCompact = 0;
-        foreach (var list in typeLists)
-        {
-            list.members.Clear();
-            list.retired = 0;
         }
     }
 }

@@ -16,6 +16,10 @@ namespace Skyskipper.Platform;
 /// </summary>
 public sealed class SceneBudget
 {
+    readonly Log Log;
+
+    public SceneBudget(Log log) => Log = log;
+
     /// <summary>A rung: the scene's share of the window's width and height, and its samples per pixel.</summary>
     public readonly record struct Level(float scale, int samples);
 

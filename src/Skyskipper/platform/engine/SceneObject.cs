@@ -25,6 +25,9 @@ public sealed class SceneObject
 
     public bool isDestroyed { get; private set; }
 
+    /// <summary>The scene the object is in, from the moment it enters one; none before.</summary>
+    public Scene? scene { get; private set; }
+
     /// <summary>Destroyed, or marked to go at the end of this frame.</summary>
     public bool isGoing => isDestroyed || destroyPending;
     internal bool destroyPending;
@@ -37,14 +40,6 @@ public sealed class SceneObject
         transform = new Transform(this);
     }
 
-    /// <summary>Creates an empty object directly in the scene.</summary>
-    public static SceneObject Spawn(string name, string tag = untagged)
-    {
-        var o = new SceneObject(name, tag);
-        Scene.Add(o);
-        return o;
-    }
-
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Adds a component; on an object in the scene its creation step runs at once.</summary>
@@ -53,7 +48,7 @@ public sealed class SceneObject
         if (component.gameObject != null) throw new InvalidOperationException("A component belongs to one object only.");
         component.gameObject = this;
         components.Add(component);
-        if (isLive) Scene.Register(component);
+        if (isLive) scene!.Register(component);
         return component;
     }
 
@@ -142,9 +137,28 @@ public sealed class SceneObject
         RefreshActive();
     }
 
-    public static void Destroy(SceneObject? target) => Scene.Destroy(target);
+    public static void Destroy(SceneObject? target)
+    {
+        if (target == null) return;
+        if (target.scene != null) target.scene.Destroy(target);
+        else target.DestroyOutsideScene();
+    }
 
-    public static void Destroy(Component? target) => Scene.Destroy(target);
+    public static void Destroy(Component? target)
+    {
+        if (target == null) return;
+        if (target.gameObject?.scene is { } scene) scene.Destroy(target);
+        else if (!target.isDestroyed) target.destroyPending = target.isDestroyed = true;
+    }
+
+    // An object that never entered a scene has no steps to run and nothing to leave: it is gone at once.
+    void DestroyOutsideScene()
+    {
+        if (isDestroyed) return;
+        foreach (var c in components) c.destroyPending = c.isDestroyed = true;
+        foreach (var child in transform.Children) child.gameObject.DestroyOutsideScene();
+        isDestroyed = true;
+    }
 
     /// <summary>Keeps this object (it must stand at the top of the scene) when another scene loads.</summary>
     public static void KeepAcrossLoads(SceneObject target) => target.transform.Root().gameObject.keepAcrossLoads = true;
@@ -153,8 +167,8 @@ public sealed class SceneObject
     {
         RefreshActive();
         var parent = transform.parent?.gameObject;
-        if (parent != null && parent.isLive && !isLive) Scene.Admit(this);
-        Scene.RootsChanged(this);
+        if (parent != null && parent.isLive && !isLive) parent.scene!.Admit(this);
+        scene?.RootsChanged(this);
     }
 
     void RefreshActive()
@@ -165,7 +179,11 @@ public sealed class SceneObject
         foreach (var child in transform.Children) child.gameObject.RefreshActive();
     }
 
-    internal void MarkLive() => isLive = true;
+    internal void MarkLive(Scene into)
+    {
+        isLive = true;
+        scene = into;
+    }
 
     internal void MarkDestroyed()
     {

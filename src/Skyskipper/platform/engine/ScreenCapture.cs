@@ -5,25 +5,32 @@ namespace Skyskipper.Platform;
 /// is drawn, as PNG data, into the data folder's "screenshots" folder. Without a window a request
 /// costs a log line.
 /// </summary>
-public static class ScreenCapture
+public sealed class ScreenCapture
 {
     public const string folderName = "screenshots";
 
     // Each request: where it goes, and whether it may take the place of a file there (only for tools that name their own files).
-    static readonly List<(string path, bool replace)> pending = new();
-    static bool folderTidied;
+    readonly List<(string path, bool replace)> pending = new();
+    bool folderTidied;
+
+    readonly Engine engine;
+    Storage Storage => engine.Storage;
+    Log Log => engine.Log;
+    Application Application => engine.Application;
+
+    internal ScreenCapture(Engine engine) => this.engine = engine;
 
     /// <summary>Where a screenshot of that name goes: the name is only ever a file name, never a path.</summary>
-    public static string PathFor(string fileName) =>
+    public string PathFor(string fileName) =>
         Path.Combine(Storage.persistentDataPath, folderName, Path.GetFileName(fileName));
 
-    public static IReadOnlyList<(string path, bool replace)> Pending => pending;
+    public IReadOnlyList<(string path, bool replace)> Pending => pending;
 
     /// <summary>
     /// A screenshot into the screenshots folder, as a .png that takes no earlier one's place. A link
     /// or a file at the folder's place is left alone (said once): nothing is written through it.
     /// </summary>
-    public static void CaptureScreenshot(string fileName)
+    public void CaptureScreenshot(string fileName)
     {
         var folder = Path.Combine(Storage.persistentDataPath, folderName);
         if (Storage.readOnly)
@@ -32,7 +39,7 @@ public static class ScreenCapture
             return;
         }
         // Made only where a picture will be written; whatever stands there instead is left alone.
-        bool usable = GuardedFile.UsableFolder(folder, "The screenshots folder", create: !Application.isHeadless);
+        bool usable = Storage.UsableFolder(folder, "The screenshots folder", create: !Application.isHeadless);
         if (!usable && Storage.Exists(folder)) return;
         if (Application.isHeadless)
         {
@@ -51,7 +58,7 @@ public static class ScreenCapture
     /// Where a new screenshot of that name goes: with the .png extension, and with a counter
     /// (" (2)", " (3)", …) when a file of that name is there already or asked for in this frame.
     /// </summary>
-    public static string NewPathFor(string fileName)
+    public string NewPathFor(string fileName)
     {
         var path = PathFor(fileName);
         if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
@@ -65,7 +72,7 @@ public static class ScreenCapture
     /// A screenshot of this frame written to <paramref name="path"/>, for tools that name their own
     /// files (the screenshot tour retakes its pictures in place); never through a link.
     /// </summary>
-    public static void CaptureTo(string path)
+    public void CaptureTo(string path)
     {
         if (Application.isHeadless)
         {
@@ -76,15 +83,10 @@ public static class ScreenCapture
     }
 
     /// <summary>Hands the window the requests of this frame.</summary>
-    internal static void TakePending(List<(string path, bool replace)> into)
+    internal void TakePending(List<(string path, bool replace)> into)
     {
         into.AddRange(pending);
         pending.Clear();
     }
 
-    internal static void Reset()
-    {
-        pending.Clear();
-        folderTidied = false;
-    }
 }

@@ -4,25 +4,41 @@ namespace Skyskipper.Platform;
 public enum NotSaving { No, AnotherCopy, FolderUnwritable, LockUnusable }
 
 /// <summary>The per-app data directory: where the save file, the preferences, the log and screenshots live.</summary>
-public static class Storage
+public sealed class Storage
 {
     public const string overrideVariable = "SKYSKIPPER_DATA_DIR";
     const string folderName = "Skyskipper";
 
     /// <summary>The directory's path with no trailing separator, so that callers can join "/name" to it.</summary>
-    public static string persistentDataPath { get; private set; } = "";
+    public string persistentDataPath { get; private set; } = "";
+
+    readonly Engine engine;
+    // The folder the host chose for this engine; none means the user's own data folder.
+    readonly string? folderChosen;
+    Log Log => engine.Log;
+    internal Log log => engine.Log;
+    Time Time => engine.Time;
+    Faults Faults => engine.Faults;
+
+    internal Storage(Engine engine, string? folder)
+    {
+        this.engine = engine;
+        folderChosen = folder;
+    }
+
+    /// <summary>The data folder the environment names, if any: read once by a host, to give its engine.</summary>
+    public static string? FolderFromEnvironment() =>
+        Environment.GetEnvironmentVariable(overrideVariable) is { } custom && !string.IsNullOrWhiteSpace(custom) ? custom : null;
 
     /// <summary>Finds the platform's usual place (or the override) and makes sure the folder exists.</summary>
-    public static void Open()
+    public void Open()
     {
-        persistentDataPath = TrimEnd(Resolve());
+        persistentDataPath = TrimEnd(Resolve(folderChosen));
         later.Clear();
         whenIdle.Clear();
         readOnly = false;
         notSaving = NotSaving.No;
         writable = true;
-        GuardedFile.Reset();
-        UserFolders.Reset();
         try
         {
             Directory.CreateDirectory(persistentDataPath);
@@ -39,25 +55,25 @@ public static class Storage
     }
 
     public const string lockFileName = "skyskipper.lock";
-    static FileStream? lockFile;
+    FileStream? lockFile;
 
     /// <summary>
     /// True when this copy writes nothing to the data folder: another copy holds it, the folder
     /// cannot be written, or its lock cannot be taken. This one plays on, reading what is there, so
     /// that two copies never tear each other's files. Said once, when the folder is opened.
     /// </summary>
-    public static bool readOnly { get; private set; }
+    public bool readOnly { get; private set; }
 
     /// <summary>Why this copy is not saving, for the window to say so too; <see cref="NotSaving.No"/> while it saves.</summary>
-    public static NotSaving notSaving { get; private set; }
+    public NotSaving notSaving { get; private set; }
 
     /// <summary>False when the data folder cannot be written at all (a read-only mount, not ours): not even the log goes there.</summary>
-    public static bool writable { get; private set; } = true;
+    public bool writable { get; private set; } = true;
 
     // The lock is a file held open and locked; the system lets go of it when the process ends,
     // however it ends, so a crashed copy never locks the folder for good. It is opened like every
     // file the game keeps: never through a link, never waiting on a pipe.
-    static void TakeLock()
+    void TakeLock()
     {
         string path = PathTo(lockFileName);
         if (lockFile != null && lockFile.Name == path) return;
@@ -128,7 +144,7 @@ public static class Storage
     /// Removes the temporary files that a copy killed in the middle of a write left in a folder the
     /// game writes. Only the copy that holds the lock does it, so none of them is being written.
     /// </summary>
-    public static void RemoveLeftovers(string folder)
+    public void RemoveLeftovers(string folder)
     {
         if (readOnly || lockFile == null) return;
         try
@@ -138,28 +154,28 @@ public static class Storage
                 // Ours are named after the file they stand in for: "name.pid.guid.tmp".
                 var parts = Path.GetFileName(leftover).Split('.');
                 if (parts.Length < 5 || !int.TryParse(parts[^3], out _) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
-                GuardedFile.Delete(leftover);
+                Delete(leftover);
             }
             // A picture's are "name.pid.guid.tmp.png", for the library that writes it goes by the extension.
             foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp.png"))
             {
                 var parts = Path.GetFileName(leftover).Split('.');
                 if (parts.Length < 6 || !int.TryParse(parts[^4], out _) || !Guid.TryParseExact(parts[^3], "N", out _)) continue;
-                GuardedFile.Delete(leftover);
+                Delete(leftover);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Lets go of the data folder (the end of a session in a process that hosts another after it).</summary>
-    public static void ReleaseLock()
+    public void ReleaseLock()
     {
         lockFile?.Dispose();
         lockFile = null;
     }
 
     /// <summary>The full path of a file of that name in the data directory.</summary>
-    public static string PathTo(string fileName) => Path.Combine(persistentDataPath, fileName);
+    public string PathTo(string fileName) => Path.Combine(persistentDataPath, fileName);
 
     /// <summary>True when something of that name is there, of whatever kind (a broken link too).</summary>
     public static bool Exists(string path) => new FileInfo(path) is var f && (f.Exists || f.LinkTarget != null || Directory.Exists(path));
@@ -230,7 +246,7 @@ public static class Storage
     /// "name.bak.3" and so on: the first damaged file is never overwritten. Past ten, the newest
     /// numbered one is replaced, so the oldest and the newest stay.
     /// </summary>
-    public static bool KeepAside(string path, out string backup, out string? error)
+    public bool KeepAside(string path, out string backup, out string? error)
     {
         backup = path + ".bak";
         for (int n = 2; Exists(backup) && n <= backupsKept; n++) backup = $"{path}.bak.{n}";
@@ -250,18 +266,10 @@ public static class Storage
         }
     }
 
-    /// <summary>
-    /// A data folder for this copy of the engine alone, before the environment's: a game played
-    /// to prove a run uses a folder of its own without changing the process's environment, which
-    /// other copies beside it read.
-    /// </summary>
-    public static string? folderOverride { get; set; }
-
-    internal static string Resolve()
+    // The folder chosen, or the user's own data folder as the system names it.
+    internal static string Resolve(string? chosen)
     {
-        if (!string.IsNullOrWhiteSpace(folderOverride)) return Path.GetFullPath(folderOverride);
-        var custom = Environment.GetEnvironmentVariable(overrideVariable);
-        if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
+        if (!string.IsNullOrWhiteSpace(chosen)) return Path.GetFullPath(chosen);
 
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), folderName);
@@ -297,7 +305,7 @@ public static class Storage
     /// one: a temporary file beside it, flushed to the disk, then renamed over it. A failure (a full
     /// disk, a folder that cannot be written) leaves the old file as it was and says why.
     /// </summary>
-    public static bool WriteAtomically(string path, Action<Stream> write, out string? error)
+    public bool WriteAtomically(string path, Action<Stream> write, out string? error)
     {
         error = null;
         if (readOnly) { error = "another copy of the game holds the data folder"; return false; }
@@ -316,7 +324,7 @@ public static class Storage
     /// fails rather than replace a file that took the name meanwhile. <paramref name="path"/> is the
     /// file written.
     /// </summary>
-    public static bool WriteNew(string folder, string stem, string extension, Action<Stream> write, out string path, out string? error)
+    public bool WriteNew(string folder, string stem, string extension, Action<Stream> write, out string path, out string? error)
     {
         path = Path.Combine(folder, stem + extension);
         var info = new DirectoryInfo(folder);
@@ -334,7 +342,7 @@ public static class Storage
         return false;
     }
 
-    static bool WriteFile(string path, Action<Stream> write, bool replace, out string? error)
+    bool WriteFile(string path, Action<Stream> write, bool replace, out string? error)
     {
         error = null;
         // Whatever stands at the file's place that is not a plain file (a link, a folder, a pipe) is
@@ -392,24 +400,24 @@ public static class Storage
     // are the ones that flush to the disk, and a frame that waits on the disk is a hitch a player
     // sees. One a frame, oldest first, never on the frame that asked; a write may ask for more (the
     // list, once written, lets go of an older run), and those queue behind it.
-    static readonly Queue<(Action write, long askedOn)> later = new();
+    readonly Queue<(Action write, long askedOn)> later = new();
 
     /// <summary>
     /// Writes <paramref name="write"/> in a later frame, after every write asked for before it; a
     /// normal end of the game (the window closed, a quit, a signal to stop) writes what is left first.
     /// </summary>
-    public static void WriteLater(Action write) => later.Enqueue((write, Time.frameCount));
+    public void WriteLater(Action write) => later.Enqueue((write, Time.frameCount));
 
     // Writes that wait for every other write left for later, those asked after them too: a file
     // that no other depends on (the preferences' quickest win) does not come between a chain of
     // writes that do (a run, the list that names it, the older run let go).
-    static readonly Queue<(Action write, long askedOn)> whenIdle = new();
+    readonly Queue<(Action write, long askedOn)> whenIdle = new();
 
     /// <summary>
     /// Writes <paramref name="write"/> in a later frame once no write left for later waits, those
     /// asked after it included; a normal end of the game writes it too, after them.
     /// </summary>
-    public static void WriteWhenIdle(Action write) => whenIdle.Enqueue((write, Time.frameCount));
+    public void WriteWhenIdle(Action write) => whenIdle.Enqueue((write, Time.frameCount));
 
     const float busyFrameSeconds = 0.024f;
     // At 60 frames a second a frame has 16.7 ms; one that has used 12 has no room for a flush.
@@ -417,10 +425,10 @@ public static class Storage
     const int longestWaitFrames = 60;
 
     /// <summary>Writes asked for and not yet done.</summary>
-    public static int pendingWrites => later.Count + whenIdle.Count;
+    public int pendingWrites => later.Count + whenIdle.Count;
 
     /// <summary>At the end of a frame: the oldest write asked for in an earlier frame, if any.</summary>
-    internal static void WriteOneLater(double frameSoFar = 0)
+    internal void WriteOneLater(double frameSoFar = 0)
     {
         var queue = later.Count > 0 ? later : whenIdle;
         if (queue.Count == 0 || queue.Peek().askedOn >= Time.frameCount) return;
@@ -435,7 +443,7 @@ public static class Storage
     }
 
     /// <summary>Every write still asked for, in order (the engine stops, or a host wants the disk up to date now).</summary>
-    public static void FinishPendingWrites()
+    public void FinishPendingWrites()
     {
         while (later.Count > 0) Write(later.Dequeue().write);
         while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
@@ -444,7 +452,7 @@ public static class Storage
     // A write that fails unexpectedly ends as a component's step would, and the writes queued
     // behind it are forgotten as a kill would forget them: they may count on it (a list that names
     // the run before it), and the files on disk stay as the last whole write left them.
-    static void Write(Action write)
+    void Write(Action write)
     {
         try { write(); }
         catch (Exception e)
@@ -480,10 +488,61 @@ public static class Storage
     /// Called before each step of a write or a removal that a crash could fall between ("flush",
     /// "rename", "sync", "delete", with the file's path): tests throw from it to play a kill there.
     /// </summary>
-    internal static Action<string, string>? beforeStep;
+    internal Action<string, string>? beforeStep;
 
-    internal static void Step(string step, string path) => beforeStep?.Invoke(step, path);
+    internal void Step(string step, string path) => beforeStep?.Invoke(step, path);
 
     /// <summary>Every write goes through this stream when set: tests use it to play a full disk.</summary>
-    internal static Func<Stream, Stream>? wrapWrites;
+    internal Func<Stream, Stream>? wrapWrites;
+
+    readonly HashSet<string> foldersReported = new();
+
+    /// <summary>
+    /// True when <paramref name="folder"/> (inside the data folder) is a folder of its own that may
+    /// be used: not a link, not a file in its place. A missing one is made when <paramref name="create"/>
+    /// (and the data folder is ours to write). Anything else is left alone, said once a session, and
+    /// nothing is written, read or deleted through it.
+    /// </summary>
+    public bool UsableFolder(string folder, string what, bool create)
+    {
+        var info = new DirectoryInfo(folder);
+        string? why = null;
+        if (info.LinkTarget != null) why = "it is a link";
+        else if (File.Exists(folder)) why = "something that is not a folder stands in its place";
+        else if (!info.Exists)
+        {
+            if (!create || readOnly) return false;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
+        }
+        if (why == null) return true;
+        bool first;
+        lock (foldersReported) first = foldersReported.Add(folder);
+        if (first) Log.Warning($"{what} '{folder}' cannot be used ({Log.Untrusted(why)}); it is left as it is, and nothing is kept in it this session.");
+        return false;
+    }
+
+    /// <summary>Removes a file of a usable folder (a link there is removed itself, never what it points at); a failure changes nothing.</summary>
+    public bool Delete(string path)
+    {
+        if (readOnly) return false;
+        try
+        {
+            if (!Exists(path) || Directory.Exists(path) && new FileInfo(path).LinkTarget == null) return false;
+            Step("delete", path);
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

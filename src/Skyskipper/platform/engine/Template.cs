@@ -12,14 +12,16 @@ public sealed class Template
         this.build = build;
     }
 
-    /// <summary>Builds a copy and puts it into the scene, under <paramref name="parent"/> when one is given.</summary>
-    public SceneObject Instantiate(Transform? parent = null, bool keepLocalLayout = true)
+    /// <summary>Builds a copy and puts it into the scene under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(Transform parent, bool keepLocalLayout = true)
     {
         var copy = build();
-        if (parent == null) Scene.Add(copy);
-        else copy.transform.SetParent(parent, worldPositionStays: !keepLocalLayout);
+        copy.transform.SetParent(parent, worldPositionStays: !keepLocalLayout);
         return copy;
     }
+
+    /// <summary>Builds a copy and puts it at the top of <paramref name="scene"/>.</summary>
+    public SceneObject Instantiate(Scene scene) => scene.Add(build());
 
     public override string ToString() => name;
 }

@@ -102,7 +102,7 @@ public sealed class Transform
     // Where a moving thing stood after the tick before the last, to draw it between the two.
     Vector3 previousLocalPosition;
     Quaternion previousLocalRotation = Quaternion.Identity;
-    bool drawnBetweenTicks;
+    internal bool drawnBetweenTicks;
 
     /// <summary>
     /// Draws this object between where the last two ticks left it (the runners, the camera), so
@@ -113,7 +113,8 @@ public sealed class Transform
         if (drawnBetweenTicks) return;
         drawnBetweenTicks = true;
         SettleDrawing();
-        Scene.DrawnBetweenTicks(this);
+        // An object not in a scene yet is listed as it enters one.
+        gameObject.scene?.DrawnBetweenTicks(this);
     }
 
     internal void BeforeTick()
@@ -130,7 +131,7 @@ public sealed class Transform
         get
         {
             if (!drawnBetweenTicks) return localPosition;
-            float k = Time.tickAlpha;
+            float k = gameObject.scene!.engine.Time.tickAlpha;
             return previousLocalPosition + (localPosition - previousLocalPosition) * k;
         }
     }
@@ -143,7 +144,7 @@ public sealed class Transform
             var from = previousLocalRotation;
             // The short way round.
             if (Quaternion.Dot(from, localRotation) < 0f) from = -from;
-            var q = from + (localRotation - from) * Time.tickAlpha;
+            var q = from + (localRotation - from) * gameObject.scene!.engine.Time.tickAlpha;
             float length = q.Length();
             return length > 0f ? q * (1f / length) : localRotation;
         }

@@ -1,16 +1,20 @@
 namespace Skyskipper.Platform;
 
 /// <summary>The user's own folders outside the data folder, as the system names them.</summary>
-public static class UserFolders
+public sealed class UserFolders
 {
     /// <summary>Set to a folder to use it as the downloads folder (tests, portable installs).</summary>
     public const string downloadsVariable = "SKYSKIPPER_DOWNLOADS_DIR";
     const long userDirsLimit = 64 * 1024;
 
-    /// <summary>A folder this process uses as the downloads folder ahead of everything else (the screenshots tour's own); none by default.</summary>
-    public static string? downloadsOverride;
+    /// <summary>A folder this engine uses as the downloads folder ahead of everything else (the host's choice, the screenshots tour's own); none by default.</summary>
+    public string? downloadsOverride;
 
-    internal static void Reset() => downloadsOverride = null;
+    internal UserFolders(string? downloads) => downloadsOverride = string.IsNullOrWhiteSpace(downloads) ? null : Path.GetFullPath(downloads);
+
+    /// <summary>The downloads folder the environment names, if any: read once by a host, to give its engine.</summary>
+    public static string? DownloadsFromEnvironment() =>
+        Environment.GetEnvironmentVariable(downloadsVariable) is { } custom && !string.IsNullOrWhiteSpace(custom) ? custom : null;
 
     /// <summary>The user's home folder, as the data folder is found from it.</summary>
     public static string home => Storage.Home();
@@ -20,11 +24,9 @@ public static class UserFolders
     /// the user's <c>user-dirs.dirs</c>, else <c>~/Downloads</c>; on Windows and macOS the Downloads
     /// folder of the home folder. The folder may not exist: the caller looks.
     /// </summary>
-    public static string Downloads()
+    public string Downloads()
     {
         if (downloadsOverride != null) return downloadsOverride;
-        var custom = Environment.GetEnvironmentVariable(downloadsVariable);
-        if (!string.IsNullOrWhiteSpace(custom)) return Path.GetFullPath(custom);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Downloads");
         var homeFolder = home;

@@ -4,23 +4,29 @@ namespace Skyskipper.Platform;
 /// The one random generator the whole game draws from. Seeded from the command line when a
 /// reproducible run is wanted, otherwise from the clock so that every road differs.
 /// </summary>
-public static class Rng
+public sealed class Rng
 {
-    static RandomSource generator = new(null);
+    RandomSource generator;
 
-    public static int? seed { get; private set; }
+    public int? seed { get; private set; }
 
-    public static void Seed(int? value)
+    public Rng(int? seed)
+    {
+        this.seed = seed;
+        generator = new RandomSource(seed);
+    }
+
+    public void Seed(int? value)
     {
         seed = value;
         generator = new RandomSource(value);
     }
 
     /// <summary>A whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
-    public static int Range(int minInclusive, int maxExclusive) => generator.Range(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive) => generator.Range(minInclusive, maxExclusive);
 
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both ends included.</summary>
-    public static float Range(float min, float max) => generator.Range(min, max);
+    public float Range(float min, float max) => generator.Range(min, max);
 }
 
 /// <summary>A generator of its own (a road's, seeded by the road), drawing numbers as <see cref="Rng"/> does.</summary>

@@ -11,7 +11,7 @@ namespace Skyskipper.Platform;
 /// stands still), and then tells the objects' components what began touching, what kept touching and
 /// which triggers were entered.
 /// </summary>
-public static class Physics
+public sealed class Physics
 {
     public const float fixedStep = Time.tickSeconds;
 
@@ -21,32 +21,43 @@ public static class Physics
     /// </summary>
     public const float dampingPerStep = 0.002f;
 
-    static World world = NewWorld();
-    static readonly List<Rigidbody> bodies = new();
-    static readonly List<Collider> colliders = new();
-    static readonly List<Rigidbody> pendingBodies = new();
-    static readonly List<Collider> pendingColliders = new();
-    static readonly Dictionary<RigidBodyShape, Collider> owners = new();
-    static readonly Dictionary<RigidBody, Collider> meshOwners = new();
-    static readonly List<RigidBodyShape> shapeScratch = new();
-    static HashSet<(Collider, Collider)> triggerPairs = new();
-    static HashSet<(Collider, Collider)> triggerPairsNow = new();
-    // The same pairs as a list, put in a repeatable order before they are told.
-    static readonly List<(Collider, Collider)> triggerOrder = new();
-    static readonly TriggerFilter filter = new();
+    World world;
+    readonly Engine engine;
+    Faults Faults => engine.Faults;
 
-    public static Vector3 gravity
+    internal Physics(Engine engine)
+    {
+        this.engine = engine;
+        filter = new TriggerFilter(this);
+        surfaceOnly = SurfaceOnly;
+        world = NewWorld();
+    }
+
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> pendingBodies = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly Dictionary<RigidBodyShape, Collider> owners = new();
+    readonly Dictionary<RigidBody, Collider> meshOwners = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    HashSet<(Collider, Collider)> triggerPairs = new();
+    HashSet<(Collider, Collider)> triggerPairsNow = new();
+    // The same pairs as a list, put in a repeatable order before they are told.
+    readonly List<(Collider, Collider)> triggerOrder = new();
+    readonly TriggerFilter filter;
+
+    public Vector3 gravity
     {
         get => ToGame(world.Gravity);
         set => world.Gravity = ToJitter(value);
     }
 
     /// <summary>Bodies in the world: one per rigid body and one per collider that stands alone.</summary>
-    public static int BodyCount => world.RigidBodies.Count - 1;
+    public int BodyCount => world.RigidBodies.Count - 1;
 
-    public static int stepCount { get; private set; }
+    public int stepCount { get; private set; }
 
-    static World NewWorld()
+    World NewWorld()
     {
         var w = new World();
         // Sleeping is what takes resting things out of the broad phase; the game's moving bodies
@@ -70,31 +81,13 @@ public static class Physics
         return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
     }
 
-    internal static void Reset()
-    {
-        world.Dispose();
-        world = NewWorld();
-        stepCount = 0;
-        bodies.Clear();
-        colliders.Clear();
-        pendingBodies.Clear();
-        pendingColliders.Clear();
-        owners.Clear();
-        meshOwners.Clear();
-        triggerPairs.Clear();
-        triggerPairsNow.Clear();
-        triggerOrder.Clear();
-        nextColliderId = 0;
-        nextBodyId = 0;
-    }
-
-    internal static void Register(Rigidbody b)
+    internal void Register(Rigidbody b)
     {
         b.physicsId = ++nextBodyId;
         pendingBodies.Add(b);
     }
 
-    static int nextBodyId;
+    int nextBodyId;
 
     /// <summary>
     /// Makes the world again from what stands in the scene now, each body and collider added in the
@@ -102,7 +95,7 @@ public static class Physics
     /// tree, the solver's warm start). A run's physics then begins the same however the game came
     /// to it: after other runs, minutes on the menu, or in a verification of its own.
     /// </summary>
-    public static void BeginAfresh()
+    public void BeginAfresh()
     {
         var keptBodies = new List<Rigidbody>(bodies.Count + pendingBodies.Count);
         keptBodies.AddRange(bodies);
@@ -140,15 +133,15 @@ public static class Physics
         }
         BuildPending();
     }
-    internal static void Register(Collider c)
+    internal void Register(Collider c)
     {
         c.physicsId = ++nextColliderId;
         pendingColliders.Add(c);
     }
 
-    static int nextColliderId;
+    int nextColliderId;
 
-    internal static void Unregister(Rigidbody b)
+    internal void Unregister(Rigidbody b)
     {
         pendingBodies.Remove(b);
         bodies.Remove(b);
@@ -159,7 +152,7 @@ public static class Physics
         b.body = null;
     }
 
-    internal static void Unregister(Collider c)
+    internal void Unregister(Collider c)
     {
         pendingColliders.Remove(c);
         if (!colliders.Remove(c)) return;
@@ -178,21 +171,21 @@ public static class Physics
         c.attachedBody = null;
     }
 
-    static void ForgetShapes(Collider c)
+    void ForgetShapes(Collider c)
     {
         foreach (var s in c.shapes) owners.Remove(s);
         c.shapes.Clear();
     }
 
     /// <summary>One fixed step for the tick, unless game time stands still in it.</summary>
-    internal static void Simulate(float deltaTime)
+    internal void Simulate(float deltaTime)
     {
         BuildPending();
         if (deltaTime > 0f) Step();
         foreach (var b in bodies) b.pendingForce = Vector3.Zero;
     }
 
-    static void Step()
+    void Step()
     {
         SyncToWorld();
         triggerPairsNow.Clear();
@@ -209,7 +202,7 @@ public static class Physics
     /// arithmetic: the force of the step first (as <see cref="Rigidbody.AddForce"/> gives it), then
     /// gravity, the move, and what the air takes. A forecast stepped by this follows the body exactly.
     /// </summary>
-    public static void FreeStep(ref Vector3 position, ref Vector3 velocity, Vector3 force, float mass)
+    public void FreeStep(ref Vector3 position, ref Vector3 velocity, Vector3 force, float mass)
     {
         var v = ToJitter(velocity) + ToJitter(force * (fixedStep / Math.Max(1e-4f, mass)));
         v += world.Gravity * fixedStep;
@@ -219,7 +212,7 @@ public static class Physics
         velocity = ToGame(v);
     }
 
-    static void BuildPending()
+    void BuildPending()
     {
         if (pendingBodies.Count == 0 && pendingColliders.Count == 0) return;
         foreach (var b in pendingBodies)
@@ -275,7 +268,7 @@ public static class Physics
         pendingColliders.Clear();
     }
 
-    static void SyncToWorld()
+    void SyncToWorld()
     {
         foreach (var b in bodies)
         {
@@ -307,7 +300,7 @@ public static class Physics
         }
     }
 
-    static void SyncFromWorld()
+    void SyncFromWorld()
     {
         foreach (var b in bodies)
         {
@@ -329,13 +322,13 @@ public static class Physics
     // A contact counts when it holds now or when the solver pushed on it in this step: a body that
     // comes down on a surface is stopped by a contact that then lets go as it settles.
     const uint touchedMask = ContactData.MaskContactAll | ContactData.MaskContactAll << 4;
-    static readonly List<SceneObject> expired = new();
+    readonly List<SceneObject> expired = new();
 
     // What one body touched in a step, in the order of the things touched (their ids), never in the
     // order the simulation happened to hold them: that order may differ from one launch to the next.
-    static readonly List<(int id, SceneObject other)> touchedNow = new();
+    readonly List<(int id, SceneObject other)> touchedNow = new();
 
-    static void ReportContacts()
+    void ReportContacts()
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -373,7 +366,7 @@ public static class Physics
         _ => int.MaxValue,
     };
 
-    static void Deliver(SceneObject target, in Contact contact, bool begin)
+    void Deliver(SceneObject target, in Contact contact, bool begin)
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
@@ -389,7 +382,7 @@ public static class Physics
         }
     }
 
-    static void ReportTriggers()
+    void ReportTriggers()
     {
         // The pairs a step finds come in the order the broad phase walks them, which may differ
         // from one launch to the next: they are told in the order of their ids, so that when the
@@ -407,7 +400,7 @@ public static class Physics
         (triggerPairs, triggerPairsNow) = (triggerPairsNow, triggerPairs);
     }
 
-    static void DeliverTrigger(SceneObject target, SceneObject other)
+    void DeliverTrigger(SceneObject target, SceneObject other)
     {
         if (target.isDestroyed || other.isDestroyed) return;
         var list = target.ComponentList;
@@ -427,7 +420,7 @@ public static class Physics
         _ => null,
     };
 
-    static Collider? OwnerOf(RigidBodyShape shape)
+    Collider? OwnerOf(RigidBodyShape shape)
     {
         if (owners.TryGetValue(shape, out var c)) return c;
         return shape.RigidBody is RigidBody body && meshOwners.TryGetValue(body, out var mesh) ? mesh : null;
@@ -437,11 +430,15 @@ public static class Physics
     // and never become contacts, so nothing pushes back.
     sealed class TriggerFilter : IBroadPhaseFilter
     {
+        readonly Physics physics;
+
+        public TriggerFilter(Physics physics) => this.physics = physics;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            var ca = OwnerOf(a);
-            var cb = OwnerOf(b);
+            var ca = physics.OwnerOf(a);
+            var cb = physics.OwnerOf(b);
             if (ca == null || cb == null) return true;
             if (!ca.gameObject.activeInHierarchy || !cb.gameObject.activeInHierarchy) return false;
             if (!ca.isTrigger && !cb.isTrigger) return true;
@@ -454,7 +451,7 @@ public static class Physics
             if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
             {
                 var pair = Order(ca, cb);
-                if (triggerPairsNow.Add(pair)) triggerOrder.Add(pair);
+                if (physics.triggerPairsNow.Add(pair)) physics.triggerOrder.Add(pair);
             }
             return false;
         }
@@ -466,11 +463,11 @@ public static class Physics
     /// The first solid surface that stands still (the road, the ground) along a ray, within
     /// <paramref name="maxDistance"/>; bodies and triggers are looked through.
     /// </summary>
-    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out SceneObject? hit) =>
+    public bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out SceneObject? hit) =>
         RaycastSurface(origin, direction, maxDistance, out point, out _, out hit);
 
     /// <summary>As above, with the surface's normal where the ray meets it.</summary>
-    public static bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal, out SceneObject? hit)
+    public bool RaycastSurface(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point, out Vector3 normal, out SceneObject? hit)
     {
         point = default;
         normal = Vector3.UnitY;
@@ -486,10 +483,12 @@ public static class Physics
         return true;
     }
 
-    static readonly DynamicTree.RayCastFilterPre surfaceOnly = proxy =>
+    readonly DynamicTree.RayCastFilterPre surfaceOnly;
+
+    bool SurfaceOnly(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && s.RigidBody is { MotionType: MotionType.Static } && OwnerOf(s) is { isTrigger: false };
 
-    internal static void ApplyConstraints(Rigidbody b)
+    internal void ApplyConstraints(Rigidbody b)
     {
         var body = b.body!;
         var axes = MotionAxes.None;
@@ -503,7 +502,7 @@ public static class Physics
         body.AllowedMotion = axes;
     }
 
-    internal static Vector3 AllowedPart(Rigidbody b, Vector3 v)
+    internal Vector3 AllowedPart(Rigidbody b, Vector3 v)
     {
         var c = b.constraints;
         if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;

@@ -1,9 +1,7 @@
 /// <summary>The Controls window: a key and a gamepad button for each action, and the steering sensitivity.</summary>
 public static class ControlsTemplate
 {
-    static GameControl Flow => GameControl.Instance;
-
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Widgets.Window("Controls", 920f, 1890f, "CONTROLS", out var panel, out var close);
         var window = new ControlsWindow();
@@ -40,7 +38,7 @@ public static class ControlsTemplate
             .Child(knob).With(new SliderKnob { slider = window.sensitivity, knob = knob.GetComponent<RectTransform>()! }));
         var reset = Widgets.WideButton(panel, "resetControlsButton", RectTransform.At(0.5f, 0f, 620f, 120f, y: 130f), "RESET TO DEFAULTS", UiPalette.quiet, textSize: 46f);
         reset.AddListener(window.ResetToDefaults);
-        close.AddListener(() => Flow.CloseWindow(root));
+        close.AddListener(() => game.GameControl.CloseWindow(root));
         return root.With(window);
     }
 

@@ -4,7 +4,7 @@ using System.Globalization;
 /// The Controls window: each action's key and gamepad button, pressed to wait for a new one (Esc,
 /// or the pad's Back, cancels the wait), the steering sensitivity, and a way back to the defaults.
 /// </summary>
-public sealed class ControlsWindow : Component
+public sealed class ControlsWindow : GameComponent
 {
     /// <summary>The slider's ends: half and twice the steering the game was tuned with, in steps of 5%.</summary>
     public const float minSensitivity = 0.5f, maxSensitivity = 2f, sensitivityStep = 0.05f;
@@ -82,7 +82,7 @@ public sealed class ControlsWindow : Component
     {
         if (waiting) StopListening();
         Bindings.ResetToDefaults();
-        var preferences = Preferences.Instance;
+        var preferences = Preferences;
         preferences.steerSensitivity = 1f;
         preferences.Save();
         Show();
@@ -92,7 +92,7 @@ public sealed class ControlsWindow : Component
     public void SensitivityChanged(float place)
     {
         float steps = MathF.Round(place * (maxSensitivity - minSensitivity) / sensitivityStep);
-        var preferences = Preferences.Instance;
+        var preferences = Preferences;
         preferences.steerSensitivity = Math.Clamp(minSensitivity + steps * sensitivityStep, minSensitivity, maxSensitivity);
         preferences.Save();
         ShowSensitivity();
@@ -110,10 +110,10 @@ public sealed class ControlsWindow : Component
             keyCaps[(int)action].colour = here && !waitingForPad ? UiPalette.gold : UiPalette.white;
             padCaps[(int)action].colour = here && waitingForPad ? UiPalette.gold : UiPalette.white;
         }
-        sensitivity.value = (Preferences.Instance.steerSensitivity - minSensitivity) / (maxSensitivity - minSensitivity);
+        sensitivity.value = (Preferences.steerSensitivity - minSensitivity) / (maxSensitivity - minSensitivity);
         ShowSensitivity();
     }
 
     void ShowSensitivity() =>
-        sensitivityText.text = MathF.Round(Preferences.Instance.steerSensitivity * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        sensitivityText.text = MathF.Round(Preferences.steerSensitivity * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 }

@@ -4,7 +4,7 @@ using System.Globalization;
 /// The costumes screen: three categories of items, one shown at a time, to equip, buy with coins or
 /// unlock by following or rating. Every change is saved at once.
 /// </summary>
-public sealed class CostumesScreen : Component
+public sealed class CostumesScreen : GameComponent
 {
     public const string storePage = "https://play.google.com/store/apps/details?id=com.Vantor.Skyskipper";
     public static readonly Colour markedColour = new(100, 183, 111);
@@ -26,7 +26,7 @@ public sealed class CostumesScreen : Component
     /// <summary>Told when Buy is pressed with too few coins, so that the screen can say so.</summary>
     public Action? tooFewCoins;
 
-    static SaveFile Record => SaveGame.Instance.gameValues;
+    SaveFile Record => SaveGame.gameValues;
 
     protected internal override void OnStart()
     {
@@ -84,8 +84,8 @@ public sealed class CostumesScreen : Component
         // Only the category on show previews its item; the others show what is worn, so a
         // preview never stays on when the tab changes.
         for (int k = 0; k < 3; k++)
-            if (k != c) GameControl.Instance.LoadMenuItems(Record.equippedItemIndex[k], k);
-        GameControl.Instance.LoadMenuItems(i, c);
+            if (k != c) GameControl.LoadMenuItems(Record.equippedItemIndex[k], k);
+        GameControl.LoadMenuItems(i, c);
     }
 
     /// <summary>
@@ -114,7 +114,7 @@ public sealed class CostumesScreen : Component
         {
             if (Record.equippedItemIndex[c] == i) return;
             Record.equippedItemIndex[c] = i;
-            SaveGame.Instance.GameSave();
+            SaveGame.GameSave();
             OpenCurrentState();
             return;
         }
@@ -141,15 +141,15 @@ public sealed class CostumesScreen : Component
         }
         item.isBought = true;
         OpenCurrentState();
-        SaveGame.Instance.GameSave();
+        SaveGame.GameSave();
     }
 
     public void CloseButton()
     {
-        for (int k = 0; k < 3; k++) GameControl.Instance.LoadMenuItems(Record.equippedItemIndex[k], k);
+        for (int k = 0; k < 3; k++) GameControl.LoadMenuItems(Record.equippedItemIndex[k], k);
     }
 
-    static ItemInfo[] Items(int category) => category switch
+    ItemInfo[] Items(int category) => category switch
     {
         0 => Record.inventoryItems0,
         1 => Record.inventoryItems1,

@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The costumes screen: the three tabs, the card of the item shown, and the coins.</summary>
 public static class CostumesTemplate
 {
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Screen("Costumes");
         // The title on a plate of its own, clear of the corner buttons, over the 3D scene.
@@ -50,11 +50,11 @@ public static class CostumesTemplate
         short_.gameObject.SetActive(false);
         screen.tooFewCoins = notice.Show;
         root.With(notice).With(new CostumePreview());
-        back.AddListener(() => { screen.CloseButton(); Flow.CloseCostumes(root); });
+        back.AddListener(() => { screen.CloseButton(); game.GameControl.CloseCostumes(root); });
         left.AddListener(() => screen.SelectionArrow(true));
         right.AddListener(() => screen.SelectionArrow(false));
         // One press, one sound: the one for what this press does.
-        action.AddListener(() => AudioControl.Instance.PlayButtonSound(screen.ActionSound()));
+        action.AddListener(() => game.AudioControl.PlayButtonSound(screen.ActionSound()));
         action.AddListener(screen.EquipOrBuy);
         for (int k = 0; k < 3; k++)
         {

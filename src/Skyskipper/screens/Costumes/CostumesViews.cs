@@ -1,5 +1,5 @@
 /// <summary>"Not enough coins" for a moment under the item, and the coin counter shakes and flashes.</summary>
-public sealed class CoinsShortNotice : Component
+public sealed class CoinsShortNotice : GameComponent
 {
     const float showFor = 1.6f;
     const float shakeFor = 0.5f;
@@ -30,7 +30,7 @@ public sealed class CoinsShortNotice : Component
         if (float.IsPositiveInfinity(shownFor)) return;
         shownFor += Time.unscaledDeltaTime;
         // With reduced motion the counter only flashes.
-        float shake = shownFor < shakeFor && !Preferences.Instance.reduceMotion ? MathF.Sin(shownFor * 45f) * 24f * (1f - shownFor / shakeFor) : 0f;
+        float shake = shownFor < shakeFor && !Preferences.reduceMotion ? MathF.Sin(shownFor * 45f) * 24f * (1f - shownFor / shakeFor) : 0f;
         purse.anchoredPosition = purseHome + new Vector2(shake, 0f);
         purseImage.colour = shownFor < shakeFor ? UiPalette.primary : purseColour;
         if (shownFor >= showFor)
@@ -46,7 +46,7 @@ public sealed class CoinsShortNotice : Component
 /// figure and its balloons framed between the tabs and the item card, and the ghosts waiting on the
 /// road ahead step out of the picture; closing it puts the camera and the ghosts back.
 /// </summary>
-public sealed class CostumePreview : Component
+public sealed class CostumePreview : GameComponent
 {
     static readonly Vector3 viewFrom = new(0f, 0.8f, 2.8f);
     static readonly Vector3 lookAt = new(0f, 0.34f, 0f);
@@ -57,9 +57,9 @@ public sealed class CostumePreview : Component
 
     protected internal override void OnStart()
     {
-        if (Camera.main is not { } camera) return;
+        if (Scene.mainCamera is not { } camera) return;
         var view = camera.transform;
-        var player = PlayerControl.Instance.transform;
+        var player = PlayerControl.transform;
         cameraParent = view.parent;
         cameraPosition = view.localPosition;
         cameraRotation = view.localRotation;
@@ -69,16 +69,16 @@ public sealed class CostumePreview : Component
         ShowGhosts(false);
     }
 
-    static void ShowGhosts(bool shown)
+    void ShowGhosts(bool shown)
     {
-        foreach (var ghost in AreaControl.Instance.currentEnemies)
+        foreach (var ghost in AreaControl.currentEnemies)
             if (!ghost.isGoing) ghost.SetActive(shown);
     }
 
     protected internal override void OnDestroyed()
     {
         ShowGhosts(true);
-        if (Camera.main is not { } camera) return;
+        if (Scene.mainCamera is not { } camera) return;
         var view = camera.transform;
         view.SetParent(cameraParent);
         view.localPosition = cameraPosition;

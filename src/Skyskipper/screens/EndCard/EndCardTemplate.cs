@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The end card of a run, won or lost: its stars or badge, its figures, its road, its sections (won) and what to do next.</summary>
 public static class EndCardTemplate
 {
-    public static SceneObject Build(string name, bool won)
+    public static SceneObject Build(Game game, string name, bool won)
     {
         var root = Screen(name).Child(Widgets.Backdrop());
         // A won run's card is taller: the row of its sections sits between its buttons and PLAY AGAIN.
@@ -40,15 +40,15 @@ public static class EndCardTemplate
         if (won) ScreenParts.RoadCodeButton(panel, -900f, x: -200f, width: 340f);
         else ScreenParts.RoadCodeButton(panel, -900f, x: -105f, width: 400f);
         var watch = Widgets.WideButton(panel, "watchButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: won ? 80f : 215f, y: -900f), "WATCH", UiPalette.secondary, IconShape.None, 38f);
-        watch.AddListener(() => Flow.WatchThisRun());
+        watch.AddListener(() => game.GameControl.WatchThisRun());
         var starsControl = new ScoreStarsControl { stars = stars };
         panel.With(starsControl);
         if (won) SplitsRow(root, panel);
         var again = Widgets.WideButton(panel, "restartButton", RectTransform.At(0.5f, 0f, 640f, 170f, y: won ? 635f : 700f), "PLAY AGAIN", UiPalette.primary, IconShape.Restart, 66f);
         var sameRoad = Widgets.WideButton(panel, "raceAgainButton", RectTransform.At(0.5f, 0f, 640f, 130f, y: won ? 465f : 520f), "RACE THIS ROAD AGAIN", UiPalette.secondary, IconShape.Restart, 44f);
         again.focusAtOpen = FocusAtOpen.First;
-        again.AddListener(() => Flow.PlayAgain());
-        sameRoad.AddListener(() => Flow.RaceAgain());
+        again.AddListener(() => game.GameControl.PlayAgain());
+        sameRoad.AddListener(() => game.GameControl.RaceAgain());
         var menu = Widgets.WideButton(panel, "menuButton", RectTransform.At(0.5f, 0f, 640f, 140f, y: won ? 300f : 340f), "MAIN MENU", UiPalette.quiet, IconShape.Home, 56f);
         // SHARE writes a won run to a file for a friend; a lost run has nothing to race, and keeps it hidden.
         var share = Widgets.WideButton(panel, "shareButton", RectTransform.At(0.5f, 1f, 200f, 84f, x: 290f, y: -900f), "SHARE", UiPalette.secondary, IconShape.None, 38f);
@@ -66,8 +66,8 @@ public static class EndCardTemplate
         }
         root.Child(panel);
 
-        menu.AddListener(() => Flow.ResetGame(false));
-        WireHelpRow(settings, help, instagram, twitter);
+        menu.AddListener(() => game.GameControl.ResetGame(false));
+        WireHelpRow(game, settings, help, instagram, twitter);
         // The missions this run took to their targets are announced here, once the run has been counted.
         root.With(new MissionAnnouncer { makeBanner = MissionBanner });
         root.With(new RunResultView { won = won, stars = starsControl, coins = earned, title = title });
@@ -108,7 +108,7 @@ public static class EndCardTemplate
             view.figures[k] = figure;
         }
         panel.Child(strip);
-        watch.AddListener(() => Flow.WatchThisRunFrom(view.worst));
+        watch.AddListener(engine => Game.Of(engine).GameControl.WatchThisRunFrom(view.worst));
         root.With(view);
     }
 

@@ -1,6 +1,6 @@
 // Holds the references its template sets; it has no behaviour of its own.
 
-public sealed class EndGameScreen : Component
+public sealed class EndGameScreen : GameComponent
 {
     public Text scoreText = null!;
     public Text highScoreText = null!;

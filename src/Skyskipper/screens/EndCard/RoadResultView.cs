@@ -3,14 +3,14 @@
 /// a race against a rival, how the run did against the rival instead; and under it, when this run's
 /// medal has just turned the cut hints off, where to turn them on again.
 /// </summary>
-public sealed class RoadResultView : Component
+public sealed class RoadResultView : GameComponent
 {
     public bool won;
     public Label line = null!;
 
     protected internal override void OnStart()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         line.text = game.run.rival is { } rival
             ? GameControl.RivalVerdict(won, game.inGameTracker.ticksSurvived, Clock.TicksOf(rival), game.run.rivalIsGoldRunner)
             : Describe(won, game.roadNewBest, game.roadBestBefore, game.inGameTracker.ticksSurvived);

@@ -1,5 +1,5 @@
 /// <summary>The end screen's account of the run: its time, balloons and pickups, and the best winning time.</summary>
-public sealed partial class RunResultView : Component
+public sealed partial class RunResultView : GameComponent
 {
     public bool won;
     public ScoreStarsControl? stars;
@@ -18,17 +18,17 @@ public sealed partial class RunResultView : Component
     protected internal override void OnStart()
     {
         var screen = GetComponent<EndGameScreen>()!;
-        var player = PlayerControl.Instance;
-        if (!won && title != null) title.text = LossTitle(GameControl.Instance.run.loss);
-        int ticks = GameControl.Instance.inGameTracker.ticksSurvived;
+        var player = PlayerControl;
+        if (!won && title != null) title.text = LossTitle(GameControl.run.loss);
+        int ticks = GameControl.inGameTracker.ticksSurvived;
         screen.scoreText.text = "Time " + Numbers.Time(ticks) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
 
-        var game = GameControl.Instance;
+        var game = GameControl;
         StartRoutine(LightStars(Rewards.StarsFor(game.runMedal)));
         if (coins != null) coins.text = "+" + Numbers.Whole(game.lastRunCoins);
-        screen.highScoreText.text = MedalLine(game.runMedal, ticks, AreaControl.Instance.targets);
+        screen.highScoreText.text = MedalLine(game.runMedal, ticks, AreaControl.targets);
         // The quickest win of all is still kept, for tools and older saves; the road's best is the one shown.
-        var preferences = Preferences.Instance;
+        var preferences = Preferences;
         if (won && (preferences.bestWinSeconds is not float best || ticks < Clock.TicksOf(best)))
         {
             preferences.bestWinSeconds = Clock.SecondsOf(ticks);

@@ -1,5 +1,5 @@
 /// <summary>Zero to three stars; raising the count lights them one by one with a burst each, lowering is at once.</summary>
-public sealed class ScoreStarsControl : Component
+public sealed class ScoreStarsControl : GameComponent
 {
     const float starPause = 0.3f;
 

@@ -5,7 +5,7 @@
 /// WATCH beside the row, which plays the run again from that section's start; the heading gives that
 /// section's time beside the best run's and the gold runner's (against a rival, it names the rival).
 /// </summary>
-public sealed class SplitsCardView : Component
+public sealed class SplitsCardView : GameComponent
 {
     public SceneObject strip = null!;
     public Label heading = null!;
@@ -49,12 +49,12 @@ public sealed class SplitsCardView : Component
 
     protected internal override void OnStart()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         var mine = game.splitTicks;
         var raced = game.racedSplitTicks;
         int count = mine.Count;
         // Only a run that passed every gate, the finish's too, has its sections to show.
-        if (!game.run.won || count == 0 || count != AreaControl.Instance.splits.Length || count > chips.Length)
+        if (!game.run.won || count == 0 || count != AreaControl.splits.Length || count > chips.Length)
         {
             strip.SetActive(false);
             return;

@@ -1,9 +1,7 @@
 /// <summary>The How to play window: the game in seven steps, each with its icon.</summary>
 public static class HowToPlayTemplate
 {
-    static GameControl Flow => GameControl.Instance;
-
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Widgets.Window("HowToPlay", 920f, 1720f, "HOW TO PLAY", out var panel, out var close);
         var steps = new (IconShape icon, Colour colour, string text)[]
@@ -29,7 +27,7 @@ public static class HowToPlayTemplate
             label.shrinkToFit = true;
             paragraphs.Add(label);
         }
-        close.AddListener(() => Flow.CloseWindow(root));
+        close.AddListener(() => game.GameControl.CloseWindow(root));
         return root.With(new HowToPlayScreen { closeButton = close });
     }
 }

@@ -5,7 +5,7 @@
 /// down", as bound, for the hands in use). It reads the forecast the rules give and changes nothing
 /// of the run.
 /// </summary>
-public sealed class GlideAdviceView : Component
+public sealed class GlideAdviceView : GameComponent
 {
     public SceneObject pill = null!;
     public Label label = null!;
@@ -28,15 +28,15 @@ public sealed class GlideAdviceView : Component
 
     protected internal override void OnUpdate()
     {
-        var player = PlayerControl.Instance;
-        var game = GameControl.Instance;
+        var player = PlayerControl;
+        var game = GameControl;
         if (player.balloonsLetGo > 0) game.comeDownUsed = true;
         string? line = null;
         sayingComeDown = false;
         if (game.run.phase == RunPhase.Running && player.isFlying && player.landingForecast && player.forecast.deadly)
         {
             var landing = player.forecast;
-            sayingComeDown = !game.comeDownUsed && Preferences.Instance.hints && PressWouldLand(player);
+            sayingComeDown = !game.comeDownUsed && Preferences.hints && PressWouldLand(player);
             line = sayingComeDown ? ComeDown(player.handsInUse) : landing.onLava ? toTheLava : landing.inTheAir ? balloonsRunOut : landingTooLate;
         }
         if (line != null && !ReferenceEquals(line, label.text)) label.text = line;

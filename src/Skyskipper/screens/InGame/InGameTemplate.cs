@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The run's display: the clock and the gap, the split notice, the glide advice, the landing arrow, the balloons and the steering hint.</summary>
 public static class InGameTemplate
 {
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Screen("InGame");
         var pause = Widgets.RoundButton(root, "pauseButton", RectTransform.At(1f, 1f, 150f, 150f, x: -110f, y: -110f), IconShape.Pause, UiPalette.glass, UiPalette.white, sound: Widgets.Sounds.open);
@@ -63,7 +63,7 @@ public static class InGameTemplate
         root.With(new LandingArrowView { arrow = landingArrow, icon = landingArrow.GetComponent<Icon>()! });
         root.With(new BalloonCounter { label = count, pill = counter.GetComponent<Image>() }).With(new HintFader { label = hint, pill = hintPill.GetComponent<Image>()! })
             .With(new RunClockView { time = time, gap = gap, gapPill = gapPill, rivalTag = rivalTag, rivalTagText = rivalTagText, heldTag = heldTag });
-        pause.AddListener(() => Flow.OpenMenu());
+        pause.AddListener(() => game.GameControl.OpenMenu());
         return root.With(new InGameScreen { pauseButton = pause });
     }
 }

@@ -1,7 +1,7 @@
 // The run's small views: they show the run's state and change nothing.
 
 /// <summary>The balloons the character holds, on the in-game display.</summary>
-public sealed class BalloonCounter : Component
+public sealed class BalloonCounter : GameComponent
 {
     public Label label = null!;
 
@@ -22,14 +22,14 @@ public sealed class BalloonCounter : Component
 
     protected internal override void OnUpdate()
     {
-        var player = PlayerControl.Instance;
+        var player = PlayerControl;
         int count = player.currentBalloonCount;
         if (count != shown)
         {
             shown = count;
             label.text = Numbers.Whole(count);
         }
-        pulsing = count == 1 && player.isFlying && GameControl.Instance.run.phase == RunPhase.Running;
+        pulsing = count == 1 && player.isFlying && GameControl.run.phase == RunPhase.Running;
         if (pill == null) return;
         if (!pulsing)
         {
@@ -37,7 +37,7 @@ public sealed class BalloonCounter : Component
             return;
         }
         // Reduced motion: the warning colour, held.
-        float k = Preferences.Instance.reduceMotion ? 1f : 0.5f + 0.5f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
+        float k = Preferences.reduceMotion ? 1f : 0.5f + 0.5f * MathF.Sin((float)(Time.time * pulsesPerSecond * 2.0 * Math.PI));
         pill.colour = Colour.Lerp(calm, warning, 0.35f + 0.65f * k);
     }
 }
@@ -47,7 +47,7 @@ public sealed class BalloonCounter : Component
 /// same point of the road (to the rival instead while racing one): green while ahead, red while
 /// behind. In the air the gap is the one the road gave, dimmed and tagged HELD until the landing.
 /// </summary>
-public sealed class RunClockView : Component
+public sealed class RunClockView : GameComponent
 {
     public Label time = null!;
     public Label gap = null!;
@@ -65,7 +65,7 @@ public sealed class RunClockView : Component
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         // The same text object comes back for the same tenth: only a change is written.
         var shown = Numbers.LiveTime(game.inGameTracker.ticksSurvived);
         if (!ReferenceEquals(shown, time.text)) time.text = shown;
@@ -95,7 +95,7 @@ public sealed class RunClockView : Component
 /// A hint that stays for the first seconds of a run and then fades away. It goes by the run's own
 /// seconds, so coming back from the pause menu does not bring it back.
 /// </summary>
-public sealed class HintFader : Component
+public sealed class HintFader : GameComponent
 {
     public Label label = null!;
     public Image? pill;
@@ -112,7 +112,7 @@ public sealed class HintFader : Component
 
     protected internal override void OnUpdate()
     {
-        float shownFor = GameControl.Instance.inGameTracker.secondsSurvived;
+        float shownFor = GameControl.inGameTracker.secondsSurvived;
         float alpha = 1f - Math.Clamp((shownFor - showFor) / fadeFor, 0f, 1f);
         label.colour = label.colour.WithAlpha((byte)(labelAlpha * alpha));
         if (pill != null) pill.colour = pill.colour.WithAlpha((byte)(pillAlpha * alpha));
@@ -125,7 +125,7 @@ public sealed class HintFader : Component
 /// the keys as bound, the gamepad), and the road's targets on a line under it. It follows the
 /// hands while it shows: a player who picks up the gamepad reads the gamepad's words.
 /// </summary>
-public sealed class SteerHintView : Component
+public sealed class SteerHintView : GameComponent
 {
     public Label label = null!;
     string targets = "";
@@ -134,7 +134,7 @@ public sealed class SteerHintView : Component
 
     protected internal override void OnStart()
     {
-        targets = RunResultView.TargetsLine(AreaControl.Instance.targets);
+        targets = RunResultView.TargetsLine(AreaControl.targets);
         Show();
     }
 
@@ -142,7 +142,7 @@ public sealed class SteerHintView : Component
 
     void Show()
     {
-        var hint = words.For(PlayerControl.Instance.handsInUse);
+        var hint = words.For(PlayerControl.handsInUse, Bindings);
         if (ReferenceEquals(hint, shownFor)) return;
         shownFor = hint;
         label.text = hint + "\n" + targets;

@@ -3,7 +3,7 @@
 /// the landing mark's colour: the player always knows which way the glide is bound, even when the
 /// camera cannot show it all (a landing far off, a tall narrow window).
 /// </summary>
-public sealed class LandingArrowView : Component
+public sealed class LandingArrowView : GameComponent
 {
     public SceneObject arrow = null!;
     public Icon icon = null!;
@@ -27,16 +27,16 @@ public sealed class LandingArrowView : Component
 
     protected internal override void OnUpdate()
     {
-        var player = PlayerControl.Instance;
-        var camera = Camera.main;
-        bool gliding = GameControl.Instance.run.phase == RunPhase.Running && player.isFlying && player.landingForecast && camera != null;
+        var player = PlayerControl;
+        var camera = Scene.mainCamera;
+        bool gliding = GameControl.run.phase == RunPhase.Running && player.isFlying && player.landingForecast && camera != null;
         var at = gliding ? camera!.ToView(player.forecast.point) : default;
         bool show = gliding && !at.onScreen;
         if (arrow.activeSelf != show) arrow.SetActive(show);
         if (!show) return;
 
         // The way to the landing as the window shows it: its width is the picture's.
-        var window = UiRect.Reference;
+        var window = UiRect.Reference(Screen);
         var way = new Vector2(at.x * window.width, at.y * window.height);
         // Straight behind the eye there is no side to it: down, where the runner came from.
         if (way.LengthSquared() < 1e-6f) way = new Vector2(0f, -1f);

@@ -3,7 +3,7 @@
 /// run races (the best run, or the rival), green ahead and red behind, or the section's time where
 /// nothing is raced. It goes by the run's ticks, so the pause menu holds it.
 /// </summary>
-public sealed class SplitNoticeView : Component
+public sealed class SplitNoticeView : GameComponent
 {
     public SceneObject pill = null!;
     public Label heading = null!;
@@ -23,7 +23,7 @@ public sealed class SplitNoticeView : Component
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         var run = game.run;
         int since = run.ticks - game.noticeTick;
         bool showing = game.noticeTick != int.MinValue && since >= 0 && since < showTicks && run.stage is RunPhase.Running or RunPhase.Finishing;
@@ -31,7 +31,7 @@ public sealed class SplitNoticeView : Component
         if (!showing || shownTick == game.noticeTick) return;
         shownTick = game.noticeTick;
         int gate = game.noticeGate;
-        heading.text = gate == AreaControl.Instance.splits.Length - 1 ? finishHeading : headings[Math.Min(gate, headings.Length - 1)];
+        heading.text = gate == AreaControl.splits.Length - 1 ? finishHeading : headings[Math.Min(gate, headings.Length - 1)];
         if (game.noticeGap is int gap)
         {
             value.text = Numbers.GapFigure(gap);

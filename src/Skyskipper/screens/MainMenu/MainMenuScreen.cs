@@ -1,6 +1,6 @@
 // Holds the references its template sets; it has no behaviour of its own.
 
-public sealed class MainMenuScreen : Component
+public sealed class MainMenuScreen : GameComponent
 {
     public Button startButton = null!;
     public Button missionsButton = null!;

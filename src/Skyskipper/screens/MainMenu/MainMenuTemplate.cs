@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The main menu: the title, the coins, PLAY with the road buttons under it, and the dock of round buttons.</summary>
 public static class MainMenuTemplate
 {
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Screen("MainMenu");
         // The title on a plate of its own: the road, the clouds and the ghosts pass behind it.
@@ -42,16 +42,16 @@ public static class MainMenuTemplate
         var instagram = Widgets.RoundButton(root, "instagramButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: -75f, y: 72f), IconShape.Camera, UiPalette.glass, UiPalette.white);
         var twitter = Widgets.RoundButton(root, "twitterButton", RectTransform.At(0.5f, 0f, 110f, 110f, x: 75f, y: 72f), IconShape.Bird, UiPalette.glass, UiPalette.white);
 
-        start.AddListener(() => Flow.StartGame());
-        quit.AddListener(() => Flow.AskToQuit());
-        costumesButton.AddListener(() => Flow.OpenCostumes());
-        missionsButton.AddListener(() => Flow.OpenScreen(Windows.Missions));
-        roadsButton.AddListener(() => Flow.OpenRoads());
-        day.AddListener(() => Flow.RaceRoad(RoadCode.OfTheDay(DateTime.UtcNow)));
-        settingsButton.AddListener(() => Flow.OpenScreen(Windows.Settings));
-        helpButton.AddListener(() => Flow.OpenScreen(Windows.HowToPlay));
-        instagram.AddListener(() => Flow.OpenInstagram());
-        twitter.AddListener(() => Flow.OpenTwitter());
+        start.AddListener(() => game.GameControl.StartGame());
+        quit.AddListener(() => game.GameControl.AskToQuit());
+        costumesButton.AddListener(() => game.GameControl.OpenCostumes());
+        missionsButton.AddListener(() => game.GameControl.OpenScreen(Windows.Missions));
+        roadsButton.AddListener(() => game.GameControl.OpenRoads());
+        day.AddListener(() => game.GameControl.RaceRoad(RoadCode.OfTheDay(DateTime.UtcNow)));
+        settingsButton.AddListener(() => game.GameControl.OpenScreen(Windows.Settings));
+        helpButton.AddListener(() => game.GameControl.OpenScreen(Windows.HowToPlay));
+        instagram.AddListener(() => game.GameControl.OpenInstagram());
+        twitter.AddListener(() => game.GameControl.OpenTwitter());
         root.With(new CoinsView { label = money });
         root.With(SavingNoticeOn(root));
         root.With(gold);

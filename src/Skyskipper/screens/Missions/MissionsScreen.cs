@@ -1,6 +1,6 @@
 // Holds the references its template sets; it has no behaviour of its own.
 
-public sealed class MissionsScreen : Component
+public sealed class MissionsScreen : GameComponent
 {
     public Button closeButton = null!;
     public Text finishedMissionsText = null!;

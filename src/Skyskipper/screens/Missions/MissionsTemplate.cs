@@ -1,9 +1,7 @@
 /// <summary>The missions window: the three active missions, each with its progress and its collect button.</summary>
 public static class MissionsTemplate
 {
-    static GameControl Flow => GameControl.Instance;
-
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Widgets.Window("Missions", 920f, 1420f, "MISSIONS", out var panel, out var close);
         var finished = Widgets.Label(panel, "finishedMissionsText", RectTransform.At(0.5f, 1f, 800f, 70f, y: -220f), "", 44f, UiPalette.inkSoft);
@@ -28,10 +26,10 @@ public static class MissionsTemplate
             panel.Child(card);
             rows[k] = (button, text, progress, bar, burst);
             int slot = k;
-            button.AddListener(() => MissionControl.Instance.CompleteMission(slot, burst));
-            button.AddListener(() => Flow.UpdateMissionsScreen(root));
+            button.AddListener(() => game.MissionControl.CompleteMission(slot, burst));
+            button.AddListener(() => game.GameControl.UpdateMissionsScreen(root));
         }
-        close.AddListener(() => Flow.CloseWindow(root));
+        close.AddListener(() => game.GameControl.CloseWindow(root));
         // The coins a collected mission pays count up here, in plain sight.
         var purse = Widgets.Panel("Coins", RectTransform.At(0.5f, 0f, 320f, 100f, y: 110f), UiPalette.gold.WithAlpha(60), radius: 50f, blocksPointer: false);
         purse.Child(Widgets.Element("CoinIcon", RectTransform.At(0f, 0.5f, 70f, 70f, x: 60f)).With(new Icon(IconShape.Coin, UiPalette.gold)));
@@ -51,7 +49,7 @@ public static class MissionsTemplate
     static Button CollectButton(SceneObject card, string name)
     {
         var button = new Button();
-        button.AddListener(() => AudioControl.Instance.PlayButtonSound(Widgets.Sounds.menu));
+        button.AddListener(engine => Game.Of(engine).AudioControl.PlayButtonSound(Widgets.Sounds.menu));
         var root = Widgets.Panel(name, RectTransform.At(1f, 0.5f, 230f, 150f, x: -130f), UiPalette.good, radius: 40f, shadow: 10f).With(button);
         Widgets.Label(root, "Collect", RectTransform.At(0.5f, 0.5f, 196f, 50f, y: 30f), "COLLECT", 30f, UiPalette.white);
         Widgets.Label(root, "Pay", RectTransform.At(0.5f, 0.5f, 196f, 70f, y: -22f), "", 48f, UiPalette.white);

@@ -15,8 +15,8 @@ public sealed partial class GameControl
     public void UpdateMissionsScreen(SceneObject _missionsScreen)
     {
         var screen = _missionsScreen.GetComponent<MissionsScreen>()!;
-        var missions = MissionControl.Instance;
-        var record = SaveGame.Instance.gameValues;
+        var missions = MissionControl;
+        var record = SaveGame.gameValues;
         missions.CheckCompletedMissions();
         screen.finishedMissionsText.text = completedMissionsPrefix + Numbers.Whole(missions.GetTotalCompletedMissionsCount());
         for (int k = 0; k < 3; k++)

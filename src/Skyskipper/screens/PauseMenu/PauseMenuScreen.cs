@@ -1,6 +1,6 @@
 // Holds the references its template sets; it has no behaviour of its own.
 
-public sealed class PauseMenuScreen : Component
+public sealed class PauseMenuScreen : GameComponent
 {
     public Button continueButton = null!;
     public Button menuButton = null!;

@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The pause menu over a run: CONTINUE, RESTART, MAIN MENU, the road's code and the help row.</summary>
 public static class PauseMenuTemplate
 {
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Screen("PauseMenu").Child(Widgets.Backdrop());
         var panel = Widgets.Panel("Panel", RectTransform.At(0.5f, 0.5f, 860f, 1160f), UiPalette.panel, radius: 56f, shadow: 18f);
@@ -16,11 +16,11 @@ public static class PauseMenuTemplate
         root.With(new RoadTargetsView { label = targets });
         var (settings, help, instagram, twitter) = HelpRow(panel, 150f);
         root.Child(panel);
-        resume.AddListener(() => Flow.StartGame());
-        menu.AddListener(() => Flow.ResetGame(false));
+        resume.AddListener(() => game.GameControl.StartGame());
+        menu.AddListener(() => game.GameControl.ResetGame(false));
         // A player who presses restart asks to try this road again.
-        restart.AddListener(() => Flow.RaceAgain());
-        WireHelpRow(settings, help, instagram, twitter);
+        restart.AddListener(() => game.GameControl.RaceAgain());
+        WireHelpRow(game, settings, help, instagram, twitter);
         return root.With(new PauseMenuScreen
         {
             continueButton = resume, menuButton = menu, restartButton = restart, settingsButton = settings,

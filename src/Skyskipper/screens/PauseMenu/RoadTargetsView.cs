@@ -1,7 +1,7 @@
 /// <summary>The road's targets on a label, as the screen opens: the pause menu's line.</summary>
-public sealed class RoadTargetsView : Component
+public sealed class RoadTargetsView : GameComponent
 {
     public Label label = null!;
 
-    protected internal override void OnStart() => label.text = RunResultView.TargetsLine(AreaControl.Instance.targets);
+    protected internal override void OnStart() => label.text = RunResultView.TargetsLine(AreaControl.targets);
 }

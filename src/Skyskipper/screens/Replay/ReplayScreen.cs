@@ -3,7 +3,7 @@
 /// D-pad a second at a time, Home and End to the run's ends) and BACK; the time watched and the
 /// run's length; the run map with a mark where the replay stands.
 /// </summary>
-public sealed class ReplayScreen : Component
+public sealed class ReplayScreen : GameComponent
 {
     public Text title = null!;
     public Text time = null!;
@@ -23,7 +23,7 @@ public sealed class ReplayScreen : Component
 
     protected internal override void OnStart()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (game.replay is not { } clock || game.watched is not { } run) return;
         // The screen it covers keeps its own focus for the way back; this one starts on play and pause.
         UiFocus.Focus(playButton);
@@ -32,7 +32,7 @@ public sealed class ReplayScreen : Component
         length.text = Numbers.Time(Clock.TicksOf(clock.duration));
         // A nudge is a second of the run, however long the run.
         scrubber.step = clock.duration > 1f ? 1f / clock.duration : 1f;
-        var road = AreaControl.Instance.createdRoad;
+        var road = AreaControl.createdRoad;
         bool won = run.samples[^1].pose == RunPose.Finished;
         if (game.watchedRivalIsGoldRunner) RunMapView.Draw(road, run.samples, game.watchedBest, won, map, goldRunner: game.watchedRival);
         else RunMapView.Draw(road, run.samples, game.watchedBest, won, map, game.watchedRival);
@@ -44,7 +44,7 @@ public sealed class ReplayScreen : Component
 
     protected internal override void OnUpdate()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         if (game.replay is not { } clock || game.watched is not { } run) return;
         if (Input.GetShortcutDown(Key.Home)) clock.Seek(0f);
         else if (Input.GetShortcutDown(Key.End)) clock.Seek(clock.duration);

@@ -9,7 +9,7 @@ public static class ReplayTemplate
     /// the replay stands, and at the bottom the scrubber over the time, then BACK, play or pause and
     /// the three speeds.
     /// </summary>
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Widgets.Element("Replay", RectTransform.Fill());
         var titlePill = Widgets.Panel("TitlePill", RectTransform.At(0f, 1f, 560f, 100f, x: 310f, y: -100f), bar, radius: 50f, blocksPointer: false);
@@ -42,14 +42,14 @@ public static class ReplayTemplate
             speeds[k] = Widgets.WideButton(panel, "speedButton" + k, RectTransform.At(0.5f, 0f, 155f, 100f, x: 90f + k * 165f, y: 95f), ReplayClock.speedNames[k], ChoiceRow.otherFill, IconShape.None, 40f);
             fills[k] = speeds[k].gameObject.GetComponent<Image>()!;
             captions[k] = speeds[k].gameObject.Find("Caption")!.GetComponent<Text>()!;
-            speeds[k].AddListener(() => GameControl.Instance.replay?.ChooseSpeed(choice));
+            speeds[k].AddListener(() => game.GameControl.replay?.ChooseSpeed(choice));
         }
-        panel.With(new ChoiceRow { fills = fills, captions = captions, chosen = () => GameControl.Instance.replay?.speedIndex ?? 1 });
+        panel.With(new ChoiceRow { fills = fills, captions = captions, chosen = () => game.GameControl.replay?.speedIndex ?? 1 });
         root.Child(panel);
 
-        back.AddListener(() => GameControl.Instance.StopWatching());
-        play.AddListener(() => GameControl.Instance.replay?.PlayOrPause());
-        scrubber.onValueChanged = v => GameControl.Instance.replay?.Seek(v * GameControl.Instance.replay.duration);
+        back.AddListener(() => game.GameControl.StopWatching());
+        play.AddListener(() => game.GameControl.replay?.PlayOrPause());
+        scrubber.onValueChanged = v => game.GameControl.replay?.Seek(v * game.GameControl.replay.duration);
         return root.With(new ReplayScreen
         {
             title = title, time = now, length = total, scrubber = scrubber, backButton = back, playButton = play,

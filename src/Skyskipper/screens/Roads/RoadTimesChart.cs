@@ -4,7 +4,7 @@
 /// higher, across the road's gold, silver and bronze lines: a player sees whether the runs are
 /// getting closer to the next medal.
 /// </summary>
-public sealed class RoadTimesChart : Component
+public sealed class RoadTimesChart : GameComponent
 {
     public LineChart chart = null!;
     /// <summary>The chart's panel, hidden while there is no road to chart.</summary>
@@ -40,11 +40,11 @@ public sealed class RoadTimesChart : Component
     }
 
     // A list kept before targets were has none for its roads: the road the menu has built has them still.
-    static RoadTargets? TargetsOf(RoadEntry entry)
+    RoadTargets? TargetsOf(RoadEntry entry)
     {
         if (entry.targets != null) return entry.targets;
-        var game = GameControl.Instance;
-        return game.run.road == entry.code && AreaControl.Instance.createdRoad.Count > 0 ? AreaControl.Instance.targets : null;
+        var game = GameControl;
+        return game.run.road == entry.code && AreaControl.createdRoad.Count > 0 ? AreaControl.targets : null;
     }
 
     /// <summary>"K7QM2X: 14 attempts, last 20 wins"; a road listed before attempts were counted gives its code alone.</summary>

@@ -3,7 +3,7 @@ using static ScreenParts;
 /// <summary>The Roads window: a code to type or paste, the road of the day, the gold runner, the player's roads and their times.</summary>
 public static class RoadsTemplate
 {
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
         var root = Widgets.Window("Roads", 1040f, 1830f, "ROADS", out var panel, out var close);
         // A text field: it takes the typing while it has the focus (a click gives it, as do the arrows).
@@ -64,7 +64,7 @@ public static class RoadsTemplate
         var chartTargets = Widgets.Label(panel, "chartTargets", RectTransform.At(0.5f, 1f, 960f, 48f, y: -1768f), "", 34f, UiPalette.inkSoft);
         chartTargets.shrinkToFit = true;
         var timesChart = new RoadTimesChart { chart = chart, box = chartPanel, title = chartTitle, empty = chartEmpty, targetsLine = chartTargets };
-        close.AddListener(() => Flow.CloseWindow(root));
+        close.AddListener(() => game.GameControl.CloseWindow(root));
         var window = new RoadsWindow { field = fieldButton, typedText = typed, hint = hint, raceButton = race, pasteButton = paste, dayButton = day, listTitle = listTitle, rows = rows, watchButtons = watchButtons, shareButtons = shares, shareNotice = notice, timesChart = timesChart };
         raceGold.road = watchGold.road = window.GoldRunnerRoad;
         return root.With(timesChart).With(window).With(raceGold).With(watchGold);

@@ -8,7 +8,7 @@
 /// row, so that the focused row stays in view). The code field takes typing while it has the focus.
 /// Under the list, the road of the row the player is on, its attempts and last times (<see cref="RoadTimesChart"/>).
 /// </summary>
-public sealed class RoadsWindow : Component
+public sealed class RoadsWindow : GameComponent
 {
     public const int rowsShown = 6;
     /// <summary>The rows' pitch in the reference layout: a drag this long moves the list by a row.</summary>
@@ -45,9 +45,9 @@ public sealed class RoadsWindow : Component
 
     protected internal override void OnStart()
     {
-        var entries = RoadRecords.Instance.entries;
+        var entries = RoadRecords.entries;
         if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
-        var rivals = RivalRecords.Instance;
+        var rivals = RivalRecords;
         foreach (var entry in entries)
         {
             items.Add((entry, null));
@@ -185,10 +185,10 @@ public sealed class RoadsWindow : Component
             // A rival's row is watched too; only the road's own run is shared.
             bool isRoad = at < items.Count && items[at].rival == null;
             if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < items.Count && (!isRoad || items[at].road.bestSeconds != null));
-            shareButtons[k].gameObject.SetActive(isRoad && RoadRecords.Instance.HasRun(items[at].road.code));
+            shareButtons[k].gameObject.SetActive(isRoad && RoadRecords.HasRun(items[at].road.code));
         }
         if (items.Count > rows.Count)
-            listTitle.text = $"{(items.Count > RoadRecords.Instance.entries.Count ? "Your roads and rivals" : "Your roads")}, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
+            listTitle.text = $"{(items.Count > RoadRecords.entries.Count ? "Your roads and rivals" : "Your roads")}, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
     }
 
     void Pick(int row)
@@ -201,7 +201,7 @@ public sealed class RoadsWindow : Component
             return;
         }
         SceneObject.Destroy(gameObject);
-        GameControl.Instance.RaceRival(rival.run);
+        GameControl.RaceRival(rival.run);
     }
 
     // The best run is read when asked for: a list of roads need not hold every run's path. A
@@ -213,7 +213,7 @@ public sealed class RoadsWindow : Component
         var best = RoadRecords.ReadBest(road.code);
         if (rival != null)
         {
-            GameControl.Instance.Watch(rival.run, best?.samples, window: gameObject);
+            GameControl.Watch(rival.run, best?.samples, window: gameObject);
             return;
         }
         if (best == null)
@@ -221,7 +221,7 @@ public sealed class RoadsWindow : Component
             hint.text = "The best run on " + road.code + " is not kept";
             return;
         }
-        GameControl.Instance.Watch(best, window: gameObject);
+        GameControl.Watch(best, window: gameObject);
     }
 
     /// <summary>A kept rival's row: "Rival  91.26 s  Gold".</summary>
@@ -305,7 +305,7 @@ public sealed class RoadsWindow : Component
         // A run kept before files carried their time knows it only to a twentieth; the list knows it exactly.
         if (run.version == 1 && entry.bestSeconds is float best && KeptRun.InSeconds(road, best, entry.medal, run.samples, RunFile.version) is { timeAgrees: true } timed)
             run = timed;
-        shareNotice.Show(RunShare.Share(run));
+        shareNotice.Show(RunShare.Share(engine, run));
     }
 
     void Race()
@@ -322,6 +322,6 @@ public sealed class RoadsWindow : Component
     void Go(RoadCode road)
     {
         SceneObject.Destroy(gameObject);
-        GameControl.Instance.RaceRoad(road);
+        GameControl.RaceRoad(road);
     }
 }

@@ -1,20 +1,20 @@
 /// <summary>The settings window's graphics choice: low or high quality, kept in the preferences, the chosen one marked.</summary>
-public sealed class GraphicsChoice : Component
+public sealed class GraphicsChoice : GameComponent
 {
     public Image low = null!;
     public Image high = null!;
 
-    public static void Choose(bool high)
+    public static void Choose(Game game, bool high)
     {
-        var preferences = Preferences.Instance;
+        var preferences = game.Preferences;
         preferences.highGraphics = high;
         preferences.Save();
-        Graphics.highQuality = high;
+        game.engine.Graphics.highQuality = high;
     }
 
     protected internal override void OnUpdate()
     {
-        bool isHigh = Preferences.Instance.highGraphics;
+        bool isHigh = Preferences.highGraphics;
         high.colour = isHigh ? ChoiceRow.chosenFill : ChoiceRow.otherFill;
         low.colour = isHigh ? ChoiceRow.otherFill : ChoiceRow.chosenFill;
     }

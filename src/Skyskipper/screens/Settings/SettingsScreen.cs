@@ -1,6 +1,6 @@
 // Holds the references its template sets; it has no behaviour of its own.
 
-public sealed class SettingsScreen : Component
+public sealed class SettingsScreen : GameComponent
 {
     public Button closeButton = null!;
     public Button masterOn = null!;

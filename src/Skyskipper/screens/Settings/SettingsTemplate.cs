@@ -1,12 +1,11 @@
 /// <summary>The settings window: sound, picture and comfort, and the way to the Controls window.</summary>
 public static class SettingsTemplate
 {
-    static GameControl Flow => GameControl.Instance;
-
     // Two groups in one tall window, sound above and picture and comfort below: every row a label
     // on the left and its switch, slider or choices on the right, each a control the focus reaches.
-    public static SceneObject Build()
+    public static SceneObject Build(Game game)
     {
+        var choices = new SettingsChoices(game);
         var root = Widgets.Window("Settings", 1040f, 1880f, "SETTINGS", out var panel, out var close);
         void RowLabel(string label, float y, float width = 470f) =>
             Widgets.Label(panel, label + "Label", RectTransform.At(0f, 1f, width, 100f, x: 70f + width / 2f, y: y), label, 48f, UiPalette.ink, TextAlign.Left);
@@ -40,9 +39,9 @@ public static class SettingsTemplate
         Widgets.Label(panel, "SoundGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -215f), "Audio", 44f, UiPalette.inkSoft, TextAlign.Left);
         var masterOn = Row("Sound", -300f, "masterOn", "masterOff", out var masterOff);
         var musicOn = Row("Music", -405f, "musicOn", "musicOff", out var musicOff);
-        var musicLevel = Level("musicLevel", -495f, () => Preferences.Instance.musicLevel, SettingsChoices.MusicLevel);
+        var musicLevel = Level("musicLevel", -495f, () => game.Preferences.musicLevel, choices.MusicLevel);
         var soundFxOn = Row("Effects", -590f, "soundFxOn", "soundFxOff", out var soundFxOff);
-        var effectsLevel = Level("effectsLevel", -680f, () => Preferences.Instance.effectsLevel, SettingsChoices.EffectsLevel);
+        var effectsLevel = Level("effectsLevel", -680f, () => game.Preferences.effectsLevel, choices.EffectsLevel);
 
         Widgets.Label(panel, "PictureGroup", RectTransform.At(0f, 1f, 600f, 70f, x: 370f, y: -775f), "Picture and comfort", 44f, UiPalette.inkSoft, TextAlign.Left);
         RowLabel("Graphics", -860f);
@@ -55,7 +54,7 @@ public static class SettingsTemplate
             float size = Preferences.textSizes[k];
             sizes[k] = Widgets.WideButton(panel, "textSize" + (int)MathF.Round(size * 100f), RectTransform.At(1f, 1f, 190f, 90f, x: -555f + k * 200f, y: -965f),
                 $"{size * 100f:0}%", ChoiceRow.otherFill, textSize: 40f);
-            sizes[k].AddListener(() => SettingsChoices.TextSize(size));
+            sizes[k].AddListener(() => choices.TextSize(size));
         }
         var fullOn = Row("Full screen", -1070f, "fullScreenOn", "fullScreenOff", out var fullOff);
         var fpsOn = Row("Frame rate counter", -1175f, "frameRateOn", "frameRateOff", out var fpsOff);
@@ -68,23 +67,23 @@ public static class SettingsTemplate
         var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1605f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
         var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1605f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
         var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 920f, 190f, y: 115f),
-            "Your progress is saved in " + Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
+            "Your progress is saved in " + game.engine.Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
         where.shrinkToFit = true;
-        low.AddListener(() => GraphicsChoice.Choose(high: false));
-        high.AddListener(() => GraphicsChoice.Choose(high: true));
+        low.AddListener(() => GraphicsChoice.Choose(game, high: false));
+        high.AddListener(() => GraphicsChoice.Choose(game, high: true));
         root.With(new GraphicsChoice { low = low.gameObject.GetComponent<Image>()!, high = high.gameObject.GetComponent<Image>()! });
         root.With(new ChoiceRow
         {
             fills = new[] { low.gameObject.GetComponent<Image>()!, high.gameObject.GetComponent<Image>()! },
             captions = new[] { Caption(low), Caption(high) },
-            chosen = () => Preferences.Instance.highGraphics ? 1 : 0,
+            chosen = () => game.Preferences.highGraphics ? 1 : 0,
         });
         root.With(new ChoiceRow
         {
             fills = sizes.Select(b => b.gameObject.GetComponent<Image>()!).ToArray(),
             captions = sizes.Select(Caption).ToArray(),
-            chosen = SettingsChoices.TextSizeIndex,
+            chosen = choices.TextSizeIndex,
         });
         var screen = new SettingsScreen
         {
@@ -93,33 +92,33 @@ public static class SettingsTemplate
             twitter = twitter, instagram = instagram, musicLevel = musicLevel, effectsLevel = effectsLevel,
             textSizeButtons = sizes, controlsButton = controls,
         };
-        close.AddListener(() => Flow.CloseWindow(root));
-        masterOn.AddListener(() => SaveGame.Instance.MasterSoundOff(root));
-        masterOff.AddListener(() => SaveGame.Instance.MasterSoundOn(root));
-        musicOn.AddListener(() => SaveGame.Instance.MusicOff(root));
-        musicOff.AddListener(() => SaveGame.Instance.MusicOn(root));
-        soundFxOn.AddListener(() => SaveGame.Instance.SoundFxOff(root));
-        soundFxOff.AddListener(() => SaveGame.Instance.SoundFxOn(root));
-        fullOn.AddListener(() => Skyskipper.Platform.Screen.fullScreen = false);
-        fullOff.AddListener(() => Skyskipper.Platform.Screen.fullScreen = true);
-        fpsOn.AddListener(() => SettingsChoices.FrameRate(false));
-        fpsOff.AddListener(() => SettingsChoices.FrameRate(true));
-        marksOn.AddListener(() => SettingsChoices.ColourMarks(false));
-        marksOff.AddListener(() => SettingsChoices.ColourMarks(true));
-        calmOn.AddListener(() => SettingsChoices.ReduceMotion(false));
-        calmOff.AddListener(() => SettingsChoices.ReduceMotion(true));
-        hintsOn.AddListener(() => SettingsChoices.Hints(false));
-        hintsOff.AddListener(() => SettingsChoices.Hints(true));
-        controls.AddListener(() => Flow.OpenControls());
-        root.With(new SwitchPair { on = fullOn, off = fullOff, state = () => Skyskipper.Platform.Screen.fullScreen });
-        root.With(new SwitchPair { on = fpsOn, off = fpsOff, state = () => Preferences.Instance.showFrameRate });
-        root.With(new SwitchPair { on = marksOn, off = marksOff, state = () => Preferences.Instance.colourMarks });
-        root.With(new SwitchPair { on = calmOn, off = calmOff, state = () => Preferences.Instance.reduceMotion });
-        root.With(new SwitchPair { on = hintsOn, off = hintsOff, state = () => CutHints.shown });
-        twitter.AddListener(() => Flow.OpenTwitter());
-        instagram.AddListener(() => Flow.OpenInstagram());
+        close.AddListener(() => game.GameControl.CloseWindow(root));
+        masterOn.AddListener(() => game.SaveGame.MasterSoundOff(root));
+        masterOff.AddListener(() => game.SaveGame.MasterSoundOn(root));
+        musicOn.AddListener(() => game.SaveGame.MusicOff(root));
+        musicOff.AddListener(() => game.SaveGame.MusicOn(root));
+        soundFxOn.AddListener(() => game.SaveGame.SoundFxOff(root));
+        soundFxOff.AddListener(() => game.SaveGame.SoundFxOn(root));
+        fullOn.AddListener(() => game.engine.Screen.fullScreen = false);
+        fullOff.AddListener(() => game.engine.Screen.fullScreen = true);
+        fpsOn.AddListener(() => choices.FrameRate(false));
+        fpsOff.AddListener(() => choices.FrameRate(true));
+        marksOn.AddListener(() => choices.ColourMarks(false));
+        marksOff.AddListener(() => choices.ColourMarks(true));
+        calmOn.AddListener(() => choices.ReduceMotion(false));
+        calmOff.AddListener(() => choices.ReduceMotion(true));
+        hintsOn.AddListener(() => choices.Hints(false));
+        hintsOff.AddListener(() => choices.Hints(true));
+        controls.AddListener(() => game.GameControl.OpenControls());
+        root.With(new SwitchPair { on = fullOn, off = fullOff, state = () => game.engine.Screen.fullScreen });
+        root.With(new SwitchPair { on = fpsOn, off = fpsOff, state = () => game.Preferences.showFrameRate });
+        root.With(new SwitchPair { on = marksOn, off = marksOff, state = () => game.Preferences.colourMarks });
+        root.With(new SwitchPair { on = calmOn, off = calmOff, state = () => game.Preferences.reduceMotion });
+        root.With(new SwitchPair { on = hintsOn, off = hintsOff, state = () => CutHints.Shown(game.Preferences) });
+        twitter.AddListener(() => game.GameControl.OpenTwitter());
+        instagram.AddListener(() => game.GameControl.OpenInstagram());
         // The window opens showing the sound settings as they are, whatever its template held.
-        var record = SaveGame.Instance.gameValues;
+        var record = game.SaveGame.gameValues;
         SaveGame.ShowSoundState(screen, record.musicVolume, record.soundFxVolume);
         return root.With(screen);
     }

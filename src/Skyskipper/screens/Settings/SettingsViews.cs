@@ -2,7 +2,7 @@
 /// Keeps one on/off pair of the settings window showing the state it stands for, however that
 /// state changed (the window's own switch, F11, F3): the "on" button while it is on.
 /// </summary>
-public sealed class SwitchPair : Component
+public sealed class SwitchPair : GameComponent
 {
     public Button on = null!;
     public Button off = null!;
@@ -20,7 +20,7 @@ public sealed class SwitchPair : Component
 /// A volume slider of the settings window: it shows the level the preferences hold (unless the
 /// player holds it) and the level as a percentage beside it; its knob follows the slider (<see cref="SliderKnob"/>).
 /// </summary>
-public sealed class LevelView : Component
+public sealed class LevelView : GameComponent
 {
     public Slider slider = null!;
     public Text percent = null!;
@@ -41,7 +41,7 @@ public sealed class LevelView : Component
 }
 
 /// <summary>A slider's knob, kept where the slider's value is, however the value got there.</summary>
-public sealed class SliderKnob : Component
+public sealed class SliderKnob : GameComponent
 {
     public Slider slider = null!;
     public RectTransform knob = null!;
@@ -53,7 +53,7 @@ public sealed class SliderKnob : Component
 /// The choices of one row (the graphics quality, the text size): the chosen one filled in the
 /// accent colour with white text, the others a light grey with dark text, both easy to read.
 /// </summary>
-public sealed class ChoiceRow : Component
+public sealed class ChoiceRow : GameComponent
 {
     public Image[] fills = Array.Empty<Image>();
     public Text[] captions = Array.Empty<Text>();
@@ -73,35 +73,40 @@ public sealed class ChoiceRow : Component
 }
 
 /// <summary>What the settings window's picture and comfort rows change, each kept in the preferences at once.</summary>
-public static class SettingsChoices
+public sealed class SettingsChoices
 {
-    public static void MusicLevel(float level) => Keep(p => p.musicLevel = level);
+    readonly Game game;
+    Preferences Preferences => game.Preferences;
 
-    public static void EffectsLevel(float level) => Keep(p => p.effectsLevel = level);
+    public SettingsChoices(Game game) => this.game = game;
 
-    public static void TextSize(float size) => Keep(p => p.textSize = size, bringIntoForce: true);
+    public void MusicLevel(float level) => Keep(p => p.musicLevel = level);
 
-    public static int TextSizeIndex()
+    public void EffectsLevel(float level) => Keep(p => p.effectsLevel = level);
+
+    public void TextSize(float size) => Keep(p => p.textSize = size, bringIntoForce: true);
+
+    public int TextSizeIndex()
     {
-        float size = Preferences.Instance.textSize;
+        float size = Preferences.textSize;
         for (int i = 0; i < Preferences.textSizes.Length; i++)
             if (MathF.Abs(Preferences.textSizes[i] - size) < 0.01f) return i;
         return 0;
     }
 
-    public static void FrameRate(bool on) => Keep(p => p.showFrameRate = on);
+    public void FrameRate(bool on) => Keep(p => p.showFrameRate = on);
 
-    public static void ColourMarks(bool on) => Keep(p => p.colourMarks = on, bringIntoForce: true);
+    public void ColourMarks(bool on) => Keep(p => p.colourMarks = on, bringIntoForce: true);
 
-    public static void ReduceMotion(bool on) => Keep(p => p.reduceMotion = on, bringIntoForce: true);
+    public void ReduceMotion(bool on) => Keep(p => p.reduceMotion = on, bringIntoForce: true);
 
-    public static void Hints(bool on) => CutHints.Choose(on);
+    public void Hints(bool on) => CutHints.Choose(Preferences, on);
 
     // A choice is written at once, so that a crash or a closed window never loses it.
-    static void Keep(Action<Preferences> choose, bool bringIntoForce = false)
+    void Keep(Action<Preferences> choose, bool bringIntoForce = false)
     {
-        choose(Preferences.Instance);
-        Preferences.Instance.Save();
-        if (bringIntoForce) Preferences.Apply();
+        choose(Preferences);
+        Preferences.Save();
+        if (bringIntoForce) Preferences.Apply(game.engine);
     }
 }

@@ -2,7 +2,7 @@
 /// The player's coins (the main menu, the missions window). They show as they are when it opens;
 /// coins earned while it is open count up to the new sum, in at most a second, so the gain is seen.
 /// </summary>
-public sealed class CoinsView : Component
+public sealed class CoinsView : GameComponent
 {
     const float countFor = 0.8f;
     public Label label = null!;
@@ -15,7 +15,7 @@ public sealed class CoinsView : Component
 
     protected internal override void OnUpdate()
     {
-        int money = SaveGame.Instance.gameValues.money;
+        int money = SaveGame.gameValues.money;
         if (double.IsNaN(shown) || money < shown) shown = money;
         else if (shown < money)
         {

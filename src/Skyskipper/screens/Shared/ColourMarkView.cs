@@ -3,7 +3,7 @@
 /// of the colour, and the text moved over to make room; nothing beside a text that names none, or
 /// while the colour-blind aid is off. It follows the text and the preference as they change.
 /// </summary>
-public sealed class ColourMarkView : Component
+public sealed class ColourMarkView : GameComponent
 {
     public Label label = null!;
     public SceneObject chip = null!;
@@ -34,7 +34,7 @@ public sealed class ColourMarkView : Component
 
     void Follow()
     {
-        bool wanted = GhostMarks.shown;
+        bool wanted = GhostMarks.Shown(Preferences);
         if (ReferenceEquals(label.text, seenText) && seenShown == wanted) return;
         seenText = label.text;
         seenShown = wanted;

@@ -3,7 +3,7 @@
 /// road's gold runner stands (being found, or none on this road), and a press races it, at once or
 /// as soon as it is found. The Roads window's gold buttons are the same for the road of their row.
 /// </summary>
-public sealed class GoldRunnerButton : Component
+public sealed class GoldRunnerButton : GameComponent
 {
     public Button button = null!;
     public Label caption = null!;
@@ -28,18 +28,18 @@ public sealed class GoldRunnerButton : Component
 
     protected internal override void OnUpdate() => Follow();
 
-    RoadCode? Road() => road != null ? road() : GameControl.Instance.run.road;
+    RoadCode? Road() => road != null ? road() : GameControl.run.road;
 
     void Press()
     {
         if (Road() is not RoadCode code) return;
-        if (watches) GameControl.Instance.WatchGoldRunner(code, window);
-        else GameControl.Instance.RaceGoldRunner(code);
+        if (watches) GameControl.WatchGoldRunner(code, window);
+        else GameControl.RaceGoldRunner(code);
     }
 
     void Follow()
     {
-        var state = Road() is RoadCode code ? GameControl.Instance.GoldRunnerOf(code, out _) : GameControl.GoldRunnerState.NotAskedFor;
+        var state = Road() is RoadCode code ? GameControl.GoldRunnerOf(code, out _) : GameControl.GoldRunnerState.NotAskedFor;
         // Words the player reads as they are, the same string every frame: only a change is written.
         var text = state switch
         {

@@ -4,7 +4,7 @@
 /// for the pill, so the pair is placed again whenever either, the window or the caption changes
 /// (a larger caption would otherwise push the pair off to the right, a shrunk one leave it left).
 /// </summary>
-public sealed class IconCaption : Component
+public sealed class IconCaption : GameComponent
 {
     public RectTransform icon = null!;
     public Label caption = null!;
@@ -16,17 +16,17 @@ public sealed class IconCaption : Component
 
     protected internal override void OnUpdate()
     {
-        if (placedFor != (TextLayout.textScale, Screen.width, Screen.height) || !ReferenceEquals(caption.text, placedText)) Place();
+        if (placedFor != (Screen.textScale, Screen.width, Screen.height) || !ReferenceEquals(caption.text, placedText)) Place();
     }
 
     void Place()
     {
-        placedFor = (TextLayout.textScale, Screen.width, Screen.height);
+        placedFor = (Screen.textScale, Screen.width, Screen.height);
         placedText = caption.text;
         var box = caption.gameObject.GetComponent<RectTransform>()!;
         // First the pair as wide as the caption asks, no wider than the pill allows; a caption
         // taller than its box is drawn smaller, and so narrower.
-        float size = MathF.Min(caption.fontSize * TextLayout.textScale, box.sizeDelta.Y / TextLayout.lineSpacing);
+        float size = MathF.Min(caption.fontSize * Screen.textScale, box.sizeDelta.Y / TextLayout.lineSpacing);
         float asked = TextLayout.metricsOfFont.Measure(caption.text, size, size * TextLayout.letterSpacing);
         float groupLeft = -MathF.Min(iconWidth + gap + asked, 2f * room) / 2f;
         float captionLeft = groupLeft + iconWidth + gap;

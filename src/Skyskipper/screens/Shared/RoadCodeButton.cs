@@ -1,5 +1,5 @@
 /// <summary>The road's code on a button: pressing it copies the code and says so for a moment.</summary>
-public sealed class RoadCodeButton : Component
+public sealed class RoadCodeButton : GameComponent
 {
     public Button button = null!;
     public Label label = null!;
@@ -11,11 +11,11 @@ public sealed class RoadCodeButton : Component
         button.AddListener(Copy);
     }
 
-    void Show() => label.text = "ROAD " + GameControl.Instance.run.road;
+    void Show() => label.text = "ROAD " + GameControl.run.road;
 
     void Copy()
     {
-        Clipboard.text = GameControl.Instance.run.road.ToString();
+        Clipboard.text = GameControl.run.road.ToString();
         label.text = "Copied";
         copiedFor = 1.5f;
     }

@@ -3,7 +3,7 @@
 /// on it coloured by what the runner did, a dot where each balloon was lost and a mark where the run
 /// ended, and the best run's line beside it where one is kept.
 /// </summary>
-public sealed class RunMapView : Component
+public sealed class RunMapView : GameComponent
 {
     public LineChart chart = null!;
 
@@ -18,11 +18,11 @@ public sealed class RunMapView : Component
 
     protected internal override void OnStart()
     {
-        var game = GameControl.Instance;
+        var game = GameControl;
         // The gold runner's line wherever it is known for the road: raced, or found before.
         var run = game.run;
         var gold = run.rivalIsGoldRunner ? run.rival : game.KnownGoldRunner(run.road);
-        Draw(AreaControl.Instance.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart, run.rivalIsGoldRunner ? null : run.rival?.samples, gold?.samples);
+        Draw(AreaControl.createdRoad, game.runSamples, game.bestRun, game.isWin && !game.isDead, chart, run.rivalIsGoldRunner ? null : run.rival?.samples, gold?.samples);
     }
 
     /// <summary>How the road's ground maps onto the chart: its proportions kept, centred in the square.</summary>

@@ -1,8 +1,6 @@
 /// <summary>The pieces that more than one screen's template builds.</summary>
 public static class ScreenParts
 {
-    public static GameControl Flow => GameControl.Instance;
-
     // Dark enough that a ghost passing behind the title does not show through its letters.
     public static readonly Colour titlePlate = new(20, 24, 48, 252);
 
@@ -30,12 +28,12 @@ public static class ScreenParts
             Widgets.RoundButton(panel, "twitterButton", RectTransform.At(0.5f, 0f, 130f, 130f, x: 270f, y: y), IconShape.Bird, UiPalette.quiet, UiPalette.white));
     }
 
-    public static void WireHelpRow(Button settings, Button help, Button instagram, Button twitter)
+    public static void WireHelpRow(Game game, Button settings, Button help, Button instagram, Button twitter)
     {
-        settings.AddListener(() => Flow.OpenScreen(Windows.Settings));
-        help.AddListener(() => Flow.OpenScreen(Windows.HowToPlay));
-        instagram.AddListener(() => Flow.OpenInstagram());
-        twitter.AddListener(() => Flow.OpenTwitter());
+        settings.AddListener(() => game.GameControl.OpenScreen(Windows.Settings));
+        help.AddListener(() => game.GameControl.OpenScreen(Windows.HowToPlay));
+        instagram.AddListener(() => game.GameControl.OpenInstagram());
+        twitter.AddListener(() => game.GameControl.OpenTwitter());
     }
 
     // A pill with the road's code; pressing it copies the code.

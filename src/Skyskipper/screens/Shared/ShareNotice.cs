@@ -3,7 +3,7 @@
 /// own name (always whole) and that the challenge line is on the clipboard; or, when the share
 /// failed, what went wrong. Shown for <see cref="shownFor"/> real seconds.
 /// </summary>
-public sealed class ShareNotice : Component
+public sealed class ShareNotice : GameComponent
 {
     public SceneObject pill = null!;
     public Label where = null!;

@@ -104,7 +104,7 @@ public static class Widgets
     static Button Clicking(int sound)
     {
         var button = new Button();
-        if (sound != Sounds.none) button.AddListener(() => AudioControl.Instance.PlayButtonSound(sound));
+        if (sound != Sounds.none) button.AddListener(engine => Game.Of(engine).AudioControl.PlayButtonSound(sound));
         return button;
     }
 

@@ -7,12 +7,12 @@ public static class AudioClips
     /// Loads "Audio/Music/MenuLoop" from resources/Audio/Music/MenuLoop.wav (16-bit or float PCM).
     /// A missing or unreadable file costs a log line and gives a silent clip.
     /// </summary>
-    public static AudioClip Load(string resourcePath)
+    public static AudioClip Load(string resourcePath, Log log)
     {
         var file = Resources.PathOf(resourcePath + ".wav");
         if (file == null)
         {
-            Log.Warning($"Sound '{resourcePath}' is missing from the resources; it stays silent.");
+            log.Warning($"Sound '{resourcePath}' is missing from the resources; it stays silent.");
             return AudioClip.Create(resourcePath, 0, 1, Mixer.outputRate, false);
         }
         byte[]? bytes = null;
@@ -27,7 +27,7 @@ public static class AudioClips
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or OverflowException)
         {
-            Log.Warning($"Sound '{resourcePath}' could not be read ({e.Message}); it stays silent.");
+            log.Warning($"Sound '{resourcePath}' could not be read ({e.Message}); it stays silent.");
             return AudioClip.Create(resourcePath, 0, 1, Mixer.outputRate, false);
         }
         finally

@@ -4,30 +4,27 @@ namespace Skyskipper.Platform;
 /// The software mixer: every source's clip and one-shots, resampled to one output rate, summed,
 /// scaled by the listener volume, held under the ceiling by a limiter, in interleaved stereo.
 /// </summary>
-public static class Mixer
+public sealed class Mixer
 {
     public const int outputRate = 48000;
     public const int outputChannels = 2;
 
-    static readonly List<AudioSource> sources = new();
-    static WaveRecorder? recorder;
-    static float[] scratch = new float[outputRate / 10 * outputChannels];
-    static double pendingFrames;
+    readonly List<AudioSource> sources = new();
+    WaveRecorder? recorder;
+    float[] scratch = new float[outputRate / 10 * outputChannels];
+    double pendingFrames;
 
-    internal static void Add(AudioSource s) => sources.Add(s);
-    internal static void Remove(AudioSource s) => sources.Remove(s);
+    readonly Engine engine;
+    Log Log => engine.Log;
+    AudioListener AudioListener => engine.AudioListener;
 
-    internal static void Reset()
-    {
-        sources.Clear();
-        recorder?.Close();
-        recorder = null;
-        pendingFrames = 0;
-        limiterGain = 1f;
-    }
+    internal Mixer(Engine engine) => this.engine = engine;
+
+    internal void Add(AudioSource s) => sources.Add(s);
+    internal void Remove(AudioSource s) => sources.Remove(s);
 
     /// <summary>Writes everything the mixer plays from now on to a 16-bit WAV file.</summary>
-    public static void RecordTo(string path)
+    public void RecordTo(string path)
     {
         recorder?.Close();
         try { recorder = new WaveRecorder(path); }
@@ -39,16 +36,16 @@ public static class Mixer
     }
 
     // A recording marks where each sound starts, so that what was heard can be told apart and counted.
-    internal static void Mark(AudioClip clip) => recorder?.Mark(clip.name);
+    internal void Mark(AudioClip clip) => recorder?.Mark(clip.name);
 
-    internal static void StopRecording()
+    internal void StopRecording()
     {
         recorder?.Close();
         recorder = null;
     }
 
     /// <summary>Renders <paramref name="frames"/> stereo frames into <paramref name="into"/> (which must hold twice as many floats).</summary>
-    public static void Render(Span<float> into, int frames)
+    public void Render(Span<float> into, int frames)
     {
         into = into[..(frames * outputChannels)];
         into.Clear();
@@ -78,12 +75,12 @@ public static class Mixer
     /// <summary>The loudest the mix may reach: a little under full scale, so that nothing ever clips.</summary>
     public const float ceiling = 0.95f;
     const float limiterRelease = 0.9995f;
-    static float limiterGain = 1f;
+    float limiterGain = 1f;
 
     // Many sounds at once would sum past full scale and crack. The limiter turns the whole mix down
     // at once where it would pass the ceiling and lets it back up over a fraction of a second, so
     // a busy moment gets quieter instead of distorted.
-    static void Limit(Span<float> mix, int frames, float volume)
+    void Limit(Span<float> mix, int frames, float volume)
     {
         for (int f = 0; f < frames; f++)
         {
@@ -98,7 +95,7 @@ public static class Mixer
     }
 
     // Adds one clip into the buffer from its position, resampling linearly; false when it has ended.
-    static bool MixClip(Span<float> into, int frames, AudioClip clip, ref double position, float volume, bool loop, float pitch)
+    bool MixClip(Span<float> into, int frames, AudioClip clip, ref double position, float volume, bool loop, float pitch)
     {
         if (clip.samples == 0) return false;
         double step = clip.frequency * (double)pitch / outputRate;
@@ -123,13 +120,13 @@ public static class Mixer
         return loop || position < clip.samples;
     }
 
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>
     /// Plays on at the pace of game frames where no device asks for sound (headless, or no sound
     /// card), so that sounds still end on time and a recording keeps to the clock.
     /// </summary>
-    internal static void AdvanceBy(float seconds)
+    internal void AdvanceBy(float seconds)
     {
         if (!(seconds > 0f)) return;
         pendingFrames += seconds * outputRate;

@@ -26,22 +26,10 @@ public sealed class Button : Component
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    /// <summary>A listener handed the engine of the button's scene at the click: for a widget built where no game is at hand.</summary>
+    public void AddListener(Action<Engine> listener) => listeners.Add(() => listener(engine));
+
     public void RemoveAllListeners() => listeners.Clear();
-
-    /// <summary>The shown button of that name that lies on top (the one made last), or none.</summary>
-    public static Button? FindShown(string buttonName)
-    {
-        shownScratch.Clear();
-        Scene.FindAll(shownScratch);
-        for (int i = shownScratch.Count - 1; i >= 0; i--)
-        {
-            var b = shownScratch[i];
-            if (b.name == buttonName && b.gameObject.activeInHierarchy) return b;
-        }
-        return null;
-    }
-
-    static readonly List<Button> shownScratch = new();
 
     /// <summary>Runs the listeners; a listener added during the click waits for the next one.</summary>
     internal void Click()

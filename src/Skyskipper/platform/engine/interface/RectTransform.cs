@@ -32,7 +32,7 @@ public sealed class RectTransform : Component
     {
         for (var t = transform.parent; t != null; t = t.parent)
             if (t.gameObject.GetComponent<RectTransform>() is { } r) return r.rect;
-        return UiRect.Reference;
+        return UiRect.Reference(Screen);
     }
 
     /// <summary>A fixed-size element centred on a point of its parent given in anchors.</summary>

@@ -19,9 +19,6 @@ public static class TextLayout
     public const float lineSpacing = 1.2f;
     public const float letterSpacing = 0.02f;
 
-    /// <summary>The player's text size (1, 1.25 or 1.5): every label is drawn this much larger, and is laid out again at once.</summary>
-    public static float textScale = 1f;
-
     static FontMetrics? metrics;
 
     /// <summary>The packaged font's metrics, read once.</summary>
@@ -29,7 +26,7 @@ public static class TextLayout
 
     /// <summary>The size a label asks for at a layout scale, before it is fitted into its box.</summary>
     public static int WantedPixels(Label label, float layoutScale) =>
-        Math.Max(smallestPixels, (int)MathF.Round(label.fontSize * layoutScale * textScale));
+        Math.Max(smallestPixels, (int)MathF.Round(label.fontSize * layoutScale * label.engine.Screen.textScale));
 
     public static float LineHeight(int pixels) => pixels * lineSpacing;
 

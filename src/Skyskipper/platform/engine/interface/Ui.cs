@@ -1,16 +1,34 @@
 namespace Skyskipper.Platform;
 
 /// <summary>The pointer's path into the interface: the topmost element under a point takes it.</summary>
-public static class Ui
+public sealed class Ui
 {
-    static readonly List<(SceneObject target, bool isButton)> scratch = new();
-    static Slider? dragged;
+    readonly List<(SceneObject target, bool isButton)> scratch = new();
+    Slider? dragged;
+    readonly List<Button> shownScratch = new();
+    readonly Engine engine;
+    Scene Scene => engine.Scene;
+
+    internal Ui(Engine engine) => this.engine = engine;
+
+    /// <summary>The shown button of that name that lies on top (the one made last), or none.</summary>
+    public Button? FindShownButton(string buttonName)
+    {
+        shownScratch.Clear();
+        Scene.FindAll(shownScratch);
+        for (int i = shownScratch.Count - 1; i >= 0; i--)
+        {
+            var b = shownScratch[i];
+            if (b.name == buttonName && b.gameObject.activeInHierarchy) return b;
+        }
+        return null;
+    }
 
     /// <summary>
     /// The button under <paramref name="referencePoint"/> that lies on top of everything else there,
     /// or none when something else (a window's backdrop, a panel) covers the point first.
     /// </summary>
-    public static Button? HitTest(Vector2 referencePoint)
+    public Button? HitTest(Vector2 referencePoint)
     {
         scratch.Clear();
         foreach (var root in Scene.Roots)
@@ -21,7 +39,7 @@ public static class Ui
     }
 
     /// <summary>The interactive slider under the point, on top of everything else there; none when something covers it.</summary>
-    public static Slider? SliderHitTest(Vector2 referencePoint)
+    public Slider? SliderHitTest(Vector2 referencePoint)
     {
         scratch.Clear();
         foreach (var root in Scene.Roots)
@@ -32,13 +50,13 @@ public static class Ui
     }
 
     /// <summary>The slider being dragged by the pointer, from its press until its release.</summary>
-    public static Slider? draggedSlider => Component.Exists(dragged) ? dragged : null;
+    public Slider? draggedSlider => Component.Exists(dragged) ? dragged : null;
 
     /// <summary>
     /// The pointer goes down: on an interactive slider it takes the value under the pointer and
     /// holds the slider until the release; true when a slider took the press.
     /// </summary>
-    public static bool PressSlider(Vector2 referencePoint)
+    public bool PressSlider(Vector2 referencePoint)
     {
         dragged = SliderHitTest(referencePoint);
         if (dragged == null) return false;
@@ -47,29 +65,29 @@ public static class Ui
     }
 
     /// <summary>The held pointer moves: the slider it pressed follows it, even off the bar.</summary>
-    public static void DragSlider(Vector2 referencePoint)
+    public void DragSlider(Vector2 referencePoint)
     {
         if (draggedSlider is { } slider) slider.SetByPlayer(ValueAt(slider, referencePoint));
     }
 
-    public static void ReleaseSlider() => dragged = null;
+    public void ReleaseSlider() => dragged = null;
 
     /// <summary>The value at a point along the slider's bar, 0 at its left end and 1 at its right.</summary>
-    public static float ValueAt(Slider slider, Vector2 referencePoint)
+    public float ValueAt(Slider slider, Vector2 referencePoint)
     {
         var r = slider.gameObject.GetComponent<RectTransform>()!.rect;
         return r.width > 0f ? Math.Clamp((referencePoint.X - r.x) / r.width, 0f, 1f) : 0f;
     }
 
     /// <summary>The reference point of a slider's bar at <paramref name="value"/>, halfway up.</summary>
-    public static Vector2 PointOf(Slider slider, float value)
+    public Vector2 PointOf(Slider slider, float value)
     {
         var r = slider.gameObject.GetComponent<RectTransform>()!.rect;
         return new Vector2(r.x + r.width * Math.Clamp(value, 0f, 1f), r.y + r.height / 2f);
     }
 
     /// <summary>The shown slider of that name that was made last.</summary>
-    public static Slider? FindShownSlider(string name)
+    public Slider? FindShownSlider(string name)
     {
         sliderScratch.Clear();
         Scene.FindAll(sliderScratch);
@@ -78,10 +96,10 @@ public static class Ui
         return null;
     }
 
-    static readonly List<Slider> sliderScratch = new();
+    readonly List<Slider> sliderScratch = new();
 
     // Depth first, in drawing order: what comes later is drawn over what came before.
-    static void Collect(SceneObject o, Vector2 point)
+    void Collect(SceneObject o, Vector2 point)
     {
         if (!o.activeInHierarchy) return;
         if (o.GetComponent<RectTransform>() is { } r && r.rect.Contains(point))

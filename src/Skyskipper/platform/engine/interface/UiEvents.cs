@@ -13,27 +13,34 @@ public enum ClickKind { Confirm, Retry, Cancel, Pause }
 /// clicks a button as a player would) reach their buttons once a tick, after the components' steps
 /// and the focus's move, as one choice.
 /// </summary>
-public static class UiEvents
+public sealed class UiEvents
 {
     // A press is a button's click, or (for a move no button on the screen offers) an action of its own.
-    static readonly List<(Button? button, Action? press, string name, bool focus, ClickKind kind)> queued = new();
+    readonly List<(Button? button, Action? press, string name, bool focus, ClickKind kind)> queued = new();
+
+    readonly Engine engine;
+    Log Log => engine.Log;
+    Faults Faults => engine.Faults;
+    UiFocus UiFocus => engine.UiFocus;
+
+    internal UiEvents(Engine engine) => this.engine = engine;
 
     /// <summary>
     /// A click for the next event pass. It gives the button the focus, as a pointer's click does,
     /// unless <paramref name="focus"/> says no (a key that presses a button of its own choosing, such as Esc's back).
     /// </summary>
-    public static void QueueClick(Button button, bool focus = true, ClickKind kind = ClickKind.Confirm) => queued.Add((button, null, button.name, focus, kind));
+    public void QueueClick(Button button, bool focus = true, ClickKind kind = ClickKind.Confirm) => queued.Add((button, null, button.name, focus, kind));
 
     /// <summary>
     /// A press with no button to click (a key that moves the game on from a screen without a button
     /// for it): it takes its place among the pass's clicks by its kind, and acts only if it is chosen.
     /// </summary>
-    public static void QueuePress(string name, Action press, ClickKind kind) => queued.Add((null, press, name, false, kind));
+    public void QueuePress(string name, Action press, ClickKind kind) => queued.Add((null, press, name, false, kind));
 
     // Every click moves the interface on (a screen, a window, a run), so the clicks of one pass are
     // one choice: Enter and Esc together must not both start a run and ask to quit over it. The
     // highest kind acts, the earliest of it where there are several; the rest are dropped unheard.
-    internal static void Dispatch()
+    internal void Dispatch()
     {
         // A click queued earlier in the tick on a button that a step has since taken away (its
         // screen replaced by a race that began, a window closed) is a press on nothing: dropped.
@@ -60,5 +67,4 @@ public static class UiEvents
         catch (Exception e) { Faults.Report(e, $"a click on '{b.name}'"); }
     }
 
-    internal static void Reset() => queued.Clear();
 }

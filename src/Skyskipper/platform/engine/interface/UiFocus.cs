@@ -23,7 +23,7 @@ public enum FocusMove { None, Up, Down, Left, Right, Next, Previous, Press }
 /// then the control the screen had gets it back. The mouse hides the ring, never the focus; the next
 /// key or pad button shows it again and does what it asks.
 /// </summary>
-public static class UiFocus
+public sealed class UiFocus
 {
     /// <summary>A held direction moves once, then again after this delay, then every interval (real seconds, whatever the frame rate).</summary>
     public const float repeatDelay = 0.4f, repeatInterval = 0.12f;
@@ -31,32 +31,32 @@ public static class UiFocus
     public const float stickThreshold = 0.5f;
 
     /// <summary>The control with the focus (a <see cref="Button"/> or a <see cref="Slider"/>), or none.</summary>
-    public static Component? focused { get; private set; }
+    public Component? focused { get; private set; }
 
     /// <summary>False once the mouse has moved, until a key or a pad button is pressed again.</summary>
-    public static bool ringShown { get; private set; } = true;
+    public bool ringShown { get; private set; } = true;
 
     /// <summary>The element to draw the ring around this frame, or none.</summary>
-    public static SceneObject? ringOn => ringShown && focused != null && Component.Exists(focused) && focused.gameObject.activeInHierarchy ? focused.gameObject : null;
+    public SceneObject? ringOn => ringShown && focused != null && Component.Exists(focused) && focused.gameObject.activeInHierarchy ? focused.gameObject : null;
 
     /// <summary>
     /// This frame's move, read from the input before the components' steps; a component that
     /// answers it itself (a list that scrolls at its edge, a text field's Enter) calls <see cref="Consume"/>.
     /// </summary>
-    public static FocusMove move { get; private set; }
+    public FocusMove move { get; private set; }
 
-    public static void Consume() => move = FocusMove.None;
+    public void Consume() => move = FocusMove.None;
 
-    public static bool IsFocused(Component control) => focused == control;
+    public bool IsFocused(Component control) => focused == control;
 
     /// <summary>
     /// A text field has the focus, and so the keyboard's typing: the one fact every shortcut asks
     /// (through <see cref="Input.GetShortcutDown"/>) before it acts on a key that types.
     /// </summary>
-    public static bool textFieldFocused => focused is Button { isTextField: true } textField && Component.Exists(textField) && !textField.gameObject.isGoing && textField.gameObject.activeInHierarchy;
+    public bool textFieldFocused => focused is Button { isTextField: true } textField && Component.Exists(textField) && !textField.gameObject.isGoing && textField.gameObject.activeInHierarchy;
 
     /// <summary>Gives a control the focus, as the game decides (it must be a focusable control to keep it).</summary>
-    public static void Focus(Component control) => focused = control;
+    public void Focus(Component control) => focused = control;
 
     struct Entry
     {
@@ -67,32 +67,30 @@ public static class UiFocus
         public Vector2 centre => new(rect.x + rect.width / 2f, rect.y + rect.height / 2f);
     }
 
-    static readonly List<Entry> all = new();
-    static readonly List<Entry> open = new();
-    static readonly List<(UiRect rect, int order)> blockers = new();
-    static readonly List<Component> covered = new();
-    static Vector2 lastCentre;
-    static int drawOrder;
+    readonly List<Entry> all = new();
+    readonly List<Entry> open = new();
+    readonly List<(UiRect rect, int order)> blockers = new();
+    readonly List<Component> covered = new();
+    Vector2 lastCentre;
+    readonly Engine engine;
+    Input Input => engine.Input;
+    Time Time => engine.Time;
+    Scene Scene => engine.Scene;
+    UiEvents UiEvents => engine.UiEvents;
 
-    static FocusMove heldDirection;
-    static float heldFor;
-    static float nextRepeat;
+    internal UiFocus(Engine engine) => this.engine = engine;
 
-    internal static void Reset()
-    {
-        focused = null;
-        ringShown = true;
-        move = FocusMove.None;
-        covered.Clear();
-        heldDirection = FocusMove.None;
-        heldFor = 0f;
-    }
+    int drawOrder;
+
+    FocusMove heldDirection;
+    float heldFor;
+    float nextRepeat;
 
     // After the input: what the keys, the pad and the mouse ask this frame. The press that brings
     // the ring back also does what it asks, on every screen alike: the first Down moves the focus
     // from where the screen put it (a press that only showed the ring let Down and then Enter press
     // the button the screen opened on).
-    internal static void ReadInput()
+    internal void ReadInput()
     {
         if (Input.keysDown.Count > 0 || Input.buttonsDown.Count > 0 || MathF.Abs(Input.gamepadStickX) > stickThreshold || MathF.Abs(Input.gamepadStickY) > stickThreshold)
             ringShown = true;
@@ -102,7 +100,7 @@ public static class UiFocus
         ReadMove();
     }
 
-    static void ReadMove()
+    void ReadMove()
     {
         move = FocusMove.None;
         bool alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
@@ -128,7 +126,7 @@ public static class UiFocus
         if (move == FocusMove.None) move = direction;
     }
 
-    static FocusMove HeldDirection(out bool fresh)
+    FocusMove HeldDirection(out bool fresh)
     {
         fresh = false;
         float x = Input.gamepadStickX, y = Input.gamepadStickY;
@@ -139,14 +137,14 @@ public static class UiFocus
         return FocusMove.None;
     }
 
-    static bool Held(Key key, PadButton button, bool stick, ref bool fresh)
+    bool Held(Key key, PadButton button, bool stick, ref bool fresh)
     {
         if (Input.GetKeyDown(key) || Input.GetButtonDown(button)) { fresh = true; return true; }
         return Input.GetKey(key) || Input.GetButton(button) || stick;
     }
 
     // After the components' steps, before the clicks: the focus is kept where it may be, then moved.
-    internal static void Apply()
+    internal void Apply()
     {
         Collect();
         Keep();
@@ -155,12 +153,12 @@ public static class UiFocus
     }
 
     /// <summary>A pointer's (or a test's) click on a control moves the focus there too.</summary>
-    internal static void Clicked(Button button)
+    internal void Clicked(Button button)
     {
         if (button.focusable && Component.Exists(button)) focused = button;
     }
 
-    static void Keep()
+    void Keep()
     {
         for (int i = covered.Count - 1; i >= 0; i--)
             if (!Component.Exists(covered[i]) || covered[i].gameObject.isGoing) covered.RemoveAt(i);
@@ -188,7 +186,7 @@ public static class UiFocus
         focused = hiddenInPlace ? Nearest(lastCentre) : FirstOpen();
     }
 
-    static Component? FirstOpen()
+    Component? FirstOpen()
     {
         if (open.Count == 0) return null;
         SortReadingOrder();
@@ -197,9 +195,9 @@ public static class UiFocus
         return open[0].control;
     }
 
-    static FocusAtOpen AtOpen(Component c) => c switch { Button b => b.focusAtOpen, Slider s => s.focusAtOpen, _ => FocusAtOpen.InReadingOrder };
+    FocusAtOpen AtOpen(Component c) => c switch { Button b => b.focusAtOpen, Slider s => s.focusAtOpen, _ => FocusAtOpen.InReadingOrder };
 
-    static Component? Nearest(Vector2 centre)
+    Component? Nearest(Vector2 centre)
     {
         Component? best = null;
         float bestDistance = float.MaxValue;
@@ -211,7 +209,7 @@ public static class UiFocus
         return best;
     }
 
-    static void Move(FocusMove to)
+    void Move(FocusMove to)
     {
         if (to == FocusMove.Press)
         {
@@ -242,7 +240,7 @@ public static class UiFocus
     // In the row given, the control nearest across to x: one that spans x first (a wide row under a
     // centred button, not the small button beside it), then by its middle; the one at hand where
     // there is no such row.
-    static int Closest(int row, float x, int otherwise)
+    int Closest(int row, float x, int otherwise)
     {
         int best = otherwise;
         float bestGap = float.MaxValue, bestDistance = float.MaxValue;
@@ -257,13 +255,13 @@ public static class UiFocus
         return best;
     }
 
-    static readonly Comparison<Entry> byTop = (a, b) =>
+    readonly Comparison<Entry> byTop = (a, b) =>
     {
         int c = (b.rect.y + b.rect.height).CompareTo(a.rect.y + a.rect.height);
         return c != 0 ? c : a.rect.x != b.rect.x ? a.rect.x.CompareTo(b.rect.x) : a.order.CompareTo(b.order);
     };
 
-    static readonly Comparison<Entry> byRowThenAcross = (a, b) =>
+    readonly Comparison<Entry> byRowThenAcross = (a, b) =>
     {
         if (a.row != b.row) return a.row.CompareTo(b.row);
         float ax = a.rect.x + a.rect.width / 2f, bx = b.rect.x + b.rect.width / 2f;
@@ -272,7 +270,7 @@ public static class UiFocus
 
     // Rows from the rectangles as laid out: a control whose middle lies within the height of the
     // row's topmost control sits in that row; the rows read top to bottom, each left to right.
-    static void SortReadingOrder()
+    void SortReadingOrder()
     {
         open.Sort(byTop);
         int row = -1;
@@ -291,7 +289,7 @@ public static class UiFocus
         open.Sort(byRowThenAcross);
     }
 
-    static int IndexIn(List<Entry> entries, Component control)
+    int IndexIn(List<Entry> entries, Component control)
     {
         for (int i = 0; i < entries.Count; i++) if (entries[i].control == control) return i;
         return -1;
@@ -299,7 +297,7 @@ public static class UiFocus
 
     // Every shown control in drawing order, and whether something drawn after it (a window's
     // backdrop, a panel) lies over its middle.
-    static void Collect()
+    void Collect()
     {
         all.Clear();
         open.Clear();
@@ -307,7 +305,7 @@ public static class UiFocus
         drawOrder = 0;
         foreach (var root in Scene.Roots)
             if (root.GetComponent<Canvas>() != null) Walk(root);
-        var window = UiRect.Reference;
+        var window = UiRect.Reference(engine.Screen);
         for (int i = 0; i < all.Count; i++)
         {
             var e = all[i];
@@ -319,7 +317,7 @@ public static class UiFocus
         }
     }
 
-    static void Walk(SceneObject o)
+    void Walk(SceneObject o)
     {
         if (!o.activeInHierarchy || o.isGoing) return;
         int order = drawOrder++;

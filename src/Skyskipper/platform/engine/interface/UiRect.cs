@@ -12,7 +12,7 @@ public readonly record struct UiRect(float x, float y, float width, float height
     /// the pause dimming) fills the window and what sits in a corner sits in the window's corner,
     /// while what is centred stays in the column.
     /// </summary>
-    public static UiRect Reference => Window(Screen.width, Screen.height);
+    public static UiRect Reference(Screen screen) => Window(screen.width, screen.height);
 
     public static UiRect Window(int windowWidth, int windowHeight)
     {

@@ -1,0 +1,101 @@
+/// <summary>
+/// Tests that change what the whole process shares (its environment: HOME, PATH, the folders'
+/// variables) run alone, never beside another test that could read it halfway.
+/// </summary>
+[CollectionDefinition(nameof(Alone), DisableParallelization = true)]
+public sealed class Alone { }
+
+/// <summary>What the game takes from the process's environment, each read as the game reads it.</summary>
+[Collection(nameof(Alone))]
+public class EnvironmentTests
+{
+    // What the system's opener does: finds a browser (exit 0), finds none (xdg-open's exit 3), or is not there at all.
+    [Theory]
+    [InlineData("exit 0", false)]
+    [InlineData("exit 3", true)]
+    [InlineData(null, true)]
+    public void An_opener_that_finds_no_browser_counts_as_a_link_not_opened(string? opener, bool fails)
+    {
+        Needs.Linux("the opener stood in for is xdg-open, the one Linux uses");
+        var bin = Path.Combine(Path.GetTempPath(), "skyskipper-opener-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(bin);
+        var path = Environment.GetEnvironmentVariable("PATH");
+        using var game = HeadlessGame.Start();
+        try
+        {
+            if (opener != null)
+            {
+                var script = Path.Combine(bin, "xdg-open");
+                File.WriteAllText(script, "#!/bin/sh\n" + opener + "\n");
+                if (OperatingSystem.IsLinux()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.UserWrite);
+            }
+            Environment.SetEnvironmentVariable("PATH", bin);
+            game.Application.isHeadless = false;
+            int before = game.Application.linkFailures;
+            game.GameControl.OpenInstagram();
+            // The opener's end is awaited on a thread of its own: give it a moment.
+            for (int i = 0; i < 100 && game.Application.linkFailures == before; i++) Thread.Sleep(20);
+            if (!fails) Thread.Sleep(300);
+            Assert.Equal(fails ? before + 1 : before, game.Application.linkFailures);
+        }
+        finally
+        {
+            game.Application.isHeadless = true;
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(bin, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_relative_home_is_ignored_like_a_relative_data_home()
+    {
+        var saved = (Environment.GetEnvironmentVariable("HOME"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable(Storage.overrideVariable));
+        try
+        {
+            Environment.SetEnvironmentVariable(Storage.overrideVariable, null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Environment.SetEnvironmentVariable("HOME", "relative/home");
+            var path = Storage.Resolve(chosen: null);
+            Assert.True(Path.IsPathRooted(path), path);
+            Assert.DoesNotContain("relative", path);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved.Item1);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
+            Environment.SetEnvironmentVariable(Storage.overrideVariable, saved.Item3);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/Telechargements\"", "HOME/Telechargements")]
+    [InlineData(null, "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOWNLOAD_DIR=\"/srv/incoming\"\n", "/srv/incoming")]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME\"", "HOME")]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", "HOME/Downloads")]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", "HOME/Downloads")]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", "HOME/Downloads")]
+    [InlineData(null, null, "HOME/Downloads")]
+    [InlineData("/from/the/environment", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", "/from/the/environment")]
+    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var home = Path.Combine(Path.GetTempPath(), "skyskipper-home-" + Guid.NewGuid().ToString("N"));
+        var names = new[] { "HOME", "XDG_CONFIG_HOME", "XDG_DOWNLOAD_DIR", UserFolders.downloadsVariable };
+        var before = names.Select(Environment.GetEnvironmentVariable).ToArray();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(home, ".config"));
+            if (userDirs != null) File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), userDirs);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
+            Environment.SetEnvironmentVariable("XDG_DOWNLOAD_DIR", variable);
+            Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, null);
+            Assert.Equal(expected.Replace("HOME", home), new UserFolders(downloads: null).Downloads());
+        }
+        finally
+        {
+            for (int i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], before[i]);
+            Directory.Delete(home, recursive: true);
+        }
+    }
+}
