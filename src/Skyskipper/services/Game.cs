@@ -38,13 +38,15 @@ public sealed class Game
     readonly Slot<GameControl> gameControl = new();
     readonly Slot<PlayerControl> playerControl = new();
 
-    public AreaControl AreaControl => Service(areaControl);
-    public AudioControl AudioControl => Service(audioControl);
-    public MissionControl MissionControl => Service(missionControl);
-    public SaveGame SaveGame => Service(saveGame);
-    public GameControl GameControl => Service(gameControl);
-    public PlayerControl PlayerControl => Service(playerControl);
+    public AreaControl AreaControl => !areaControl.shutDown && areaControl.found is { isDestroyed: false } found ? found : Service(areaControl);
+    public AudioControl AudioControl => !audioControl.shutDown && audioControl.found is { isDestroyed: false } found ? found : Service(audioControl);
+    public MissionControl MissionControl => !missionControl.shutDown && missionControl.found is { isDestroyed: false } found ? found : Service(missionControl);
+    public SaveGame SaveGame => !saveGame.shutDown && saveGame.found is { isDestroyed: false } found ? found : Service(saveGame);
+    public GameControl GameControl => !gameControl.shutDown && gameControl.found is { isDestroyed: false } found ? found : Service(gameControl);
+    public PlayerControl PlayerControl => !playerControl.shutDown && playerControl.found is { isDestroyed: false } found ? found : Service(playerControl);
 
+    // The services are read many times a tick: the one already found is handed out above, and
+    // this is for the first read, a destroyed one and the warnings after shut-down.
     T Service<T>(Slot<T> slot) where T : Component, new()
     {
         if (slot.shutDown)
@@ -52,7 +54,6 @@ public sealed class Game
             engine.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
             return null!;
         }
-        // The game reads its services many times a tick: the one already found is simply handed out.
         var found = slot.found;
         if (found != null && !found.isDestroyed) return found;
         found = engine.Scene.FindActive<T>();

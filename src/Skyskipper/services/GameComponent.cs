@@ -6,7 +6,10 @@ public abstract class GameComponent : Component
 {
     Game? ownGame;
 
-    protected Game game => ownGame ??= Game.Of(engine);
+    protected Game game => ownGame ?? FindGame();
+
+    // Once per component: every read after is a field's.
+    Game FindGame() => ownGame = Game.Of(engine);
 
     protected GameControl GameControl => game.GameControl;
     protected PlayerControl PlayerControl => game.PlayerControl;

@@ -23,7 +23,11 @@ public abstract class Component
     internal Engine? ownEngine;
 
     /// <summary>The engine of the scene the component is in; a component in no scene yet has none to reach.</summary>
-    public Engine engine => ownEngine ?? gameObject?.scene?.engine ?? throw new InvalidOperationException($"The component {GetType().Name} is in no scene yet, so it has no engine.");
+    public Engine engine => ownEngine ?? EngineOfScene();
+
+    // Read many times a tick: the common case above stays small enough to be inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    Engine EngineOfScene() => gameObject?.scene?.engine ?? throw new InvalidOperationException($"The component {GetType().Name} is in no scene yet, so it has no engine.");
 
     // Named as their types, so a step reads "Time.deltaTime" as before: the instance for what
     // changes, the type for its constants ("Time.tickRate").
