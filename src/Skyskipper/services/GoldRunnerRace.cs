@@ -92,7 +92,7 @@ public sealed class GoldRunnerRace
         return true;
     }
 
-    // Found before the game started (the command line's --race-gold): kept for the session as any gold runner found.
+    // A gold runner found before the game began, answered as a finished search of this session.
     internal void KeepFound(KeptRun gold) => goldRunners[gold.code] = Task.FromResult<(KeptRun?, string)>((gold, ""));
 
     // Neither a copy of the game nor another run of it could play the expert.
