@@ -30,6 +30,9 @@ public sealed class GameControl : Singleton<GameControl>
     /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
     public readonly Run run = new();
 
+    // Each concern's owner, made with the service and gone with it: a new game starts with none of
+    // the last one's screens, rivals or gold runners. Read through these where a view wants a
+    // concern's numbers; the entry points below hand the operations on.
     public RunFlow flow { get; }
     public RoadRun roadRun { get; }
     public ScreenStack screens { get; }
