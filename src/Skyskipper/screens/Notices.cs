@@ -101,14 +101,14 @@ public sealed class RivalNotice : FadingNotice
 
     protected override float showFor => 3f;
 
-    protected override bool Outlived() => GameControl.rivalNoticeOnlyOnMenu && GameControl.run.phase != RunPhase.Menu;
+    protected override bool Outlived() => GameControl.rivals.rivalNoticeOnlyOnMenu && GameControl.run.phase != RunPhase.Menu;
 
     protected override bool AskedAgain()
     {
         var game = GameControl;
-        if (game.rivalNotices == seen) return false;
-        seen = game.rivalNotices;
-        label.text = game.rivalNotice;
+        if (game.rivals.rivalNotices == seen) return false;
+        seen = game.rivals.rivalNotices;
+        label.text = game.rivals.rivalNotice;
         return true;
     }
 }

@@ -4,10 +4,14 @@
 /// begins; where the runner has got to is its nearest road point, searched near the last one. In
 /// the air the gap holds what it was on the road, and the landing gives the new one: it moves by
 /// the time the glide gained or lost on the kept run, and never by what a far stretch of road
-/// seen from the air would say.
+/// seen from the air would say. Its own because the clock's gap, the splits and the end card all
+/// read these numbers, and only this reckons them.
 /// </summary>
-public sealed partial class GameControl
+public sealed class BestRunGap : GameControlPart
 {
+    // The run whose clock the gap is counted by, and the road's best run it is counted against.
+    public BestRunGap(GameControl game) : base(game) { }
+
     /// <summary>The road point nearest the runner, as last found.</summary>
     public int roadProgress { get; private set; }
 
@@ -27,28 +31,27 @@ public sealed partial class GameControl
     public bool gapHeld { get; private set; }
 
     // For each of the best run's (and the rival's) samples, the furthest road point it had reached by then.
-    float[] bestProgress = Array.Empty<float>();
-    float[] rivalProgress = Array.Empty<float>();
+    internal float[] bestProgress { get; private set; } = Array.Empty<float>();
+    internal float[] rivalProgress { get; private set; } = Array.Empty<float>();
 
     // A glide may cut a bend and come down far along the road, but never moves back much.
     const int searchBack = 30, searchAhead = 160;
 
-    void BeginGap()
+    internal void BeginGap()
     {
         roadProgress = PlayerControl.playerCurrentPosition;
         gapToBest = null;
         gapToRival = null;
         gapHeld = false;
-        bestProgress = ProgressOf(bestRun);
-        rivalProgress = ProgressOf(run.rival?.samples);
+        bestProgress = ProgressOf(game.roadRun.bestRun, AreaControl.createdRoad);
+        rivalProgress = ProgressOf(game.run.rival?.samples, AreaControl.createdRoad);
     }
 
     // A kept run gets along the road as the live one does: on the road, and at its landings. While
     // it glides it is where it left the road, until the sample that has it on the road again.
-    float[] ProgressOf(IReadOnlyList<RunSample>? kept)
+    internal static float[] ProgressOf(IReadOnlyList<RunSample>? kept, List<Vector3> road)
     {
         if (kept is not { Count: > 1 }) return Array.Empty<float>();
-        var road = AreaControl.createdRoad;
         var progress = new float[kept.Count];
         int at = Math.Min(PlayerControl.startPoint, road.Count - 1);
         float furthest = 0f;
@@ -70,7 +73,7 @@ public sealed partial class GameControl
 
     // Once a tick, when its steps are done: the runner's place and the gap it makes, both held
     // while it is in the air.
-    void UpdateGap()
+    internal void UpdateGap()
     {
         var road = AreaControl.createdRoad;
         if (road.Count == 0) return;
@@ -88,14 +91,14 @@ public sealed partial class GameControl
         gapHeld = false;
         roadProgress = NearestRoadPoint(road, player.transform.position, roadProgress);
         // The kept run's moment at the point falls between its samples: the nearest tick to it.
-        if (bestProgress.Length > 1) gapToBest = inGameTracker.ticksSurvived - Clock.TicksOf(BestSecondsAt(roadProgress));
-        if (rivalProgress.Length > 1) gapToRival = inGameTracker.ticksSurvived - Clock.TicksOf(SecondsAt(rivalProgress, roadProgress));
+        if (bestProgress.Length > 1) gapToBest = game.inGameTracker.ticksSurvived - Clock.TicksOf(BestSecondsAt(roadProgress));
+        if (rivalProgress.Length > 1) gapToRival = game.inGameTracker.ticksSurvived - Clock.TicksOf(SecondsAt(rivalProgress, roadProgress));
     }
 
     /// <summary>When the best run first reached road point <paramref name="point"/>, blended between its samples.</summary>
     public float BestSecondsAt(float point) => SecondsAt(bestProgress, point);
 
-    static float SecondsAt(float[] progress, float point)
+    internal static float SecondsAt(float[] progress, float point)
     {
         if (progress.Length == 0) return 0f;
         if (point <= progress[0]) return 0f;
@@ -114,6 +117,15 @@ public sealed partial class GameControl
     }
 
     bool landingDue;
+
+    // Past the line the clock's gap is the whole times apart, as the end card gives it: the
+    // last road point found can trail the line and read a tenth or two otherwise.
+    internal void AtTheLine(int ticks, int? roadBestBefore)
+    {
+        if (gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
+        if (gapToRival.HasValue && game.run.rival is { } rival) gapToRival = ticks - Clock.TicksOf(rival);
+        gapHeld = false;
+    }
 
     static int NearestRoadPoint(List<Vector3> road, Vector3 at, int near) =>
         NearestRoadPoint(road, at, Math.Max(0, near - searchBack), Math.Min(road.Count, near + searchAhead), near);

@@ -1,9 +1,12 @@
 /// <summary>
-/// The game flow: the run's start, end and payment, and the moves between main menu, run, pause
-/// menu and end screens. Where the run stands lives in <see cref="run"/>; the flags the rest of the
-/// game reads are views of it. Its screen operations live in screens/ScreenManager.cs.
+/// The game flow's service: where the run stands (<see cref="run"/>, and the flags the rest of the
+/// game reads, views of it), the order of each tick, and the entry points every screen and test
+/// calls. Each rule lives with its owner, made here once: the run's flow (<see cref="RunFlow"/>),
+/// what it leaves on its road (<see cref="RoadRun"/>), the screens (<see cref="ScreenStack"/>), the
+/// missions window, replays, rivals, the gold runner's race, the gap and the splits. The entry points
+/// hand on, so that a change to one concern is no change to what the others read.
 /// </summary>
-public sealed partial class GameControl : Singleton<GameControl>
+public sealed class GameControl : Singleton<GameControl>
 {
     public const string profilePath = "/vantorplay";
     public const string twitterProfile = "https://twitter.com" + profilePath;
@@ -27,7 +30,32 @@ public sealed partial class GameControl : Singleton<GameControl>
     /// <summary>The run: its phase, its outcome, its road and everything it started.</summary>
     public readonly Run run;
 
-    public GameControl() => run = new Run(this);
+    // Each concern's owner, made with the service and gone with it: a new game starts with none of
+    // the last one's screens, rivals or gold runners. Read through these where a view wants a
+    // concern's numbers; the entry points below hand the operations on.
+    public RunFlow flow { get; }
+    public RoadRun roadRun { get; }
+    public ScreenStack screens { get; }
+    public MissionsWindow missionsWindow { get; }
+    public Replays replays { get; }
+    public Rivals rivals { get; }
+    public GoldRunnerRace goldRunners { get; }
+    public BestRunGap gap { get; }
+    public RunSplits splits { get; }
+
+    public GameControl()
+    {
+        run = new Run(this);
+        flow = new RunFlow(this);
+        roadRun = new RoadRun(this);
+        screens = new ScreenStack(this);
+        missionsWindow = new MissionsWindow(this);
+        replays = new Replays(this);
+        rivals = new Rivals(this);
+        goldRunners = new GoldRunnerRace(this);
+        gap = new BestRunGap(this);
+        splits = new RunSplits(this);
+    }
 
     /// <summary>A run is the mode (from its start, under the pause menu and on its end screen too).</summary>
     public bool isGame => run.phase != RunPhase.Menu;
@@ -46,9 +74,6 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     /// <summary>The last run to end was won; a reset leaves it as it is.</summary>
     public bool isWin => run.lastWon;
-
-    /// <summary>The statistics of the run under way (or the last one), folded into the missions at its end.</summary>
-    public InGameMissionTracker inGameTracker = new();
 
     /// <summary>The road the first run is on, as the command line asks; a new road when none is given.</summary>
     public RoadCode? firstRoad;
@@ -84,27 +109,27 @@ public sealed partial class GameControl : Singleton<GameControl>
         if (firstRival != null && firstRivalIsGoldRunner)
         {
             // Found before the game started: kept for the session as any gold runner found.
-            goldRunners[firstRival.code] = Task.FromResult<(KeptRun?, string)>((firstRival, ""));
-            Say($"Gold runner ready on road {firstRival.code}: {Numbers.Time(firstRival.ticks)}. Press PLAY", onlyOnMenu: true);
+            goldRunners.KeepFound(firstRival);
+            rivals.Say($"Gold runner ready on road {firstRival.code}: {Numbers.Time(firstRival.ticks)}. Press PLAY", onlyOnMenu: true);
         }
         else if (firstRival != null)
         {
-            KeepRival(firstRival);
+            rivals.KeepRival(firstRival);
             // Started with a rival, the game still opens on the menu: it says what PLAY races.
-            Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}{RivalCheck.Mark(firstRival)}. Press PLAY", onlyOnMenu: true);
+            rivals.Say($"Rival ready on road {firstRival.code}: {Numbers.Time(Clock.TicksOf(firstRival))}{RivalCheck.Mark(firstRival)}. Press PLAY", onlyOnMenu: true);
         }
         ResetGame(false, firstRoad, firstRival, firstRivalIsGoldRunner);
     }
 
     protected internal override void OnUpdate()
     {
-        if (TakeDrops() || TakeChecked() || TakeGoldRunner()) return;
+        if (rivals.TakeDrops() || rivals.TakeChecked() || goldRunners.TakeGoldRunner()) return;
         // A run begins to move one tick after its start, and its clock counts from that tick: each
         // tick the runner moves in is a tick of its time, with one tick of steering.
         if (run.phase == RunPhase.Ready)
         {
             run.Begin();
-            BeginRoadRun();
+            roadRun.BeginRoadRun();
         }
         if (run.Tick(out bool won))
         {
@@ -116,7 +141,7 @@ public sealed partial class GameControl : Singleton<GameControl>
         {
             inGameTracker.ticksSurvived = run.ticks;
             inGameTracker.secondsSurvived = run.seconds;
-            runHashes.Add(RunHash.Of(PlayerControl, AreaControl, run));
+            roadRun.runHashes.Add(RunHash.Of(PlayerControl, AreaControl, run));
         }
     }
 
@@ -125,144 +150,6 @@ public sealed partial class GameControl : Singleton<GameControl>
 
     /// <summary>How far the camera looks down at the runner on the road, in degrees.</summary>
     public const float cameraPitch = 35.781f;
-
-    /// <summary>
-    /// Prepares a new run on <paramref name="road"/> (a new road when none is given), or on the road
-    /// of <paramref name="rival"/> against it; shows the main menu unless <paramref name="_startGame"/>,
-    /// which starts the run at once.
-    /// </summary>
-    public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null, bool goldRunner = false)
-    {
-        long began = Timings.Now();
-        // A run left before its end screen is abandoned here: its routines end, and nothing of it is paid or counted.
-        run.Reset(rival?.code ?? road ?? RoadCode.Random(Rng), rival, goldRunner);
-
-        var camera = Scene.mainCamera!.transform;
-        camera.SetParent(PlayerControl.transform);
-        camera.localPosition = cameraOffset;
-        camera.localRotation = Rotation.Euler(cameraPitch, 0f, 0f);
-
-        AreaControl.CreateArea(0, run.road);
-        PlayerControl.ResetPlayer();
-        CleanGame();
-        // An older rival, which nothing proves, must at least run this road from its start to its finish.
-        if (run.rival is { hasInputs: false } unproved && RivalCheck.OffTheRoad(unproved, AreaControl) is string off)
-        {
-            Log.Warning($"The rival of road {unproved.code} is not raced: {off}.");
-            Say("That run cannot be raced: " + off);
-            run.Reset(run.road);
-        }
-
-        if (_startGame)
-        {
-            StartGame();
-        }
-        else
-        {
-            StartRoutine(ToggleUIScreen(Screens.MainMenu));
-            AudioControl.PlayMusic(true);
-        }
-        Timings.Took(began, "the game reset");
-    }
-
-    void CleanGame()
-    {
-        gameSpeed = 1f;
-        gameTimer = 0f;
-        isMenuBacktimer = -5f;
-        isCostume = false;
-        inGameTracker = new InGameMissionTracker();
-        missionsDelivered.Clear();
-    }
-
-    /// <summary>Begins a run from the main menu, or resumes it from the pause menu.</summary>
-    public void StartGame()
-    {
-        if (!(run.phase == RunPhase.Paused ? run.Resume() : run.Start())) return;
-        StartRoutine(ToggleUIScreen(Screens.InGame));
-        AudioControl.PlayMusic(false);
-    }
-
-    /// <summary>Races <paramref name="road"/> at once (a code typed or pasted, the road of the day, a road again).</summary>
-    public void RaceRoad(RoadCode road) => ResetGame(true, road);
-
-    /// <summary>This run's road once more, against the same rival if it raced one (a restart, a race again).</summary>
-    public void RaceAgain() => ResetGame(true, run.road, run.rival, run.rivalIsGoldRunner);
-
-    /// <summary>The end screen's play again: a new road, or the rival once more while racing one.</summary>
-    public void PlayAgain()
-    {
-        if (run.rival != null) RaceAgain();
-        else ResetGame(true);
-    }
-
-    /// <summary>Coins of the last ended run, for its end screen.</summary>
-    public int lastRunCoins;
-
-    /// <summary>The missions that the last ended run completed, announced on its end screen.</summary>
-    public readonly List<int> missionsDelivered = new();
-
-    /// <summary>
-    /// The end of a run: it is settled (once; a second ending changes nothing), its end screen is
-    /// shown, it counts towards the missions, pays its coins and the game is saved. Only here is a
-    /// run paid or counted.
-    /// </summary>
-    public void EndGame(bool isWin)
-    {
-        if (!run.Conclude(isWin)) return;
-        long ending = Timings.Now();
-        Timings.WatchFrames(8);
-        EndRoadRun(isWin);
-        Timings.Took(ending, "  the road's records");
-        AudioControl.PlaySoundFx(isWin ? 1 : 2);
-        Timings.Took(ending, "  the sound");
-        StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
-        FoldIntoMissions();
-        Timings.Took(ending, "  the missions");
-        lastRunCoins = Rewards.CoinsFor(PlayerControl.pickupsTaken, isWin);
-        var record = SaveGame.gameValues;
-        record.money = SaveFile.Saturating(record.money, lastRunCoins);
-        long saving = Timings.Now();
-        SaveGame.GameSave();
-        Timings.Took(saving, "the save at the run's end");
-        Timings.Took(ending, "the run's end, all of it");
-    }
-
-    // The run is counted, and the missions it takes to their targets are noted for its end screen.
-    void FoldIntoMissions()
-    {
-        var missions = MissionControl;
-        var record = SaveGame.gameValues;
-        missionsDelivered.Clear();
-        Span<bool> shortBefore = stackalloc bool[3];
-        for (int s = 0; s < 3; s++) shortBefore[s] = IsShort(record, missions, record.currentMissions[s]);
-        missions.IncreaseProgressOfMissions(inGameTracker);
-        for (int s = 0; s < 3; s++)
-        {
-            int id = record.currentMissions[s];
-            if (shortBefore[s] && !IsShort(record, missions, id)) missionsDelivered.Add(id);
-        }
-    }
-
-    static bool IsShort(SaveFile record, MissionControl missions, int id) =>
-        id >= 0 && id < record.missionProgress.Count && !record.missionProgress[id].isCompleted
-        && record.missionProgress[id].progress < missions.GetMissionMaxProgress(id);
-
-    /// <summary>The pause menu during a run (which it holds still), otherwise the main menu.</summary>
-    public void OpenMenu()
-    {
-        if (isGame)
-        {
-            if (!run.Pause()) return;
-            StartRoutine(ToggleUIScreen(Screens.PauseMenu));
-            Log.Write("is game");
-        }
-        else
-        {
-            StartRoutine(ToggleUIScreen(Screens.MainMenu));
-            Log.Write("is not game");
-        }
-    }
 
     // Offered to buttons that close a menu without choosing; whether a menu is open follows the run.
     public void CloseMenu() => isMenuBacktimer = 3f;
@@ -282,4 +169,101 @@ public sealed partial class GameControl : Singleton<GameControl>
     void PlayButton() { }
 
     void ShareButton() { }
+
+    /// <summary>Where a road's gold runner stands.</summary>
+    public enum GoldRunnerState { NotAskedFor, Finding, Found, None }
+
+    // The run's flow: start, restart, end, rewards, the pause menu.
+    public InGameMissionTracker inGameTracker { get => flow.inGameTracker; set => flow.inGameTracker = value; }
+    public int lastRunCoins { get => flow.lastRunCoins; set => flow.lastRunCoins = value; }
+    public List<int> missionsDelivered => flow.missionsDelivered;
+    public void ResetGame(bool _startGame, RoadCode? road = null, KeptRun? rival = null, bool goldRunner = false) => flow.ResetGame(_startGame, road, rival, goldRunner);
+    public void StartGame() => flow.StartGame();
+    public void RaceRoad(RoadCode road) => flow.RaceRoad(road);
+    public void RaceAgain() => flow.RaceAgain();
+    public void PlayAgain() => flow.PlayAgain();
+    public void EndGame(bool isWin) => flow.EndGame(isWin);
+    public void OpenMenu() => flow.OpenMenu();
+
+    // What the run leaves on its road.
+    public List<RunSample> runSamples => roadRun.runSamples;
+    public RunInputs runInputs => roadRun.runInputs;
+    public List<ulong> runHashes => roadRun.runHashes;
+    public int? roadBestBefore => roadRun.roadBestBefore;
+    public bool roadNewBest => roadRun.roadNewBest;
+    public bool hintsJustTurnedOff => roadRun.hintsJustTurnedOff;
+    public Medal runMedal => roadRun.runMedal;
+    public Medal roadMedalBefore => roadRun.roadMedalBefore;
+    public IReadOnlyList<RunSample>? bestRun => roadRun.bestRun;
+    public KeptRun ThisRun() => roadRun.ThisRun();
+
+    // The screens: what is open, what a window closes back to.
+    public Transform UIParent { get => screens.UIParent; set => screens.UIParent = value; }
+    public SceneObject? currentScreen { get => screens.currentScreen; set => screens.currentScreen = value; }
+    public Template[] screenPrefabs { get => screens.screenPrefabs; set => screens.screenPrefabs = value; }
+    public IEnumerator<Wait> ToggleUIScreen(Screens _screen) => screens.ToggleUIScreen(_screen);
+    public void OpenScreen(Windows _window) => screens.OpenScreen(_window);
+    public void OpenRoads() => screens.OpenRoads();
+    public void CloseWindows() => screens.CloseWindows();
+    public void AskToQuit() => screens.AskToQuit();
+    public void OpenControls() => screens.OpenControls();
+    public void CloseWindow(SceneObject settings) => screens.CloseWindow(settings);
+    public void OpenCostumes() => screens.OpenCostumes();
+    public void CloseCostumes(SceneObject _costumesWindow) => screens.CloseCostumes(_costumesWindow);
+
+    // The missions window.
+    public const string completedMissionsPrefix = MissionsWindow.completedMissionsPrefix;
+    public const string collectPrompt = MissionsWindow.collectPrompt;
+    public void UpdateMissionsScreen(SceneObject _missionsScreen) => missionsWindow.UpdateMissionsScreen(_missionsScreen);
+
+    // Replays.
+    public ReplayClock? replay => replays.replay;
+    public KeptRun? watched => replays.watched;
+    public IReadOnlyList<RunSample>? watchedBest => replays.watchedBest;
+    public IReadOnlyList<RunSample>? watchedRival => replays.watchedRival;
+    public bool watchedRivalIsGoldRunner => replays.watchedRivalIsGoldRunner;
+    public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null, GhostLook rivalLook = GhostLook.Silver) =>
+        replays.Watch(kept, golden, window, rival, rivalLook);
+    public bool WatchThisRun() => replays.WatchThisRun();
+    public bool WatchThisRunFrom(int section) => replays.WatchThisRunFrom(section);
+    public void StopWatching() => replays.StopWatching();
+
+    // Rivals: dropped, checked, raced, kept.
+    public const string dropDuringRun = Rivals.dropDuringRun;
+    public const string checkingRival = Rivals.checkingRival;
+    public string rivalNotice => rivals.rivalNotice;
+    public int rivalNotices => rivals.rivalNotices;
+    public bool rivalNoticeOnlyOnMenu => rivals.rivalNoticeOnlyOnMenu;
+    public Func<string, Task<string?>> verifyRival { get => rivals.verifyRival; set => rivals.verifyRival = value; }
+    public void RaceRival(KeptRun rival) => rivals.RaceRival(rival);
+    public int? rivalGap => rivals.rivalGap;
+    public static string RivalVerdict(bool won, int ticks, int rivalTicks, bool goldRunner = false) => Rivals.RivalVerdict(won, ticks, rivalTicks, goldRunner);
+
+    // The gold runner's race.
+    public Func<RoadCode, Task<(KeptRun? run, string why)>> findGoldRunner { get => goldRunners.findGoldRunner; set => goldRunners.findGoldRunner = value; }
+    public GoldRunnerState GoldRunnerOf(RoadCode road, out KeptRun? gold) => goldRunners.GoldRunnerOf(road, out gold);
+    public KeptRun? KnownGoldRunner(RoadCode road) => goldRunners.KnownGoldRunner(road);
+    public void AskForGoldRunner(RoadCode road) => goldRunners.AskForGoldRunner(road);
+    public void RaceGoldRunner(RoadCode road) => goldRunners.RaceGoldRunner(road);
+    public void WatchGoldRunner(RoadCode road, SceneObject? window = null) => goldRunners.WatchGoldRunner(road, window);
+
+    // The gap to the best run and the rival.
+    public int roadProgress => gap.roadProgress;
+    public int? gapToBest => gap.gapToBest;
+    public int? gapToRival => gap.gapToRival;
+    public bool gapHeld => gap.gapHeld;
+    public float BestSecondsAt(float point) => gap.BestSecondsAt(point);
+
+    // The splits.
+    public List<int> splitTicks => splits.splitTicks;
+    public int[] racedSplitTicks => splits.racedSplitTicks;
+    public bool splitsAgainstRival => splits.splitsAgainstRival;
+    public int noticeTick => splits.noticeTick;
+    public int noticeGate => splits.noticeGate;
+    public int? noticeGap => splits.noticeGap;
+    public int noticeSection => splits.noticeSection;
+    public int[] BestSplitTicks() => splits.BestSplitTicks();
+    public int[] GoldSplitTicks() => splits.GoldSplitTicks();
+    public static int SectionTicks(IReadOnlyList<int> atGates, int k) => RunSplits.SectionTicks(atGates, k);
+    public static int WorstSection(IReadOnlyList<int> mine, IReadOnlyList<int> raced) => RunSplits.WorstSection(mine, raced);
 }

@@ -3,12 +3,14 @@
 /// for, on a worker, apart from the game under way (its run takes seconds to play, and no frame
 /// waits on it), and kept for the rest of the session by road code. A press that asks for one not
 /// found yet is remembered: the race or the replay begins when it is found, if the menu it was asked
-/// from is still there; meanwhile the screens say it is being found.
+/// from is still there; meanwhile the screens say it is being found. Apart from the rivals dropped
+/// on the window because its answers are the session's, not a file's: a road's search is asked for
+/// once and kept until the game closes.
 /// </summary>
-public sealed partial class GameControl
+public sealed class GoldRunnerRace : GameControlPart
 {
-    /// <summary>Where a road's gold runner stands.</summary>
-    public enum GoldRunnerState { NotAskedFor, Finding, Found, None }
+    // The flow a found gold runner is raced or watched through.
+    public GoldRunnerRace(GameControl game) : base(game) { }
 
     /// <summary>
     /// Finds a road's gold runner apart from the game under way: the run, or null with why not.
@@ -24,17 +26,17 @@ public sealed partial class GameControl
     (RoadCode road, GoldWish wish, SceneObject? window)? goldWanted;
 
     /// <summary>Where the gold runner of <paramref name="road"/> stands, with the run once found.</summary>
-    public GoldRunnerState GoldRunnerOf(RoadCode road, out KeptRun? gold)
+    public GameControl.GoldRunnerState GoldRunnerOf(RoadCode road, out KeptRun? gold)
     {
         gold = null;
-        if (!goldRunners.TryGetValue(road, out var search)) return GoldRunnerState.NotAskedFor;
-        if (!search.IsCompleted) return GoldRunnerState.Finding;
+        if (!goldRunners.TryGetValue(road, out var search)) return GameControl.GoldRunnerState.NotAskedFor;
+        if (!search.IsCompleted) return GameControl.GoldRunnerState.Finding;
         gold = search.IsCompletedSuccessfully ? search.Result.run : null;
-        return gold != null ? GoldRunnerState.Found : GoldRunnerState.None;
+        return gold != null ? GameControl.GoldRunnerState.Found : GameControl.GoldRunnerState.None;
     }
 
     /// <summary>The gold runner of <paramref name="road"/> where it has been found; null otherwise (nothing is asked for).</summary>
-    public KeptRun? KnownGoldRunner(RoadCode road) => GoldRunnerOf(road, out var gold) == GoldRunnerState.Found ? gold : null;
+    public KeptRun? KnownGoldRunner(RoadCode road) => GoldRunnerOf(road, out var gold) == GameControl.GoldRunnerState.Found ? gold : null;
 
     /// <summary>Begins finding the gold runner of <paramref name="road"/>, unless it is found or being found.</summary>
     public void AskForGoldRunner(RoadCode road)
@@ -54,38 +56,41 @@ public sealed partial class GameControl
     {
         AskForGoldRunner(road);
         goldWanted = (road, wish, window);
-        if (GoldRunnerOf(road, out _) == GoldRunnerState.Finding) Say(GoldRunner.finding, onlyOnMenu: true);
+        if (GoldRunnerOf(road, out _) == GameControl.GoldRunnerState.Finding) game.rivals.Say(GoldRunner.finding, onlyOnMenu: true);
         // Found already (or known to be none): done in this very tick.
         TakeGoldRunner();
     }
 
     // True when a wish came true and began a run: the rest of the tick's step belongs to it.
-    bool TakeGoldRunner()
+    internal bool TakeGoldRunner()
     {
         if (goldWanted is not var (road, wish, window)) return false;
         var state = GoldRunnerOf(road, out var gold);
-        if (state == GoldRunnerState.Finding) return false;
+        if (state == GameControl.GoldRunnerState.Finding) return false;
         goldWanted = null;
         // Asked for from a menu that has gone meanwhile (a run begun, another road): nothing to do now.
-        bool stillThere = run.phase is RunPhase.Menu or RunPhase.Ended && (window == null || !window.isDestroyed);
+        bool stillThere = game.run.phase is RunPhase.Menu or RunPhase.Ended && (window == null || !window.isDestroyed);
         if (gold == null)
         {
             string why = goldRunners[road] is { IsCompletedSuccessfully: true } search ? search.Result.why : "it could not be found";
             Log.Write($"Road {road} has no gold runner ({why}).");
-            if (stillThere) Say(GoldRunner.noneOnRoad, onlyOnMenu: true);
+            if (stillThere) game.rivals.Say(GoldRunner.noneOnRoad, onlyOnMenu: true);
             return false;
         }
         if (!stillThere) return false;
         Log.Write($"The gold runner of road {road}: {Numbers.Time(gold.ticks)}.");
         if (wish == GoldWish.Watch)
         {
-            Watch(gold, RoadRecords.ReadBest(road)?.samples, window);
+            game.replays.Watch(gold, RoadRecords.ReadBest(road)?.samples, window);
             return false;
         }
-        CloseWindows();
-        ResetGame(true, road, gold, goldRunner: true);
+        game.screens.CloseWindows();
+        game.flow.ResetGame(true, road, gold, goldRunner: true);
         return true;
     }
+
+    // A gold runner found before the game began, answered as a finished search of this session.
+    internal void KeepFound(KeptRun gold) => goldRunners[gold.code] = Task.FromResult<(KeptRun?, string)>((gold, ""));
 
     static Task<(KeptRun? run, string why)> GoldRunnerApart(RoadCode road) => Task.Run(() =>
     {

@@ -1,10 +1,15 @@
 /// <summary>
 /// The run on its road: it is noted among the roads raced (and counted) when it begins, its path is kept at
 /// twenty samples a second, a win that beats the road's best keeps that path as the road's best
-/// run, and a kept best run races along as a ghost of its own (and a rival's run beside it).
+/// run, and a kept best run races along as a ghost of its own (and a rival's run beside it). Apart
+/// from the run's flow because what a run leaves on its road (its path, its inputs, its medal, a
+/// best run) is what files and proofs are made of, and the flow's moves between screens are not.
 /// </summary>
-public sealed partial class GameControl
+public sealed class RoadRun : GameControlPart
 {
+    // The run on the road, and the service its sampling routine runs on.
+    public RoadRun(GameControl game) : base(game) { }
+
     /// <summary>The path of the run under way (or the last one), sampled at <see cref="RoadRecords.sampleRate"/>.</summary>
     public readonly List<RunSample> runSamples = new();
 
@@ -32,7 +37,7 @@ public sealed partial class GameControl
     /// <summary>The kept best run raced against, if the road has one.</summary>
     public IReadOnlyList<RunSample>? bestRun { get; private set; }
 
-    void BeginRoadRun()
+    internal void BeginRoadRun()
     {
         // The run's physics begins from nothing but what stands on the road now.
         Physics.BeginAfresh();
@@ -45,23 +50,23 @@ public sealed partial class GameControl
         var area = AreaControl;
         // Counted from its first tick, abandoned or not; the road's targets go with it, so that
         // the Roads window can draw them for a road that is not built.
-        roadBestBefore = RoadRecords.Raced(run.road, area.targets) is float best ? Clock.TicksOf(best) : null;
-        roadMedalBefore = RoadRecords.MedalOf(run.road);
-        bestRun = RoadRecords.ReadRun(run.road);
-        BeginGap();
-        BeginSplits();
+        roadBestBefore = RoadRecords.Raced(game.run.road, area.targets) is float best ? Clock.TicksOf(best) : null;
+        roadMedalBefore = RoadRecords.MedalOf(game.run.road);
+        bestRun = RoadRecords.ReadRun(game.run.road);
+        game.gap.BeginGap();
+        game.splits.BeginSplits();
         TakeSample();
         // Sampled when the tick's steps are all done, so a sample's seconds and place belong together.
-        run.StartRoutine(this, SampleEveryTick());
+        game.run.StartRoutine(game, SampleEveryTick());
         // A rival that is the road's own best run (shared, then raced back) would run inside the
         // golden runner: it runs alone, silver.
-        if (bestRun != null && !(run.rival != null && RunFile.SamePath(bestRun, run.rival.samples))) RaceGhost(GhostLook.Golden, bestRun, area);
-        if (run.rival != null) RaceGhost(run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver, run.rival.samples, area);
+        if (bestRun != null && !(game.run.rival != null && RunFile.SamePath(bestRun, game.run.rival.samples))) RaceGhost(GhostLook.Golden, bestRun, area);
+        if (game.run.rival != null) RaceGhost(game.run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver, game.run.rival.samples, area);
     }
 
     void RaceGhost(GhostLook look, IReadOnlyList<RunSample> samples, AreaControl area)
     {
-        var ghost = run.Own(Scene.Add(LevelTemplates.RunGhost(look)));
+        var ghost = game.run.Own(Scene.Add(LevelTemplates.RunGhost(look)));
         ghost.transform.SetParent(area.transform);
         ghost.GetComponent<RunGhost>()!.Race(samples);
     }
@@ -73,11 +78,11 @@ public sealed partial class GameControl
         while (true)
         {
             yield return Wait.NextFrame;
-            if (run.won) PassFinish();
-            if (!run.isTimed) yield break;
+            if (game.run.won) game.splits.PassFinish();
+            if (!game.run.isTimed) yield break;
             SampleRun();
-            PassGates();
-            if (!onlyTheRules) UpdateGap();
+            game.splits.PassGates();
+            if (!game.onlyTheRules) game.gap.UpdateGap();
         }
     }
 
@@ -90,7 +95,7 @@ public sealed partial class GameControl
     void SampleRun()
     {
         var now = Now();
-        float at = inGameTracker.secondsSurvived;
+        float at = game.inGameTracker.secondsSurvived;
         for (float due = runSamples.Count / RoadRecords.sampleRate; at >= due - 1e-4f && runSamples.Count < RoadRecords.maxSamples; due = runSamples.Count / RoadRecords.sampleRate)
         {
             float k = at > lastFrameAt ? Math.Clamp((due - lastFrameAt) / (at - lastFrameAt), 0f, 1f) : 1f;
@@ -111,30 +116,26 @@ public sealed partial class GameControl
     void TakeSample()
     {
         lastFrame = Now();
-        lastFrameAt = inGameTracker.secondsSurvived;
+        lastFrameAt = game.inGameTracker.secondsSurvived;
         runSamples.Add(lastFrame);
     }
 
     /// <summary>The run just ended as a file would keep it: its path and inputs copied, since the next run's start clears them.</summary>
     public KeptRun ThisRun() => runInputs.Count > 0
-        ? new KeptRun(run.road, run.ticks, runMedal, runSamples.ToArray(), runInputs.Copy())
-        : KeptRun.InSeconds(run.road, Clock.SecondsOf(inGameTracker.ticksSurvived), runMedal, runSamples.ToArray(), RunFile.version);
+        ? new KeptRun(game.run.road, game.run.ticks, runMedal, runSamples.ToArray(), runInputs.Copy())
+        : KeptRun.InSeconds(game.run.road, Clock.SecondsOf(game.inGameTracker.ticksSurvived), runMedal, runSamples.ToArray(), RunFile.version);
 
-    void EndRoadRun(bool isWin)
+    internal void EndRoadRun(bool isWin)
     {
         // The glide from the line to the finish position is timed but steered by nobody: its ticks
         // keep no steering, so that a run's inputs are one a tick of its clock.
-        while (runInputs.Count < run.ticks) runInputs.Add(0);
+        while (runInputs.Count < game.run.ticks) runInputs.Add(0);
         SampleRun();
-        if (isWin) PassFinish();
-        int ticks = inGameTracker.ticksSurvived;
+        if (isWin) game.splits.PassFinish();
+        int ticks = game.inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.targets) : Medal.None;
-        roadNewBest = isWin && RoadRecords.Won(run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
-        hintsJustTurnedOff = isWin && !onlyTheRules && CutHints.Won(Preferences, runMedal);
-        // Past the line the clock's gap is the whole times apart, as the end card gives it: the
-        // last road point found can trail the line and read a tenth or two otherwise.
-        if (isWin && gapToBest.HasValue && roadBestBefore is int best) gapToBest = ticks - best;
-        if (isWin && gapToRival.HasValue && run.rival is { } rival) gapToRival = ticks - Clock.TicksOf(rival);
-        if (isWin) gapHeld = false;
+        roadNewBest = isWin && RoadRecords.Won(game.run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
+        hintsJustTurnedOff = isWin && !game.onlyTheRules && CutHints.Won(Preferences, runMedal);
+        if (isWin) game.gap.AtTheLine(ticks, roadBestBefore);
     }
 }

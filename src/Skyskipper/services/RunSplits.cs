@@ -5,10 +5,14 @@
 /// moves on past it. The gates left when the finish is touched are passed then, and the finish's
 /// own at the finish position, on the tick the clock stops: the sections add up to the run's time.
 /// Each gate passed is announced with the gap at it to what the run races (the rival while racing
-/// one, the road's best run otherwise), or, with neither, the section's time.
+/// one, the road's best run otherwise), or, with neither, the section's time. Apart from the gap,
+/// which it reads, because a gate is passed once and stays passed, while the gap moves every tick.
 /// </summary>
-public sealed partial class GameControl
+public sealed class RunSplits : GameControlPart
 {
+    // The run whose clock a gate keeps, and the gap's kept-run progress a raced split is read from.
+    public RunSplits(GameControl game) : base(game) { }
+
     /// <summary>The run's clock at each gate passed, in road order; cleared when a run begins.</summary>
     public readonly List<int> splitTicks = new();
 
@@ -36,14 +40,14 @@ public sealed partial class GameControl
     // Pitches of the gate's tone: its own ahead, a little lower behind.
     const float aheadPitch = 1f, behindPitch = 0.84f;
 
-    void BeginSplits()
+    internal void BeginSplits()
     {
         splitTicks.Clear();
         noticeTick = int.MinValue;
         var gates = AreaControl.splits;
-        splitsAgainstRival = run.rival != null && rivalProgress.Length > 1;
-        if (splitsAgainstRival) racedSplitTicks = RacedAt(gates, rivalProgress, Clock.TicksOf(run.rival!));
-        else if (bestProgress.Length > 1 && roadBestBefore is int best) racedSplitTicks = RacedAt(gates, bestProgress, best);
+        splitsAgainstRival = game.run.rival != null && game.gap.rivalProgress.Length > 1;
+        if (splitsAgainstRival) racedSplitTicks = RacedAt(gates, game.gap.rivalProgress, Clock.TicksOf(game.run.rival!));
+        else if (game.gap.bestProgress.Length > 1 && game.roadRun.roadBestBefore is int best) racedSplitTicks = RacedAt(gates, game.gap.bestProgress, best);
         else racedSplitTicks = Array.Empty<int>();
     }
 
@@ -51,15 +55,15 @@ public sealed partial class GameControl
     public int[] BestSplitTicks()
     {
         if (!splitsAgainstRival) return racedSplitTicks;
-        return bestProgress.Length > 1 && roadBestBefore is int best ? RacedAt(AreaControl.splits, bestProgress, best) : Array.Empty<int>();
+        return game.gap.bestProgress.Length > 1 && game.roadRun.roadBestBefore is int best ? RacedAt(AreaControl.splits, game.gap.bestProgress, best) : Array.Empty<int>();
     }
 
     /// <summary>When the road's gold runner reached each gate, in ticks, where it was raced or has been found; empty otherwise.</summary>
     public int[] GoldSplitTicks()
     {
-        if (run.rivalIsGoldRunner) return racedSplitTicks;
-        if (KnownGoldRunner(run.road) is not KeptRun gold) return Array.Empty<int>();
-        var progress = ProgressOf(gold.samples);
+        if (game.run.rivalIsGoldRunner) return racedSplitTicks;
+        if (game.goldRunners.KnownGoldRunner(game.run.road) is not KeptRun gold) return Array.Empty<int>();
+        var progress = BestRunGap.ProgressOf(gold.samples, AreaControl.createdRoad);
         return progress.Length > 1 ? RacedAt(AreaControl.splits, progress, Clock.TicksOf(gold)) : Array.Empty<int>();
     }
 
@@ -67,29 +71,29 @@ public sealed partial class GameControl
     static int[] RacedAt(int[] gates, float[] progress, int finishTicks)
     {
         var at = new int[gates.Length];
-        for (int k = 0; k < gates.Length; k++) at[k] = k == gates.Length - 1 ? finishTicks : Clock.TicksOf(SecondsAt(progress, gates[k]));
+        for (int k = 0; k < gates.Length; k++) at[k] = k == gates.Length - 1 ? finishTicks : Clock.TicksOf(BestRunGap.SecondsAt(progress, gates[k]));
         return at;
     }
 
     // Once a tick, after its steps, while the clock goes.
-    void PassGates()
+    internal void PassGates()
     {
         var gates = AreaControl.splits;
         var player = PlayerControl;
         // Past the finish line every gate before the finish's own is behind the runner.
         int at = player.playerFinishedGame ? int.MaxValue : player.playerCurrentPosition;
         int before = splitTicks.Count;
-        while (splitTicks.Count < gates.Length - 1 && at >= gates[splitTicks.Count]) splitTicks.Add(run.ticks);
+        while (splitTicks.Count < gates.Length - 1 && at >= gates[splitTicks.Count]) splitTicks.Add(game.run.ticks);
         // The finish line has its chime: the gates it passes are shown, not sounded over it.
         if (splitTicks.Count > before) Announce(tone: !player.playerFinishedGame);
     }
 
     // The finish position reached: the last gate, at the tick the clock stopped on.
-    void PassFinish()
+    internal void PassFinish()
     {
         int gates = AreaControl.splits.Length;
         if (splitTicks.Count >= gates) return;
-        while (splitTicks.Count < gates) splitTicks.Add(run.ticks);
+        while (splitTicks.Count < gates) splitTicks.Add(game.run.ticks);
         Announce(tone: false);
     }
 
@@ -99,8 +103,8 @@ public sealed partial class GameControl
         noticeGate = k;
         noticeSection = SectionTicks(splitTicks, k);
         noticeGap = k < racedSplitTicks.Length ? splitTicks[k] - racedSplitTicks[k] : null;
-        noticeTick = run.ticks;
-        if (onlyTheRules || !tone) return;
+        noticeTick = game.run.ticks;
+        if (game.onlyTheRules || !tone) return;
         AudioControl.PlayRunSound(RunSound.Split, noticeGap > 0 ? behindPitch : aheadPitch);
     }
 
@@ -125,13 +129,5 @@ public sealed partial class GameControl
             }
         }
         return worst;
-    }
-
-    /// <summary>The run just ended, watched again from the start of section <paramref name="section"/>.</summary>
-    public bool WatchThisRunFrom(int section)
-    {
-        if (!WatchThisRun()) return false;
-        if (section > 0 && section <= splitTicks.Count) replay!.Seek(Clock.SecondsOf(splitTicks[section - 1]));
-        return true;
     }
 }

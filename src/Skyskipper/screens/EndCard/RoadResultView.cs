@@ -13,9 +13,9 @@ public sealed class RoadResultView : GameComponent
         var game = GameControl;
         line.text = game.run.rival is { } rival
             ? GameControl.RivalVerdict(won, game.inGameTracker.ticksSurvived, Clock.TicksOf(rival), game.run.rivalIsGoldRunner)
-            : Describe(won, game.roadNewBest, game.roadBestBefore, game.inGameTracker.ticksSurvived);
+            : Describe(won, game.roadRun.roadNewBest, game.roadRun.roadBestBefore, game.inGameTracker.ticksSurvived);
         // Turned off by themselves, the hints say where they can be had again, on the line under.
-        if (game.hintsJustTurnedOff) line.text += "\n" + CutHints.turnedOff;
+        if (game.roadRun.hintsJustTurnedOff) line.text += "\n" + CutHints.turnedOff;
     }
 
     /// <summary>The word on the road for a run of <paramref name="ticks"/>, against its best of <paramref name="bestBefore"/> ticks, if it had one.</summary>

@@ -24,9 +24,9 @@ public sealed partial class RunResultView : GameComponent
         screen.scoreText.text = "Time " + Numbers.Time(ticks) + "\nBalloons " + Numbers.Whole(player.currentBalloonCount) + "   Pickups " + Numbers.Whole(player.pickupsTaken);
 
         var game = GameControl;
-        StartRoutine(LightStars(Rewards.StarsFor(game.runMedal)));
+        StartRoutine(LightStars(Rewards.StarsFor(game.roadRun.runMedal)));
         if (coins != null) coins.text = "+" + Numbers.Whole(game.lastRunCoins);
-        screen.highScoreText.text = MedalLine(game.runMedal, ticks, AreaControl.targets);
+        screen.highScoreText.text = MedalLine(game.roadRun.runMedal, ticks, AreaControl.targets);
         // The quickest win of all is still kept, for tools and older saves; the road's best is the one shown.
         var preferences = Preferences;
         if (won && (preferences.bestWinSeconds is not float best || ticks < Clock.TicksOf(best)))

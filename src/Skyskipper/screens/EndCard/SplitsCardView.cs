@@ -50,8 +50,8 @@ public sealed class SplitsCardView : GameComponent
     protected internal override void OnStart()
     {
         var game = GameControl;
-        var mine = game.splitTicks;
-        var raced = game.racedSplitTicks;
+        var mine = game.splits.splitTicks;
+        var raced = game.splits.racedSplitTicks;
         int count = mine.Count;
         // Only a run that passed every gate, the finish's too, has its sections to show.
         if (!game.run.won || count == 0 || count != AreaControl.splits.Length || count > chips.Length)
@@ -60,11 +60,11 @@ public sealed class SplitsCardView : GameComponent
             return;
         }
         bool against = raced.Length == count;
-        string label = !against ? "Section times" : game.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
+        string label = !against ? "Section times" : game.splits.splitsAgainstRival ? (game.run.rivalIsGoldRunner ? "Against the gold runner" : "Against the rival") : "Against your best";
         worst = GameControl.WorstSection(mine, against ? raced : Array.Empty<int>());
         // Against a rival the chips' gaps are the rival's, and the heading says so; otherwise the
         // marked section's time beside the best run's and the gold runner's says what the gaps mean.
-        heading.text = game.splitsAgainstRival && !game.run.rivalIsGoldRunner ? label : Beside(worst, mine, game.BestSplitTicks(), game.GoldSplitTicks()) ?? label;
+        heading.text = game.splits.splitsAgainstRival && !game.run.rivalIsGoldRunner ? label : Beside(worst, mine, game.splits.BestSplitTicks(), game.splits.GoldSplitTicks()) ?? label;
         for (int k = 0; k < chips.Length; k++)
         {
             bool shown = k < count;

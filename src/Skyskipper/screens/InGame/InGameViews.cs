@@ -70,7 +70,7 @@ public sealed class RunClockView : GameComponent
         var shown = Numbers.LiveTime(game.inGameTracker.ticksSurvived);
         if (!ReferenceEquals(shown, time.text)) time.text = shown;
         // Racing a rival, the gap is the rival's: that is the race the player chose.
-        var against = game.run.rival != null ? game.gapToRival : game.gapToBest;
+        var against = game.run.rival != null ? game.gap.gapToRival : game.gap.gapToBest;
         bool racing = against.HasValue;
         if (gapPill.activeSelf != racing) gapPill.SetActive(racing);
         bool rival = racing && game.run.rival != null;
@@ -82,7 +82,7 @@ public sealed class RunClockView : GameComponent
             if (!ReferenceEquals(tag, rivalTagText.text)) rivalTagText.text = tag;
             rivalTagText.colour = game.run.rivalIsGoldRunner ? UiPalette.gold : tagInk;
         }
-        bool held = racing && game.gapHeld;
+        bool held = racing && game.gap.gapHeld;
         if (heldTag != null && heldTag.activeSelf != held) heldTag.SetActive(held);
         if (against is not int ticks) return;
         var text = Numbers.LiveGap(ticks);

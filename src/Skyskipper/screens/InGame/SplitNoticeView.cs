@@ -25,21 +25,21 @@ public sealed class SplitNoticeView : GameComponent
     {
         var game = GameControl;
         var run = game.run;
-        int since = run.ticks - game.noticeTick;
-        bool showing = game.noticeTick != int.MinValue && since >= 0 && since < showTicks && run.stage is RunPhase.Running or RunPhase.Finishing;
+        int since = run.ticks - game.splits.noticeTick;
+        bool showing = game.splits.noticeTick != int.MinValue && since >= 0 && since < showTicks && run.stage is RunPhase.Running or RunPhase.Finishing;
         if (pill.activeSelf != showing) pill.SetActive(showing);
-        if (!showing || shownTick == game.noticeTick) return;
-        shownTick = game.noticeTick;
-        int gate = game.noticeGate;
+        if (!showing || shownTick == game.splits.noticeTick) return;
+        shownTick = game.splits.noticeTick;
+        int gate = game.splits.noticeGate;
         heading.text = gate == AreaControl.splits.Length - 1 ? finishHeading : headings[Math.Min(gate, headings.Length - 1)];
-        if (game.noticeGap is int gap)
+        if (game.splits.noticeGap is int gap)
         {
             value.text = Numbers.GapFigure(gap);
             value.colour = value.text[0] == '-' ? ahead : value.text[0] == '+' ? behind : UiPalette.white;
         }
         else
         {
-            value.text = Numbers.Time(game.noticeSection);
+            value.text = Numbers.Time(game.splits.noticeSection);
             value.colour = UiPalette.white;
         }
     }

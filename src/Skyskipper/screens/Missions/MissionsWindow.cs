@@ -1,15 +1,15 @@
-/// <summary>The missions window: the three active missions with their progress, and collecting the completed ones.</summary>
-public sealed partial class GameControl
+/// <summary>
+/// The missions window: the three active missions with their progress, and collecting the completed
+/// ones. Its filling is its own: the window is refilled after a collect as at its opening, and
+/// nothing of the run's flow takes part.
+/// </summary>
+public sealed class MissionsWindow : GameControlPart
 {
+    public MissionsWindow(GameControl game) : base(game) { }
+
     public const string completedMissionsPrefix = "Completed Missions ";
     public const string collectPrompt = "Click To Complete Mission";
     static readonly string[] collectParts = { "Collect", "Pay" };
-
-    IEnumerator<Wait> MissionsOpener()
-    {
-        UpdateMissionsScreen(OpenWindow(Screens.Missions));
-        yield return Wait.NextFrame;
-    }
 
     /// <summary>Fills a missions window with the missions as they stand (at opening, and after a mission was collected).</summary>
     public void UpdateMissionsScreen(SceneObject _missionsScreen)

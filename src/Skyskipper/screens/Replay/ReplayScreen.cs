@@ -24,7 +24,7 @@ public sealed class ReplayScreen : GameComponent
     protected internal override void OnStart()
     {
         var game = GameControl;
-        if (game.replay is not { } clock || game.watched is not { } run) return;
+        if (game.replays.replay is not { } clock || game.replays.watched is not { } run) return;
         // The screen it covers keeps its own focus for the way back; this one starts on play and pause.
         UiFocus.Focus(playButton);
         title.text = "REPLAY   ROAD " + run.code;
@@ -34,8 +34,8 @@ public sealed class ReplayScreen : GameComponent
         scrubber.step = clock.duration > 1f ? 1f / clock.duration : 1f;
         var road = AreaControl.createdRoad;
         bool won = run.samples[^1].pose == RunPose.Finished;
-        if (game.watchedRivalIsGoldRunner) RunMapView.Draw(road, run.samples, game.watchedBest, won, map, goldRunner: game.watchedRival);
-        else RunMapView.Draw(road, run.samples, game.watchedBest, won, map, game.watchedRival);
+        if (game.replays.watchedRivalIsGoldRunner) RunMapView.Draw(road, run.samples, game.replays.watchedBest, won, map, goldRunner: game.replays.watchedRival);
+        else RunMapView.Draw(road, run.samples, game.replays.watchedBest, won, map, game.replays.watchedRival);
         mapFrame = RunMapView.Frame.Of(road);
         if (road.Count < 2) return;
         map.dots.Add((mapFrame.Map(run.samples[0].position), markerColour, 14f));
@@ -45,7 +45,7 @@ public sealed class ReplayScreen : GameComponent
     protected internal override void OnUpdate()
     {
         var game = GameControl;
-        if (game.replay is not { } clock || game.watched is not { } run) return;
+        if (game.replays.replay is not { } clock || game.replays.watched is not { } run) return;
         if (Input.GetShortcutDown(Key.Home)) clock.Seek(0f);
         else if (Input.GetShortcutDown(Key.End)) clock.Seek(clock.duration);
         scrubber.value = clock.fraction;

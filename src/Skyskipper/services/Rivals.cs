@@ -2,10 +2,15 @@
 /// Racing a rival: a run file of someone else's, dropped onto the window on a menu, races its road
 /// against it at once (during a run a drop is only answered with a line); a file that cannot be
 /// raced is refused with one plain line in the window and one in the log. Every rival raced is
-/// kept (see <see cref="RivalRecords"/>) to race again from the roads window.
+/// kept (see <see cref="RivalRecords"/>) to race again from the roads window. Its own because a
+/// rival comes from outside the game (a file, a check on a worker) and its notices outlive the run
+/// that raced it.
 /// </summary>
-public sealed partial class GameControl
+public sealed class Rivals : GameControlPart
 {
+    // The flow a drop begins a race through, and the run it looks at to know whether it may.
+    public Rivals(GameControl game) : base(game) { }
+
     public const string dropDuringRun = "Drop a run on the menu to race it";
     public const string checkingRival = "Checking the rival's run…";
 
@@ -16,7 +21,7 @@ public sealed partial class GameControl
     /// <summary>True when the last line is about the menu ("Press PLAY"): it has nothing to say once a run begins.</summary>
     public bool rivalNoticeOnlyOnMenu { get; private set; }
 
-    void Say(string line, bool onlyOnMenu = false)
+    internal void Say(string line, bool onlyOnMenu = false)
     {
         rivalNotice = line;
         rivalNoticeOnlyOnMenu = onlyOnMenu;
@@ -24,11 +29,11 @@ public sealed partial class GameControl
     }
 
     // True when a drop started a race: the rest of the frame's step belongs to the new run.
-    bool TakeDrops()
+    internal bool TakeDrops()
     {
         var dropped = Input.droppedFiles;
         if (dropped.Count == 0) return false;
-        if (run.phase is not (RunPhase.Menu or RunPhase.Ended))
+        if (game.run.phase is not (RunPhase.Menu or RunPhase.Ended))
         {
             Say(dropDuringRun);
             return false;
@@ -59,10 +64,10 @@ public sealed partial class GameControl
 
     // The rival being checked has its answer: raced if it is the run it claims, refused otherwise.
     // A run begun meanwhile from the menu is not interrupted: the rival then waits on the next menu.
-    bool TakeChecked()
+    internal bool TakeChecked()
     {
         if (checking is not var (path, rival, verdict) || !verdict.IsCompleted) return false;
-        if (run.phase is not (RunPhase.Menu or RunPhase.Ended)) return false;
+        if (game.run.phase is not (RunPhase.Menu or RunPhase.Ended)) return false;
         checking = null;
         string? why = verdict.IsCompletedSuccessfully ? verdict.Result : "it could not be checked";
         if (why != null)
@@ -89,20 +94,20 @@ public sealed partial class GameControl
         Log.Write($"Racing the rival dropped on the window: road {rival.code}, {Numbers.Time(Clock.TicksOf(rival))}{RivalCheck.Mark(rival)}.");
         KeepRival(rival);
         // The race begins from outside whatever window was open over the menu: it closes.
-        CloseWindows();
+        game.screens.CloseWindows();
         RaceRival(rival);
     }
 
-    void KeepRival(KeptRun rival) => RivalRecords.Keep(rival);
+    internal void KeepRival(KeptRun rival) => RivalRecords.Keep(rival);
 
     /// <summary>Races <paramref name="rival"/>'s road against it, at once.</summary>
-    public void RaceRival(KeptRun rival) => ResetGame(true, rival.code, rival);
+    public void RaceRival(KeptRun rival) => game.flow.ResetGame(true, rival.code, rival);
 
     /// <summary>
     /// Ticks the last run was behind the rival (negative: ahead of it): a won run against the
     /// rival's time (the gap is set so at the line), a lost one where it was lost; none without a rival.
     /// </summary>
-    public int? rivalGap => run.rival is null ? null : gapToRival;
+    public int? rivalGap => game.run.rival is null ? null : game.gap.gapToRival;
 
     /// <summary>The end screen's word on the rival (the gold runner, when <paramref name="goldRunner"/>): beaten by how much, how much faster it was, or how it did.</summary>
     public static string RivalVerdict(bool won, int ticks, int rivalTicks, bool goldRunner = false)

@@ -1,13 +1,17 @@
 /// <summary>
 /// Watching a kept run again: the road built from its code, the recorded runner in the player's
 /// look and any golden best run, played back by a clock of the replay's own, with the camera
-/// behind the recorded runner as in a run. A replay is a phase of the run
+/// behind the recorded runner as in a game.run. A replay is a phase of the run
 /// (<see cref="RunPhase.Replay"/>): it pays, counts and keeps nothing, plays no run sound, and
 /// gives back the screen it was watched from as it was. What it starts is owned by
-/// <see cref="Run.replay"/>, so that a reset in the middle of one ends all of it.
+/// <see cref="Run.replay"/>, so that a reset in the middle of one ends all of it. Its own because
+/// what a replay hides and gives back (screens, runner, ghosts, camera) is a list no run keeps.
 /// </summary>
-public sealed partial class GameControl
+public sealed class Replays : GameControlPart
 {
+    // The run watched from, and the screens and splits a replay stands in for and seeks by.
+    public Replays(GameControl game) : base(game) { }
+
     /// <summary>The replay's clock while one is watched.</summary>
     public ReplayClock? replay { get; private set; }
 
@@ -45,7 +49,7 @@ public sealed partial class GameControl
     /// </summary>
     public bool Watch(KeptRun kept, IReadOnlyList<RunSample>? golden = null, SceneObject? window = null, IReadOnlyList<RunSample>? rival = null, GhostLook rivalLook = GhostLook.Silver)
     {
-        if (kept.samples.Count < 2 || !run.Watch()) return false;
+        if (kept.samples.Count < 2 || !game.run.Watch()) return false;
         watched = kept;
         watchedBest = golden is { Count: > 1 } ? golden : null;
         watchedRival = rival is { Count: > 1 } ? rival : null;
@@ -54,7 +58,7 @@ public sealed partial class GameControl
         hiddenScreens.Clear();
         hiddenThings.Clear();
         focusBefore = UiFocus.focused;
-        Hide(currentScreen, hiddenScreens);
+        Hide(game.screens.currentScreen, hiddenScreens);
         Hide(window, hiddenScreens);
 
         // The camera is taken first: at a finish or a fall it waits on the area, whose parts are hidden below.
@@ -91,27 +95,28 @@ public sealed partial class GameControl
         view.Watch(replay, kept.samples, beside);
 
         camera.SetParent(runner.transform);
-        camera.localPosition = cameraOffset;
-        camera.localRotation = Rotation.Euler(cameraPitch, 0f, 0f);
+        camera.localPosition = GameControl.cameraOffset;
+        camera.localRotation = Rotation.Euler(GameControl.cameraPitch, 0f, 0f);
 
-        currentScreen = run.replay.Own(screenPrefabs[(int)Screens.Replay].Instantiate(UIParent, keepLocalLayout: true));
-        Log.Write("Screen: " + currentScreen.name + " of a run on road " + kept.code);
-        run.replay.OnEnd(EndReplay);
-        if (run.replayFrom == RunPhase.Menu) AudioControl.PlayMusic(false);
+        var screens = game.screens;
+        var shown = screens.currentScreen = game.run.replay.Own(screens.screenPrefabs[(int)Screens.Replay].Instantiate(screens.UIParent, keepLocalLayout: true));
+        Log.Write("Screen: " + shown.name + " of a run on road " + kept.code);
+        game.run.replay.OnEnd(EndReplay);
+        if (game.run.replayFrom == RunPhase.Menu) AudioControl.PlayMusic(false);
         return true;
     }
 
     /// <summary>The run just ended, watched again from its end screen, beside the best run and the rival it raced.</summary>
     public bool WatchThisRun()
     {
-        if (run.phase != RunPhase.Ended) return false;
-        return Watch(ThisRun(), bestRun, rival: run.rival?.samples, rivalLook: run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver);
+        if (game.run.phase != RunPhase.Ended) return false;
+        return Watch(game.roadRun.ThisRun(), game.roadRun.bestRun, rival: game.run.rival?.samples, rivalLook: game.run.rivalIsGoldRunner ? GhostLook.GoldRunner : GhostLook.Silver);
     }
 
     // A runner beside the one watched, moved by the replay's clock rather than the run's.
     RunGhost Beside(GhostLook look)
     {
-        var ghost = run.replay.Own(Scene.Add(LevelTemplates.RunGhost(look))).GetComponent<RunGhost>()!;
+        var ghost = game.run.replay.Own(Scene.Add(LevelTemplates.RunGhost(look))).GetComponent<RunGhost>()!;
         ghost.followsRun = false;
         return ghost;
     }
@@ -119,11 +124,11 @@ public sealed partial class GameControl
     /// <summary>Leaves the replay for the screen it was watched from (its BACK, Esc, a pad's B).</summary>
     public void StopWatching()
     {
-        if (run.phase != RunPhase.Replay) return;
+        if (game.run.phase != RunPhase.Replay) return;
         leavingReplay = true;
-        run.StopWatching();
+        game.run.StopWatching();
         leavingReplay = false;
-        if (run.phase == RunPhase.Menu) AudioControl.PlayMusic(true);
+        if (game.run.phase == RunPhase.Menu) AudioControl.PlayMusic(true);
     }
 
     static void Hide(SceneObject? thing, List<SceneObject> into)
@@ -154,8 +159,8 @@ public sealed partial class GameControl
         if (leavingReplay)
         {
             foreach (var screen in hiddenScreens) if (!screen.isDestroyed) screen.SetActive(true);
-            currentScreen = hiddenScreens.Count > 0 && !hiddenScreens[0].isDestroyed ? hiddenScreens[0] : null;
-            if (replayBuiltArea) AreaControl.CreateArea(0, run.road);
+            game.screens.currentScreen = hiddenScreens.Count > 0 && !hiddenScreens[0].isDestroyed ? hiddenScreens[0] : null;
+            if (replayBuiltArea) AreaControl.CreateArea(0, game.run.road);
             // Back on the button that asked for the replay, as after any window.
             if (focusBefore != null && Component.Exists(focusBefore)) UiFocus.Focus(focusBefore);
             Log.Write("Replay left");
@@ -171,5 +176,14 @@ public sealed partial class GameControl
         watched = null;
         watchedBest = null;
         watchedRival = null;
+    }
+
+    /// <summary>The run just ended, watched again from the start of section <paramref name="section"/>.</summary>
+    public bool WatchThisRunFrom(int section)
+    {
+        if (!WatchThisRun()) return false;
+        var splitTicks = game.splits.splitTicks;
+        if (section > 0 && section <= splitTicks.Count) replay!.Seek(Clock.SecondsOf(splitTicks[section - 1]));
+        return true;
     }
 }

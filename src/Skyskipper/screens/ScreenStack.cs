@@ -1,11 +1,15 @@
 /// <summary>
-/// The screen manager: one full screen at a time under the user-interface root, and windows over
+/// The screen stack: one full screen at a time under the user-interface root, and windows over
 /// it. Each screen's and window's buttons are wired where its template is built
 /// (in its screen's folder under screens/, named in screens/ScreenTemplates.cs), so a new instance
-/// comes with its listeners, once.
+/// comes with its listeners, once. Apart from the run's flow because what is open, and what a
+/// window closes back to, is a question every screen asks and no rule of the run answers.
 /// </summary>
-public sealed partial class GameControl
+public sealed class ScreenStack : GameControlPart
 {
+    // The routines that swap screens run on the game's service, which outlives every screen.
+    public ScreenStack(GameControl game) : base(game) { }
+
     public Transform UIParent = null!;
     public SceneObject? currentScreen;
     public Template[] screenPrefabs = Array.Empty<Template>();
@@ -32,16 +36,16 @@ public sealed partial class GameControl
     {
         switch (_window)
         {
-            case Windows.Settings: StartRoutine(SettingsOpener()); break;
-            case Windows.HowToPlay: StartRoutine(HowToPlayOpener()); break;
-            case Windows.Missions: StartRoutine(MissionsOpener()); break;
+            case Windows.Settings: game.StartRoutine(SettingsOpener()); break;
+            case Windows.HowToPlay: game.StartRoutine(HowToPlayOpener()); break;
+            case Windows.Missions: game.StartRoutine(MissionsOpener()); break;
         }
     }
 
     /// <summary>The Roads window, over the main menu.</summary>
     public void OpenRoads() => OpenWindow(Screens.Roads);
 
-    SceneObject OpenWindow(Screens window)
+    internal SceneObject OpenWindow(Screens window)
     {
         var opened = screenPrefabs[(int)window].Instantiate(UIParent);
         Log.Write("Window: " + opened.name);
@@ -70,12 +74,12 @@ public sealed partial class GameControl
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);
 
     /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays a lost run's).</summary>
-    public void OpenCostumes() => StartRoutine(ToggleUIScreen(Screens.Costumes));
+    public void OpenCostumes() => game.StartRoutine(ToggleUIScreen(Screens.Costumes));
 
     public void CloseCostumes(SceneObject _costumesWindow)
     {
         SceneObject.Destroy(_costumesWindow);
-        StartRoutine(ToggleUIScreen(Screens.MainMenu));
+        game.StartRoutine(ToggleUIScreen(Screens.MainMenu));
     }
 
     IEnumerator<Wait> SettingsOpener()
@@ -87,6 +91,12 @@ public sealed partial class GameControl
     IEnumerator<Wait> HowToPlayOpener()
     {
         OpenWindow(Screens.HowToPlay);
+        yield return Wait.NextFrame;
+    }
+
+    IEnumerator<Wait> MissionsOpener()
+    {
+        game.missionsWindow.UpdateMissionsScreen(OpenWindow(Screens.Missions));
         yield return Wait.NextFrame;
     }
 }
