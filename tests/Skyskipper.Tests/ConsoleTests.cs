@@ -1,6 +1,7 @@
 using System.Diagnostics;
 
 /// <summary>The game started from a console as a user would: what it prints, and how it refuses what it cannot do.</summary>
+[Collection(nameof(Alone))]
 public class ConsoleTests
 {
     sealed record Outcome(int exitCode, string stdout, string stderr);
@@ -103,7 +104,8 @@ public class ConsoleTests
             Assert.True(outcome.exitCode == 0, outcome.stderr);
             Assert.True(File.Exists(Path.Combine(shots, "end-won.png")), outcome.stderr);
             Assert.False(Directory.Exists(Path.Combine(home, "data", "Skyskipper")), "the player's data folder stayed as it was");
-            Assert.Equal(tempBefore, Directory.GetDirectories(Path.GetTempPath(), "skyskipper-tour-*")); // its own folder is gone again
+            // Its own folder is gone again (another tour on the machine may come and go meanwhile).
+            Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), "skyskipper-tour-*").Except(tempBefore));
         }
         finally { Directory.Delete(home, recursive: true); }
     }

@@ -1,6 +1,8 @@
 /// <summary>
 /// Tests that change what the whole process shares (its environment: HOME, PATH, the folders'
-/// variables) run alone, never beside another test that could read it halfway.
+/// variables) or lean on what the machine has to give (a window, the console and its signals, a
+/// native build) run alone, never beside another test that could read a change halfway or take
+/// the processor from under them.
 /// </summary>
 [CollectionDefinition(nameof(Alone), DisableParallelization = true)]
 public sealed class Alone { }

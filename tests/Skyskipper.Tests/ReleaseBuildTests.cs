@@ -1,6 +1,7 @@
 using System.Diagnostics;
 
 /// <summary>The native (ahead-of-time compiled) game for Linux, built as docs/releasing.md says and started headless and in a window.</summary>
+[Collection(nameof(Alone))]
 public class ReleaseBuildTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Raylib_cs;
 /// The real window under Xvfb, clicked from outside the process with xdotool, as a person with a
 /// mouse would: main menu → run → pause → settings → close → continue, a screenshot (Space) at each step.
 /// </summary>
+[Collection(nameof(Alone))]
 public class WindowClickTests
 {
     // Window pixels (540×960) of places that tell the screens apart, from the reference layout halved.

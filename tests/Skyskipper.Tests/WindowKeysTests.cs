@@ -4,6 +4,7 @@
 /// MAIN MENU, Esc then Enter on the main menu quits, and the program ends by itself with 0; the
 /// desktop's close request quits it too, on the menu and in a run; and so do the signals to stop.
 /// </summary>
+[Collection(nameof(Alone))]
 public class WindowKeysTests
 {
     // The game started in the window with far more frames than a test needs, so that it ends only

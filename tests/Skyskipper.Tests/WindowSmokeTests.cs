@@ -1,3 +1,4 @@
+[Collection(nameof(Alone))]
 public class WindowSmokeTests
 {
     [Fact]
