@@ -208,6 +208,22 @@ public abstract class BoardTests(IStores stores)
         if (limit == "key") Assert.Equal("not-a-run", (await board.SendAsync("junk"u8.ToArray(), "Bob", Board.NewKey())).error);
     }
 
+    [Fact]
+    public async Task With_its_queue_of_proofs_full_the_board_says_busy_and_when_to_come_back()
+    {
+        // No worker and room for one: one run waits out its bound, the other finds the queue full.
+        await using var board = await StartAsync(null, "Board:Verify:Workers=0", "Board:Verify:Queue=1", "Board:Verify:Seconds=1");
+        var answers = await Task.WhenAll(board.SendAsync(PlayedRuns.Expert, "Ada", Board.NewKey()), board.SendAsync(PlayedRuns.Untouched, "Bob", Board.NewKey()));
+        foreach (var busy in answers)
+        {
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, "busy"), (busy.status, busy.error));
+            Assert.NotNull(busy.retryAfter);
+        }
+        Assert.Contains(answers, a => a["reason"].GetString()!.Contains("checking many runs"));
+        Assert.Empty(await board.PlayersAsync());
+        Assert.Equal(HttpStatusCode.OK, (await board.GetAsync("/health")).status);
+    }
+
     // (what the body is, the answer's status and code)
     [Theory]
     [InlineData("one byte past the largest run file", 413, "too-large")]
