@@ -39,6 +39,14 @@ public static class BoardApp
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IBoardStore>().MigrateAsync();
+        // A store that stops answering mid-request: the game is told to come back later, in the
+        // board's own shape, and the run stays in its outbox. The exception is logged by the handler.
+        app.UseExceptionHandler(failed => failed.Run(async context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = "30";
+            await context.Response.WriteAsJsonAsync(new ErrorAnswer("unavailable", "the board cannot answer just now; try again later"));
+        }));
         app.UseRateLimiter();
 
         var submissions = app.Services.GetRequiredService<Submissions>();

@@ -224,6 +224,20 @@ public abstract class BoardTests(IStores stores)
         Assert.Equal(HttpStatusCode.OK, (await board.GetAsync("/health")).status);
     }
 
+    [Fact]
+    public async Task A_store_that_stops_answering_is_told_to_the_balancer_and_to_the_game()
+    {
+        await using var board = await StartAsync();
+        Assert.Equal(HttpStatusCode.OK, (await board.GetAsync("/health")).status);
+        await stores.BreakAsync(board.storeArgs);
+
+        var health = await board.GetAsync("/health");
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "store-unreachable"), (health.status, health["status"].GetString()));
+        var sent = await board.SendAsync(PlayedRuns.Expert, "Ada", Board.NewKey());
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "unavailable"), (sent.status, sent.error));
+        Assert.NotNull(sent.retryAfter);
+    }
+
     // (what the body is, the answer's status and code)
     [Theory]
     [InlineData("one byte past the largest run file", 413, "too-large")]

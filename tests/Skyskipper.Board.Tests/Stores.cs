@@ -10,6 +10,9 @@ public interface IStores
 {
     /// <summary>The command line that points a new board at a store of its own, empty.</summary>
     Task<string[]> NewStoreAsync();
+
+    /// <summary>Takes the store that command line names away from under its board.</summary>
+    Task BreakAsync(string[] store);
 }
 
 /// <summary>SQLite, the board's default: a data folder of its own for each board, removed at the end.</summary>
@@ -22,6 +25,13 @@ public sealed class SqliteStores : IStores, IAsyncLifetime
         var folder = Path.Combine(root, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return Task.FromResult(new[] { "--data", folder });
+    }
+
+    public Task BreakAsync(string[] store)
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(store[1], recursive: true);
+        return Task.CompletedTask;
     }
 
     public ValueTask InitializeAsync() => ValueTask.CompletedTask;
@@ -95,6 +105,15 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
         }
         var builder = new NpgsqlConnectionStringBuilder(admin) { Database = database, Pooling = true };
         return ["--db", builder.ConnectionString];
+    }
+
+    public async Task BreakAsync(string[] store)
+    {
+        var database = new NpgsqlConnectionStringBuilder(store[1]).Database;
+        await using var connection = new NpgsqlConnection(admin);
+        await connection.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP DATABASE {database} WITH (FORCE)", connection);
+        await drop.ExecuteNonQueryAsync();
     }
 
     public async ValueTask DisposeAsync()

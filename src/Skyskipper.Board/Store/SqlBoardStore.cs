@@ -67,8 +67,9 @@ public abstract class SqlBoardStore : IBoardStore
         try
         {
             await using var connection = await OpenAsync(cancel);
-            await using var command = Command(connection, null, "SELECT 1");
-            return Convert.ToInt32(await command.ExecuteScalarAsync(cancel)) == 1;
+            // The board's own table, not a bare SELECT 1: a store without its schema does not answer for the board.
+            await using var command = Command(connection, null, "SELECT count(*) FROM schema_version");
+            return Convert.ToInt64(await command.ExecuteScalarAsync(cancel)) > 0;
         }
         catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or IOException) { return false; }
     }
