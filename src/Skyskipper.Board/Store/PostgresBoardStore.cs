@@ -6,7 +6,17 @@ namespace Skyskipper.Board.Store;
 /// <summary>The real board's store: PostgreSQL, through one pooled data source per board.</summary>
 public sealed class PostgresBoardStore(string connectionString) : SqlBoardStore
 {
-    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Prepared(connectionString));
+
+    // The board asks the same few queries all day: prepared once a connection, their plans are
+    // made once (planning the board's queries costs more than running them). A connection string
+    // that says otherwise is followed.
+    static string Prepared(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        return builder.ConnectionString;
+    }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 

@@ -197,15 +197,20 @@ public abstract class SqlBoardStore : IBoardStore
     public async Task<IReadOnlyList<BoardRow>> AroundAsync(string day, string nameKey, int span, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        // One query on the board's index: the count ahead of the player places the page, whose
-        // first row then has the rank that count gives.
+        // One query on the board's index, reading no entry it does not give: the span ahead of the
+        // player walked back from them, the player and the span behind walked on, and the count
+        // ahead of them for the ranks. The player's place goes in as two values (not a join), so
+        // that each walk starts at it in the index.
+        const string place = "((SELECT ticks FROM me), (SELECT seq FROM me))";
         await using var command = Command(connection, null,
             "WITH me AS (SELECT e.ticks, e.seq FROM entries e JOIN players p ON p.id = e.player_id WHERE e.day = @day AND p.name_key = @key AND e.hidden = 0), " +
-            $"above AS (SELECT count(*) AS n FROM entries o, me WHERE {ahead}) " +
-            "SELECT (SELECT n FROM above), p.name, e.ticks, e.run_id FROM entries e JOIN players p ON p.id = e.player_id " +
-            "WHERE e.day = @day AND e.hidden = 0 AND EXISTS (SELECT 1 FROM me) ORDER BY e.ticks, e.seq " +
-            "LIMIT @rows OFFSET (SELECT CASE WHEN n > @span THEN n - @span ELSE 0 END FROM above)",
-            ("@day", day), ("@key", nameKey), ("@span", span), ("@rows", 2 * span + 1));
+            "page AS (" +
+            $"SELECT * FROM (SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place} ORDER BY o.ticks DESC, o.seq DESC LIMIT @span) AS before_me " +
+            "UNION ALL " +
+            $"SELECT * FROM (SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) >= {place} ORDER BY o.ticks, o.seq LIMIT @behind) AS from_me) " +
+            $"SELECT (SELECT count(*) FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place}), p.name, page.ticks, page.run_id " +
+            "FROM page JOIN players p ON p.id = page.player_id ORDER BY page.ticks, page.seq",
+            ("@day", day), ("@key", nameKey), ("@span", span), ("@behind", span + 1));
         var rows = new List<BoardRow>(2 * span + 1);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))

@@ -13,6 +13,14 @@ public sealed class SqliteBoardStore : SqlBoardStore
     readonly string connectionString;
     readonly SemaphoreSlim writer = new(1, 1);
 
+    // SQLite counts the memory it takes under one lock for the whole process: every reader of the
+    // board would queue for it. The count is for sqlite3_memory_used, which the board never asks.
+    static SqliteBoardStore()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public SqliteBoardStore(string file)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
@@ -24,14 +32,12 @@ public sealed class SqliteBoardStore : SqlBoardStore
         wal.ExecuteNonQuery();
     }
 
+    // SQLite's own default, synchronous = FULL, keeps every committed answer through a power cut;
+    // a writer that finds the file locked waits and tries again for the command's timeout.
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
-        await using var pragma = connection.CreateCommand();
-        // The log keeps every committed answer; a lost power cut loses none the board has given.
-        pragma.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000";
-        await pragma.ExecuteNonQueryAsync(cancel);
         return connection;
     }
 
