@@ -15,12 +15,17 @@ public abstract class BoardTests(IStores stores)
 
     static string Hash(byte[] file) => Convert.ToHexStringLower(SHA256.HashData(file));
 
-    [Fact]
-    public async Task A_verified_run_is_listed_once_and_its_file_can_be_downloaded_to_race()
+    // (the run file's version: 4, or 3 as the game wrote it before the come-down control)
+    [Theory]
+    [InlineData(4)]
+    [InlineData(3)]
+    public async Task A_verified_run_is_listed_once_and_its_file_can_be_downloaded_to_race(int version)
     {
         await using var board = await StartAsync();
         var ada = Board.NewKey();
-        var file = PlayedRuns.File(PlayedRuns.Expert);
+        var run = version == 4 ? PlayedRuns.Expert : PlayedRuns.Untouched;
+        var file = version == 4 ? PlayedRuns.File(run) : PlayedRuns.AsVersion3(run);
+        Assert.Equal(version, RunFile.Decode(file, out _)!.version);
 
         var sent = await board.SendAsync(file, "Ada", ada);
         Assert.Equal(HttpStatusCode.OK, sent.status);
@@ -28,8 +33,8 @@ public abstract class BoardTests(IStores stores)
         Assert.True(sent["improved"].GetBoolean());
         Assert.Equal("2027-01-04", sent["day"].GetString());
         Assert.Equal("D5ESP7", sent["road"].GetString());
-        Assert.Equal(PlayedRuns.Expert.ticks, sent["ticks"].GetInt32());
-        Assert.Equal(Math.Round(PlayedRuns.Expert.ticks / 60.0, 2), sent["seconds"].GetDouble());
+        Assert.Equal(run.ticks, sent["ticks"].GetInt32());
+        Assert.Equal(Math.Round(run.ticks / 60.0, 2), sent["seconds"].GetDouble());
         Assert.Equal(1, sent["rank"].GetInt32());
         Assert.Equal(1, sent["entries"].GetInt32());
         Assert.Equal(System.Text.Json.JsonValueKind.Null, sent["secondsToNext"].ValueKind);

@@ -43,6 +43,29 @@ public static class PlayedRuns
         ?? throw new InvalidOperationException("the run cannot be kept in a file");
 
     /// <summary>
+    /// A run without come-down presses as the game wrote it before the come-down control: a
+    /// version 3 file, the same block without its presses.
+    /// </summary>
+    public static byte[] AsVersion3(KeptRun run)
+    {
+        Assert.Equal(0, run.inputs!.pressCount);
+        var file = File(run);
+        const int header = 47, versionAt = 4, blockLengthAt = 39, checkAt = 43;
+        var block = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(blockLengthAt))];
+        Assert.True(System.IO.Compression.BrotliDecoder.TryDecompress(file.AsSpan(header), block, out int inflated) && inflated == block.Length);
+        RunInputs.ReadRunLength(block, run.ticks, out int steering);
+        Assert.True(run.inputs.ReadPresses(block.AsSpan(steering), out int presses));
+        byte[] older = [.. block.AsSpan(0, steering), .. block.AsSpan(steering + presses)];
+        var packed = new byte[System.IO.Compression.BrotliEncoder.GetMaxCompressedLength(older.Length)];
+        Assert.True(System.IO.Compression.BrotliEncoder.TryCompress(older, packed, out int packedLength));
+        byte[] bytes = [.. file.AsSpan(0, header), .. packed.AsSpan(0, packedLength)];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(versionAt), RunFile.versionWithoutPresses);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(blockLengthAt), older.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(checkAt), Crc32.Of(older));
+        return bytes;
+    }
+
+    /// <summary>
     /// The same run kept a little differently: its path nudged by <paramref name="step"/> hundredths
     /// of a unit, within what a proof allows, so its file is another with the same ticks.
     /// </summary>
