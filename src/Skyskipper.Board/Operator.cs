@@ -28,7 +28,7 @@ public static class Operator
             }
             else words.Add(args[i]);
         }
-        var configuration = new ConfigurationBuilder().AddEnvironmentVariables("SKYSKIPPER_BOARD_").AddCommandLine(options.ToArray()).Build();
+        var configuration = new ConfigurationBuilder().AddEnvironmentVariables().AddCommandLine(options.ToArray()).Build();
         int wanted = args[0] == "remove-entry" ? 2 : 1;
         if (words.Count != wanted)
         {
