@@ -47,6 +47,18 @@ public static class BoardApp
             context.Response.Headers.RetryAfter = "30";
             await context.Response.WriteAsJsonAsync(new ErrorAnswer("unavailable", "the board cannot answer just now; try again later"));
         }));
+        // Errors the framework answers itself (no such route, a query that does not parse): the board's shape too.
+        app.UseStatusCodePages(async status =>
+        {
+            var response = status.HttpContext.Response;
+            var (code, reason) = response.StatusCode switch
+            {
+                StatusCodes.Status404NotFound => ("not-found", "the board has nothing at that address"),
+                StatusCodes.Status405MethodNotAllowed => ("not-allowed", "the board does not take that method there"),
+                _ => ("bad-request", "the board cannot read that request"),
+            };
+            await response.WriteAsJsonAsync(new ErrorAnswer(code, reason));
+        });
         app.UseRateLimiter();
 
         var submissions = app.Services.GetRequiredService<Submissions>();

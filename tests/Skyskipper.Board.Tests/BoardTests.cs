@@ -317,6 +317,8 @@ public abstract class BoardTests(IStores stores)
             (today["day"].GetString(), today["road"].GetString(), today["closesAt"].GetString(), today["entries"].GetInt32()));
         Assert.Equal("ok", (await board.GetAsync("/health"))["status"].GetString());
         Assert.Equal("bad-day", (await board.GetAsync("/v1/boards/last-week")).error);
+        Assert.Equal("bad-request", (await board.GetAsync("/v1/boards/today?top=ten")).error);
+        Assert.Equal("not-found", (await board.GetAsync("/v2/today")).error);
         Assert.Equal("public, max-age=3600", (await board.GetAsync("/v1/boards/2027-01-01")).cacheControl);
     }
 }
