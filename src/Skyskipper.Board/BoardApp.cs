@@ -19,6 +19,10 @@ public static class BoardApp
     /// </summary>
     public static async Task<WebApplication> CreateAsync(string[] args, Action<IServiceCollection>? services = null)
     {
+        // The board runs with the system's Unicode tables for names, not its culture: the game's
+        // lines and numbers read the same on every server, as they do in the game.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         // Loopback unless told otherwise: a board is opened to a network on purpose (docs/board.md).
         if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
