@@ -153,4 +153,57 @@ public class SoundOptionsTests
         float effects = written.StartsWith('"') || written == "null" ? Preferences.defaultEffectsLevel : expected;
         Assert.Equal(effects, Preferences.Instance.effectsLevel, 0.001f);
     }
+    // Each 5% a slider passes is a step on the way, not a choice to keep: the preferences are
+    // written once, when the slider rests (let go, or left alone a moment) or its window closes.
+    [Theory]
+    [InlineData("dragged across and let go")]
+    [InlineData("nudged with the keys and left alone")]
+    [InlineData("nudged with the keys, then the window closed")]
+    public void A_volume_slider_writes_the_preferences_once_when_it_rests_not_at_every_step(string how)
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("settingsButton");
+        game.Frames(2);
+        var place = Path.Combine(game.dataDirectory, Preferences.fileName);
+        int writes = 0;
+        Storage.beforeStep = (step, path) => { if (step == "rename" && path == place) writes++; };
+        try
+        {
+            var slider = Ui.FindShownSlider("musicLevel")!;
+            if (how.StartsWith("dragged", StringComparison.Ordinal))
+            {
+                Assert.True(game.host.PressAt(Ui.PointOf(slider, slider.value)));
+                for (int i = 1; i <= 10; i++)
+                {
+                    game.host.MoveTo(Ui.PointOf(slider, 0.4f + i * 0.05f));
+                    game.Frames(1);
+                }
+                game.Seconds(1f); // held still, not yet let go
+                Assert.Equal(0, writes);
+                game.host.Release();
+                game.Frames(1);
+            }
+            else
+            {
+                UiFocus.Focus(slider);
+                for (int i = 0; i < 10; i++)
+                {
+                    game.host.PressKey(Key.Right);
+                    game.Frames(1);
+                }
+                Assert.Equal(0, writes);
+                if (how.EndsWith("closed", StringComparison.Ordinal)) game.Click("closeButton");
+                else game.Seconds(1f);
+            }
+            Assert.Equal(1, writes);
+            game.Seconds(2f);
+            if (game.IsShown("closeButton")) game.Click("closeButton");
+            game.Frames(2);
+            Assert.Equal(1, writes);
+        }
+        finally { Storage.beforeStep = null; }
+        Assert.Equal(0.9f, Preferences.Instance.musicLevel, 0.001f);
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(place));
+        Assert.Equal(0.9f, written.RootElement.GetProperty("musicLevel").GetSingle(), 0.001f);
+    }
 }
