@@ -64,18 +64,32 @@ public class HostileFileTests
         Assert.Equal(1, Log.CountContaining("(it is a device"));
     }
 
-    [Fact]
-    public void A_device_dropped_on_the_window_as_a_run_is_never_opened()
+    [Theory]
+    [InlineData("dropped on the window")]
+    [InlineData("named with --race")]
+    public void A_device_given_as_a_run_to_race_is_never_opened(string how)
     {
-        using var game = HeadlessGame.Start(frames: 3);
-        var dropped = Path.Combine(game.dataDirectory, "friend.run");
-        Device(dropped);
-        using var watch = new OpenWatch(dropped);
-        game.host.DropFile(dropped);
-        game.Frames(3);
-        Assert.False(watch.opened, "the dropped device was opened");
-        Assert.Equal(1, Log.CountContaining("cannot be raced (it is a device"));
-        Assert.Null(GameControl.Instance.run.rival);
+        var folder = NewFolder();
+        var given = Path.Combine(NewFolder(), "friend.run");
+        Device(given);
+        using var watch = new OpenWatch(given);
+        if (how == "named with --race")
+        {
+            var (code, output) = InProcess(folder, "--headless", "--race", given);
+            Assert.True(code == 2, output);
+            Assert.Contains("cannot be raced (it is a device", output);
+            Assert.Single(output.Trim().Split('\n'));
+        }
+        else
+        {
+            using var game = HeadlessGame.Start(dataDirectory: folder, frames: 3);
+            game.host.DropFile(given);
+            game.Frames(3);
+            Assert.Equal(1, Log.CountContaining("cannot be raced (it is a device"));
+            Assert.Null(GameControl.Instance.run.rival);
+        }
+        Assert.False(watch.opened, "the device was opened");
+        Assert.Equal("character special file", KindOf(given));
     }
 
     // The instant between the look at a name and the file taking it: another program writes there.

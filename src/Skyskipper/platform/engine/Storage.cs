@@ -405,7 +405,7 @@ public static class Storage
     // link is made only while the name is free, in one step, and then the temporary name goes.
     // Where the file system has no hard links (FAT, some shares) the file is made new under its
     // name (an exclusive create, which refuses even a link to nowhere) and the bytes copied in.
-    static void GiveNewName(string temporary, string path)
+    internal static void GiveNewName(string temporary, string path)
     {
         if (OperatingSystem.IsWindows())
         {

@@ -4,9 +4,10 @@ using Microsoft.Win32.SafeHandles;
 namespace Skyskipper.Platform;
 
 /// <summary>
-/// The few Unix calls that .NET's file classes do not offer: opening a file without following a
-/// link and without waiting on a pipe, making a folder's entries durable, and the user database's
-/// home folder. Linux and macOS number their flags differently.
+/// The few Unix calls that .NET's file classes do not offer: telling what stands at a name (a
+/// device, a pipe) without opening it, opening a file without following a link and without waiting
+/// on a pipe, giving a file a name only while that name is free (a hard link), making a folder's
+/// entries durable, and the user database's home folder. Linux and macOS number their flags differently.
 /// </summary>
 static partial class Posix
 {
@@ -58,7 +59,8 @@ static partial class Posix
 
     /// <summary>
     /// What stands at <paramref name="path"/>, looked at without opening it (lstat); Unknown where
-    /// the system cannot say (then the caller's open decides, as before).
+    /// the system cannot say (an old kernel or a sandbox without statx): then the open without
+    /// blocking, and whether the stream can seek, decide.
     /// </summary>
     public static Kind KindAt(string path)
     {
