@@ -327,12 +327,16 @@ public class ShareTests
     [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/Telechargements\"", "HOME/Telechargements")]
     [InlineData(null, "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOWNLOAD_DIR=\"/srv/incoming\"\n", "/srv/incoming")]
     [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME\"", "HOME")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", "HOME/Downloads")]
+    // A setting the game cannot be sure of gives no folder: the run goes to the data folder's own.
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/a\u0000b\"", null)]
+    [InlineData(null, "XDG_DESKTOP_DIR=\"$HOME/Desktop\"\n", "HOME/Downloads")]
     [InlineData(null, null, "HOME/Downloads")]
     [InlineData("/from/the/environment", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", "/from/the/environment")]
-    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string expected)
+    [InlineData("$OTHER/d", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", null)]
+    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string? expected)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var home = Path.Combine(Path.GetTempPath(), "skyskipper-home-" + Guid.NewGuid().ToString("N"));
@@ -346,7 +350,7 @@ public class ShareTests
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
             Environment.SetEnvironmentVariable("XDG_DOWNLOAD_DIR", variable);
             Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, null);
-            Assert.Equal(expected.Replace("HOME", home), UserFolders.Downloads());
+            Assert.Equal(expected?.Replace("HOME", home), UserFolders.Downloads());
         }
         finally
         {

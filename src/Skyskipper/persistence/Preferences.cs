@@ -55,11 +55,13 @@ public sealed class Preferences
         file = null;
     };
 
+    // Read into a record of its own, given out only when the whole file was read: a file that fails
+    // part-way is damaged, and nothing of it is used (the values before the failure neither).
     static Preferences Load()
     {
         file = new GuardedFile(Storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
+        if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return new Preferences();
         var preferences = new Preferences();
-        if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return preferences;
         try
         {
             if (bytes.Length == 0) throw new JsonException("the file is empty");
@@ -93,6 +95,7 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             file.Damaged(e.Message);
+            return new Preferences();
         }
         return preferences;
     }

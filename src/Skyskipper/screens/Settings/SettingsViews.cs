@@ -72,12 +72,16 @@ public sealed class ChoiceRow : Component
     }
 }
 
-/// <summary>What the settings window's picture and comfort rows change, each kept in the preferences at once.</summary>
+/// <summary>What the settings window's rows change, each kept in the preferences at once (a slider's once it rests).</summary>
 public static class SettingsChoices
 {
-    public static void MusicLevel(float level) => Keep(p => p.musicLevel = level);
+    // A volume is heard at once at every step of its slider, and kept once the slider rests.
+    public static void MusicLevel(float level) => Preferences.Instance.musicLevel = level;
 
-    public static void EffectsLevel(float level) => Keep(p => p.effectsLevel = level);
+    public static void EffectsLevel(float level) => Preferences.Instance.effectsLevel = level;
+
+    /// <summary>A slider of the window came to rest: what it set is kept.</summary>
+    public static void LevelRested(float _) => Preferences.Instance.Save();
 
     public static void TextSize(float size) => Keep(p => p.textSize = size, bringIntoForce: true);
 

@@ -52,7 +52,13 @@ public static class Ui
         if (draggedSlider is { } slider) slider.SetByPlayer(ValueAt(slider, referencePoint));
     }
 
-    public static void ReleaseSlider() => dragged = null;
+    /// <summary>The pointer goes up: the slider it held is at rest.</summary>
+    public static void ReleaseSlider()
+    {
+        var released = draggedSlider;
+        dragged = null;
+        released?.Rest();
+    }
 
     /// <summary>The value at a point along the slider's bar, 0 at its left end and 1 at its right.</summary>
     public static float ValueAt(Slider slider, Vector2 referencePoint)
