@@ -63,6 +63,11 @@ public static class Program
             Console.Error.WriteLine($"--screenshot: '{Log.Untrusted(shot, 200)}' cannot be written ({whyNot}).");
             return 2;
         }
+        if (options.dumpArea is string dump && !CanWrite(dump, out string whyNoDump))
+        {
+            Console.Error.WriteLine($"--dump-area: '{Log.Untrusted(dump, 200)}' cannot be written ({whyNoDump}).");
+            return 2;
+        }
         KeptRun? rival = null;
         if (options.race is string raced)
         {
@@ -209,7 +214,7 @@ public static class Program
             int fps = options.fps ?? 60;
             // Five minutes of game time a run; a frame of more than a quarter second hands no more to the rules.
             double gameSecondsPerFrame = Math.Min(1.0 / fps, Engine.maxCatchUp);
-            int frames = options.frames ?? (options.runs is int runs ? (int)Math.Min(int.MaxValue, Math.Ceiling(runs * 300.0 / gameSecondsPerFrame)) : 600);
+            int frames = options.frames ?? (options.runs is int runs ? (int)Math.Min(int.MaxValue, Math.Ceiling(runs * (double)CommandLine.secondsPerRun / gameSecondsPerFrame)) : 600);
             long first = Timings.Now();
             host.Frame();
             Timings.Took(first, "first frame");
@@ -311,14 +316,12 @@ public static class Program
         var host = new HeadlessHost(engineOptions, build);
         host.Frame();
         int status = 0;
-        try
+        // Made new, as it was found free before the game started: never over what came meanwhile.
+        if (host.engine.Storage.WriteNewFile(path, file => AreaDump.Write(file, engineOptions.seed, Game.Of(host.engine).AreaControl), out string? error))
+            Console.WriteLine($"Area written to {Log.Untrusted(path, 200)}.");
+        else
         {
-            using (var file = File.Create(path)) AreaDump.Write(file, engineOptions.seed, Game.Of(host.engine).AreaControl);
-            Console.WriteLine($"Area written to {path}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"The area could not be written to {path}: {e.Message}");
+            Console.Error.WriteLine($"The area could not be written to '{Log.Untrusted(path, 200)}' ({Log.Untrusted(error)}).");
             status = 1;
         }
         host.engine.Stop();
@@ -460,11 +463,23 @@ public sealed record CommandLine
         if (result.pilot != null && !result.autoplay) { error = "--pilot works with --autoplay only."; return false; }
         if (result.size != null && result.headless) { error = "--size is for the window, not with --headless."; return false; }
         if (result.fps != null && !result.headless) { error = "--fps works with --headless only (the window runs at the screen's pace)."; return false; }
+        // Without --frames, --runs gives each run five minutes of frames at the frame rate: that
+        // count must be one the host can count, or the game would stop long before the runs end.
+        // (A frame never hands the rules more than a quarter second, so at least 4 frames a second count.)
+        long framesPerRun = secondsPerRun * Math.Max(result.fps ?? 60, 4);
+        if (result.runs is int wanted && result.frames == null && wanted * framesPerRun > int.MaxValue)
+        {
+            error = $"--runs {wanted} at {result.fps ?? 60} frames a second needs more frames than can be counted: at most {int.MaxValue / framesPerRun} runs (or give --frames).";
+            return false;
+        }
         if (result.raceGold && result.race != null) { error = "--race-gold and --race each name what to race: give one of them."; return false; }
         if (result.verify != null && args.Length != result.verify.Count + 1) { error = "--verify takes run files and no other option."; return false; }
         if (result.findGold != null && args.Length != 2) { error = "--find-gold takes a road code and no other option."; return false; }
         return true;
     }
+
+    /// <summary>The game time a run of the pilot may take, in seconds, before the host gives up on it.</summary>
+    public const long secondsPerRun = 300;
 
     static bool TryParseSize(string text, out (int width, int height) size)
     {

@@ -73,12 +73,16 @@ public class EnvironmentTests
     [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/Telechargements\"", "HOME/Telechargements")]
     [InlineData(null, "# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_DOWNLOAD_DIR=\"/srv/incoming\"\n", "/srv/incoming")]
     [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME\"", "HOME")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", "HOME/Downloads")]
-    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", "HOME/Downloads")]
+    // A setting the game cannot be sure of gives no folder: the run goes to the data folder's own.
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$(touch /tmp/x)/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$OTHER/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"relative/d\"", null)]
+    [InlineData(null, "XDG_DOWNLOAD_DIR=\"$HOME/a\u0000b\"", null)]
+    [InlineData(null, "XDG_DESKTOP_DIR=\"$HOME/Desktop\"\n", "HOME/Downloads")]
     [InlineData(null, null, "HOME/Downloads")]
     [InlineData("/from/the/environment", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", "/from/the/environment")]
-    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string expected)
+    [InlineData("$OTHER/d", "XDG_DOWNLOAD_DIR=\"/srv/incoming\"", null)]
+    public void The_downloads_folder_on_linux_comes_from_the_environment_or_the_users_folder_list(string? variable, string? userDirs, string? expected)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
         var home = Path.Combine(Path.GetTempPath(), "skyskipper-home-" + Guid.NewGuid().ToString("N"));
@@ -92,12 +96,54 @@ public class EnvironmentTests
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
             Environment.SetEnvironmentVariable("XDG_DOWNLOAD_DIR", variable);
             Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, null);
-            Assert.Equal(expected.Replace("HOME", home), new UserFolders(downloads: null).Downloads());
+            Assert.Equal(expected?.Replace("HOME", home), new UserFolders(new Log(), downloads: null).Downloads());
         }
         finally
         {
             for (int i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], before[i]);
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    // The desktop's list of folders as a hostile or broken one has it: each value is one the game
+    // cannot be sure of, so the run goes to the data folder's own "shared", said once.
+    [Theory]
+    [InlineData("XDG_DOWNLOAD_DIR=\"$HOME/Down\0loads\"\n")]
+    [InlineData("XDG_DOWNLOAD_DIR=\"/srv/in\0coming\"\n")]
+    [InlineData("XDG_DOWNLOAD_DIR=\"/srv/in\u0007coming\"\n")]
+    [InlineData("XDG_DOWNLOAD_DIR=\"$OTHER/Downloads\"\n")]
+    [InlineData("XDG_DOWNLOAD_DIR=\"Downloads\"\n")]
+    public void A_downloads_setting_that_cannot_be_used_sends_the_shared_run_to_the_data_folder(string userDirs)
+    {
+        Needs.Linux("the downloads folder's setting is Linux's user-dirs.dirs");
+        var names = new[] { "HOME", "XDG_CONFIG_HOME", "XDG_DOWNLOAD_DIR", UserFolders.downloadsVariable };
+        var before = names.Select(Environment.GetEnvironmentVariable).ToArray();
+        using var game = HeadlessGame.StartRun(seed: 6);
+        // The test's own downloads folder stands aside: the one the user's settings name is looked for.
+        game.UserFolders.downloadsOverride = null;
+        var home = Path.Combine(game.dataDirectory, "home");
+        Directory.CreateDirectory(Path.Combine(home, ".config"));
+        Directory.CreateDirectory(Path.Combine(home, "Downloads"));
+        File.WriteAllText(Path.Combine(home, ".config", "user-dirs.dirs"), userDirs);
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
+            Environment.SetEnvironmentVariable("XDG_DOWNLOAD_DIR", null);
+            Environment.SetEnvironmentVariable(UserFolders.downloadsVariable, null);
+            game.Seconds(2f);
+            HostileFileTests.Win(game);
+            game.Click("shareButton");
+            game.Click("shareButton");
+        }
+        finally
+        {
+            for (int i = 0; i < names.Length; i++) Environment.SetEnvironmentVariable(names[i], before[i]);
+        }
+        var stem = RunShare.FileStem(game.GameControl.run.road, game.GameControl.inGameTracker.ticksSurvived);
+        Assert.True(File.Exists(Path.Combine(game.dataDirectory, RunShare.sharedFolder, stem + RunFile.extension)));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(home, "Downloads")));
+        Assert.Equal(1, game.Log.CountContaining("user-dirs.dirs"));
+        Assert.Contains(RunShare.sharedFolder, game.Scene.FindActive<ShareNotice>()!.where.text);
     }
 }

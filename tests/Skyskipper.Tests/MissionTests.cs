@@ -337,4 +337,34 @@ public class MissionTests
         again.Frames(1);
         Assert.Equal(2, again.PlayerControl.GetComponent<CostumeLook>()!.shown[0]);
     }
+    // A damaged or edited save can name one mission in two slots: shown twice, the second could
+    // never be completed. The later slot takes the next mission waiting, as collecting would give.
+    [Theory]
+    [InlineData(new[] { 3, 3, 5 }, new[] { 3, 0, 5 })]
+    [InlineData(new[] { 2, 2, 2 }, new[] { 2, 0, 1 })]
+    [InlineData(new[] { 0, 1, 0 }, new[] { 0, 1, 2 })]
+    [InlineData(new[] { -1, 4, 4 }, new[] { -1, 4, 0 })]
+    public void A_save_with_one_mission_in_two_slots_gives_the_later_slot_the_next_mission_waiting(int[] slots, int[] refilled)
+    {
+        var folder = FileGuardTests.NewFolder();
+        var path = Path.Combine(folder, SaveGame.fileName);
+        File.WriteAllBytes(path, SaveFileFormat.ToBytes(new SaveFile { money = 40, currentMissions = slots }));
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Equal(refilled, Values.currentMissions);
+        Assert.Equal(40, Values.money);
+        Assert.Equal(slots.Zip(refilled).Count(p => p.First != p.Second), game.Log.CountContaining("in an earlier slot too"));
+        using (var file = File.OpenRead(path)) Assert.Equal(refilled, SaveFileFormat.Read(file).currentMissions);
+
+        // Each row of the window is a mission of its own, and the refilled one completes and pays.
+        game.Click("missionsButton");
+        var screen = game.Scene.FindActive<MissionsScreen>()!;
+        var shown = new[] { screen.missionText0.text, screen.missionText1.text, screen.missionText2.text };
+        Assert.Equal(shown.Where(t => t != MissionControl.noMission).Distinct().Count(), refilled.Count(id => id >= 0));
+        game.Click("closeButton");
+        int later = Array.FindLastIndex(refilled, id => id >= 0);
+        Values.missionProgress[refilled[later]].progress = Missions.GetMissionMaxProgress(refilled[later]);
+        game.Click("missionsButton");
+        game.Click("finishMissionButton" + later);
+        Assert.Equal(40 + MissionControl.GetMissionPay(refilled[later]), Values.money);
+    }
 }

@@ -45,6 +45,14 @@ public static class Needs
         Met(IsRoot, "only root can mount in a private namespace", "CI runs the tests as root.");
     }
 
+    /// <summary>Device nodes made in a test's own folder (mknod), to stand where a file of the game goes.</summary>
+    public static void DeviceNodes()
+    {
+        Linux("device nodes are made with Linux's mknod");
+        Program("mknod");
+        Met(IsRoot, "only root can make a device node", "CI runs the tests as root.");
+    }
+
     static bool IsRoot => OperatingSystem.IsLinux() && File.ReadAllLines("/proc/self/status").Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1] == "0");
 
     static void Met(bool met, string skipReason, string inCi)

@@ -184,7 +184,7 @@ public class SaveAttackTests
         var started = Task.Run(() =>
         {
             using var game = HeadlessGame.Start(dataDirectory: folder);
-            return game.Log.CountContaining("cannot be used (it is not a plain file");
+            return game.Log.CountContaining("cannot be used (it is a pipe");
         });
         var first = await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.True(first == started, "the start waited on the pipe");

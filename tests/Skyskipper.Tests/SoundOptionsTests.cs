@@ -153,4 +153,67 @@ public class SoundOptionsTests
         float effects = written.StartsWith('"') || written == "null" ? Preferences.defaultEffectsLevel : expected;
         Assert.Equal(effects, game.Preferences.effectsLevel, 0.001f);
     }
+    // Each 5% a slider passes is a step on the way, not a choice to keep: the preferences are
+    // written once, when the slider rests (let go, or left alone a moment) or its window closes.
+    [Theory]
+    [InlineData("musicLevel", "musicLevel", "dragged across and let go")]
+    [InlineData("musicLevel", "musicLevel", "nudged with the keys and left alone")]
+    [InlineData("musicLevel", "musicLevel", "nudged with the keys, then the window closed")]
+    [InlineData("sensitivitySlider", "steerSensitivity", "dragged across and let go")]
+    [InlineData("sensitivitySlider", "steerSensitivity", "nudged with the keys, then the window closed")]
+    public void A_slider_writes_the_preferences_once_when_it_rests_not_at_every_step(string sliderName, string key, string how)
+    {
+        using var game = HeadlessGame.Start();
+        game.Click("settingsButton");
+        game.Frames(2);
+        if (sliderName == "sensitivitySlider")
+        {
+            game.Click("controlsButton");
+            game.Frames(2);
+        }
+        var place = Path.Combine(game.dataDirectory, Preferences.fileName);
+        float Kept() => key == "musicLevel" ? game.Preferences.musicLevel : game.Preferences.steerSensitivity;
+        float before = Kept();
+        int writes = 0;
+        game.Storage.beforeStep = (step, path) => { if (step == "rename" && path == place) writes++; };
+        try
+        {
+            var slider = game.Ui.FindShownSlider(sliderName)!;
+            if (how.StartsWith("dragged", StringComparison.Ordinal))
+            {
+                float from = slider.value;
+                Assert.True(game.host.PressAt(game.Ui.PointOf(slider, from)));
+                for (int i = 1; i <= 10; i++)
+                {
+                    game.host.MoveTo(game.Ui.PointOf(slider, from + i * 0.05f));
+                    game.Frames(1);
+                }
+                game.Seconds(1f); // held still, not yet let go
+                Assert.Equal(0, writes);
+                game.host.Release();
+                game.Frames(1);
+            }
+            else
+            {
+                game.UiFocus.Focus(slider);
+                for (int i = 0; i < 10; i++)
+                {
+                    game.host.PressKey(Key.Right);
+                    game.Frames(1);
+                }
+                Assert.Equal(0, writes);
+                if (how.EndsWith("closed", StringComparison.Ordinal)) game.Click("closeButton");
+                else game.Seconds(1f);
+            }
+            Assert.Equal(1, writes);
+            game.Seconds(2f);
+            while (game.IsShown("closeButton")) game.Click("closeButton");
+            game.Frames(2);
+            Assert.Equal(1, writes);
+        }
+        finally { game.Storage.beforeStep = null; }
+        Assert.True(Kept() > before + 0.1f, $"{key} went from {before} to {Kept()}");
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(place));
+        Assert.Equal(Kept(), written.RootElement.GetProperty(key).GetSingle(), 0.001f);
+    }
 }

@@ -196,16 +196,24 @@ public sealed class MissionControl : Singleton<MissionControl>
         Record.money = SaveFile.Saturating(Record.money, GetMissionPay(id));
         _missionParticle?.Play();
         AudioControl.PlayButtonSound(4);
-        for (int i = 0; i < offeredIds; i++)
-        {
-            if (Record.missionProgress[i].isCollected) continue;
-            if (slots[0] == i || slots[1] == i || slots[2] == i) continue;
-            slots[_missionIndex] = i;
-            SaveGame.GameSave();
-            return;
-        }
-        slots[_missionIndex] = -1;
+        slots[_missionIndex] = NextWaiting(Record);
         SaveGame.GameSave();
+    }
+
+    /// <summary>
+    /// The mission a slot is given next: the first offered one that is neither collected nor in a
+    /// slot already; -1 (the empty slot) when every one is. Collecting uses it, and so does a save
+    /// read with one mission in two slots.
+    /// </summary>
+    public static int NextWaiting(SaveFile record)
+    {
+        for (int i = 0; i < offeredIds && i < record.missionProgress.Count; i++)
+        {
+            if (record.missionProgress[i].isCollected) continue;
+            if (Array.IndexOf(record.currentMissions, i) >= 0) continue;
+            return i;
+        }
+        return -1;
     }
 
     public int GetTotalCompletedMissionsCount()

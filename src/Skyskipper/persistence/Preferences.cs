@@ -55,11 +55,13 @@ public sealed class Preferences
         engine.Screen.textScale = textSize;
     }
 
+    // Read into a record of its own, given out only when the whole file was read: a file that fails
+    // part-way is damaged, and nothing of it is used (the values before the failure neither).
     public static Preferences Load(Storage storage, Log log)
     {
-        var preferences = new Preferences(storage, log);
-        var file = preferences.file = new GuardedFile(storage, storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
-        if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return preferences;
+        var file = new GuardedFile(storage, storage.PathTo(fileName), maxFileBytes, "Preferences", "the defaults");
+        if (file.Read(out var bytes) != GuardedFile.Outcome.Read) return new Preferences(storage, log) { file = file };
+        var preferences = new Preferences(storage, log) { file = file };
         try
         {
             if (bytes.Length == 0) throw new JsonException("the file is empty");
@@ -93,6 +95,7 @@ public sealed class Preferences
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             file.Damaged(e.Message);
+            return new Preferences(storage, log) { file = file };
         }
         return preferences;
     }

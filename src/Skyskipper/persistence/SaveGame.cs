@@ -108,6 +108,18 @@ public sealed class SaveGame : Singleton<SaveGame>
             record.currentMissions[s] = -1;
             changed = true;
         }
+        // One mission in two slots (an edited or damaged save) would show twice, and the second
+        // could never be completed: the later slot is refilled as collecting a mission refills one.
+        var slots = record.currentMissions;
+        for (int s = 1; s < slots.Length; s++)
+        {
+            int id = slots[s];
+            if (id < 0 || Array.IndexOf(slots, id, 0, s) < 0) continue;
+            slots[s] = -1;
+            slots[s] = MissionControl.NextWaiting(record);
+            Log.Warning($"Save file '{path}' has mission {id} in slot {s} and in an earlier slot too; slot {s} is given {(slots[s] < 0 ? "none, as every mission is collected" : $"the next mission waiting, {slots[s]}")}.");
+            changed = true;
+        }
         return changed;
     }
 

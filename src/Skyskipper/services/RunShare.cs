@@ -56,12 +56,17 @@ public static class RunShare
     {
         inDataFolder = false;
         var downloads = engine.UserFolders.Downloads();
-        var info = new DirectoryInfo(downloads);
-        string? refused = info.LinkTarget != null ? "it is a link, and nothing is written through one"
-            : info.Exists ? null
-            : Storage.Exists(downloads) ? "it is not a folder"
-            : "";
-        if (refused == null) return downloads;
+        // Null: the user's setting names no folder the game can be sure of (said once already).
+        string? refused = "";
+        if (downloads != null)
+        {
+            var info = new DirectoryInfo(downloads);
+            refused = info.LinkTarget != null ? "it is a link, and nothing is written through one"
+                : info.Exists ? null
+                : Storage.Exists(downloads) ? "it is not a folder"
+                : "";
+            if (refused == null) return downloads;
+        }
         inDataFolder = true;
         var shared = engine.Storage.PathTo(sharedFolder);
         if (refused.Length > 0) engine.Log.Warning($"The downloads folder '{Log.Untrusted(downloads, 300)}' cannot take a shared run ({refused}); it goes to '{shared}' instead.");

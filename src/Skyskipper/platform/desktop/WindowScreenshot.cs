@@ -40,7 +40,9 @@ static class WindowScreenshot
             if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) throw new IOException("the window's picture could not be read");
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
                 Png.Write(file, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
-            File.Move(temporary, path, overwrite: replace);
+            // A picture that must be new takes its name only while the name is free, in one step.
+            if (replace) File.Move(temporary, path, overwrite: true);
+            else Storage.GiveNewName(temporary, path);
             temporary = null;
             log.Notice($"Screenshot saved: {path}");
             return true;

@@ -91,7 +91,7 @@ public sealed class Engine
         Screen.Set(options.screenWidth, options.screenHeight);
         Rng = new Rng(options.seed);
         Storage = new Storage(this, options.dataFolder);
-        UserFolders = new UserFolders(options.downloadsFolder);
+        UserFolders = new UserFolders(Log, options.downloadsFolder);
         Clipboard = new Clipboard();
         Ui = new Ui(this);
         // What opening the data folder finds (another copy, a folder that cannot be written) is

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Skyskipper.Platform;
 
 /// <summary>Why a copy of the game plays without saving.</summary>
@@ -199,8 +201,8 @@ public sealed class Storage
         if (!info.Exists) return ReadOutcome.Missing;
         try
         {
-            using var stream = OpenPlain(path);
-            if (stream == null) { why = "it is not a plain file (a pipe, a socket or a device)"; return ReadOutcome.NotRegular; }
+            using var stream = OpenPlain(path, out why);
+            if (stream == null) return ReadOutcome.NotRegular;
             long length = stream.Length;
             if (length > limit) { why = $"it holds {length} bytes, more than such a file ever does ({limit})"; return ReadOutcome.TooLarge; }
             bytes = new byte[length];
@@ -216,13 +218,22 @@ public sealed class Storage
         }
     }
 
-    // A read-only stream of a plain file, or null for anything else. On Unix the file is opened
-    // without blocking and without following a link, then asked whether it can seek: plain files
-    // can, pipes and devices cannot.
-    static FileStream? OpenPlain(string path)
+    // A read-only stream of a plain file, or null for anything else, with why. On Unix its entry is
+    // looked at first, so a device or a pipe is never opened at all (a tape rewinds, a modem hangs
+    // up when opened); then it is opened without blocking and without following a link, and the
+    // handle is asked again, in case the name was swapped meanwhile. A stream that cannot seek is
+    // no plain file either, where the system could not say.
+    static FileStream? OpenPlain(string path, out string why)
     {
+        why = "it is not a plain file (a pipe, a socket or a device)";
         if (OperatingSystem.IsWindows()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var handle = Posix.OpenForReading(path);
+        SafeFileHandle handle;
+        try { handle = Posix.OpenForReading(path); }
+        catch (NotPlainException e)
+        {
+            why = e.Message;
+            return null;
+        }
         FileStream stream;
         try { stream = new FileStream(handle, FileAccess.Read); }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
@@ -377,7 +388,8 @@ public sealed class Storage
                 Timings.Took(began, "  flushed to the disk");
             }
             Step("rename", path);
-            File.Move(temporary!, path, overwrite: replace);
+            if (replace) File.Move(temporary!, path, overwrite: true);
+            else GiveNewName(temporary!, path);
             temporary = null;
             Step("sync", path);
             SyncFolder(path);
@@ -394,6 +406,58 @@ public sealed class Storage
             }
             return false;
         }
+    }
+
+    // The last step of a write that must never replace anything. A move that looks at the name and
+    // then renames (as File.Move does on Unix) replaces a file that took the name in between; a hard
+    // link is made only while the name is free, in one step, and then the temporary name goes.
+    // Where the file system has no hard links (FAT, some shares) the file is made new under its
+    // name (an exclusive create, which refuses even a link to nowhere) and the bytes copied in.
+    internal static void GiveNewName(string temporary, string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Move(temporary, path, overwrite: false); // refused by the system itself when the name is taken
+            return;
+        }
+        switch (Posix.LinkNew(temporary, path))
+        {
+            case Posix.Linked.Made:
+                // The file has its name: a temporary name that stays is cleared at the next start.
+                try { File.Delete(temporary); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                return;
+            case Posix.Linked.Taken:
+                throw new IOException("another file took the name meanwhile");
+        }
+        var made = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            using (made)
+            using (var written = new FileStream(temporary, FileMode.Open, FileAccess.Read))
+            {
+                written.CopyTo(made);
+                made.Flush(flushToDisk: true);
+            }
+        }
+        catch
+        {
+            // Made by this write a moment ago: a half copy is never left under the name.
+            File.Delete(path);
+            throw;
+        }
+        File.Delete(temporary);
+    }
+
+    /// <summary>
+    /// Writes a file that must be new at <paramref name="path"/> (one the player names): as every
+    /// write, a temporary file of its own, flushed, then given the name, which fails rather than
+    /// replace anything that stands there (a file, a link, even a link to nowhere), however late it came.
+    /// </summary>
+    public bool WriteNewFile(string path, Action<Stream> write, out string? error)
+    {
+        if (Exists(path)) { error = "something is there already, and the game never writes over it"; return false; }
+        return WriteFile(path, write, replace: false, out error);
     }
 
     // Writes that need not land on the frame that asks for them (a best run, the roads list): they
@@ -466,7 +530,7 @@ public sealed class Storage
     {
         try
         {
-            using var stream = OpenPlain(path);
+            using var stream = OpenPlain(path, out _);
             return stream != null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

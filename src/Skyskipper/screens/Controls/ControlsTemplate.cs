@@ -32,7 +32,7 @@ public static class ControlsTemplate
         hint.wrap = true;
         Widgets.Label(panel, "SensitivityLabel", RectTransform.At(0f, 1f, 560f, 80f, x: 340f, y: -1555f), "Steering sensitivity", 52f, UiPalette.ink, TextAlign.Left);
         window.sensitivityText = Widgets.Label(panel, "sensitivityText", RectTransform.At(1f, 1f, 200f, 80f, x: -160f, y: -1555f), "100%", 52f, UiPalette.ink, TextAlign.Right);
-        window.sensitivity = new Slider { interactive = true, fillColour = UiPalette.secondary, backColour = new Colour(0, 0, 0, 30), onValueChanged = window.SensitivityChanged };
+        window.sensitivity = new Slider { interactive = true, fillColour = UiPalette.secondary, backColour = new Colour(0, 0, 0, 30), onValueChanged = window.SensitivityChanged, onRest = window.SensitivityRested };
         var knob = Widgets.Panel("Knob", RectTransform.At(0f, 0.5f, 72f, 72f), UiPalette.white, radius: 36f, shadow: 6f, blocksPointer: false);
         panel.Child(Widgets.Element("sensitivitySlider", RectTransform.At(0.5f, 1f, 800f, 50f, y: -1640f)).With(window.sensitivity)
             .Child(knob).With(new SliderKnob { slider = window.sensitivity, knob = knob.GetComponent<RectTransform>()! }));

@@ -88,15 +88,17 @@ public sealed class ControlsWindow : GameComponent
         Show();
     }
 
-    /// <summary>The slider moved: its place, 0 to 1, is a sensitivity from 50% to 200%, kept at once.</summary>
+    /// <summary>The slider moved: its place, 0 to 1, is a sensitivity from 50% to 200%, steering so at once.</summary>
     public void SensitivityChanged(float place)
     {
         float steps = MathF.Round(place * (maxSensitivity - minSensitivity) / sensitivityStep);
         var preferences = Preferences;
         preferences.steerSensitivity = Math.Clamp(minSensitivity + steps * sensitivityStep, minSensitivity, maxSensitivity);
-        preferences.Save();
         ShowSensitivity();
     }
+
+    /// <summary>The slider came to rest: the sensitivity it set is kept (not every step on the way).</summary>
+    public void SensitivityRested(float _) => Preferences.Save();
 
     void Show()
     {

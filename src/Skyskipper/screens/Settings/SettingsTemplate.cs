@@ -19,7 +19,7 @@ public static class SettingsTemplate
         }
         Slider Level(string name, float y, Func<float> level, Action<float> changed)
         {
-            var slider = new Slider { interactive = true, step = 0.05f, fillColour = UiPalette.secondary, backColour = UiPalette.off, onValueChanged = changed, value = level() };
+            var slider = new Slider { interactive = true, step = 0.05f, fillColour = UiPalette.secondary, backColour = UiPalette.off, onValueChanged = changed, onRest = choices.LevelRested, value = level() };
             var bar = Widgets.Element(name, RectTransform.At(0f, 1f, 640f, 36f, x: 390f, y: y)).With(slider);
             var knob = Widgets.Panel("Knob", RectTransform.At(slider.value, 0.5f, 64f, 64f), UiPalette.white, radius: 32f, shadow: 6f, blocksPointer: false);
             bar.Child(knob);

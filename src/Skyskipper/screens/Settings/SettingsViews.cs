@@ -72,7 +72,7 @@ public sealed class ChoiceRow : GameComponent
     }
 }
 
-/// <summary>What the settings window's picture and comfort rows change, each kept in the preferences at once.</summary>
+/// <summary>What the settings window's rows change, each kept in the preferences at once (a slider's once it rests).</summary>
 public sealed class SettingsChoices
 {
     readonly Game game;
@@ -80,9 +80,13 @@ public sealed class SettingsChoices
 
     public SettingsChoices(Game game) => this.game = game;
 
-    public void MusicLevel(float level) => Keep(p => p.musicLevel = level);
+    // A volume is heard at once at every step of its slider, and kept once the slider rests.
+    public void MusicLevel(float level) => Preferences.musicLevel = level;
 
-    public void EffectsLevel(float level) => Keep(p => p.effectsLevel = level);
+    public void EffectsLevel(float level) => Preferences.effectsLevel = level;
+
+    /// <summary>A slider of the window came to rest: what it set is kept.</summary>
+    public void LevelRested(float _) => Preferences.Save();
 
     public void TextSize(float size) => Keep(p => p.textSize = size, bringIntoForce: true);
 

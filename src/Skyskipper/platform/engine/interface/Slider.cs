@@ -24,6 +24,19 @@ public sealed class Slider : Component
     /// <summary>Hears every change the player makes, with the new value (not changes made by code).</summary>
     public Action<float>? onValueChanged;
 
+    /// <summary>
+    /// Hears once when the player's changes come to rest, with the value they rest at: the pointer
+    /// let go, the nudges stopped for <see cref="restTicks"/>, or the slider gone (its window
+    /// closed, the game quit). A value to keep is written here, not at every step on the way.
+    /// </summary>
+    public Action<float>? onRest;
+
+    /// <summary>Ticks without a nudge after which a slider moved by keys or a pad is at rest.</summary>
+    public const int restTicks = 30;
+
+    bool moving;
+    long movedOnTick;
+
     public float value
     {
         get => valueStored;
@@ -38,8 +51,27 @@ public sealed class Slider : Component
         snapped = Math.Clamp(snapped, 0f, 1f);
         if (MathF.Abs(snapped - valueStored) < 1e-4f) return;
         valueStored = snapped;
+        moving = true;
+        movedOnTick = Time.tickCount;
         onValueChanged?.Invoke(snapped);
     }
+
+    /// <summary>The player's changes have come to rest: heard once, if there were any since the last rest.</summary>
+    public void Rest()
+    {
+        if (!moving) return;
+        moving = false;
+        onRest?.Invoke(valueStored);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (moving && Ui.draggedSlider != this && Time.tickCount - movedOnTick >= restTicks) Rest();
+    }
+
+    protected internal override void OnDestroyed() => Rest();
+
+    protected internal override void OnQuitting() => Rest();
 
     /// <summary>One step up (direction 1) or down (−1), as a key or a pad's stick gives it.</summary>
     public void Nudge(int direction) => SetByPlayer(valueStored + Math.Sign(direction) * step);

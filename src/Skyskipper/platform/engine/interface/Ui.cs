@@ -70,7 +70,13 @@ public sealed class Ui
         if (draggedSlider is { } slider) slider.SetByPlayer(ValueAt(slider, referencePoint));
     }
 
-    public void ReleaseSlider() => dragged = null;
+    /// <summary>The pointer goes up: the slider it held is at rest.</summary>
+    public void ReleaseSlider()
+    {
+        var released = draggedSlider;
+        dragged = null;
+        released?.Rest();
+    }
 
     /// <summary>The value at a point along the slider's bar, 0 at its left end and 1 at its right.</summary>
     public float ValueAt(Slider slider, Vector2 referencePoint)
