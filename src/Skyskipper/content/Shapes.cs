@@ -165,16 +165,18 @@ public static class Shapes
         return mesh;
     }
 
-    static readonly Dictionary<GhostMark, Mesh> marks = new();
+    // Made once for the process, before any game asks: games on several threads read them at once.
+    static readonly Dictionary<GhostMark, Mesh> marks = Enum.GetValues<GhostMark>().ToDictionary(m => m, MakeMark);
 
     /// <summary>
     /// A ghost's mark as a flat shape one unit across in the x–y plane, facing both ways along z:
     /// the same shape for every ghost of a colour, made once. The star's points are as deep as the
     /// interface's star, so the mark beside a text is the one on the road.
     /// </summary>
-    public static Mesh Mark(GhostMark mark)
+    public static Mesh Mark(GhostMark mark) => marks[mark];
+
+    static Mesh MakeMark(GhostMark mark)
     {
-        if (marks.TryGetValue(mark, out var made)) return made;
         var outline = mark switch
         {
             GhostMark.Circle => Outline(24, _ => 0.5f, 0f),
@@ -182,7 +184,7 @@ public static class Shapes
             GhostMark.Square => Outline(4, _ => 0.5f * MathF.Sqrt(2f) * 0.9f, MathF.PI / 4f),
             _ => Outline(10, i => i % 2 == 0 ? 0.5f : 0.5f * 1.9f / 4.6f, 0f),
         };
-        return marks[mark] = Flat(outline);
+        return Flat(outline);
     }
 
     // Corners around the centre, the first straight up, turning clockwise as seen from the front.
