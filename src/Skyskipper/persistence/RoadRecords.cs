@@ -58,11 +58,26 @@ public sealed class RoadRecords
         public RoadEntry[] roads = null!;
         public readonly List<string> dropped = new();
         public bool begun;
+        // The newest best it holds, by the count of bests (see bestsAsked).
+        public long bests;
     }
     readonly List<PendingList> listsToWrite = new();
     // The last write asked for, when it is a list not yet begun: a newer list takes its place
     // (it names no run that is not on disk before it), so a burst of changes costs one write.
     PendingList? lastAsked;
+
+    // New bests counted as they come, and the newest of them whose files are done with: on disk
+    // with the list that names it, or given up on (a full disk; a place left alone).
+    long bestsAsked, bestsSettled;
+
+    /// <summary>The count of the last new best, to ask <see cref="BestIsDown"/> about.</summary>
+    public long lastBest => bestsAsked;
+
+    /// <summary>
+    /// The new best counted <paramref name="best"/> is done with: its run and the list that names
+    /// it are on disk, or could not be written (said in the log), and nothing of it waits.
+    /// </summary>
+    public bool BestIsDown(long best) => best <= bestsSettled || Storage.pendingWrites == 0;
 
     /// <summary>The roads raced, newest first.</summary>
     public IReadOnlyList<RoadEntry> entries => roads;
@@ -111,7 +126,6 @@ public sealed class RoadRecords
         records.Trim(out var dropped);
         if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
         {
-            Storage.RemoveLeftovers(RunsPath());
             // Only a list that was read says which runs are its own: then the run of one of its
             // roads that it no longer names, beside the one it does (a crash left it between the
             // two writes), goes. A run of a road the list does not know, or whose run it cannot
@@ -119,6 +133,16 @@ public sealed class RoadRecords
             if (outcome == GuardedFile.Outcome.Read) records.SweepRuns(dropped, everyUnnamed: true);
         }
         return records;
+    }
+
+    /// <summary>
+    /// Clears what a write killed before its rename left in "bestruns": the temporary files of run
+    /// names alone. At every start, read or not.
+    /// </summary>
+    public static void ClearLeftovers()
+    {
+        if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
+            Storage.RemoveLeftovers(RunsPath(), static name => TryParseRunName(name, out _, out _));
     }
 
     // Reads what can be read: a bad entry is dropped and a code listed twice merged, each said once.
@@ -308,6 +332,8 @@ public sealed class RoadRecords
             ? new KeptRun(code, (int)MathF.Round(seconds * RunFile.tickRate), medal, new List<RunSample>(samples), inputs.Copy())
             : KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
+        bestsAsked++;
+        if (!mayWrite) bestsSettled = bestsAsked;
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null, before?.attempts ?? 0, before?.targets, times));
         Trim(out var dropped);
@@ -359,10 +385,11 @@ public sealed class RoadRecords
         if (lastAsked is { begun: false } waiting)
         {
             waiting.roads = roads.ToArray();
+            waiting.bests = bestsAsked;
             waiting.dropped.AddRange(dropped);
             return;
         }
-        var pending = new PendingList { roads = roads.ToArray() };
+        var pending = new PendingList { roads = roads.ToArray(), bests = bestsAsked };
         pending.dropped.AddRange(dropped);
         listsToWrite.Add(pending);
         lastAsked = pending;
@@ -370,7 +397,9 @@ public sealed class RoadRecords
         {
             pending.begun = true;
             listsToWrite.Remove(pending);
-            if (!SaveList(pending.roads)) return;
+            bool saved = SaveList(pending.roads);
+            bestsSettled = Math.Max(bestsSettled, pending.bests);
+            if (!saved) return;
             foreach (var name in pending.dropped)
             {
                 lastAsked = null;
