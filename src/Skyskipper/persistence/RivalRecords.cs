@@ -140,7 +140,7 @@ public sealed class RivalRecords
 
     /// <summary>
     /// Lets go of every rival of a road the list of roads no longer keeps: from memory at once, and
-    /// each file of the road's names from the folder (whatever it holds; a folder there is left).
+    /// each file of the road's names from the folder in later frames (a folder there is left).
     /// </summary>
     public void LetGoOf(RoadCode code)
     {
@@ -149,21 +149,32 @@ public sealed class RivalRecords
         RemoveFiles(name => RunFile.TryParseName(name, out var of, out int n) && of == code && n > 0);
     }
 
-    /// <summary>Removes the files of rivals of roads that <paramref name="keep"/> does not keep (a list of roads just read).</summary>
-    public void KeepOnlyRoads(Func<RoadCode, bool> keep) =>
-        RemoveFiles(name => RunFile.TryParseName(name, out var of, out int n) && n > 0 && !keep(of));
+    /// <summary>
+    /// Removes the files of rivals of every road <paramref name="keeps"/> says no (the list of roads
+    /// just read does not keep it), in later frames, a few a frame.
+    /// </summary>
+    public void KeepOnlyRoads(Func<RoadCode, bool> keeps) =>
+        RemoveFiles(name => RunFile.TryParseName(name, out var of, out int n) && n > 0 && !keeps(of) && !byRoad.ContainsKey(of));
+
+    const int removedAFrame = 20;
 
     static void RemoveFiles(Func<string, bool> gone)
     {
         if (Storage.readOnly) return;
         var path = FolderPath();
         if (!Directory.Exists(path) || !GuardedFile.UsableFolder(path, what, create: false)) return;
-        try
+        List<string> names;
+        try { names = Directory.EnumerateFiles(path, "*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().Where(gone).ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        for (int from = 0; from < names.Count; from += removedAFrame)
         {
-            foreach (var file in Directory.EnumerateFiles(path, "*" + RunFile.extension).ToList())
-                if (gone(Path.GetFileName(file))) GuardedFile.Delete(file);
+            var these = names.GetRange(from, Math.Min(removedAFrame, names.Count - from));
+            Storage.WriteLater(() =>
+            {
+                if (!Directory.Exists(path) || !GuardedFile.UsableFolder(path, what, create: false)) return;
+                foreach (var name in these) GuardedFile.Delete(Path.Combine(path, name));
+            });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Clears what a write killed before its rename left in "rivals": the temporary files of rival names alone. At every start.</summary>

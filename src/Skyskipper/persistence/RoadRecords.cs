@@ -58,10 +58,14 @@ public sealed class RoadRecords
         public RoadEntry[] roads = null!;
         public readonly List<string> dropped = new();
         public bool begun;
+        // Roads the list let go of: their rivals go once it is on disk.
+        public readonly List<RoadCode> roadsGone = new();
         // The newest best it holds, by the count of bests (see bestsAsked).
         public long bests;
     }
     readonly List<PendingList> listsToWrite = new();
+    // Roads let go of since the last list asked for.
+    readonly List<RoadCode> roadsGone = new();
     // The last write asked for, when it is a list not yet begun: a newer list takes its place
     // (it names no run that is not on disk before it), so a burst of changes costs one write.
     PendingList? lastAsked;
@@ -131,6 +135,13 @@ public sealed class RoadRecords
             // two writes), goes. A run of a road the list does not know, or whose run it cannot
             // name, is kept: it may belong to a list set aside as damaged.
             if (outcome == GuardedFile.Outcome.Read) records.SweepRuns(dropped, everyUnnamed: true);
+        }
+        // The same for rivals: those of a road a list that was read does not keep go (in later
+        // frames); a list set aside or missing says nothing of which roads are kept.
+        if (outcome == GuardedFile.Outcome.Read && !Storage.readOnly && records.file.mayWrite)
+        {
+            var kept = records.roads.Select(r => r.code).ToHashSet();
+            Storage.WriteLater(() => RivalRecords.Instance.KeepOnlyRoads(kept.Contains));
         }
         return records;
     }
@@ -387,10 +398,14 @@ public sealed class RoadRecords
             waiting.roads = roads.ToArray();
             waiting.bests = bestsAsked;
             waiting.dropped.AddRange(dropped);
+            waiting.roadsGone.AddRange(roadsGone);
+            roadsGone.Clear();
             return;
         }
         var pending = new PendingList { roads = roads.ToArray(), bests = bestsAsked };
         pending.dropped.AddRange(dropped);
+        pending.roadsGone.AddRange(roadsGone);
+        roadsGone.Clear();
         listsToWrite.Add(pending);
         lastAsked = pending;
         Storage.WriteLater(() =>
@@ -400,6 +415,8 @@ public sealed class RoadRecords
             bool saved = SaveList(pending.roads);
             bestsSettled = Math.Max(bestsSettled, pending.bests);
             if (!saved) return;
+            foreach (var code in pending.roadsGone)
+                if (!roads.Exists(r => r.code == code)) RivalRecords.Instance.LetGoOf(code);
             foreach (var name in pending.dropped)
             {
                 lastAsked = null;
@@ -419,6 +436,7 @@ public sealed class RoadRecords
             if (gone < 0) gone = roads.Count - 1;
             if (roads[gone].run is string run) dropped.Add(run);
             heldRuns.Remove(roads[gone].code);
+            roadsGone.Add(roads[gone].code);
             roads.RemoveAt(gone);
         }
         int won = 0;
