@@ -457,9 +457,21 @@ public static class Storage
     /// <summary>Every write still asked for, in order (the engine stops, or a host wants the disk up to date now).</summary>
     public static void FinishPendingWrites()
     {
-        while (later.Count > 0) Write(later.Dequeue().write);
-        while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
+        finishing = true;
+        try
+        {
+            while (later.Count > 0) Write(later.Dequeue().write);
+            while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
+        }
+        finally { finishing = false; }
     }
+
+    /// <summary>
+    /// True while every write asked for is being done at once: a write that would wait on work
+    /// under way elsewhere (a run being timed apart) does not ask for another frame, and leaves
+    /// that work for another time.
+    /// </summary>
+    public static bool finishing { get; private set; }
 
     // A write that fails unexpectedly ends as a component's step would, and the writes queued
     // behind it are forgotten as a kill would forget them: they may count on it (a list that names
