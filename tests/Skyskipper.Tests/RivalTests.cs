@@ -335,6 +335,47 @@ public class RivalTests
         Directory.Delete(data, recursive: true);
     }
 
+    // The Roads window lists every road's rivals, but reads a road's only when its rows come into
+    // view: thirty roads of a rival each, the last one's damaged, read and said only once scrolled to.
+    [Fact]
+    public void The_roads_window_reads_a_roads_rivals_only_as_its_rows_come_into_view()
+    {
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        var roads = Enumerable.Range(0, 30).Select(i => new RoadCode(road.seed + i)).ToList();
+        foreach (var code in roads)
+        {
+            var bytes = MadeUpRun(code, samples: 60);
+            WriteFile(rivals, RivalRecords.NameOf(code, 1), code == roads[0] ? bytes[..30] : bytes);
+            RoadRecords.Instance.Raced(code);
+        }
+        game.Frames(3);
+        game.host.engine.Stop();
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        Log.Clear();
+        again.Click("roadsButton");
+        again.Frames(3);
+        var window = Scene.FindActive<RoadsWindow>()!;
+        // The newest road first, its rival under it; the oldest road's damaged rival is not read yet.
+        Assert.StartsWith(roads[^1].ToString(), window.rows[0].label.text);
+        Assert.StartsWith("Rival", window.rows[1].label.text);
+        Assert.Equal(0, Log.CountContaining("cannot be raced"));
+        Assert.EndsWith("of 60", window.listTitle.text);
+
+        for (int page = 0; page < 60 / RoadsWindow.rowsShown; page++)
+        {
+            again.host.PressKey(Key.PageDown);
+            again.Frames(1);
+        }
+        Assert.Equal(1, Log.CountContaining("cannot be raced"));
+        Assert.EndsWith("of 59", window.listTitle.text);
+        Assert.StartsWith(roads[0].ToString(), window.rows[^1].label.text);
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
     [Fact]
     public void The_end_screen_says_how_the_run_did_against_the_rival()
     {

@@ -33,6 +33,35 @@ public sealed class RivalRecords
     /// <summary>"K7QM2X.3.run": the road's code and the rival's number, from 1 on.</summary>
     public static string NameOf(RoadCode code, int number) => RunFile.Name(code, number);
 
+    // How many rival names each road has in the folder, from one look at the names alone (no file
+    // read), for the roads whose rivals have not been read yet.
+    Dictionary<RoadCode, int>? namedInFolder;
+
+    /// <summary>
+    /// How many rivals the road has: those kept, once its rivals are read; before, the rival names
+    /// of the road in the folder (no file is read for it, so one that cannot be raced counts until
+    /// its road is read).
+    /// </summary>
+    public int CountOf(RoadCode code)
+    {
+        if (byRoad.TryGetValue(code, out var list)) return list.Count;
+        if (namedInFolder == null)
+        {
+            namedInFolder = new Dictionary<RoadCode, int>();
+            var path = FolderPath();
+            if (Directory.Exists(path) && GuardedFile.UsableFolder(path, what, create: false))
+            {
+                try
+                {
+                    foreach (var file in Directory.EnumerateFiles(path, "*" + RunFile.extension))
+                        if (RunFile.TryParseName(Path.GetFileName(file), out var of, out int n) && n > 0) namedInFolder[of] = namedInFolder.GetValueOrDefault(of) + 1;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        return Math.Min(keptPerRoad, namedInFolder.GetValueOrDefault(code));
+    }
+
     /// <summary>The road's kept rivals, newest first; read from the folder the first time they are asked for.</summary>
     public IReadOnlyList<KeptRival> Of(RoadCode code) => Road(code);
 
