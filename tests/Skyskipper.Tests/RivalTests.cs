@@ -335,6 +335,33 @@ public class RivalTests
         Directory.Delete(data, recursive: true);
     }
 
+    // Rivals an older game kept of roads its list has since let go of go at the next start; but
+    // not while a list kept aside as damaged is beside the new one, for it may still name them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rivals_of_roads_the_list_does_not_keep_go_unless_a_damaged_list_beside_it_may_name_them(bool damagedListBeside)
+    {
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        var forgotten = new RoadCode(road.seed + 1);
+        RoadRecords.Instance.Raced(road);
+        game.Frames(3);
+        game.host.engine.Stop();
+        WriteFile(rivals, RivalRecords.NameOf(road, 1), MadeUpRun(road));
+        WriteFile(rivals, RivalRecords.NameOf(forgotten, 1), MadeUpRun(forgotten));
+        if (damagedListBeside) File.WriteAllText(Path.Combine(data, RoadRecords.fileName + ".bak"), "{ \"roads\": [");
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        Assert.Single(RoadRecords.Instance.entries);
+        again.Frames(3);
+        Assert.True(File.Exists(Path.Combine(rivals, RivalRecords.NameOf(road, 1))));
+        Assert.Equal(damagedListBeside, File.Exists(Path.Combine(rivals, RivalRecords.NameOf(forgotten, 1))));
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
     // The Roads window lists every road's rivals, but reads a road's only when its rows come into
     // view: thirty roads of a rival each, the last one's damaged, read and said only once scrolled to.
     [Fact]

@@ -131,8 +131,9 @@ public sealed class RoadRecords
         if (Directory.Exists(RunsPath()) && GuardedFile.UsableFolder(RunsPath(), runsWhat, create: false))
             records.TakeStock(outcome == GuardedFile.Outcome.Read, dropped);
         // The same for rivals: those of a road a list that was read does not keep go (in later
-        // frames); a list set aside or missing says nothing of which roads are kept.
-        if (outcome == GuardedFile.Outcome.Read && !Storage.readOnly && records.file.mayWrite)
+        // frames); a list set aside or missing says nothing of which roads are kept, and one kept
+        // aside as damaged beside a new list may still name them, to be put back.
+        if (outcome == GuardedFile.Outcome.Read && !Storage.readOnly && records.file.mayWrite && !Storage.Exists(ListPath() + ".bak"))
         {
             var kept = records.roads.Select(r => r.code).ToHashSet();
             Storage.WriteLater(() => RivalRecords.Instance.KeepOnlyRoads(kept.Contains));
@@ -516,14 +517,10 @@ public sealed class RoadRecords
         return run == null || run.code != code || run.ticks >= Clock.TicksOf(best);
     }
 
-    /// <summary>
-    /// How long a run the list does not know truly took, in ticks: one that keeps its steering is
-    /// played again apart from the game (it counts only if it ends as it claims; a forged claim
-    /// counts as no time at all, <see cref="int.MaxValue"/>), an older one goes by its samples.
-    /// Null when it cannot be judged (no run, not readable): then it is kept.
-    /// </summary>
-    public static Func<string, int?> timeOfUnnamedRun = TimeOfUnnamedRun;
-
+    // How long a run the list does not know truly took, in ticks: one that keeps its steering is
+    // played again apart from the game (it counts only if it ends as it claims; a forged claim
+    // counts as no time at all), an older one goes by its samples, whatever it claims. Null when
+    // it cannot be judged (no run, not readable): then it is kept.
     static int? TimeOfUnnamedRun(string path)
     {
         if (Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _) != Storage.ReadOutcome.Read) return null;
@@ -544,8 +541,7 @@ public sealed class RoadRecords
         foreach (var name in names)
         {
             string path = Path.Combine(RunsPath(), name);
-            var time = timeOfUnnamedRun;
-            judged.Add((code, name, bestTicks, Task.Run(() => time(path))));
+            judged.Add((code, name, bestTicks, Task.Run(() => TimeOfUnnamedRun(path))));
         }
     }
 
