@@ -521,13 +521,15 @@ public sealed class RoadRecords
     // played again apart from the game (it counts only if it ends as it claims; a forged claim
     // counts as no time at all), an older one goes by its samples, whatever it claims. Null when
     // it cannot be judged (no run, not readable): then it is kept.
-    static int? TimeOfUnnamedRun(string path)
+    static async Task<int?> TimeOfUnnamedRun(string path)
     {
         if (Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _) != Storage.ReadOutcome.Read) return null;
         var run = RunFile.Decode(bytes, out _);
         if (run == null) return null;
-        if (run.isVerifiable && RunProofs.ProveApart(bytes, Path.GetFileName(path)) is var (verified, _)) return verified ? run.ticks : int.MaxValue;
-        return (int)MathF.Round(KeptRun.SecondsOf(run.samples) * RunFile.tickRate);
+        if (!run.isVerifiable) return (int)MathF.Round(KeptRun.SecondsOf(run.samples) * RunFile.tickRate);
+        // As a rival is proved: in a copy of the game here, or another run of the program (a native build).
+        var differs = await RivalCheck.Apart(path);
+        return differs == null ? run.ticks : differs == RivalCheck.couldNotBeChecked ? null : int.MaxValue;
     }
 
     // Runs the list did not know, being judged against a new best of their road, on a worker.
