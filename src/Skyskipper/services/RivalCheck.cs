@@ -58,9 +58,12 @@ public static class RivalCheck
         var here = await Task.Run(() => RunProofs.ProveApart(bytes, Path.GetFileName(path)));
         if (here is var (verified, said)) return verified ? null : Reason(said);
         var answer = await Application.RunSelf(new[] { "--verify", path }, verifyTimeout);
-        if (answer is not var (code, line)) return "it could not be checked";
+        if (answer is not var (code, line)) return couldNotBeChecked;
         return code == 0 ? null : Reason(line);
     }
+
+    /// <summary>What <see cref="Apart"/> says when no game could play the run again (no answer in time): nothing is known of it.</summary>
+    public const string couldNotBeChecked = "it could not be checked";
 
     // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s" says why after its marker.
     static string Reason(string line)

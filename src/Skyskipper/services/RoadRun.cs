@@ -27,6 +27,15 @@ public sealed class RoadRun
     /// <summary>The last run beat the road's best (or won it first).</summary>
     public bool roadNewBest { get; private set; }
 
+    // Which of the roads' new bests it was, to tell when its files are down.
+    long roadNewBestCount;
+
+    /// <summary>
+    /// The last run's new best is on disk (or could not be put there, and the log says so): only
+    /// then does the end card announce it, so that a kill after the announcement never takes it back.
+    /// </summary>
+    public bool roadNewBestKept => !roadNewBest || RoadRecords.Instance.BestIsDown(roadNewBestCount);
+
     /// <summary>This run's medal has just turned the cut hints off, as a first silver does: its end card says so.</summary>
     public bool hintsJustTurnedOff { get; private set; }
 
@@ -137,6 +146,7 @@ public sealed class RoadRun
         int ticks = game.inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.Instance.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Instance.Won(game.run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
+        roadNewBestCount = RoadRecords.Instance.lastBest;
         hintsJustTurnedOff = isWin && !game.onlyTheRules && CutHints.Won(runMedal);
         if (isWin) game.gap.AtTheLine(ticks, roadBestBefore);
     }
