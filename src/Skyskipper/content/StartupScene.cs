@@ -10,7 +10,9 @@ public static class StartupScene
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
     /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
     /// </summary>
-    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false)
+    /// <remarks>
+    /// The daily board is the one <paramref name="board"/> names, else the preferences'.</remarks>
+    public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false, BoardChoice? board = null)
     {
         Preferences.Apply();
         var ui = Scene.Add(new SceneObject("UI").With(new Canvas()));
@@ -53,6 +55,7 @@ public static class StartupScene
         }));
         Scene.Add(CharacterTemplate.Player());
         Scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));
+        Scene.Add(new SceneObject("BoardControl").With(new BoardControl { commandLine = board }));
         Scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
     }
 }

@@ -212,6 +212,8 @@ public sealed partial class GameControl : Singleton<GameControl>
         Timings.WatchFrames(8);
         EndRoadRun(isWin);
         Timings.Took(ending, "  the road's records");
+        // Sent in the background: the end card says "Sending…" from its first frame.
+        BoardControl.Instance.RunEnded(this, isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         Timings.Took(ending, "  the sound");
         StartRoutine(ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));

@@ -57,6 +57,10 @@ public static class EndCardTemplate
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
         if (won)
         {
+            // The daily board's word on this run, at the card's top edge, over nothing else.
+            var boardLine = Widgets.Label(panel, "boardText", RectTransform.At(0.5f, 1f, 720f, 56f, y: -44f), "", 36f, UiPalette.inkSoft);
+            boardLine.shrinkToFit = true;
+            root.With(new BoardResultView { line = boardLine });
             // Where the shared file went, over the stars for a while: they have had their moment. As
             // wide as the card allows, for the file's name is shown whole, its time to the hundredth.
             var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 200f, y: -150f), shownFor: 5f);
