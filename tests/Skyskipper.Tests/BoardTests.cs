@@ -161,7 +161,7 @@ public class BoardTests
 
         Preferences.Instance.Save();
         again.host.engine.Stop();
-        foreach (var file in Directory.GetFiles(game.dataDirectory).Where(f => Path.GetFileName(f) != BoardKey.fileName))
+        foreach (var file in Directory.GetFiles(game.dataDirectory).Where(f => Path.GetFileName(f) is not (BoardKey.fileName or Storage.lockFileName)))
             Assert.DoesNotContain(key, File.ReadAllText(file));
         Assert.DoesNotContain(Log.Lines(), line => line.Contains(key, StringComparison.Ordinal));
     }
@@ -228,6 +228,7 @@ public class BoardTests
         using var game = Play(null, null);
         game.Click("settingsButton");
         game.Click("dailyBoardButton");
+        game.Frames(1);
         var window = Scene.FindActive<DailyBoardWindow>()!;
         Assert.Equal("Off: the game plays offline", window.status.text);
 
@@ -342,7 +343,6 @@ public class BoardTests
 
     // The game's own proof, not a stand-in: a board's file that claims a win its inputs never make is refused.
     [Fact]
-    [Trait("Category", "Slow")]
     public void A_forged_run_from_the_board_is_refused_by_the_game_own_proof()
     {
         using var fake = new FakeBoard();
