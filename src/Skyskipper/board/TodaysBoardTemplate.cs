@@ -6,7 +6,8 @@ public static class TodaysBoardTemplate
     public static SceneObject Build()
     {
         var root = Widgets.Window("TodaysBoard", 1040f, 1760f, "TODAY'S BOARD", out var panel, out var close);
-        var heading = Widgets.Label(panel, "boardHeading", RectTransform.At(0.5f, 1f, 900f, 80f, y: -220f), "", 40f, UiPalette.inkSoft);
+        var heading = Widgets.Label(panel, "boardHeading", RectTransform.At(0.5f, 1f, 900f, 100f, y: -222f), "", 40f, UiPalette.inkSoft);
+        heading.wrap = true;
         heading.shrinkToFit = true;
         var window = new TodaysBoardWindow { heading = heading };
         for (int k = 0; k < TodaysBoardWindow.rowsShown; k++)

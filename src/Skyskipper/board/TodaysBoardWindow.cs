@@ -33,7 +33,7 @@ public sealed class TodaysBoardWindow : Component
         var board = BoardControl.Instance;
         if (board.board is not { } address)
         {
-            heading.text = "No board: give its address in Settings, Daily board";
+            heading.text = "No board: give one in Settings, DAILY BOARD";
             return;
         }
         mine = board.player;

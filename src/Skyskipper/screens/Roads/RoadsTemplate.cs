@@ -14,18 +14,17 @@ public static class RoadsTemplate
         var paste = Widgets.WideButton(panel, "pasteButton", RectTransform.At(0.5f, 1f, 220f, 120f, x: 290f, y: -260f), "PASTE", UiPalette.quiet, IconShape.None, 40f);
         var hint = Widgets.Label(panel, "codeHint", RectTransform.At(0.5f, 1f, 960f, 60f, y: -360f), "Type or paste a road code", 38f, UiPalette.inkSoft);
         var race = Widgets.WideButton(panel, "raceCodeButton", RectTransform.At(0.5f, 1f, 470f, 120f, x: -245f, y: -470f), "RACE THIS ROAD", UiPalette.primary, IconShape.Play, 46f);
-        var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 300f, 110f, x: -330f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 40f);
-        // Beside it, the road of the day's board: everyone's times on it today.
-        var todaysBoard = Widgets.WideButton(panel, "todaysBoardButton", RectTransform.At(0.5f, 1f, 160f, 110f, x: -90f, y: -610f), "TODAY'S BOARD", UiPalette.secondary, IconShape.None, 30f);
-        var boardCaption = todaysBoard.gameObject.GetComponentInChildren<Label>()!;
-        boardCaption.wrap = true;
-        boardCaption.shrinkToFit = true;
-        todaysBoard.AddListener(() => Flow.OpenTodaysBoard());
+        var day = Widgets.WideButton(panel, "roadsDayButton", RectTransform.At(0.5f, 1f, 470f, 110f, x: -245f, y: -610f), "ROAD OF THE DAY", UiPalette.secondary, IconShape.Star, 40f);
         // Beside them, the gold runner of the code typed, else of the road of the row the player is on.
         var raceGold = GoldButton(panel, "raceGoldButton", RectTransform.At(0.5f, 1f, 470f, 120f, x: 245f, y: -470f), 36f);
         var watchGold = GoldButton(panel, "watchGoldButton", RectTransform.At(0.5f, 1f, 470f, 110f, x: 245f, y: -610f), 36f, watches: true);
         raceGold.window = watchGold.window = root;
-        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        // Under the road of the day, its board: everyone's times on it today. The list's title keeps the rest of the row;
+        // the button sits over the rows' own column, so that the focus walks from the road of the day through it to the list.
+        var todaysBoard = Widgets.WideButton(panel, "todaysBoardButton", RectTransform.At(0.5f, 1f, 380f, 84f, x: -290f, y: -730f), "TODAY'S BOARD", UiPalette.secondary, IconShape.None, 38f);
+        todaysBoard.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+        todaysBoard.AddListener(() => Flow.OpenTodaysBoard());
+        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 560f, 90f, x: 200f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
         listTitle.shrinkToFit = true;
         listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();
