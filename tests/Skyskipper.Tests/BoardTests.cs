@@ -341,6 +341,77 @@ public class BoardTests
         }
     }
 
+    static string? Focused => UiFocus.focused is { } c && Component.Exists(c) ? c.name : null;
+
+    static void Pad(HeadlessGame game, PadButton button)
+    {
+        game.host.PressButton(button);
+        game.Frames(2);
+    }
+
+    // A gamepad can neither type nor point: it reaches the board from the Roads window, races a place,
+    // and in Settings reaches the key's buttons; B closes each window again.
+    [Fact]
+    public void The_board_windows_work_with_a_gamepad_alone()
+    {
+        using var fake = new FakeBoard();
+        var file = RunOf(Today);
+        var id = BoardClient.RunId(file);
+        fake.runs[id] = file;
+        fake.boardJson = $$"""{"day":"2027-01-04","road":"{{Today}}","entries":1,"top":[{{Place(1, "Bo", 600, id)}}],"around":[]}""";
+        using var game = Play(fake.address);
+        Board.verifyRun = _ => Task.FromResult<string?>(null);
+
+        game.Click("settingsButton");
+        game.Frames(2);
+        var walked = new List<string?>();
+        // Down the rows to the last, then across to the button beside the follow buttons.
+        for (int i = 0; i < 20 && Focused is not ("twitter" or "dailyBoardButton"); i++)
+        {
+            Pad(game, PadButton.DpadDown);
+            walked.Add(Focused);
+        }
+        if (Focused == "twitter") Pad(game, PadButton.DpadLeft);
+        Assert.True(Focused == "dailyBoardButton", string.Join(" ", walked) + " " + Focused);
+        Pad(game, PadButton.A);
+        Assert.NotNull(Scene.FindActive<DailyBoardWindow>());
+        walked.Clear();
+        for (int i = 0; i < 4 && Focused != "showKeyButton"; i++)
+        {
+            Pad(game, PadButton.DpadDown);
+            walked.Add(Focused);
+        }
+        Assert.True(Focused == "showKeyButton", string.Join(" ", walked));
+        Pad(game, PadButton.A);
+        Assert.Equal(File.ReadAllText(Path.Combine(game.dataDirectory, BoardKey.fileName)).Trim(), Clipboard.text);
+        Pad(game, PadButton.B);
+        Pad(game, PadButton.B);
+        Assert.Null(Scene.FindActive<DailyBoardWindow>());
+
+        game.Click("roadsButton");
+        game.Frames(2);
+        walked.Clear();
+        for (int i = 0; i < 4 && Focused != "todaysBoardButton"; i++)
+        {
+            Pad(game, PadButton.DpadDown);
+            walked.Add(Focused);
+        }
+        Assert.True(Focused == "todaysBoardButton", string.Join(" ", walked));
+        Pad(game, PadButton.A);
+        var window = Scene.FindActive<TodaysBoardWindow>()!;
+        Until(game, () => window.rows[0].text.text.Length > 0, "today's board");
+        walked.Clear();
+        for (int i = 0; i < 3 && Focused != "racePlace0"; i++)
+        {
+            Pad(game, PadButton.DpadDown);
+            walked.Add(Focused);
+        }
+        Assert.True(Focused == "racePlace0", string.Join(" ", walked));
+        Pad(game, PadButton.A);
+        Until(game, () => Flow.run.phase == RunPhase.Running, "the race");
+        Assert.Equal(600, Flow.run.rival!.ticks);
+    }
+
     // The game's own proof, not a stand-in: a board's file that claims a win its inputs never make is refused.
     [Fact]
     public void A_forged_run_from_the_board_is_refused_by_the_game_own_proof()

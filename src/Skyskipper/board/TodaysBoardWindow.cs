@@ -89,6 +89,9 @@ public sealed class TodaysBoardWindow : Component
             // The player's own place stands out from the others.
             row.GetComponent<Image>()!.colour = Same(place.player, mine) ? UiPalette.gold.WithAlpha(120) : UiPalette.secondary.WithAlpha(40);
         }
+        // The list comes after the window opened on its only button, the close button in the corner:
+        // the keys and the pad start from the first place's RACE instead.
+        if (places.Count > 0 && rows[0].race.gameObject.activeSelf && UiFocus.focused is null or Button { name: "closeButton" }) UiFocus.Focus(rows[0].race);
     }
 
     static bool Same(string a, string b) => b.Length > 0 && string.Equals(a.Trim(), BoardClient.Shown(b), StringComparison.OrdinalIgnoreCase);
