@@ -14,10 +14,10 @@ public class BoardTests
     static GameControl Flow => GameControl.Instance;
     static BoardControl Board => BoardControl.Instance;
 
-    static HeadlessGame Play(string? address, string? player = name, string? folder = null, bool pilot = false) =>
+    static HeadlessGame Play(string? address, string? player = name, string? folder = null, bool pilot = false, RoadCode? road = null) =>
         HeadlessGame.Start(seed: 4, frames: 3, dataDirectory: folder, scene: () =>
         {
-            StartupScene.Build(Today, board: address == null && player == null ? null : new BoardChoice(address, player));
+            StartupScene.Build(road ?? Today, board: address == null && player == null ? null : new BoardChoice(address, player));
             if (pilot) Scene.Add(new SceneObject("Autopilot").With(new Autopilot(PilotStyle.None) { runsWanted = 1 }));
         });
 
@@ -200,6 +200,25 @@ public class BoardTests
         Assert.StartsWith("No board", Scene.FindActive<TodaysBoardWindow>()!.heading.text);
         Assert.Equal(before, WebLink.calls);
         Assert.False(File.Exists(Path.Combine(game.dataDirectory, BoardKey.fileName)));
+    }
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    public void Only_a_won_run_of_the_road_of_the_day_is_sent(bool roadOfTheDay, bool won, int sent)
+    {
+        using var fake = new FakeBoard();
+        using var game = Play(fake.address, road: roadOfTheDay ? Today : RoadCode.OfTheDay(DateTime.UtcNow.AddDays(3)));
+        Assert.Equal(roadOfTheDay, Flow.run.road == Today);
+        game.Click("startButton");
+        game.Frames(30);
+        game.EndRun(won);
+        game.Frames(3);
+        if (sent > 0) Until(game, () => Board.lastRun is { underWay: false }, "the board's answer");
+        else game.Frames(30);
+        Assert.Equal(sent, fake.requests.Count);
+        Assert.Equal(sent > 0 ? "#12 of 340 today" : "", Board.EndCardLine());
     }
 
     [Theory]
