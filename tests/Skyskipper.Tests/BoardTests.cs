@@ -45,7 +45,16 @@ public class BoardTests
         Assert.Equal("EndGameWon", game.CurrentScreenName);
     }
 
-    static Label BoardLine() => Flow.currentScreen!.Find("boardText")!.GetComponent<Label>()!;
+    // The card's word from the board: its top line, or the notice over its stars.
+    static string BoardLine()
+    {
+        var card = Flow.currentScreen!;
+        var line = card.Find("boardText")!;
+        var notice = card.Find("BoardNotice")!;
+        Assert.False(line.activeInHierarchy && notice.activeInHierarchy);
+        return notice.activeInHierarchy ? card.Find("boardNoticeText")!.GetComponent<Label>()!.text
+            : line.activeInHierarchy ? line.GetComponent<Label>()!.text : "";
+    }
 
     static string[] Outboxed(HeadlessGame game) =>
         Directory.Exists(Path.Combine(game.dataDirectory, Outbox.folder)) ? Directory.GetFiles(Path.Combine(game.dataDirectory, Outbox.folder)) : Array.Empty<string>();
@@ -76,12 +85,12 @@ public class BoardTests
         // While the board thinks, the card says so and the pilot waits to give its line.
         Until(game, () => fake.requests.Count == 1, "the run sent");
         game.Frames(10);
-        Assert.Equal("Sending…", BoardLine().text);
+        Assert.Equal("Sending…", BoardLine());
         Assert.Empty(pilot.reports);
 
         fake.letAnswersGo.Set();
         Until(game, () => pilot.reports.Count == 1, "the pilot's line");
-        Assert.Equal(cardLine, BoardLine().text);
+        Assert.Equal(cardLine, BoardLine());
         Assert.EndsWith(pilotEnds, pilot.reports[0]);
         game.Frames(3);
         Assert.Equal(waiting, Outboxed(game).Length);
@@ -103,7 +112,7 @@ public class BoardTests
         using var first = Play(FakeBoard.Offline());
         WinTheRoadOfTheDay(first);
         Until(first, () => Board.lastRun is { underWay: false }, "the board's silence");
-        Assert.Equal("Board offline: it will be sent later", BoardLine().text);
+        Assert.Equal("Board offline: it will be sent later", BoardLine());
         first.Frames(3);
         var kept = Assert.Single(Outboxed(first));
         Assert.Equal(BoardClient.RunId(File.ReadAllBytes(kept)) + ".run", Path.GetFileName(kept));
@@ -191,7 +200,7 @@ public class BoardTests
         using var game = Play(address, player);
         WinTheRoadOfTheDay(game);
         game.Frames(10);
-        Assert.False(BoardLine().gameObject.activeInHierarchy);
+        Assert.Equal("", BoardLine());
         game.Click("menuButton");
         game.Frames(3);
         game.Click("roadsButton");
@@ -235,7 +244,7 @@ public class BoardTests
         using var game = Play(address);
         WinTheRoadOfTheDay(game);
         Until(game, () => Board.lastRun is { underWay: false }, "the board's answer");
-        Assert.Equal(sent ? "#12 of 340 today" : BoardClient.keyInTheClear, BoardLine().text);
+        Assert.Equal(sent ? "#12 of 340 today" : BoardClient.keyInTheClear, BoardLine());
         Assert.Equal(sent ? 1 : 0, WebLink.calls - before);
         Assert.Equal(sent ? 1 : 0, fake.requests.Count);
     }
@@ -337,9 +346,9 @@ public class BoardTests
         Assert.Equal("/v1/boards/today?top=10&around=Ada%20Zo%C3%AB", fake.requests[0].path);
         Assert.Equal($"Road {Today}: 340 entries today", window.heading.text);
         Assert.Equal("1.  Runner1   83.83 s", window.rows[0].text.text);
-        Assert.Equal("57.  Ada Zo?   101.00 s", window.rows[10].text.text);
+        Assert.Equal("57.  Ada Zoë   101.00 s", window.rows[10].text.text);
 
-        game.Click(what == "watch" ? "watchPlace10" : "racePlace10");
+        game.Click(what == "watch" ? "watchPlace10" : "placeRow10");
         Until(game, () => window.isDestroyed || window.said.text != TodaysBoardWindow.fetchingLine, "the run fetched");
         game.Frames(3);
         if (said.Length > 0)
@@ -420,12 +429,12 @@ public class BoardTests
         var window = Scene.FindActive<TodaysBoardWindow>()!;
         Until(game, () => window.rows[0].text.text.Length > 0, "today's board");
         walked.Clear();
-        for (int i = 0; i < 3 && Focused != "racePlace0"; i++)
+        for (int i = 0; i < 3 && Focused != "placeRow0"; i++)
         {
             Pad(game, PadButton.DpadDown);
             walked.Add(Focused);
         }
-        Assert.True(Focused == "racePlace0", string.Join(" ", walked));
+        Assert.True(Focused == "placeRow0", string.Join(" ", walked));
         Pad(game, PadButton.A);
         Until(game, () => Flow.run.phase == RunPhase.Running, "the race");
         Assert.Equal(600, Flow.run.rival!.ticks);
@@ -445,7 +454,7 @@ public class BoardTests
         game.Click("todaysBoardButton");
         var window = Scene.FindActive<TodaysBoardWindow>()!;
         Until(game, () => window.rows[0].text.text.Length > 0, "today's board");
-        game.Click("racePlace0");
+        game.Click("placeRow0");
         var clock = Stopwatch.StartNew();
         while (window.said.text == TodaysBoardWindow.fetchingLine && clock.Elapsed < TimeSpan.FromMinutes(2)) game.Frames(1);
         Assert.StartsWith("That run cannot be raced: claims 3.00 s; its inputs", window.said.text);

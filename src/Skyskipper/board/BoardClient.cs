@@ -181,11 +181,15 @@ public static class BoardClient
         return places;
     }
 
-    /// <summary>A name from the board as the window can draw it: the font's letters only, and no longer than a name may be.</summary>
+    /// <summary>
+    /// A name from the board as the window can draw it: no longer than a name may be, and a letter
+    /// beyond the font's (ASCII and Latin-1's) as '?', never a control or format character.
+    /// </summary>
     public static string Shown(string player)
     {
-        var text = ShareNotice.Printable(player.Length > 16 ? player[..16] : player);
-        return text.Trim();
+        var chars = (player.Length > BoardNames.longest ? player[..BoardNames.longest] : player).ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (chars[i] is < ' ' or (> '~' and < '\u00A1') or > '\u00FF') chars[i] = '?';
+        return new string(chars).Trim();
     }
 
     // The board's "reason" for a player (its error's plain words), made fit for a line of the window and the log.

@@ -13,11 +13,11 @@ public static class DailyBoardTemplate
             "Race the road of the day against everyone: give a board's address and your name", 38f, UiPalette.inkSoft);
         intro.wrap = true;
         intro.shrinkToFit = true;
-        Widgets.Label(panel, "AddressLabel", RectTransform.At(0f, 1f, 600f, 70f, x: 360f, y: -345f), "Board address", 44f, UiPalette.ink, TextAlign.Left);
+        Widgets.Label(panel, "AddressLabel", RectTransform.At(0f, 1f, 600f, 60f, x: 360f, y: -330f), "Board address", 44f, UiPalette.ink, TextAlign.Left);
         var (address, addressText) = Field(panel, "addressField", "addressText", RectTransform.At(0.5f, 1f, 880f, 100f, y: -430f), 38f);
-        Widgets.Label(panel, "PlayerLabel", RectTransform.At(0f, 1f, 600f, 70f, x: 360f, y: -545f), "Your name", 44f, UiPalette.ink, TextAlign.Left);
-        var (player, playerText) = Field(panel, "playerField", "playerText", RectTransform.At(0.5f, 1f, 880f, 100f, y: -630f), 48f);
-        var status = Widgets.Label(panel, "boardStatus", RectTransform.At(0.5f, 1f, 880f, 110f, y: -750f), "", 38f, UiPalette.ink);
+        Widgets.Label(panel, "PlayerLabel", RectTransform.At(0f, 1f, 600f, 60f, x: 360f, y: -535f), "Your name", 44f, UiPalette.ink, TextAlign.Left);
+        var (player, playerText) = Field(panel, "playerField", "playerText", RectTransform.At(0.5f, 1f, 880f, 100f, y: -635f), 48f);
+        var status = Widgets.Label(panel, "boardStatus", RectTransform.At(0.5f, 1f, 880f, 110f, y: -760f), "", 38f, UiPalette.ink);
         status.wrap = true;
         status.shrinkToFit = true;
         var show = Widgets.WideButton(panel, "showKeyButton", RectTransform.At(0.5f, 1f, 420f, 110f, x: -225f, y: -885f), "SHOW KEY", UiPalette.secondary, textSize: 44f);

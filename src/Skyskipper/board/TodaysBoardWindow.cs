@@ -1,7 +1,7 @@
 /// <summary>
 /// Today's board, asked for as the window opens: the top ten on the road of the day and, below
-/// them, the player's own place when it is not among them. RACE and WATCH beside each place fetch
-/// its run from the board and prove it again by playing it (a board's file is a stranger's like
+/// them, the player's own place when it is not among them. A press on a place, or WATCH beside it, fetches
+/// its run from the board and proves it again by playing it (a board's file is a stranger's like
 /// any other); only a run that is the run it claims is raced, as a dropped rival is, or watched.
 /// Every call is a task that a later tick looks at: the window never waits on the network.
 /// </summary>
@@ -10,7 +10,7 @@ public sealed class TodaysBoardWindow : Component
     public const int rowsShown = 11;
     public Label heading = null!;
     public Label said = null!;
-    public readonly List<(SceneObject row, Label text, Button race, Button watch)> rows = new();
+    public readonly List<(Button row, Label text, Button watch)> rows = new();
 
     Task<BoardList>? asking;
     BoardList? list;
@@ -24,10 +24,9 @@ public sealed class TodaysBoardWindow : Component
 
     protected internal override void OnStart()
     {
-        foreach (var (row, _, race, watch) in rows)
+        foreach (var (row, _, watch) in rows)
         {
-            row.SetActive(false);
-            race.gameObject.SetActive(false);
+            row.gameObject.SetActive(false);
             watch.gameObject.SetActive(false);
         }
         var board = BoardControl.Instance;
@@ -77,22 +76,25 @@ public sealed class TodaysBoardWindow : Component
         if (places.Count == 0) said.text = "No runs on the board yet today: win the road of the day to be first";
         for (int k = 0; k < rows.Count; k++)
         {
-            var (row, text, race, watch) = rows[k];
+            var (row, text, watch) = rows[k];
             bool shown = k < places.Count;
-            row.SetActive(shown);
-            bool runnable = shown && places[k].runId.Length > 0;
-            race.gameObject.SetActive(runnable);
-            watch.gameObject.SetActive(runnable);
+            row.gameObject.SetActive(shown);
+            // A place the board names no run for is shown, and neither raced nor watched.
+            row.interactable = shown && places[k].runId.Length > 0;
+            watch.gameObject.SetActive(row.interactable);
             if (!shown) continue;
             var place = places[k];
-            text.text = $"{place.rank}.  {place.player}   {Numbers.Time(place.ticks)}";
+            text.text = PlaceLine(place);
             // The player's own place stands out from the others.
-            row.GetComponent<Image>()!.colour = Same(place.player, mine) ? UiPalette.gold.WithAlpha(120) : UiPalette.secondary.WithAlpha(40);
+            row.gameObject.GetComponent<Image>()!.colour = Same(place.player, mine) ? UiPalette.gold.WithAlpha(140) : UiPalette.secondary.WithAlpha(40);
         }
         // The list comes after the window opened on its only button, the close button in the corner:
-        // the keys and the pad start from the first place's RACE instead.
-        if (places.Count > 0 && rows[0].race.gameObject.activeSelf && UiFocus.focused is null or Button { name: "closeButton" }) UiFocus.Focus(rows[0].race);
+        // the keys and the pad start from the first place instead.
+        if (places.Count > 0 && rows[0].row.interactable && UiFocus.focused is null or Button { name: "closeButton" }) UiFocus.Focus(rows[0].row);
     }
+
+    /// <summary>"12.  Ada   96.05 s": a place's row.</summary>
+    public static string PlaceLine(BoardPlace place) => $"{place.rank}.  {place.player}   {Numbers.Time(place.ticks)}";
 
     static bool Same(string a, string b) => b.Length > 0 && string.Equals(a.Trim(), BoardClient.Shown(b), StringComparison.OrdinalIgnoreCase);
 
