@@ -65,7 +65,8 @@ public sealed class BoardControl : Singleton<BoardControl>
         string path = Path.Combine(Path.GetTempPath(), "skyskipper-board-" + Guid.NewGuid().ToString("N") + RunFile.extension);
         try
         {
-            await File.WriteAllBytesAsync(path, file);
+            // A name of its own, made new: never a file or a link that is there already.
+            await using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write)) await stream.WriteAsync(file);
             return await RivalCheck.Apart(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "it could not be checked"; }

@@ -21,6 +21,7 @@ public sealed class TodaysBoardWindow : Component
     (BoardPlace place, bool race, Task<(KeptRun? run, string why)> task)? fetching;
 
     public const string fetchingLine = "Fetching the run and checking it…";
+    public const string pressToRace = "Press a place to race its run as your rival, or WATCH it";
 
     protected internal override void OnStart()
     {
@@ -73,7 +74,7 @@ public sealed class TodaysBoardWindow : Component
         heading.text = answer.road is RoadCode road
             ? $"Road {road}: {answer.entries} {(answer.entries == 1 ? "entry" : "entries")} today"
             : $"{answer.entries} {(answer.entries == 1 ? "entry" : "entries")} today";
-        if (places.Count == 0) said.text = "No runs on the board yet today: win the road of the day to be first";
+        said.text = places.Count == 0 ? "No runs on the board yet today: win the road of the day to be first" : pressToRace;
         for (int k = 0; k < rows.Count; k++)
         {
             var (row, text, watch) = rows[k];
@@ -135,7 +136,7 @@ public sealed class TodaysBoardWindow : Component
         var flow = GameControl.Instance;
         // A run begun meanwhile is not interrupted.
         if (flow.run.phase is not (RunPhase.Menu or RunPhase.Ended)) return;
-        said.text = "";
+        said.text = pressToRace;
         if (!race)
         {
             flow.Watch(run, RoadRecords.ReadBest(run.code)?.samples, window: gameObject);
