@@ -8,10 +8,9 @@ public static class StartupScene
 
     /// <summary>
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
-    /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
+    /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>);
+    /// the daily board is the one <paramref name="board"/> names (the command line's), else the preferences'.
     /// </summary>
-    /// <remarks>
-    /// The daily board is the one <paramref name="board"/> names, else the preferences'.</remarks>
     public static void Build(RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false, BoardChoice? board = null)
     {
         Preferences.Apply();
