@@ -135,11 +135,7 @@ public class BoardTests
     {
         using var game = Play(null, null);
         var files = Enumerable.Range(0, Outbox.mostKept + 3).Select(n => new byte[] { (byte)n, 1, 2, 3 }).ToList();
-        foreach (var file in files)
-        {
-            Assert.True(Outbox.Keep(file));
-            Thread.Sleep(2);
-        }
+        foreach (var file in files) Assert.True(Outbox.Keep(file));
         Assert.True(Outbox.Keep(files[^1]));
         var waiting = Outbox.Waiting();
         Assert.Equal(Outbox.mostKept, waiting.Count);

@@ -25,7 +25,18 @@ public static class Outbox
             Log.Warning($"The outbox is full ({mostKept} runs): its oldest run, '{Path.GetFileName(waiting[i])}', goes unsent.");
             GuardedFile.Delete(waiting[i]);
         }
-        if (Storage.WriteAtomically(path, stream => stream.Write(file), out var error)) return true;
+        if (Storage.WriteAtomically(path, stream => stream.Write(file), out var error))
+        {
+            // The order they are sent in is the order they were kept: a file kept within the clock's
+            // step of the one before it is stamped just after it, never beside it.
+            try
+            {
+                var newest = waiting.Count > 0 ? File.GetLastWriteTimeUtc(waiting[^1]) : DateTime.MinValue;
+                if (File.GetLastWriteTimeUtc(path) <= newest) File.SetLastWriteTimeUtc(path, newest.AddTicks(10));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return true;
+        }
         Log.Warning($"A run for the board could not be kept in the outbox ({Log.Untrusted(error)}); it is not sent.");
         return false;
     }
