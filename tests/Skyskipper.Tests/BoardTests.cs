@@ -130,6 +130,27 @@ public class BoardTests
         Assert.Null(Board.lastRun);
     }
 
+    // Closed while the board still thinks: the run was kept as it went, and goes again at the next start.
+    [Fact]
+    public void A_run_whose_answer_never_came_is_sent_again_at_the_next_start()
+    {
+        using var fake = new FakeBoard();
+        fake.letAnswersGo.Reset();
+        using var first = Play(fake.address);
+        WinTheRoadOfTheDay(first);
+        Until(first, () => fake.requests.Count == 1, "the run sent");
+        first.host.engine.Stop();
+        var kept = Assert.Single(Outboxed(first));
+        Assert.Equal(fake.requests[0].body, File.ReadAllBytes(kept));
+
+        fake.letAnswersGo.Set();
+        using var again = Play(fake.address, folder: first.dataDirectory);
+        Until(again, () => fake.requests.Count == 2 && !Board.sendingOutbox, "the outbox sent");
+        again.Frames(3);
+        Assert.Equal(fake.requests[0].body, fake.requests[1].body);
+        Assert.Empty(Outboxed(again));
+    }
+
     [Fact]
     public void The_outbox_keeps_at_most_twenty_runs_the_oldest_going_first()
     {

@@ -121,7 +121,9 @@ public sealed class BoardControl : Singleton<BoardControl>
 
     /// <summary>
     /// A run has just ended (its end screen comes): won, with a board on and on the road of the day,
-    /// it is sent as its file, in the background. Any other run sends nothing.
+    /// it is sent as its file, in the background. Any other run sends nothing. The run is kept in the
+    /// outbox as it goes and leaves it once the board has answered for good: a game closed, or
+    /// killed, before the answer came sends it again at the next start (the board lists a file once).
     /// </summary>
     public void RunEnded(GameControl flow, bool won)
     {
@@ -135,8 +137,15 @@ public sealed class BoardControl : Singleton<BoardControl>
             ? Task.FromResult(new BoardStanding(BoardSendOutcome.NotSent, "The run was not sent: " + noKey))
             : BoardClient.Submit(board!, player, key, file);
         lastRun = new BoardSending(run.code, file, task);
+        sendings.Add(lastRun);
+        // Not on the end card's frame: a write flushes to the disk.
+        if (key != null && WebLink.KeepsSecrets(board!)) Storage.WriteLater(() => Outbox.Keep(file));
         Log.Write($"Sending the run of road {run.code} ({Numbers.Time(run.ticks)}) to the board.");
     }
+
+    // Runs sent and not yet answered: the last one's end card shows its answer, and an earlier
+    // one's (a run raced again at once) still leaves the outbox when its answer comes.
+    readonly List<BoardSending> sendings = new();
 
     // The outbox's runs, sent one after another from the start; the first that finds the board away stops the round.
     readonly Queue<string> outboxLeft = new();
@@ -144,7 +153,12 @@ public sealed class BoardControl : Singleton<BoardControl>
 
     protected internal override void OnUpdate()
     {
-        if (lastRun is { answer: null, task: { IsCompleted: true } done } sending) Answered(sending, done);
+        for (int i = sendings.Count - 1; i >= 0; i--)
+        {
+            if (sendings[i].task is not { IsCompleted: true } done) continue;
+            Answered(sendings[i], done);
+            sendings.RemoveAt(i);
+        }
         SendFromOutbox();
     }
 
@@ -152,13 +166,16 @@ public sealed class BoardControl : Singleton<BoardControl>
     {
         var answer = done.IsCompletedSuccessfully ? done.Result : new BoardStanding(BoardSendOutcome.Unreachable, "the call failed");
         sending.task = null;
+        var kept = Outbox.PathOf(sending.file);
         switch (answer.outcome)
         {
             case BoardSendOutcome.Listed:
                 Log.Write($"The run of road {sending.road} is on the board: {answer.place}{(answer.improved ? "" : " (the entry kept is faster)")}.");
+                Storage.WriteLater(() => Outbox.Remove(kept));
                 break;
             case BoardSendOutcome.Refused:
                 Log.Write($"The board refused the run of road {sending.road}: {Log.Untrusted(answer.reason)}.");
+                Storage.WriteLater(() => Outbox.Remove(kept));
                 break;
             case BoardSendOutcome.NotSent:
                 Log.Write($"The run of road {sending.road} was not sent: {answer.reason}.");
@@ -166,8 +183,6 @@ public sealed class BoardControl : Singleton<BoardControl>
             default:
                 Log.Write($"The board cannot be reached ({Log.Untrusted(answer.reason)}); the run of road {sending.road} waits in the outbox.");
                 sending.keptForLater = !Storage.readOnly;
-                var file = sending.file;
-                Storage.WriteLater(() => Outbox.Keep(file));
                 break;
         }
         sending.answer = answer;

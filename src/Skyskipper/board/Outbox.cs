@@ -13,11 +13,14 @@ public static class Outbox
 
     static string FolderPath() => Storage.PathTo(folder);
 
+    /// <summary>Where the outbox keeps a run: its name is the file's SHA-256, the board's own name for it.</summary>
+    public static string PathOf(byte[] file) => Path.Combine(FolderPath(), BoardClient.RunId(file) + RunFile.extension);
+
     /// <summary>Keeps a run to send later; the same run twice is kept once. False when it cannot be kept (said in the log).</summary>
     public static bool Keep(byte[] file)
     {
         if (Storage.readOnly || !GuardedFile.UsableFolder(FolderPath(), what, create: true)) return false;
-        string path = Path.Combine(FolderPath(), BoardClient.RunId(file) + RunFile.extension);
+        string path = PathOf(file);
         if (Storage.Exists(path)) return true;
         var waiting = Waiting();
         for (int i = 0; i + mostKept <= waiting.Count; i++)
