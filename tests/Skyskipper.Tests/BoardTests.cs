@@ -264,6 +264,7 @@ public class BoardTests
         Assert.Equal(sent ? "#12 of 340 today" : BoardClient.keyInTheClear, BoardLine());
         Assert.Equal(sent ? 1 : 0, WebLink.calls - before);
         Assert.Equal(sent ? 1 : 0, fake.requests.Count);
+        Assert.Equal(sent ? 0 : 1, Log.CountContaining("is plain http to another machine: the key never goes there"));
     }
 
     [Fact]

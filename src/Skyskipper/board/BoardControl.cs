@@ -91,6 +91,8 @@ public sealed class BoardControl : Singleton<BoardControl>
     {
         if (!isOn) return;
         Log.Write($"The daily board is on: {board!.GetLeftPart(UriPartial.Authority)}, as '{Log.Untrusted(player, 40)}'.");
+        // Said once, where the person at the console sees it: every run's end would say it again.
+        if (!WebLink.KeepsSecrets(board)) Log.Warning($"The daily board's address {board.GetLeftPart(UriPartial.Authority)} is plain http to another machine: the key never goes there, so no run is sent (give an https address).");
         // Made now if it must be: a first key is a write, and the end card's frame is no place for one.
         BoardKey.Get(out _);
         foreach (var path in Outbox.Waiting()) outboxLeft.Enqueue(path);
