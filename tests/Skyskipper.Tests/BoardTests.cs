@@ -313,6 +313,34 @@ public class BoardTests
         Assert.DoesNotContain(other, preferences);
     }
 
+    // The keys that type are the field's while it has the focus: R (try again), S (come down), Space
+    // (a screenshot) and Tab's neighbours type into it, and do nothing else.
+    [Theory]
+    [InlineData("addressField", "https://rs.example/ r s", "https://rs.example/rs")]
+    [InlineData("playerField", "Rs  S r", "Rs S r")]
+    public void A_board_field_takes_the_keys_that_type_and_nothing_else_happens(string field, string typed, string kept)
+    {
+        using var game = Play(null, null);
+        game.Click("settingsButton");
+        game.Click("dailyBoardButton");
+        game.Frames(1);
+        var window = Scene.FindActive<DailyBoardWindow>()!;
+        game.Click(field);
+        var focus = UiFocus.focused;
+        int screenshots = Log.CountContaining("Screenshot");
+        foreach (char c in typed)
+        {
+            game.host.PressKey(c switch { ' ' => Key.Space, >= 'a' and <= 'z' => Enum.Parse<Key>(char.ToUpperInvariant(c).ToString()), >= 'A' and <= 'Z' => Enum.Parse<Key>(c.ToString()), _ => Key.Slash });
+            game.host.input.typed = c.ToString();
+            game.Frames(1);
+            game.host.input.typed = null;
+        }
+        game.Frames(2);
+        Assert.Equal(kept, (field == "addressField" ? window.addressText : window.playerText).text);
+        Assert.Equal((focus, screenshots, RunPhase.Menu), (UiFocus.focused, Log.CountContaining("Screenshot"), Flow.run.phase));
+        Assert.NotNull(Scene.FindActive<DailyBoardWindow>());
+    }
+
     static void Type(HeadlessGame game, string text)
     {
         foreach (char c in text)
