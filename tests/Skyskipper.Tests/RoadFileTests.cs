@@ -393,9 +393,9 @@ public class RoadFileTests
         game.host.input.mouseWheel = 0f;
         game.Frames(1);
         Assert.StartsWith(Code(703).ToString(), Row(0));
-        // Down walks the focus from the code field past RACE and the road of the day to the last
-        // row shown (eight presses); one more scrolls the list by a row, the focus staying in view.
-        for (int i = 0; i < 9; i++)
+        // Down walks the focus from the code field past RACE, the road of the day and today's board
+        // to the last row shown (nine presses); one more scrolls the list by a row, the focus staying in view.
+        for (int i = 0; i < 10; i++)
         {
             game.host.PressKey(Key.Down);
             game.Frames(1);

@@ -21,6 +21,8 @@ public static class ScreenTemplates
         table[(int)Screens.Controls] = new Template("Controls", ControlsTemplate.Build);
         table[(int)Screens.Quit] = new Template("Quit", QuitTemplate.Build);
         table[(int)Screens.Replay] = new Template("Replay", ReplayTemplate.Build);
+        table[(int)Screens.DailyBoard] = new Template("DailyBoard", DailyBoardTemplate.Build);
+        table[(int)Screens.TodaysBoard] = new Template("TodaysBoard", TodaysBoardTemplate.Build);
         return table;
     }
 

@@ -101,6 +101,8 @@ public sealed class RunFlow
         Timings.WatchFrames(8);
         game.roadRun.EndRoadRun(isWin);
         Timings.Took(ending, "  the road's records");
+        // Sent in the background: the end card says "Sending…" from its first frame.
+        BoardControl.Instance.RunEnded(game, isWin);
         AudioControl.Instance.PlaySoundFx(isWin ? 1 : 2);
         Timings.Took(ending, "  the sound");
         game.StartRoutine(game.screens.ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));
