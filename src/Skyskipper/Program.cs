@@ -32,6 +32,11 @@ public static class Program
                               whether it is the run it claims (exit 0: all verified, 1: any not)
           --find-gold CODE    play the expert on road CODE and print its gold run as one line ("gold"
                               and the run file in base64, exit 0) or why there is none ("none …", exit 1)
+          --board URL         send won runs of the road of the day to the daily board at URL (https, or
+                              http on this machine), this time, over the address Settings keeps
+          --player NAME       the player's name on the daily board, this time
+          --submit FILE       send a kept run file to the daily board and print its answer (exit 0: listed,
+                              1: refused, 3: the board cannot be reached and the run waits in the outbox)
           --help              show this text
 
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
@@ -52,6 +57,8 @@ public static class Program
         }
         if (options.verify is { } files) return Verify(files);
         if (options.findGold is RoadCode goldOf) return FindGold(goldOf);
+        if (options.submit is string submitted)
+            return BoardSubmit.Run(submitted, options.boardChoice, new EngineOptions { dataFolder = Storage.FolderFromEnvironment(), downloadsFolder = UserFolders.DownloadsFromEnvironment() });
 
         if (options.recordAudio is string wav && !CanWrite(wav, out string why))
         {
@@ -172,10 +179,11 @@ public static class Program
         var road = rival?.code ?? options.road;
         bool gold = options.raceGold;
         bool noMusic = options.noMusic;
+        var board = options.boardChoice;
         Action<Engine> build = engine =>
         {
             started(engine);
-            StartupScene.Build(engine, road, rival, gold, noMusic);
+            StartupScene.Build(engine, road, rival, gold, noMusic, board);
         };
         if (options.dumpArea != null) return DumpArea(engineOptions, build, options.dumpArea);
         if (options.saveLoop) return SaveLoop(engineOptions, started);
@@ -352,6 +360,12 @@ public sealed record CommandLine
     public RoadCode? findGold { get; init; }
     public (int width, int height)? size { get; init; }
     public IReadOnlyList<string>? verify { get; init; }
+    public string? board { get; init; }
+    public string? player { get; init; }
+    public string? submit { get; init; }
+
+    /// <summary>The daily board the command line names, if it names one or a player.</summary>
+    public BoardChoice? boardChoice => board == null && player == null ? null : new BoardChoice(board, player);
 
     public static bool TryParse(string[] args, out CommandLine result, out string error)
     {
@@ -445,6 +459,27 @@ public sealed record CommandLine
                     if (files.Count == 0) { error = "--verify needs one or more run files (.run)."; return false; }
                     result = result with { verify = files };
                     break;
+                case "--board":
+                    if (i + 1 >= args.Length) { error = "--board needs the board's address (https://…)."; return false; }
+                    if (!BoardClient.TryAddress(args[i + 1], out _, out string notAnAddress))
+                    {
+                        error = $"--board {Log.Untrusted(args[i + 1], 80)}: {notAnAddress}.";
+                        return false;
+                    }
+                    result = result with { board = args[++i] };
+                    break;
+                case "--player":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].Trim().Length > BoardNames.longest)
+                    {
+                        error = $"--player needs the player's name on the board (at most {BoardNames.longest} letters).";
+                        return false;
+                    }
+                    result = result with { player = args[++i].Trim() };
+                    break;
+                case "--submit":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--submit needs a run file (.run)."; return false; }
+                    result = result with { submit = args[++i] };
+                    break;
                 case "--dump-area":
                     if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--dump-area needs a file name."; return false; }
                     result = result with { dumpArea = args[++i] };
@@ -475,6 +510,11 @@ public sealed record CommandLine
         if (result.raceGold && result.race != null) { error = "--race-gold and --race each name what to race: give one of them."; return false; }
         if (result.verify != null && args.Length != result.verify.Count + 1) { error = "--verify takes run files and no other option."; return false; }
         if (result.findGold != null && args.Length != 2) { error = "--find-gold takes a road code and no other option."; return false; }
+        if (result.submit != null && args.Length != 2 + (result.board != null ? 2 : 0) + (result.player != null ? 2 : 0))
+        {
+            error = "--submit takes a run file, and --board and --player, and no other option.";
+            return false;
+        }
         return true;
     }
 

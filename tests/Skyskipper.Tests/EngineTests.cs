@@ -20,7 +20,7 @@ public class EngineTests
         game.Scene.FindAll(order);
         var services = order.Where(c => c.GetType().BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Singleton<>))
             .Select(c => c.GetType().Name).ToArray();
-        Assert.Equal(new[] { "AreaControl", "AudioControl", "MissionControl", "SaveGame", "GameControl", "PlayerControl" }, services);
+        Assert.Equal(new[] { "AreaControl", "AudioControl", "MissionControl", "SaveGame", "GameControl", "PlayerControl", "BoardControl" }, services);
     }
 
     [Fact]

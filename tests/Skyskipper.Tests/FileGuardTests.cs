@@ -269,4 +269,60 @@ public class FileGuardTests
         if (what == "a file") Assert.Equal("the player's own", File.ReadAllText(named));
         else Assert.NotNull(new FileInfo(named).LinkTarget);
     }
+
+    // What a write killed before its rename left (a SHARE, a rival, a best run) is cleared at the
+    // next start, from the folder it was left in, whether or not that folder is read in the
+    // session; only the names the game makes there go, and never a share another copy is writing.
+    [Theory]
+    [InlineData("Downloads", "Skyskipper-K7QM2X-91.26s.run", "killed", true)]
+    [InlineData("Downloads", "Skyskipper-K7QM2X-91.26s (2).run", "killed", true)]
+    [InlineData("Downloads", "Skyskipper-K7QM2X-91.26s.run", "still writing", false)]
+    [InlineData("Downloads", "holiday.jpg", "killed", false)]
+    [InlineData("shared", "Skyskipper-K7QM2X-91.26s.run", "killed", true)]
+    [InlineData("shared", "notes.txt", "killed", false)]
+    [InlineData("rivals", "K7QM2X.3.run", "killed", true)]
+    [InlineData("rivals", "K7QM2X.run", "killed", false)]
+    [InlineData("bestruns", "K7QM2X.1.run", "killed", true)]
+    [InlineData("bestruns", "letter.doc", "killed", false)]
+    public void A_killed_writes_leftover_is_cleared_at_the_next_start_from_its_own_folder_and_nothing_else_is(string folder, string stem, string writer, bool cleared)
+    {
+        var data = NewFolder();
+        var place = Path.Combine(data, folder);
+        Directory.CreateDirectory(place);
+        // A process number no system gives, for a copy that is gone; this process's own for one still writing.
+        int pid = writer == "killed" ? 2_000_000_000 : Environment.ProcessId;
+        var leftover = Path.Combine(place, $"{stem}.{pid}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllBytes(leftover, new byte[100]);
+        var kept = Path.Combine(place, stem);
+        File.WriteAllText(kept, "kept");
+
+        using var game = HeadlessGame.Start(dataDirectory: data);
+        Assert.Equal(!cleared, File.Exists(leftover));
+        Assert.Equal("kept", File.ReadAllText(kept));
+    }
+
+    // A log that grows by every run is begun afresh past its size, the full one kept beside it as
+    // the older log (the one before it let go), at a start and in the middle of a long session.
+    [Fact]
+    public void The_log_begins_afresh_past_its_size_and_keeps_one_older_log()
+    {
+        var data = NewFolder();
+        var log = Path.Combine(data, Engine.logFileName);
+        File.WriteAllText(log, new string('x', (int)Log.rotateBytes) + "\n");
+        File.WriteAllText(Log.OlderLog(log), "the log before it");
+
+        using var game = HeadlessGame.Start(dataDirectory: data);
+        Assert.True(new FileInfo(log).Length < 64 * 1024);
+        Assert.Equal(Log.rotateBytes + 1, new FileInfo(Log.OlderLog(log)).Length);
+
+        // A session long enough to fill the log again: a line a run, about as long as a run's.
+        string line = "The run on road K7QM2X was won in 91.26 s (gold); the save was written in 1.2 ms.";
+        for (int i = 0; i < 2 * Log.rotateBytes / line.Length; i++) game.Log.Write(line);
+        game.Log.Write("the newest line");
+        Assert.True(new FileInfo(log).Length <= Log.rotateBytes);
+        Assert.True(new FileInfo(Log.OlderLog(log)).Length <= Log.rotateBytes + line.Length + 1);
+        Assert.EndsWith("the newest line\n", File.ReadAllText(log));
+        Assert.StartsWith(line, File.ReadAllText(Log.OlderLog(log)));
+        Assert.Equal(new[] { Engine.logFileName, Path.GetFileName(Log.OlderLog(log)) }, Directory.GetFiles(data, "Skyskipper.log*").Select(Path.GetFileName).Order());
+    }
 }

@@ -39,6 +39,9 @@ public sealed class HeadlessGame : IDisposable
     public RoadRecords RoadRecords => services.RoadRecords;
     public RivalRecords RivalRecords => services.RivalRecords;
     public Bindings Bindings => services.Bindings;
+    public BoardControl BoardControl => services.BoardControl;
+    public BoardKey BoardKey => services.BoardKey;
+    public Outbox Outbox => services.Outbox;
     public Scene Scene => engine.Scene;
     public Routines Routines => engine.Routines;
     public Log Log => engine.Log;

@@ -199,7 +199,8 @@ public class KeyboardAndPadTests
         else
         {
             raced = game.RoadRecords.entries[0].code;
-            for (int i = 0; i < 3; i++) hands.down(game);
+            // Past RACE, the road of the day and today's board.
+            for (int i = 0; i < 4; i++) hands.down(game);
             Assert.Equal("roadRow0", Focused);
         }
         hands.press(game); Settle(game);

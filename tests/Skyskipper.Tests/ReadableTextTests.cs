@@ -77,6 +77,21 @@ public class ReadableTextTests
                     shown.Find("SplitValue")!.GetComponent<Label>()!.text = "+10.00";
                     shown.Find("SplitHeading")!.GetComponent<Label>()!.text = "SPLIT 10";
                 }
+                // Today's board: the widest place there can be, and the board's longest words under the list; and the end card's refusal.
+                if (template.name == "TodaysBoard")
+                {
+                    foreach (var name in new[] { "placeRow0", "watchPlace0" }) shown.Find(name)!.SetActive(true);
+                    shown.Find("placeRow0")!.GetComponentInChildren<Label>()!.text = TodaysBoardWindow.PlaceLine(new BoardPlace(99999, "MMMMMMMMMMMMMMMM", 35999, ""));
+                    shown.Find("boardSaid")!.GetComponent<Label>()!.text = "That run cannot be raced: the board sent another run than the one it lists";
+                }
+                if (template.name == "EndGameWon")
+                {
+                    shown.Find("boardText")!.SetActive(true);
+                    shown.Find("boardText")!.GetComponent<Label>()!.text = "Board offline: it will be sent later";
+                    shown.Find("BoardNotice")!.SetActive(true);
+                    shown.Find("boardNoticeText")!.GetComponent<Label>()!.text = ("Not listed: " + string.Concat(Enumerable.Repeat("its inputs differ ", 10)))[..(BoardResultView.longestShown - 3)] + "...";
+                }
+                if (template.name == "DailyBoard") shown.Find("keyText")!.GetComponent<Label>()!.text = "Your key, copied for another machine: " + BoardKey.Make() + " (keep it to yourself)";
                 if (template.name == "Notices")
                 {
                     shown.Find("RivalNotice")!.SetActive(true);

@@ -256,6 +256,153 @@ public class RivalTests
         Directory.Delete(data, recursive: true);
     }
 
+    // Whatever stands at a road's rival names (another game's rival, a damaged one, a folder, a
+    // link, a pipe, the largest number a name carries), a new rival goes to a name of its own
+    // that the next start reads back, and what stood there is left as it was.
+    [Theory]
+    [InlineData("a newer game's rival", 2)]
+    [InlineData("a damaged rival", 2)]
+    [InlineData("a folder", 2)]
+    [InlineData("a link", 2)]
+    [InlineData("a pipe", 2)]
+    [InlineData("a raceable rival", RunFile.highestNumber)]
+    [InlineData("a damaged rival", RunFile.highestNumber)]
+    public void A_new_rival_is_kept_under_a_name_of_its_own_past_whatever_stands_in_the_folder(string what, int number)
+    {
+        if (what == "a pipe") Needs.NamedPipes();
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        WriteFile(rivals, RivalRecords.NameOf(road, 1), MadeUpRun(road, samples: 60));
+        string taken = Path.Combine(rivals, RivalRecords.NameOf(road, number));
+        var newer = MadeUpRun(road, samples: 61);
+        BinaryPrimitives.WriteInt32LittleEndian(newer.AsSpan(4), RunFile.version + 1);
+        switch (what)
+        {
+            case "a newer game's rival": File.WriteAllBytes(taken, newer); break;
+            case "a damaged rival": File.WriteAllBytes(taken, MadeUpRun(road, samples: 62)[..40]); break;
+            case "a raceable rival": File.WriteAllBytes(taken, MadeUpRun(road, samples: 63)); break;
+            case "a folder": Directory.CreateDirectory(taken); break;
+            case "a link": File.CreateSymbolicLink(taken, WriteFile(Path.Combine(data, "elsewhere"), "real.run", MadeUpRun(road, samples: 64))); break;
+            case "a pipe": Process.Start("mkfifo", taken)!.WaitForExit(); break;
+        }
+        string Describe() => File.Exists(taken) && new FileInfo(taken).LinkTarget == null && what != "a pipe" ? Convert.ToHexString(File.ReadAllBytes(taken))
+            : Directory.Exists(taken) ? "folder" : new FileInfo(taken).LinkTarget ?? (Storage.Exists(taken) ? "pipe" : "gone");
+        string before = Describe();
+
+        game.host.DropFile(WriteFile(Path.Combine(data, "downloads"), "new.run", MadeUpRun(road, samples: 70)));
+        game.Frames(3);
+        Assert.NotNull(game.GameControl.run.rival);
+        game.host.engine.Stop();
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        Assert.Contains(again.RivalRecords.Of(road), r => r.run.samples.Count == 70);
+        Assert.Equal(before, Describe());
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
+    // Rivals are read a road at a time, when that road's are asked for; and the rivals of a road
+    // the list of roads lets go of (a thousand newer ones raced since) go with it.
+    [Fact]
+    public void A_roads_rivals_are_read_when_asked_for_and_go_when_the_list_lets_go_of_the_road()
+    {
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        var other = new RoadCode(road.seed + 1);
+        WriteFile(rivals, RivalRecords.NameOf(road, 1), MadeUpRun(road, samples: 60));
+        WriteFile(rivals, RivalRecords.NameOf(other, 1), MadeUpRun(other, samples: 60)[..30]);
+        game.RoadRecords.Raced(road);
+        game.RoadRecords.Raced(other);
+        game.Frames(3);
+        game.host.engine.Stop();
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        again.Log.Clear();
+        Assert.Single(again.RivalRecords.Of(road));
+        // The damaged rival of the other road is not read (nor said) until that road's are asked for.
+        Assert.Equal(0, again.Log.CountContaining("cannot be raced"));
+        Assert.Empty(again.RivalRecords.Of(other));
+        Assert.Equal(1, again.Log.CountContaining("cannot be raced"));
+
+        // A thousand roads raced since: the list lets go of both, and of their rivals.
+        for (int i = 0; i < RoadRecords.roadsKept; i++) again.RoadRecords.Raced(new RoadCode(road.seed + 10 + i));
+        again.Frames(10);
+        Assert.Empty(Directory.GetFiles(rivals));
+        Assert.Empty(again.RivalRecords.Of(road));
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
+    // Rivals an older game kept of roads its list has since let go of go at the next start; but
+    // not while a list kept aside as damaged is beside the new one, for it may still name them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rivals_of_roads_the_list_does_not_keep_go_unless_a_damaged_list_beside_it_may_name_them(bool damagedListBeside)
+    {
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        var forgotten = new RoadCode(road.seed + 1);
+        game.RoadRecords.Raced(road);
+        game.Frames(3);
+        game.host.engine.Stop();
+        WriteFile(rivals, RivalRecords.NameOf(road, 1), MadeUpRun(road));
+        WriteFile(rivals, RivalRecords.NameOf(forgotten, 1), MadeUpRun(forgotten));
+        if (damagedListBeside) File.WriteAllText(Path.Combine(data, RoadRecords.fileName + ".bak"), "{ \"roads\": [");
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        Assert.Single(again.RoadRecords.entries);
+        again.Frames(3);
+        Assert.True(File.Exists(Path.Combine(rivals, RivalRecords.NameOf(road, 1))));
+        Assert.Equal(damagedListBeside, File.Exists(Path.Combine(rivals, RivalRecords.NameOf(forgotten, 1))));
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
+    // The Roads window lists every road's rivals, but reads a road's only when its rows come into
+    // view: thirty roads of a rival each, the last one's damaged, read and said only once scrolled to.
+    [Fact]
+    public void The_roads_window_reads_a_roads_rivals_only_as_its_rows_come_into_view()
+    {
+        var game = HeadlessGame.Start(seed: 2, frames: 3);
+        string data = game.dataDirectory;
+        var rivals = Path.Combine(data, RivalRecords.folder);
+        var roads = Enumerable.Range(0, 30).Select(i => new RoadCode(road.seed + i)).ToList();
+        foreach (var code in roads)
+        {
+            var bytes = MadeUpRun(code, samples: 60);
+            WriteFile(rivals, RivalRecords.NameOf(code, 1), code == roads[0] ? bytes[..30] : bytes);
+            game.RoadRecords.Raced(code);
+        }
+        game.Frames(3);
+        game.host.engine.Stop();
+
+        using var again = HeadlessGame.Start(seed: 2, frames: 3, dataDirectory: data);
+        again.Log.Clear();
+        again.Click("roadsButton");
+        again.Frames(3);
+        var window = again.Scene.FindActive<RoadsWindow>()!;
+        // The newest road first, its rival under it; the oldest road's damaged rival is not read yet.
+        Assert.StartsWith(roads[^1].ToString(), window.rows[0].label.text);
+        Assert.StartsWith("Rival", window.rows[1].label.text);
+        Assert.Equal(0, again.Log.CountContaining("cannot be raced"));
+        Assert.EndsWith("of 60", window.listTitle.text);
+
+        for (int page = 0; page < 60 / RoadsWindow.rowsShown; page++)
+        {
+            again.host.PressKey(Key.PageDown);
+            again.Frames(1);
+        }
+        Assert.Equal(1, again.Log.CountContaining("cannot be raced"));
+        Assert.EndsWith("of 59", window.listTitle.text);
+        Assert.StartsWith(roads[0].ToString(), window.rows[^1].label.text);
+        again.host.engine.Stop();
+        Directory.Delete(data, recursive: true);
+    }
+
     [Fact]
     public void The_end_screen_says_how_the_run_did_against_the_rival()
     {

@@ -67,6 +67,67 @@ public class RoadFileTests
         Assert.True(File.Exists(ListIn(folder) + ".bak"));
     }
 
+    // The player's list damaged, set aside and begun anew: the best run the old list named is one
+    // the new list does not know. A later win of its road never takes its file's place; it
+    // replaces it only when faster than it truly was (an older run goes by its samples, whatever
+    // it claims), and the old list, mended and put back, pairs again with its own run.
+    [Theory]
+    [InlineData("a run's of 100 s", 105f, true)]
+    [InlineData("a run's of 100 s", 95f, false)]
+    [InlineData("an older run's claiming 3 s with 100 s of samples", 95f, false)]
+    [InlineData("an older run's claiming 3 s with 100 s of samples", 101f, true)]
+    public void A_best_run_the_list_does_not_know_is_never_written_over_and_goes_only_for_a_faster_one(string unknown, float won, bool kept)
+    {
+        var folder = NewFolder();
+        var road = Code(850);
+        Directory.CreateDirectory(RunsIn(folder));
+        string path = Path.Combine(RunsIn(folder), RoadRecords.RunName(road, 0));
+        var bytes = unknown.StartsWith("a run's", StringComparison.Ordinal) ? RunFile(road, 2001) : global::RunFile.EncodeVersion2(road, 3f, Medal.Gold, Samples(2001));
+        File.WriteAllBytes(path, bytes);
+        string mended = List(new[] { (road, (float?)100f, (string?)RoadRecords.RunName(road, 0)) });
+        File.WriteAllText(ListIn(folder), mended[..^3]);
+
+        var game = HeadlessGame.Start(dataDirectory: folder);
+        Assert.Empty(Roads.entries);
+        Roads.Won(road, won, Medal.Bronze, Samples((int)(won * RoadRecords.sampleRate) + 1));
+        for (int i = 0; i < 10_000 && game.Storage.pendingWrites > 0; i++) game.Frames(1);
+        Assert.Equal(kept, File.Exists(path));
+        if (kept) Assert.Equal(bytes, File.ReadAllBytes(path));
+        var again = Restart(game);
+        Assert.Equal(won, Roads.BestOf(road));
+        Assert.Equal(Clock.TicksOf(won), again.RoadRecords.ReadBest(road)!.ticks);
+        again.host.engine.Stop();
+
+        // The player mends the old list and puts it back: its best and its run agree.
+        File.WriteAllText(ListIn(folder), mended);
+        using var mendedGame = HeadlessGame.Start(dataDirectory: folder);
+        if (!kept) return;
+        Assert.Equal(100f, Roads.BestOf(road));
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+    }
+
+    // A forged best run the list does not know, claiming 3 s with steering that plays nothing like
+    // it, is played again apart from the game: it counts as no time, and the next win replaces it.
+    [Fact]
+    public void A_forged_best_run_the_list_does_not_know_cannot_hold_its_place_against_a_real_win()
+    {
+        var folder = NewFolder();
+        var road = Code(851);
+        Directory.CreateDirectory(RunsIn(folder));
+        string path = Path.Combine(RunsIn(folder), RoadRecords.RunName(road, 0));
+        var steering = new RunInputs();
+        for (int i = 0; i < 180; i++) steering.Add(0);
+        File.WriteAllBytes(path, global::RunFile.Encode(road, 180, Medal.Gold, steering, Samples(61))!);
+        File.WriteAllText(ListIn(folder), "{ \"roads\": [ { \"code\": ");
+
+        using var game = HeadlessGame.Start(dataDirectory: folder);
+        Roads.Won(road, 95f, Medal.Bronze, Samples(95 * 20 + 1));
+        // The forged run is played again on a worker: the frames go on until its verdict is in.
+        for (int i = 0; i < 1_000_000 && game.Storage.pendingWrites > 0; i++) game.Frames(1);
+        Assert.False(File.Exists(path));
+        Assert.Equal(Clock.TicksOf(95f), game.RoadRecords.ReadBest(road)!.ticks);
+    }
+
     [Fact]
     public void A_list_too_large_to_be_one_is_kept_aside_whole_and_the_next_win_starts_a_new_list()
     {
@@ -332,9 +393,9 @@ public class RoadFileTests
         game.host.input.mouseWheel = 0f;
         game.Frames(1);
         Assert.StartsWith(Code(703).ToString(), Row(0));
-        // Down walks the focus from the code field past RACE and the road of the day to the last
-        // row shown (eight presses); one more scrolls the list by a row, the focus staying in view.
-        for (int i = 0; i < 9; i++)
+        // Down walks the focus from the code field past RACE, the road of the day and today's board
+        // to the last row shown (nine presses); one more scrolls the list by a row, the focus staying in view.
+        for (int i = 0; i < 10; i++)
         {
             game.host.PressKey(Key.Down);
             game.Frames(1);

@@ -133,6 +133,60 @@ public class RunEndWriteTests
         Assert.Equal(new[] { RoadRecords.RunName(code, 1) }, Directory.GetFiles(Path.Combine(again.dataDirectory, RoadRecords.runsFolder)).Select(Path.GetFileName));
     }
 
+    // What a kill at this moment would leave: the data folder as it stands, copied aside.
+    static string DiskNow(string data)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "skyskipper-killed-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
+        {
+            // The lock goes with the process that held it.
+            if (Path.GetFileName(file) == Storage.lockFileName) continue;
+            var to = Path.Combine(copy, Path.GetRelativePath(data, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
+    }
+
+    [Fact]
+    public void A_kill_at_any_frame_after_a_new_best_leaves_the_old_pair_or_the_new_and_the_new_from_the_frame_the_end_card_announces_it()
+    {
+        var game = HeadlessGame.StartRun(seed: 6);
+        var code = game.GameControl.run.road;
+        game.Seconds(3f);
+        WinToTheEndFrame(game);
+        game.Seconds(2f);
+        int slower = Clock.TicksOf(Roads.BestOf(code)!.Value);
+        game.Click("raceAgainButton");
+        game.Frames(3);
+        WinToTheEndFrame(game);
+        int faster = Clock.TicksOf(Roads.BestOf(code)!.Value);
+        Assert.True(faster < slower);
+
+        // Each frame from the end on: what the end card says, and what a kill then would leave.
+        var seen = new List<(bool announced, string disk)>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            string line = game.Scene.FindActive<RoadResultView>()?.line.text ?? "";
+            seen.Add((line.StartsWith("New best on this road!", StringComparison.Ordinal), DiskNow(game.dataDirectory)));
+            game.Frames(1);
+        }
+        game.host.engine.Stop();
+        Assert.Contains(seen, s => s.announced);
+        foreach (var (announced, disk) in seen)
+        {
+            using var after = HeadlessGame.Start(dataDirectory: disk);
+            int best = Clock.TicksOf(Roads.BestOf(code)!.Value);
+            Assert.Equal(best, after.RoadRecords.ReadBest(code)!.ticks);
+            Assert.Contains(best, new[] { slower, faster });
+            if (announced) Assert.Equal(faster, best);
+            after.host.engine.Stop();
+            Directory.Delete(disk, recursive: true);
+        }
+        Directory.Delete(game.dataDirectory, recursive: true);
+    }
+
     sealed class Killed : Exception { }
 
     // Two wins of one road and a start on another, all before any of their files is written: a kill

@@ -17,19 +17,19 @@ public class SceneBudgetTests
         Assert.Equal(new SceneBudget.Level(scale, samples), budget.current);
     }
 
-    // The start draws the scene once into each of these, so that no later frame is the first into one.
+    // The start sends the scene once each of these ways, so that no later frame is the first to go one.
     [Theory]
-    [InlineData(540, 960, true, true, true, "Multisampled Window Picture")]
-    [InlineData(540, 960, true, false, true, "Window Picture")]
-    [InlineData(1920, 1080, true, true, true, "Picture")]
-    [InlineData(1080, 1920, true, true, true, "Picture")]
-    [InlineData(540, 960, false, true, true, "Picture")]
-    [InlineData(540, 960, true, true, false, "Window")]
-    public void Every_kind_of_buffer_a_rung_may_draw_into_is_known_at_start(int width, int height, bool high, bool antialiasing, bool copies, string kinds)
+    [InlineData(540, 960, true, true, true, "Resolved ResolvedAndStretched Straight Stretched")]
+    [InlineData(540, 960, true, false, true, "Straight Stretched")]
+    [InlineData(1920, 1080, true, true, true, "Stretched")]
+    [InlineData(1080, 1920, true, true, true, "Stretched")]
+    [InlineData(540, 960, false, true, true, "Stretched")]
+    [InlineData(540, 960, true, true, false, "Straight")]
+    public void Every_way_a_rung_may_take_to_the_window_is_known_at_start(int width, int height, bool high, bool antialiasing, bool copies, string ways)
     {
         var budget = new SceneBudget(new Log());
         budget.Fit(width, height, high, antialiasing);
-        Assert.Equal(kinds, string.Join(" ", SceneTarget.Kinds(budget, width, height, copies)));
+        Assert.Equal(ways, string.Join(" ", SceneTarget.Ways(budget, width, height, copies)));
     }
 
     // Seconds of frames at 60 a second, each with this much work and processor time.

@@ -8,9 +8,10 @@ public static class StartupScene
 
     /// <summary>
     /// Builds the scene; the first run is on <paramref name="firstRoad"/>, or on a new road, or
-    /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>).
+    /// against <paramref name="firstRival"/> on its road (the road's gold runner when <paramref name="goldRunner"/>);
+    /// the daily board is the one <paramref name="board"/> names (the command line's), else the preferences'.
     /// </summary>
-    public static void Build(Engine engine, RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false)
+    public static void Build(Engine engine, RoadCode? firstRoad = null, KeptRun? firstRival = null, bool goldRunner = false, bool noMusic = false, BoardChoice? board = null)
     {
         var game = Game.Of(engine);
         var scene = engine.Scene;
@@ -55,6 +56,7 @@ public static class StartupScene
         }));
         scene.Add(CharacterTemplate.Player());
         scene.Add(new SceneObject("DesktopKeys").With(new DesktopKeys()));
+        scene.Add(new SceneObject("BoardControl").With(new BoardControl { commandLine = board }));
         scene.Add(new SceneObject("Main Camera", Camera.mainCameraTag).With(new Camera()));
     }
 }

@@ -34,6 +34,10 @@ public sealed class Preferences
     public float steerSensitivity = 1f;
     /// <summary>Each action's key and gamepad button, by <see cref="BoundAction"/>; the file names them by name.</summary>
     public Binding[] bindings = Bindings.Defaults();
+    /// <summary>The daily board's address and the player's name on it; none by default: the game plays offline until they are given.</summary>
+    public string? boardAddress, boardPlayer;
+    // Longer than any address or name a player types; a file edited by hand to more is cut.
+    const int longestBoardText = 200;
 
     const long maxFileBytes = 64 * 1024;
     static readonly byte[] utf8Mark = { 0xEF, 0xBB, 0xBF };
@@ -91,6 +95,8 @@ public sealed class Preferences
             preferences.hints = Flag(root, "hints", true);
             preferences.hintsChosen = Flag(root, "hintsChosen", false);
             if (root.TryGetProperty("bindings", out var bindings)) preferences.ReadBindings(bindings, preferences.bindings);
+            preferences.boardAddress = Words(root, "boardAddress");
+            preferences.boardPlayer = Words(root, "boardPlayer");
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
@@ -104,6 +110,10 @@ public sealed class Preferences
     static float Level(JsonElement root, string name, float min, float max, float fallback) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f)
             ? Math.Clamp(f, min, max) : fallback;
+
+    static string? Words(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? (text.Length > longestBoardText ? text[..longestBoardText] : text) : null;
 
     static bool Flag(JsonElement root, string name, bool fallback) =>
         root.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : fallback;
@@ -206,6 +216,8 @@ public sealed class Preferences
             json.WriteBoolean("hints", hints);
             json.WriteBoolean("hintsChosen", hintsChosen);
             json.WriteNumber("steerSensitivity", steerSensitivity);
+            json.WriteString("boardAddress", boardAddress ?? "");
+            json.WriteString("boardPlayer", boardPlayer ?? "");
             json.WriteStartObject("bindings");
             foreach (var action in Bindings.actions)
             {

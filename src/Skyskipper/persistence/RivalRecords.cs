@@ -8,8 +8,10 @@ public sealed record KeptRival(int number, KeptRun run)
 /// The rivals raced: runs of other players, opened from a file (dropped onto the window or named on
 /// the command line), each kept in "rivals" beside the save file as "&lt;CODE&gt;.&lt;n&gt;.run" to
 /// race again. Up to <see cref="keptPerRoad"/> a road, newest first; an older one goes as a new one
-/// comes. The names are our own, parsed strictly, never a path taken from a file; a file there that
-/// cannot be used is left alone, with one log line for all of them.
+/// comes, and all of a road's go when the list of roads lets go of the road. A road's rivals are
+/// read when they are first asked for, and no other road's with them. The names are our own,
+/// parsed strictly, never a path taken from a file; a file there that cannot be used is left
+/// alone, with one log line for each road's.
 /// </summary>
 public sealed class RivalRecords
 {
@@ -20,39 +22,72 @@ public sealed class RivalRecords
     readonly Storage Storage;
     readonly Log Log;
 
-    RivalRecords(Storage storage, Log log)
+    /// <summary>The rivals of <paramref name="storage"/>'s data folder, each road's read when first asked for.</summary>
+    public RivalRecords(Storage storage, Log log)
     {
         Storage = storage;
         Log = log;
     }
 
+    // The roads whose rivals have been asked for, each as read then and kept since.
     readonly Dictionary<RoadCode, List<KeptRival>> byRoad = new();
+    // Each road's highest number that stands in the folder or in memory, raceable or not.
+    readonly Dictionary<RoadCode, int> highest = new();
 
     string FolderPath() => Storage.PathTo(folder);
 
     /// <summary>"K7QM2X.3.run": the road's code and the rival's number, from 1 on.</summary>
     public static string NameOf(RoadCode code, int number) => RunFile.Name(code, number);
 
-    /// <summary>The road's kept rivals, newest first.</summary>
-    public IReadOnlyList<KeptRival> Of(RoadCode code) => byRoad.TryGetValue(code, out var list) ? list : Array.Empty<KeptRival>();
+    // How many rival names each road has in the folder, from one look at the names alone (no file
+    // read), for the roads whose rivals have not been read yet.
+    Dictionary<RoadCode, int>? namedInFolder;
 
-    /// <summary>The rivals as <paramref name="storage"/>'s data folder holds them.</summary>
-    public static RivalRecords Load(Storage storage, Log log) => new RivalRecords(storage, log).ReadFolder();
-
-    RivalRecords ReadFolder()
+    /// <summary>
+    /// How many rivals the road has: those kept, once its rivals are read; before, the rival names
+    /// of the road in the folder (no file is read for it, so one that cannot be raced counts until
+    /// its road is read).
+    /// </summary>
+    public int CountOf(RoadCode code)
     {
-        var records = this;
+        if (byRoad.TryGetValue(code, out var list)) return list.Count;
+        if (namedInFolder == null)
+        {
+            namedInFolder = new Dictionary<RoadCode, int>();
+            var path = FolderPath();
+            if (Directory.Exists(path) && Storage.UsableFolder(path, what, create: false))
+            {
+                try
+                {
+                    foreach (var file in Directory.EnumerateFiles(path, "*" + RunFile.extension))
+                        if (RunFile.TryParseName(Path.GetFileName(file), out var of, out int n) && n > 0) namedInFolder[of] = namedInFolder.GetValueOrDefault(of) + 1;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        return Math.Min(keptPerRoad, namedInFolder.GetValueOrDefault(code));
+    }
+
+    /// <summary>The road's kept rivals, newest first; read from the folder the first time they are asked for.</summary>
+    public IReadOnlyList<KeptRival> Of(RoadCode code) => Road(code);
+
+    List<KeptRival> Road(RoadCode code)
+    {
+        if (byRoad.TryGetValue(code, out var list)) return list;
+        byRoad[code] = list = new List<KeptRival>();
+        highest[code] = 0;
         var path = FolderPath();
-        if (!Directory.Exists(path) || !Storage.UsableFolder(path, what, create: false)) return records;
-        Storage.RemoveLeftovers(path);
+        if (!Directory.Exists(path) || !Storage.UsableFolder(path, what, create: false)) return list;
         List<string> names;
-        try { names = Directory.EnumerateFiles(path, "*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().ToList(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return records; }
+        // Every entry of the road's names, a folder or a link too: a new rival's number goes past them all.
+        try { names = Directory.EnumerateFileSystemEntries(path, code + ".*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
         int bad = 0;
         string? firstBad = null;
         foreach (var name in names)
         {
-            if (!RunFile.TryParseName(name, out var code, out int number) || number == 0) continue;
+            if (!RunFile.TryParseName(name, out var of, out int number) || of != code || number == 0) continue;
+            highest[code] = Math.Max(highest[code], number);
             var run = Read(Path.Combine(path, name), out var why, out _);
             if (run != null && run.code != code) { run = null; why = "it is a run of another road"; }
             if (run == null)
@@ -61,16 +96,12 @@ public sealed class RivalRecords
                 firstBad ??= name + ": " + why;
                 continue;
             }
-            if (!records.byRoad.TryGetValue(code, out var list)) records.byRoad[code] = list = new List<KeptRival>();
             list.Add(new KeptRival(number, run));
         }
         if (bad > 0) Log.Warning($"{bad} {(bad == 1 ? "file" : "files")} in the folder of rivals '{path}' cannot be raced ({Log.Untrusted(firstBad)}); left as they are.");
-        foreach (var list in records.byRoad.Values)
-        {
-            list.Sort((a, b) => b.number.CompareTo(a.number));
-            while (list.Count > keptPerRoad) records.Drop(list);
-        }
-        return records;
+        list.Sort((a, b) => b.number.CompareTo(a.number));
+        while (list.Count > keptPerRoad) Drop(list);
+        return list;
     }
 
     /// <summary>
@@ -112,14 +143,21 @@ public sealed class RivalRecords
 
     /// <summary>
     /// Keeps a rival raced, newest first (the same run again is kept once); the file follows in a
-    /// later frame. Gives the rival as kept.
+    /// later frame, under a number past every name of the road in the folder. Gives the rival as kept.
     /// </summary>
     public KeptRival Keep(KeptRun run)
     {
-        if (!byRoad.TryGetValue(run.code, out var list)) byRoad[run.code] = list = new List<KeptRival>();
+        var list = Road(run.code);
         foreach (var kept in list)
             if (kept.run.seconds == run.seconds && RunFile.SamePath(kept.run.samples, run.samples)) return kept;
-        var rival = new KeptRival(list.Count > 0 ? list[0].number + 1 : 1, run);
+        int number = RunFile.NextNumber(highest[run.code], taken: n => TakenNumber(run.code, n));
+        var rival = new KeptRival(number, run);
+        if (number < 0)
+        {
+            Log.Warning($"A rival of road {run.code} cannot be kept: the folder of rivals holds no name free for it; it races from memory until the game ends.");
+            return rival;
+        }
+        highest[run.code] = Math.Max(highest[run.code], number);
         list.Insert(0, rival);
         if (!Storage.readOnly)
         {
@@ -129,6 +167,57 @@ public sealed class RivalRecords
         }
         while (list.Count > keptPerRoad) Drop(list);
         return rival;
+    }
+
+    // A number below the highest is free only when nothing of its name stands in the folder nor is kept here.
+    bool TakenNumber(RoadCode code, int number) =>
+        Storage.Exists(Path.Combine(FolderPath(), NameOf(code, number))) || Road(code).Exists(r => r.number == number);
+
+    /// <summary>
+    /// Lets go of every rival of a road the list of roads no longer keeps: from memory at once, and
+    /// each file of the road's names from the folder in later frames (a folder there is left).
+    /// </summary>
+    public void LetGoOf(RoadCode code)
+    {
+        byRoad.Remove(code);
+        highest.Remove(code);
+        RemoveFiles(name => RunFile.TryParseName(name, out var of, out int n) && of == code && n > 0);
+    }
+
+    /// <summary>
+    /// Removes the files of rivals of every road <paramref name="keeps"/> says no (the list of roads
+    /// just read does not keep it), in later frames, a few a frame.
+    /// </summary>
+    public void KeepOnlyRoads(Func<RoadCode, bool> keeps) =>
+        RemoveFiles(name => RunFile.TryParseName(name, out var of, out int n) && n > 0 && !keeps(of) && !byRoad.ContainsKey(of));
+
+    const int removedAFrame = 20;
+
+    void RemoveFiles(Func<string, bool> gone)
+    {
+        if (Storage.readOnly) return;
+        var path = FolderPath();
+        if (!Directory.Exists(path) || !Storage.UsableFolder(path, what, create: false)) return;
+        List<string> names;
+        try { names = Directory.EnumerateFiles(path, "*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().Where(gone).ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        for (int from = 0; from < names.Count; from += removedAFrame)
+        {
+            var these = names.GetRange(from, Math.Min(removedAFrame, names.Count - from));
+            Storage.WriteLater(() =>
+            {
+                if (!Directory.Exists(path) || !Storage.UsableFolder(path, what, create: false)) return;
+                foreach (var name in these) Storage.Delete(Path.Combine(path, name));
+            });
+        }
+    }
+
+    /// <summary>Clears what a write killed before its rename left in "rivals": the temporary files of rival names alone. At every start.</summary>
+    public void ClearLeftovers()
+    {
+        var path = FolderPath();
+        if (Directory.Exists(path) && Storage.UsableFolder(path, what, create: false))
+            Storage.RemoveLeftovers(path, static name => RunFile.TryParseName(name, out _, out int n) && n > 0);
     }
 
     // The oldest goes, from the list at once and from the folder in a later frame.

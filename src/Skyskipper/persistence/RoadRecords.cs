@@ -46,10 +46,14 @@ public sealed class RoadRecords
     readonly Storage Storage;
     readonly Log Log;
 
-    RoadRecords(Storage storage, Log log)
+    // The rivals of the same data folder: a road the list lets go of takes its rivals with it.
+    readonly RivalRecords RivalRecords;
+
+    RoadRecords(Storage storage, Log log, RivalRecords rivals)
     {
         Storage = storage;
         Log = log;
+        RivalRecords = rivals;
     }
 
     readonly List<RoadEntry> roads = new();
@@ -63,11 +67,30 @@ public sealed class RoadRecords
         public RoadEntry[] roads = null!;
         public readonly List<string> dropped = new();
         public bool begun;
+        // Roads the list let go of: their rivals go once it is on disk.
+        public readonly List<RoadCode> roadsGone = new();
+        // The newest best it holds, by the count of bests (see bestsAsked).
+        public long bests;
     }
     readonly List<PendingList> listsToWrite = new();
+    // Roads let go of since the last list asked for.
+    readonly List<RoadCode> roadsGone = new();
     // The last write asked for, when it is a list not yet begun: a newer list takes its place
     // (it names no run that is not on disk before it), so a burst of changes costs one write.
     PendingList? lastAsked;
+
+    // New bests counted as they come, and the newest of them whose files are done with: on disk
+    // with the list that names it, or given up on (a full disk; a place left alone).
+    long bestsAsked, bestsSettled;
+
+    /// <summary>The count of the last new best, to ask <see cref="BestIsDown"/> about.</summary>
+    public long lastBest => bestsAsked;
+
+    /// <summary>
+    /// The new best counted <paramref name="best"/> is done with: its run and the list that names
+    /// it are on disk, or could not be written (said in the log), and nothing of it waits.
+    /// </summary>
+    public bool BestIsDown(long best) => best <= bestsSettled || Storage.pendingWrites == 0;
 
     /// <summary>The roads raced, newest first.</summary>
     public IReadOnlyList<RoadEntry> entries => roads;
@@ -97,7 +120,7 @@ public sealed class RoadRecords
     static bool TryParseRunName(string? name, out RoadCode code, out int number) => RunFile.TryParseName(name, out code, out number);
 
     /// <summary>The list and the runs as <paramref name="storage"/>'s data folder holds them.</summary>
-    public static RoadRecords Load(Storage storage, Log log) => new RoadRecords(storage, log).Read();
+    public static RoadRecords Load(Storage storage, Log log, RivalRecords rivals) => new RoadRecords(storage, log, rivals).Read();
 
     RoadRecords Read()
     {
@@ -118,15 +141,26 @@ public sealed class RoadRecords
         }
         records.Trim(out var dropped);
         if (Directory.Exists(RunsPath()) && Storage.UsableFolder(RunsPath(), runsWhat, create: false))
+            records.TakeStock(outcome == GuardedFile.Outcome.Read, dropped);
+        // The same for rivals: those of a road a list that was read does not keep go (in later
+        // frames); a list set aside or missing says nothing of which roads are kept, and one kept
+        // aside as damaged beside a new list may still name them, to be put back.
+        if (outcome == GuardedFile.Outcome.Read && !Storage.readOnly && records.file.mayWrite && !Storage.Exists(ListPath() + ".bak"))
         {
-            Storage.RemoveLeftovers(RunsPath());
-            // Only a list that was read says which runs are its own: then the run of one of its
-            // roads that it no longer names, beside the one it does (a crash left it between the
-            // two writes), goes. A run of a road the list does not know, or whose run it cannot
-            // name, is kept: it may belong to a list set aside as damaged.
-            if (outcome == GuardedFile.Outcome.Read) records.SweepRuns(dropped, everyUnnamed: true);
+            var kept = records.roads.Select(r => r.code).ToHashSet();
+            Storage.WriteLater(() => RivalRecords.KeepOnlyRoads(kept.Contains));
         }
         return records;
+    }
+
+    /// <summary>
+    /// Clears what a write killed before its rename left in "bestruns": the temporary files of run
+    /// names alone. At every start, read or not.
+    /// </summary>
+    public void ClearLeftovers()
+    {
+        if (Directory.Exists(RunsPath()) && Storage.UsableFolder(RunsPath(), runsWhat, create: false))
+            Storage.RemoveLeftovers(RunsPath(), static name => TryParseRunName(name, out _, out _));
     }
 
     // Reads what can be read: a bad entry is dropped and a code listed twice merged, each said once.
@@ -307,19 +341,25 @@ public sealed class RoadRecords
         }
         // The run first, under a name the list on disk does not hold; then the list that names it;
         // only then does the older run go. Each is a frame's write of its own, in that order.
-        int number = TryParseRunName(before?.run, out _, out int last) ? last + 1 : 0;
-        string name = RunName(code, number);
-        bool mayWrite = file.mayWrite && !Storage.readOnly;
+        // Past every name of the road in the folder too, whatever the list knows of them.
+        int highest = Math.Max(TryParseRunName(before?.run, out _, out int last) ? last : -1, highestPresent.GetValueOrDefault(code, -1));
+        int number = RunFile.NextNumber(highest, n => Storage.Exists(Path.Combine(RunsPath(), RunName(code, n))) || NamedRuns().Contains(RunName(code, n)), lowest: 0);
+        string name = RunName(code, Math.Max(0, number));
+        highestPresent[code] = Math.Max(highest, number);
+        bool mayWrite = file.mayWrite && !Storage.readOnly && number >= 0;
         // Copies: the caller's samples and inputs become the next run's. With its inputs the run is
         // kept as the ticks that make it, and can be proved by playing them again.
         var kept = inputs is { Count: > 0 }
             ? new KeptRun(code, (int)MathF.Round(seconds * RunFile.tickRate), medal, new List<RunSample>(samples), inputs.Copy())
             : KeptRun.InSeconds(code, seconds, medal, new List<RunSample>(samples), RunFile.version);
         heldRuns[code] = kept;
+        bestsAsked++;
+        if (!mayWrite) bestsSettled = bestsAsked;
         if (at >= 0) roads.RemoveAt(at);
         roads.Insert(0, new RoadEntry(code, seconds, DateTime.UtcNow, medal, mayWrite ? name : null, before?.attempts ?? 0, before?.targets, times));
         Trim(out var dropped);
         if (before?.run != null) dropped.Add(before.run);
+        if (mayWrite) JudgeUnnamed(code, Clock.TicksOf(seconds));
         if (mayWrite)
         {
             lastAsked = null;
@@ -367,23 +407,33 @@ public sealed class RoadRecords
         if (lastAsked is { begun: false } waiting)
         {
             waiting.roads = roads.ToArray();
+            waiting.bests = bestsAsked;
             waiting.dropped.AddRange(dropped);
+            waiting.roadsGone.AddRange(roadsGone);
+            roadsGone.Clear();
             return;
         }
-        var pending = new PendingList { roads = roads.ToArray() };
+        var pending = new PendingList { roads = roads.ToArray(), bests = bestsAsked };
         pending.dropped.AddRange(dropped);
+        pending.roadsGone.AddRange(roadsGone);
+        roadsGone.Clear();
         listsToWrite.Add(pending);
         lastAsked = pending;
         Storage.WriteLater(() =>
         {
             pending.begun = true;
             listsToWrite.Remove(pending);
-            if (!SaveList(pending.roads)) return;
+            bool saved = SaveList(pending.roads);
+            bestsSettled = Math.Max(bestsSettled, pending.bests);
+            if (!saved) return;
+            foreach (var code in pending.roadsGone)
+                if (!roads.Exists(r => r.code == code)) RivalRecords.LetGoOf(code);
             foreach (var name in pending.dropped)
             {
                 lastAsked = null;
-                Storage.WriteLater(() => SweepRuns(new List<string> { name }, everyUnnamed: false));
+                Storage.WriteLater(() => SweepRuns(new List<string> { name }));
             }
+            if (judged.Count > 0) Storage.WriteLater(RemoveBeaten);
         });
     }
 
@@ -398,6 +448,7 @@ public sealed class RoadRecords
             if (gone < 0) gone = roads.Count - 1;
             if (roads[gone].run is string run) dropped.Add(run);
             heldRuns.Remove(roads[gone].code);
+            roadsGone.Add(roads[gone].code);
             roads.RemoveAt(gone);
         }
         int won = 0;
@@ -410,40 +461,126 @@ public sealed class RoadRecords
         }
     }
 
-    // Removes run files no entry names: those given, or (for a list just read) every one of ours.
-    void SweepRuns(List<string> names, bool everyUnnamed)
+    // Removes run files no entry names: those given, and only those.
+    void SweepRuns(List<string> names)
     {
         if (Storage.readOnly || !file.mayWrite) return;
         var folder = RunsPath();
-        if (names.Count == 0 && !everyUnnamed) return;
+        if (names.Count == 0) return;
         if (!Directory.Exists(folder) || !Storage.UsableFolder(folder, runsWhat, create: false)) return;
+        var named = NamedRuns();
+        foreach (var name in names)
+            if (!named.Contains(name) && TryParseRunName(name, out _, out _)) Storage.Delete(Path.Combine(folder, name));
+    }
+
+    // The runs a list names, this one or one still to be written.
+    HashSet<string> NamedRuns()
+    {
         var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in roads) if (r.run != null) named.Add(r.run);
-        // Nor one that a list still to be written names.
         foreach (var pending in listsToWrite)
             foreach (var r in pending.roads)
                 if (r.run != null) named.Add(r.run);
-        IEnumerable<string> candidates = names;
-        if (everyUnnamed)
+        return named;
+    }
+
+    // Each road's highest number among the names in "bestruns", whatever stands there: a new run
+    // is named past them all, so that it never takes the place of a file the list does not know.
+    readonly Dictionary<RoadCode, int> highestPresent = new();
+
+    // Runs in "bestruns" that the list does not name, by road: a list set aside as damaged may
+    // still name them, so they are kept until a win of their road is faster than each (below).
+    readonly Dictionary<RoadCode, List<string>> unnamedRuns = new();
+
+    // What the folder of runs holds, once, as the list is loaded. Only a list that was read says
+    // which runs are its own: then a run it let go of (a road trimmed away) goes, and so does the
+    // run of one of its roads beside the one it names that claims no better than the listed best
+    // (a crash left it between the two writes). Every other run it does not name is kept.
+    void TakeStock(bool listRead, List<string> dropped)
+    {
+        List<string> names;
+        try { names = Directory.EnumerateFileSystemEntries(RunsPath(), "*" + RunFile.extension).Select(Path.GetFileName).OfType<string>().ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var named = NamedRuns();
+        foreach (var name in names)
         {
-            try { candidates = Directory.EnumerateFiles(folder, "*.run").Select(Path.GetFileName).OfType<string>().ToList(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        }
-        foreach (var name in candidates)
-        {
-            if (named.Contains(name) || !TryParseRunName(name, out var code, out _)) continue;
-            // Beyond the runs the list let go of itself, only one it has moved past goes.
-            if (everyUnnamed && !names.Contains(name) && !NamesAnotherRun(code, name)) continue;
-            Storage.Delete(Path.Combine(folder, name));
+            if (!TryParseRunName(name, out var code, out int number)) continue;
+            highestPresent[code] = Math.Max(highestPresent.GetValueOrDefault(code, -1), number);
+            var path = Path.Combine(RunsPath(), name);
+            if (named.Contains(name) || !File.Exists(path) || new FileInfo(path).LinkTarget != null) continue;
+            if (listRead && !Storage.readOnly && file.mayWrite && (dropped.Contains(name) || Superseded(code, path)))
+            {
+                Storage.Delete(path);
+                continue;
+            }
+            if (!unnamedRuns.TryGetValue(code, out var list)) unnamedRuns[code] = list = new List<string>();
+            list.Add(name);
         }
     }
 
-    // The list keeps this road with a run of another name: the file is a run it has moved past.
-    bool NamesAnotherRun(RoadCode code, string name)
+    // The list names another run of this road, whose best this one does not even claim to beat (or
+    // this one is no run at all): the list has moved past it.
+    bool Superseded(RoadCode code, string path)
     {
-        foreach (var r in roads)
-            if (r.code == code && r.run is string run && run != name) return true;
-        return false;
+        var entry = roads.Find(r => r.code == code);
+        if (entry?.run == null || entry.bestSeconds is not float best) return false;
+        if (Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _) != Storage.ReadOutcome.Read) return false;
+        var run = RunFile.Decode(bytes, out _);
+        return run == null || run.code != code || run.ticks >= Clock.TicksOf(best);
+    }
+
+    // How long a run the list does not know truly took, in ticks: one that keeps its steering is
+    // played again apart from the game (it counts only if it ends as it claims; a forged claim
+    // counts as no time at all), an older one goes by its samples, whatever it claims. Null when
+    // it cannot be judged (no run, not readable): then it is kept.
+    static async Task<int?> TimeOfUnnamedRun(string path)
+    {
+        if (Storage.ReadRegular(path, RunFile.maxReadBytes, out var bytes, out _) != Storage.ReadOutcome.Read) return null;
+        var run = RunFile.Decode(bytes, out _);
+        if (run == null) return null;
+        if (!run.isVerifiable) return (int)MathF.Round(KeptRun.SecondsOf(run.samples) * RunFile.tickRate);
+        // As a rival is proved: in a copy of the game here, or another run of the program (a native build).
+        var differs = await RivalCheck.Apart(path);
+        return differs == null ? run.ticks : differs == RivalCheck.couldNotBeChecked ? null : int.MaxValue;
+    }
+
+    // Runs the list did not know, being judged against a new best of their road, on a worker.
+    readonly List<(RoadCode code, string name, int bestTicks, Task<int?> time)> judged = new();
+
+    // A new best of a road with runs the list does not know: each is timed on a worker, and once
+    // the list naming the new best is on disk, each it beats is removed; the rest are kept.
+    void JudgeUnnamed(RoadCode code, int bestTicks)
+    {
+        if (!unnamedRuns.Remove(code, out var names)) return;
+        foreach (var name in names)
+        {
+            string path = Path.Combine(RunsPath(), name);
+            judged.Add((code, name, bestTicks, Task.Run(() => TimeOfUnnamedRun(path))));
+        }
+    }
+
+    // In a frame of its own after the list: the runs judged so far; one still being timed waits
+    // for a later frame, or, when the game is ending, stays for another session to judge.
+    void RemoveBeaten()
+    {
+        var folder = RunsPath();
+        var named = NamedRuns();
+        for (int i = judged.Count - 1; i >= 0; i--)
+        {
+            var (code, name, bestTicks, time) = judged[i];
+            if (!time.IsCompleted && !Storage.finishing) continue;
+            judged.RemoveAt(i);
+            bool beaten = time.IsCompletedSuccessfully && time.Result is int ticks && bestTicks < ticks;
+            if (beaten && !named.Contains(name) && !Storage.readOnly && file.mayWrite
+                && Directory.Exists(folder) && Storage.UsableFolder(folder, runsWhat, create: false))
+                Storage.Delete(Path.Combine(folder, name));
+            else if (!beaten && !named.Contains(name))
+            {
+                if (!unnamedRuns.TryGetValue(code, out var list)) unnamedRuns[code] = list = new List<string>();
+                list.Add(name);
+            }
+        }
+        if (judged.Count > 0 && !Storage.finishing) Storage.WriteLater(RemoveBeaten);
     }
 
     bool SaveList(RoadEntry[] list)

@@ -154,6 +154,23 @@ public static class RunFile
     public static string Name(RoadCode code, int number) =>
         number == 0 ? code + extension : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{code}.{number}{extension}");
 
+    /// <summary>The largest number a run's name carries: nine digits, as many as <see cref="TryParseName"/> takes back.</summary>
+    public const int highestNumber = 999_999_999;
+
+    /// <summary>
+    /// The number of a road's new file, past <paramref name="highest"/> (the highest of the road's
+    /// names there are): a name is never written that the reader would not take back, so past
+    /// <see cref="highestNumber"/> it is the lowest from <paramref name="lowest"/> on that is not
+    /// <paramref name="taken"/>. -1 when none of the first thousand is free.
+    /// </summary>
+    public static int NextNumber(int highest, Func<int, bool> taken, int lowest = 1)
+    {
+        if (highest < highestNumber) return Math.Max(lowest, highest + 1);
+        for (int n = lowest; n < lowest + 1000; n++)
+            if (!taken(n)) return n;
+        return -1;
+    }
+
     /// <summary>
     /// The road and number of a name <see cref="Name"/> makes, and nothing else: a name taken from a
     /// file or a folder is never a path, never another spelling of a code, never a number with a

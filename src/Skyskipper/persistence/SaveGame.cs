@@ -18,6 +18,11 @@ public sealed class SaveGame : Singleton<SaveGame>
         long began = Timings.Now();
         GameLoad();
         Timings.Took(began, "the save loaded");
+        // What a kill left in the middle of a write goes at the start, not when a folder is first
+        // read, which may be never in a session.
+        RoadRecords.ClearLeftovers();
+        RivalRecords.ClearLeftovers();
+        RunShare.ClearLeftovers(engine);
         CompileTheWriterAhead();
     }
 

@@ -128,7 +128,8 @@ public sealed class Autopilot : GameComponent
         if (!run.isTimed)
         {
             holding = false;
-            if (!reported && run.phase == RunPhase.Ended && IsEndScreenShown()) Report(game);
+            // A run sent to the daily board is reported with the board's answer, which comes within a call's timeout.
+            if (!reported && run.phase == RunPhase.Ended && IsEndScreenShown() && BoardControl.lastRun is not { underWay: true }) Report(game);
             // Play again starts the next run as soon as the card has been seen: a few frames after
             // it is first drawn, as a player's press comes after the button shows, never on the
             // frame the card is made.
@@ -218,6 +219,7 @@ public sealed class Autopilot : GameComponent
         if (game.rivalGap is int rival) line += ", rival " + Numbers.Gap(rival);
         // The clock at each gate passed, to the hundredth as the time is, without its unit.
         if (game.splitTicks.Count > 0) line += ", splits " + string.Join(' ', game.splitTicks.Select(Numbers.TimeFigure));
+        line += BoardControl.RunLineEnd();
         reports.Add(line);
         Console.WriteLine(line);
         if (runsWanted > 0 && runsEnded >= runsWanted) engine.Quit();

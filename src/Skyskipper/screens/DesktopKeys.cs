@@ -7,7 +7,7 @@
 /// </summary>
 public sealed class DesktopKeys : GameComponent
 {
-    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit" };
+    static readonly string[] windows = { "Settings", "HowToPlay", "Missions", "Roads", "Controls", "Quit", "DailyBoard", "TodaysBoard" };
     bool wasFocused = true;
 
     protected internal override void OnUpdate()

@@ -71,6 +71,12 @@ public sealed class ScreenStack : GameControlPart
     /// <summary>The Controls window, over the settings.</summary>
     public void OpenControls() => OpenWindow(Screens.Controls);
 
+    /// <summary>Settings → Daily board: the board's address, the player's name and key.</summary>
+    public void OpenDailyBoard() => OpenWindow(Screens.DailyBoard);
+
+    /// <summary>From the Roads window: today's board, its top ten and the player's place.</summary>
+    public void OpenTodaysBoard() => OpenWindow(Screens.TodaysBoard);
+
     public void CloseWindow(SceneObject settings) => SceneObject.Destroy(settings);
 
     /// <summary>The costumes screen, which has a screen of its own (the lost-run screen stays a lost run's).</summary>

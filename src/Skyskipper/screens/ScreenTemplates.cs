@@ -21,6 +21,8 @@ public static class ScreenTemplates
         table[(int)Screens.Controls] = new Template("Controls", () => ControlsTemplate.Build(game));
         table[(int)Screens.Quit] = new Template("Quit", () => QuitTemplate.Build(game));
         table[(int)Screens.Replay] = new Template("Replay", () => ReplayTemplate.Build(game));
+        table[(int)Screens.DailyBoard] = new Template("DailyBoard", () => DailyBoardTemplate.Build(game));
+        table[(int)Screens.TodaysBoard] = new Template("TodaysBoard", () => TodaysBoardTemplate.Build(game));
         return table;
     }
 

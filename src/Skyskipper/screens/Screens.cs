@@ -14,6 +14,8 @@ public enum Screens
     Controls = 10,
     Quit = 11,
     Replay = 12,
+    DailyBoard = 13,
+    TodaysBoard = 14,
 }
 
 /// <summary>The windows that <see cref="GameControl.OpenScreen"/> opens over whatever screen is shown.</summary>

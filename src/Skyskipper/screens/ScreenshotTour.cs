@@ -19,6 +19,9 @@ public sealed class ScreenshotTour : GameComponent
         Then(2, () => GameControl.OpenControls());
         Then(20, () => Shoot("controls"));
         Then(2, () => Press("closeButton"));
+        Then(4, () => Press("dailyBoardButton"));
+        Then(20, () => Shoot("daily-board"));
+        Then(2, () => Press("closeButton"));
         Then(4, () => Press("closeButton"));
         Then(4, () => Press("howToPlayButton"));
         Then(20, () => Shoot("how-to-play"));
@@ -28,7 +31,10 @@ public sealed class ScreenshotTour : GameComponent
         Then(2, () => Press("closeButton"));
         Then(4, () => Press("roadsButton"));
         Then(20, () => Shoot("roads"));
+        Then(2, () => Press("todaysBoardButton"));
+        Then(20, () => Shoot("todays-board"));
         Then(2, () => Press("closeButton"));
+        Then(4, () => Press("closeButton"));
         Then(4, () => Press("costumesButton"));
         Then(20, () => Shoot("costumes"));
         Then(2, () => Press("tab2"));

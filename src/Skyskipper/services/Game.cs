@@ -37,6 +37,7 @@ public sealed class Game
     readonly Slot<SaveGame> saveGame = new();
     readonly Slot<GameControl> gameControl = new();
     readonly Slot<PlayerControl> playerControl = new();
+    readonly Slot<BoardControl> boardControl = new();
 
     public AreaControl AreaControl => !areaControl.shutDown && areaControl.found is { isDestroyed: false } found ? found : Service(areaControl);
     public AudioControl AudioControl => !audioControl.shutDown && audioControl.found is { isDestroyed: false } found ? found : Service(audioControl);
@@ -44,6 +45,7 @@ public sealed class Game
     public SaveGame SaveGame => !saveGame.shutDown && saveGame.found is { isDestroyed: false } found ? found : Service(saveGame);
     public GameControl GameControl => !gameControl.shutDown && gameControl.found is { isDestroyed: false } found ? found : Service(gameControl);
     public PlayerControl PlayerControl => !playerControl.shutDown && playerControl.found is { isDestroyed: false } found ? found : Service(playerControl);
+    public BoardControl BoardControl => !boardControl.shutDown && boardControl.found is { isDestroyed: false } found ? found : Service(boardControl);
 
     // The services are read many times a tick: the one already found is handed out above, and
     // this is for the first read, a destroyed one and the warnings after shut-down.
@@ -78,6 +80,7 @@ public sealed class Game
             case global::SaveGame: saveGame.shutDown = true; break;
             case global::GameControl: gameControl.shutDown = true; break;
             case global::PlayerControl: playerControl.shutDown = true; break;
+            case global::BoardControl: boardControl.shutDown = true; break;
         }
     }
 
@@ -89,10 +92,19 @@ public sealed class Game
     public Preferences Preferences => preferences ??= Preferences.Load(engine.Storage, engine.Log);
 
     /// <summary>The roads raced and their best runs, loaded on first use.</summary>
-    public RoadRecords RoadRecords => roadRecords ??= RoadRecords.Load(engine.Storage, engine.Log);
+    public RoadRecords RoadRecords => roadRecords ??= RoadRecords.Load(engine.Storage, engine.Log, RivalRecords);
 
     /// <summary>The rivals raced, loaded on first use.</summary>
-    public RivalRecords RivalRecords => rivalRecords ??= RivalRecords.Load(engine.Storage, engine.Log);
+    public RivalRecords RivalRecords => rivalRecords ??= new RivalRecords(engine.Storage, engine.Log);
+
+    BoardKey? boardKey;
+    Outbox? outbox;
+
+    /// <summary>The player's secret for the daily board, read (or made) on first use.</summary>
+    public BoardKey BoardKey => boardKey ??= new BoardKey(engine.Storage, engine.Log);
+
+    /// <summary>The runs waiting to reach the daily board.</summary>
+    public Outbox Outbox => outbox ??= new Outbox(engine.Storage, engine.Log);
 
     /// <summary>The keys and buttons of the game's actions, and whether the controls window is taking one.</summary>
     public Bindings Bindings { get; }

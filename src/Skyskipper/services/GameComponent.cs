@@ -17,6 +17,9 @@ public abstract class GameComponent : Component
     protected AudioControl AudioControl => game.AudioControl;
     protected MissionControl MissionControl => game.MissionControl;
     protected SaveGame SaveGame => game.SaveGame;
+    protected BoardControl BoardControl => game.BoardControl;
+    protected BoardKey BoardKey => game.BoardKey;
+    protected Outbox Outbox => game.Outbox;
     protected Preferences Preferences => game.Preferences;
     protected RoadRecords RoadRecords => game.RoadRecords;
     protected RivalRecords RivalRecords => game.RivalRecords;

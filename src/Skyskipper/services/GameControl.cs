@@ -207,6 +207,8 @@ public sealed class GameControl : Singleton<GameControl>
     public void CloseWindows() => screens.CloseWindows();
     public void AskToQuit() => screens.AskToQuit();
     public void OpenControls() => screens.OpenControls();
+    public void OpenDailyBoard() => screens.OpenDailyBoard();
+    public void OpenTodaysBoard() => screens.OpenTodaysBoard();
     public void CloseWindow(SceneObject settings) => screens.CloseWindow(settings);
     public void OpenCostumes() => screens.OpenCostumes();
     public void CloseCostumes(SceneObject _costumesWindow) => screens.CloseCostumes(_costumesWindow);

@@ -19,6 +19,7 @@ public abstract class GameControlPart
     protected AudioControl AudioControl => services.AudioControl;
     protected MissionControl MissionControl => services.MissionControl;
     protected SaveGame SaveGame => services.SaveGame;
+    protected BoardControl BoardControl => services.BoardControl;
     protected Preferences Preferences => services.Preferences;
     protected RoadRecords RoadRecords => services.RoadRecords;
     protected RivalRecords RivalRecords => services.RivalRecords;

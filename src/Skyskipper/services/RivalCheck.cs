@@ -54,6 +54,9 @@ public static class RivalCheck
         return verified ? null : Reason(said);
     }
 
+    /// <summary>What <see cref="Apart"/> says when no game could play the run again (no answer in time): nothing is known of it.</summary>
+    public const string couldNotBeChecked = "it could not be checked";
+
     // "K7QM2X 3.00 s gold: not verified: claims 3.00 s; its inputs finish in 96.12 s" says why after its marker.
     static string Reason(string line)
     {

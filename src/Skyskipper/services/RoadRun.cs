@@ -25,6 +25,15 @@ public sealed class RoadRun : GameControlPart
     /// <summary>The last run beat the road's best (or won it first).</summary>
     public bool roadNewBest { get; private set; }
 
+    // Which of the roads' new bests it was, to tell when its files are down.
+    long roadNewBestCount;
+
+    /// <summary>
+    /// The last run's new best is on disk (or could not be put there, and the log says so): only
+    /// then does the end card announce it, so that a kill after the announcement never takes it back.
+    /// </summary>
+    public bool roadNewBestKept => !roadNewBest || RoadRecords.BestIsDown(roadNewBestCount);
+
     /// <summary>This run's medal has just turned the cut hints off, as a first silver does: its end card says so.</summary>
     public bool hintsJustTurnedOff { get; private set; }
 
@@ -135,6 +144,7 @@ public sealed class RoadRun : GameControlPart
         int ticks = game.inGameTracker.ticksSurvived;
         runMedal = isWin ? Medals.For(ticks, AreaControl.targets) : Medal.None;
         roadNewBest = isWin && RoadRecords.Won(game.run.road, Clock.SecondsOf(ticks), runMedal, runSamples, runInputs);
+        roadNewBestCount = RoadRecords.lastBest;
         hintsJustTurnedOff = isWin && !game.onlyTheRules && CutHints.Won(Preferences, runMedal);
         if (isWin) game.gap.AtTheLine(ticks, roadBestBefore);
     }

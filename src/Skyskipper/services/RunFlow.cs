@@ -99,6 +99,8 @@ public sealed class RunFlow : GameControlPart
         Timings.WatchFrames(8);
         game.roadRun.EndRoadRun(isWin);
         Timings.Took(ending, "  the road's records");
+        // Sent in the background: the end card says "Sending…" from its first frame.
+        BoardControl.RunEnded(game, isWin);
         AudioControl.PlaySoundFx(isWin ? 1 : 2);
         Timings.Took(ending, "  the sound");
         game.StartRoutine(game.screens.ToggleUIScreen(isWin ? Screens.WonRun : Screens.LostRun));

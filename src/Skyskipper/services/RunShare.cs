@@ -21,6 +21,55 @@ public static class RunShare
     // "91.26 s" less its unit.
     static string Shown(int ticks) => Numbers.Time(ticks)[..^2];
 
+    /// <summary>
+    /// A name SHARE gives a file, and nothing else: "Skyskipper-K7QM2X-91.26s.run", or with the
+    /// " (2)" of a name that was taken. What it leaves behind in a folder is cleared by this alone.
+    /// </summary>
+    public static bool IsSharedName(string name)
+    {
+        const string prefix = "Skyskipper-";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(RunFile.extension, StringComparison.Ordinal)) return false;
+        var rest = name.AsSpan(prefix.Length, name.Length - prefix.Length - RunFile.extension.Length);
+        if (rest.Length < RoadCode.length + 1 || rest[RoadCode.length] != '-') return false;
+        var code = rest[..RoadCode.length].ToString();
+        if (!RoadCode.TryParse(code, out var road) || road.ToString() != code) return false;
+        rest = rest[(RoadCode.length + 1)..];
+        // " (n)" of a taken name, n from 2 up.
+        if (rest.EndsWith(")"))
+        {
+            int open = rest.LastIndexOf(" (");
+            if (open < 0 || !AllDigits(rest[(open + 2)..^1])) return false;
+            rest = rest[..open];
+        }
+        // The time as the game shows it, less its unit: "91.26s", "-"s never.
+        int point = rest.IndexOf('.');
+        return point > 0 && rest.Length == point + 4 && rest[^1] == 's' && AllDigits(rest[..point]) && AllDigits(rest[(point + 1)..^1]);
+    }
+
+    static bool AllDigits(ReadOnlySpan<char> text)
+    {
+        if (text.Length == 0) return false;
+        foreach (char c in text) if (c is < '0' or > '9') return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Clears what a SHARE killed before its rename left in the downloads folder and in the data
+    /// folder's "shared": only the temporary files of names SHARE gives. The downloads folder is the
+    /// user's, and other copies of the game may share into it this very moment: there only what a
+    /// copy no longer running left goes.
+    /// </summary>
+    public static void ClearLeftovers(Engine engine)
+    {
+        var shared = engine.Storage.PathTo(sharedFolder);
+        if (Directory.Exists(shared) && engine.Storage.UsableFolder(shared, sharedWhat, create: false)) engine.Storage.RemoveLeftovers(shared, IsSharedName);
+        var downloads = engine.UserFolders.Downloads();
+        // A setting the game cannot use (said once, where it is read) means nothing to clear.
+        if (downloads == null) return;
+        var info = new DirectoryInfo(downloads);
+        if (info.LinkTarget == null && info.Exists) engine.Storage.RemoveLeftovers(downloads, IsSharedName, shared: true);
+    }
+
     public static Outcome Share(Engine engine, KeptRun run)
     {
         int ticks = Clock.TicksOf(run);

@@ -35,7 +35,7 @@ sealed class SceneTarget
     public void Draw(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
     {
         // Before the frame's own drawing, which then covers the pixels the rehearsal left in the window.
-        if (!ready && Array.IndexOf(covered, true) >= 0) Rehearse(renderer, windowWidth, windowHeight, cover);
+        if (!ready && Array.IndexOf(drawn, true) >= 0) Rehearse(renderer, windowWidth, windowHeight, cover);
         DrawScene(renderer, windowWidth, windowHeight, cover);
     }
 
@@ -60,6 +60,7 @@ sealed class SceneTarget
             // At the window's own size the scene goes straight into the window: no copy to pay for.
             renderer.Draw(windowWidth, windowHeight);
             Lay(cover, windowWidth, windowHeight, Into.Window);
+            drawn[(int)Way.Straight] = true;
             return;
         }
         if (full)
@@ -71,6 +72,7 @@ sealed class SceneTarget
             Lay(cover, windowWidth, windowHeight, Into.Multisampled);
             Rlgl.DrawRenderBatchActive();
             gl.Copy(multisampleFramebuffer, 0, width, height, outWidth, outHeight, smooth: false);
+            drawn[(int)Way.Resolved] = true;
             return;
         }
 
@@ -97,86 +99,108 @@ sealed class SceneTarget
         // renderer than drawing it as a textured quad before the interface, which kept 1.5 times the
         // cores busy at 1920x1080.
         gl.Copy(picture.Id, 0, width, height, outWidth, outHeight, smooth: true);
+        drawn[(int)(multisampled ? Way.ResolvedAndStretched : Way.Stretched)] = true;
     }
 
+    /// <summary>The buffer the scene is drawn into: the window itself, the picture, or the multisampled buffer.</summary>
     internal enum Into { Window, Picture, Multisampled }
 
     /// <summary>
-    /// Whether the scene has been drawn into every buffer its picture may go to at this window's
-    /// size: until it has, the first frames rehearse it, and the road does not fade in yet.
+    /// How the scene reaches the window: drawn straight into it, drawn into the picture and
+    /// stretched, drawn antialiased and resolved into the window at its size, or resolved into the
+    /// picture's corner and stretched from there.
+    /// </summary>
+    internal enum Way { Straight, Stretched, Resolved, ResolvedAndStretched }
+
+    /// <summary>
+    /// Whether the scene has gone every way its picture may take at this window's size: until it
+    /// has, the first frames rehearse it, and the road does not fade in yet.
     /// </summary>
     public bool ready { get; private set; }
 
     int rehearsals;
 
-    // A software renderer builds its code for each kind of buffer it draws into the first time it
-    // does, which made the frame the picture first moved to another kind 60 to 80 ms long, in a run
-    // or on an end card. So the scene is drawn once into each kind the picture may take, over one
-    // pixel, while the start's menu still shows the open sky: one kind a frame, each when its buffer
-    // is there, and the stretch and the resolve that go with it.
+    // The ways the scene has reached the window, for real or rehearsed. A way is code of its own on
+    // a software renderer, not only its buffer: the antialiased picture resolved into the window at
+    // start built nothing for its resolve into the smaller picture and the stretch from there, and
+    // the frame the picture first stepped down to that took 40 to 45 ms by Mesa's count at 540x960.
+    readonly bool[] drawn = new bool[4];
+
+    // A software renderer builds its code for each kind of buffer it draws into, and each copy
+    // between them, the first time it does, which made the frame the picture first moved to another
+    // kind 40 to 80 ms long, in a run or on an end card. So the scene goes once each way the picture
+    // may take, over one pixel, while the start's menu still shows the open sky, with the resolve
+    // and the stretch that go with it: every way whose buffers are there on the same frame, so that
+    // the road is kept back no more frames than the buffers take to be made, and it fades in from
+    // the frame that did the last of them.
     void Rehearse(Renderer renderer, int windowWidth, int windowHeight, Colour? cover)
     {
         // Where the buffers cannot be made, the frames go on without; the road is not kept back for it.
         if (++rehearsals > 8) { ready = true; return; }
-        bool wanted = false;
-        foreach (var into in Kinds(budget, windowWidth, windowHeight, copies: gl != null))
+        bool awaited = false;
+        foreach (var way in Ways(budget, windowWidth, windowHeight, copies: gl != null))
         {
-            if (covered[(int)into]) continue;
-            wanted = true;
-            // A buffer made on the next frame is rehearsed then. The antialiased kind waits for the
-            // picture too where a smaller rung resolves into it: its resolve there and the stretch
-            // are what the first step down would otherwise pay for on its own frame.
-            bool pictureAwaited = picture.Id == 0 && budget.buffers.pictureWidth > 0;
-            if (into == Into.Picture && picture.Id == 0 || into == Into.Multisampled && (multisampleFramebuffer == 0 || pictureAwaited)) continue;
-            RehearseInto(renderer, into, windowWidth, windowHeight, cover);
-            return;
+            if (drawn[(int)way]) continue;
+            bool pictureThere = picture.Id != 0, multisampledThere = multisampleFramebuffer != 0;
+            bool buffersThere = way switch
+            {
+                Way.Stretched => pictureThere,
+                Way.Resolved => multisampledThere,
+                Way.ResolvedAndStretched => pictureThere && multisampledThere,
+                _ => true,
+            };
+            // A buffer made on the next frame is rehearsed then.
+            if (buffersThere) RehearseWay(renderer, way, windowWidth, windowHeight, cover);
+            else awaited = true;
         }
-        if (!wanted) ready = true;
+        ready = !awaited;
     }
 
-    /// <summary>The kinds of buffer the scene may be drawn into at this window's size, the first rung's first.</summary>
-    internal static List<Into> Kinds(SceneBudget budget, int windowWidth, int windowHeight, bool copies)
+    /// <summary>The ways the scene may reach the window at this window's size, the first rung's first.</summary>
+    internal static List<Way> Ways(SceneBudget budget, int windowWidth, int windowHeight, bool copies)
     {
-        var kinds = new List<Into>();
+        var ways = new List<Way>();
         foreach (var rung in budget.rungs)
         {
-            var into = !copies ? Into.Window
-                : rung.samples > 1 ? Into.Multisampled
-                : budget.PictureSize(rung) == (windowWidth, windowHeight) ? Into.Window : Into.Picture;
-            if (!kinds.Contains(into)) kinds.Add(into);
+            bool atWindowSize = budget.PictureSize(rung) == (windowWidth, windowHeight);
+            var way = !copies ? Way.Straight
+                : rung.samples > 1 ? (atWindowSize ? Way.Resolved : Way.ResolvedAndStretched)
+                : atWindowSize ? Way.Straight : Way.Stretched;
+            if (!ways.Contains(way)) ways.Add(way);
         }
-        return kinds;
+        return ways;
     }
 
-    void RehearseInto(Renderer renderer, Into into, int windowWidth, int windowHeight, Colour? cover)
+    // One pixel of the scene, drawn and copied as the frames that go this way will.
+    void RehearseWay(Renderer renderer, Way way, int windowWidth, int windowHeight, Colour? cover)
     {
         long began = Timings.Now();
         Rlgl.DrawRenderBatchActive();
-        if (into != Into.Window)
-        {
-            Raylib.BeginTextureMode(picture);
-            if (into == Into.Multisampled) gl!.Bind(multisampleFramebuffer);
-        }
+        bool intoPicture = way is Way.Stretched or Way.ResolvedAndStretched;
+        bool multisampled = way is Way.Resolved or Way.ResolvedAndStretched;
+        if (intoPicture) Raylib.BeginTextureMode(picture);
+        if (multisampled) gl!.Bind(multisampleFramebuffer);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 1, 1);
         renderer.Draw(windowWidth, windowHeight);
-        Lay(cover, windowWidth, windowHeight, into);
+        Lay(cover, windowWidth, windowHeight, multisampled ? Into.Multisampled : intoPicture ? Into.Picture : Into.Window);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        if (into == Into.Window)
+        if (way == Way.Resolved) gl!.Copy(multisampleFramebuffer, 0, 1, 1, 1, 1, smooth: false);
+        if (way == Way.ResolvedAndStretched) gl!.Copy(multisampleFramebuffer, picture.Id, 1, 1, 1, 1, smooth: false);
+        if (intoPicture)
         {
-            Timings.Took(began, "  the scene rehearsed in the window");
-            return;
+            Raylib.EndTextureMode();
+            gl!.Copy(picture.Id, 0, 1, 1, 2, 2, smooth: true);
         }
-        // One pixel of it resolved and stretched, as the frames that use it will.
-        if (into == Into.Multisampled)
+        drawn[(int)way] = true;
+        Timings.Took(began, way switch
         {
-            if (picture.Id != 0) gl!.Copy(multisampleFramebuffer, picture.Id, 1, 1, 1, 1, smooth: false);
-            gl!.Copy(multisampleFramebuffer, 0, 1, 1, 1, 1, smooth: false);
-        }
-        Raylib.EndTextureMode();
-        if (picture.Id != 0) gl!.Copy(picture.Id, 0, 1, 1, 2, 2, smooth: true);
-        Timings.Took(began, into == Into.Picture ? "  the scene rehearsed in the picture" : "  the scene rehearsed antialiased");
+            Way.Straight => "  the scene rehearsed in the window",
+            Way.Stretched => "  the scene rehearsed in the picture",
+            Way.Resolved => "  the scene rehearsed antialiased",
+            _ => "  the scene rehearsed antialiased in the picture",
+        });
     }
 
     // A software renderer builds its code for a way of drawing the first time it draws that way: for

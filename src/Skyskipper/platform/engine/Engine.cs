@@ -91,6 +91,7 @@ public sealed class Engine
         Screen.Set(options.screenWidth, options.screenHeight);
         Rng = new Rng(options.seed);
         Storage = new Storage(this, options.dataFolder);
+        Log.storage = Storage;
         UserFolders = new UserFolders(Log, options.downloadsFolder);
         Clipboard = new Clipboard();
         Ui = new Ui(this);
@@ -197,8 +198,11 @@ public sealed class Engine
         Storage.FinishPendingWrites();
         Mixer.StopRecording();
         Log.CloseFile();
+        // The data folder is this engine's no longer: the next game on it (a restart, a test's
+        // second session) takes it as the first did.
+        Storage.ReleaseLock();
     }
 
-    /// <summary>Ends this engine's life: quitting steps run, the log file closes.</summary>
+    /// <summary>Ends this engine's life: quitting steps run, the log file closes, the data folder is let go.</summary>
     public void Stop() => Shutdown();
 }

@@ -71,6 +71,8 @@ public sealed class Log
             try
             {
                 file.WriteLine(line);
+                fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+                if (fileBytes > rotateBytes && filePath != null) Rotate(filePath);
             }
             catch (IOException)
             {
@@ -132,6 +134,44 @@ public sealed class Log
     }
 
     /// <summary>
+    /// The size at which the log starts afresh: the full one becomes the older log beside it
+    /// ("Skyskipper.log.1", the one before that let go), so the two never hold more than twice this.
+    /// </summary>
+    public const long rotateBytes = 1024 * 1024;
+
+    /// <summary>The older log's name beside the log's own.</summary>
+    public static string OlderLog(string path) => path + ".1";
+
+    string? filePath;
+    long fileBytes;
+
+    // The data folder the log is kept in: its holder alone starts the log afresh.
+    internal Storage? storage;
+
+    // The full log becomes the older one and a new one is begun. Only the copy that holds the data
+    // folder does it (a second copy's lines go on into whichever file it has open). A rename that
+    // fails (a folder at the older log's place) empties the log instead: it stays bounded either way.
+    void Rotate(string path)
+    {
+        if (storage == null || storage.readOnly) return;
+        CloseFile();
+        try { File.Move(path, OlderLog(path), overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            var stream = OpenPlainForAppending(path);
+            if (stream.Length > rotateBytes) stream.SetLength(0);
+            file = new StreamWriter(stream) { AutoFlush = true };
+            filePath = path;
+            fileBytes = stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            file = null;
+        }
+    }
+
+    /// <summary>
     /// Opens (appends to) the log file, like every file the game keeps: never through a link, never
     /// waiting on a pipe, only a plain file. One that cannot be opened costs one line on the console,
     /// and the game plays on without it.
@@ -144,8 +184,12 @@ public sealed class Log
             CloseFile();
             try
             {
-                file = new StreamWriter(OpenPlainForAppending(path)) { AutoFlush = true };
-                foreach (var line in beforeFile) file.WriteLine(line);
+                var stream = OpenPlainForAppending(path);
+                fileBytes = stream.Length;
+                filePath = path;
+                file = new StreamWriter(stream) { AutoFlush = true };
+                if (fileBytes > rotateBytes) Rotate(path);
+                if (file != null) foreach (var line in beforeFile) file.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
@@ -185,6 +229,7 @@ public sealed class Log
         {
             try { file?.Dispose(); } catch (IOException) { }
             file = null;
+            filePath = null;
         }
     }
 }

@@ -145,8 +145,12 @@ public sealed class Storage
     /// <summary>
     /// Removes the temporary files that a copy killed in the middle of a write left in a folder the
     /// game writes. Only the copy that holds the lock does it, so none of them is being written.
+    /// <paramref name="ours"/>, when given, is asked of the name each stood in for ("K7QM2X.3.run"):
+    /// only the names the game writes in that folder are its own, whatever else looks like them.
+    /// A folder other copies write too (the user's downloads, which no lock of ours covers) is
+    /// <paramref name="shared"/>: there only what a copy no longer running left goes.
     /// </summary>
-    public void RemoveLeftovers(string folder)
+    public void RemoveLeftovers(string folder, Func<string, bool>? ours = null, bool shared = false)
     {
         if (readOnly || lockFile == null) return;
         try
@@ -154,11 +158,15 @@ public sealed class Storage
             foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp"))
             {
                 // Ours are named after the file they stand in for: "name.pid.guid.tmp".
-                var parts = Path.GetFileName(leftover).Split('.');
-                if (parts.Length < 5 || !int.TryParse(parts[^3], out _) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
+                var name = Path.GetFileName(leftover);
+                var parts = name.Split('.');
+                if (parts.Length < 5 || !int.TryParse(parts[^3], out int pid) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
+                if (ours != null && !ours(name[..(name.Length - parts[^1].Length - parts[^2].Length - parts[^3].Length - 3)])) continue;
+                if (shared && IsRunning(pid)) continue;
                 Delete(leftover);
             }
             // A picture's are "name.pid.guid.tmp.png", for the library that writes it goes by the extension.
+            if (ours != null) return;
             foreach (var leftover in Directory.EnumerateFiles(folder, "*.tmp.png"))
             {
                 var parts = Path.GetFileName(leftover).Split('.');
@@ -167,6 +175,18 @@ public sealed class Storage
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // A process of that number is there (this one too): a write of its own may be under way.
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     /// <summary>Lets go of the data folder (the end of a session in a process that hosts another after it).</summary>
@@ -509,9 +529,21 @@ public sealed class Storage
     /// <summary>Every write still asked for, in order (the engine stops, or a host wants the disk up to date now).</summary>
     public void FinishPendingWrites()
     {
-        while (later.Count > 0) Write(later.Dequeue().write);
-        while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
+        finishing = true;
+        try
+        {
+            while (later.Count > 0) Write(later.Dequeue().write);
+            while (whenIdle.Count > 0) Write(whenIdle.Dequeue().write);
+        }
+        finally { finishing = false; }
     }
+
+    /// <summary>
+    /// True while every write asked for is being done at once: a write that would wait on work
+    /// under way elsewhere (a run being timed apart) does not ask for another frame, and leaves
+    /// that work for another time.
+    /// </summary>
+    public bool finishing { get; private set; }
 
     // A write that fails unexpectedly ends as a component's step would, and the writes queued
     // behind it are forgotten as a kill would forget them: they may count on it (a list that names

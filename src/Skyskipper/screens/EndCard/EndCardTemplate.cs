@@ -57,6 +57,17 @@ public static class EndCardTemplate
         var (settings, help, instagram, twitter) = HelpRow(panel, 140f);
         if (won)
         {
+            // The daily board's word on this run: its place at the card's top edge, over nothing else;
+            // a refusal's reason over the stars (see BoardResultView).
+            var boardLine = Widgets.Label(panel, "boardText", RectTransform.At(0.5f, 1f, 780f, 56f, y: -44f), "", 36f, UiPalette.inkSoft);
+            boardLine.shrinkToFit = true;
+            var boardNotice = Widgets.Panel("BoardNotice", RectTransform.At(0.5f, 1f, 840f, 210f, y: -150f), new Colour(20, 24, 48, 230), radius: 40f, blocksPointer: false);
+            var boardSaid = Widgets.Label(boardNotice, "boardNoticeText", Widgets.Inset(40f, 16f), "", 38f, UiPalette.white);
+            boardSaid.wrap = true;
+            boardSaid.shrinkToFit = true;
+            panel.Child(boardNotice);
+            boardNotice.SetActive(false);
+            root.With(new BoardResultView { line = boardLine, notice = boardNotice, noticeText = boardSaid });
             // Where the shared file went, over the stars for a while: they have had their moment. As
             // wide as the card allows, for the file's name is shown whole, its time to the hundredth.
             var shareNotice = ShareNoticeOn(panel, RectTransform.At(0.5f, 1f, 840f, 200f, y: -150f), shownFor: 5f);

@@ -8,11 +8,31 @@ public sealed class RoadResultView : GameComponent
     public bool won;
     public Label line = null!;
 
+    // A new best is announced only once its files are on disk: until then the line waits, a few
+    // frames at most, so that a kill after the words never takes the best they announce back.
+    bool waitingForTheDisk;
+
     protected internal override void OnStart()
     {
         var game = GameControl;
+        waitingForTheDisk = game.run.rival == null && won && game.roadRun.roadNewBest && !game.roadRun.roadNewBestKept;
+        Say(game);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!waitingForTheDisk) return;
+        var game = GameControl;
+        if (!game.roadRun.roadNewBestKept) return;
+        waitingForTheDisk = false;
+        Say(game);
+    }
+
+    void Say(GameControl game)
+    {
         line.text = game.run.rival is { } rival
             ? GameControl.RivalVerdict(won, game.inGameTracker.ticksSurvived, Clock.TicksOf(rival), game.run.rivalIsGoldRunner)
+            : waitingForTheDisk ? ""
             : Describe(won, game.roadRun.roadNewBest, game.roadRun.roadBestBefore, game.inGameTracker.ticksSurvived);
         // Turned off by themselves, the hints say where they can be had again, on the line under.
         if (game.roadRun.hintsJustTurnedOff) line.text += "\n" + CutHints.turnedOff;

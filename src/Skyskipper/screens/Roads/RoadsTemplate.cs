@@ -19,7 +19,12 @@ public static class RoadsTemplate
         var raceGold = GoldButton(panel, "raceGoldButton", RectTransform.At(0.5f, 1f, 470f, 120f, x: 245f, y: -470f), 36f);
         var watchGold = GoldButton(panel, "watchGoldButton", RectTransform.At(0.5f, 1f, 470f, 110f, x: 245f, y: -610f), 36f, watches: true);
         raceGold.window = watchGold.window = root;
-        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 800f, 90f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
+        // Under the road of the day, its board: everyone's times on it today. The list's title keeps the rest of the row;
+        // the button sits over the rows' own column, so that the focus walks from the road of the day through it to the list.
+        var todaysBoard = Widgets.WideButton(panel, "todaysBoardButton", RectTransform.At(0.5f, 1f, 380f, 84f, x: -290f, y: -730f), "TODAY'S BOARD", UiPalette.secondary, IconShape.None, 38f);
+        todaysBoard.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
+        todaysBoard.AddListener(() => game.GameControl.OpenTodaysBoard());
+        var listTitle = Widgets.Label(panel, "listTitle", RectTransform.At(0.5f, 1f, 560f, 90f, x: 200f, y: -730f), "Your roads, newest first", 40f, UiPalette.inkSoft);
         listTitle.shrinkToFit = true;
         listTitle.wrap = true;
         var rows = new List<(Button button, Label label)>();

@@ -33,8 +33,32 @@ public sealed class RoadsWindow : GameComponent
     // A paste that named no road, said until the next change.
     bool refused;
 
-    // The list's rows: each road raced, and after it the rivals kept for it.
+    // The list's rows as far as they have been shown: each road raced, and after it the rivals kept
+    // for it, whose files are read only when their road comes into view (a thousand roads may
+    // keep twenty each).
     readonly List<(RoadEntry road, KeptRival? rival)> items = new();
+    // The roads whose rows are in the list so far, and the rows the roads after them will make, as
+    // the names in the folder of rivals tell.
+    int roadsListed, rowsToCome;
+
+    // Every row there is: those made, and those to come.
+    int rowCount => items.Count + rowsToCome;
+
+    // Makes the rows up to the count given, reading the rivals of each road it comes to.
+    void ListUpTo(int count)
+    {
+        var entries = RoadRecords.entries;
+        var rivals = RivalRecords;
+        while (items.Count < count && roadsListed < entries.Count)
+        {
+            var entry = entries[roadsListed++];
+            rowsToCome -= 1 + rivals.CountOf(entry.code);
+            items.Add((entry, null));
+            foreach (var rival in rivals.Of(entry.code)) items.Add((entry, rival));
+        }
+        if (roadsListed == entries.Count) rowsToCome = 0;
+        rowsToCome = Math.Max(0, rowsToCome);
+    }
 
     /// <summary>The entry shown in the first row.</summary>
     public int firstShown { get; private set; }
@@ -48,11 +72,8 @@ public sealed class RoadsWindow : GameComponent
         var entries = RoadRecords.entries;
         if (entries.Count == 0) listTitle.text = "No roads raced yet: your roads will show here";
         var rivals = RivalRecords;
-        foreach (var entry in entries)
-        {
-            items.Add((entry, null));
-            foreach (var rival in rivals.Of(entry.code)) items.Add((entry, rival));
-        }
+        foreach (var entry in entries) rowsToCome += 1 + rivals.CountOf(entry.code);
+        ListUpTo(rows.Count);
         for (int k = 0; k < rows.Count; k++)
         {
             int row = k;
@@ -124,7 +145,7 @@ public sealed class RoadsWindow : GameComponent
         wheelRest -= notches;
         to -= notches;
         // The focus at the list's edge scrolls it instead of leaving it, while there is more to show.
-        int count = items.Count;
+        int count = rowCount;
         if (UiFocus.move == FocusMove.Down && AtRow(rows.Count - 1) && firstShown + rows.Count < count)
         {
             UiFocus.Consume();
@@ -167,9 +188,11 @@ public sealed class RoadsWindow : GameComponent
 
     public void ScrollTo(int first)
     {
-        int count = items.Count;
-        first = Math.Clamp(first, 0, Math.Max(0, count - rows.Count));
+        first = Math.Clamp(first, 0, Math.Max(0, rowCount - rows.Count));
         if (first == firstShown) return;
+        ListUpTo(first + rows.Count);
+        // Rivals counted by name that cannot be raced make fewer rows than were counted.
+        first = Math.Clamp(first, 0, Math.Max(0, rowCount - rows.Count));
         firstShown = first;
         ShowRows();
     }
@@ -187,8 +210,8 @@ public sealed class RoadsWindow : GameComponent
             if (k < watchButtons.Count) watchButtons[k].gameObject.SetActive(at < items.Count && (!isRoad || items[at].road.bestSeconds != null));
             shareButtons[k].gameObject.SetActive(isRoad && RoadRecords.HasRun(items[at].road.code));
         }
-        if (items.Count > rows.Count)
-            listTitle.text = $"{(items.Count > RoadRecords.entries.Count ? "Your roads and rivals" : "Your roads")}, newest first: {firstShown + 1}-{Math.Min(items.Count, firstShown + rows.Count)} of {items.Count}";
+        if (rowCount > rows.Count)
+            listTitle.text = $"{(rowCount > RoadRecords.entries.Count ? "Your roads and rivals" : "Your roads")}, newest first: {firstShown + 1}-{Math.Min(rowCount, firstShown + rows.Count)} of {rowCount}";
     }
 
     void Pick(int row)

@@ -61,11 +61,13 @@ public static class SettingsTemplate
         var marksOn = Row("Colour-blind marks", -1280f, "colourMarksOn", "colourMarksOff", out var marksOff);
         var calmOn = Row("Reduce motion", -1385f, "reduceMotionOn", "reduceMotionOff", out var calmOff);
         var hintsOn = Row("Hints", -1490f, "hintsOn", "hintsOff", out var hintsOff);
-        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 440f, 100f, x: -190f, y: -1605f), "CONTROLS", UiPalette.secondary, textSize: 48f, sound: Widgets.Sounds.open);
+        var controls = Widgets.WideButton(panel, "controlsButton", RectTransform.At(0.5f, 1f, 330f, 100f, x: -305f, y: -1605f), "CONTROLS", UiPalette.secondary, textSize: 44f, sound: Widgets.Sounds.open);
+        var dailyBoard = Widgets.WideButton(panel, "dailyBoardButton", RectTransform.At(0.5f, 1f, 330f, 100f, x: 40f, y: -1605f), "DAILY BOARD", UiPalette.secondary, textSize: 44f, sound: Widgets.Sounds.open);
+        dailyBoard.gameObject.GetComponentInChildren<Label>()!.shrinkToFit = true;
 
-        // The follow buttons share the last row with CONTROLS, so that a long data folder's path has room below.
-        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 170f, y: -1605f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
-        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 310f, y: -1605f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
+        // The follow buttons share the last row with CONTROLS and DAILY BOARD, so that a long data folder's path has room below.
+        var twitter = Widgets.RoundButton(panel, "twitter", RectTransform.At(0.5f, 1f, 110f, 110f, x: 285f, y: -1605f), IconShape.Bird, UiPalette.quiet, UiPalette.white);
+        var instagram = Widgets.RoundButton(panel, "instagram", RectTransform.At(0.5f, 1f, 110f, 110f, x: 415f, y: -1605f), IconShape.Camera, UiPalette.quiet, UiPalette.white);
         var where = Widgets.Label(panel, "SaveLocation", RectTransform.At(0.5f, 0f, 920f, 190f, y: 115f),
             "Your progress is saved in " + game.engine.Storage.PathTo(SaveGame.fileName), 40f, UiPalette.inkSoft);
         where.wrap = true;
@@ -110,6 +112,7 @@ public static class SettingsTemplate
         hintsOn.AddListener(() => choices.Hints(false));
         hintsOff.AddListener(() => choices.Hints(true));
         controls.AddListener(() => game.GameControl.OpenControls());
+        dailyBoard.AddListener(() => game.GameControl.OpenDailyBoard());
         root.With(new SwitchPair { on = fullOn, off = fullOff, state = () => game.engine.Screen.fullScreen });
         root.With(new SwitchPair { on = fpsOn, off = fpsOff, state = () => game.Preferences.showFrameRate });
         root.With(new SwitchPair { on = marksOn, off = marksOff, state = () => game.Preferences.colourMarks });
