@@ -7,10 +7,12 @@ using System.Diagnostics;
 /// today's board in the Roads window, and <c>--submit</c>. The board is a stand-in on 127.0.0.1
 /// that answers as the real one does.
 /// </summary>
+// It starts the game as the command line does, in this process: the environment and the console are its own meanwhile.
+[Collection(nameof(Alone))]
 public class BoardTests
 {
-    const string name = "Ada Zoë";
-    static RoadCode Today => RoadCode.OfTheDay(DateTime.UtcNow);
+    internal const string name = "Ada Zoë";
+    internal static RoadCode Today => RoadCode.OfTheDay(DateTime.UtcNow);
     static GameControl Flow => HeadlessGame.current.GameControl;
     static BoardControl Board => HeadlessGame.current.BoardControl;
 
@@ -557,34 +559,6 @@ public class BoardTests
             Assert.Equal(exit is 0 or 1 or 3 && board != "offline" ? 1 : 0, fake.requests.Count);
         }
         finally { Directory.Delete(folder, recursive: true); }
-    }
-
-    // The whole way, as a tool runs it: the untouched run wins the road of the day (it wins every
-    // road), is sent as its card comes, and its line ends with the board's answer.
-    [Fact]
-    [Trait("Category", "Slow")]
-    public void With_autoplay_the_line_of_a_run_sent_ends_with_the_board_answer()
-    {
-        using var fake = new FakeBoard();
-        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        var output = new StringWriter();
-        var stdout = Console.Out;
-        int code;
-        try
-        {
-            Console.SetOut(output);
-            code = Program.Main(new[] { "--headless", "--autoplay", "--runs", "1", "--pilot", "none", "--road", "today", "--board", fake.address, "--player", name });
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Directory.Delete(folder, recursive: true);
-        }
-        Assert.Equal(0, code);
-        Assert.Matches(@"^run 1: won in \d+\.\d\d s, .*, medal bronze, splits(?: \d+\.\d\d)+, board #12 of 340$", output.ToString().Trim());
-        Assert.Equal(Today, RunFile.Decode(Assert.Single(fake.requests).body, out _)!.code);
     }
 
     [Theory]

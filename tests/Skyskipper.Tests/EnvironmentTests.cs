@@ -146,4 +146,32 @@ public class EnvironmentTests
         Assert.Equal(1, game.Log.CountContaining("user-dirs.dirs"));
         Assert.Contains(RunShare.sharedFolder, game.Scene.FindActive<ShareNotice>()!.where.text);
     }
+
+    // The whole way, as a tool runs it: the untouched run wins the road of the day (it wins every
+    // road), is sent as its card comes, and its line ends with the board's answer.
+    [Fact]
+    [Trait("Category", "Slow")]
+    public void With_autoplay_the_line_of_a_run_sent_ends_with_the_board_answer()
+    {
+        using var fake = new FakeBoard();
+        var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = Program.Main(new[] { "--headless", "--autoplay", "--runs", "1", "--pilot", "none", "--road", "today", "--board", fake.address, "--player", BoardTests.name });
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.Equal(0, code);
+        Assert.Matches(@"^run 1: won in \d+\.\d\d s, .*, medal bronze, splits(?: \d+\.\d\d)+, board #12 of 340$", output.ToString().Trim());
+        Assert.Equal(BoardTests.Today, RunFile.Decode(Assert.Single(fake.requests).body, out _)!.code);
+    }
 }

@@ -263,7 +263,8 @@ public class GoldRunnerTests
             for (; flow.GoldRunnerOf(road, out _) == GameControl.GoldRunnerState.Finding && waited.Elapsed < TimeSpan.FromMinutes(2); frames++)
             {
                 game.Frames(1);
-                Assert.Equal(RunPhase.Menu, flow.run.phase);
+                // Still on the menu while it is being found (a frame may also be the one it comes in).
+                if (flow.GoldRunnerOf(road, out _) == GameControl.GoldRunnerState.Finding) Assert.Equal(RunPhase.Menu, flow.run.phase);
                 Thread.Sleep(2);
             }
             Assert.True(frames > 1, "frames went on while the gold runner was found");

@@ -7,6 +7,8 @@ using System.Runtime.InteropServices;
 /// cannot be used, a preferences file that breaks part-way, a file named on the command line that
 /// is there already. Each keeps what the player earned and costs one clear line.
 /// </summary>
+// It starts the game as the command line does, in this process: the environment and the console are its own meanwhile.
+[Collection(nameof(Alone))]
 public class HostileFileTests
 {
     static string NewFolder() => FileGuardTests.NewFolder();
