@@ -164,6 +164,28 @@ public sealed class BoardControl : Singleton<BoardControl>
         SendFromOutbox();
     }
 
+    // Apart from the step that looks each tick: what an answer keeps for later is made only when one comes.
+    bool OutboxAnswered(string path, Task<BoardStanding> task)
+    {
+        var answer = task.IsCompletedSuccessfully ? task.Result : new BoardStanding(BoardSendOutcome.Unreachable, "the call failed");
+        string name = Path.GetFileName(path);
+        switch (answer.outcome)
+        {
+            case BoardSendOutcome.Listed:
+                Log.Write($"A run from the outbox is on the board: {answer.place}.");
+                Storage.WriteLater(() => Outbox.Remove(path));
+                return true;
+            case BoardSendOutcome.Refused:
+                Log.Warning($"The board refused a run from the outbox ('{name}'): {Log.Untrusted(answer.reason)}; it leaves the outbox.");
+                Storage.WriteLater(() => Outbox.Remove(path));
+                return true;
+            default:
+                Log.Write($"The outbox waits for the next start: {Log.Untrusted(answer.reason)}.");
+                outboxLeft.Clear();
+                return false;
+        }
+    }
+
     void Answered(BoardSending sending, Task<BoardStanding> done)
     {
         var answer = done.IsCompletedSuccessfully ? done.Result : new BoardStanding(BoardSendOutcome.Unreachable, "the call failed");
@@ -196,23 +218,7 @@ public sealed class BoardControl : Singleton<BoardControl>
         {
             if (!task.IsCompleted) return;
             outboxSending = null;
-            var answer = task.IsCompletedSuccessfully ? task.Result : new BoardStanding(BoardSendOutcome.Unreachable, "the call failed");
-            string name = Path.GetFileName(path);
-            switch (answer.outcome)
-            {
-                case BoardSendOutcome.Listed:
-                    Log.Write($"A run from the outbox is on the board: {answer.place}.");
-                    Storage.WriteLater(() => Outbox.Remove(path));
-                    break;
-                case BoardSendOutcome.Refused:
-                    Log.Warning($"The board refused a run from the outbox ('{name}'): {Log.Untrusted(answer.reason)}; it leaves the outbox.");
-                    Storage.WriteLater(() => Outbox.Remove(path));
-                    break;
-                default:
-                    Log.Write($"The outbox waits for the next start: {Log.Untrusted(answer.reason)}.");
-                    outboxLeft.Clear();
-                    return;
-            }
+            if (!OutboxAnswered(path, task)) return;
         }
         if (outboxLeft.Count == 0 || !isOn) return;
         string next = outboxLeft.Dequeue();
