@@ -284,6 +284,7 @@ public class FileGuardTests
     [InlineData("rivals", "K7QM2X.run", "killed", false)]
     [InlineData("bestruns", "K7QM2X.1.run", "killed", true)]
     [InlineData("bestruns", "letter.doc", "killed", false)]
+    [InlineData(".", "diary.txt", "killed", false)] // the data folder itself: the player may keep notes beside the save
     public void A_killed_writes_leftover_is_cleared_at_the_next_start_from_its_own_folder_and_nothing_else_is(string folder, string stem, string writer, bool cleared)
     {
         var data = NewFolder();
