@@ -151,30 +151,38 @@ public class GameWithBoardTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    [Fact]
+    // Away, or at an address the board does not serve (a path mistyped): either way the board has
+    // said nothing about the run, which waits and goes when the game starts again with the board there.
+    [Theory]
     [Trait("Category", "Slow")]
-    public async Task A_run_won_while_the_board_is_stopped_waits_in_the_outbox_and_is_sent_when_the_game_starts_again()
+    [InlineData("stopped")]
+    [InlineData("at a path it does not serve")]
+    public async Task A_run_the_board_did_not_take_waits_in_the_outbox_and_is_sent_when_the_game_starts_again(string board)
     {
-        var first = await RealBoard.StartAsync();
-        var (address, port, store) = (first.address, first.port, first.folder);
-        await first.StopAsync();
+        var service = await RealBoard.StartAsync();
+        try
+        {
+            var (address, port, store) = (service.address, service.port, service.folder);
+            if (board == "stopped") await service.StopAsync();
 
-        using var away = Play(address, "Ada", pilot: PilotStyle.None);
-        Assert.EndsWith(", board offline (kept to send later)", Won(away));
-        Assert.Equal("Board offline: it will be sent later", CardLine());
-        int ticks = Flow.run.ticks;
-        away.Frames(3);
-        var kept = File.ReadAllBytes(Assert.Single(Outboxed(away)));
-        away.host.engine.Stop();
+            using var away = Play(board == "stopped" ? address : address + "skyskipper/", "Ada", pilot: PilotStyle.None);
+            Assert.EndsWith(", board offline (kept to send later)", Won(away));
+            Assert.Equal("Board offline: it will be sent later", CardLine());
+            int ticks = Flow.run.ticks;
+            away.Frames(3);
+            var kept = File.ReadAllBytes(Assert.Single(Outboxed(away)));
+            away.host.engine.Stop();
 
-        // The board back at its address, on its store; the game started again sends what waited.
-        await using var board = await RealBoard.StartAsync(store, port);
-        using var again = Play(address, "Ada", folder: away.dataDirectory);
-        Until(again, () => !Board.sendingOutbox, "the outbox sent");
-        again.Frames(3);
-        Assert.Empty(Outboxed(again));
-        Assert.Equal(1, Log.CountContaining("A run from the outbox is on the board: #1 of 1."));
-        Assert.Equal([("Ada", ticks, BoardClient.RunId(kept))], await board.TodayAsync());
+            // The board back at its address, on its store; the game started again sends what waited.
+            if (board == "stopped") service = await RealBoard.StartAsync(store, port);
+            using var again = Play(address, "Ada", folder: away.dataDirectory);
+            Until(again, () => !Board.sendingOutbox, "the outbox sent");
+            again.Frames(3);
+            Assert.Empty(Outboxed(again));
+            Assert.Equal(1, Log.CountContaining("A run from the outbox is on the board: #1 of 1."));
+            Assert.Equal([("Ada", ticks, BoardClient.RunId(kept))], await service.TodayAsync());
+        }
+        finally { await service.DisposeAsync(); }
     }
 
     // The pilot's line as a tool reads it, the whole way through the command line: headless frames

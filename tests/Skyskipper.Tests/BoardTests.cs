@@ -66,6 +66,7 @@ public class BoardTests
     [InlineData(410, "day-closed", "Not listed: The day's board has closed", ", board refused (The day's board has closed)", 0)]
     [InlineData(503, "busy", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
     [InlineData(429, "rate-limited", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
+    [InlineData(404, "not-found", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
     public void A_won_run_of_the_road_of_the_day_is_sent_and_the_end_card_and_the_pilot_give_the_board_answer(int status, string error, string cardLine, string pilotEnds, int waiting)
     {
         using var fake = new FakeBoard();
