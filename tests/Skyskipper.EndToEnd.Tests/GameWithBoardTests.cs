@@ -185,13 +185,18 @@ public class GameWithBoardTests
         finally { await service.DisposeAsync(); }
     }
 
-    // The pilot's line as a tool reads it, the whole way through the command line: headless frames
-    // run far faster than the board proves a run, and the line still waits for the board's answer.
+    // The pilot's line as a tool reads it, the whole way through the command line. Headless frames
+    // run far faster than a board proves a run: this board answers only once the game has run every
+    // frame a run is given (five minutes of game in quarter-second frames, a few hundred more than
+    // the run takes), and the line still waits for its answer.
     [Fact]
     [Trait("Category", "Slow")]
-    public async Task With_autoplay_the_line_of_a_run_ends_with_the_board_place()
+    public async Task With_autoplay_the_line_of_a_run_ends_with_the_board_place_however_late_it_answers()
     {
-        await using var board = await RealBoard.StartAsync();
+        const int fps = 4;
+        long framesOfARun = CommandLine.secondsPerRun * fps;
+        bool ended = false;
+        await using var board = await RealBoard.StartAsync(proveOnceThis: () => Volatile.Read(ref ended) || Time.frameCount > framesOfARun);
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
@@ -201,10 +206,11 @@ public class GameWithBoardTests
         try
         {
             Console.SetOut(output);
-            code = Program.Main(["--headless", "--autoplay", "--runs", "1", "--pilot", "none", "--road", Road.ToString(), "--board", board.address, "--player", "Ada"]);
+            code = Program.Main(["--headless", "--fps", fps.ToString(), "--autoplay", "--runs", "1", "--pilot", "none", "--road", Road.ToString(), "--board", board.address, "--player", "Ada"]);
         }
         finally
         {
+            Volatile.Write(ref ended, true);
             Console.SetOut(stdout);
             Directory.Delete(folder, recursive: true);
         }

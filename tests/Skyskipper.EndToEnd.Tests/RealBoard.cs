@@ -2,10 +2,12 @@ extern alias board;
 
 using System.Text.Json;
 using board::Skyskipper.Board;
+using board::Skyskipper.Board.Runs;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 /// <summary>
 /// The daily board itself, in this process on 127.0.0.1, on SQLite in a folder of the test's: the
@@ -45,13 +47,28 @@ public sealed class RealBoard : IAsyncDisposable
 
     public int port => new Uri(address).Port;
 
-    /// <summary>A board on the store in <paramref name="folder"/> (a new one when null), at <paramref name="port"/> (any free one when 0).</summary>
-    public static async Task<RealBoard> StartAsync(string? folder = null, int port = 0)
+    /// <summary>
+    /// A board on the store in <paramref name="folder"/> (a new one when null), at <paramref name="port"/>
+    /// (any free one when 0). With <paramref name="proveOnceThis"/>, a run sent is proved (for real) only
+    /// once that holds, or after two minutes: a board that is slow to answer, as a loaded one is.
+    /// </summary>
+    public static async Task<RealBoard> StartAsync(string? folder = null, int port = 0, Func<bool>? proveOnceThis = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "skyskipper-e2e-board-" + Guid.NewGuid().ToString("N"));
         var app = await BoardApp.CreateAsync(
             ["--urls", $"http://127.0.0.1:{port}", "--data", folder, "--Logging:LogLevel:Default=Warning"],
-            services => services.AddSingleton<TimeProvider>(new HeldClock()));
+            services =>
+            {
+                services.AddSingleton<TimeProvider>(new HeldClock());
+                if (proveOnceThis != null)
+                    services.AddSingleton(provider => new VerifyQueue(1, 8, provider.GetRequiredService<ILogger<VerifyQueue>>(), (bytes, name) =>
+                    {
+                        var waited = System.Diagnostics.Stopwatch.StartNew();
+                        while (!proveOnceThis() && waited.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(5);
+                        var (verified, line) = RunProofs.ProveApart(bytes, name)!.Value;
+                        return new Proof(verified, line);
+                    }));
+            });
         await app.StartAsync();
         return new RealBoard(app, folder);
     }
