@@ -248,6 +248,22 @@ public class BoardTests
         Assert.Equal(sent > 0 ? "#12 of 340 today" : "", Board.EndCardLine());
     }
 
+    // The board takes no name this short: the game sends nothing under it, and Settings say why.
+    [Theory]
+    [InlineData("Bo", 0, "A name is 3 to 16 letters: give a longer one")]
+    [InlineData("Bob", 1, "On: runs of the road of the day are sent")]
+    public void A_name_shorter_than_the_board_takes_sends_nothing_and_settings_say_why(string player, int sent, string status)
+    {
+        using var fake = new FakeBoard();
+        using var game = Play(fake.address, player);
+        Assert.Equal(status, Board.Status());
+        WinTheRoadOfTheDay(game);
+        if (sent > 0) Until(game, () => Board.lastRun is { underWay: false }, "the board's answer");
+        else game.Frames(30);
+        Assert.Equal(sent, fake.requests.Count);
+        Assert.Equal(sent > 0 ? "#12 of 340 today" : "", BoardLine());
+    }
+
     [Theory]
     [InlineData("http://192.0.2.7:5080/", false)]
     [InlineData("http://10.1.2.3/board", false)]
