@@ -217,7 +217,15 @@ public static class Program
             long first = Timings.Now();
             host.Frame();
             Timings.Took(first, "first frame");
-            host.Frames(frames - 1);
+            // Frames run much faster than real time here, and a board proves a run in real time: the
+            // frames spent waiting on its answer are not the run's, or a real board's first answer
+            // would come after the last frame. Each call has its timeout, so the wait is bounded.
+            for (int left = frames - 1; left > 0 && !host.engine.quitting;)
+            {
+                host.Frame();
+                if (Scene.FindActive<BoardControl>()?.lastRun is { underWay: true }) Thread.Sleep(1);
+                else left--;
+            }
             if (options.runs is int wanted && Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
                 Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");
