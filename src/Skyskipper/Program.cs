@@ -287,13 +287,19 @@ public static class Program
         {
             if (new FileInfo(path).LinkTarget != null) { why = "it is a link, and the game never writes through one"; return false; }
             if (Storage.Exists(path)) { why = "something is there already, and the game never writes over it; name a new file"; return false; }
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is string folder && !Directory.Exists(folder)) { why = "its folder does not exist"; return false; }
             using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
             File.Delete(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
         {
-            why = e.Message;
+            why = "the game may not write there";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            why = Log.Untrusted(e.Message, 200);
             return false;
         }
     }
