@@ -42,7 +42,13 @@ public static class Program
         The save file and the log live in the per-user data folder (set SKYSKIPPER_DATA_DIR to move it).
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Play(args, _ => { });
+
+    /// <summary>
+    /// What <see cref="Main"/> does, with <paramref name="started"/> told of the game's engine once
+    /// it is made: for a caller in this process (a test) that watches the game the command line starts.
+    /// </summary>
+    public static int Play(string[] args, Action<Engine> started)
     {
         Timings.Mark("main");
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -124,7 +130,11 @@ public static class Program
             Engine? playing = null;
             using var stop = StopOnSignals(() => playing);
             var engineOptions = new EngineOptions { seed = options.seed, dataFolder = dataFolder, downloadsFolder = UserFolders.DownloadsFromEnvironment() };
-            return Run(options, rival, engineOptions, engine => playing = engine);
+            return Run(options, rival, engineOptions, engine =>
+            {
+                playing = engine;
+                started(engine);
+            });
         }
         finally
         {
@@ -226,7 +236,15 @@ public static class Program
             long first = Timings.Now();
             host.Frame();
             Timings.Took(first, "first frame");
-            host.Frames(frames - 1);
+            // Frames run much faster than real time here, and a board proves a run in real time: the
+            // frames spent waiting on its answer are not the run's, or a real board's first answer
+            // would come after the last frame. Each call has its timeout, so the wait is bounded.
+            for (int left = frames - 1; left > 0 && !host.engine.quitting;)
+            {
+                host.Frame();
+                if (host.engine.Scene.FindActive<BoardControl>()?.lastRun is { underWay: true }) Thread.Sleep(1);
+                else left--;
+            }
             if (options.runs is int wanted && host.engine.Scene.FindActive<Autopilot>() is { } pilot && pilot.runsEnded < wanted)
             {
                 Console.Error.WriteLine($"Only {pilot.runsEnded} of {wanted} runs ended within {frames} frames.");
@@ -288,13 +306,19 @@ public static class Program
         {
             if (new FileInfo(path).LinkTarget != null) { why = "it is a link, and the game never writes through one"; return false; }
             if (Storage.Exists(path)) { why = "something is there already, and the game never writes over it; name a new file"; return false; }
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is string folder && !Directory.Exists(folder)) { why = "its folder does not exist"; return false; }
             using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
             File.Delete(path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
         {
-            why = e.Message;
+            why = "the game may not write there";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            why = Log.Untrusted(e.Message, 200);
             return false;
         }
     }

@@ -68,6 +68,7 @@ public class BoardTests
     [InlineData(410, "day-closed", "Not listed: The day's board has closed", ", board refused (The day's board has closed)", 0)]
     [InlineData(503, "busy", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
     [InlineData(429, "rate-limited", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
+    [InlineData(404, "not-found", "Board offline: it will be sent later", ", board offline (kept to send later)", 1)]
     public void A_won_run_of_the_road_of_the_day_is_sent_and_the_end_card_and_the_pilot_give_the_board_answer(int status, string error, string cardLine, string pilotEnds, int waiting)
     {
         using var fake = new FakeBoard();
@@ -247,6 +248,22 @@ public class BoardTests
         else game.Frames(30);
         Assert.Equal(sent, fake.requests.Count);
         Assert.Equal(sent > 0 ? "#12 of 340 today" : "", Board.EndCardLine());
+    }
+
+    // The board takes no name this short: the game sends nothing under it, and Settings say why.
+    [Theory]
+    [InlineData("Bo", 0, "A name is 3 to 16 letters: give a longer one")]
+    [InlineData("Bob", 1, "On: runs of the road of the day are sent")]
+    public void A_name_shorter_than_the_board_takes_sends_nothing_and_settings_say_why(string player, int sent, string status)
+    {
+        using var fake = new FakeBoard();
+        using var game = Play(fake.address, player);
+        Assert.Equal(status, Board.Status());
+        WinTheRoadOfTheDay(game);
+        if (sent > 0) Until(game, () => Board.lastRun is { underWay: false }, "the board's answer");
+        else game.Frames(30);
+        Assert.Equal(sent, fake.requests.Count);
+        Assert.Equal(sent > 0 ? "#12 of 340 today" : "", BoardLine());
     }
 
     [Theory]

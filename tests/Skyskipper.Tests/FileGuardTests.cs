@@ -284,6 +284,10 @@ public class FileGuardTests
     [InlineData("rivals", "K7QM2X.run", "killed", false)]
     [InlineData("bestruns", "K7QM2X.1.run", "killed", true)]
     [InlineData("bestruns", "letter.doc", "killed", false)]
+    [InlineData(".", "diary.txt", "killed", false)] // the data folder itself: the player may keep notes beside the save
+    [InlineData(".", "gamesave.dat", "killed", true)]
+    [InlineData(".", "preferences.json", "killed", true)]
+    [InlineData(".", "roads.json", "still writing", false)]
     public void A_killed_writes_leftover_is_cleared_at_the_next_start_from_its_own_folder_and_nothing_else_is(string folder, string stem, string writer, bool cleared)
     {
         var data = NewFolder();
@@ -293,12 +297,14 @@ public class FileGuardTests
         int pid = writer == "killed" ? 2_000_000_000 : Environment.ProcessId;
         var leftover = Path.Combine(place, $"{stem}.{pid}.{Guid.NewGuid():N}.tmp");
         File.WriteAllBytes(leftover, new byte[100]);
+        // The game's own files in the data folder are read as records, so only a stranger's stands beside its leftover.
+        bool stranger = folder != "." || !stem.Contains(".json") && !stem.EndsWith(".dat");
         var kept = Path.Combine(place, stem);
-        File.WriteAllText(kept, "kept");
+        if (stranger) File.WriteAllText(kept, "kept");
 
         using var game = HeadlessGame.Start(dataDirectory: data);
         Assert.Equal(!cleared, File.Exists(leftover));
-        Assert.Equal("kept", File.ReadAllText(kept));
+        if (stranger) Assert.Equal("kept", File.ReadAllText(kept));
     }
 
     // A log that grows by every run is begun afresh past its size, the full one kept beside it as

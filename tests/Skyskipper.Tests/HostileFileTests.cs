@@ -175,6 +175,16 @@ public class HostileFileTests
         else Assert.NotNull(new FileInfo(named).LinkTarget);
     }
 
+    // A name in a folder that is not there says so in the player's words, not the runtime's.
+    [Fact]
+    public void An_area_dump_into_a_missing_folder_is_refused_in_one_plain_line()
+    {
+        var named = Path.Combine(NewFolder(), "no such folder", "area.json");
+        var (code, output) = InProcess(NewFolder(), "--headless", "--dump-area", named);
+        Assert.True(code == 2, output);
+        Assert.Equal($"--dump-area: '{named}' cannot be written (its folder does not exist).", output.Trim());
+    }
+
     [Fact]
     public void An_area_dump_to_a_new_file_is_written()
     {

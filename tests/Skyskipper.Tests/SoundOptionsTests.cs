@@ -127,6 +127,9 @@ public class SoundOptionsTests
             game.host.DragSlider("effectsLevel", 0.2f);
             saved = File.ReadAllText(Path.Combine(game.dataDirectory, Preferences.fileName));
         }
+        // Kept as the window shows them, not as a float's sum of steps (0.65000004).
+        Assert.Contains("\"musicLevel\": 0.65,", saved);
+        Assert.Contains("\"effectsLevel\": 0.2,", saved);
         // The next launch, on a folder holding what the first one left.
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -138,9 +138,14 @@ public static class BoardClient
             // Listed or not, sending it again lists it once: it waits to be sent again.
             return new BoardStanding(BoardSendOutcome.Unreachable, "the board's answer could not be read");
         }
-        string reason = Error(reply, out _) ?? $"the board answered {reply.status}";
+        string reason = Error(reply, out var code) ?? $"the board answered {reply.status}";
         if (ComeBackLater(reply.status))
             return new BoardStanding(BoardSendOutcome.Unreachable, reply.retryAfterSeconds is int wait ? $"{reason} (again in {wait} s)" : reason);
+        // Only the board's own word on the run is final. An address it does not serve (a path
+        // mistyped, a proxy that routes elsewhere) or a server that is no board says nothing about
+        // the run, which waits in the outbox for an address that reaches the board.
+        if (reply.status is >= 400 and < 500 && (code is null or "not-found" or "not-allowed"))
+            return new BoardStanding(BoardSendOutcome.Unreachable, $"no board answers at that address ({reply.status})");
         if (reply.status is >= 400 and < 500) return new BoardStanding(BoardSendOutcome.Refused, reason);
         return new BoardStanding(BoardSendOutcome.Unreachable, reason);
     }

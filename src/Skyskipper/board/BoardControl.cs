@@ -41,7 +41,9 @@ public sealed class BoardControl : Singleton<BoardControl>
     public Uri? board { get; private set; }
 
     /// <summary>A board and a name are given: won runs of the road of the day are sent.</summary>
-    public bool isOn => board != null && player.Length > 0;
+    // A name shorter than any the board takes would only be refused, and the run with it: it stays
+    // in the outbox instead, for the name the player gives next.
+    public bool isOn => board != null && player.Length >= BoardNames.shortest;
 
     /// <summary>The last won run of the road of the day sent (or being sent) this session; null when the last run sent nothing.</summary>
     public BoardSending? lastRun { get; private set; }
@@ -113,6 +115,7 @@ public sealed class BoardControl : Singleton<BoardControl>
         if (address.Length == 0) return "Off: the game plays offline";
         if (!BoardClient.TryAddress(address, out var uri, out var why)) return why;
         if (player.Length == 0) return "Give a name to send your runs";
+        if (player.Length < BoardNames.shortest) return $"A name is {BoardNames.shortest} to {BoardNames.longest} letters: give a longer one";
         if (!WebLink.KeepsSecrets(uri)) return "Not sent: the key goes only over https, or to this machine";
         return "On: runs of the road of the day are sent";
     }

@@ -20,6 +20,9 @@ public sealed class SaveGame : Singleton<SaveGame>
         Timings.Took(began, "the save loaded");
         // What a kill left in the middle of a write goes at the start, not when a folder is first
         // read, which may be never in a session.
+        // The data folder is the player's too (notes beside the save): only what stood in for one of
+        // the game's own files there goes.
+        Storage.RemoveLeftovers(Storage.persistentDataPath, static name => name is fileName or Preferences.fileName or RoadRecords.fileName or BoardKey.fileName);
         RoadRecords.ClearLeftovers();
         RivalRecords.ClearLeftovers();
         RunShare.ClearLeftovers(engine);

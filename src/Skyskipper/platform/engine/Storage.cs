@@ -106,7 +106,6 @@ public sealed class Storage
             else Log.Warning($"The data folder's lock '{path}' cannot be used ({Log.Untrusted(refused)}), so this copy cannot tell whether another one is running; it plays on without saving anything. Remove what stands there to save again.");
             return;
         }
-        RemoveLeftovers(persistentDataPath);
     }
 
     // The lock file, locked for this process; null when another process holds it.
@@ -162,7 +161,8 @@ public sealed class Storage
                 var parts = name.Split('.');
                 if (parts.Length < 5 || !int.TryParse(parts[^3], out int pid) || !Guid.TryParseExact(parts[^2], "N", out _)) continue;
                 if (ours != null && !ours(name[..(name.Length - parts[^1].Length - parts[^2].Length - parts[^3].Length - 3)])) continue;
-                if (shared && IsRunning(pid)) continue;
+                // This copy's own may be under way: the game clears leftovers once it has started.
+                if (pid == Environment.ProcessId || (shared && IsRunning(pid))) continue;
                 Delete(leftover);
             }
             // A picture's are "name.pid.guid.tmp.png", for the library that writes it goes by the extension.

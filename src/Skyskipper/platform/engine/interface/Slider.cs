@@ -47,7 +47,7 @@ public sealed class Slider : Component
     public void SetByPlayer(float to)
     {
         if (!interactive || !float.IsFinite(to)) return;
-        float snapped = step > 0f ? MathF.Round(Math.Clamp(to, 0f, 1f) / step) * step : to;
+        float snapped = step > 0f ? Snapped(Math.Clamp(to, 0f, 1f)) : to;
         snapped = Math.Clamp(snapped, 0f, 1f);
         if (MathF.Abs(snapped - valueStored) < 1e-4f) return;
         valueStored = snapped;
@@ -72,6 +72,14 @@ public sealed class Slider : Component
     protected internal override void OnDestroyed() => Rest();
 
     protected internal override void OnQuitting() => Rest();
+
+    // Steps times a float step drift (13 × 0.05 is 0.65000004, and a preferences file says so);
+    // a whole number of steps a unit is divided out instead, which lands on the value's own float.
+    float Snapped(float to)
+    {
+        double perUnit = Math.Round(1.0 / step);
+        return Math.Abs(perUnit * step - 1.0) < 1e-6 ? (float)(Math.Round(to * perUnit) / perUnit) : MathF.Round(to / step) * step;
+    }
 
     /// <summary>One step up (direction 1) or down (−1), as a key or a pad's stick gives it.</summary>
     public void Nudge(int direction) => SetByPlayer(valueStored + Math.Sign(direction) * step);
