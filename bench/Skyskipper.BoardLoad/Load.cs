@@ -88,7 +88,8 @@ public static class Load
     /// or the time run out. A full queue (503 busy) is asked again 200 ms later, as a game that
     /// waited would; a request the board never answered (it was stopped) is sent again, the same
     /// file, once <paramref name="up"/> says the board is back, as the game's outbox does. Every
-    /// file taken is sent until it is answered, so the phase ends with nothing in doubt.
+    /// file taken is sent until it is answered, so the phase ends with nothing in doubt (or, three
+    /// minutes past its time, gives the rest up and says how many).
     /// </summary>
     public static async Task<(Phase phase, Sent sent)> SendAsync(string name, HttpClient http, int connections, byte[][] files, string prefix, TimeSpan time, Func<Task> up)
     {
@@ -99,6 +100,8 @@ public static class Load
         var clock = Stopwatch.StartNew();
         void Count(string what) => others.AddOrUpdate(what, 1, (_, c) => c + 1);
         long bound = (long)(time.TotalSeconds * Stopwatch.Frequency);
+        // However the board behaves, the phase ends: a file still unanswered this long after is given up (and counted).
+        var last = time + TimeSpan.FromSeconds(180);
         var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
         {
             var mine = times[w] = new List<long>();
@@ -109,6 +112,11 @@ public static class Load
                 long start = Stopwatch.GetTimestamp();
                 while (true)
                 {
+                    if (clock.Elapsed > last)
+                    {
+                        Count("given up unanswered");
+                        break;
+                    }
                     using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/runs") { Content = new ByteArrayContent(files[i]) };
                     request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
                     request.Headers.TryAddWithoutValidation("X-Player", Uri.EscapeDataString(player));

@@ -215,7 +215,7 @@ public static class LoadProgram
 
     static int Report(Phase phase, double target, double? p99)
     {
-        bool met = phase.perSecond >= target && (p99 == null || phase.p99Ms < p99) && phase.refused == 0;
+        bool met = phase.perSecond >= target && (p99 == null || phase.p99Ms < p99) && phase.refused == 0 && !phase.others.ContainsKey("given up unanswered");
         Console.WriteLine($"{phase}  [{(met ? "met" : "MISSED")}: at least {target:N1}/s{(p99 is double p ? $", p99 under {p} ms" : "")}] (load average {Cores.LoadAverage()})");
         return met ? 0 : 1;
     }
