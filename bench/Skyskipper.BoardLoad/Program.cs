@@ -73,10 +73,10 @@ public static class LoadProgram
         var today = BoardDay.Of(DateTimeOffset.UtcNow);
         var runs = Runs.Play(today);
         Console.WriteLine($"today's road {runs.played.code}: the pilot's run, {runs.played.ticks} ticks, {Medals.Name(runs.played.medal)}; each sender sends a file of it of its own");
-        var proof = runs.OneCoreProof(9);
+        var proof = runs.OneCoreProof(15);
         int serviceCores = Cores.Count(options.serviceCores);
         double oneCore = 1 / proof.TotalSeconds, proofTarget = proofShare * serviceCores * oneCore;
-        Console.WriteLine($"one proof on one core: {proof.TotalMilliseconds:0} ms (median of 9), {oneCore:0.00} runs a second; target on {serviceCores} cores: {proofTarget:0.0} a second");
+        Console.WriteLine($"one proof on one core: {proof.TotalMilliseconds:0} ms (median of 15), {oneCore:0.00} runs a second; target on {serviceCores} cores: {proofTarget:0.0} a second");
 
         // The files the senders send, made before the clock starts.
         int submitFiles = (int)Math.Ceiling(options.submitSeconds * serviceCores * oneCore * 1.5) + options.connections;

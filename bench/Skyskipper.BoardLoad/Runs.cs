@@ -58,11 +58,13 @@ public sealed class Runs
 
     /// <summary>
     /// How long one proof takes on one core: the median of <paramref name="times"/> files proved one
-    /// after another on this thread, after one to warm the rules; each must verify.
+    /// after another on this thread, each of which must verify, after five to warm the rules (the
+    /// runtime compiles a proof's busiest code again, faster, once it has run a while, as it has
+    /// in a board that has been proving runs all day).
     /// </summary>
     public TimeSpan OneCoreProof(int times)
     {
-        RunVerifier.VerifyFile(file, "warm-up");
+        for (int i = 0; i < 5; i++) RunVerifier.VerifyFile(file, "warm-up");
         var took = new List<TimeSpan>();
         for (int i = 0; i < times; i++)
         {

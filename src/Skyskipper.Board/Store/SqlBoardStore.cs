@@ -204,8 +204,9 @@ public abstract class SqlBoardStore : IBoardStore
     }
 
     // An entry's player's name, looked up by id for each entry given. Not a join: PostgreSQL plans a
-    // prepared query once for any limit, guesses a tenth of the day for it, and joined every
-    // player's row by hash to the few entries given (a scan of the whole players table a request).
+    // prepared query once for any limit, guessing a tenth of the day for it, and so joined every
+    // player's row by hash to the few entries around a player (a scan of the whole players table
+    // a request).
     static string nameOf(string entry) => $"(SELECT p.name FROM players p WHERE p.id = {entry}.player_id)";
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(string day, int top, CancellationToken cancel = default)
