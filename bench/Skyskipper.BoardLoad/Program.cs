@@ -89,7 +89,8 @@ public static class LoadProgram
         foreach (var store in options.store == "both" ? ["sqlite", "postgres"] : new[] { options.store })
         {
             try { worst = Math.Max(worst, await OneStoreAsync(store, options, today, warmFiles, sendFiles, stopFiles, proofTarget)); }
-            catch (Exception e) when (e is InvalidOperationException or TimeoutException or DbException or IOException)
+            // Whatever stops a store's round, it says why in a line, and its cluster and folder are removed on the way out.
+            catch (Exception e)
             {
                 Console.WriteLine($"{store}: the load test could not run: {e.Message}");
                 worst = 2;
