@@ -9,14 +9,23 @@ public sealed class PostgresBoardStore(string connectionString) : SqlBoardStore
     readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Prepared(connectionString));
 
     // The board asks the same few queries all day: prepared once a connection, their plans are
-    // made once (planning the board's queries costs more than running them). A connection string
-    // that says otherwise is followed.
+    // made once (planning the board's queries costs more than running them). A pooled connection
+    // is not reset between requests either: the board never changes a session's settings (its one
+    // lock is a transaction's), and the reset put seven statements before every request's query
+    // (the entries around a player went from about 7,400 to 8,800 a second without it). A
+    // connection string that says otherwise is followed.
     static string Prepared(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        if (!Says(connectionString, "noresetonclose")) builder.NoResetOnClose = true;
         return builder.ConnectionString;
     }
+
+    // Whether the connection string gives the setting at all, under any of its spellings.
+    static bool Says(string connectionString, string setting) =>
+        new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>()
+            .Any(key => string.Concat(key.Where(char.IsLetter)).Equals(setting, StringComparison.OrdinalIgnoreCase));
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 

@@ -113,7 +113,31 @@ public abstract class SqlBoardStore : IBoardStore
         using var turn = await WriterTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var commit = await CommitAsync(connection, transaction, run, cancel);
+        if (commit.outcome == CommitOutcome.Listed) await transaction.CommitAsync(cancel);
+        return commit;
+    }
 
+    /// <summary>
+    /// Many runs listed in one transaction, each as <see cref="CommitAsync(NewRun, CancellationToken)"/>
+    /// lists one: a board filled in bulk (the load test's 100,000 entries) without a transaction a
+    /// run. Not for strangers' runs: one refused here may leave its name claimed with the others.
+    /// </summary>
+    internal async Task<int> CommitManyAsync(IReadOnlyList<NewRun> runs, CancellationToken cancel = default)
+    {
+        using var turn = await WriterTurnAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        int listed = 0;
+        foreach (var run in runs)
+            if ((await CommitAsync(connection, transaction, run, cancel)).outcome == CommitOutcome.Listed) listed++;
+        await transaction.CommitAsync(cancel);
+        return listed;
+    }
+
+    // The run listed inside the caller's transaction, which commits it when the outcome is Listed.
+    static async Task<Commit> CommitAsync(DbConnection connection, DbTransaction transaction, NewRun run, CancellationToken cancel)
+    {
         // The first key to list a run under a name claims it; a later one finds it taken.
         await using (var claim = Command(connection, transaction,
             "INSERT INTO players (name, name_key, key_hash, hidden, created_ms) VALUES (@name, @key, @hash, 0, @now) ON CONFLICT (name_key) DO NOTHING",
@@ -133,8 +157,7 @@ public abstract class SqlBoardStore : IBoardStore
             // A name claimed in this transaction is let go again with it.
             var kept = await RunAsync(connection, transaction, run.runId, cancel);
             if (kept == null || kept.playerId != player.id) return new Commit(CommitOutcome.NotYours, false, player.id, run.day);
-            await transaction.CommitAsync(cancel);
-            return new Commit(CommitOutcome.Listed, await IsEntryAsync(connection, kept, cancel), player.id, kept.day);
+            return new Commit(CommitOutcome.Listed, await IsEntryAsync(connection, transaction, kept, cancel), player.id, kept.day);
         }
 
         int changed;
@@ -144,13 +167,12 @@ public abstract class SqlBoardStore : IBoardStore
             "WHERE excluded.ticks < entries.ticks",
             ("@day", run.day), ("@player", player.id), ("@road", run.road), ("@run", run.runId), ("@ticks", run.ticks), ("@seq", seq.Value)))
             changed = await enter.ExecuteNonQueryAsync(cancel);
-        await transaction.CommitAsync(cancel);
         return new Commit(CommitOutcome.Listed, changed > 0, player.id, run.day);
     }
 
-    static async Task<bool> IsEntryAsync(DbConnection connection, RunRow run, CancellationToken cancel)
+    static async Task<bool> IsEntryAsync(DbConnection connection, DbTransaction? transaction, RunRow run, CancellationToken cancel)
     {
-        await using var command = Command(connection, null, "SELECT count(*) FROM entries WHERE day = @day AND player_id = @player AND run_id = @run",
+        await using var command = Command(connection, transaction, "SELECT count(*) FROM entries WHERE day = @day AND player_id = @player AND run_id = @run",
             ("@day", run.day), ("@player", run.playerId), ("@run", run.runId));
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel)) > 0;
     }
@@ -181,11 +203,17 @@ public abstract class SqlBoardStore : IBoardStore
         return Convert.ToInt32(await command.ExecuteScalarAsync(cancel));
     }
 
+    // An entry's player's name, looked up by id for each entry given. Not a join: PostgreSQL plans a
+    // prepared query once for any limit, guessing a tenth of the day for it, and so joined every
+    // player's row by hash to the few entries around a player (a scan of the whole players table
+    // a request).
+    static string nameOf(string entry) => $"(SELECT p.name FROM players p WHERE p.id = {entry}.player_id)";
+
     public async Task<IReadOnlyList<BoardRow>> TopAsync(string day, int top, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null,
-            "SELECT p.name, e.ticks, e.run_id FROM entries e JOIN players p ON p.id = e.player_id " +
+            $"SELECT {nameOf("e")}, e.ticks, e.run_id FROM entries e " +
             "WHERE e.day = @day AND e.hidden = 0 ORDER BY e.ticks, e.seq LIMIT @top",
             ("@day", day), ("@top", top));
         var rows = new List<BoardRow>(top);
@@ -194,8 +222,15 @@ public abstract class SqlBoardStore : IBoardStore
         return rows;
     }
 
+    // The most entries either side of a player a page gives: the walks take this many, a constant,
+    // and the span asked keeps the nearest. PostgreSQL plans a prepared query once for any value:
+    // with the walks' limits as parameters it planned them for a tenth of the day and took more
+    // than twice as long.
+    const int mostSpan = 10;
+
     public async Task<IReadOnlyList<BoardRow>> AroundAsync(string day, string nameKey, int span, CancellationToken cancel = default)
     {
+        span = Math.Clamp(span, 0, mostSpan);
         await using var connection = await OpenAsync(cancel);
         // One query on the board's index, reading no entry it does not give: the span ahead of the
         // player walked back from them, the player and the span behind walked on, and the count
@@ -205,11 +240,13 @@ public abstract class SqlBoardStore : IBoardStore
         await using var command = Command(connection, null,
             "WITH me AS (SELECT e.ticks, e.seq FROM entries e JOIN players p ON p.id = e.player_id WHERE e.day = @day AND p.name_key = @key AND e.hidden = 0), " +
             "page AS (" +
-            $"SELECT * FROM (SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place} ORDER BY o.ticks DESC, o.seq DESC LIMIT @span) AS before_me " +
+            "SELECT * FROM (SELECT w.*, row_number() OVER (ORDER BY w.ticks DESC, w.seq DESC) AS n FROM " +
+            $"(SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place} ORDER BY o.ticks DESC, o.seq DESC LIMIT {mostSpan}) AS w) AS before_me WHERE n <= @span " +
             "UNION ALL " +
-            $"SELECT * FROM (SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) >= {place} ORDER BY o.ticks, o.seq LIMIT @behind) AS from_me) " +
-            $"SELECT (SELECT count(*) FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place}), p.name, page.ticks, page.run_id " +
-            "FROM page JOIN players p ON p.id = page.player_id ORDER BY page.ticks, page.seq",
+            "SELECT * FROM (SELECT w.*, row_number() OVER (ORDER BY w.ticks, w.seq) AS n FROM " +
+            $"(SELECT o.player_id, o.ticks, o.seq, o.run_id FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) >= {place} ORDER BY o.ticks, o.seq LIMIT {mostSpan + 1}) AS w) AS from_me WHERE n <= @behind) " +
+            $"SELECT (SELECT count(*) FROM entries o WHERE o.day = @day AND o.hidden = 0 AND (o.ticks, o.seq) < {place}), {nameOf("page")}, page.ticks, page.run_id " +
+            "FROM page ORDER BY page.ticks, page.seq",
             ("@day", day), ("@key", nameKey), ("@span", span), ("@behind", span + 1));
         var rows = new List<BoardRow>(2 * span + 1);
         await using var reader = await command.ExecuteReaderAsync(cancel);
