@@ -1,6 +1,6 @@
 /// <summary>
 /// The run's phase is the one thing written; the flags the game reads follow from it, row by row
-/// of the table in ARCHITECTURE.md, and a change the phase does not allow is ignored whole.
+/// of the table in docs/the-run.md, and a change the phase does not allow is ignored whole.
 /// </summary>
 public class RunPhaseTests
 {
