@@ -22,20 +22,15 @@ public static class PlayedRuns
     public static KeptRun Steered => steered.Value;
     public static KeptRun Yesterdays => yesterdays.Value;
 
-    // The pilots play in this process's own engine: one at a time.
-    static readonly object engine = new();
-
     static KeptRun Play(string day, PilotStyle style)
     {
         var road = RoadCode.OfTheDay(DateTime.Parse(day, System.Globalization.CultureInfo.InvariantCulture));
-        lock (engine)
-        {
-            var run = RunVerifier.PlayAlone(road, "board-test", RunFile.maxTicks,
-                game => game.engine.Scene.Add(new SceneObject("Autopilot").With(new Autopilot(style) { runsWanted = 1 })),
-                flow => flow.run.phase == RunPhase.Ended && flow.run.won ? flow.ThisRun() : null);
-            Assert.True(run != null, $"the {style} pilot won road {road}");
-            return RunFile.Decode(File(run), out _)!;
-        }
+        // Each pilot plays in a game of its own: the runs a test needs may be played side by side.
+        var run = RunVerifier.PlayAlone(road, "board-test", RunFile.maxTicks,
+            game => game.engine.Scene.Add(new SceneObject("Autopilot").With(new Autopilot(style) { runsWanted = 1 })),
+            flow => flow.run.phase == RunPhase.Ended && flow.run.won ? flow.ThisRun() : null);
+        Assert.True(run != null, $"the {style} pilot won road {road}");
+        return RunFile.Decode(File(run), out _)!;
     }
 
     public static byte[] File(KeptRun run) =>

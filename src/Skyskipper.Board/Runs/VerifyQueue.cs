@@ -87,18 +87,11 @@ public sealed class VerifyQueue : IDisposable
         }
     }
 
-    // Proved in a copy of the game's code, so proofs run side by side; where copies cannot be
-    // loaded (a native build), one at a time in this process's own engine.
-    static readonly object engineHere = new();
-
+    // Each proof is a game of its own, which shares nothing with another: the workers prove side by side.
     static Proof ProveApart(byte[] bytes, string name)
     {
-        if (RunProofs.ProveApart(bytes, name) is var (verified, line)) return new Proof(verified, line);
-        lock (engineHere)
-        {
-            (verified, line) = RunVerifier.VerifyFile(bytes, name);
-            return new Proof(verified, line);
-        }
+        var (verified, line) = RunVerifier.VerifyFile(bytes, name);
+        return new Proof(verified, line);
     }
 
     public void Dispose() => jobs.Writer.TryComplete();
