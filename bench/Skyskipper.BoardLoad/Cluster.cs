@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 /// <summary>
 /// A throw-away PostgreSQL for one load test: initdb in a temporary folder (as the postgres user
@@ -25,12 +23,12 @@ public sealed class Cluster : IAsyncDisposable
 
     public static async Task<Cluster> StartAsync(string cores)
     {
-        var bin = Binaries() ?? throw new InvalidOperationException("PostgreSQL's programs (initdb, pg_ctl) are not installed: apt-get install postgresql");
+        var bin = LocalPostgres.Binaries() ?? throw new InvalidOperationException("PostgreSQL's programs (initdb, pg_ctl) are not installed: apt-get install postgresql");
         bool asPostgres = Environment.UserName == "root";
         string user = asPostgres ? "postgres" : Environment.UserName;
         string folder = Path.Combine(Path.GetTempPath(), "skyskipper-load-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(folder);
-        var cluster = new Cluster(folder, bin, asPostgres, FreePort(), user);
+        var cluster = new Cluster(folder, bin, asPostgres, LocalPostgres.FreePort(), user);
         try
         {
             if (asPostgres) Run("chown", ["postgres:postgres", folder]);
@@ -59,24 +57,6 @@ public sealed class Cluster : IAsyncDisposable
         Npgsql.NpgsqlConnection.ClearAllPools();
         try { if (started) await Task.Run(() => Run(null, pgCtl, "-D", folder, "stop", "-m", "fast")); }
         finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-    }
-
-    static string? Binaries()
-    {
-        const string debian = "/usr/lib/postgresql";
-        if (Directory.Exists(debian))
-            foreach (var version in Directory.GetDirectories(debian).OrderByDescending(d => int.TryParse(Path.GetFileName(d), out int v) ? v : 0))
-                if (File.Exists(Path.Combine(version, "bin", "initdb"))) return Path.Combine(version, "bin");
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "initdb")) && File.Exists(Path.Combine(dir, "pg_ctl"))) return dir;
-        return null;
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     // On the database's cores, as the postgres user where needed, from the cluster's own folder.

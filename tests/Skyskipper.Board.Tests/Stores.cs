@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace Skyskipper.Board.Tests;
@@ -66,7 +64,7 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
             admin = given;
             return;
         }
-        var bin = Binaries();
+        var bin = LocalPostgres.Binaries();
         if (bin == null)
         {
             missing = "PostgreSQL's programs (initdb, pg_ctl) are not installed: apt-get install postgresql, or set SKYSKIPPER_TEST_PG to a connection string";
@@ -81,7 +79,7 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
             string user = asPostgres ? "postgres" : Environment.UserName;
             if (asPostgres) Run("chown", ["postgres:postgres", folder]);
             await RunAsync(Path.Combine(bin, "initdb"), "-D", folder, "-A", "trust", "--no-sync", "-U", user);
-            int port = FreePort();
+            int port = LocalPostgres.FreePort();
             pgCtl = Path.Combine(bin, "pg_ctl");
             await RunAsync(pgCtl, "-D", folder, "-o", $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c fsync=off", "-l", Path.Combine(folder, "server.log"), "-w", "start");
             admin = $"Host=127.0.0.1;Port={port};Database=postgres;Username={user};Pooling=false";
@@ -128,25 +126,6 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
             if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             folder = null;
         }
-    }
-
-    /// <summary>initdb's folder: the newest installed under /usr/lib/postgresql, or on the PATH.</summary>
-    static string? Binaries()
-    {
-        const string debian = "/usr/lib/postgresql";
-        if (Directory.Exists(debian))
-            foreach (var version in Directory.GetDirectories(debian).OrderByDescending(d => int.TryParse(Path.GetFileName(d), out int v) ? v : 0))
-                if (File.Exists(Path.Combine(version, "bin", "initdb"))) return Path.Combine(version, "bin");
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "initdb")) && File.Exists(Path.Combine(dir, "pg_ctl"))) return dir;
-        return null;
-    }
-
-    static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     // As the postgres user, from the cluster's own folder: the tests' folder may be one it cannot enter.
