@@ -86,6 +86,8 @@ public class ReplayTests
         Assert.Equal("Replay", game.CurrentScreenName);
         var screen = game.Scene.FindActive<ReplayScreen>()!;
         Assert.Same(screen.playButton, game.UiFocus.focused);
+        // The replay is as long as the time the end card gave, not the last whole twentieth sampled.
+        Assert.Equal(Numbers.Time(flow.inGameTracker.ticksSurvived), screen.length.text);
         // Up from the buttons reaches the scrubber; Down goes back to them.
         game.host.PressKey(Key.Up);
         game.Frames(1);

@@ -54,7 +54,9 @@ public sealed class Replays : GameControlPart
         watchedBest = golden is { Count: > 1 } ? golden : null;
         watchedRival = rival is { Count: > 1 } ? rival : null;
         watchedRivalIsGoldRunner = rivalLook == GhostLook.GoldRunner;
-        replay = new ReplayClock(KeptRun.SecondsOf(kept.samples));
+        // As long as the run's own time, which the end card and the roads list give: the samples
+        // fall on whole twentieths and stop short of the run's last tick.
+        replay = new ReplayClock(MathF.Max(KeptRun.SecondsOf(kept.samples), Clock.SecondsOf(Clock.TicksOf(kept))));
         hiddenScreens.Clear();
         hiddenThings.Clear();
         focusBefore = UiFocus.focused;
