@@ -31,7 +31,7 @@ public sealed class Cluster : IAsyncDisposable
         var cluster = new Cluster(folder, bin, asPostgres, LocalPostgres.FreePort(), user);
         try
         {
-            if (asPostgres) Run("chown", ["postgres:postgres", folder]);
+            if (asPostgres) LocalPostgres.Run("chown", ["postgres:postgres", folder]);
             cluster.Run(cores, Path.Combine(bin, "initdb"), "-D", folder, "-A", "trust", "--no-sync", "-U", user);
             int port = new Npgsql.NpgsqlConnectionStringBuilder(cluster.connectionString).Port;
             // Its own cores, as a database on a machine of its own would have; fsync as a real board keeps it.
@@ -67,18 +67,6 @@ public sealed class Cluster : IAsyncDisposable
         if (asPostgres) line.AddRange(["runuser", "-u", "postgres", "--"]);
         line.Add(program);
         line.AddRange(args);
-        Run(line[0], line.Skip(1).ToArray(), folder);
-    }
-
-    static void Run(string program, string[] args, string? from = null)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (from != null) start.WorkingDirectory = from;
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}{output.Result}");
+        LocalPostgres.Run(line[0], line.Skip(1).ToArray(), folder);
     }
 }

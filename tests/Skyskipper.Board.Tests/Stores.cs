@@ -77,7 +77,7 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
         {
             Directory.CreateDirectory(folder);
             string user = asPostgres ? "postgres" : Environment.UserName;
-            if (asPostgres) Run("chown", ["postgres:postgres", folder]);
+            if (asPostgres) LocalPostgres.Run("chown", ["postgres:postgres", folder]);
             await RunAsync(Path.Combine(bin, "initdb"), "-D", folder, "-A", "trust", "--no-sync", "-U", user);
             int port = LocalPostgres.FreePort();
             pgCtl = Path.Combine(bin, "pg_ctl");
@@ -131,19 +131,7 @@ public sealed class PostgresStores : IStores, IAsyncLifetime
     // As the postgres user, from the cluster's own folder: the tests' folder may be one it cannot enter.
     Task RunAsync(string program, params string[] args) => Task.Run(() =>
     {
-        if (asPostgres) Run("runuser", ["-u", "postgres", "--", program, .. args], folder);
-        else Run(program, args);
+        if (asPostgres) LocalPostgres.Run("runuser", ["-u", "postgres", "--", program, .. args], folder);
+        else LocalPostgres.Run(program, args);
     });
-
-    static void Run(string program, string[] args, string? from = null)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (from != null) start.WorkingDirectory = from;
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}{output.Result}");
-    }
 }
