@@ -7,26 +7,10 @@ public class SideBySideTests
 {
     const int ticksCompared = 360;
 
-    // A hand that works by the run's own ticks: left a while, a long pull right off the road and
-    // back in the air, left again.
-    static Func<InputFrame, InputFrame> Hand(GameControl flow) => frame =>
-    {
-        int t = flow.run.ticks;
-        frame.keysHeld = t switch
-        {
-            >= 20 and < 40 => new[] { Key.Left },
-            >= 90 and < 110 => new[] { Key.Right },
-            >= 130 and < 150 => new[] { Key.Left },
-            >= 200 and < 215 => new[] { Key.Right },
-            _ => null,
-        };
-        return frame;
-    };
-
     static List<ulong> Play(HeadlessGame game, Action afterEachFrame)
     {
         var flow = game.GameControl;
-        game.Input.pilot = Hand(flow);
+        game.Input.pilot = TickRunTests.ScriptedHand(flow);
         while (flow.run.ticks < ticksCompared && flow.run.isTimed)
         {
             game.Frames(1);

@@ -11,9 +11,9 @@ public class TickRunTests
 
     // A hand that works by the run's own ticks, not by frames: left a while, a long pull right off
     // the road and back in the air, left again. The same ticks of input at any frame rate.
-    static InputFrame ScriptedHand(InputFrame frame)
+    internal static Func<InputFrame, InputFrame> ScriptedHand(GameControl flow) => frame =>
     {
-        int t = Flow.run.ticks;
+        int t = flow.run.ticks;
         frame.keysHeld = t switch
         {
             >= 20 and < 40 => new[] { Key.Left },
@@ -23,7 +23,7 @@ public class TickRunTests
             _ => null,
         };
         return frame;
-    }
+    };
 
     // Frame lengths for a rate, or a fixed spread of uneven ones (0 stands for that).
     static Func<int, float> FramesAt(int fps)
@@ -36,7 +36,7 @@ public class TickRunTests
     static (List<ulong> hashes, int ticks) PlayScripted(int fps, int ticks)
     {
         using var game = HeadlessGame.StartRun(seed: 4);
-        game.Input.pilot = ScriptedHand;
+        game.Input.pilot = ScriptedHand(game.GameControl);
         var frame = FramesAt(fps);
         for (int i = 0; Flow.run.ticks < ticks && Flow.run.isTimed; i++)
         {
