@@ -156,22 +156,12 @@ public class EnvironmentTests
         using var fake = new FakeBoard();
         var folder = Path.Combine(Path.GetTempPath(), "skyskipper-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable(Storage.overrideVariable, folder);
-        var output = new StringWriter();
-        var stdout = Console.Out;
         int code;
-        try
-        {
-            Console.SetOut(output);
-            code = Program.Main(new[] { "--headless", "--autoplay", "--runs", "1", "--pilot", "none", "--road", "today", "--board", fake.address, "--player", BoardTests.name });
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Directory.Delete(folder, recursive: true);
-        }
+        string output;
+        try { (code, output) = HostileFileTests.InProcess(folder, "--headless", "--autoplay", "--runs", "1", "--pilot", "none", "--road", "today", "--board", fake.address, "--player", BoardTests.name); }
+        finally { Directory.Delete(folder, recursive: true); }
         Assert.Equal(0, code);
-        Assert.Matches(@"^run 1: won in \d+\.\d\d s, .*, medal bronze, splits(?: \d+\.\d\d)+, board #12 of 340$", output.ToString().Trim());
+        Assert.Matches(@"^run 1: won in \d+\.\d\d s, .*, medal bronze, splits(?: \d+\.\d\d)+, board #12 of 340$", output.Trim());
         Assert.Equal(BoardTests.Today, RunFile.Decode(Assert.Single(fake.requests).body, out _)!.code);
     }
 }

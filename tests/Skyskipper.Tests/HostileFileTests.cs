@@ -196,7 +196,7 @@ public class HostileFileTests
     }
 
     // The program's own entry point in this process, its console caught.
-    static (int code, string output) InProcess(string folder, params string[] args)
+    internal static (int code, string output) InProcess(string folder, params string[] args)
     {
         var (before, error, console) = (Environment.GetEnvironmentVariable(Storage.overrideVariable), Console.Error, Console.Out);
         var caught = new StringWriter();
